@@ -1,0 +1,3 @@
+namespace Zephrane.Engine.Raylib;
+
+internal static class RaylibAssembly { }

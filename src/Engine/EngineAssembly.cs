@@ -1,0 +1,3 @@
+namespace Zephrane.Engine;
+
+internal static class EngineAssembly { }

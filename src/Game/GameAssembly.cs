@@ -1,0 +1,3 @@
+namespace Drom;
+
+internal static class GameAssembly { }

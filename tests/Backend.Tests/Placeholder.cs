@@ -1,0 +1,1 @@
+namespace Zephrane.Backend.Tests;
