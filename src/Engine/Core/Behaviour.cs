@@ -1,0 +1,143 @@
+using System.Collections;
+
+namespace Zephrane.Engine;
+
+/// <summary>
+/// Base of every script component. Lifecycle, in order:
+/// <list type="number">
+/// <item><see cref="OnCreate"/>: once, as soon as the component is on a live object (at once when added to one,
+/// also inside a look-up that creates it; otherwise when its object first becomes active in a loaded scene).</item>
+/// <item><see cref="OnEnable"/>: whenever it becomes enabled on a live object.</item>
+/// <item><see cref="OnStart"/>: once, before its first fixed step or update.</item>
+/// <item>Each frame: <see cref="OnFixedStep"/> (zero or more times), <see cref="OnEarlyUpdate"/>,
+/// <see cref="OnUpdate"/>, <see cref="OnLateUpdate"/> (after every regular update).</item>
+/// <item><see cref="OnDisable"/>: whenever it stops being enabled on a live object (also before destruction); its routines end.</item>
+/// <item><see cref="OnDestroy"/>: once, when the component or its object is destroyed (deferred to the end of the frame).</item>
+/// </list>
+/// Application events: <see cref="OnApplicationPause"/>, <see cref="OnApplicationFocus"/> and
+/// <see cref="OnApplicationQuit"/> (quit runs before everything is destroyed).
+/// A hook that throws is logged as an exception; the frame goes on.
+/// </summary>
+public abstract class Behaviour : Component
+{
+    private bool _enabled = true;
+    private bool _destroying;
+    internal bool Woken;
+    internal bool Started;
+    internal bool IsActiveAndEnabledFlag;
+    internal int LoopIndex = -1;
+    internal List<Routine>? Routines;
+
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            RefreshEnabled();
+        }
+    }
+
+    /// <summary>Enabled and on an object that is active in a loaded scene.</summary>
+    public bool IsActiveAndEnabled => IsActiveAndEnabledFlag;
+
+    protected virtual void OnCreate() { }
+    protected virtual void OnEnable() { }
+    protected virtual void OnStart() { }
+    protected internal virtual void OnFixedStep() { }
+    protected internal virtual void OnEarlyUpdate() { }
+    protected internal virtual void OnUpdate() { }
+    protected internal virtual void OnLateUpdate() { }
+    protected virtual void OnDisable() { }
+    protected virtual void OnDestroy() { }
+    protected internal virtual void OnApplicationPause(bool paused) { }
+    protected internal virtual void OnApplicationFocus(bool focused) { }
+    protected internal virtual void OnApplicationQuit() { }
+
+    /// <summary>Starts a frame routine hosted here; it runs at once up to its first wait.</summary>
+    public Routine StartRoutine(IEnumerator routine)
+    {
+        ArgumentNullException.ThrowIfNull(routine);
+        var engine = GameEngine.Current;
+        var handle = new Routine(this, routine);
+        if (!IsActiveAndEnabledFlag)
+        {
+            Log.Error("Routine '" + routine.GetType().Name + "' cannot be started: the object '" + Name + "' is inactive.", this);
+            handle.Finish();
+            return handle;
+        }
+        (Routines ??= new List<Routine>()).Add(handle);
+        engine.Routines.Start(handle);
+        return handle;
+    }
+
+    public void StopRoutine(Routine? routine)
+    {
+        if (routine is null || !ReferenceEquals(routine.Host, this)) return;
+        routine.Finish();
+    }
+
+    public void StopAllRoutines()
+    {
+        if (Routines is null) return;
+        for (var i = Routines.Count - 1; i >= 0; i--) Routines[i].Finish();
+        Routines.Clear();
+    }
+
+    internal override void Wake()
+    {
+        if (Woken || IsDestroyed) return;
+        Woken = true;
+        Safe(static b => b.OnCreate());
+    }
+
+    internal override void RefreshEnabled()
+    {
+        if (IsDestroyed) return;
+        var should = _enabled && Owner.IsLiveFlag && Woken;
+        if (should == IsActiveAndEnabledFlag) return;
+        IsActiveAndEnabledFlag = should;
+        var engine = GameEngine.CurrentOrNull;
+        if (should)
+        {
+            engine?.Register(this);
+            Safe(static b => b.OnEnable());
+        }
+        else
+        {
+            engine?.Unregister(this);
+            StopAllRoutines();
+            Safe(static b => b.OnDisable());
+        }
+    }
+
+    internal override void DestroyFromOwner()
+    {
+        if (IsDestroyed || _destroying) return;
+        _destroying = true;
+        if (IsActiveAndEnabledFlag)
+        {
+            IsActiveAndEnabledFlag = false;
+            GameEngine.CurrentOrNull?.Unregister(this);
+            StopAllRoutines();
+            Safe(static b => b.OnDisable());
+        }
+        if (Woken) Safe(static b => b.OnDestroy());
+        IsDestroyed = true;
+        CancelDestroyToken();
+    }
+
+    internal void RunStart()
+    {
+        if (Started) return;
+        Started = true;
+        Safe(static b => b.OnStart());
+    }
+
+    internal void Safe(Action<Behaviour> hook)
+    {
+        try { hook(this); }
+        catch (Exception e) { Log.Exception(e, this); }
+    }
+}

@@ -1,0 +1,358 @@
+using System.Numerics;
+
+namespace Zephrane.Engine;
+
+/// <summary>
+/// A node of a scene: name, tag, layer, transform, ordered children and components.
+/// <para>An object is either detached (built by code or a template, not in any scene: no lifecycle
+/// hooks run) or attached to a scene. Components of an attached object that is active in the
+/// hierarchy are created (<see cref="Behaviour.OnCreate"/>) and enabled at once; those of an inactive
+/// one are created the first time the object becomes active.</para>
+/// </summary>
+public sealed class SceneObject : EngineObject
+{
+    private readonly List<SceneObject> _children = new();
+    private readonly List<Component> _components = new();
+    private bool _activeSelf = true;
+    private string _name;
+
+    /// <summary>Creates a detached object; attach it with <see cref="SetParent"/> or <see cref="Scene.AddRoot"/>.</summary>
+    public SceneObject(string name = "Object")
+    {
+        _name = name;
+        Transform = new Transform(this);
+    }
+
+    /// <summary>Creates an object under a parent, or as a root of the active scene.</summary>
+    public static SceneObject Create(string name, SceneObject? parent = null)
+    {
+        var obj = new SceneObject(name);
+        if (parent is not null) obj.SetParent(parent, false);
+        else SceneManager.ActiveScene.AddRoot(obj);
+        return obj;
+    }
+
+    public override string Name { get => _name; set => _name = value; }
+
+    public string Tag { get; set; } = "Untagged";
+
+    public int Layer { get; set; }
+
+    public Transform Transform { get; }
+
+    public SceneObject? Parent { get; private set; }
+
+    /// <summary>The scene this object belongs to; null while detached.</summary>
+    public Scene? Scene { get; private set; }
+
+    /// <summary>The template this object was made from, when it was instantiated from one.</summary>
+    public ObjectTemplate? Origin { get; internal set; }
+
+    public IReadOnlyList<SceneObject> Children => _children;
+
+    internal List<SceneObject> ChildList => _children;
+
+    public IReadOnlyList<Component> Components => _components;
+
+    public int ChildCount => _children.Count;
+
+    public SceneObject GetChild(int index) => _children[index];
+
+    public bool ActiveSelf => _activeSelf;
+
+    /// <summary>Active itself and every ancestor active.</summary>
+    public bool ActiveInHierarchy { get; private set; } = true;
+
+    /// <summary>Attached to a loaded scene, active in the hierarchy and not destroyed: its behaviours run.</summary>
+    internal bool IsLive => Scene is { IsLoaded: true } && ActiveInHierarchy && !IsDestroyed;
+
+    internal bool DestroyPending { get; set; }
+
+    public int SiblingIndex
+    {
+        get => Parent is not null ? Parent._children.IndexOf(this) : Scene?.RootList.IndexOf(this) ?? 0;
+        set => SetSiblingIndex(value);
+    }
+
+    public void SetSiblingIndex(int index)
+    {
+        var list = Parent?._children ?? Scene?.RootList;
+        if (list is null) return;
+        list.Remove(this);
+        list.Insert(Math.Clamp(index, 0, list.Count), this);
+    }
+
+    public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
+
+    public void SetAsFirstSibling() => SetSiblingIndex(0);
+
+    public bool CompareTag(string tag) => Tag == tag;
+
+    public void SetActive(bool active)
+    {
+        if (_activeSelf == active) return;
+        _activeSelf = active;
+        RefreshActive();
+    }
+
+    /// <summary>
+    /// Re-parents the object (null makes it a root of its scene). With <paramref name="worldPositionStays"/>
+    /// the world placement is kept, otherwise the local values are kept.
+    /// </summary>
+    public void SetParent(SceneObject? parent, bool worldPositionStays = true)
+    {
+        if (ReferenceEquals(parent, Parent)) return;
+        for (var p = parent; p is not null; p = p.Parent)
+        {
+            if (ReferenceEquals(p, this)) throw new InvalidOperationException("An object cannot be parented to its own descendant.");
+        }
+
+        Vector3 position = default, scale = default;
+        Quaternion rotation = default;
+        if (worldPositionStays)
+        {
+            position = Transform.Position;
+            rotation = Transform.Rotation;
+            scale = Transform.LossyScale;
+        }
+
+        if (Parent is not null) Parent._children.Remove(this);
+        else Scene?.RootList.Remove(this);
+
+        Parent = parent;
+        var newScene = parent is not null ? parent.Scene : Scene;
+        if (parent is not null) parent._children.Add(this);
+        else newScene?.RootList.Add(this);
+        Transform.MarkDirty();
+        if (worldPositionStays)
+        {
+            Transform.Position = position;
+            Transform.Rotation = rotation;
+            var parentScale = parent?.Transform.LossyScale ?? Vector3.One;
+            Transform.LocalScale = new Vector3(
+                parentScale.X != 0 ? scale.X / parentScale.X : scale.X,
+                parentScale.Y != 0 ? scale.Y / parentScale.Y : scale.Y,
+                parentScale.Z != 0 ? scale.Z / parentScale.Z : scale.Z);
+        }
+
+        SetSceneRecursive(newScene);
+        RefreshActive();
+    }
+
+    internal void AttachAsRoot(Scene scene)
+    {
+        if (Parent is not null) Parent._children.Remove(this);
+        else Scene?.RootList.Remove(this);
+        Parent = null;
+        scene.RootList.Add(this);
+        Transform.MarkDirty();
+        SetSceneRecursive(scene);
+        RefreshActive();
+    }
+
+    private void SetSceneRecursive(Scene? scene)
+    {
+        Scene = scene;
+        for (var i = 0; i < _children.Count; i++) _children[i].SetSceneRecursive(scene);
+    }
+
+    internal void DetachFromScene()
+    {
+        if (Parent is not null) Parent._children.Remove(this);
+        else Scene?.RootList.Remove(this);
+        Parent = null;
+    }
+
+    internal void RefreshActive()
+    {
+        var active = _activeSelf && (Parent?.ActiveInHierarchy ?? true);
+        var wasLive = IsLiveFlag;
+        ActiveInHierarchy = active;
+        var live = IsLive;
+        IsLiveFlag = live;
+        if (live && !wasLive)
+        {
+            // Parents wake before children; components in order.
+            for (var i = 0; i < _components.Count; i++) _components[i].Wake();
+            for (var i = 0; i < _components.Count; i++) _components[i].RefreshEnabled();
+        }
+        else if (!live && wasLive)
+        {
+            for (var i = 0; i < _components.Count; i++) _components[i].RefreshEnabled();
+        }
+        for (var i = 0; i < _children.Count; i++) _children[i].RefreshActive();
+    }
+
+    /// <summary>Whether this object's components have been told they are live.</summary>
+    internal bool IsLiveFlag { get; private set; }
+
+    public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());
+
+    public Component AddComponent(Type type)
+    {
+        if (!typeof(Component).IsAssignableFrom(type)) throw new ArgumentException(type + " is not a component.", nameof(type));
+        return AddComponent((Component)Activator.CreateInstance(type)!);
+    }
+
+    public Component AddComponent(Component component)
+    {
+        if (IsDestroyed) throw new InvalidOperationException("Cannot add a component to a destroyed object.");
+        if (component.Owner is not null) throw new InvalidOperationException("The component already belongs to an object.");
+        component.Owner = this;
+        _components.Add(component);
+        if (IsLiveFlag)
+        {
+            component.Wake();
+            component.RefreshEnabled();
+        }
+        return component;
+    }
+
+    /// <summary>Adds and configures a component in one expression; handy in scene builders.</summary>
+    public T Add<T>(Action<T>? configure = null) where T : Component, new()
+    {
+        var component = new T();
+        component.Owner = this;
+        _components.Add(component);
+        configure?.Invoke(component);
+        if (IsLiveFlag)
+        {
+            component.Wake();
+            component.RefreshEnabled();
+        }
+        return component;
+    }
+
+    internal void RemoveComponent(Component component) => _components.Remove(component);
+
+    public T? GetComponent<T>() where T : class
+    {
+        for (var i = 0; i < _components.Count; i++)
+        {
+            if (_components[i] is T match && !_components[i].IsDestroyed) return match;
+        }
+        return null;
+    }
+
+    public bool TryGetComponent<T>(out T component) where T : class
+    {
+        component = GetComponent<T>()!;
+        return component is not null;
+    }
+
+    public T GetOrAddComponent<T>() where T : Component, new() => GetComponent<T>() ?? AddComponent<T>();
+
+    public List<T> GetComponents<T>() where T : class
+    {
+        var list = new List<T>();
+        GetComponents(list);
+        return list;
+    }
+
+    public void GetComponents<T>(List<T> results) where T : class
+    {
+        for (var i = 0; i < _components.Count; i++)
+        {
+            if (_components[i] is T match && !_components[i].IsDestroyed) results.Add(match);
+        }
+    }
+
+    /// <summary>First T on this object or its descendants, depth first in child order; skips inactive objects unless asked.</summary>
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy) return null;
+        var own = GetComponent<T>();
+        if (own is not null) return own;
+        for (var i = 0; i < _children.Count; i++)
+        {
+            var found = _children[i].GetComponentInChildren<T>(includeInactive);
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
+    public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        GetComponentsInChildren(list, includeInactive);
+        return list;
+    }
+
+    public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy) return;
+        GetComponents(results);
+        for (var i = 0; i < _children.Count; i++) _children[i].GetComponentsInChildren(results, includeInactive);
+    }
+
+    /// <summary>First T on this object or its ancestors.</summary>
+    public T? GetComponentInParent<T>(bool includeInactive = false) where T : class
+    {
+        for (var obj = this; obj is not null; obj = obj.Parent)
+        {
+            if (!includeInactive && !obj.ActiveInHierarchy) continue;
+            var found = obj.GetComponent<T>();
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
+    /// <summary>Finds a descendant by a "/"-separated path of names.</summary>
+    public SceneObject? Find(string path)
+    {
+        var current = this;
+        foreach (var part in path.Split('/'))
+        {
+            SceneObject? next = null;
+            foreach (var child in current._children)
+            {
+                if (child.Name == part) { next = child; break; }
+            }
+            if (next is null) return null;
+            current = next;
+        }
+        return current;
+    }
+
+    /// <summary>Destroys the object and its subtree at the end of the frame (or at once when detached or no engine runs).</summary>
+    public void Destroy()
+    {
+        if (IsDestroyed || DestroyPending) return;
+        var engine = GameEngine.CurrentOrNull;
+        if (engine is null || Scene is null)
+        {
+            DestroyImmediate();
+            return;
+        }
+        DestroyPending = true;
+        engine.QueueDestroy(this);
+    }
+
+    /// <summary>Destroys the object and its subtree now: disable and destroy hooks run children first.</summary>
+    public void DestroyImmediate()
+    {
+        if (IsDestroyed) return;
+        DestroyTree();
+        DetachFromScene();
+        Scene = null;
+    }
+
+    internal void DestroyTree()
+    {
+        if (IsDestroyed) return;
+        for (var i = _children.Count - 1; i >= 0; i--) _children[i].DestroyTree();
+        for (var i = _components.Count - 1; i >= 0; i--) _components[i].DestroyFromOwner();
+        IsDestroyed = true;
+        IsLiveFlag = false;
+    }
+
+    /// <summary>Keeps the root of this object across every scene load.</summary>
+    public void KeepAcrossLoads()
+    {
+        var root = this;
+        while (root.Parent is not null) root = root.Parent;
+        var keep = SceneManager.KeepScene;
+        if (ReferenceEquals(root.Scene, keep)) return;
+        root.AttachAsRoot(keep);
+    }
+}

@@ -1,3 +1,0 @@
-namespace Zephrane.Engine;
-
-internal static class EngineAssembly { }

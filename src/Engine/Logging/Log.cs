@@ -1,0 +1,150 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+
+namespace Zephrane.Engine;
+
+public enum LogType
+{
+    Info,
+    Warning,
+    Error,
+    Exception,
+}
+
+/// <summary>One log entry as delivered to sinks and to <see cref="Log.MessageLogged"/>.</summary>
+public readonly record struct LogEntry(LogType Type, string Message, string StackTrace, EngineObject? Context);
+
+public interface ILogSink
+{
+    void Write(in LogEntry entry);
+}
+
+/// <summary>
+/// The engine's log. Entries written on the main thread are delivered at once; entries from other
+/// threads are queued and delivered when the frame loop next pumps, so listeners always run on the main thread.
+/// </summary>
+public static class Log
+{
+    private static readonly List<ILogSink> Sinks = new();
+    private static readonly ConcurrentQueue<LogEntry> FromOtherThreads = new();
+    private static int _mainThreadId = Environment.CurrentManagedThreadId;
+
+    /// <summary>Turns every entry off (sinks and listeners) when false.</summary>
+    public static bool Enabled { get; set; } = true;
+
+    /// <summary>Capture a stack trace for info, warning and error entries (exceptions always carry their own).</summary>
+    public static bool CaptureStackTraces { get; set; }
+
+    /// <summary>Every entry: message, stack trace, type. Raised on the main thread.</summary>
+    public static event Action<string, string, LogType>? MessageLogged;
+
+    /// <summary>Every entry with its context object. Raised on the main thread.</summary>
+    public static event Action<LogEntry>? EntryLogged;
+
+    public static void AddSink(ILogSink sink)
+    {
+        lock (Sinks) Sinks.Add(sink);
+    }
+
+    public static void RemoveSink(ILogSink sink)
+    {
+        lock (Sinks) Sinks.Remove(sink);
+    }
+
+    public static void Info(object? message, EngineObject? context = null) => Write(LogType.Info, message, context);
+
+    public static void Warning(object? message, EngineObject? context = null) => Write(LogType.Warning, message, context);
+
+    public static void Error(object? message, EngineObject? context = null) => Write(LogType.Error, message, context);
+
+    public static void Exception(Exception exception, EngineObject? context = null)
+    {
+        if (!Enabled) return;
+        var message = exception.GetType().FullName + ": " + exception.Message;
+        Deliver(new LogEntry(LogType.Exception, message, exception.StackTrace ?? string.Empty, context));
+    }
+
+    private static void Write(LogType type, object? message, EngineObject? context)
+    {
+        if (!Enabled) return;
+        var trace = CaptureStackTraces ? new StackTrace(2, false).ToString() : string.Empty;
+        Deliver(new LogEntry(type, message?.ToString() ?? "Null", trace, context));
+    }
+
+    private static void Deliver(in LogEntry entry)
+    {
+        if (Environment.CurrentManagedThreadId != _mainThreadId)
+        {
+            FromOtherThreads.Enqueue(entry);
+            return;
+        }
+        Publish(entry);
+    }
+
+    private static void Publish(in LogEntry entry)
+    {
+        lock (Sinks)
+        {
+            foreach (var sink in Sinks) sink.Write(entry);
+        }
+        MessageLogged?.Invoke(entry.Message, entry.StackTrace, entry.Type);
+        EntryLogged?.Invoke(entry);
+    }
+
+    /// <summary>Makes the calling thread the one that receives entries directly.</summary>
+    internal static void BindMainThread() => _mainThreadId = Environment.CurrentManagedThreadId;
+
+    /// <summary>Delivers entries queued from other threads. Called by the frame loop.</summary>
+    internal static void Pump()
+    {
+        while (FromOtherThreads.TryDequeue(out var entry)) Publish(entry);
+    }
+}
+
+public sealed class ConsoleLogSink : ILogSink
+{
+    public void Write(in LogEntry entry)
+    {
+        var writer = entry.Type == LogType.Info ? Console.Out : Console.Error;
+        writer.WriteLine(Format(entry));
+    }
+
+    internal static string Format(in LogEntry entry)
+    {
+        var prefix = entry.Type switch
+        {
+            LogType.Info => "[info] ",
+            LogType.Warning => "[warn] ",
+            LogType.Error => "[error] ",
+            _ => "[exception] ",
+        };
+        return entry.Type == LogType.Exception && entry.StackTrace.Length > 0
+            ? prefix + entry.Message + Environment.NewLine + entry.StackTrace
+            : prefix + entry.Message;
+    }
+}
+
+/// <summary>Appends entries to a text file; the file is opened once and flushed per entry.</summary>
+public sealed class FileLogSink : ILogSink, IDisposable
+{
+    private readonly StreamWriter _writer;
+
+    public FileLogSink(string path)
+    {
+        Directory.CreateDirectory(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path))!);
+        _writer = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
+        Path = path;
+    }
+
+    public string Path { get; }
+
+    public void Write(in LogEntry entry)
+    {
+        lock (_writer) _writer.WriteLine(DateTime.Now.ToString("HH:mm:ss.fff ") + ConsoleLogSink.Format(entry));
+    }
+
+    public void Dispose()
+    {
+        lock (_writer) _writer.Dispose();
+    }
+}

@@ -1,0 +1,252 @@
+namespace Zephrane.Engine;
+
+/// <summary>Points of the frame loop at which awaiting code can resume.</summary>
+public enum FramePoint
+{
+    FixedStep,
+    EarlyUpdate,
+    Update,
+    LateUpdate,
+    EndOfFrame,
+}
+
+/// <summary>
+/// Awaitables on the frame loop. Every continuation resumes on the main loop. Delays, waits and yields
+/// are checked at their frame point; a cancelled token ends the wait with <see cref="OperationCanceledException"/>.
+/// </summary>
+public static class Frames
+{
+    private static FrameWaiters Waiters => GameEngine.Current.Waiters;
+
+    /// <summary>Resumes the next time <paramref name="point"/> runs (in this frame if it has not passed yet).</summary>
+    public static Task Yield(FramePoint point = FramePoint.Update, CancellationToken cancellation = default) =>
+        Waiters.AtPoint(point, 0, cancellation);
+
+    /// <summary>Resumes at <paramref name="point"/> of a later frame.</summary>
+    public static Task NextFrame(FramePoint point = FramePoint.Update, CancellationToken cancellation = default) =>
+        Waiters.AtPoint(point, GameEngine.Current.Time.FrameCount + 1, cancellation);
+
+    /// <summary>Resumes at <paramref name="point"/> after <paramref name="frames"/> more frames.</summary>
+    public static Task DelayFrames(int frames, FramePoint point = FramePoint.Update, CancellationToken cancellation = default) =>
+        Waiters.AtPoint(point, GameEngine.Current.Time.FrameCount + Math.Max(1, frames), cancellation);
+
+    /// <summary>Waits scaled game time (frozen at time scale 0) or, with <paramref name="ignoreTimeScale"/>, unscaled time.</summary>
+    public static Task Delay(float seconds, bool ignoreTimeScale = false, CancellationToken cancellation = default) =>
+        Waiters.Delay(seconds, ignoreTimeScale, cancellation);
+
+    public static Task Delay(TimeSpan time, bool ignoreTimeScale = false, CancellationToken cancellation = default) =>
+        Waiters.Delay((float)time.TotalSeconds, ignoreTimeScale, cancellation);
+
+    /// <summary>Completes once the condition holds, tested once per frame at the update point.</summary>
+    public static Task WaitUntil(Func<bool> condition, CancellationToken cancellation = default) =>
+        Waiters.Condition(condition, true, cancellation);
+
+    /// <summary>Completes once the condition stops holding, tested once per frame at the update point.</summary>
+    public static Task WaitWhile(Func<bool> condition, CancellationToken cancellation = default) =>
+        Waiters.Condition(condition, false, cancellation);
+
+    /// <summary>A task that never completes unless the token is cancelled.</summary>
+    public static Task Never(CancellationToken cancellation = default)
+    {
+        var source = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        if (cancellation.CanBeCanceled) cancellation.Register(static s => ((TaskCompletionSource)s!).TrySetCanceled(), source);
+        return source.Task;
+    }
+
+    /// <summary>
+    /// Runs the branches with a shared token, returns the index of the first to complete and cancels the others.
+    /// A failed or cancelled winner rethrows.
+    /// </summary>
+    public static async Task<int> WhenAny(CancellationToken cancellation, params Func<CancellationToken, Task>[] branches)
+    {
+        using var linked = CancellationTokenSource.CreateLinkedTokenSource(cancellation);
+        var tasks = new Task[branches.Length];
+        for (var i = 0; i < branches.Length; i++) tasks[i] = branches[i](linked.Token);
+        var winner = await Task.WhenAny(tasks);
+        linked.Cancel();
+        foreach (var task in tasks)
+        {
+            if (!ReferenceEquals(task, winner)) ObserveQuietly(task);
+        }
+        await winner;
+        return Array.IndexOf(tasks, winner);
+    }
+
+    /// <summary>Resumes on the main loop; from the main thread it continues at the next pump.</summary>
+    public static Task SwitchToMainThread()
+    {
+        var source = new TaskCompletionSource();
+        GameEngine.Current.Context.Post(static s => ((TaskCompletionSource)s!).TrySetResult(), source);
+        return source.Task;
+    }
+
+    /// <summary>
+    /// Detaches a task. A failure is logged as an exception entry as soon as the task faults (on the main loop:
+    /// within the same frame). Cancellation is not an error.
+    /// </summary>
+    public static void Forget(this Task task)
+    {
+        if (task.IsCompleted)
+        {
+            Report(task);
+            return;
+        }
+        task.ContinueWith(static t => Report(t), CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+    }
+
+    public static void Forget(this ValueTask task)
+    {
+        if (task.IsCompletedSuccessfully) return;
+        task.AsTask().Forget();
+    }
+
+    private static void Report(Task task)
+    {
+        if (!task.IsFaulted) return;
+        var error = task.Exception!.InnerExceptions.Count == 1 ? task.Exception.InnerException! : task.Exception;
+        if (error is OperationCanceledException) return;
+        Log.Exception(error);
+    }
+
+    private static void ObserveQuietly(Task task) =>
+        task.ContinueWith(static t => _ = t.Exception, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+}
+
+internal sealed class FrameWaiters
+{
+    private sealed class PointWaiter
+    {
+        public required TaskCompletionSource Source;
+        public int MinFrame;
+    }
+
+    private sealed class TimeWaiter
+    {
+        public required TaskCompletionSource Source;
+        public double At;
+        public bool Unscaled;
+    }
+
+    private sealed class ConditionWaiter
+    {
+        public required TaskCompletionSource Source;
+        public required Func<bool> Condition;
+        public bool Expected;
+    }
+
+    private readonly GameEngine _engine;
+    private readonly List<PointWaiter>[] _points = new List<PointWaiter>[5];
+    private readonly List<TimeWaiter> _delays = new();
+    private readonly List<ConditionWaiter> _conditions = new();
+
+    public FrameWaiters(GameEngine engine)
+    {
+        _engine = engine;
+        for (var i = 0; i < _points.Length; i++) _points[i] = new List<PointWaiter>();
+    }
+
+    public int Count
+    {
+        get
+        {
+            var n = _delays.Count + _conditions.Count;
+            foreach (var list in _points) n += list.Count;
+            return n;
+        }
+    }
+
+    public Task AtPoint(FramePoint point, int minFrame, CancellationToken cancellation)
+    {
+        var source = NewSource(cancellation);
+        _points[(int)point].Add(new PointWaiter { Source = source, MinFrame = minFrame });
+        return source.Task;
+    }
+
+    public Task Delay(float seconds, bool unscaled, CancellationToken cancellation)
+    {
+        var source = NewSource(cancellation);
+        var time = _engine.Time;
+        var now = unscaled ? time.UnscaledTimeAsDouble : time.TimeAsDouble;
+        _delays.Add(new TimeWaiter { Source = source, At = now + Math.Max(0f, seconds), Unscaled = unscaled });
+        return source.Task;
+    }
+
+    public Task Condition(Func<bool> condition, bool expected, CancellationToken cancellation)
+    {
+        ArgumentNullException.ThrowIfNull(condition);
+        var source = NewSource(cancellation);
+        _conditions.Add(new ConditionWaiter { Source = source, Condition = condition, Expected = expected });
+        return source.Task;
+    }
+
+    private static TaskCompletionSource NewSource(CancellationToken cancellation)
+    {
+        var source = new TaskCompletionSource();
+        if (cancellation.IsCancellationRequested) source.TrySetCanceled(cancellation);
+        else if (cancellation.CanBeCanceled) cancellation.Register(static s => ((TaskCompletionSource)s!).TrySetCanceled(), source);
+        return source;
+    }
+
+    public void Run(FramePoint point)
+    {
+        var frame = _engine.Time.FrameCount;
+        var list = _points[(int)point];
+        if (list.Count > 0)
+        {
+            var count = list.Count;
+            for (var i = 0; i < count; i++)
+            {
+                var w = list[i];
+                if (w.MinFrame <= frame) w.Source.TrySetResult();
+            }
+            list.RemoveAll(static w => w.Source.Task.IsCompleted);
+        }
+
+        if (point != FramePoint.Update) return;
+
+        if (_delays.Count > 0)
+        {
+            var time = _engine.Time;
+            var count = _delays.Count;
+            for (var i = 0; i < count; i++)
+            {
+                var d = _delays[i];
+                var now = d.Unscaled ? time.UnscaledTimeAsDouble : time.TimeAsDouble;
+                if (now >= d.At) d.Source.TrySetResult();
+            }
+            _delays.RemoveAll(static d => d.Source.Task.IsCompleted);
+        }
+
+        if (_conditions.Count > 0)
+        {
+            var count = _conditions.Count;
+            for (var i = 0; i < count; i++)
+            {
+                var c = _conditions[i];
+                if (c.Source.Task.IsCompleted) continue;
+                try
+                {
+                    if (c.Condition() == c.Expected) c.Source.TrySetResult();
+                }
+                catch (Exception e)
+                {
+                    c.Source.TrySetException(e);
+                }
+            }
+            _conditions.RemoveAll(static c => c.Source.Task.IsCompleted);
+        }
+    }
+
+    public void CancelAll()
+    {
+        foreach (var list in _points)
+        {
+            foreach (var w in list) w.Source.TrySetCanceled();
+            list.Clear();
+        }
+        foreach (var d in _delays) d.Source.TrySetCanceled();
+        _delays.Clear();
+        foreach (var c in _conditions) c.Source.TrySetCanceled();
+        _conditions.Clear();
+    }
+}
