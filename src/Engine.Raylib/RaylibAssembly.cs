@@ -1,3 +1,0 @@
-namespace Zephrane.Engine.Raylib;
-
-internal static class RaylibAssembly { }
