@@ -1,0 +1,150 @@
+using System.Collections;
+using Zephrane.Engine;
+
+namespace Zephrane.Engine.Tests.Core;
+
+public class LifecycleTests
+{
+    [Fact]
+    public void Component_added_at_run_time_runs_its_hooks_in_order()
+    {
+        using var host = new HeadlessHost();
+        var journal = new List<string>();
+        host.LoadScene("Main", _ => { });
+        var obj = SceneManager.ActiveScene.CreateObject("A");
+
+        var r = obj.Add<Recorder>(c => { c.Journal = journal; c.RecordFrames = true; });
+        Assert.Equal(new[] { "r.create", "r.enable" }, journal);
+
+        host.Engine.Time.FixedDeltaTime = 1f / 60f;
+        host.RunFrame(1f / 60f);
+        Assert.Equal(new[] { "r.create", "r.enable", "r.start", "r.fixed", "r.early", "r.update", "r.late" }, journal);
+
+        journal.Clear();
+        obj.Destroy();
+        Assert.Empty(journal);
+        Assert.False(r.IsDestroyed);
+        host.RunFrame(1f / 60f);
+        Assert.Equal(new[] { "r.fixed", "r.early", "r.update", "r.late", "r.disable", "r.destroy" }, journal);
+        Assert.True(r == null);
+        Assert.True(obj == null);
+    }
+
+    [Fact]
+    public void Scene_load_wakes_every_object_before_any_starts()
+    {
+        using var host = new HeadlessHost();
+        var journal = new List<string>();
+        host.Engine.SceneRegistry.Register("Level", scene =>
+        {
+            var root = scene.CreateObject("Root");
+            root.Add<Recorder>(r => { r.Journal = journal; r.Id = "root"; });
+            var child = new SceneObject("Child");
+            child.Add<Recorder>(r => { r.Journal = journal; r.Id = "child"; });
+            child.SetParent(root, false);
+            scene.CreateObject("Second").Add<Recorder>(r => { r.Journal = journal; r.Id = "second"; });
+            // Nothing runs while the scene is being built.
+            Assert.Empty(journal);
+        });
+
+        host.LoadFirstScene("Level");
+        Assert.Equal(new[] { "root.create", "root.enable", "child.create", "child.enable", "second.create", "second.enable" }, journal);
+
+        host.RunFrame();
+        Assert.Equal(new[] { "root.start", "child.start", "second.start" }, journal.Skip(6));
+    }
+
+    [Fact]
+    public void Inactive_object_wakes_when_first_activated()
+    {
+        using var host = new HeadlessHost();
+        var journal = new List<string>();
+        host.LoadScene("Main", _ => { });
+        var obj = SceneManager.ActiveScene.CreateObject("A");
+        obj.SetActive(false);
+        obj.Add<Recorder>(r => r.Journal = journal);
+        host.RunFrame();
+        Assert.Empty(journal);
+
+        obj.SetActive(true);
+        Assert.Equal(new[] { "r.create", "r.enable" }, journal);
+    }
+
+    private sealed class Ticker : Behaviour
+    {
+        public int Ticks;
+
+        public IEnumerator Tick()
+        {
+            while (true)
+            {
+                Ticks++;
+                yield return null;
+            }
+        }
+    }
+
+    [Fact]
+    public void Deactivating_a_parent_disables_the_subtree_and_ends_its_routines_for_good()
+    {
+        using var host = new HeadlessHost();
+        var journal = new List<string>();
+        host.LoadScene("Main", _ => { });
+        var parent = SceneManager.ActiveScene.CreateObject("Parent");
+        var child = SceneObject.Create("Child", parent);
+        child.Add<Recorder>(r => { r.Journal = journal; r.Id = "child"; });
+        var ticker = child.AddComponent<Ticker>();
+        var routine = ticker.StartRoutine(ticker.Tick());
+        host.RunFrames(3);
+        Assert.Equal(4, ticker.Ticks);
+
+        parent.SetActive(false);
+        Assert.False(child.ActiveInHierarchy);
+        Assert.True(child.ActiveSelf);
+        Assert.Contains("child.disable", journal);
+        Assert.True(routine.IsFinished);
+
+        host.RunFrames(3);
+        parent.SetActive(true);
+        host.RunFrames(3);
+        Assert.Equal(4, ticker.Ticks);
+        Assert.Equal("child.enable", journal[^1]);
+    }
+
+    [Fact]
+    public void Quit_runs_quit_hooks_before_destroying_everything()
+    {
+        var journal = new List<string>();
+        using (var host = new HeadlessHost())
+        {
+            host.LoadScene("Main", s => s.CreateObject("A").Add<Recorder>(r => r.Journal = journal));
+            var kept = SceneManager.ActiveScene.CreateObject("Kept");
+            kept.Add<Recorder>(r => { r.Journal = journal; r.Id = "kept"; });
+            kept.KeepAcrossLoads();
+            host.RunFrame();
+            journal.Clear();
+            host.Engine.Quit();
+        }
+        Assert.Equal(new[] { "r.quit", "kept.quit", "r.disable", "r.destroy", "kept.disable", "kept.destroy" }, journal);
+    }
+
+    private sealed class Thrower : Behaviour
+    {
+        protected internal override void OnUpdate() => throw new InvalidOperationException("boom");
+    }
+
+    [Fact]
+    public void A_throwing_hook_is_logged_and_the_frame_goes_on()
+    {
+        using var host = new HeadlessHost();
+        var journal = new List<string>();
+        host.LoadScene("Main", s =>
+        {
+            s.CreateObject("Bad").AddComponent<Thrower>();
+            s.CreateObject("Good").Add<Recorder>(r => { r.Journal = journal; r.RecordFrames = true; });
+        });
+        host.RunFrame();
+        Assert.Contains("r.update", journal);
+        Assert.Contains(host.LogEntries, e => e.Type == LogType.Exception && e.Message.Contains("boom"));
+    }
+}

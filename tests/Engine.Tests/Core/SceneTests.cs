@@ -1,0 +1,140 @@
+using Zephrane.Engine;
+
+namespace Zephrane.Engine.Tests.Core;
+
+public class SceneTests
+{
+    private interface IMarker
+    {
+        string Label { get; }
+    }
+
+    private sealed class Marker : Behaviour, IMarker
+    {
+        public string Label { get; set; } = "";
+    }
+
+    private static void Mark(SceneObject obj, string label) => obj.Add<Marker>(m => m.Label = label);
+
+    [Fact]
+    public void Look_ups_visit_scenes_in_load_order_depth_first_and_skip_inactive_objects()
+    {
+        using var host = new HeadlessHost();
+        host.Engine.SceneRegistry.Register("First", s =>
+        {
+            var a = s.CreateObject("A");
+            Mark(a, "first/A");
+            var child = new SceneObject("A1");
+            Mark(child, "first/A/A1");
+            child.SetParent(a, false);
+            var hidden = s.CreateObject("Hidden");
+            Mark(hidden, "first/Hidden");
+            hidden.SetActive(false);
+            Mark(s.CreateObject("B"), "first/B");
+        });
+        host.Engine.SceneRegistry.Register("Second", s => Mark(s.CreateObject("C"), "second/C"));
+        host.LoadFirstScene("First");
+        var load = SceneManager.LoadSceneAsync("Second");
+        host.RunUntilComplete(load);
+
+        Assert.Equal("first/A", SceneManager.FindFirst<IMarker>()!.Label);
+        Assert.Equal(new[] { "first/A", "first/A/A1", "first/B", "second/C" }, SceneManager.FindAll<Marker>().Select(m => m.Label));
+
+        var hiddenObj = SceneManager.GetSceneAt(0).RootObjects[1];
+        Assert.Null(hiddenObj.GetComponentInChildren<Marker>());
+        Assert.NotNull(hiddenObj.GetComponentInChildren<Marker>(includeInactive: true));
+    }
+
+    [Fact]
+    public void Additive_loads_and_parallel_unloads_take_a_frame_and_keep_kept_objects()
+    {
+        using var host = new HeadlessHost();
+        var events = new List<string>();
+        var registry = host.Engine.SceneRegistry;
+        registry.Register("Setup", s => s.CreateObject("Services"));
+        registry.Register("Loading", s => s.CreateObject("Spinner"));
+        registry.Register("Menu", s => s.CreateObject("MenuRoot"));
+        host.LoadFirstScene("Setup");
+        SceneManager.SceneLoaded += (s, _) => events.Add("loaded " + s.Name);
+        SceneManager.SceneUnloaded += s => events.Add("unloaded " + s.Name);
+        SceneManager.ActiveScene.RootObjects[0].KeepAcrossLoads();
+
+        var loading = SceneManager.LoadSceneAsync("Loading");
+        Assert.False(loading.IsCompleted);
+        Assert.Null(SceneManager.GetSceneByName("Loading"));
+        host.RunFrame();
+        Assert.True(loading.IsCompleted);
+
+        var menu = SceneManager.LoadSceneAsync("Menu");
+        SceneManager.SetActiveScene(host.RunUntilComplete(menu));
+        Assert.Equal("Menu", SceneManager.ActiveScene.Name);
+
+        var u1 = SceneManager.UnloadSceneAsync("Setup");
+        var u2 = SceneManager.UnloadSceneAsync("Loading");
+        host.RunFrame();
+        Assert.True(u1.IsCompleted && u2.IsCompleted);
+
+        Assert.Equal(new[] { "loaded Loading", "loaded Menu", "unloaded Setup", "unloaded Loading" }, events);
+        Assert.Equal(1, SceneManager.SceneCount);
+        Assert.Equal("Services", SceneManager.KeepScene.RootObjects.Single().Name);
+    }
+
+    [Fact]
+    public void Deferred_destroy_keeps_the_object_usable_until_the_end_of_the_frame()
+    {
+        using var host = new HeadlessHost();
+        host.LoadScene("Main", _ => { });
+        var obj = SceneManager.ActiveScene.CreateObject("Doomed");
+        var child = SceneObject.Create("Child", obj);
+        host.Engine.BeginFrame(1f / 60f);
+        obj.Destroy();
+        Assert.True(obj.IsAlive());
+        Assert.Single(SceneManager.ActiveScene.RootObjects);
+        host.Engine.EndFrame();
+        Assert.False(obj.IsAlive());
+        Assert.True(child == null);
+        Assert.Empty(SceneManager.ActiveScene.RootObjects);
+    }
+
+    [Fact]
+    public void Template_copies_are_independent()
+    {
+        using var host = new HeadlessHost();
+        host.LoadScene("Main", _ => { });
+        var template = new ObjectTemplate("Enemy", o =>
+        {
+            o.Add<Marker>(m => m.Label = "authored");
+            SceneObject.Create("Gun", o);
+        });
+        var a = template.Instantiate();
+        var b = Templates.Instantiate(a);
+        a.GetComponent<Marker>()!.Label = "changed";
+
+        Assert.Equal("authored", b.GetComponent<Marker>()!.Label);
+        Assert.Equal("authored", template.Get<Marker>()!.Label);
+        Assert.NotSame(a.Children[0], b.Children[0]);
+        Assert.Equal(2, SceneManager.FindAll<Marker>().Count);
+    }
+
+    [Fact]
+    public void Sibling_order_and_reparenting_keep_world_placement()
+    {
+        using var host = new HeadlessHost();
+        host.LoadScene("Main", _ => { });
+        var parent = SceneManager.ActiveScene.CreateObject("P");
+        parent.Transform.Position = new System.Numerics.Vector3(10, 0, 0);
+        parent.Transform.LocalRotationZ = 90f;
+        var obj = SceneManager.ActiveScene.CreateObject("O");
+        obj.Transform.Position = new System.Numerics.Vector3(10, 5, 0);
+        obj.SetParent(parent);
+        Assert.Equal(10f, obj.Transform.Position.X, 4);
+        Assert.Equal(5f, obj.Transform.Position.Y, 4);
+        Assert.Equal(0f, obj.Transform.RotationZ, 3);
+
+        var first = SceneObject.Create("First", parent);
+        first.SetAsFirstSibling();
+        Assert.Equal(new[] { "First", "O" }, parent.Children.Select(c => c.Name));
+        Assert.Equal(-1, Layers.NameToLayer("Nope"));
+        Assert.Equal(0, Layers.NameToLayer("Default"));
+    }
+}
