@@ -103,6 +103,7 @@ public sealed class BackendServer : IAsyncDisposable
             // A library inside the game: no console output and no hold on Ctrl+C.
             builder.Logging.ClearProviders();
             builder.Services.AddSingleton<IHostLifetime, NoHostLifetime>();
+            builder.Services.Configure<HostOptions>(host => host.ShutdownTimeout = TimeSpan.FromSeconds(2));
         }
         options.ConfigureLogging?.Invoke(builder.Logging);
 
