@@ -1,2 +1,4 @@
-var app = WebApplication.CreateBuilder(args).Build();
-app.Run();
+using Zephrane.Backend;
+
+await using var server = await BackendServer.StartStandaloneAsync(args);
+await server.WaitForShutdownAsync();

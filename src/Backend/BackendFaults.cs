@@ -1,0 +1,36 @@
+namespace Zephrane.Backend;
+
+public enum BackendFaultMode
+{
+    None,
+    Http500,
+    NonJson200,
+    Empty200,
+    Delay,
+}
+
+/// <summary>Switchable misbehaviour for client tests, optionally limited to requests under one path prefix.</summary>
+public sealed class BackendFaults
+{
+    internal sealed record State(BackendFaultMode Mode, TimeSpan Delay, string? PathPrefix);
+
+    private volatile State _state = new(BackendFaultMode.None, TimeSpan.Zero, null);
+
+    public BackendFaultMode Mode => _state.Mode;
+    public TimeSpan Delay => _state.Delay;
+    public string? PathPrefix => _state.PathPrefix;
+
+    /// <summary>Sets the fault; <paramref name="pathPrefix"/> is a server path such as <see cref="BackendServer.PublisherPath"/>.</summary>
+    public void Set(BackendFaultMode mode, string? pathPrefix = null, TimeSpan delay = default)
+    {
+        if (mode == BackendFaultMode.Delay && delay <= TimeSpan.Zero)
+            throw new ArgumentOutOfRangeException(nameof(delay), "A delay fault needs a positive delay.");
+        if (pathPrefix is { Length: > 0 } && pathPrefix[0] != '/')
+            throw new ArgumentException("The prefix must start with '/'.", nameof(pathPrefix));
+        _state = new State(mode, delay, string.IsNullOrEmpty(pathPrefix) ? null : pathPrefix);
+    }
+
+    public void Clear() => Set(BackendFaultMode.None);
+
+    internal State Current => _state;
+}

@@ -1,0 +1,41 @@
+using Microsoft.Extensions.Logging;
+
+namespace Zephrane.Backend;
+
+/// <summary>Settings of one <see cref="BackendServer"/>. Standalone, they are read from the "Backend" configuration section.</summary>
+public sealed class BackendOptions
+{
+    /// <summary>Storage path that keeps everything in memory for the life of the server.</summary>
+    public const string InMemoryStorage = ":memory:";
+
+    /// <summary>SQLite file, or <see cref="InMemoryStorage"/>.</summary>
+    public string StoragePath { get; set; } = InMemoryStorage;
+
+    /// <summary>Publisher API key accepted in paths and by the configuration upload. When empty a random key is made per start.</summary>
+    public string? ApiKey { get; set; }
+
+    /// <summary>The exception-log GET is a developer tool and answers 404 unless enabled.</summary>
+    public bool EnableExceptionLogRead { get; set; }
+
+    /// <summary>Folder with "translations/{language}.json" and "config/{major.minor.patch}.json".</summary>
+    public string ContentPath { get; set; } = Path.Combine(AppContext.BaseDirectory, "content");
+
+    /// <summary>Version under which the translation files are offered.</summary>
+    public string TranslationVersion { get; set; } = "1.0.0";
+
+    /// <summary>Port on 127.0.0.1; 0 picks a free one. Ignored standalone when "--urls" is given.</summary>
+    public int Port { get; set; }
+
+    public long MaxSaveBytes { get; set; } = 1024 * 1024;
+
+    // A client report is at most 10000 code units, each line feed growing to 11 characters.
+    public long MaxExceptionBytes { get; set; } = 128 * 1024;
+
+    public long MaxConfigBytes { get; set; } = 4 * 1024 * 1024;
+
+    /// <summary>Oldest exception entries beyond this count are dropped.</summary>
+    public int MaxStoredExceptions { get; set; } = 10_000;
+
+    /// <summary>Embedded servers log nowhere unless this adds providers.</summary>
+    public Action<ILoggingBuilder>? ConfigureLogging { get; set; }
+}

@@ -1,0 +1,199 @@
+using System.Net;
+using System.Security.Cryptography;
+using Microsoft.Extensions.Hosting;
+using Microsoft.Extensions.Logging;
+
+namespace Zephrane.Backend;
+
+/// <summary>
+/// The game backend, its exception log and the publisher's configuration and translation service, served from one
+/// local HTTP server. Embedded in the app, in tests, or standalone through Program.
+/// </summary>
+public sealed class BackendServer : IAsyncDisposable
+{
+    /// <summary>Server path of the game backend; <see cref="BaseAddress"/> points here.</summary>
+    public const string GameBackendPath = "/api";
+
+    /// <summary>Server path of the exception log; <see cref="ExceptionLogAddress"/> points here.</summary>
+    public const string ExceptionLogPath = "/dev/game-exceptions";
+
+    /// <summary>Server path of the publisher service; <see cref="PublisherAddress"/> points here.</summary>
+    public const string PublisherPath = "/publisher";
+
+    private static readonly string DefaultStandaloneStorage = Path.Combine(
+        Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "Zephrane", "backend.db");
+
+    private readonly WebApplication _app;
+    private readonly BackendStore _store;
+
+    private BackendServer(WebApplication app, BackendStore store, string apiKey, BackendFaults faults)
+    {
+        _app = app;
+        _store = store;
+        ApiKey = apiKey;
+        Faults = faults;
+        var root = app.Urls.First().TrimEnd('/');
+        RootAddress = new Uri(root);
+        BaseAddress = new Uri(root + GameBackendPath);
+        ExceptionLogAddress = new Uri(root + ExceptionLogPath);
+        PublisherAddress = new Uri(root + PublisherPath);
+        PingAddress = new Uri(root + PublisherPath + "/webservice/time");
+    }
+
+    public Uri RootAddress { get; }
+
+    /// <summary>Game backend base address; request paths such as "/user-ids" are appended to it.</summary>
+    public Uri BaseAddress { get; }
+
+    /// <summary>Full address of the exception log (POST reports, GET when enabled).</summary>
+    public Uri ExceptionLogAddress { get; }
+
+    /// <summary>Publisher service base address; paths such as "/api/project/{key}/versions" are appended to it.</summary>
+    public Uri PublisherAddress { get; }
+
+    /// <summary>Reachability probe of the publisher service (HEAD).</summary>
+    public Uri PingAddress { get; }
+
+    /// <summary>The publisher API key this server accepts.</summary>
+    public string ApiKey { get; }
+
+    public BackendFaults Faults { get; }
+
+    /// <summary>Starts an embedded server on 127.0.0.1 (a free port unless <see cref="BackendOptions.Port"/> is set).</summary>
+    public static Task<BackendServer> StartAsync(BackendOptions options, CancellationToken ct = default)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        return StartCoreAsync(options, [], standalone: false, ct);
+    }
+
+    /// <summary>Standalone: options from the "Backend" configuration section, addresses from "--urls" when given.</summary>
+    internal static Task<BackendServer> StartStandaloneAsync(string[] args, CancellationToken ct = default) =>
+        StartCoreAsync(new BackendOptions { StoragePath = DefaultStandaloneStorage, Port = 5080 }, args, standalone: true, ct);
+
+    internal Task WaitForShutdownAsync() => _app.WaitForShutdownAsync();
+
+    public async ValueTask DisposeAsync()
+    {
+        try
+        {
+            await _app.StopAsync();
+        }
+        finally
+        {
+            await _app.DisposeAsync();
+            _store.Dispose();
+        }
+    }
+
+    private static async Task<BackendServer> StartCoreAsync(BackendOptions options, string[] args, bool standalone, CancellationToken ct)
+    {
+        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
+        {
+            Args = args,
+            ApplicationName = typeof(BackendServer).Assembly.GetName().Name,
+            ContentRootPath = standalone ? null : AppContext.BaseDirectory,
+        });
+
+        if (standalone)
+        {
+            builder.Configuration.GetSection("Backend").Bind(options);
+        }
+        else
+        {
+            // A library inside the game: no console output and no hold on Ctrl+C.
+            builder.Logging.ClearProviders();
+            builder.Services.AddSingleton<IHostLifetime, NoHostLifetime>();
+            builder.Services.Configure<HostOptions>(host => host.ShutdownTimeout = TimeSpan.FromSeconds(2));
+        }
+        options.ConfigureLogging?.Invoke(builder.Logging);
+
+        var generatedKey = string.IsNullOrEmpty(options.ApiKey);
+        var apiKey = generatedKey ? Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16)) : options.ApiKey!;
+
+        builder.WebHost.ConfigureKestrel(kestrel =>
+        {
+            kestrel.AddServerHeader = false;
+            kestrel.Limits.MaxRequestBodySize = Math.Max(options.MaxSaveBytes, Math.Max(options.MaxExceptionBytes, options.MaxConfigBytes));
+            if (!standalone || string.IsNullOrEmpty(builder.Configuration["urls"]))
+                kestrel.Listen(IPAddress.Loopback, options.Port);
+        });
+
+        var faults = new BackendFaults();
+        var store = new BackendStore(options.StoragePath);
+        WebApplication? app = null;
+        try
+        {
+            app = builder.Build();
+            app.Use(async (context, next) =>
+            {
+                if (!await ApplyFaultAsync(faults.Current, context))
+                    await next(context);
+            });
+            GameBackendRoutes.Map(app, store, options);
+            ExceptionLogRoutes.Map(app, store, options);
+            PublisherRoutes.Map(app, store, options, apiKey);
+
+            await app.StartAsync(ct);
+            var server = new BackendServer(app, store, apiKey, faults);
+            if (standalone)
+            {
+                app.Logger.LogInformation("Game backend {Base}, exception log {Log}, publisher {Publisher}",
+                    server.BaseAddress, server.ExceptionLogAddress, server.PublisherAddress);
+                if (generatedKey)
+                    app.Logger.LogWarning("No Backend:ApiKey configured; the publisher routes accept a random key for this run only.");
+            }
+            return server;
+        }
+        catch
+        {
+            if (app is not null)
+                await app.DisposeAsync();
+            store.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>True when the fault answered the request itself.</summary>
+    private static async Task<bool> ApplyFaultAsync(BackendFaults.State fault, HttpContext context)
+    {
+        if (fault.Mode == BackendFaultMode.None
+            || (fault.PathPrefix is not null && !context.Request.Path.StartsWithSegments(fault.PathPrefix)))
+            return false;
+
+        var response = context.Response;
+        switch (fault.Mode)
+        {
+            case BackendFaultMode.Http500:
+                response.StatusCode = StatusCodes.Status500InternalServerError;
+                return true;
+            case BackendFaultMode.NonJson200:
+                response.StatusCode = StatusCodes.Status200OK;
+                response.ContentType = "text/html; charset=utf-8";
+                if (!HttpMethods.IsHead(context.Request.Method))
+                    await response.WriteAsync("<html><body>Service temporarily unavailable</body></html>", context.RequestAborted);
+                return true;
+            case BackendFaultMode.Empty200:
+                response.StatusCode = StatusCodes.Status200OK;
+                response.ContentLength = 0;
+                return true;
+            case BackendFaultMode.Delay:
+                try
+                {
+                    await Task.Delay(fault.Delay, context.RequestAborted);
+                }
+                catch (OperationCanceledException)
+                {
+                    return true;
+                }
+                return false;
+            default:
+                return false;
+        }
+    }
+
+    private sealed class NoHostLifetime : IHostLifetime
+    {
+        public Task WaitForStartAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+        public Task StopAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+    }
+}

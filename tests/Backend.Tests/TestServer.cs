@@ -1,0 +1,49 @@
+using System.Net.Http.Headers;
+using System.Text;
+
+namespace Zephrane.Backend.Tests;
+
+/// <summary>A real server on 127.0.0.1 with a free port, its own content folder and client.</summary>
+internal sealed class TestServer : IAsyncDisposable
+{
+    private TestServer(BackendServer server, string contentPath)
+    {
+        Server = server;
+        ContentPath = contentPath;
+        Client = new HttpClient { Timeout = TimeSpan.FromSeconds(10) };
+    }
+
+    public BackendServer Server { get; }
+    public string ContentPath { get; }
+    public HttpClient Client { get; }
+
+    public static async Task<TestServer> StartAsync(Action<BackendOptions>? configure = null)
+    {
+        var content = Directory.CreateTempSubdirectory("zephrane-backend-content-").FullName;
+        var options = new BackendOptions { ContentPath = content, ApiKey = "test-key" };
+        configure?.Invoke(options);
+        return new TestServer(await BackendServer.StartAsync(options), content);
+    }
+
+    public string Game(string path) => Server.BaseAddress + path;
+
+    public string Publisher(string path) => Server.PublisherAddress + path;
+
+    public static StringContent Json(string json) => new(json, Encoding.UTF8, new MediaTypeHeaderValue("application/json"));
+
+    public Task<HttpResponseMessage> PostJsonAsync(string address, string json) => Client.PostAsync(address, Json(json));
+
+    public void WriteContent(string relativePath, string text)
+    {
+        var path = Path.Combine(ContentPath, relativePath);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllText(path, text);
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        Client.Dispose();
+        await Server.DisposeAsync();
+        Directory.Delete(ContentPath, recursive: true);
+    }
+}
