@@ -1,1 +1,134 @@
-return 0;
+using System.Runtime.InteropServices;
+using Drom.Scenes;
+using Zephrane.App;
+using Zephrane.Engine;
+using Zephrane.Engine.Raylib;
+
+var options = AppOptions.Parse(args, out var error);
+if (options is null)
+{
+    Console.Error.WriteLine(error);
+    Console.Error.WriteLine(AppOptions.Usage);
+    return 64;
+}
+if (options.Help)
+{
+    Console.WriteLine(AppOptions.Usage);
+    return 0;
+}
+
+if (options.CheckScreenshot is { } checkPath)
+{
+    var found = ScreenshotCheck.Inspect(checkPath);
+    if (found is not { } info)
+    {
+        Console.Error.WriteLine("Cannot read the image '" + checkPath + "'.");
+        return 3;
+    }
+    Console.WriteLine($"{checkPath}: {info.Width}x{info.Height}, {info.Colours} colours");
+    if (info.Colours > 1) return 0;
+    Console.Error.WriteLine("The image is blank (a single colour).");
+    return 1;
+}
+
+var registry = new SceneRegistry();
+GameScenes.Register(registry);
+if (options.ListScenes)
+{
+    for (var i = 0; i < registry.Count; i++) Console.WriteLine(registry.NameAt(i));
+    return 0;
+}
+
+var sceneName = options.Scene ?? GameScenes.First;
+if (!registry.Contains(sceneName))
+{
+    Console.Error.WriteLine("No scene is registered as '" + sceneName + "'. Scenes: " + string.Join(", ", Enumerable.Range(0, registry.Count).Select(registry.NameAt)) + ".");
+    return 64;
+}
+
+if (!options.Headless && !RaylibHost.HasDisplay())
+{
+    Console.Error.WriteLine(RaylibHost.NoDisplayMessage);
+    return 2;
+}
+
+Log.AddSink(new ConsoleLogSink());
+FileLogSink? fileLog = null;
+try
+{
+    fileLog = new FileLogSink(Path.Combine(DataFolder.Resolve(), "logs", "zephrane.log"));
+    Log.AddSink(fileLog);
+}
+catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+{
+    Log.Warning("The log file cannot be written: " + e.Message);
+}
+
+// Ctrl+C and SIGTERM quit through the engine, so quit hooks (saving) run.
+var quit = new QuitSignal();
+Console.CancelKeyPress += (_, e) =>
+{
+    e.Cancel = true;
+    quit.Request();
+};
+using var termination = PosixSignalRegistration.Create(PosixSignal.SIGTERM, context =>
+{
+    context.Cancel = true;
+    quit.Request();
+});
+
+try
+{
+    return options.Headless ? RunHeadless(sceneName, options.Frames, quit) : RunWindow(sceneName, options, quit);
+}
+catch (Exception e)
+{
+    Log.Exception(e);
+    return 1;
+}
+finally
+{
+    if (fileLog is not null)
+    {
+        Log.RemoveSink(fileLog);
+        fileLog.Dispose();
+    }
+}
+
+static int RunHeadless(string scene, int frames, QuitSignal quit)
+{
+    using var host = new HeadlessHost(GameScenes.Register);
+    host.LoadFirstScene(scene);
+    for (var frame = 0; !host.Engine.HasQuit && (frames == 0 || frame < frames); frame++)
+    {
+        if (quit.IsRequested) break;
+        host.RunFrame();
+        // The host keeps a copy of the log for tests; an open-ended run must not pile it up.
+        if (frame % 600 == 599) host.ClearLog();
+    }
+    host.Engine.Quit();
+    return 0;
+}
+
+static int RunWindow(string scene, AppOptions options, QuitSignal quit)
+{
+    using var host = new RaylibHost(GameScenes.Register);
+    quit.Requested += host.RequestQuit;
+    if (quit.IsRequested) host.RequestQuit();
+    return host.Run(scene, options.Frames, options.Screenshot);
+}
+
+internal sealed class QuitSignal
+{
+    private volatile bool _requested;
+
+    public event Action? Requested;
+
+    public bool IsRequested => _requested;
+
+    public void Request()
+    {
+        _requested = true;
+        Requested?.Invoke();
+    }
+}

@@ -1,0 +1,96 @@
+using System.Globalization;
+
+namespace Zephrane.App;
+
+/// <summary>The developer flags of the executable.</summary>
+internal sealed class AppOptions
+{
+    public const string Usage =
+        "Usage: zephrane [--headless] [--frames N] [--screenshot FILE] [--scene NAME]\n" +
+        "                [--list-scenes] [--check-screenshot FILE]\n" +
+        "  --headless              run without a window (1/60 s frames)\n" +
+        "  --frames N              exit after N frames\n" +
+        "  --screenshot FILE       with --frames: write the last frame as a PNG\n" +
+        "  --scene NAME            start in the named scene instead of the first one\n" +
+        "  --list-scenes           print the registered scene names and exit\n" +
+        "  --check-screenshot FILE exit 0 when the PNG holds more than one colour, 1 when it is blank";
+
+    public bool Headless { get; private set; }
+    public int Frames { get; private set; }
+    public string? Screenshot { get; private set; }
+    public string? Scene { get; private set; }
+    public bool ListScenes { get; private set; }
+    public string? CheckScreenshot { get; private set; }
+    public bool Help { get; private set; }
+
+    /// <summary>Parses the flags; on a mistake returns null and the reason in <paramref name="error"/>.</summary>
+    public static AppOptions? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        var options = new AppOptions();
+        error = null;
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            switch (arg)
+            {
+                case "--headless":
+                    options.Headless = true;
+                    break;
+                case "--list-scenes":
+                    options.ListScenes = true;
+                    break;
+                case "--help" or "-h":
+                    options.Help = true;
+                    break;
+                case "--frames":
+                    if (!TryValue(args, ref i, arg, out var frames, out error)) return null;
+                    if (!int.TryParse(frames, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n <= 0)
+                    {
+                        error = "--frames needs a positive whole number, not '" + frames + "'.";
+                        return null;
+                    }
+                    options.Frames = n;
+                    break;
+                case "--screenshot":
+                    if (!TryValue(args, ref i, arg, out var shot, out error)) return null;
+                    options.Screenshot = shot;
+                    break;
+                case "--scene":
+                    if (!TryValue(args, ref i, arg, out var scene, out error)) return null;
+                    options.Scene = scene;
+                    break;
+                case "--check-screenshot":
+                    if (!TryValue(args, ref i, arg, out var check, out error)) return null;
+                    options.CheckScreenshot = check;
+                    break;
+                default:
+                    error = "Unknown argument '" + arg + "'.";
+                    return null;
+            }
+        }
+        if (options.Screenshot is not null && options.Frames == 0)
+        {
+            error = "--screenshot needs --frames N (the last frame is written).";
+            return null;
+        }
+        if (options.Screenshot is not null && options.Headless)
+        {
+            error = "--screenshot needs the window; it cannot be used with --headless.";
+            return null;
+        }
+        return options;
+    }
+
+    private static bool TryValue(IReadOnlyList<string> args, ref int i, string flag, out string value, out string? error)
+    {
+        if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+        {
+            value = string.Empty;
+            error = flag + " needs a value.";
+            return false;
+        }
+        value = args[++i];
+        error = null;
+        return true;
+    }
+}

@@ -1,0 +1,106 @@
+using Raylib_cs;
+using Rl = Raylib_cs.Raylib;
+
+namespace Zephrane.Engine.Raylib;
+
+/// <summary>
+/// GPU textures of generated images, keyed by the image. A texture is re-uploaded when the image's
+/// <see cref="PixelImage.Version"/> changes and filtered bilinear when <see cref="PixelImage.Smooth"/>
+/// (nearest otherwise). Textures unused for <see cref="IdleFramesBeforeEviction"/> frames are released,
+/// so images of unloaded scenes do not pile up on the GPU. Needs the window's GL context.
+/// </summary>
+public sealed class TextureCache : IDisposable
+{
+    private sealed class Entry
+    {
+        public Texture2D Texture;
+        public int Version;
+        public bool Smooth;
+        public int LastUsedFrame;
+    }
+
+    private readonly Dictionary<PixelImage, Entry> _entries = new(ReferenceEqualityComparer.Instance);
+    private int _frame;
+
+    public int IdleFramesBeforeEviction { get; set; } = 600;
+
+    public int Count => _entries.Count;
+
+    public Texture2D Get(PixelImage image)
+    {
+        if (!_entries.TryGetValue(image, out var entry))
+        {
+            entry = new Entry { Texture = Upload(image), Version = image.Version, Smooth = image.Smooth };
+            _entries.Add(image, entry);
+            ApplyFilter(entry.Texture, entry.Smooth);
+        }
+        else
+        {
+            if (entry.Version != image.Version)
+            {
+                Update(entry.Texture, image);
+                entry.Version = image.Version;
+            }
+            if (entry.Smooth != image.Smooth)
+            {
+                entry.Smooth = image.Smooth;
+                ApplyFilter(entry.Texture, entry.Smooth);
+            }
+        }
+        entry.LastUsedFrame = _frame;
+        return entry.Texture;
+    }
+
+    public void Release(PixelImage image)
+    {
+        if (_entries.Remove(image, out var entry)) Rl.UnloadTexture(entry.Texture);
+    }
+
+    /// <summary>Called by the host once per frame; releases textures that were not drawn for a while.</summary>
+    public void EndFrame()
+    {
+        _frame++;
+        if (_frame % 120 != 0) return;
+        foreach (var (image, entry) in _entries)
+        {
+            if (_frame - entry.LastUsedFrame < IdleFramesBeforeEviction) continue;
+            Rl.UnloadTexture(entry.Texture);
+            _entries.Remove(image);
+        }
+    }
+
+    public void Clear()
+    {
+        foreach (var entry in _entries.Values) Rl.UnloadTexture(entry.Texture);
+        _entries.Clear();
+    }
+
+    public void Dispose() => Clear();
+
+    private static unsafe Texture2D Upload(PixelImage image)
+    {
+        fixed (byte* pixels = image.Pixels)
+        {
+            var raw = new Image
+            {
+                Data = pixels,
+                Width = image.Width,
+                Height = image.Height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            var texture = Rl.LoadTextureFromImage(raw);
+            // Clamp so bilinear sampling does not bleed the opposite edge in.
+            Rl.SetTextureWrap(texture, TextureWrap.Clamp);
+            return texture;
+        }
+    }
+
+    private static unsafe void Update(Texture2D texture, PixelImage image)
+    {
+        fixed (byte* pixels = image.Pixels) Rl.UpdateTexture(texture, pixels);
+    }
+
+    private static void ApplyFilter(Texture2D texture, bool smooth) =>
+        Rl.SetTextureFilter(texture, smooth ? TextureFilter.Bilinear : TextureFilter.Point);
+}

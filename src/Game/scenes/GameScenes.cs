@@ -1,0 +1,14 @@
+using Zephrane.Engine;
+
+namespace Drom.Scenes;
+
+/// <summary>Every scene of the game, registered in one place; the app starts in <see cref="First"/>.</summary>
+public static class GameScenes
+{
+    public const string First = "Splash";
+
+    public static void Register(SceneRegistry registry)
+    {
+        registry.Register(First, SplashScene.Build);
+    }
+}
