@@ -1,1 +1,16 @@
-return 0;
+using Zephrane.Bench;
+
+// Each scenario lives in its own file; add it here by name.
+var scenarios = new Dictionary<string, Func<string[], int>>(StringComparer.OrdinalIgnoreCase)
+{
+    ["core"] = CoreBenchmark.Run,
+};
+
+if (args.Length == 0 || !scenarios.TryGetValue(args[0], out var run))
+{
+    Console.Error.WriteLine("Usage: dotnet run -c Release --project bench -- <scenario>");
+    Console.Error.WriteLine("Scenarios: " + string.Join(", ", scenarios.Keys));
+    return 64;
+}
+
+return run(args[1..]);

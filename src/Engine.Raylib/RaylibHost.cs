@@ -256,7 +256,7 @@ public sealed class RaylibHost : IDisposable
 
     public void Dispose()
     {
-        if (Engine.IsQuitting is false) Engine.Quit();
+        if (!Engine.IsQuitting) Engine.Quit();
         if (_open)
         {
             Closing?.Invoke();

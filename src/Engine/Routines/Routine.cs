@@ -218,7 +218,7 @@ internal sealed class RoutineScheduler
                 return false;
             case Task task:
                 r.Wait = RoutineWait.Condition;
-                r.Condition = () => task.IsCompleted;
+                r.Condition = Completed(task);
                 r.ConditionValue = true;
                 return true;
             default:
@@ -226,4 +226,7 @@ internal sealed class RoutineScheduler
                 return true;
         }
     }
+
+    // Its own method: a lambda capturing the switch's pattern variable would allocate its closure on every suspend.
+    private static Func<bool> Completed(Task task) => () => task.IsCompleted;
 }
