@@ -22,7 +22,7 @@ public static class AppInfo
     /// <summary>Two-letter ISO 639-1 code of the process UI culture, lower case ("en", "de"); empty under the invariant culture.</summary>
     public static string SystemLanguageCode => IsInvariant(CultureInfo.CurrentUICulture) ? string.Empty : CultureInfo.CurrentUICulture.TwoLetterISOLanguageName;
 
-    /// <summary>English name of the UI culture's language, without region ("English", "Portuguese"); "Unknown" under the invariant culture.</summary>
+    /// <summary>English name of the UI culture's language, without region ("English", "Portuguese"; a script variant keeps its qualifier: "Chinese (Traditional)"); "Unknown" under the invariant culture.</summary>
     public static string SystemLanguageName
     {
         get
