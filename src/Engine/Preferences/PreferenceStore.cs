@@ -8,7 +8,7 @@ namespace Zephrane.Engine;
 /// setting a key replaces its value and type. GetInt and GetString return the default for a key of another type;
 /// GetFloat also reads an int key (as a float). The file is read on first access and written by <see cref="Save"/>
 /// only (through a temporary file moved over the old one). A missing file is an empty store; an unreadable or
-/// corrupt one is reported through the warning callback (stderr by default) and treated as empty.
+/// corrupt one is reported through the warning callback (the engine log by default) and treated as empty.
 /// </summary>
 /// <remarks>
 /// File layout: an object of keys, each <c>{"type": "int"|"float"|"string", "value": ...}</c>; non-finite floats
@@ -29,7 +29,7 @@ public sealed class PreferenceStore
     {
         ArgumentException.ThrowIfNullOrEmpty(filePath);
         FilePath = Path.GetFullPath(filePath);
-        _warn = warn ?? (message => Console.Error.WriteLine(message));
+        _warn = warn ?? (message => Log.Warning(message));
     }
 
     public string FilePath { get; }
