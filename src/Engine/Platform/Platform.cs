@@ -1,0 +1,32 @@
+namespace Zephrane.Engine;
+
+/// <summary>The platform services the game reaches through the engine; hosts and tests swap the implementations.</summary>
+public static class Platform
+{
+    private static IUrlOpener _urlOpener = new XdgUrlOpener();
+    private static IClipboard _clipboard = new InMemoryClipboard();
+
+    public static IUrlOpener UrlOpener
+    {
+        get => _urlOpener;
+        set => _urlOpener = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    public static IClipboard Clipboard
+    {
+        get => _clipboard;
+        set => _clipboard = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    /// <summary>Opens an https address in the system browser; false when refused or not handed over.</summary>
+    public static bool OpenUrl(string url) => _urlOpener.Open(url);
+
+    public static void CopyToClipboard(string text) => _clipboard.SetText(text);
+
+    /// <summary>Restores the default services: xdg-open and an in-memory clipboard.</summary>
+    public static void Reset()
+    {
+        _urlOpener = new XdgUrlOpener();
+        _clipboard = new InMemoryClipboard();
+    }
+}
