@@ -56,7 +56,7 @@ Log.AddSink(new ConsoleLogSink());
 FileLogSink? fileLog = null;
 try
 {
-    fileLog = new FileLogSink(Path.Combine(DataFolder.Resolve(), "logs", "zephrane.log"));
+    fileLog = new FileLogSink(Path.Combine(AppPaths.DataFolder, "logs", "zephrane.log"));
     Log.AddSink(fileLog);
 }
 catch (Exception e) when (e is IOException or UnauthorizedAccessException)

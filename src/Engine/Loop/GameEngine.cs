@@ -50,7 +50,17 @@ public sealed class GameEngine : IDisposable
         _previousContext = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(Context);
         Layers.Reset();
+        FrameProvider = new EngineFrameProvider();
+        TimeProvider = new EngineTimeProvider();
+        ReactiveSetup.Install(FrameProvider, TimeProvider);
+        R3.ObservableSystem.RegisterUnhandledExceptionHandler(static e => Log.Exception(e));
     }
+
+    /// <summary>Drives R3's frame-based operators: ticked once per frame at the update point.</summary>
+    public EngineFrameProvider FrameProvider { get; }
+
+    /// <summary>Drives R3's time-based operators with real (unscaled) time.</summary>
+    public EngineTimeProvider TimeProvider { get; }
 
     public static GameEngine Current => _current ?? throw new InvalidOperationException("No engine is running.");
 
@@ -114,6 +124,7 @@ public sealed class GameEngine : IDisposable
         t.TimeAsDouble += scaled;
         t.Accumulator += scaled;
 
+        TimeProvider.Advance(TimeSpan.FromSeconds(Math.Max(deltaSeconds, 0f)));
         RunSystems(SystemPhase.FrameStart);
         Scenes.ProcessPending();
         Pump();
@@ -130,6 +141,7 @@ public sealed class GameEngine : IDisposable
         CallAll(static b => b.OnUpdate());
         Routines.Step(RoutineWait.NextFrame);
         Waiters.Run(FramePoint.Update);
+        FrameProvider.Tick();
         RunSystems(SystemPhase.Update);
         Pump();
 
@@ -148,6 +160,7 @@ public sealed class GameEngine : IDisposable
         Pump();
         FlushDestroys();
         CompactBehaviours();
+        if (AppInfo.IsQuitRequested) Quit();
     }
 
     public void RunFrame(float deltaSeconds, Action? render = null)
@@ -299,6 +312,8 @@ public sealed class GameEngine : IDisposable
         _quitting = true;
         Broadcast(static b => b.OnApplicationQuit());
         Pump();
+        try { Preferences.SaveIfUsed(); }
+        catch (Exception e) { Log.Exception(e); }
         Scenes.DestroyAll();
         _destroyQueue.Clear();
         Waiters.CancelAll();
@@ -322,6 +337,7 @@ public sealed class GameEngine : IDisposable
         if (!ReferenceEquals(_current, this)) return;
         if (!_quitting) Quit();
         SynchronizationContext.SetSynchronizationContext(_previousContext);
+        AppInfo.Reset();
         _current = null;
     }
 }

@@ -5,7 +5,6 @@ namespace Zephrane.Engine;
 public readonly record struct ScreenResolution(int Width, int Height);
 
 /// <summary>A screen rectangle in pixels, origin bottom-left.</summary>
-public readonly record struct ScreenRect(float X, float Y, float Width, float Height);
 
 /// <summary>
 /// Device facts for reports and the settings screens. Machine facts are read from the runtime and /proc when

@@ -27,6 +27,9 @@ public static class Preferences
         Volatile.Write(ref _current, store);
     }
 
+    /// <summary>Saves the store if one is in use; nothing is created just to be saved.</summary>
+    public static void SaveIfUsed() => Volatile.Read(ref _current)?.Save();
+
     /// <summary>Drops the current store without saving; the next use creates the default one again.</summary>
     public static void Reset() => Volatile.Write(ref _current, null);
 

@@ -1,3 +1,4 @@
+using R3;
 using System.Collections;
 using Zephrane.Engine;
 
@@ -190,5 +191,25 @@ public class TimeAndTaskTests
         Assert.True(never.IsCanceled);
         Assert.Single(host.LogEntries, e => e.Type == LogType.Exception);
         Assert.Contains("async void", host.LogEntries.Single(e => e.Type == LogType.Exception).Message);
+    }
+
+    [Fact]
+    public void Frame_based_streams_and_quit_requests_follow_the_loop()
+    {
+        using var host = new HeadlessHost();
+        host.LoadScene("Main", _ => { });
+        var frames = new List<int>();
+        using var sub = Observable.EveryUpdate().Take(3).Subscribe(_ => frames.Add(GameTime.FrameCount));
+        var delayed = false;
+        using var timer = Observable.Timer(TimeSpan.FromSeconds(0.5)).Subscribe(_ => delayed = true);
+        host.RunFrames(5);
+        Assert.Equal(new[] { 1, 2, 3 }, frames);
+        Assert.False(delayed);
+        host.RunSeconds(0.5f);
+        Assert.True(delayed);
+
+        AppInfo.Quit();
+        host.RunFrame();
+        Assert.True(host.Engine.HasQuit);
     }
 }
