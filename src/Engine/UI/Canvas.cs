@@ -1,0 +1,184 @@
+using System.Numerics;
+
+namespace Zephrane.Engine.UI;
+
+public enum CanvasRenderMode
+{
+    /// <summary>Drawn over everything in screen points, scaled from the reference resolution.</summary>
+    ScreenSpaceOverlay,
+    /// <summary>A rect in the world (health bars over ships), drawn through <see cref="Canvas.WorldCamera"/>.</summary>
+    WorldSpace,
+}
+
+/// <summary>What a world-space canvas needs of a camera: where a world point lands on screen.</summary>
+public interface IUiCamera
+{
+    /// <summary>Screen point (y up, logical pixels) of a world point; null when it is behind the camera.</summary>
+    Vector2? WorldToScreenPoint(Vector3 world);
+}
+
+/// <summary>
+/// Root of a UI tree. A screen-space canvas sizes its own rect to the screen divided by the scale factor
+/// (screen size against <see cref="ReferenceResolution"/>, blended by <see cref="MatchWidthOrHeight"/>), so
+/// layouts are written for the 540×960 portrait screen. A canvas under another canvas is a sub-canvas: disabling it
+/// hides its subtree, and with <see cref="OverrideSorting"/> it draws in its own <see cref="SortOrder"/>.
+/// </summary>
+public sealed class Canvas : Behaviour
+{
+    private CanvasRenderMode _renderMode;
+    private Vector2 _referenceResolution = new(540f, 960f);
+    private float _match = 0.5f;
+
+    public CanvasRenderMode RenderMode
+    {
+        get => _renderMode;
+        set { _renderMode = value; UiLayout.Invalidate(); }
+    }
+
+    /// <summary>Draw order among canvases: higher draws above and is hit first.</summary>
+    public int SortOrder { get; set; }
+
+    /// <summary>A sub-canvas with this set sorts by its own <see cref="SortOrder"/> instead of drawing inside its parent.</summary>
+    public bool OverrideSorting { get; set; }
+
+    /// <summary>Camera of a world-space canvas; without one it is not drawn or hit.</summary>
+    public IUiCamera? WorldCamera { get; set; }
+
+    /// <summary>World-space only: keep the canvas's world rotation at <see cref="LevelRotation"/> whatever its parent does.</summary>
+    public bool KeepLevel { get; set; }
+
+    public Quaternion LevelRotation { get; set; } = Quaternion.Identity;
+
+    public Vector2 ReferenceResolution
+    {
+        get => _referenceResolution;
+        set { _referenceResolution = value; UiLayout.Invalidate(); }
+    }
+
+    /// <summary>0 scales by width, 1 by height, between blends logarithmically.</summary>
+    public float MatchWidthOrHeight
+    {
+        get => _match;
+        set { _match = Math.Clamp(value, 0f, 1f); UiLayout.Invalidate(); }
+    }
+
+    /// <summary>Order canvases were enabled in; ties of sort order draw in this order.</summary>
+    internal long EnableOrder;
+
+    public RectTransform RectTransform => Owner.GetOrAddComponent<RectTransform>();
+
+    /// <summary>No canvas above this one.</summary>
+    public bool IsRootCanvas => Owner.Parent?.GetComponentInParent<Canvas>(true) is null;
+
+    /// <summary>The root canvas this one belongs to (itself when it is a root).</summary>
+    public Canvas RootCanvas
+    {
+        get
+        {
+            var root = this;
+            for (var p = Owner.Parent; p is not null; p = p.Parent)
+            {
+                var c = p.GetComponent<Canvas>();
+                if (c is not null) root = c;
+            }
+            return root;
+        }
+    }
+
+    /// <summary>Screen points per canvas unit.</summary>
+    public float ScaleFactor
+    {
+        get
+        {
+            if (!IsRootCanvas) return RootCanvas.ScaleFactor;
+            if (_renderMode == CanvasRenderMode.WorldSpace) return 1f;
+            var screen = UiSystem.ScreenSizeOrDefault;
+            if (_referenceResolution.X <= 0 || _referenceResolution.Y <= 0) return 1f;
+            var logW = MathF.Log2(screen.X / _referenceResolution.X);
+            var logH = MathF.Log2(screen.Y / _referenceResolution.Y);
+            return MathF.Pow(2f, logW + (logH - logW) * _match);
+        }
+    }
+
+    protected override void OnCreate()
+    {
+        var rt = Owner.GetOrAddComponent<RectTransform>();
+        rt.DrivingCanvas = this;
+    }
+
+    protected override void OnEnable()
+    {
+        UiSystem.Get().Register(this);
+        UiLayout.Invalidate();
+    }
+
+    protected override void OnDisable()
+    {
+        UiSystem.CurrentOrNull?.Unregister(this);
+        UiLayout.Invalidate();
+    }
+
+    internal void DriveRootRect(RectTransform rt)
+    {
+        if (IsDestroyed || _renderMode != CanvasRenderMode.ScreenSpaceOverlay || !IsRootCanvas) return;
+        var screen = UiSystem.ScreenSizeOrDefault;
+        var scale = ScaleFactor;
+        rt.AnchorMin = Vector2.Zero;
+        rt.AnchorMax = Vector2.Zero;
+        rt.Pivot = new Vector2(0.5f, 0.5f);
+        rt.AnchoredPosition = Vector2.Zero;
+        rt.SizeDelta = screen / scale;
+        var t = Transform;
+        var position = new Vector3(screen / 2f, 0f);
+        if (t.LocalPosition != position) t.LocalPosition = position;
+        var s = new Vector3(scale, scale, 1f);
+        if (t.LocalScale != s) t.LocalScale = s;
+        if (t.LocalRotation != Quaternion.Identity) t.LocalRotation = Quaternion.Identity;
+    }
+
+    internal void KeepLevelNow()
+    {
+        if (_renderMode != CanvasRenderMode.WorldSpace || !KeepLevel) return;
+        var rotation = Transform.Rotation;
+        if (Quaternion.Dot(rotation, LevelRotation) < 0.99999f) Transform.Rotation = LevelRotation;
+    }
+}
+
+/// <summary>
+/// Opacity and input rules for a subtree: alpha multiplies down the tree, and a group that is not interactable or
+/// does not block raycasts turns that off for everything under it, unless a group below ignores its parents.
+/// </summary>
+public sealed class CanvasGroup : Component
+{
+    private float _alpha = 1f;
+
+    public float Alpha
+    {
+        get => _alpha;
+        set => _alpha = Math.Clamp(value, 0f, 1f);
+    }
+
+    public bool Interactable { get; set; } = true;
+
+    public bool BlocksRaycasts { get; set; } = true;
+
+    public bool IgnoreParentGroups { get; set; }
+
+    /// <summary>The groups' combined state at an object (alpha, interactable, blocks raycasts).</summary>
+    public static (float Alpha, bool Interactable, bool BlocksRaycasts) Evaluate(SceneObject obj)
+    {
+        var alpha = 1f;
+        var interactable = true;
+        var blocks = true;
+        for (var o = obj; o is not null; o = o.Parent)
+        {
+            var g = o.GetComponent<CanvasGroup>();
+            if (g is null) continue;
+            alpha *= g._alpha;
+            interactable &= g.Interactable;
+            blocks &= g.BlocksRaycasts;
+            if (g.IgnoreParentGroups) break;
+        }
+        return (alpha, interactable, blocks);
+    }
+}

@@ -1,0 +1,494 @@
+using System.Numerics;
+
+namespace Zephrane.Engine.UI;
+
+/// <summary>What a UI object asks of its layout group: min, preferred and flexible sizes (negative = no opinion).</summary>
+public interface ILayoutElement
+{
+    float MinWidth { get; }
+    float PreferredWidth { get; }
+    float FlexibleWidth { get; }
+    float MinHeight { get; }
+    float PreferredHeight { get; }
+    float FlexibleHeight { get; }
+    /// <summary>Among an object's elements the highest priority with an opinion wins.</summary>
+    int LayoutPriority { get; }
+}
+
+/// <summary>Alignment of children inside a layout group (and of content in general).</summary>
+public enum UiAlignment
+{
+    TopLeft, Top, TopRight,
+    Left, Center, Right,
+    BottomLeft, Bottom, BottomRight,
+}
+
+/// <summary>Overrides the sizes an object reports to its layout group, or leaves it out of the layout.</summary>
+public sealed class LayoutElement : Behaviour, ILayoutElement
+{
+    private float _minWidth = -1, _minHeight = -1, _preferredWidth = -1, _preferredHeight = -1, _flexibleWidth = -1, _flexibleHeight = -1;
+    private bool _ignoreLayout;
+
+    public bool IgnoreLayout { get => _ignoreLayout; set { _ignoreLayout = value; UiLayout.Invalidate(); } }
+    public float MinWidth { get => _minWidth; set { _minWidth = value; UiLayout.Invalidate(); } }
+    public float MinHeight { get => _minHeight; set { _minHeight = value; UiLayout.Invalidate(); } }
+    public float PreferredWidth { get => _preferredWidth; set { _preferredWidth = value; UiLayout.Invalidate(); } }
+    public float PreferredHeight { get => _preferredHeight; set { _preferredHeight = value; UiLayout.Invalidate(); } }
+    public float FlexibleWidth { get => _flexibleWidth; set { _flexibleWidth = value; UiLayout.Invalidate(); } }
+    public float FlexibleHeight { get => _flexibleHeight; set { _flexibleHeight = value; UiLayout.Invalidate(); } }
+    public int LayoutPriority { get; set; } = 1;
+}
+
+/// <summary>Sizes as layout sees them.</summary>
+public static class LayoutUtility
+{
+    public static float GetMinSize(RectTransform rt, Axis axis) =>
+        axis == Axis.Horizontal ? Get(rt, static e => e.MinWidth, 0f) : Get(rt, static e => e.MinHeight, 0f);
+
+    /// <summary>Preferred size, never below the min size.</summary>
+    public static float GetPreferredSize(RectTransform rt, Axis axis) => axis == Axis.Horizontal
+        ? Math.Max(Get(rt, static e => e.MinWidth, 0f), Get(rt, static e => e.PreferredWidth, 0f))
+        : Math.Max(Get(rt, static e => e.MinHeight, 0f), Get(rt, static e => e.PreferredHeight, 0f));
+
+    public static float GetFlexibleSize(RectTransform rt, Axis axis) =>
+        axis == Axis.Horizontal ? Get(rt, static e => e.FlexibleWidth, 0f) : Get(rt, static e => e.FlexibleHeight, 0f);
+
+    public static bool IgnoresLayout(SceneObject obj) => obj.GetComponent<LayoutElement>() is { Enabled: true, IgnoreLayout: true };
+
+    private static float Get(RectTransform rt, Func<ILayoutElement, float> read, float fallback)
+    {
+        var best = fallback;
+        var priority = int.MinValue;
+        var components = rt.Owner.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not ILayoutElement e) continue;
+            if (components[i] is Behaviour { Enabled: false }) continue;
+            var v = read(e);
+            if (v < 0f) continue;
+            if (e.LayoutPriority > priority) { priority = e.LayoutPriority; best = v; }
+            else if (e.LayoutPriority == priority && v > best) best = v;
+        }
+        return best;
+    }
+}
+
+/// <summary>Base of the layout groups: places the active children that do not ignore layout.</summary>
+public abstract class LayoutGroup : Behaviour, ILayoutElement
+{
+    private RectOffset _padding;
+    private UiAlignment _childAlignment = UiAlignment.TopLeft;
+
+    public RectOffset Padding { get => _padding; set { _padding = value; UiLayout.Invalidate(); } }
+    public UiAlignment ChildAlignment { get => _childAlignment; set { _childAlignment = value; UiLayout.Invalidate(); } }
+
+    public RectTransform RectTransform => Owner.GetOrAddComponent<RectTransform>();
+
+    public abstract float MinWidth { get; }
+    public abstract float PreferredWidth { get; }
+    public float FlexibleWidth => -1f;
+    public abstract float MinHeight { get; }
+    public abstract float PreferredHeight { get; }
+    public float FlexibleHeight => -1f;
+    public int LayoutPriority => 0;
+
+    /// <summary>Sizes and places the children now.</summary>
+    public abstract void SetLayout();
+
+    protected List<RectTransform> LayoutChildren()
+    {
+        var list = new List<RectTransform>();
+        foreach (var child in Owner.Children)
+        {
+            if (!child.ActiveSelf) continue;
+            var rt = child.GetComponent<RectTransform>();
+            if (rt is null || LayoutUtility.IgnoresLayout(child)) continue;
+            list.Add(rt);
+        }
+        return list;
+    }
+
+    /// <summary>Fraction of free space before the children on an axis (0 start, 0.5 centre, 1 end); vertical counts from the top.</summary>
+    protected float AlignmentOnAxis(Axis axis) => axis == Axis.Horizontal ? (int)_childAlignment % 3 * 0.5f : (int)_childAlignment / 3 * 0.5f;
+
+    /// <summary>Places a child's rect at a position measured from the parent's top-left corner (y down).</summary>
+    protected static void SetChildAlongAxis(RectTransform child, Axis axis, float pos, float? size)
+    {
+        // Layout children hang from the top-left corner.
+        var min = child.AnchorMin;
+        var max = child.AnchorMax;
+        if (axis == Axis.Horizontal) { min.X = 0f; max.X = 0f; }
+        else { min.Y = 1f; max.Y = 1f; }
+        child.AnchorMin = min;
+        child.AnchorMax = max;
+        var sd = child.SizeDelta;
+        var s = size ?? (axis == Axis.Horizontal ? sd.X : sd.Y);
+        if (axis == Axis.Horizontal) sd.X = s; else sd.Y = s;
+        child.SizeDelta = sd;
+        var ap = child.AnchoredPosition;
+        if (axis == Axis.Horizontal) ap.X = pos + s * child.Pivot.X;
+        else ap.Y = -pos - s * (1f - child.Pivot.Y);
+        child.AnchoredPosition = ap;
+    }
+}
+
+/// <summary>Shared logic of the horizontal and vertical groups.</summary>
+public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
+{
+    private float _spacing;
+    private bool _controlWidth = true, _controlHeight = true, _expandWidth, _expandHeight, _reverse;
+
+    public float Spacing { get => _spacing; set { _spacing = value; UiLayout.Invalidate(); } }
+    /// <summary>The group sets the children's widths (from their layout sizes); otherwise it only places them.</summary>
+    public bool ChildControlWidth { get => _controlWidth; set { _controlWidth = value; UiLayout.Invalidate(); } }
+    public bool ChildControlHeight { get => _controlHeight; set { _controlHeight = value; UiLayout.Invalidate(); } }
+    /// <summary>Children share free width as if each were flexible.</summary>
+    public bool ChildForceExpandWidth { get => _expandWidth; set { _expandWidth = value; UiLayout.Invalidate(); } }
+    public bool ChildForceExpandHeight { get => _expandHeight; set { _expandHeight = value; UiLayout.Invalidate(); } }
+    public bool ReverseArrangement { get => _reverse; set { _reverse = value; UiLayout.Invalidate(); } }
+
+    protected abstract bool IsVertical { get; }
+
+    public override float MinWidth => Total(Axis.Horizontal, false);
+    public override float PreferredWidth => Total(Axis.Horizontal, true);
+    public override float MinHeight => Total(Axis.Vertical, false);
+    public override float PreferredHeight => Total(Axis.Vertical, true);
+
+    private bool Controls(Axis axis) => axis == Axis.Horizontal ? _controlWidth : _controlHeight;
+    private bool Expands(Axis axis) => axis == Axis.Horizontal ? _expandWidth : _expandHeight;
+
+    private (float Min, float Preferred, float Flexible) ChildSizes(RectTransform child, Axis axis)
+    {
+        float min, pref, flex;
+        if (Controls(axis))
+        {
+            min = LayoutUtility.GetMinSize(child, axis);
+            pref = LayoutUtility.GetPreferredSize(child, axis);
+            flex = LayoutUtility.GetFlexibleSize(child, axis);
+        }
+        else
+        {
+            var s = axis == Axis.Horizontal ? child.SizeDelta.X : child.SizeDelta.Y;
+            min = s; pref = s; flex = 0f;
+        }
+        if (Expands(axis)) flex = Math.Max(flex, 1f);
+        return (min, pref, flex);
+    }
+
+    private float Total(Axis axis, bool preferred)
+    {
+        var children = LayoutChildren();
+        var padding = axis == Axis.Horizontal ? Padding.Horizontal : Padding.Vertical;
+        var along = (axis == Axis.Vertical) == IsVertical;
+        var total = 0f;
+        foreach (var c in children)
+        {
+            var (min, pref, _) = ChildSizes(c, axis);
+            var v = preferred ? pref : min;
+            total = along ? total + v : Math.Max(total, v);
+        }
+        if (along && children.Count > 1) total += _spacing * (children.Count - 1);
+        return total + padding;
+    }
+
+    public override void SetLayout()
+    {
+        var children = LayoutChildren();
+        if (_reverse) children.Reverse();
+        // Widths first: heights of wrapped text depend on them.
+        SetAxis(children, Axis.Horizontal);
+        SetAxis(children, Axis.Vertical);
+    }
+
+    private void SetAxis(List<RectTransform> children, Axis axis)
+    {
+        var rect = RectTransform.Rect;
+        var size = axis == Axis.Horizontal ? rect.Width : rect.Height;
+        var padStart = axis == Axis.Horizontal ? Padding.Left : Padding.Top;
+        var padding = axis == Axis.Horizontal ? Padding.Horizontal : Padding.Vertical;
+        var inner = size - padding;
+        var along = (axis == Axis.Vertical) == IsVertical;
+        var alignment = AlignmentOnAxis(axis);
+
+        if (!along)
+        {
+            foreach (var c in children)
+            {
+                var (min, pref, flex) = ChildSizes(c, axis);
+                var s = Math.Clamp(inner, min, flex > 0 ? Math.Max(inner, min) : Math.Max(pref, min));
+                if (!Controls(axis)) s = axis == Axis.Horizontal ? c.SizeDelta.X : c.SizeDelta.Y;
+                var pos = padStart + (inner - s) * alignment;
+                SetChildAlongAxis(c, axis, pos, Controls(axis) ? s : null);
+            }
+            return;
+        }
+
+        var sizes = children.Select(c => ChildSizes(c, axis)).ToList();
+        var totalMin = sizes.Sum(s => s.Min) + _spacing * Math.Max(0, children.Count - 1);
+        var totalPref = sizes.Sum(s => s.Preferred) + _spacing * Math.Max(0, children.Count - 1);
+        var totalFlex = sizes.Sum(s => s.Flexible);
+        var position = padStart;
+        var minToPref = 0f;
+        var extraPerFlex = 0f;
+        if (inner < totalPref)
+        {
+            minToPref = totalPref - totalMin <= 0 ? 0f : Math.Clamp((inner - totalMin) / (totalPref - totalMin), 0f, 1f);
+        }
+        else
+        {
+            minToPref = 1f;
+            var free = inner - totalPref;
+            if (totalFlex > 0) extraPerFlex = free / totalFlex;
+            else position += free * alignment;
+        }
+        for (var i = 0; i < children.Count; i++)
+        {
+            var (min, pref, flex) = sizes[i];
+            var s = min + (pref - min) * minToPref + flex * extraPerFlex;
+            if (Controls(axis)) SetChildAlongAxis(children[i], axis, position, s);
+            else
+            {
+                // Uncontrolled children keep their size and sit in their share of the space.
+                var own = axis == Axis.Horizontal ? children[i].SizeDelta.X : children[i].SizeDelta.Y;
+                SetChildAlongAxis(children[i], axis, position + (s - own) * alignment, null);
+            }
+            position += s + _spacing;
+        }
+    }
+}
+
+public sealed class HorizontalLayoutGroup : HorizontalOrVerticalLayoutGroup
+{
+    protected override bool IsVertical => false;
+}
+
+public sealed class VerticalLayoutGroup : HorizontalOrVerticalLayoutGroup
+{
+    protected override bool IsVertical => true;
+}
+
+public enum GridConstraint { Flexible, FixedColumnCount, FixedRowCount }
+
+/// <summary>Places children in cells of <see cref="CellSize"/>, row by row from the top left.</summary>
+public sealed class GridLayoutGroup : LayoutGroup
+{
+    private Vector2 _cellSize = new(100f, 100f);
+    private Vector2 _spacing;
+    private GridConstraint _constraint;
+    private int _constraintCount = 2;
+
+    public Vector2 CellSize { get => _cellSize; set { _cellSize = value; UiLayout.Invalidate(); } }
+    public Vector2 Spacing { get => _spacing; set { _spacing = value; UiLayout.Invalidate(); } }
+    public GridConstraint Constraint { get => _constraint; set { _constraint = value; UiLayout.Invalidate(); } }
+    public int ConstraintCount { get => _constraintCount; set { _constraintCount = Math.Max(1, value); UiLayout.Invalidate(); } }
+
+    public override float MinWidth => Width(MinColumns());
+    public override float PreferredWidth => Width(PreferredColumns());
+    public override float MinHeight => Height(Rows(Columns()));
+    public override float PreferredHeight => Height(Rows(Columns()));
+
+    private float Width(int columns) => Padding.Horizontal + columns * _cellSize.X + Math.Max(0, columns - 1) * _spacing.X;
+    private float Height(int rows) => Padding.Vertical + rows * _cellSize.Y + Math.Max(0, rows - 1) * _spacing.Y;
+
+    private int MinColumns() => _constraint == GridConstraint.FixedColumnCount ? _constraintCount : 1;
+
+    private int PreferredColumns()
+    {
+        var n = LayoutChildren().Count;
+        return _constraint switch
+        {
+            GridConstraint.FixedColumnCount => _constraintCount,
+            GridConstraint.FixedRowCount => Math.Max(1, (n + _constraintCount - 1) / _constraintCount),
+            _ => Math.Max(1, (int)MathF.Ceiling(MathF.Sqrt(n))),
+        };
+    }
+
+    /// <summary>Columns that fit the current width (or the fixed count).</summary>
+    public int Columns()
+    {
+        var n = LayoutChildren().Count;
+        switch (_constraint)
+        {
+            case GridConstraint.FixedColumnCount: return _constraintCount;
+            case GridConstraint.FixedRowCount: return Math.Max(1, (n + _constraintCount - 1) / _constraintCount);
+        }
+        var width = RectTransform.Rect.Width - Padding.Horizontal;
+        var fit = (int)MathF.Floor((width + _spacing.X + 0.001f) / (_cellSize.X + _spacing.X));
+        return Math.Max(1, fit);
+    }
+
+    private int Rows(int columns)
+    {
+        var n = LayoutChildren().Count;
+        return Math.Max(1, (n + columns - 1) / columns);
+    }
+
+    public override void SetLayout()
+    {
+        var children = LayoutChildren();
+        var columns = Math.Min(Columns(), Math.Max(1, children.Count));
+        var rows = Rows(columns);
+        var rect = RectTransform.Rect;
+        var usedW = columns * _cellSize.X + (columns - 1) * _spacing.X;
+        var usedH = rows * _cellSize.Y + (rows - 1) * _spacing.Y;
+        var startX = Padding.Left + (rect.Width - Padding.Horizontal - usedW) * AlignmentOnAxis(Axis.Horizontal);
+        var startY = Padding.Top + (rect.Height - Padding.Vertical - usedH) * AlignmentOnAxis(Axis.Vertical);
+        for (var i = 0; i < children.Count; i++)
+        {
+            var col = i % columns;
+            var row = i / columns;
+            SetChildAlongAxis(children[i], Axis.Horizontal, startX + col * (_cellSize.X + _spacing.X), _cellSize.X);
+            SetChildAlongAxis(children[i], Axis.Vertical, startY + row * (_cellSize.Y + _spacing.Y), _cellSize.Y);
+        }
+    }
+}
+
+public enum FitMode { Unconstrained, MinSize, PreferredSize }
+
+/// <summary>Sizes its own rect to its layout size (a label's text, a group's children).</summary>
+public sealed class ContentSizeFitter : Behaviour
+{
+    private FitMode _horizontal, _vertical;
+
+    public FitMode HorizontalFit { get => _horizontal; set { _horizontal = value; UiLayout.Invalidate(); } }
+    public FitMode VerticalFit { get => _vertical; set { _vertical = value; UiLayout.Invalidate(); } }
+
+    internal void Fit(RectTransform rt, Axis axis)
+    {
+        var mode = axis == Axis.Horizontal ? _horizontal : _vertical;
+        if (mode == FitMode.Unconstrained) return;
+        var size = mode == FitMode.MinSize ? LayoutUtility.GetMinSize(rt, axis) : LayoutUtility.GetPreferredSize(rt, axis);
+        rt.SetSizeWithCurrentAnchors(axis, size);
+    }
+}
+
+public enum AspectMode { None, WidthControlsHeight, HeightControlsWidth, FitInParent, EnvelopeParent }
+
+/// <summary>Keeps its rect at <see cref="AspectRatio"/> (width / height).</summary>
+public sealed class AspectRatioFitter : Behaviour
+{
+    private AspectMode _mode;
+    private float _aspectRatio = 1f;
+
+    public AspectMode Mode { get => _mode; set { _mode = value; UiLayout.Invalidate(); } }
+    public float AspectRatio { get => _aspectRatio; set { _aspectRatio = Math.Max(0.001f, value); UiLayout.Invalidate(); } }
+
+    internal void Apply(RectTransform rt)
+    {
+        var r = rt.Rect;
+        switch (_mode)
+        {
+            case AspectMode.WidthControlsHeight:
+                rt.SetSizeWithCurrentAnchors(Axis.Vertical, r.Width / _aspectRatio);
+                break;
+            case AspectMode.HeightControlsWidth:
+                rt.SetSizeWithCurrentAnchors(Axis.Horizontal, r.Height * _aspectRatio);
+                break;
+            case AspectMode.FitInParent:
+            case AspectMode.EnvelopeParent:
+            {
+                var parent = rt.ParentRect?.Rect.Size ?? r.Size;
+                var w = parent.X;
+                var h = w / _aspectRatio;
+                var tooTall = h > parent.Y;
+                if (_mode == AspectMode.FitInParent ? tooTall : !tooTall) { h = parent.Y; w = h * _aspectRatio; }
+                rt.AnchorMin = Vector2.Zero;
+                rt.AnchorMax = Vector2.One;
+                rt.AnchoredPosition = Vector2.Zero;
+                rt.SizeDelta = new Vector2(w - parent.X, h - parent.Y);
+                break;
+            }
+        }
+    }
+}
+
+/// <summary>Anchors its rect to the screen's safe area (its parent should cover the whole screen).</summary>
+public sealed class SafeAreaFrame : Behaviour
+{
+    internal void Apply(RectTransform rt)
+    {
+        var ui = UiSystem.CurrentOrNull;
+        if (ui is null) return;
+        var screen = ui.ScreenSize;
+        var safe = ui.SafeArea;
+        if (screen.X <= 0 || screen.Y <= 0) return;
+        rt.AnchorMin = new Vector2(safe.X / screen.X, safe.Y / screen.Y);
+        rt.AnchorMax = new Vector2(safe.XMax / screen.X, safe.YMax / screen.Y);
+        rt.OffsetMin = Vector2.Zero;
+        rt.OffsetMax = Vector2.Zero;
+    }
+}
+
+/// <summary>Runs layout on demand (<see cref="ForceRebuildLayoutImmediate"/>) and decides when a canvas needs it again.</summary>
+public static class LayoutRebuilder
+{
+    /// <summary>Lays out the subtree now instead of at the next late update.</summary>
+    public static void ForceRebuildLayoutImmediate(RectTransform root) => UiLayout.Rebuild(root);
+}
+
+internal static class UiLayout
+{
+    private static long _epoch;
+
+    /// <summary>Something layout reads changed somewhere.</summary>
+    public static void Invalidate() => Interlocked.Increment(ref _epoch);
+
+    public static long Epoch => Interlocked.Read(ref _epoch);
+
+    public static void Rebuild(RectTransform root)
+    {
+        // Two passes settle sizes that depend on sizes set by the first (wrapped text under a fitter).
+        Pass(root);
+        Pass(root);
+    }
+
+    private static void Pass(RectTransform rt)
+    {
+        var obj = rt.Owner;
+        if (!obj.ActiveInHierarchy) return;
+        var safe = obj.GetComponent<SafeAreaFrame>();
+        if (safe is { Enabled: true }) safe.Apply(rt);
+        var fitter = obj.GetComponent<ContentSizeFitter>();
+        var group = obj.GetComponent<LayoutGroup>();
+        var groupOn = group is { Enabled: true };
+        if (fitter is { Enabled: true }) fitter.Fit(rt, Axis.Horizontal);
+        if (groupOn) group!.SetLayout();
+        if (fitter is { Enabled: true })
+        {
+            fitter.Fit(rt, Axis.Vertical);
+            if (groupOn) group!.SetLayout();
+        }
+        var aspect = obj.GetComponent<AspectRatioFitter>();
+        if (aspect is { Enabled: true }) aspect.Apply(rt);
+        foreach (var child in obj.Children)
+        {
+            var crt = child.GetComponent<RectTransform>();
+            if (crt is not null) Pass(crt);
+        }
+    }
+
+    /// <summary>A fingerprint of what layout depends on: the global edit epoch and the tree's shape.</summary>
+    public static long Stamp(SceneObject root)
+    {
+        var hash = new HashCode();
+        hash.Add(Epoch);
+        Shape(root, ref hash);
+        return hash.ToHashCode();
+    }
+
+    private static void Shape(SceneObject obj, ref HashCode hash)
+    {
+        hash.Add(obj.ActiveSelf);
+        hash.Add(obj.ChildCount);
+        var rt = obj.GetComponent<RectTransform>();
+        if (rt is not null) hash.Add(rt.Version);
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is LayoutGroup or ContentSizeFitter or AspectRatioFitter or SafeAreaFrame or LayoutElement)
+                hash.Add(((Behaviour)components[i]).Enabled);
+        }
+        var children = obj.Children;
+        for (var i = 0; i < children.Count; i++) Shape(children[i], ref hash);
+    }
+}

@@ -1,0 +1,278 @@
+using System.Numerics;
+
+namespace Zephrane.Engine.UI;
+
+/// <summary>
+/// Routes one pointer (mouse or the first touch) to UI and world objects, once per frame at early update.
+/// The ray goes through the UI graphics top-most first (last drawn wins; skipped: graphics that are not raycast
+/// targets, under a canvas group that does not block raycasts, clipped away by a rect mask, or refused by a raycast
+/// filter), then through the <see cref="WorldRaycasters"/>. Handlers are looked up from the hit object upwards.
+/// A click needs the press and the release on the same click handler and no drag in between; a drag starts
+/// once the pointer moved <see cref="DragThreshold"/> pixels from the press.
+/// </summary>
+public sealed class UiEventSystem
+{
+    private readonly UiSystem _ui;
+    private readonly List<UiDrawItem> _items = new();
+    private readonly List<IWorldRaycaster> _worldRaycasters = new();
+    private readonly List<SceneObject> _hovered = new();
+    private Vector2? _lastPosition;
+
+    internal UiEventSystem(UiSystem ui) => _ui = ui;
+
+    public IUiInput? Input { get; set; }
+
+    public PointerEventData Pointer { get; } = new();
+
+    /// <summary>Pixels the pointer must travel from the press before a drag begins.</summary>
+    public float DragThreshold { get; set; } = 10f;
+
+    /// <summary>The pointer is over a UI graphic that takes rays (updated every frame).</summary>
+    public bool IsPointerOverUi { get; private set; }
+
+    public bool BackPressedThisFrame { get; private set; }
+
+    /// <summary>Raised at early update when the back key went down this frame.</summary>
+    public event Action? BackPressed;
+
+    /// <summary>The object that receives typed text and submit (an input field), if any.</summary>
+    public SceneObject? Selected { get; private set; }
+
+    public IReadOnlyList<IWorldRaycaster> WorldRaycasters => _worldRaycasters;
+
+    public void AddWorldRaycaster(IWorldRaycaster raycaster)
+    {
+        if (_worldRaycasters.Contains(raycaster)) return;
+        _worldRaycasters.Add(raycaster);
+        _worldRaycasters.Sort(static (a, b) => b.Priority.CompareTo(a.Priority));
+    }
+
+    public void RemoveWorldRaycaster(IWorldRaycaster raycaster) => _worldRaycasters.Remove(raycaster);
+
+    /// <summary>Whether a screen point is over a UI graphic that takes rays.</summary>
+    public bool IsPointOverUi(Vector2 screenPoint) => RaycastUi(screenPoint).IsValid;
+
+    /// <summary>The top-most UI graphic under a screen point.</summary>
+    public UiRaycastHit RaycastUi(Vector2 screenPoint)
+    {
+        _ui.CollectDrawList(_items);
+        for (var i = _items.Count - 1; i >= 0; i--)
+        {
+            var item = _items[i];
+            if (Hits(item, screenPoint)) return new UiRaycastHit(item.Graphic.Owner, item.Graphic, new Vector3(screenPoint, 0f), 0f, true);
+        }
+        return UiRaycastHit.None;
+    }
+
+    /// <summary>UI first, then the world ray casters.</summary>
+    public UiRaycastHit Raycast(Vector2 screenPoint)
+    {
+        var hit = RaycastUi(screenPoint);
+        if (hit.IsValid) return hit;
+        foreach (var caster in _worldRaycasters.ToArray())
+        {
+            try
+            {
+                if (caster.Raycast(screenPoint, out var worldHit) && worldHit.IsValid) return worldHit with { IsUi = false };
+            }
+            catch (Exception e) { Log.Exception(e); }
+        }
+        return UiRaycastHit.None;
+    }
+
+    private static bool Hits(UiDrawItem item, Vector2 p)
+    {
+        var g = item.Graphic;
+        if (!g.RaycastTarget || !item.BlocksRaycasts || g.IsDestroyed || !g.IsActiveAndEnabled) return false;
+        if (item.Clip is { } clip && !clip.Contains(p)) return false;
+        Span<Vector2> quad = stackalloc Vector2[4];
+        if (!UiGeometry.TryScreenQuad(g.RectTransform, item.Canvas.RootCanvas, quad) || !UiGeometry.QuadContains(quad, p)) return false;
+        if (!g.IsRaycastLocationValid(p)) return false;
+        var camera = item.Canvas.RootCanvas.WorldCamera;
+        for (var o = g.Owner; o is not null; o = o.Parent)
+        {
+            var components = o.Components;
+            for (var i = 0; i < components.Count; i++)
+            {
+                if (components[i] is IUiRaycastFilter filter && components[i] is not Behaviour { IsActiveAndEnabled: false }
+                    && !filter.IsRaycastLocationValid(p, camera)) return false;
+            }
+            if (o.GetComponent<Canvas>() is { } c && c.IsRootCanvas) break;
+        }
+        return true;
+    }
+
+    /// <summary>The nearest object at or above <paramref name="obj"/> with an enabled handler of type T.</summary>
+    public static SceneObject? GetHandler<T>(SceneObject? obj) where T : class, IUiEventHandler
+    {
+        for (var o = obj; o is not null; o = o.Parent)
+        {
+            if (!o.ActiveInHierarchy || o.IsDestroyed) continue;
+            if (HasHandler<T>(o)) return o;
+        }
+        return null;
+    }
+
+    private static bool HasHandler<T>(SceneObject o) where T : class
+    {
+        var components = o.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is T && components[i] is not Behaviour { IsActiveAndEnabled: false } && !components[i].IsDestroyed) return true;
+        }
+        return false;
+    }
+
+    /// <summary>Calls every enabled handler of type T on the object; false when it has none.</summary>
+    public static bool Execute<T>(SceneObject? obj, Action<T> call) where T : class, IUiEventHandler
+    {
+        if (obj is null || obj.IsDestroyed) return false;
+        var any = false;
+        foreach (var c in obj.Components.ToArray())
+        {
+            if (c is not T handler || c is Behaviour { IsActiveAndEnabled: false } || c.IsDestroyed) continue;
+            any = true;
+            try { call(handler); }
+            catch (Exception e) { Log.Exception(e, c); }
+        }
+        return any;
+    }
+
+    /// <summary>Sends to the nearest handler at or above the object; returns the object that took it.</summary>
+    public static SceneObject? ExecuteHierarchy<T>(SceneObject? obj, Action<T> call) where T : class, IUiEventHandler
+    {
+        var target = GetHandler<T>(obj);
+        if (target is not null) Execute(target, call);
+        return target;
+    }
+
+    /// <summary>Moves the selection (input focus); the old object hears deselect, the new one select.</summary>
+    public void SetSelected(SceneObject? obj)
+    {
+        if (ReferenceEquals(obj, Selected)) return;
+        var old = Selected;
+        Selected = obj;
+        if (old is not null && old.IsAlive()) Execute<IDeselectHandler>(old, static h => h.OnDeselect());
+        if (obj is not null) Execute<ISelectHandler>(obj, static h => h.OnSelect());
+    }
+
+    internal void Process()
+    {
+        var input = Input;
+        if (input is null) return;
+        try { ProcessInput(input); }
+        finally { (input as IUiInputFrame)?.FrameConsumed(); }
+    }
+
+    private void ProcessInput(IUiInput input)
+    {
+        var e = Pointer;
+        e.ResetUsed();
+        BackPressedThisFrame = input.BackPressedThisFrame;
+        if (Selected is not null && !Selected.IsAlive()) Selected = null;
+
+        var position = input.PointerPosition;
+        var present = input.PointerPresent || input.PointerHeld || input.PointerPressedThisFrame || input.PointerReleasedThisFrame;
+        e.Delta = _lastPosition is { } last && present ? position - last : Vector2.Zero;
+        _lastPosition = present ? position : null;
+        e.Position = position;
+        e.ScrollDelta = input.ScrollDelta;
+
+        var hit = present ? Raycast(position) : UiRaycastHit.None;
+        e.CurrentRaycast = hit;
+        IsPointerOverUi = hit is { IsValid: true, IsUi: true };
+        var target = hit.IsValid ? hit.Target : null;
+
+        if (input.PointerPressedThisFrame) Press(e, hit, target);
+        UpdateHover(e, target);
+        if (e.PointerDrag is not null && (input.PointerHeld || input.PointerReleasedThisFrame)) UpdateDrag(e);
+        if (input.PointerReleasedThisFrame) Release(e, target);
+        if (input.ScrollDelta != Vector2.Zero && target is not null) ExecuteHierarchy<IScrollHandler>(target, h => h.OnScroll(e));
+
+        if (Selected is not null && (input.TypedText.Length > 0 || input.BackspacePressedThisFrame || input.SubmitPressedThisFrame))
+        {
+            var typed = input.TypedText;
+            var backspace = input.BackspacePressedThisFrame;
+            var submit = input.SubmitPressedThisFrame;
+            Execute<ITextInputHandler>(Selected, h => h.OnTextInput(typed, backspace, submit));
+        }
+
+        if (BackPressedThisFrame)
+        {
+            try { BackPressed?.Invoke(); }
+            catch (Exception ex) { Log.Exception(ex); }
+        }
+    }
+
+    private void Press(PointerEventData e, UiRaycastHit hit, SceneObject? target)
+    {
+        e.PressPosition = e.Position;
+        e.PressRaycast = hit;
+        e.EligibleForClick = true;
+        e.Dragging = false;
+        e.Delta = Vector2.Zero;
+        e.RawPointerPress = target;
+
+        var pressed = ExecuteHierarchy<IPointerDownHandler>(target, h => h.OnPointerDown(e));
+        pressed ??= GetHandler<IPointerClickHandler>(target);
+        e.PointerPress = pressed;
+
+        // Focus follows the press: an input field takes it, anything else drops it.
+        SetSelected(GetHandler<ISelectHandler>(target));
+
+        e.PointerDrag = GetHandler<IDragHandler>(target);
+        if (e.PointerDrag is not null) Execute<IInitializePotentialDragHandler>(e.PointerDrag, h => h.OnInitializePotentialDrag(e));
+    }
+
+    private void UpdateDrag(PointerEventData e)
+    {
+        if (!e.Dragging && (e.Position - e.PressPosition).Length() >= DragThreshold)
+        {
+            e.Dragging = true;
+            Execute<IBeginDragHandler>(e.PointerDrag, h => h.OnBeginDrag(e));
+            if (!ReferenceEquals(e.PointerPress, e.PointerDrag))
+            {
+                // A drag that another object took cancels the press: no click follows.
+                Execute<IPointerUpHandler>(e.PointerPress, h => h.OnPointerUp(e));
+                e.EligibleForClick = false;
+                e.PointerPress = null;
+            }
+        }
+        if (e.Dragging && e.Delta != Vector2.Zero) Execute<IDragHandler>(e.PointerDrag, h => h.OnDrag(e));
+    }
+
+    private void Release(PointerEventData e, SceneObject? target)
+    {
+        var pressed = e.PointerPress;
+        if (pressed is not null)
+        {
+            Execute<IPointerUpHandler>(pressed, h => h.OnPointerUp(e));
+            var clickHandler = GetHandler<IPointerClickHandler>(target);
+            if (e.EligibleForClick && clickHandler is not null && ReferenceEquals(clickHandler, pressed))
+                Execute<IPointerClickHandler>(pressed, h => h.OnPointerClick(e));
+        }
+        if (e.Dragging && e.PointerDrag is not null) Execute<IEndDragHandler>(e.PointerDrag, h => h.OnEndDrag(e));
+        e.PointerPress = null;
+        e.PointerDrag = null;
+        e.Dragging = false;
+        e.EligibleForClick = false;
+    }
+
+    private void UpdateHover(PointerEventData e, SceneObject? target)
+    {
+        if (ReferenceEquals(target, e.PointerEnter) && _hovered.All(o => o.IsAlive())) return;
+        var chain = new List<SceneObject>();
+        for (var o = target; o is not null; o = o.Parent) chain.Add(o);
+        foreach (var old in _hovered)
+        {
+            if (!chain.Contains(old) && old.IsAlive()) Execute<IPointerExitHandler>(old, h => h.OnPointerExit(e));
+        }
+        e.PointerEnter = target;
+        for (var i = chain.Count - 1; i >= 0; i--)
+        {
+            if (!_hovered.Contains(chain[i])) Execute<IPointerEnterHandler>(chain[i], h => h.OnPointerEnter(e));
+        }
+        _hovered.Clear();
+        _hovered.AddRange(chain);
+    }
+}

@@ -1,0 +1,230 @@
+using System.Numerics;
+using Zephrane.Engine.Text;
+
+namespace Zephrane.Engine.UI;
+
+/// <summary>One graphic as it will be drawn: in draw order, with the combined group alpha and clip.</summary>
+public readonly record struct UiDrawItem(Graphic Graphic, Canvas Canvas, float Alpha, bool Interactable, bool BlocksRaycasts, UiRect? Clip);
+
+/// <summary>
+/// The UI engine system. It installs itself with the first enabled canvas (<see cref="Get"/>). Phases:
+/// early update routes pointer events (<see cref="Events"/>) against what was drawn last frame; late update keeps
+/// world-space canvases level and re-runs layout on canvases whose trees changed since their last layout.
+/// </summary>
+public sealed class UiSystem : IEngineSystem
+{
+    private readonly List<Canvas> _canvases = new();
+    private readonly Dictionary<Canvas, long> _layoutStamps = new();
+    private readonly List<Canvas> _sorted = new();
+    private long _enableCounter;
+    private Vector2 _screenSize = new(540f, 960f);
+    private UiRect? _safeArea;
+    private IFontMetrics _fontMetrics = FixedFontMetrics.Instance;
+
+    public UiSystem()
+    {
+        Events = new UiEventSystem(this);
+    }
+
+    /// <summary>The running engine's UI system, created and added on first use.</summary>
+    public static UiSystem Get()
+    {
+        var engine = GameEngine.Current;
+        var system = engine.GetSystem<UiSystem>();
+        if (system is null)
+        {
+            system = new UiSystem();
+            engine.AddSystem(system);
+        }
+        return system;
+    }
+
+    public static UiSystem? CurrentOrNull => GameEngine.CurrentOrNull?.GetSystem<UiSystem>();
+
+    internal static Vector2 ScreenSizeOrDefault => CurrentOrNull?._screenSize ?? new Vector2(540f, 960f);
+
+    internal static IFontMetrics MetricsOrDefault => CurrentOrNull?._fontMetrics ?? FixedFontMetrics.Instance;
+
+    public UiEventSystem Events { get; }
+
+    /// <summary>Screen size in logical pixels (the portrait 540×960 unless a host says otherwise).</summary>
+    public Vector2 ScreenSize
+    {
+        get => _screenSize;
+        set { if (_screenSize == value) return; _screenSize = value; UiLayout.Invalidate(); }
+    }
+
+    /// <summary>The part of the screen free of notches and rounded corners (y up); the whole screen by default.</summary>
+    public UiRect SafeArea
+    {
+        get => _safeArea ?? new UiRect(0, 0, _screenSize.X, _screenSize.Y);
+        set { _safeArea = value; UiLayout.Invalidate(); }
+    }
+
+    public IFontMetrics FontMetrics
+    {
+        get => _fontMetrics;
+        set { _fontMetrics = value ?? FixedFontMetrics.Instance; UiLayout.Invalidate(); }
+    }
+
+    /// <summary>Icons for labels without a sheet of their own.</summary>
+    public UiSpriteSheet DefaultSpriteSheet { get; set; } = UiIcons.Sheet;
+
+    /// <summary>Enabled canvases, in enable order.</summary>
+    public IReadOnlyList<Canvas> Canvases => _canvases;
+
+    internal void Register(Canvas canvas)
+    {
+        if (_canvases.Contains(canvas)) return;
+        canvas.EnableOrder = ++_enableCounter;
+        _canvases.Add(canvas);
+    }
+
+    internal void Unregister(Canvas canvas)
+    {
+        _canvases.Remove(canvas);
+        _layoutStamps.Remove(canvas);
+    }
+
+    public void Run(SystemPhase phase)
+    {
+        switch (phase)
+        {
+            case SystemPhase.EarlyUpdate:
+                Events.Process();
+                break;
+            case SystemPhase.LateUpdate:
+                LateUpdate();
+                break;
+        }
+    }
+
+    /// <summary>Runs layout now on every canvas whose tree changed (the late-update step).</summary>
+    public void LateUpdate()
+    {
+        foreach (var canvas in _canvases.ToArray())
+        {
+            if (canvas.IsDestroyed || !canvas.IsActiveAndEnabled) continue;
+            canvas.KeepLevelNow();
+            if (!canvas.IsRootCanvas) continue;
+            var stamp = UiLayout.Stamp(canvas.Owner);
+            if (_layoutStamps.TryGetValue(canvas, out var last) && last == stamp) continue;
+            UiLayout.Rebuild(canvas.RectTransform);
+            _layoutStamps[canvas] = UiLayout.Stamp(canvas.Owner);
+        }
+    }
+
+    /// <summary>The canvas an object draws in: the nearest canvas at or above it.</summary>
+    public static Canvas? FindCanvas(SceneObject obj) => obj.GetComponentInParent<Canvas>(true);
+
+    /// <summary>Canvases that draw as their own group, bottom first: world-space ones, then screen ones, each by sort order.</summary>
+    public IReadOnlyList<Canvas> DrawOrder()
+    {
+        _sorted.Clear();
+        foreach (var c in _canvases)
+        {
+            if (c.IsDestroyed || !c.IsActiveAndEnabled) continue;
+            if (!c.IsRootCanvas && !c.OverrideSorting) continue;
+            if (!c.IsRootCanvas && !ParentCanvasesEnabled(c)) continue;
+            _sorted.Add(c);
+        }
+        _sorted.Sort(static (a, b) =>
+        {
+            var wa = a.RootCanvas.RenderMode == CanvasRenderMode.WorldSpace ? 0 : 1;
+            var wb = b.RootCanvas.RenderMode == CanvasRenderMode.WorldSpace ? 0 : 1;
+            if (wa != wb) return wa.CompareTo(wb);
+            var s = a.SortOrder.CompareTo(b.SortOrder);
+            return s != 0 ? s : a.EnableOrder.CompareTo(b.EnableOrder);
+        });
+        return _sorted;
+    }
+
+    /// <summary>Every graphic that draws this frame, bottom first.</summary>
+    public void CollectDrawList(List<UiDrawItem> items)
+    {
+        items.Clear();
+        foreach (var canvas in DrawOrder().ToArray())
+        {
+            var (alpha, interactable, blocks) = canvas.Owner.Parent is null ? (1f, true, true) : CanvasGroup.Evaluate(canvas.Owner.Parent);
+            UiRect? clip = null;
+            if (!canvas.IsRootCanvas) clip = InheritedClip(canvas.Owner.Parent);
+            Walk(canvas.Owner, canvas, alpha, interactable, blocks, clip, items, true);
+        }
+    }
+
+    public List<UiDrawItem> CollectDrawList()
+    {
+        var list = new List<UiDrawItem>();
+        CollectDrawList(list);
+        return list;
+    }
+
+    private static void Walk(SceneObject obj, Canvas canvas, float alpha, bool interactable, bool blocks, UiRect? clip, List<UiDrawItem> items, bool isGroupRoot)
+    {
+        if (!obj.ActiveInHierarchy) return;
+        if (!isGroupRoot)
+        {
+            var sub = obj.GetComponent<Canvas>();
+            if (sub is not null)
+            {
+                if (!sub.Enabled || sub.OverrideSorting) return;
+            }
+        }
+        var group = obj.GetComponent<CanvasGroup>();
+        if (group is not null)
+        {
+            if (group.IgnoreParentGroups) { alpha = 1f; interactable = true; blocks = true; }
+            alpha *= group.Alpha;
+            interactable &= group.Interactable;
+            blocks &= group.BlocksRaycasts;
+        }
+        var mask = obj.GetComponent<RectMask>();
+        if (mask is { IsActiveAndEnabled: true })
+        {
+            var r = MaskRect(mask, canvas);
+            clip = clip is null ? r : clip.Value.Intersect(r);
+        }
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Graphic { IsActiveAndEnabled: true } g) items.Add(new UiDrawItem(g, canvas, alpha, interactable, blocks, clip));
+        }
+        var children = obj.Children;
+        for (var i = 0; i < children.Count; i++) Walk(children[i], canvas, alpha, interactable, blocks, clip, items, false);
+    }
+
+    private static UiRect MaskRect(RectMask mask, Canvas canvas)
+    {
+        Span<Vector2> quad = stackalloc Vector2[4];
+        if (!UiGeometry.TryScreenQuad(mask.RectTransform, canvas.RootCanvas, quad)) return default;
+        var b = UiGeometry.Bounds(quad);
+        var p = mask.Padding;
+        var scale = canvas.ScaleFactor;
+        return new UiRect(b.X + p.Left * scale, b.Y + p.Bottom * scale, Math.Max(0, b.Width - p.Horizontal * scale), Math.Max(0, b.Height - p.Vertical * scale));
+    }
+
+    private static UiRect? InheritedClip(SceneObject? obj)
+    {
+        UiRect? clip = null;
+        for (var o = obj; o is not null; o = o.Parent)
+        {
+            var mask = o.GetComponent<RectMask>();
+            if (mask is not { IsActiveAndEnabled: true }) continue;
+            var canvas = FindCanvas(o);
+            if (canvas is null) continue;
+            var r = MaskRect(mask, canvas);
+            clip = clip is null ? r : clip.Value.Intersect(r);
+        }
+        return clip;
+    }
+
+    private static bool ParentCanvasesEnabled(Canvas c)
+    {
+        for (var p = c.Owner.Parent; p is not null; p = p.Parent)
+        {
+            var pc = p.GetComponent<Canvas>();
+            if (pc is not null && !pc.Enabled) return false;
+        }
+        return true;
+    }
+}
