@@ -204,9 +204,8 @@ public sealed class Slider : Selectable, IDragHandler, IInitializePotentialDragH
 
     private void Set(float value, bool notify)
     {
-        var lo = Math.Min(_min, _max);
-        var hi = Math.Max(_min, _max);
-        var v = Math.Clamp(value, lo, hi);
+        // Min wins over max while they are crossed (max not yet raised above a new min).
+        var v = value < _min ? _min : value > _max ? _max : value;
         if (_whole) v = MathF.Round(v);
         var changed = v != _value;
         _value = v;

@@ -7,7 +7,8 @@ namespace Zephrane.Engine.UI;
 /// The ray goes through the UI graphics top-most first (last drawn wins; skipped: graphics that are not raycast
 /// targets, under a canvas group that does not block raycasts, clipped away by a rect mask, or refused by a raycast
 /// filter), then through the <see cref="WorldRaycasters"/>. Handlers are looked up from the hit object upwards.
-/// A click needs the press and the release on the same click handler and no drag in between; a drag starts
+/// A click needs the press and the release on the same click handler and no drag in between (a drag never
+/// clicks, even on the object that took it); a drag starts
 /// once the pointer moved <see cref="DragThreshold"/> pixels from the press.
 /// </summary>
 public sealed class UiEventSystem
@@ -183,8 +184,8 @@ public sealed class UiEventSystem
         IsPointerOverUi = hit is { IsValid: true, IsUi: true };
         var target = hit.IsValid ? hit.Target : null;
 
-        if (input.PointerPressedThisFrame) Press(e, hit, target);
         UpdateHover(e, target);
+        if (input.PointerPressedThisFrame) Press(e, hit, target);
         if (e.PointerDrag is not null && (input.PointerHeld || input.PointerReleasedThisFrame)) UpdateDrag(e);
         if (input.PointerReleasedThisFrame) Release(e, target);
         if (input.ScrollDelta != Vector2.Zero && target is not null) ExecuteHierarchy<IScrollHandler>(target, h => h.OnScroll(e));
@@ -230,11 +231,12 @@ public sealed class UiEventSystem
         {
             e.Dragging = true;
             Execute<IBeginDragHandler>(e.PointerDrag, h => h.OnBeginDrag(e));
+            // A drag is never a tap.
+            e.EligibleForClick = false;
             if (!ReferenceEquals(e.PointerPress, e.PointerDrag))
             {
                 // A drag that another object took cancels the press: no click follows.
                 Execute<IPointerUpHandler>(e.PointerPress, h => h.OnPointerUp(e));
-                e.EligibleForClick = false;
                 e.PointerPress = null;
             }
         }
