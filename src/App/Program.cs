@@ -3,6 +3,7 @@ using Drom.Scenes;
 using Zephrane.App;
 using Zephrane.Engine;
 using Zephrane.Engine.Raylib;
+using Zephrane.Engine.Raylib.Ui;
 
 var options = AppOptions.Parse(args, out var error);
 if (options is null)
@@ -113,6 +114,7 @@ static int RunHeadless(string scene, int frames, QuitSignal quit)
 static int RunWindow(string scene, AppOptions options, QuitSignal quit)
 {
     using var host = new RaylibHost(GameScenes.Register);
+    host.AddLayer(new UiLayer(host.Engine, host.Textures, host.Fonts));
     quit.Requested += host.RequestQuit;
     if (quit.IsRequested) host.RequestQuit();
     return host.Run(scene, options.Frames, options.Screenshot);

@@ -1,3 +1,4 @@
+using Drom.Scenes.Fixtures;
 using Zephrane.Engine;
 
 namespace Drom.Scenes;
@@ -10,5 +11,6 @@ public static class GameScenes
     public static void Register(SceneRegistry registry)
     {
         registry.Register(First, SplashScene.Build);
+        registry.Register(UiGalleryScene.Name, UiGalleryScene.Build);
     }
 }
