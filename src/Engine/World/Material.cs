@@ -123,6 +123,7 @@ public sealed class Material : ShaderValues
         MainTexture = source.MainTexture;
         DoubleSided = source.DoubleSided;
         RenderOrder = source.RenderOrder;
+        ReceivesFog = source.ReceivesFog;
     }
 
     public string Name { get; set; }
@@ -135,6 +136,9 @@ public sealed class Material : ShaderValues
 
     /// <summary>Draws both faces (flat cards, rings); closed meshes leave it off.</summary>
     public bool DoubleSided { get; set; }
+
+    /// <summary>False for far backdrops (starfields) that the scene's fog must not wash out.</summary>
+    public bool ReceivesFog { get; set; } = true;
 
     /// <summary>Among transparent draws at the same distance, lower orders draw first.</summary>
     public int RenderOrder { get; set; }
