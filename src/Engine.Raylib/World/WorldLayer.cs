@@ -26,7 +26,8 @@ public sealed unsafe class WorldLayer : IRaylibLayer, IDisposable
     private const int CullFaceBack = 1;
     private const int DrawQuads = 7;
 
-    private readonly WorldGpuCache _cache = new();
+    private readonly WorldMeshCache _meshes = new();
+    private readonly TextureCache _textures;
     private readonly List<TransparentDraw> _transparent = new();
     private readonly Comparison<TransparentDraw> _backToFront = CompareBackToFront;
     private bool _loaded;
@@ -45,7 +46,11 @@ public sealed unsafe class WorldLayer : IRaylibLayer, IDisposable
     private Vector3 _cameraUp;
     private Vector3 _cameraForward;
 
-    public WorldLayer(int order = DefaultOrder) => Order = order;
+    public WorldLayer(TextureCache textures, int order = DefaultOrder)
+    {
+        _textures = textures;
+        Order = order;
+    }
 
     public int Order { get; }
 
@@ -66,7 +71,7 @@ public sealed unsafe class WorldLayer : IRaylibLayer, IDisposable
         var cameras = WorldRegistry.Current.SortedCameras();
         if (cameras.Count == 0) return;
         EnsureLoaded();
-        _cache.BeginFrame();
+        _meshes.BeginFrame();
         for (var i = 0; i < cameras.Count; i++)
         {
             try { DrawCamera(cameras[i], frame); }
@@ -148,7 +153,7 @@ public sealed unsafe class WorldLayer : IRaylibLayer, IDisposable
             if (camera.ClearFlags == CameraClearFlags.SolidColor)
             {
                 var bg = camera.BackgroundColor;
-                Rlgl.ClearColor(WorldGpuCache.ToByte(bg.R), WorldGpuCache.ToByte(bg.G), WorldGpuCache.ToByte(bg.B), WorldGpuCache.ToByte(bg.A));
+                Rlgl.ClearColor(WorldMeshCache.ToByte(bg.R), WorldMeshCache.ToByte(bg.G), WorldMeshCache.ToByte(bg.B), WorldMeshCache.ToByte(bg.A));
                 Rlgl.ClearScreenBuffers();
             }
             else
@@ -292,11 +297,11 @@ public sealed unsafe class WorldLayer : IRaylibLayer, IDisposable
         Rl.SetShaderValue(_lit, _litLoc.Additive, blend == BlendMode.Additive ? 1 : 0, ShaderUniformDataType.Int);
         Rl.SetShaderValue(_lit, _litLoc.Fog, material.ReceivesFog ? 1 : 0, ShaderUniformDataType.Int);
 
-        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = material.MainTexture is { } tex ? _cache.GetTexture(tex) : _white;
+        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = material.MainTexture is { } tex ? _textures.Get(tex) : _white;
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(baseColor);
         var doubleSided = material.DoubleSided && blend == BlendMode.Opaque;
         if (doubleSided) Rlgl.DisableBackfaceCulling();
-        Rl.DrawMesh(_cache.GetMesh(mesh), _material, Matrix4x4.Transpose(renderer.Transform.WorldMatrix));
+        Rl.DrawMesh(_meshes.GetMesh(mesh), _material, Matrix4x4.Transpose(renderer.Transform.WorldMatrix));
         if (doubleSided) Rlgl.EnableBackfaceCulling();
     }
 
@@ -311,7 +316,7 @@ public sealed unsafe class WorldLayer : IRaylibLayer, IDisposable
             Rl.SetShaderValue(_unlit, _unlitLoc.Additive, blend == BlendMode.Additive ? 1 : 0, ShaderUniformDataType.Int);
             _batchBlend = blend;
         }
-        Rlgl.SetTexture((texture is null ? _white : _cache.GetTexture(texture)).Id);
+        Rlgl.SetTexture((texture is null ? _white : _textures.Get(texture)).Id);
     }
 
     private void EndBatch()
@@ -335,7 +340,7 @@ public sealed unsafe class WorldLayer : IRaylibLayer, IDisposable
 
     private static void Vertex(Vector3 p, Vector2 uv, Color c)
     {
-        Rlgl.Color4ub(WorldGpuCache.ToByte(c.R), WorldGpuCache.ToByte(c.G), WorldGpuCache.ToByte(c.B), WorldGpuCache.ToByte(c.A));
+        Rlgl.Color4ub(WorldMeshCache.ToByte(c.R), WorldMeshCache.ToByte(c.G), WorldMeshCache.ToByte(c.B), WorldMeshCache.ToByte(c.A));
         Rlgl.TexCoord2f(uv.X, uv.Y);
         Rlgl.Vertex3f(p.X, p.Y, p.Z);
     }
@@ -465,7 +470,7 @@ public sealed unsafe class WorldLayer : IRaylibLayer, IDisposable
     private static float Lerp(float a, float b, float t) => a + (b - a) * t;
 
     private static RlColor ToRaylib(Color c) =>
-        new(WorldGpuCache.ToByte(c.R), WorldGpuCache.ToByte(c.G), WorldGpuCache.ToByte(c.B), WorldGpuCache.ToByte(c.A));
+        new(WorldMeshCache.ToByte(c.R), WorldMeshCache.ToByte(c.G), WorldMeshCache.ToByte(c.B), WorldMeshCache.ToByte(c.A));
 
     private static Raylib_cs.BlendMode ToRaylib(BlendMode blend) =>
         blend == BlendMode.Additive ? Raylib_cs.BlendMode.Additive : Raylib_cs.BlendMode.Alpha;
@@ -473,7 +478,7 @@ public sealed unsafe class WorldLayer : IRaylibLayer, IDisposable
     public void Dispose()
     {
         if (!_loaded) return;
-        _cache.Dispose();
+        _meshes.Dispose();
         Rl.UnloadShader(_lit);
         Rl.UnloadShader(_unlit);
         Rl.UnloadTexture(_white);

@@ -10,5 +10,6 @@ public static class GameScenes
     public static void Register(SceneRegistry registry)
     {
         registry.Register(First, SplashScene.Build);
+        registry.Register(Fixtures.WorldGallery.SceneName, Fixtures.WorldGallery.Build);
     }
 }

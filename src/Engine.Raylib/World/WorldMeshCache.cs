@@ -1,14 +1,13 @@
 using Rl = Raylib_cs.Raylib;
 using RlMesh = Raylib_cs.Mesh;
-using RlTexture = Raylib_cs.Texture2D;
 
 namespace Zephrane.Engine.Raylib;
 
 /// <summary>
-/// GPU copies of meshes and images, uploaded on first use and again when their version changes;
-/// copies unused for a while are freed.
+/// GPU copies of meshes, uploaded on first use and again when their version changes; copies unused
+/// for a while are freed.
 /// </summary>
-internal sealed unsafe class WorldGpuCache : IDisposable
+internal sealed unsafe class WorldMeshCache : IDisposable
 {
     private const int EvictAfterFrames = 600;
 
@@ -19,17 +18,8 @@ internal sealed unsafe class WorldGpuCache : IDisposable
         public long LastUsed;
     }
 
-    private sealed class TextureEntry
-    {
-        public RlTexture Texture;
-        public int Version;
-        public long LastUsed;
-        public bool Smooth;
-    }
-
     private readonly Dictionary<Mesh, MeshEntry> _meshes = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<PixelImage, TextureEntry> _textures = new(ReferenceEqualityComparer.Instance);
-    private readonly List<object> _evict = new();
+    private readonly List<Mesh> _evict = new();
     private long _frame;
 
     public int MeshCount => _meshes.Count;
@@ -57,44 +47,6 @@ internal sealed unsafe class WorldGpuCache : IDisposable
         entry.Version = mesh.Version;
         entry.LastUsed = _frame;
         return entry.Mesh;
-    }
-
-    public RlTexture GetTexture(PixelImage image)
-    {
-        if (_textures.TryGetValue(image, out var entry))
-        {
-            entry.LastUsed = _frame;
-            if (entry.Version != image.Version)
-            {
-                fixed (byte* p = image.Pixels) Rl.UpdateTexture(entry.Texture, p);
-                entry.Version = image.Version;
-            }
-            if (entry.Smooth != image.Smooth) ApplyFilter(entry, image.Smooth);
-            return entry.Texture;
-        }
-        entry = new TextureEntry { Version = image.Version, LastUsed = _frame };
-        fixed (byte* p = image.Pixels)
-        {
-            var img = new Raylib_cs.Image
-            {
-                Data = p,
-                Width = image.Width,
-                Height = image.Height,
-                Mipmaps = 1,
-                Format = Raylib_cs.PixelFormat.UncompressedR8G8B8A8,
-            };
-            entry.Texture = Rl.LoadTextureFromImage(img);
-        }
-        Rl.SetTextureWrap(entry.Texture, Raylib_cs.TextureWrap.Repeat);
-        ApplyFilter(entry, image.Smooth);
-        _textures[image] = entry;
-        return entry.Texture;
-    }
-
-    private static void ApplyFilter(TextureEntry entry, bool smooth)
-    {
-        entry.Smooth = smooth;
-        Rl.SetTextureFilter(entry.Texture, smooth ? Raylib_cs.TextureFilter.Bilinear : Raylib_cs.TextureFilter.Point);
     }
 
     private static RlMesh Upload(Mesh mesh)
@@ -144,14 +96,9 @@ internal sealed unsafe class WorldGpuCache : IDisposable
         {
             if (_frame - e.LastUsed > EvictAfterFrames) _evict.Add(k);
         }
-        foreach (var (k, e) in _textures)
-        {
-            if (_frame - e.LastUsed > EvictAfterFrames) _evict.Add(k);
-        }
         foreach (var k in _evict)
         {
-            if (k is Mesh mesh && _meshes.Remove(mesh, out var me)) Rl.UnloadMesh(me.Mesh);
-            else if (k is PixelImage image && _textures.Remove(image, out var te)) Rl.UnloadTexture(te.Texture);
+            if (_meshes.Remove(k, out var e)) Rl.UnloadMesh(e.Mesh);
         }
         _evict.Clear();
     }
@@ -159,8 +106,6 @@ internal sealed unsafe class WorldGpuCache : IDisposable
     public void Dispose()
     {
         foreach (var e in _meshes.Values) Rl.UnloadMesh(e.Mesh);
-        foreach (var e in _textures.Values) Rl.UnloadTexture(e.Texture);
         _meshes.Clear();
-        _textures.Clear();
     }
 }
