@@ -32,6 +32,7 @@ public sealed class RaylibHost : IDisposable
         Fonts = new FontCache();
         Screen = new ScreenLayer(Textures, Fonts);
         AddLayer(Screen);
+        AddLayer(new WorldLayer(Textures));
     }
 
     public GameEngine Engine { get; }

@@ -12,5 +12,6 @@ public static class GameScenes
     {
         registry.Register(First, SplashScene.Build);
         registry.Register(UiGalleryScene.Name, UiGalleryScene.Build);
+        registry.Register(WorldGallery.SceneName, WorldGallery.Build);
     }
 }

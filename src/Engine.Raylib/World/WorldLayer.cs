@@ -1,0 +1,487 @@
+using System.Numerics;
+using Raylib_cs;
+using Rl = Raylib_cs.Raylib;
+using RlColor = Raylib_cs.Color;
+using RlMaterial = Raylib_cs.Material;
+using RlShader = Raylib_cs.Shader;
+using RlTexture = Raylib_cs.Texture2D;
+using BlendMode = Zephrane.Engine.BlendMode;
+using Color = Zephrane.Engine.Color;
+using Camera = Zephrane.Engine.Camera;
+
+namespace Zephrane.Engine.Raylib;
+
+/// <summary>
+/// Draws the 3D world: every enabled camera in ascending depth into its viewport of the frame's render
+/// target; per camera the opaque meshes first, then meshes, sprites, lines and particles that blend,
+/// back to front without writing depth. Lit meshes get the scene's directional light, ambient light,
+/// emission, rim, "_Damage" flash, "_Opacity" and fog.
+/// </summary>
+public sealed unsafe class WorldLayer : IRaylibLayer, IDisposable
+{
+    /// <summary>Under every 2D and interface layer.</summary>
+    public const int DefaultOrder = 0;
+
+    private const int CullFaceFront = 0;
+    private const int CullFaceBack = 1;
+    private const int DrawQuads = 7;
+
+    private readonly WorldMeshCache _meshes = new();
+    private readonly TextureCache _textures;
+    private readonly List<TransparentDraw> _transparent = new();
+    private readonly Comparison<TransparentDraw> _backToFront = CompareBackToFront;
+    private bool _loaded;
+    private RlShader _lit;
+    private RlShader _unlit;
+    private RlMaterial _material;
+    private RlTexture _white;
+    private PixelImage? _dot;
+    private LitLocations _litLoc;
+    private UnlitLocations _unlitLoc;
+    private BlendMode? _batchBlend;
+
+    // Per camera, for the batched quads.
+    private Vector3 _cameraPosition;
+    private Vector3 _cameraRight;
+    private Vector3 _cameraUp;
+    private Vector3 _cameraForward;
+
+    public WorldLayer(TextureCache textures, int order = DefaultOrder)
+    {
+        _textures = textures;
+        Order = order;
+    }
+
+    public int Order { get; }
+
+    private readonly record struct TransparentDraw(Renderer Renderer, float Distance, int SortingOrder, int RenderOrder);
+
+    private struct LitLocations
+    {
+        public int Fog, LightDir, LightColor, Ambient, CameraPos, Emission, Opacity, Damage, DamageColor, RimColor, RimPower, Specular, Shading, Additive, FogColor, FogRange;
+    }
+
+    private struct UnlitLocations
+    {
+        public int CameraPos, Additive, FogColor, FogRange;
+    }
+
+    public void Draw(RaylibFrame frame)
+    {
+        var cameras = WorldRegistry.Current.SortedCameras();
+        if (cameras.Count == 0) return;
+        EnsureLoaded();
+        _meshes.BeginFrame();
+        for (var i = 0; i < cameras.Count; i++)
+        {
+            try { DrawCamera(cameras[i], frame); }
+            catch (Exception e) { Log.Exception(e, cameras[i]); }
+        }
+    }
+
+    private void EnsureLoaded()
+    {
+        if (_loaded) return;
+        _loaded = true;
+        _lit = Rl.LoadShaderFromMemory(WorldShaders.LitVertex, WorldShaders.LitFragment);
+        _unlit = Rl.LoadShaderFromMemory(WorldShaders.UnlitVertex, WorldShaders.UnlitFragment);
+        if (!Rl.IsShaderValid(_lit) || !Rl.IsShaderValid(_unlit)) Log.Error("World shaders failed to compile; meshes fall back to the default shader.");
+        _litLoc = new LitLocations
+        {
+            Fog = Loc(_lit, "fog"),
+            LightDir = Loc(_lit, "lightDir"),
+            LightColor = Loc(_lit, "lightColor"),
+            Ambient = Loc(_lit, "ambient"),
+            CameraPos = Loc(_lit, "cameraPos"),
+            Emission = Loc(_lit, "emission"),
+            Opacity = Loc(_lit, "opacity"),
+            Damage = Loc(_lit, "damage"),
+            DamageColor = Loc(_lit, "damageColor"),
+            RimColor = Loc(_lit, "rimColor"),
+            RimPower = Loc(_lit, "rimPower"),
+            Specular = Loc(_lit, "specular"),
+            Shading = Loc(_lit, "shading"),
+            Additive = Loc(_lit, "additive"),
+            FogColor = Loc(_lit, "fogColor"),
+            FogRange = Loc(_lit, "fogRange"),
+        };
+        _unlitLoc = new UnlitLocations
+        {
+            CameraPos = Loc(_unlit, "cameraPos"),
+            Additive = Loc(_unlit, "additive"),
+            FogColor = Loc(_unlit, "fogColor"),
+            FogRange = Loc(_unlit, "fogRange"),
+        };
+        _material = Rl.LoadMaterialDefault();
+        _material.Shader = _lit;
+        var white = Rl.GenImageColor(1, 1, RlColor.White);
+        _white = Rl.LoadTextureFromImage(white);
+        Rl.UnloadImage(white);
+        _dot = MakeDot();
+    }
+
+    private static int Loc(RlShader shader, string name) => Rl.GetShaderLocation(shader, name);
+
+    private static PixelImage MakeDot()
+    {
+        var image = new PixelImage(64, 64, "ParticleDot");
+        image.Paint((u, v) =>
+        {
+            var d = Vector2.Distance(new Vector2(u, v), new Vector2(0.5f)) * 2f;
+            var a = Math.Clamp(1f - d, 0f, 1f);
+            a = a * a * (3f - 2f * a);
+            return new Color(1f, 1f, 1f, a);
+        });
+        return image;
+    }
+
+    private void DrawCamera(Camera camera, RaylibFrame frame)
+    {
+        var rect = camera.PixelRect;
+        var x = (int)MathF.Round(rect.X * frame.Scale);
+        var y = (int)MathF.Round(rect.Y * frame.Scale);
+        var w = (int)MathF.Round(rect.Width * frame.Scale);
+        var h = (int)MathF.Round(rect.Height * frame.Scale);
+        if (w <= 0 || h <= 0) return;
+        var glY = frame.TargetHeight - (y + h);
+
+        Rlgl.DrawRenderBatchActive();
+        if (camera.ClearFlags != CameraClearFlags.Nothing)
+        {
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(x, glY, w, h);
+            if (camera.ClearFlags == CameraClearFlags.SolidColor)
+            {
+                var bg = camera.BackgroundColor;
+                Rlgl.ClearColor(WorldMeshCache.ToByte(bg.R), WorldMeshCache.ToByte(bg.G), WorldMeshCache.ToByte(bg.B), WorldMeshCache.ToByte(bg.A));
+                Rlgl.ClearScreenBuffers();
+            }
+            else
+            {
+                // Depth only: the colour write mask keeps the pixels of earlier cameras.
+                Rlgl.ColorMask(false, false, false, false);
+                Rlgl.ClearScreenBuffers();
+                Rlgl.ColorMask(true, true, true, true);
+            }
+            Rlgl.DisableScissorTest();
+        }
+
+        Rlgl.Viewport(x, glY, w, h);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(Matrix4x4.Transpose(camera.ProjectionMatrix));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(Matrix4x4.Transpose(camera.ViewMatrix));
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullFaceFront);
+
+        var t = camera.Transform;
+        _cameraPosition = t.Position;
+        _cameraRight = t.Right;
+        _cameraUp = t.Up;
+        _cameraForward = t.Forward;
+        SetCameraUniforms();
+
+        var renderers = WorldRegistry.Current.Renderers;
+        _transparent.Clear();
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (!camera.DrawsLayer(r.Owner.Layer)) continue;
+            if (r.IsTransparent)
+            {
+                var order = r is MeshRenderer { Material: { } m } ? m.RenderOrder : 0;
+                _transparent.Add(new TransparentDraw(r, Vector3.Dot(r.SortPoint - _cameraPosition, _cameraForward), r.SortingOrder, order));
+            }
+            else if (r is MeshRenderer mr)
+            {
+                DrawMesh(mr, BlendMode.Opaque);
+            }
+        }
+
+        _transparent.Sort(_backToFront);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        _batchBlend = null;
+        for (var i = 0; i < _transparent.Count; i++)
+        {
+            switch (_transparent[i].Renderer)
+            {
+                case MeshRenderer mr:
+                    EndBatch();
+                    var blend = mr.Material!.Blend == BlendMode.Opaque ? BlendMode.Alpha : mr.Material.Blend;
+                    Rl.BeginBlendMode(ToRaylib(blend));
+                    if (!mr.Material.DoubleSided) Rlgl.EnableBackfaceCulling();
+                    DrawMesh(mr, blend);
+                    Rlgl.DisableBackfaceCulling();
+                    break;
+                case SpriteRenderer sr:
+                    DrawSprite(sr);
+                    break;
+                case LineRenderer lr:
+                    DrawLine(lr);
+                    break;
+                case ParticleSystem ps:
+                    DrawParticles(ps);
+                    break;
+            }
+        }
+        EndBatch();
+        Rl.EndBlendMode();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullFaceBack);
+        Rlgl.DisableDepthTest();
+
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.Viewport(0, 0, frame.TargetWidth, frame.TargetHeight);
+        _transparent.Clear();
+    }
+
+    private static int CompareBackToFront(TransparentDraw a, TransparentDraw b)
+    {
+        var c = a.SortingOrder.CompareTo(b.SortingOrder);
+        if (c != 0) return c;
+        c = b.Distance.CompareTo(a.Distance);
+        return c != 0 ? c : a.RenderOrder.CompareTo(b.RenderOrder);
+    }
+
+    private void SetCameraUniforms()
+    {
+        var light = Light.Main;
+        var dir = light is null ? Vector3.Normalize(new Vector3(0.3f, -0.6f, 0.75f)) : light.Direction;
+        var lc = light is null ? Vector3.Zero : new Vector3(light.Color.R, light.Color.G, light.Color.B) * light.Intensity;
+        var amb = RenderSettings.AmbientLight;
+        var fog = RenderSettings.FogColor;
+        var fogColor = new Vector4(fog.R, fog.G, fog.B, RenderSettings.Fog ? 1f : 0f);
+        var fogRange = new Vector2(RenderSettings.FogStartDistance, RenderSettings.FogEndDistance);
+        Rl.SetShaderValue(_lit, _litLoc.LightDir, dir, ShaderUniformDataType.Vec3);
+        Rl.SetShaderValue(_lit, _litLoc.LightColor, lc, ShaderUniformDataType.Vec3);
+        Rl.SetShaderValue(_lit, _litLoc.Ambient, new Vector3(amb.R, amb.G, amb.B), ShaderUniformDataType.Vec3);
+        Rl.SetShaderValue(_lit, _litLoc.CameraPos, _cameraPosition, ShaderUniformDataType.Vec3);
+        Rl.SetShaderValue(_lit, _litLoc.FogColor, fogColor, ShaderUniformDataType.Vec4);
+        Rl.SetShaderValue(_lit, _litLoc.FogRange, fogRange, ShaderUniformDataType.Vec2);
+        Rl.SetShaderValue(_unlit, _unlitLoc.CameraPos, _cameraPosition, ShaderUniformDataType.Vec3);
+        Rl.SetShaderValue(_unlit, _unlitLoc.FogColor, fogColor, ShaderUniformDataType.Vec4);
+        Rl.SetShaderValue(_unlit, _unlitLoc.FogRange, fogRange, ShaderUniformDataType.Vec2);
+    }
+
+    private void DrawMesh(MeshRenderer renderer, BlendMode blend)
+    {
+        if (renderer.Mesh is not { VertexCount: > 0 } mesh || renderer.Material is not { } material) return;
+        var block = renderer.PropertyBlock;
+        var baseColor = ShaderValueLookup.GetColor(material, block, ShaderProperty.Color, Color.White);
+        var emission = ShaderValueLookup.GetColor(material, block, ShaderProperty.EmissionColor, Color.Black);
+        var opacity = ShaderValueLookup.GetFloat(material, block, ShaderProperty.Opacity, 1f);
+        var damage = ShaderValueLookup.GetFloat(material, block, ShaderProperty.Damage, 0f);
+        var damageColor = ShaderValueLookup.GetColor(material, block, ShaderProperty.DamageColor, new Color(1f, 1f, 1f, 0.85f));
+        var rimColor = ShaderValueLookup.GetColor(material, block, ShaderProperty.RimColor, Color.Clear);
+        var rimPower = ShaderValueLookup.GetFloat(material, block, ShaderProperty.RimPower, 3f);
+        var specular = ShaderValueLookup.GetFloat(material, block, ShaderProperty.Specular, 0.25f);
+
+        Rl.SetShaderValue(_lit, _litLoc.Emission, emission.ToVector4(), ShaderUniformDataType.Vec4);
+        Rl.SetShaderValue(_lit, _litLoc.Opacity, opacity, ShaderUniformDataType.Float);
+        Rl.SetShaderValue(_lit, _litLoc.Damage, damage, ShaderUniformDataType.Float);
+        Rl.SetShaderValue(_lit, _litLoc.DamageColor, damageColor.ToVector4(), ShaderUniformDataType.Vec4);
+        Rl.SetShaderValue(_lit, _litLoc.RimColor, rimColor.ToVector4(), ShaderUniformDataType.Vec4);
+        Rl.SetShaderValue(_lit, _litLoc.RimPower, rimPower, ShaderUniformDataType.Float);
+        Rl.SetShaderValue(_lit, _litLoc.Specular, specular, ShaderUniformDataType.Float);
+        Rl.SetShaderValue(_lit, _litLoc.Shading, (int)material.Shading, ShaderUniformDataType.Int);
+        Rl.SetShaderValue(_lit, _litLoc.Additive, blend == BlendMode.Additive ? 1 : 0, ShaderUniformDataType.Int);
+        Rl.SetShaderValue(_lit, _litLoc.Fog, material.ReceivesFog ? 1 : 0, ShaderUniformDataType.Int);
+
+        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = material.MainTexture is { } tex ? _textures.Get(tex) : _white;
+        _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(baseColor);
+        var doubleSided = material.DoubleSided && blend == BlendMode.Opaque;
+        if (doubleSided) Rlgl.DisableBackfaceCulling();
+        Rl.DrawMesh(_meshes.GetMesh(mesh), _material, Matrix4x4.Transpose(renderer.Transform.WorldMatrix));
+        if (doubleSided) Rlgl.EnableBackfaceCulling();
+    }
+
+    private void BeginBatch(BlendMode blend, PixelImage? texture)
+    {
+        if (_batchBlend != blend)
+        {
+            if (_batchBlend is not null) EndBatch();
+            Rl.BeginShaderMode(_unlit);
+            Rl.BeginBlendMode(ToRaylib(blend));
+            // Uniforms are read when the batch flushes; this one changes only with the blend.
+            Rl.SetShaderValue(_unlit, _unlitLoc.Additive, blend == BlendMode.Additive ? 1 : 0, ShaderUniformDataType.Int);
+            _batchBlend = blend;
+        }
+        Rlgl.SetTexture((texture is null ? _white : _textures.Get(texture)).Id);
+    }
+
+    private void EndBatch()
+    {
+        if (_batchBlend is null) return;
+        Rlgl.DrawRenderBatchActive();
+        Rl.EndShaderMode();
+        _batchBlend = null;
+    }
+
+    private static void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector2 ua, Vector2 ub, Vector2 uc, Vector2 ud, Color ca, Color cb, Color cc, Color cd)
+    {
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.Begin(DrawQuads);
+        Vertex(a, ua, ca);
+        Vertex(b, ub, cb);
+        Vertex(c, uc, cc);
+        Vertex(d, ud, cd);
+        Rlgl.End();
+    }
+
+    private static void Vertex(Vector3 p, Vector2 uv, Color c)
+    {
+        Rlgl.Color4ub(WorldMeshCache.ToByte(c.R), WorldMeshCache.ToByte(c.G), WorldMeshCache.ToByte(c.B), WorldMeshCache.ToByte(c.A));
+        Rlgl.TexCoord2f(uv.X, uv.Y);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+
+    private void DrawSprite(SpriteRenderer sr)
+    {
+        if (sr.Sprite is not { } sprite) return;
+        BeginBatch(sr.Blend, sprite.Image);
+        var size = sr.WorldSize;
+        Vector3 right, up;
+        var t = sr.Transform;
+        if (sr.Facing == SpriteFacing.Billboard)
+        {
+            var angle = t.RotationZ * MathF.PI / 180f;
+            var (s, c) = MathF.SinCos(angle);
+            right = _cameraRight * c + _cameraUp * s;
+            up = _cameraUp * c - _cameraRight * s;
+        }
+        else
+        {
+            right = t.Right;
+            up = t.Up;
+        }
+        var origin = t.Position - right * (size.X * sprite.Pivot.X) - up * (size.Y * sprite.Pivot.Y);
+        var rx = right * size.X;
+        var uy = up * size.Y;
+        var img = sprite.Image;
+        float u0 = (float)sprite.Rect.X / img.Width, u1 = (float)(sprite.Rect.X + sprite.Rect.Width) / img.Width;
+        float vTop = (float)sprite.Rect.Y / img.Height, vBottom = (float)(sprite.Rect.Y + sprite.Rect.Height) / img.Height;
+        if (sr.FlipX) (u0, u1) = (u1, u0);
+        if (sr.FlipY) (vTop, vBottom) = (vBottom, vTop);
+        var col = sr.Color;
+        Quad(origin, origin + rx, origin + rx + uy, origin + uy,
+            new Vector2(u0, vBottom), new Vector2(u1, vBottom), new Vector2(u1, vTop), new Vector2(u0, vTop),
+            col, col, col, col);
+    }
+
+    private void DrawLine(LineRenderer lr)
+    {
+        var count = lr.PositionCount;
+        if (count < 2) return;
+        BeginBatch(lr.Blend, lr.Texture);
+        var segments = lr.Loop ? count : count - 1;
+        var total = 0f;
+        for (var i = 0; i < segments; i++) total += Vector3.Distance(lr.GetWorldPosition(i), lr.GetWorldPosition((i + 1) % count));
+        if (total <= 0f) return;
+        var along = 0f;
+        var prevSide = Side(lr, 0, count);
+        for (var i = 0; i < segments; i++)
+        {
+            var a = lr.GetWorldPosition(i);
+            var b = lr.GetWorldPosition((i + 1) % count);
+            var length = Vector3.Distance(a, b);
+            var t0 = along / total;
+            along += length;
+            var t1 = along / total;
+            var nextSide = Side(lr, (i + 1) % count, count);
+            float w0 = Lerp(lr.StartWidth, lr.EndWidth, t0) * 0.5f, w1 = Lerp(lr.StartWidth, lr.EndWidth, t1) * 0.5f;
+            var c0 = Color.Lerp(lr.StartColor, lr.EndColor, t0);
+            var c1 = Color.Lerp(lr.StartColor, lr.EndColor, t1);
+            Quad(a - prevSide * w0, b - nextSide * w1, b + nextSide * w1, a + prevSide * w0,
+                new Vector2(t0, 1), new Vector2(t1, 1), new Vector2(t1, 0), new Vector2(t0, 0),
+                c0, c1, c1, c0);
+            prevSide = nextSide;
+        }
+    }
+
+    /// <summary>The unit vector across the line at a point, in the plane facing the camera.</summary>
+    private Vector3 Side(LineRenderer lr, int index, int count)
+    {
+        var p = lr.GetWorldPosition(index);
+        Vector3 tangent;
+        var hasPrev = index > 0 || lr.Loop;
+        var hasNext = index < count - 1 || lr.Loop;
+        var prev = hasPrev ? lr.GetWorldPosition((index + count - 1) % count) : p;
+        var next = hasNext ? lr.GetWorldPosition((index + 1) % count) : p;
+        tangent = next - prev;
+        if (tangent.LengthSquared() < 1e-12f) tangent = _cameraRight;
+        var toCamera = _cameraPosition - p;
+        var side = Vector3.Cross(tangent, toCamera);
+        return side.LengthSquared() > 1e-12f ? Vector3.Normalize(side) : _cameraUp;
+    }
+
+    private void DrawParticles(ParticleSystem ps)
+    {
+        var particles = ps.Particles;
+        if (particles.Length == 0) return;
+        BeginBatch(ps.Blend, ps.Texture ?? _dot);
+        var local = ps.SimulationSpace == ParticleSimulationSpace.Local;
+        var world = ps.Transform.WorldMatrix;
+        var rotation = ps.Transform.Rotation;
+        var stretched = ps.RenderMode == ParticleRenderMode.Stretched;
+        for (var i = 0; i < particles.Length; i++)
+        {
+            ref readonly var p = ref particles[i];
+            var position = local ? Vector3.Transform(p.Position, world) : p.Position;
+            var half = p.Size * 0.5f;
+            var c = p.Color;
+            Vector3 right, up;
+            if (stretched)
+            {
+                var velocity = local ? Vector3.Transform(p.Velocity, rotation) : p.Velocity;
+                var speed = velocity.Length();
+                var axis = speed > 1e-5f ? velocity / speed : _cameraUp;
+                var side = Vector3.Cross(axis, _cameraPosition - position);
+                side = side.LengthSquared() > 1e-12f ? Vector3.Normalize(side) : _cameraRight;
+                right = side * half;
+                up = axis * (half + speed * ps.LengthScale * 0.5f);
+            }
+            else if (p.Rotation != 0f)
+            {
+                var (s, co) = MathF.SinCos(p.Rotation * MathF.PI / 180f);
+                right = (_cameraRight * co + _cameraUp * s) * half;
+                up = (_cameraUp * co - _cameraRight * s) * half;
+            }
+            else
+            {
+                right = _cameraRight * half;
+                up = _cameraUp * half;
+            }
+            Quad(position - right - up, position + right - up, position + right + up, position - right + up,
+                new Vector2(0, 1), new Vector2(1, 1), new Vector2(1, 0), new Vector2(0, 0),
+                c, c, c, c);
+        }
+    }
+
+    private static float Lerp(float a, float b, float t) => a + (b - a) * t;
+
+    private static RlColor ToRaylib(Color c) =>
+        new(WorldMeshCache.ToByte(c.R), WorldMeshCache.ToByte(c.G), WorldMeshCache.ToByte(c.B), WorldMeshCache.ToByte(c.A));
+
+    private static Raylib_cs.BlendMode ToRaylib(BlendMode blend) =>
+        blend == BlendMode.Additive ? Raylib_cs.BlendMode.Additive : Raylib_cs.BlendMode.Alpha;
+
+    public void Dispose()
+    {
+        if (!_loaded) return;
+        _meshes.Dispose();
+        Rl.UnloadShader(_lit);
+        Rl.UnloadShader(_unlit);
+        Rl.UnloadTexture(_white);
+        _loaded = false;
+    }
+}

@@ -1,0 +1,132 @@
+namespace Zephrane.Engine.Raylib;
+
+/// <summary>GLSL 330 sources of the world pass (core profile, fine on software GL).</summary>
+internal static class WorldShaders
+{
+    public const string LitVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        out vec3 fragNormal;
+        void main()
+        {
+            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    // shading: 0 lit, 1 unlit, 2 rim only. The world is drawn with +x right, +y up looking along +z,
+    // which turns outward faces clockwise on screen: GL calls them back faces, hence the flipped test.
+    public const string LitFragment = """
+        #version 330
+        in vec3 fragPosition;
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        in vec3 fragNormal;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambient;
+        uniform vec3 cameraPos;
+        uniform vec4 emission;
+        uniform float opacity;
+        uniform float damage;
+        uniform vec4 damageColor;
+        uniform vec4 rimColor;
+        uniform float rimPower;
+        uniform float specular;
+        uniform int shading;
+        uniform int additive;
+        uniform int fog;
+        uniform vec4 fogColor;
+        uniform vec2 fogRange;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            vec3 n = normalize(fragNormal);
+            if (gl_FrontFacing) n = -n;
+            vec3 toEye = cameraPos - fragPosition;
+            float dist = length(toEye);
+            vec3 v = toEye / max(dist, 1e-5);
+            float facing = clamp(dot(n, v), 0.0, 1.0);
+            float rim = pow(1.0 - facing, max(rimPower, 0.01));
+            vec3 color;
+            float alpha = base.a * opacity;
+            if (shading == 1) {
+                color = base.rgb;
+            } else if (shading == 2) {
+                color = rimColor.rgb;
+                alpha = rim * rimColor.a * base.a * opacity;
+            } else {
+                vec3 l = -lightDir;
+                float diffuse = max(dot(n, l), 0.0);
+                vec3 h = normalize(l + v);
+                float spec = pow(max(dot(n, h), 0.0), 48.0) * specular * step(0.0, dot(n, l));
+                color = base.rgb * (ambient + lightColor * diffuse) + lightColor * spec;
+                color += rimColor.rgb * rimColor.a * rim;
+            }
+            color += emission.rgb;
+            color = mix(color, damageColor.rgb, clamp(damage, 0.0, 1.0) * damageColor.a);
+            if (fogColor.a > 0.5 && fog == 1) {
+                float f = fogRange.y > fogRange.x ? clamp((fogRange.y - dist) / (fogRange.y - fogRange.x), 0.0, 1.0) : (dist < fogRange.x ? 1.0 : 0.0);
+                color = additive == 1 ? color * f : mix(fogColor.rgb, color, f);
+            }
+            finalColor = vec4(color, alpha);
+        }
+        """;
+
+    // Sprites, lines and particles: vertices arrive in world space through the batch.
+    public const string UnlitVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        void main()
+        {
+            fragPosition = vertexPosition;
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string UnlitFragment = """
+        #version 330
+        in vec3 fragPosition;
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec3 cameraPos;
+        uniform int additive;
+        uniform vec4 fogColor;
+        uniform vec2 fogRange;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 c = texture(texture0, fragTexCoord) * fragColor;
+            if (fogColor.a > 0.5) {
+                float dist = length(cameraPos - fragPosition);
+                float f = fogRange.y > fogRange.x ? clamp((fogRange.y - dist) / (fogRange.y - fogRange.x), 0.0, 1.0) : (dist < fogRange.x ? 1.0 : 0.0);
+                c.rgb = additive == 1 ? c.rgb * f : mix(fogColor.rgb, c.rgb, f);
+            }
+            finalColor = c;
+        }
+        """;
+}
