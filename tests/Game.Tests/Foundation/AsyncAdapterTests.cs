@@ -52,13 +52,13 @@ public class AsyncAdapterTests
     }
 
     [Fact]
-    public void FirstSettlementWinsAndLaterCallsAreIgnored()
+    public async Task FirstSettlementWinsAndLaterCallsAreIgnored()
     {
         var (task, complete, fail) = new AsyncCallbackSource<int>();
         complete(1);
         complete(2);
         fail(new Exception("late"));
-        Assert.Equal(1, task.Result);
+        Assert.Equal(1, await task);
 
         using var cts = new CancellationTokenSource();
         var source = new AsyncCallbackSource(cts.Token);
@@ -71,7 +71,7 @@ public class AsyncAdapterTests
         var (valueTask, set) = new AsyncCallbackSource<string>(after.Token);
         set("ok");
         after.Cancel();
-        Assert.Equal("ok", valueTask.Result);
+        Assert.Equal("ok", await valueTask);
     }
 
     [Fact]
