@@ -87,6 +87,13 @@ public sealed class HeadlessHost : IDisposable
         return task.Result;
     }
 
+    /// <summary>Lets real time pass inside the current frame, as if work had taken that long.</summary>
+    public void AdvanceRealTime(double seconds)
+    {
+        if (seconds < 0) throw new ArgumentOutOfRangeException(nameof(seconds));
+        Engine.Time.RealTimeSinceStartup += seconds;
+    }
+
     /// <summary>Runs seconds of frame time.</summary>
     public void RunSeconds(float seconds)
     {

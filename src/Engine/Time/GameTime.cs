@@ -14,7 +14,21 @@ public sealed class EngineClock
     public float UnscaledDeltaTime { get; internal set; }
     public double TimeAsDouble { get; internal set; }
     public double UnscaledTimeAsDouble { get; internal set; }
-    public double RealTimeSinceStartup { get; internal set; }
+    private double _realTime;
+
+    /// <summary>
+    /// Real seconds since start-up. With a <see cref="RealTimeSource"/> (the window host's wall clock) it moves
+    /// inside a frame, so code can measure how long the frame has run; headless it moves by the scripted frame
+    /// times and <see cref="HeadlessHost.AdvanceRealTime"/>.
+    /// </summary>
+    public double RealTimeSinceStartup
+    {
+        get => RealTimeSource?.Invoke() ?? _realTime;
+        internal set => _realTime = value;
+    }
+
+    /// <summary>Live wall clock in seconds since start-up, given by hosts that run on real time.</summary>
+    public Func<double>? RealTimeSource { get; set; }
     public int FrameCount { get; internal set; }
     public bool InFixedStep { get; internal set; }
     public double FixedTimeAsDouble { get; internal set; }
