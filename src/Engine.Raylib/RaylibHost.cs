@@ -26,6 +26,9 @@ public sealed class RaylibHost : IDisposable
     public RaylibHost(Action<SceneRegistry>? registerScenes = null)
     {
         Engine = new GameEngine();
+        // Frame pacing reads real time inside a frame, so it must be the wall clock, not the frame sum.
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        Engine.Time.RealTimeSource = () => clock.Elapsed.TotalSeconds;
         registerScenes?.Invoke(Engine.SceneRegistry);
         _frame = new RaylibFrame { Engine = Engine };
         Textures = new TextureCache();
