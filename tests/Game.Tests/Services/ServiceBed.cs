@@ -96,6 +96,7 @@ internal sealed class ServiceBed : IDisposable
         }
         // Let continuations queued behind the completion (log lines, callbacks) run.
         Host.RunFrame();
+        task.GetAwaiter().GetResult();
     }
 
     public void WriteContent(string relativePath, string text)
