@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using Drom.Scenes;
+using Drom.Services;
 using Zephrane.App;
 using Zephrane.Engine;
 using Zephrane.Engine.Raylib;
@@ -78,6 +79,8 @@ using var termination = PosixSignalRegistration.Create(PosixSignal.SIGTERM, cont
     quit.Request();
 });
 
+using var embeddedBackend = EmbeddedBackend.StartIfNeeded(DeploymentSettings.Current);
+
 try
 {
     return options.Headless ? RunHeadless(sceneName, options.Frames, quit) : RunWindow(sceneName, options, quit);
@@ -99,6 +102,7 @@ finally
 static int RunHeadless(string scene, int frames, QuitSignal quit)
 {
     using var host = new HeadlessHost(GameScenes.Register);
+    GameServices.Install();
     host.LoadFirstScene(scene);
     for (var frame = 0; !host.Engine.HasQuit && (frames == 0 || frame < frames); frame++)
     {
@@ -114,6 +118,7 @@ static int RunHeadless(string scene, int frames, QuitSignal quit)
 static int RunWindow(string scene, AppOptions options, QuitSignal quit)
 {
     using var host = new RaylibHost(GameScenes.Register);
+    GameServices.Install();
     host.AddLayer(new UiLayer(host.Engine, host.Textures, host.Fonts));
     quit.Requested += host.RequestQuit;
     if (quit.IsRequested) host.RequestQuit();

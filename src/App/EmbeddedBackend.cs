@@ -1,0 +1,44 @@
+using Drom.Services;
+using Zephrane.Backend;
+using Zephrane.Engine;
+
+namespace Zephrane.App;
+
+/// <summary>
+/// Serves the addresses the deployment settings leave empty from an in-process backend on 127.0.0.1 (a free
+/// port), stored under the data folder, accepting the publisher key the game ships.
+/// </summary>
+internal sealed class EmbeddedBackend : IDisposable
+{
+    public const string StorageFileName = "backend.db";
+
+    private readonly BackendServer _server;
+
+    private EmbeddedBackend(BackendServer server) => _server = server;
+
+    /// <summary>Starts the backend when an address is missing and points the settings at it; nothing when all are set or it cannot start.</summary>
+    public static EmbeddedBackend? StartIfNeeded(DeploymentSettings settings)
+    {
+        if (!settings.NeedsEmbeddedBackend) return null;
+        try
+        {
+            // Off the caller's thread: nothing of the server's start-up may wait on a frame loop.
+            var server = Task.Run(() => BackendServer.StartAsync(new BackendOptions
+            {
+                StoragePath = Path.Combine(AppPaths.DataFolder, StorageFileName),
+                ApiKey = settings.Tarvex.ApiKey,
+            })).GetAwaiter().GetResult();
+            settings.UseEmbeddedBackend(server.BaseAddress, server.ExceptionLogAddress, server.PublisherAddress, server.PingAddress);
+            Log.Info("Embedded backend at " + server.RootAddress);
+            return new EmbeddedBackend(server);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException
+                                      or Microsoft.Data.Sqlite.SqliteException or System.Net.Sockets.SocketException)
+        {
+            Log.Error("The embedded backend could not start: " + e.Message);
+            return null;
+        }
+    }
+
+    public void Dispose() => Task.Run(() => _server.DisposeAsync().AsTask()).GetAwaiter().GetResult();
+}
