@@ -1,0 +1,681 @@
+using System.Numerics;
+
+namespace Zephrane.Engine;
+
+/// <summary>A pair of colliders touching at the last fixed step (A has the lower creation id).</summary>
+public readonly record struct ContactPair2D(Collider2D A, Collider2D B, bool IsTrigger);
+
+/// <summary>
+/// The 2D physics of one engine, stepped at <see cref="SystemPhase.FixedStep"/> after the behaviours'
+/// fixed steps. Each step: move kinematic and dynamic bodies by their velocities; read every collider's
+/// shape from its transform; push dynamic bodies out of static solid colliders; find overlapping pairs
+/// through a uniform-grid broad phase (colliders spanning many cells are tested on their own) and the
+/// layer matrix; compare with the previous step's pairs; deliver exits, then enters and stays.
+/// Steady-state steps allocate nothing.
+/// </summary>
+public sealed class Physics2DWorld : IEngineSystem
+{
+    private const byte KindStatic = 0, KindKinematic = 1, KindDynamic = 2;
+    private const int LargeCellLimit = 16;
+    private const int QueryLinearCellLimit = 256;
+    /// <summary>Solid pairs keep touching within this gap, so a ship resting on a wall stays in contact.</summary>
+    private const float SolidSkin = 1e-3f;
+    private const int ResolvePasses = 3;
+
+    private struct Proxy
+    {
+        public Bounds2D Box;
+        public Collider2D Collider;
+        public int LayerBit;
+        public int Mask;
+        public int BodyKey;
+        public int X0, Y0, X1, Y1;
+        public byte Kind;
+        public bool Trigger;
+        public bool Large;
+    }
+
+    private struct Pair
+    {
+        public long Key;
+        public Collider2D A, B;
+        public Vector2 Point, Normal;
+        public bool Trigger;
+        public bool Stayed;
+    }
+
+    private enum EventKind : byte { Enter, Stay, Exit }
+
+    private struct ContactEvent
+    {
+        public Collider2D A, B;
+        public Vector2 Point, Normal;
+        public EventKind Kind;
+        public bool Trigger, ToA, ToB;
+    }
+
+    private readonly List<Collider2D> _colliders = new();
+    private readonly List<Rigidbody2D> _bodies = new();
+    private Proxy[] _proxies = new Proxy[64];
+    private int _proxyCount;
+    private int[] _dynamicSolids = new int[8];
+    private int _dynamicSolidCount;
+    private int[] _staticSolids = new int[8];
+    private int _staticSolidCount;
+
+    private int[] _large = new int[16];
+    private int _largeCount;
+    private int[] _bucketStart = new int[65];
+    private int _bucketMask;
+    private int[] _entryProxy = new int[256];
+    private int[] _entryCx = new int[256];
+    private int[] _entryCy = new int[256];
+    private int _entryCount;
+    private float _invCell = 1f;
+
+    private Pair[] _pairs = new Pair[256];
+    private int _pairCount;
+    private Pair[] _prevPairs = new Pair[256];
+    private int _prevCount;
+    private long[] _mapKeys = new long[512];
+    private int[] _mapValues = new int[512];
+    private int[] _mapStamp = new int[512];
+    private int _mapGeneration;
+    private bool[] _prevSeen = new bool[256];
+    private ContactEvent[] _events = new ContactEvent[256];
+    private int _eventCount;
+
+    private int[] _candidates = new int[64];
+    private int _queryStamp;
+    private bool _queryDirty = true;
+
+    internal readonly Physics2DSettings Settings = new();
+    internal int BodyVersion;
+
+    /// <summary>Touching pairs found at the last fixed step.</summary>
+    public int ContactCount => _prevCount;
+
+    public int ColliderCount => _colliders.Count;
+
+    public int StepCount { get; private set; }
+
+    public void Run(SystemPhase phase)
+    {
+        if (phase == SystemPhase.FixedStep) Step(GameEngine.Current.Time.DeltaTime);
+    }
+
+    /// <summary>The touching pairs of the last fixed step.</summary>
+    public void GetContacts(List<ContactPair2D> results)
+    {
+        results.Clear();
+        for (var i = 0; i < _prevCount; i++) results.Add(new ContactPair2D(_prevPairs[i].A, _prevPairs[i].B, _prevPairs[i].Trigger));
+    }
+
+    internal void Register(Collider2D c)
+    {
+        c.World = this;
+        c.WorldIndex = _colliders.Count;
+        c.BodyVersion = -1;
+        _colliders.Add(c);
+        _queryDirty = true;
+    }
+
+    internal void Unregister(Collider2D c)
+    {
+        var i = c.WorldIndex;
+        var last = _colliders.Count - 1;
+        if (i >= 0 && i <= last && ReferenceEquals(_colliders[i], c))
+        {
+            var moved = _colliders[last];
+            _colliders[i] = moved;
+            moved.WorldIndex = i;
+            _colliders.RemoveAt(last);
+        }
+        c.World = null;
+        c.WorldIndex = -1;
+        _queryDirty = true;
+    }
+
+    internal void Register(Rigidbody2D b)
+    {
+        b.World = this;
+        b.WorldIndex = _bodies.Count;
+        _bodies.Add(b);
+        BodyVersion++;
+        _queryDirty = true;
+    }
+
+    internal void Unregister(Rigidbody2D b)
+    {
+        var i = b.WorldIndex;
+        var last = _bodies.Count - 1;
+        if (i >= 0 && i <= last && ReferenceEquals(_bodies[i], b))
+        {
+            var moved = _bodies[last];
+            _bodies[i] = moved;
+            moved.WorldIndex = i;
+            _bodies.RemoveAt(last);
+        }
+        b.World = null;
+        b.WorldIndex = -1;
+        BodyVersion++;
+        _queryDirty = true;
+    }
+
+    internal void MarkQueryDirty() => _queryDirty = true;
+
+    internal Rigidbody2D? ResolveBody(Collider2D c)
+    {
+        if (c.BodyVersion != BodyVersion)
+        {
+            c.Body = c.FindBody();
+            c.BodyVersion = BodyVersion;
+        }
+        return c.Body;
+    }
+
+    /// <summary>Runs one step of <paramref name="dt"/> seconds, callbacks included.</summary>
+    public void Step(float dt)
+    {
+        StepCount++;
+        Integrate(dt);
+        SyncShapes();
+        ResolveSolids();
+        BuildGrid();
+        _queryDirty = false;
+        FindPairs();
+        Diff();
+        Deliver();
+    }
+
+    /// <summary>Rebuilds shapes and the broad phase from the current transforms, for queries between steps.</summary>
+    public void SyncTransforms()
+    {
+        SyncShapes();
+        BuildGrid();
+        _queryDirty = false;
+    }
+
+    internal void EnsureQueryable()
+    {
+        if (_queryDirty) SyncTransforms();
+    }
+
+    private void Integrate(float dt)
+    {
+        for (var i = 0; i < _bodies.Count; i++)
+        {
+            var b = _bodies[i];
+            b.MovedByContact = false;
+            if (b.BodyType == RigidbodyType2D.Static) continue;
+            var v = b.Velocity;
+            if (v != Vector2.Zero) b.Position += v * dt;
+            var w = b.AngularVelocity;
+            if (w != 0f) b.Rotation += w * dt;
+        }
+    }
+
+    private void SyncShapes()
+    {
+        var count = _colliders.Count;
+        if (_proxies.Length < count) Array.Resize(ref _proxies, Math.Max(count, _proxies.Length * 2));
+        _dynamicSolidCount = 0;
+        _staticSolidCount = 0;
+        var settings = Settings;
+        for (var i = 0; i < count; i++)
+        {
+            var c = _colliders[i];
+            var body = ResolveBody(c);
+            c.UpdateWorldShape();
+            ref var p = ref _proxies[i];
+            p.Collider = c;
+            p.Box = c.WorldBounds;
+            var layer = c.Owner.Layer & 31;
+            p.LayerBit = 1 << layer;
+            p.Mask = settings.MaskOf(layer);
+            p.Trigger = c.IsTrigger;
+            p.BodyKey = body is null ? 0 : body.GetHashCode() | 1;
+            p.Kind = body is null ? KindStatic : body.BodyType switch
+            {
+                RigidbodyType2D.Dynamic => KindDynamic,
+                RigidbodyType2D.Kinematic => KindKinematic,
+                _ => KindStatic,
+            };
+            if (!p.Trigger)
+            {
+                if (p.Kind == KindDynamic) Push(ref _dynamicSolids, ref _dynamicSolidCount, i);
+                else if (p.Kind == KindStatic) Push(ref _staticSolids, ref _staticSolidCount, i);
+            }
+        }
+        _proxyCount = count;
+    }
+
+    private static void Push(ref int[] list, ref int count, int value)
+    {
+        if (count == list.Length) Array.Resize(ref list, list.Length * 2);
+        list[count++] = value;
+    }
+
+    /// <summary>Dynamic bodies are pushed out of static solids and lose the velocity into them.</summary>
+    private void ResolveSolids()
+    {
+        if (_dynamicSolidCount == 0 || _staticSolidCount == 0) return;
+        var anyMoved = false;
+        for (var pass = 0; pass < ResolvePasses; pass++)
+        {
+            var moved = false;
+            for (var i = 0; i < _dynamicSolidCount; i++)
+            {
+                ref var d = ref _proxies[_dynamicSolids[i]];
+                var dc = d.Collider;
+                var body = dc.Body!;
+                for (var j = 0; j < _staticSolidCount; j++)
+                {
+                    ref var s = ref _proxies[_staticSolids[j]];
+                    if ((d.Mask & s.LayerBit) == 0 || !d.Box.Overlaps(s.Box)) continue;
+                    var sc = s.Collider;
+                    if (!Geometry2D.Collide(sc.CoreSpan, sc.CoreRadius, dc.CoreSpan, dc.CoreRadius, 0f, out var m)) continue;
+                    if (m.Depth <= 1e-6f) continue;
+                    var delta = m.Normal * m.Depth;
+                    body.Position += delta;
+                    var v = body.Velocity;
+                    var vn = Vector2.Dot(v, m.Normal);
+                    if (vn < 0f) body.Velocity = v - m.Normal * vn;
+                    dc.ShiftWorldShape(delta);
+                    d.Box = dc.WorldBounds;
+                    body.MovedByContact = true;
+                    moved = true;
+                }
+            }
+            anyMoved |= moved;
+            if (!moved) break;
+        }
+        if (!anyMoved) return;
+        // Other colliders of a pushed body follow it.
+        for (var i = 0; i < _proxyCount; i++)
+        {
+            ref var p = ref _proxies[i];
+            if (p.Kind != KindDynamic || p.Collider.Body is not { MovedByContact: true }) continue;
+            p.Collider.UpdateWorldShape();
+            p.Box = p.Collider.WorldBounds;
+        }
+    }
+
+    private int CellOf(float v)
+    {
+        var c = MathF.Floor(v * _invCell);
+        return c < -1e9f ? -1_000_000_000 : c > 1e9f ? 1_000_000_000 : (int)c;
+    }
+
+    private static int Hash(int cx, int cy) => (int)(((uint)cx * 0x8DA6B343u) ^ ((uint)cy * 0xD8163841u));
+
+    private void BuildGrid()
+    {
+        _invCell = 1f / Settings.CellSizeValue;
+        _largeCount = 0;
+        var entries = 0;
+        for (var i = 0; i < _proxyCount; i++)
+        {
+            ref var p = ref _proxies[i];
+            p.X0 = CellOf(p.Box.Min.X);
+            p.Y0 = CellOf(p.Box.Min.Y);
+            p.X1 = CellOf(p.Box.Max.X);
+            p.Y1 = CellOf(p.Box.Max.Y);
+            var cells = ((long)p.X1 - p.X0 + 1) * ((long)p.Y1 - p.Y0 + 1);
+            p.Large = cells > LargeCellLimit;
+            if (p.Large) Push(ref _large, ref _largeCount, i);
+            else entries += (int)cells;
+        }
+
+        var buckets = 64;
+        while (buckets < entries * 2) buckets <<= 1;
+        if (_bucketStart.Length < buckets + 1) _bucketStart = new int[buckets + 1];
+        _bucketMask = buckets - 1;
+        Array.Clear(_bucketStart, 0, buckets + 1);
+        if (_entryProxy.Length < entries)
+        {
+            var size = Math.Max(entries, _entryProxy.Length * 2);
+            _entryProxy = new int[size];
+            _entryCx = new int[size];
+            _entryCy = new int[size];
+        }
+        _entryCount = entries;
+
+        // Counting sort of (proxy, cell) entries by bucket.
+        for (var i = 0; i < _proxyCount; i++)
+        {
+            ref var p = ref _proxies[i];
+            if (p.Large) continue;
+            for (var cy = p.Y0; cy <= p.Y1; cy++)
+            for (var cx = p.X0; cx <= p.X1; cx++)
+                _bucketStart[(Hash(cx, cy) & _bucketMask) + 1]++;
+        }
+        for (var b = 0; b < buckets; b++) _bucketStart[b + 1] += _bucketStart[b];
+        for (var i = 0; i < _proxyCount; i++)
+        {
+            ref var p = ref _proxies[i];
+            if (p.Large) continue;
+            for (var cy = p.Y0; cy <= p.Y1; cy++)
+            for (var cx = p.X0; cx <= p.X1; cx++)
+            {
+                var slot = _bucketStart[Hash(cx, cy) & _bucketMask]++;
+                _entryProxy[slot] = i;
+                _entryCx[slot] = cx;
+                _entryCy[slot] = cy;
+            }
+        }
+        // The fill advanced each start to the next bucket's; shift back.
+        for (var b = buckets; b > 0; b--) _bucketStart[b] = _bucketStart[b - 1];
+        _bucketStart[0] = 0;
+    }
+
+    private void FindPairs()
+    {
+        _pairCount = 0;
+        var buckets = _bucketMask + 1;
+        for (var b = 0; b < buckets; b++)
+        {
+            var start = _bucketStart[b];
+            var end = _bucketStart[b + 1];
+            for (var i = start; i < end; i++)
+            {
+                var pi = _entryProxy[i];
+                var cx = _entryCx[i];
+                var cy = _entryCy[i];
+                ref var a = ref _proxies[pi];
+                for (var j = i + 1; j < end; j++)
+                {
+                    if (_entryCx[j] != cx || _entryCy[j] != cy) continue;
+                    var pj = _entryProxy[j];
+                    ref var o = ref _proxies[pj];
+                    if ((a.Mask & o.LayerBit) == 0 || !a.Box.Overlaps(o.Box)) continue;
+                    // A pair sharing several cells is tested only in the cell holding its overlap's lower corner.
+                    if (CellOf(MathF.Max(a.Box.Min.X, o.Box.Min.X)) != cx || CellOf(MathF.Max(a.Box.Min.Y, o.Box.Min.Y)) != cy) continue;
+                    TryPair(ref a, ref o);
+                }
+            }
+        }
+        for (var l = 0; l < _largeCount; l++)
+        {
+            var li = _large[l];
+            ref var a = ref _proxies[li];
+            for (var j = 0; j < _proxyCount; j++)
+            {
+                ref var o = ref _proxies[j];
+                if ((a.Mask & o.LayerBit) == 0) continue;
+                if (o.Large && j <= li) continue;
+                if (!a.Box.Overlaps(o.Box)) continue;
+                TryPair(ref a, ref o);
+            }
+        }
+    }
+
+    private void TryPair(ref Proxy a, ref Proxy b)
+    {
+        if (a.Kind == KindStatic && b.Kind == KindStatic) return;
+        if (a.BodyKey != 0 && a.BodyKey == b.BodyKey && ReferenceEquals(a.Collider.Body, b.Collider.Body)) return;
+        var trigger = a.Trigger || b.Trigger;
+        if (!trigger && a.Kind != KindDynamic && b.Kind != KindDynamic) return;
+        var ca = a.Collider;
+        var cb = b.Collider;
+        if (ca.Id > cb.Id) (ca, cb) = (cb, ca);
+        if (!Geometry2D.Collide(ca.CoreSpan, ca.CoreRadius, cb.CoreSpan, cb.CoreRadius, trigger ? 0f : SolidSkin, out var m)) return;
+        if (_pairCount == _pairs.Length) Array.Resize(ref _pairs, _pairs.Length * 2);
+        ref var pair = ref _pairs[_pairCount++];
+        pair.Key = ((long)ca.Id << 32) | (uint)cb.Id;
+        pair.A = ca;
+        pair.B = cb;
+        pair.Trigger = trigger;
+        pair.Point = m.Point;
+        pair.Normal = m.Normal;
+        pair.Stayed = false;
+    }
+
+    private void ResetMap(int count)
+    {
+        var size = 64;
+        while (size < count * 2) size <<= 1;
+        if (_mapKeys.Length < size)
+        {
+            _mapKeys = new long[size];
+            _mapValues = new int[size];
+            _mapStamp = new int[size];
+        }
+        _mapGeneration++;
+        if (_mapGeneration == int.MaxValue)
+        {
+            Array.Clear(_mapStamp);
+            _mapGeneration = 1;
+        }
+    }
+
+    private int MapMask(int count)
+    {
+        var size = 64;
+        while (size < count * 2) size <<= 1;
+        return size - 1;
+    }
+
+    private static int MapHash(long key) => (int)((ulong)key * 0x9E3779B97F4A7C15UL >> 33);
+
+    private void Diff()
+    {
+        _eventCount = 0;
+        ResetMap(_prevCount);
+        var mask = MapMask(_prevCount);
+        if (_prevSeen.Length < _prevCount) _prevSeen = new bool[Math.Max(_prevCount, _prevSeen.Length * 2)];
+        for (var k = 0; k < _prevCount; k++)
+        {
+            var slot = MapHash(_prevPairs[k].Key) & mask;
+            while (_mapStamp[slot] == _mapGeneration) slot = (slot + 1) & mask;
+            _mapStamp[slot] = _mapGeneration;
+            _mapKeys[slot] = _prevPairs[k].Key;
+            _mapValues[slot] = k;
+            _prevSeen[k] = false;
+        }
+        for (var i = 0; i < _pairCount; i++)
+        {
+            ref var p = ref _pairs[i];
+            var slot = MapHash(p.Key) & mask;
+            while (_mapStamp[slot] == _mapGeneration)
+            {
+                if (_mapKeys[slot] == p.Key)
+                {
+                    var k = _mapValues[slot];
+                    if (_prevPairs[k].Trigger == p.Trigger)
+                    {
+                        p.Stayed = true;
+                        _prevSeen[k] = true;
+                    }
+                    break;
+                }
+                slot = (slot + 1) & mask;
+            }
+        }
+
+        var settings = Settings;
+        for (var k = 0; k < _prevCount; k++)
+        {
+            if (_prevSeen[k]) continue;
+            ref var old = ref _prevPairs[k];
+            var aLive = ReferenceEquals(old.A.World, this);
+            var bLive = ReferenceEquals(old.B.World, this);
+            bool toA, toB;
+            if (aLive && bLive)
+            {
+                toA = toB = true;
+            }
+            else
+            {
+                // One side was switched off: the other hears it only if its policy says so.
+                toA = aLive && (old.A.ExitWhenOtherDisabled ?? settings.CallbacksOnDisableValue);
+                toB = bLive && (old.B.ExitWhenOtherDisabled ?? settings.CallbacksOnDisableValue);
+            }
+            if (toA || toB) AddEvent(ref old, EventKind.Exit, toA, toB);
+        }
+        for (var i = 0; i < _pairCount; i++)
+        {
+            ref var p = ref _pairs[i];
+            AddEvent(ref p, p.Stayed ? EventKind.Stay : EventKind.Enter, true, true);
+        }
+
+        // This step's pairs become the previous ones; drop references from the old array.
+        (_prevPairs, _pairs) = (_pairs, _prevPairs);
+        Array.Clear(_pairs, 0, _prevCount);
+        _prevCount = _pairCount;
+        _pairCount = 0;
+    }
+
+    private void AddEvent(ref Pair p, EventKind kind, bool toA, bool toB)
+    {
+        if (_eventCount == _events.Length) Array.Resize(ref _events, _events.Length * 2);
+        ref var e = ref _events[_eventCount++];
+        e.A = p.A;
+        e.B = p.B;
+        e.Point = p.Point;
+        e.Normal = p.Normal;
+        e.Kind = kind;
+        e.Trigger = p.Trigger;
+        e.ToA = toA;
+        e.ToB = toB;
+    }
+
+    private void Deliver()
+    {
+        var count = _eventCount;
+        for (var i = 0; i < count; i++)
+        {
+            ref var e = ref _events[i];
+            // A collider switched off by an earlier callback of this step hears nothing more.
+            if (e.ToA && ReferenceEquals(e.A.World, this)) Send(e.A, e.B, e.Kind, e.Trigger, e.Point, -e.Normal);
+            if (e.ToB && ReferenceEquals(e.B.World, this)) Send(e.B, e.A, e.Kind, e.Trigger, e.Point, e.Normal);
+        }
+        Array.Clear(_events, 0, count);
+        _eventCount = 0;
+    }
+
+    private static void Send(Collider2D self, Collider2D other, EventKind kind, bool trigger, Vector2 point, Vector2 normal)
+    {
+        var components = self.Owner.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (c.IsDestroyed || c is Behaviour { Enabled: false }) continue;
+            try
+            {
+                if (trigger)
+                {
+                    if (c is not ITriggerHandler2D h) continue;
+                    switch (kind)
+                    {
+                        case EventKind.Enter: h.OnTriggerEnter2D(other); break;
+                        case EventKind.Stay: h.OnTriggerStay2D(other); break;
+                        default: h.OnTriggerExit2D(other); break;
+                    }
+                }
+                else
+                {
+                    if (c is not ICollisionHandler2D h) continue;
+                    var v = (self.Body?.Velocity ?? Vector2.Zero) - (other.Body?.Velocity ?? Vector2.Zero);
+                    var collision = new Collision2D(self, other, point, normal, v);
+                    switch (kind)
+                    {
+                        case EventKind.Enter: h.OnCollisionEnter2D(collision); break;
+                        case EventKind.Stay: h.OnCollisionStay2D(collision); break;
+                        default: h.OnCollisionExit2D(collision); break;
+                    }
+                }
+            }
+            catch (Exception ex)
+            {
+                Log.Exception(ex, c);
+            }
+        }
+    }
+
+    // ---- queries ----
+
+    internal int GatherCandidates(in Bounds2D box)
+    {
+        EnsureQueryable();
+        var stamp = ++_queryStamp;
+        var n = 0;
+        var x0 = CellOf(box.Min.X);
+        var y0 = CellOf(box.Min.Y);
+        var x1 = CellOf(box.Max.X);
+        var y1 = CellOf(box.Max.Y);
+        var cells = ((long)x1 - x0 + 1) * ((long)y1 - y0 + 1);
+        if (cells > QueryLinearCellLimit)
+        {
+            for (var i = 0; i < _proxyCount; i++)
+            {
+                if (_proxies[i].Box.Overlaps(box)) AddCandidate(i, ref n);
+            }
+            return n;
+        }
+        for (var cy = y0; cy <= y1; cy++)
+        for (var cx = x0; cx <= x1; cx++)
+        {
+            var b = Hash(cx, cy) & _bucketMask;
+            for (var e = _bucketStart[b]; e < _bucketStart[b + 1]; e++)
+            {
+                if (_entryCx[e] != cx || _entryCy[e] != cy) continue;
+                var pi = _entryProxy[e];
+                ref var p = ref _proxies[pi];
+                if (p.Collider.QueryStamp == stamp || !p.Box.Overlaps(box)) continue;
+                p.Collider.QueryStamp = stamp;
+                AddCandidate(pi, ref n);
+            }
+        }
+        for (var l = 0; l < _largeCount; l++)
+        {
+            if (_proxies[_large[l]].Box.Overlaps(box)) AddCandidate(_large[l], ref n);
+        }
+        return n;
+    }
+
+    private void AddCandidate(int proxy, ref int n)
+    {
+        if (n == _candidates.Length) Array.Resize(ref _candidates, n * 2);
+        _candidates[n++] = proxy;
+    }
+
+    internal Collider2D? Candidate(int index, int layerMask)
+    {
+        ref var p = ref _proxies[_candidates[index]];
+        if ((layerMask & p.LayerBit) == 0) return null;
+        if (p.Trigger && !Settings.QueriesHitTriggersValue) return null;
+        var c = p.Collider;
+        return ReferenceEquals(c.World, this) ? c : null;
+    }
+
+    internal RaycastHit2D Raycast(Vector2 origin, Vector2 direction, float distance, int layerMask, List<RaycastHit2D>? all)
+    {
+        EnsureQueryable();
+        var best = default(RaycastHit2D);
+        var len = direction.Length();
+        if (len <= 1e-12f || !(distance >= 0f)) return best;
+        var dir = direction / len;
+        var inv = new Vector2(1f / dir.X, 1f / dir.Y);
+        var bestDistance = distance;
+        var hitTriggers = Settings.QueriesHitTriggersValue;
+        for (var i = 0; i < _proxyCount; i++)
+        {
+            ref var p = ref _proxies[i];
+            if ((layerMask & p.LayerBit) == 0 || (p.Trigger && !hitTriggers)) continue;
+            var limit = all is null ? bestDistance : distance;
+            if (!Geometry2D.RayBounds(p.Box, origin, inv, limit)) continue;
+            var c = p.Collider;
+            if (!ReferenceEquals(c.World, this)) continue;
+            if (!Geometry2D.Raycast(c.CoreSpan, c.CoreRadius, origin, dir, limit, out var t, out var normal)) continue;
+            var hit = new RaycastHit2D(c, origin + dir * t, normal, t);
+            if (all is not null) all.Add(hit);
+            if (best.Collider is null || t < bestDistance)
+            {
+                best = hit;
+                bestDistance = t;
+            }
+        }
+        return best;
+    }
+}

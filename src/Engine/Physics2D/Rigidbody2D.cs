@@ -1,0 +1,64 @@
+using System.Numerics;
+
+namespace Zephrane.Engine;
+
+public enum RigidbodyType2D
+{
+    /// <summary>Never moves by physics; stops dynamic bodies.</summary>
+    Static,
+    /// <summary>Moves by its velocity; passes through everything.</summary>
+    Kinematic,
+    /// <summary>Moves by its velocity and is stopped by static colliders.</summary>
+    Dynamic,
+}
+
+/// <summary>
+/// A 2D body. The object's transform is its state: position and rotation (z, degrees) are read from and
+/// written to it, so objects moved by their transform between steps are simply picked up at the next step.
+/// Each fixed step moves kinematic and dynamic bodies by <see cref="Velocity"/> and
+/// <see cref="AngularVelocity"/>; there is no gravity, mass or bounce: game code sets velocities every step.
+/// </summary>
+public sealed class Rigidbody2D : Component
+{
+    internal Physics2DWorld? World;
+    internal int WorldIndex = -1;
+    internal bool MovedByContact;
+
+    public RigidbodyType2D BodyType { get; set; } = RigidbodyType2D.Dynamic;
+
+    /// <summary>World units per second.</summary>
+    public Vector2 Velocity { get; set; }
+
+    /// <summary>Degrees per second, counter-clockwise.</summary>
+    public float AngularVelocity { get; set; }
+
+    public Vector2 Position
+    {
+        get { var p = Transform.Position; return new Vector2(p.X, p.Y); }
+        set { var p = Transform.Position; Transform.Position = new Vector3(value.X, value.Y, p.Z); }
+    }
+
+    /// <summary>Rotation about z in degrees.</summary>
+    public float Rotation
+    {
+        get => Transform.RotationZ;
+        set => Transform.RotationZ = value;
+    }
+
+    internal bool IsRegistered => World is not null;
+
+    internal override void RefreshEnabled()
+    {
+        if (IsDestroyed) return;
+        var should = Owner.IsLiveFlag;
+        if (should == World is not null) return;
+        if (should) Physics2D.World.Register(this);
+        else World!.Unregister(this);
+    }
+
+    internal override void DestroyFromOwner()
+    {
+        World?.Unregister(this);
+        base.DestroyFromOwner();
+    }
+}
