@@ -4,6 +4,7 @@ using Zephrane.Bench;
 var scenarios = new Dictionary<string, Func<string[], int>>(StringComparer.OrdinalIgnoreCase)
 {
     ["core"] = CoreBenchmark.Run,
+    ["physics"] = PhysicsBenchmark.Run,
 };
 
 if (args.Length == 0 || !scenarios.TryGetValue(args[0], out var run))

@@ -227,6 +227,9 @@ internal static class Geometry2D
             return true;
         }
 
+        if (a.Length == 1 && b.Length >= 3) return CollideCirclePolygon(a[0], ra, b, rb, skin, false, out m);
+        if (b.Length == 1 && a.Length >= 3) return CollideCirclePolygon(b[0], rb, a, ra, skin, true, out m);
+
         var coreDist = CoreDistance(a, b, out var pa, out var pb);
         if (coreDist > 0f)
         {
@@ -247,6 +250,54 @@ internal static class Geometry2D
         m.Normal = axis;
         m.Depth = depth;
         m.Point = Support(b, -axis) - axis * (rb - depth * 0.5f);
+        return true;
+    }
+
+    /// <summary>A circle against a polygon; the normal points from the circle to the polygon unless flipped.</summary>
+    private static bool CollideCirclePolygon(Vector2 c, float rc, ReadOnlySpan<Vector2> poly, float rp, float skin, bool flip, out Manifold m)
+    {
+        m = default;
+        var radius = rc + rp;
+        // Deepest edge: the one the centre is furthest in front of (or least behind).
+        var n = poly.Length;
+        var bestSep = float.MinValue;
+        var bestEdge = 0;
+        var bestNormal = Vector2.UnitY;
+        for (var i = 0; i < n; i++)
+        {
+            var e = poly[i + 1 == n ? 0 : i + 1] - poly[i];
+            var len = e.Length();
+            if (len <= 1e-9f) continue;
+            var normal = Perp(e) / len;
+            var sep = Vector2.Dot(c - poly[i], normal);
+            if (sep > radius + skin) return false;
+            if (sep > bestSep) { bestSep = sep; bestEdge = i; bestNormal = normal; }
+        }
+        Vector2 toPolygon;
+        float depth;
+        Vector2 surface;
+        if (bestSep <= 0f)
+        {
+            // Centre inside: push out through the nearest edge.
+            toPolygon = -bestNormal;
+            depth = radius - bestSep;
+            surface = c - bestNormal * bestSep;
+        }
+        else
+        {
+            var a = poly[bestEdge];
+            var b = poly[bestEdge + 1 == n ? 0 : bestEdge + 1];
+            var closest = ClosestOnSegment(c, a, b);
+            var d = c - closest;
+            var dist = d.Length();
+            if (dist > radius + skin) return false;
+            toPolygon = dist > 1e-9f ? -d / dist : -bestNormal;
+            depth = radius - dist;
+            surface = closest;
+        }
+        m.Depth = depth;
+        m.Normal = flip ? -toPolygon : toPolygon;
+        m.Point = surface - toPolygon * (rp - depth * 0.5f);
         return true;
     }
 

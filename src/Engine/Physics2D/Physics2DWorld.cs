@@ -20,6 +20,8 @@ public sealed class Physics2DWorld : IEngineSystem
     private const int QueryLinearCellLimit = 256;
     /// <summary>Solid pairs keep touching within this gap, so a ship resting on a wall stays in contact.</summary>
     private const float SolidSkin = 1e-3f;
+    /// <summary>Triggers count gaps below float noise as touching.</summary>
+    private const float TriggerSkin = 1.2e-6f;
     private const int ResolvePasses = 3;
 
     private struct Proxy
@@ -419,7 +421,7 @@ public sealed class Physics2DWorld : IEngineSystem
         var ca = a.Collider;
         var cb = b.Collider;
         if (ca.Id > cb.Id) (ca, cb) = (cb, ca);
-        if (!Geometry2D.Collide(ca.CoreSpan, ca.CoreRadius, cb.CoreSpan, cb.CoreRadius, trigger ? 0f : SolidSkin, out var m)) return;
+        if (!Geometry2D.Collide(ca.CoreSpan, ca.CoreRadius, cb.CoreSpan, cb.CoreRadius, trigger ? TriggerSkin : SolidSkin, out var m)) return;
         if (_pairCount == _pairs.Length) Array.Resize(ref _pairs, _pairs.Length * 2);
         ref var pair = ref _pairs[_pairCount++];
         pair.Key = ((long)ca.Id << 32) | (uint)cb.Id;

@@ -64,6 +64,6 @@ public class BroadPhaseTests
         // The narrow phase itself; this test is about which pairs reach it. Solid pairs keep a small skin.
         a.UpdateWorldShape();
         b.UpdateWorldShape();
-        return Geometry2D.Collide(a.CoreSpan, a.CoreRadius, b.CoreSpan, b.CoreRadius, trigger ? 0f : 1e-3f, out _);
+        return Geometry2D.Collide(a.CoreSpan, a.CoreRadius, b.CoreSpan, b.CoreRadius, trigger ? 1.2e-6f : 1e-3f, out _);
     }
 }
