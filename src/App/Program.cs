@@ -120,6 +120,8 @@ static int RunWindow(string scene, AppOptions options, QuitSignal quit)
     using var host = new RaylibHost(GameScenes.Register);
     GameServices.Install();
     host.AddLayer(new UiLayer(host.Engine, host.Textures, host.Fonts));
+    // The UI layer reads typed characters from the window itself.
+    RaylibInputFeeder.Install(readText: false);
     quit.Requested += host.RequestQuit;
     if (quit.IsRequested) host.RequestQuit();
     return host.Run(scene, options.Frames, options.Screenshot);

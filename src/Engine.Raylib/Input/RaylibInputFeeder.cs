@@ -9,7 +9,7 @@ namespace Zephrane.Engine.Raylib;
 /// frame start. Key presses come from raylib's press queue, so a key pressed and released between two
 /// polls still arrives as a press followed by a release. Mouse positions are mapped from window
 /// coordinates to logical pixels through the letterbox (see <see cref="WindowToLogical"/>).
-/// Escape is the back key and never closes the window.
+/// Escape is the back key (the host keeps it from closing the window).
 /// </summary>
 public sealed class RaylibInputFeeder : IInputSource
 {
@@ -17,22 +17,24 @@ public sealed class RaylibInputFeeder : IInputSource
     private static readonly int[] IndexByRaylibCode = BuildLookup();
 
     private readonly Func<Vector2, Vector2> _toLogical;
+    private readonly bool _readText;
     private readonly bool[] _keyDown = new bool[KeyMap.Length];
     private readonly bool[] _buttonDown = new bool[InputState.MouseButtonCount];
     private Vector2 _lastPosition = new(float.NaN);
     private bool _focused = true;
 
     /// <param name="windowToLogical">Maps a window position to logical pixels; null uses the centred letterbox fit.</param>
-    public RaylibInputFeeder(Func<Vector2, Vector2>? windowToLogical = null)
+    /// <param name="readText">Whether to take typed characters from the window's character queue (only one reader may).</param>
+    public RaylibInputFeeder(Func<Vector2, Vector2>? windowToLogical = null, bool readText = true)
     {
         _toLogical = windowToLogical ?? (p => WindowToLogical(p, Rl.GetScreenWidth(), Rl.GetScreenHeight()));
-        Rl.SetExitKey(KeyboardKey.Null);
+        _readText = readText;
     }
 
     /// <summary>Registers a feeder with the running engine's input.</summary>
-    public static RaylibInputFeeder Install(Func<Vector2, Vector2>? windowToLogical = null)
+    public static RaylibInputFeeder Install(Func<Vector2, Vector2>? windowToLogical = null, bool readText = true)
     {
-        var feeder = new RaylibInputFeeder(windowToLogical);
+        var feeder = new RaylibInputFeeder(windowToLogical, readText);
         Input.State.AddSource(feeder);
         return feeder;
     }
@@ -41,13 +43,17 @@ public sealed class RaylibInputFeeder : IInputSource
     public static Vector2 WindowToLogical(Vector2 window, int windowWidth, int windowHeight)
     {
         if (windowWidth <= 0 || windowHeight <= 0) return window;
+        // Same fit as the host: a target of whole pixels centred on whole pixels.
         var scale = MathF.Min(windowWidth / RaylibFrame.LogicalWidth, windowHeight / RaylibFrame.LogicalHeight);
-        var offset = new Vector2((windowWidth - RaylibFrame.LogicalWidth * scale) * 0.5f, (windowHeight - RaylibFrame.LogicalHeight * scale) * 0.5f);
-        return (window - offset) / scale;
+        var targetW = MathF.Max(1f, MathF.Round(RaylibFrame.LogicalWidth * scale));
+        var targetH = MathF.Max(1f, MathF.Round(RaylibFrame.LogicalHeight * scale));
+        var offset = new Vector2((windowWidth - (int)targetW) / 2, (windowHeight - (int)targetH) / 2);
+        return (window - offset) / (targetW / RaylibFrame.LogicalWidth);
     }
 
     public void Poll(InputState input)
     {
+        if (!Rl.IsWindowReady()) return;
         var focused = Rl.IsWindowFocused();
         if (!focused && _focused)
         {
@@ -73,7 +79,7 @@ public sealed class RaylibInputFeeder : IInputSource
             }
         }
 
-        for (var c = Rl.GetCharPressed(); c != 0; c = Rl.GetCharPressed())
+        for (var c = _readText ? Rl.GetCharPressed() : 0; c != 0; c = Rl.GetCharPressed())
         {
             if (c < 0x10000)
             {
