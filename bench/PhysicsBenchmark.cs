@@ -90,11 +90,9 @@ public static class PhysicsBenchmark
             var measured = step >= WarmupSteps;
             var i = step - WarmupSteps;
 
-            var before = GC.GetAllocatedBytesForCurrentThread();
             var t0 = Stopwatch.GetTimestamp();
             ours.Step(Dt);
             var t1 = Stopwatch.GetTimestamp();
-            var after = GC.GetAllocatedBytesForCurrentThread();
 
             // Aether's sync of moved objects is teleporting its bodies (which also finds their new pairs,
             // so this step's touching flags see this step's positions); it counts as part of its step.
@@ -104,7 +102,6 @@ public static class PhysicsBenchmark
             var t3 = Stopwatch.GetTimestamp();
 
             if (!measured) continue;
-            allocated += after - before;
             oursTimes[i] = Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
             aetherTimes[i] = Stopwatch.GetElapsedTime(t2, t3).TotalMilliseconds;
 
@@ -131,6 +128,17 @@ public static class PhysicsBenchmark
             }
         }
         GC.KeepAlive(killBody);
+        var oursCallbacks = Listener.Calls;
+
+        // Allocation is counted over a second pass of our steps alone, so the other engine's garbage and
+        // collections cannot blur the per-thread counter.
+        for (var step = 0; step < MeasuredSteps; step++)
+        {
+            Move(actors, WarmupSteps + MeasuredSteps + step);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            ours.Step(Dt);
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
 
         var oursP50 = Percentile(oursTimes, 0.5);
         var aetherP50 = Percentile(aetherTimes, 0.5);
@@ -139,7 +147,7 @@ public static class PhysicsBenchmark
         Console.WriteLine(string.Format(inv, "physics scene: {0} enemies, {1} projectiles, {2} pick-ups, player, kill box; {3} colliders; {4} measured steps after {5} warm-up",
             Enemies, Projectiles, Pickups, ours.ColliderCount, MeasuredSteps, WarmupSteps));
         Console.WriteLine(string.Format(inv, "ours:   p50 {0:0.000} ms  p99 {1:0.000} ms  contacts/step {2:0.0}  callbacks {3}  alloc/step {4:0} B",
-            oursP50, Percentile(oursTimes, 0.99), oursContacts.Average(), Listener.Calls, perStep));
+            oursP50, Percentile(oursTimes, 0.99), oursContacts.Average(), oursCallbacks, perStep));
         Console.WriteLine(string.Format(inv, "aether: p50 {0:0.000} ms  p99 {1:0.000} ms  contacts/step {2:0.0}  callbacks {3}",
             aetherP50, Percentile(aetherTimes, 0.99), aetherContacts.Average(), aetherCallbacks));
         if (mismatches > 0)
