@@ -1,0 +1,352 @@
+using Zephrane.Engine.Tweening;
+
+namespace Zephrane.Engine.Animation;
+
+public enum AnimatorUpdateMode
+{
+    /// <summary>Scaled game time: frozen at time scale 0.</summary>
+    Normal,
+    /// <summary>Unscaled time: runs while the game is paused (popups, menus).</summary>
+    UnscaledTime,
+}
+
+/// <summary>
+/// Runs an <see cref="AnimatorGraph"/> on its object. Parameters are addressed by name or by
+/// <see cref="AnimatorParameter.Hash"/>. Each update step (in the frame's update phase, after the
+/// behaviours' updates and routines) advances the current state and takes at most one transition.
+/// Disabling stops it; when enabled again it starts over from the default state with default
+/// parameters unless <see cref="KeepStateOnDisable"/>.
+/// </summary>
+public sealed class Animator : Behaviour
+{
+    private readonly Dictionary<int, float> _values = new();
+    private readonly HashSet<int> _warned = new();
+    private readonly List<Tween> _stateTweens = new();
+    private AnimatorGraph? _graph;
+    private AnimatorState? _current;
+    private bool _initialised;
+
+    public AnimatorGraph? Graph
+    {
+        get => _graph;
+        set
+        {
+            if (ReferenceEquals(_graph, value)) return;
+            LeaveState();
+            _graph = value;
+            _current = null;
+            _initialised = false;
+            if (IsActiveAndEnabled) Initialise();
+        }
+    }
+
+    public AnimatorUpdateMode UpdateMode { get; set; }
+
+    public float Speed { get; set; } = 1f;
+
+    public bool KeepStateOnDisable { get; set; }
+
+    public AnimatorState? CurrentState => _current;
+
+    /// <summary>Name of the current state (the only layer is layer 0); empty before the graph runs.</summary>
+    public string CurrentStateName => _current?.Name ?? string.Empty;
+
+    public int CurrentStateHash => _current?.Hash ?? 0;
+
+    /// <summary>Seconds spent in the current state (scaled by the speeds).</summary>
+    public float StateTime { get; private set; }
+
+    /// <summary>State time over its duration: 1 at the end of the first pass, above 1 afterwards (an instant state reads 1).</summary>
+    public float NormalizedTime => _current is null ? 0f : _current.Duration > 0f ? StateTime / _current.Duration : 1f;
+
+    /// <summary>Raised after a state is entered, with its name.</summary>
+    public event Action<string>? StateEntered;
+
+    public string GetCurrentStateName(int layer = 0) => layer == 0 ? CurrentStateName : string.Empty;
+
+    public bool IsInState(string name) => _current is not null && _current.Name == name;
+
+    public bool HasParameter(string name) => _graph?.FindParameter(AnimatorParameter.Hash(name)) is not null;
+
+    public void SetBool(string name, bool value) => Set(AnimatorParameter.Hash(name), name, AnimatorParameterType.Bool, value ? 1f : 0f);
+    public void SetBool(int id, bool value) => Set(id, null, AnimatorParameterType.Bool, value ? 1f : 0f);
+    public bool GetBool(string name) => Get(AnimatorParameter.Hash(name)) != 0f;
+    public bool GetBool(int id) => Get(id) != 0f;
+
+    public void SetInteger(string name, int value) => Set(AnimatorParameter.Hash(name), name, AnimatorParameterType.Int, value);
+    public void SetInteger(int id, int value) => Set(id, null, AnimatorParameterType.Int, value);
+    public int GetInteger(string name) => (int)Get(AnimatorParameter.Hash(name));
+    public int GetInteger(int id) => (int)Get(id);
+
+    public void SetFloat(string name, float value) => Set(AnimatorParameter.Hash(name), name, AnimatorParameterType.Float, value);
+    public void SetFloat(int id, float value) => Set(id, null, AnimatorParameterType.Float, value);
+    public float GetFloat(string name) => Get(AnimatorParameter.Hash(name));
+    public float GetFloat(int id) => Get(id);
+
+    public void SetTrigger(string name) => Set(AnimatorParameter.Hash(name), name, AnimatorParameterType.Trigger, 1f);
+    public void SetTrigger(int id) => Set(id, null, AnimatorParameterType.Trigger, 1f);
+    public void ResetTrigger(string name) => Set(AnimatorParameter.Hash(name), name, AnimatorParameterType.Trigger, 0f);
+    public void ResetTrigger(int id) => Set(id, null, AnimatorParameterType.Trigger, 0f);
+
+    /// <summary>Whether a trigger is set and not yet consumed.</summary>
+    public bool IsTriggerSet(string name) => Get(AnimatorParameter.Hash(name)) != 0f;
+
+    /// <summary>Switches to a state at once, at a normalised time.</summary>
+    public void Play(string stateName, float normalizedTime = 0f)
+    {
+        var state = _graph?.FindState(stateName);
+        if (state is null)
+        {
+            Log.Warning("Animator '" + Name + "': no state named '" + stateName + "'.", this);
+            return;
+        }
+        EnsureValues();
+        EnterState(state, normalizedTime * state.Duration);
+    }
+
+    /// <summary>Completes on the first frame update in which the current state is <paramref name="stateName"/>; cancelled with the animator.</summary>
+    public async Task WaitForStateAsync(string stateName, CancellationToken cancellation = default)
+    {
+        using var linked = CancellationTokenSource.CreateLinkedTokenSource(cancellation, DestroyToken);
+        await Frames.WaitUntil(() => IsInState(stateName), linked.Token);
+    }
+
+    protected override void OnEnable()
+    {
+        AnimatorSystem.Of(GameEngine.Current).Add(this);
+        if (!_initialised || _current is null) Initialise();
+    }
+
+    protected override void OnDisable()
+    {
+        GameEngine.CurrentOrNull?.GetSystem<AnimatorSystem>()?.Remove(this);
+        if (KeepStateOnDisable) return;
+        LeaveState();
+        _current = null;
+        _initialised = false;
+    }
+
+    protected override void OnDestroy() => LeaveState();
+
+    private void Initialise()
+    {
+        _initialised = true;
+        _values.Clear();
+        if (_graph is null) return;
+        foreach (var p in _graph.Parameters) _values[p.Hash] = p.DefaultValue;
+        var start = _graph.DefaultState is null ? null : _graph.FindState(_graph.DefaultState);
+        if (start is not null) EnterState(start, 0f);
+    }
+
+    private void EnsureValues()
+    {
+        if (!_initialised) Initialise();
+    }
+
+    private void Set(int id, string? name, AnimatorParameterType type, float value)
+    {
+        EnsureValues();
+        var definition = _graph?.FindParameter(id);
+        if (definition is null || (definition.Type != type && !(type == AnimatorParameterType.Bool && definition.Type == AnimatorParameterType.Trigger)))
+        {
+            if (_warned.Add(id))
+            {
+                var label = name ?? definition?.Name ?? id.ToString(System.Globalization.CultureInfo.InvariantCulture);
+                Log.Warning(definition is null
+                    ? "Animator '" + Name + "': parameter '" + label + "' does not exist."
+                    : "Animator '" + Name + "': parameter '" + label + "' is a " + definition.Type + ", not a " + type + ".", this);
+            }
+            return;
+        }
+        _values[id] = definition.Type == AnimatorParameterType.Int ? MathF.Round(value) : value;
+    }
+
+    private float Get(int id)
+    {
+        EnsureValues();
+        return _values.TryGetValue(id, out var v) ? v : 0f;
+    }
+
+    /// <summary>One update step; <paramref name="dt"/> is the frame's scaled or unscaled delta.</summary>
+    internal void Step(float dt)
+    {
+        if (_graph is null) return;
+        EnsureValues();
+        if (_current is null) return;
+        var state = _current;
+        var previous = StateTime;
+        StateTime += dt * Speed * state.Speed;
+        FireEvents(state, previous, StateTime);
+        if (!ReferenceEquals(state, _current)) return;
+        Sample(state);
+        if (!ReferenceEquals(state, _current)) return;
+        var transition = FindTransition(state);
+        if (transition is null) return;
+        ConsumeTriggers(transition);
+        EnterState(_graph.FindState(transition.To)!, 0f);
+    }
+
+    private AnimatorTransition? FindTransition(AnimatorState state)
+    {
+        foreach (var t in _graph!.AnyStateTransitions)
+        {
+            if (!t.CanTransitionToSelf && t.To == state.Name) continue;
+            if (Passes(t)) return t;
+        }
+        foreach (var t in state.TransitionList)
+        {
+            if (Passes(t)) return t;
+        }
+        return null;
+    }
+
+    private bool Passes(AnimatorTransition t)
+    {
+        if (t.HasExitTime && NormalizedTime < t.ExitTime - 1e-6f) return false;
+        if (!t.HasExitTime && t.Conditions.Count == 0) return false;
+        foreach (var c in t.Conditions)
+        {
+            var v = _values.TryGetValue(c.Hash, out var value) ? value : 0f;
+            var ok = c.Mode switch
+            {
+                ConditionMode.If => v != 0f,
+                ConditionMode.IfNot => v == 0f,
+                ConditionMode.Greater => v > c.Threshold,
+                ConditionMode.Less => v < c.Threshold,
+                ConditionMode.Equals => v == c.Threshold,
+                ConditionMode.NotEqual => v != c.Threshold,
+                _ => false,
+            };
+            if (!ok) return false;
+        }
+        return true;
+    }
+
+    private void ConsumeTriggers(AnimatorTransition t)
+    {
+        foreach (var c in t.Conditions)
+        {
+            if (_graph!.FindParameter(c.Hash) is { Type: AnimatorParameterType.Trigger }) _values[c.Hash] = 0f;
+        }
+    }
+
+    private void EnterState(AnimatorState state, float time)
+    {
+        LeaveState();
+        _current = state;
+        StateTime = time;
+        foreach (var action in state.EnterActions) Safe(action);
+        if (!ReferenceEquals(_current, state)) return;
+        foreach (var build in state.TweenBuilders)
+        {
+            try
+            {
+                var tween = build(this);
+                tween.Target ??= Owner;
+                if (UpdateMode == AnimatorUpdateMode.UnscaledTime) tween.IgnoreTimeScale = true;
+                _stateTweens.Add(tween);
+            }
+            catch (Exception e) { Log.Exception(e, this); }
+        }
+        FireEvents(state, -1f, time);
+        if (!ReferenceEquals(_current, state)) return;
+        Sample(state);
+        try { StateEntered?.Invoke(state.Name); }
+        catch (Exception e) { Log.Exception(e, this); }
+    }
+
+    private void LeaveState()
+    {
+        var state = _current;
+        foreach (var tween in _stateTweens) tween.Kill();
+        _stateTweens.Clear();
+        if (state is null) return;
+        foreach (var action in state.ExitActions) Safe(action);
+    }
+
+    private void FireEvents(AnimatorState state, float from, float to)
+    {
+        if (state.Events.Count == 0 || to <= from) return;
+        var d = state.Duration;
+        foreach (var (time, action) in state.Events)
+        {
+            if (state.Loop && d > 0f)
+            {
+                var first = Math.Max(0, (int)MathF.Floor((from - time) / d));
+                for (var k = first; k * d + time <= to; k++)
+                {
+                    var at = k * d + time;
+                    if (at > from) Safe(action);
+                    if (!ReferenceEquals(_current, state)) return;
+                }
+            }
+            else if (time > from && time <= to)
+            {
+                Safe(action);
+                if (!ReferenceEquals(_current, state)) return;
+            }
+        }
+    }
+
+    private void Sample(AnimatorState state)
+    {
+        if (state.Samplers.Count == 0) return;
+        var n = NormalizedTime;
+        var t = state.Loop && n > 1f ? n - MathF.Floor(n) : Math.Min(n, 1f);
+        foreach (var sampler in state.Samplers)
+        {
+            try { sampler(this, t); }
+            catch (Exception e) { Log.Exception(e, this); }
+        }
+    }
+
+    private void Safe(Action<Animator> action)
+    {
+        try { action(this); }
+        catch (Exception e) { Log.Exception(e, this); }
+    }
+}
+
+/// <summary>Steps every enabled animator in the update phase, in the order they were enabled.</summary>
+public sealed class AnimatorSystem : IEngineSystem
+{
+    private readonly GameEngine _engine;
+    private readonly List<Animator> _animators = new();
+    private readonly List<Animator> _stepping = new();
+
+    private AnimatorSystem(GameEngine engine) => _engine = engine;
+
+    public static AnimatorSystem Of(GameEngine engine)
+    {
+        var system = engine.GetSystem<AnimatorSystem>();
+        if (system is null)
+        {
+            system = new AnimatorSystem(engine);
+            engine.AddSystem(system);
+        }
+        return system;
+    }
+
+    public int Count => _animators.Count;
+
+    internal void Add(Animator animator)
+    {
+        if (!_animators.Contains(animator)) _animators.Add(animator);
+    }
+
+    internal void Remove(Animator animator) => _animators.Remove(animator);
+
+    public void Run(SystemPhase phase)
+    {
+        if (phase != SystemPhase.Update || _animators.Count == 0) return;
+        var clock = _engine.Time;
+        _stepping.Clear();
+        _stepping.AddRange(_animators);
+        foreach (var animator in _stepping)
+        {
+            if (!animator.IsActiveAndEnabled) continue;
+            try { animator.Step(animator.UpdateMode == AnimatorUpdateMode.UnscaledTime ? clock.UnscaledDeltaTime : clock.DeltaTime); }
+            catch (Exception e) { Log.Exception(e, animator); }
+        }
+    }
+}
