@@ -5,6 +5,8 @@ using Zephrane.App;
 using Zephrane.Engine;
 using Zephrane.Engine.Raylib;
 using Zephrane.Engine.Raylib.Ui;
+using Zephrane.Engine.Audio;
+using Zephrane.Engine.Raylib.Audio;
 
 var options = AppOptions.Parse(args, out var error);
 if (options is null)
@@ -122,9 +124,20 @@ static int RunWindow(string scene, AppOptions options, QuitSignal quit)
     host.AddLayer(new UiLayer(host.Engine, host.Textures, host.Fonts));
     // The UI layer reads typed characters from the window itself.
     RaylibInputFeeder.Install(readText: false);
+    InstallAudio(host);
     quit.Requested += host.RequestQuit;
     if (quit.IsRequested) host.RequestQuit();
     return host.Run(scene, options.Frames, options.Screenshot);
+}
+
+// Sound through the sound card (silent when there is none); the music renders in the background meanwhile.
+static void InstallAudio(RaylibHost host)
+{
+    var audio = AudioEventPlayer.Of(host.Engine);
+    audio.UseBackend(new RaylibAudioBackend());
+    DefaultSoundBank.RegisterAll(audio);
+    audio.PrepareAllAsync().Forget();
+    host.Closing += audio.Dispose;
 }
 
 internal sealed class QuitSignal

@@ -132,8 +132,10 @@ public sealed class Tweener<T> : Tween
     {
         var t = _duration > 0f ? localTime / _duration : 1f;
         var eased = ApplyEase(t);
-        var start = LoopType == LoopType.Incremental && loop > 0 ? _math.Add(_start, _math.Scale(_change, loop)) : _start;
-        _setter(_math.Lerp(start, _math.Add(start, _change), eased));
+        var incremental = LoopType == LoopType.Incremental && loop > 0;
+        var start = incremental ? _math.Add(_start, _math.Scale(_change, loop)) : _start;
+        // Land exactly on the end value (start + change can miss it by a rounding step).
+        _setter(eased == 1f && !incremental ? _end : _math.Lerp(start, _math.Add(start, _change), eased));
     }
 }
 
