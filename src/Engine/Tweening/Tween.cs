@@ -248,9 +248,10 @@ public abstract class Tween
     private async Task AwaitCancellable(CancellationToken cancellation)
     {
         var completion = _completion!.Task;
+        // Resumes on the frame loop (not a pool thread), so the awaiter sees the outcome at a pump.
         using (cancellation.Register(static s => ((Tween)s!).KillOnMainThread(), this))
         {
-            await completion.ConfigureAwait(false);
+            await completion;
         }
         cancellation.ThrowIfCancellationRequested();
     }

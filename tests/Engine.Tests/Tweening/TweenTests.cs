@@ -333,7 +333,7 @@ public sealed class TweenTests : IDisposable
     }
 
     [Fact]
-    public async Task Awaiting_a_tween_completes_with_it_and_cancelling_kills_it_where_it_stands()
+    public void Awaiting_a_tween_completes_with_it_and_cancelling_kills_it_where_it_stands()
     {
         var x = 0f;
         var done = Tween.To(() => x, v => x = v, 1f, 0.3f).AsTask();
@@ -347,7 +347,7 @@ public sealed class TweenTests : IDisposable
         _host.RunFrames(2);
         cts.Cancel();
         _host.RunFrame();
-        await Assert.ThrowsAnyAsync<OperationCanceledException>(() => task);
+        Assert.True(task.IsCanceled);
         Assert.False(tween.IsActive);
         Assert.Equal(0.2f, y, 4);
     }
