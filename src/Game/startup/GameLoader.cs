@@ -1,0 +1,173 @@
+using Zephrane.Engine;
+
+namespace Drom.Main;
+
+/// <summary>
+/// Shows start-up errors and reports the player's answer. The popups replace the default, which only
+/// logs and retries recoverable errors after a short pause.
+/// </summary>
+public interface IGameLoadErrorDisplay
+{
+    /// <summary>Completes once the player asked to retry and the display has closed.</summary>
+    Task DisplayRetryAsync(RecoverableGameLoadException error);
+
+    /// <summary>Shows a critical error; never completes.</summary>
+    Task DisplayCriticalAsync(CriticalGameLoadException error);
+
+    /// <summary>Shows the (translated) reason why no configuration can be used; never completes.</summary>
+    Task DisplayNoValidConfigAsync(string message);
+}
+
+/// <summary>Brings the persistent services up: runs every start-up step once, in dependency order.</summary>
+public class GameLoader : Behaviour
+{
+    private readonly List<IGameLoadHandler> _gameLoadHandlers = new();
+    private float _loadingProgress;
+    private IGameLoadHandler? _currentHandler;
+    private string? _currentMessage = "Setting up...";
+    private bool _isFinished;
+
+    public event Action? OnLoadFinished;
+    public event Action? OnCurrentMessageChanged;
+    public event Action? OnCurrentHandlerChanged;
+
+    /// <summary>Where classified errors are shown; scene data.</summary>
+    public IGameLoadErrorDisplay ErrorDisplay { get; set; } = new LoggingErrorDisplay();
+
+    public IReadOnlyList<IGameLoadHandler> Handlers => _gameLoadHandlers;
+
+    public float Progress =>
+        _loadingProgress + (_currentHandler is not null && _gameLoadHandlers.Count > 0 ? _currentHandler.Progress / _gameLoadHandlers.Count : 0f);
+
+    public IGameLoadHandler? CurrentHandler
+    {
+        get => _currentHandler;
+        private set
+        {
+            if (ReferenceEquals(value, _currentHandler)) return;
+            if (_currentHandler is not null) CurrentMessage = _currentHandler.Message;
+            _currentHandler = value;
+            OnCurrentHandlerChanged?.Invoke();
+        }
+    }
+
+    public string? CurrentMessage
+    {
+        get => _currentMessage;
+        private set
+        {
+            if (string.Equals(value, _currentMessage, StringComparison.Ordinal)) return;
+            _currentMessage = value;
+            OnCurrentMessageChanged?.Invoke();
+        }
+    }
+
+    public bool IsFinished
+    {
+        get => _isFinished;
+        private set
+        {
+            _isFinished = value;
+            if (value) OnLoadFinished?.Invoke();
+        }
+    }
+
+    protected override void OnStart() => RunAsync().Forget();
+
+    protected internal override void OnLateUpdate()
+    {
+        if (_currentHandler is not null) CurrentMessage = _currentHandler.Message;
+    }
+
+    /// <summary>Orders the steps in place: each after its dependencies, ties in collection order.</summary>
+    public static void SortHandlersByDependencies(List<IGameLoadHandler> handlers)
+    {
+        var sorted = TopologicalSorter.SortByDependencies(handlers, h => h.Dependencies);
+        handlers.Clear();
+        handlers.AddRange(sorted);
+    }
+
+    private async Task RunAsync()
+    {
+        _gameLoadHandlers.Clear();
+        SceneManager.FindAll(_gameLoadHandlers);
+        SortHandlersByDependencies(_gameLoadHandlers);
+        _loadingProgress = 0f;
+
+        foreach (var handler in _gameLoadHandlers)
+        {
+            CurrentHandler = handler;
+            Log.Info("Initializing IGameLoader: " + handler.GetType().Name);
+            try
+            {
+                await handler.InitializeAsync();
+            }
+            catch (RecoverableGameLoadException e)
+            {
+                await HandleRecoverableException(handler, e);
+            }
+            catch (CriticalGameLoadException e)
+            {
+                await HandleCriticalException(e);
+            }
+            catch (NoValidConfigException e)
+            {
+                await HandleNoValidConfigException(e);
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, this);
+            }
+            _loadingProgress += 1f / _gameLoadHandlers.Count;
+        }
+
+        _loadingProgress = 1f;
+        CurrentHandler = null;
+        CurrentMessage = "Done";
+        await Frames.Delay(0.3f, cancellation: DestroyToken);
+        IsFinished = true;
+    }
+
+    public async Task HandleRecoverableException(IGameLoadHandler handler, RecoverableGameLoadException error)
+    {
+        await ErrorDisplay.DisplayRetryAsync(error);
+        try
+        {
+            await handler.RetryInitializeAsync();
+        }
+        catch (RecoverableGameLoadException again)
+        {
+            await HandleRecoverableException(handler, again);
+        }
+        catch (CriticalGameLoadException critical)
+        {
+            await HandleCriticalException(critical);
+        }
+    }
+
+    public Task HandleCriticalException(CriticalGameLoadException error) => ErrorDisplay.DisplayCriticalAsync(error);
+
+    public Task HandleNoValidConfigException(NoValidConfigException error) => ErrorDisplay.DisplayNoValidConfigAsync(error.Message);
+
+    /// <summary>Until the error popups exist: log, and retry recoverable steps after a pause.</summary>
+    private sealed class LoggingErrorDisplay : IGameLoadErrorDisplay
+    {
+        public async Task DisplayRetryAsync(RecoverableGameLoadException error)
+        {
+            Log.Error(error.Message);
+            await Frames.Delay(3f, ignoreTimeScale: true);
+        }
+
+        public Task DisplayCriticalAsync(CriticalGameLoadException error)
+        {
+            Log.Error(error.Message);
+            return Frames.Never();
+        }
+
+        public Task DisplayNoValidConfigAsync(string message)
+        {
+            Log.Error(message);
+            return Frames.Never();
+        }
+    }
+}
