@@ -74,7 +74,7 @@ public class GameLoader : Behaviour
 
     protected override void OnStart() => RunAsync().Forget();
 
-    protected internal override void OnLateUpdate()
+    protected override void OnLateUpdate()
     {
         if (_currentHandler is not null) CurrentMessage = _currentHandler.Message;
     }
