@@ -104,7 +104,6 @@ finally
 static int RunHeadless(string scene, int frames, QuitSignal quit)
 {
     using var host = new HeadlessHost(GameScenes.Register);
-    GameServices.Install();
     host.LoadFirstScene(scene);
     for (var frame = 0; !host.Engine.HasQuit && (frames == 0 || frame < frames); frame++)
     {
@@ -120,7 +119,6 @@ static int RunHeadless(string scene, int frames, QuitSignal quit)
 static int RunWindow(string scene, AppOptions options, QuitSignal quit)
 {
     using var host = new RaylibHost(GameScenes.Register);
-    GameServices.Install();
     host.AddLayer(new UiLayer(host.Engine, host.Textures, host.Fonts));
     // The UI layer reads typed characters from the window itself.
     RaylibInputFeeder.Install(readText: false);

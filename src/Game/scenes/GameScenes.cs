@@ -11,6 +11,11 @@ public static class GameScenes
     public static void Register(SceneRegistry registry)
     {
         registry.Register(First, SplashScene.Build);
+        registry.Register(SetupScene.Name, SetupScene.Build);
+        registry.Register(MenuScene.Name, MenuScene.Build);
+        registry.Register(GameplayScene.Name, GameplayScene.Build);
+        registry.Register(LoadingScreenScenes.Menu, LoadingScreenScenes.BuildMenu);
+        registry.Register(LoadingScreenScenes.Gameplay, LoadingScreenScenes.BuildGameplay);
         registry.Register(UiGalleryScene.Name, UiGalleryScene.Build);
         registry.Register(WorldGallery.SceneName, WorldGallery.Build);
     }

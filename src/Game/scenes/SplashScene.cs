@@ -1,5 +1,8 @@
 using System.Numerics;
+using Drom.Splash;
 using Zephrane.Engine;
+using Zephrane.Engine.Animation;
+using Zephrane.Engine.UI;
 
 namespace Drom.Scenes;
 
@@ -8,6 +11,7 @@ internal static class SplashScene
 {
     private const float Width = 540f;
     private const float Height = 960f;
+    private const float IntroSeconds = 3f;
 
     public static void Build(Scene scene)
     {
@@ -94,13 +98,26 @@ internal static class SplashScene
         var status = SceneObject.Create("Label", badge);
         status.Add<ScreenText>(t =>
         {
-            t.Text = "Loading\u2026";
+            t.Text = "Tap to skip";
             t.FontSize = 20f;
             t.LetterSpacing = 2f;
             t.Color = Color.FromHex("#D6E6FF");
             t.SortOrder = 31;
         });
         status.Add<SplashPulse>();
+
+        AddIntro(scene);
+    }
+
+    /// <summary>The intro timeline and a screen-wide button that skips it.</summary>
+    private static void AddIntro(Scene scene)
+    {
+        var intro = scene.CreateObject("Intro");
+        var timeline = intro.Add<TimelinePlayer>(t => t.Duration = IntroSeconds);
+        var ui = UiNode.ScreenCanvas(scene, "SkipCanvas");
+        Button skip = null!;
+        ui.Add("Skip", b => { b.Fill().Image(Color.Clear); skip = b.Object.AddComponent<Button>(); });
+        intro.Add<Splashscreen>(s => { s.PlayableDirector = timeline; s.AbortButton = skip; });
     }
 
     private static void BuildShip(Scene scene, Sprite glow)

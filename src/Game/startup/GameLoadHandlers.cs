@@ -11,8 +11,8 @@ public interface IGameLoadHandler
     /// <summary>What the loading screen shows while this step runs; may change while it runs.</summary>
     string? Message { get; }
 
-    /// <summary>Steps that must have run before this one; may be empty or null.</summary>
-    IReadOnlyList<IGameLoadHandler>? Dependencies { get; }
+    /// <summary>Steps that must have run before this one; may be empty or null. An entry is null when its service is missing.</summary>
+    IReadOnlyList<IGameLoadHandler?>? Dependencies { get; }
 
     Task InitializeAsync();
 
@@ -23,7 +23,7 @@ public interface IGameLoadHandler
 /// <summary>One initialiser of a scene, run by the scene transition once the scene is loaded.</summary>
 public interface ISceneLoadHandler
 {
-    IReadOnlyList<ISceneLoadHandler>? Dependencies { get; }
+    IReadOnlyList<ISceneLoadHandler?>? Dependencies { get; }
 
     Task InitializeAsync();
 }

@@ -40,7 +40,7 @@ public sealed class TopologicalSorter
     }
 
     /// <summary>Orders items so each comes after its dependencies; ties keep the given order.</summary>
-    public static List<T> SortByDependencies<T>(IReadOnlyList<T> items, Func<T, IEnumerable<T>?> dependencies) where T : class
+    public static List<T> SortByDependencies<T>(IReadOnlyList<T> items, Func<T, IEnumerable<T?>?> dependencies) where T : class
     {
         var sorter = new TopologicalSorter(items.Count);
         var index = new Dictionary<T, int>(ReferenceEqualityComparer.Instance);
@@ -51,9 +51,9 @@ public sealed class TopologicalSorter
             if (deps is null) continue;
             foreach (var dep in deps)
             {
-                if (!index.TryGetValue(dep, out var target))
+                if (dep is null || !index.TryGetValue(dep, out var target))
                 {
-                    throw new KeyNotFoundException("Dependency " + dep.GetType().Name + " of " + items[i].GetType().Name + " is not among the sorted steps.");
+                    throw new KeyNotFoundException("A dependency of " + items[i].GetType().Name + " (" + (dep?.GetType().Name ?? "missing") + ") is not among the sorted steps.");
                 }
                 sorter.AddEdge(index[items[i]], target);
             }

@@ -9,14 +9,14 @@ public class GameLoaderTests
     private class StepBase : Behaviour, IGameLoadHandler
     {
         public List<string> Journal { get; set; } = new();
-        public List<IGameLoadHandler> Deps { get; } = new();
+        public List<IGameLoadHandler?> Deps { get; } = new();
         public int Frames { get; set; } = 2;
         public Func<int, Exception?> Fail { get; set; } = _ => null;
         public int Runs { get; private set; }
         public bool IsFinished { get; private set; }
         public float Progress { get; private set; }
         public string? Message { get; private set; }
-        public IReadOnlyList<IGameLoadHandler>? Dependencies => Deps;
+        public IReadOnlyList<IGameLoadHandler?>? Dependencies => Deps;
 
         public Task InitializeAsync() => RunAsync();
 

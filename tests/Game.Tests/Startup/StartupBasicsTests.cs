@@ -10,7 +10,7 @@ public class StartupBasicsTests
     private sealed class Step(string name)
     {
         public string Name { get; } = name;
-        public List<Step>? Deps { get; set; }
+        public List<Step?>? Deps { get; set; }
         public override string ToString() => Name;
     }
 
@@ -26,7 +26,7 @@ public class StartupBasicsTests
         foreach (var edge in edges.Split(',', StringSplitOptions.RemoveEmptyEntries))
         {
             var from = steps.Single(s => s.Name == edge[..1]);
-            (from.Deps ??= new List<Step>()).Add(steps.Single(s => s.Name == edge[2..]));
+            (from.Deps ??= new List<Step?>()).Add(steps.Single(s => s.Name == edge[2..]));
         }
         var sorted = TopologicalSorter.SortByDependencies(steps, s => s.Deps);
         Assert.Equal(expected, string.Join(",", sorted));
@@ -36,13 +36,13 @@ public class StartupBasicsTests
     public void Sorter_reports_cycles_and_handles_zero_steps()
     {
         var a = new Step("A");
-        var b = new Step("B") { Deps = new List<Step> { a } };
-        a.Deps = new List<Step> { b };
+        var b = new Step("B") { Deps = new List<Step?> { a } };
+        a.Deps = new List<Step?> { b };
         var error = Assert.Throws<Exception>(() => TopologicalSorter.SortByDependencies(new[] { a, b }, s => s.Deps));
         Assert.Equal("Graph has cycles", error.Message);
 
         var self = new Step("S");
-        self.Deps = new List<Step> { self };
+        self.Deps = new List<Step?> { self };
         Assert.Throws<Exception>(() => TopologicalSorter.SortByDependencies(new[] { self }, s => s.Deps));
         Assert.Empty(new TopologicalSorter(0).Sort());
     }

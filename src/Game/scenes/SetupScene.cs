@@ -1,0 +1,99 @@
+using Drom.Backend;
+using Drom.Config;
+using Drom.Debugging;
+using Drom.Galaxy;
+using Drom.Main;
+using Drom.SaveLoad;
+using Drom.Services;
+using Drom.Timing;
+using Drom.Tutorial;
+using Drom.UI.Loading;
+using Tarvex.Backend;
+using Zephrane.Engine;
+using Zephrane.Engine.Animation;
+using Zephrane.Engine.Text;
+using Zephrane.Engine.Tweening;
+using Zephrane.Engine.UI;
+
+namespace Drom.Scenes;
+
+/// <summary>
+/// "Setup": the persistent services (they keep themselves across loads as they wake), the start-up loader
+/// with its loading screen, and the step that leaves for the menu once loading is done.
+/// </summary>
+internal static class SetupScene
+{
+    public const string Name = "Setup";
+
+    public static void Build(Scene scene)
+    {
+        var services = scene.CreateObject("Services");
+        services.AddComponent<DebugManager>();
+        services.AddComponent<SceneTransitionManager>();
+        services.AddComponent<MusicManager>();
+        services.AddComponent<AssetManager>();
+        services.AddComponent<ConfigManager>();
+        services.AddComponent<SaveLoadManager>();
+        services.AddComponent<DromBackend>();
+        services.AddComponent<TarvexBackend>();
+        services.AddComponent<TarvexBackendAsync>();
+        services.AddComponent<TimeManager>();
+        services.AddComponent<MissionsManager>();
+        services.AddComponent<TutorialManager>();
+        services.AddComponent<MobileStartup>();
+
+        var loaderObject = scene.CreateObject("GameLoader");
+        var loader = loaderObject.AddComponent<GameLoader>();
+        loaderObject.Add<LoadSceneOnStart>(l =>
+        {
+            l.GameLoader = loader;
+            l.DefaultParameters = new LoadSceneOnStartTemplate { IsWaiting = true, WaitTime = 0.5f, SceneName = MenuScene.Name };
+        });
+
+        BuildLoadingScreen(scene, loader);
+    }
+
+    private static void BuildLoadingScreen(Scene scene, GameLoader loader)
+    {
+        var theme = UiTheme.Default;
+        var ui = UiNode.ScreenCanvas(scene, "StartupCanvas", sortOrder: 900);
+        UiNode screen = null!;
+        ui.Add("Screen", s => screen = s.Fill().Gradient(Color.FromHex("#03061A"), Color.FromHex("#1B1450")).Group(1f));
+        var group = screen.Get<CanvasGroup>();
+
+        Slider slider = null!;
+        Label message = null!, userId = null!, version = null!;
+        screen.Add("Title", t => t.At(UiAnchor.Top, 0, -250, 500, 90).Text("ZEPHRANE", 64, Color.FromHex("#EAF6FF"), bold: true))
+            .Add("Subtitle", t => t.At(UiAnchor.Top, 0, -320, 500, 36).Text("Defend the frontier", 20, theme.TextDim))
+            .Add("Progress", p => p.At(UiAnchor.Bottom, 0, 200, 440, 40).With(n =>
+            {
+                slider = n.Slider("Bar", 0f, 1f, 0f).Fill().Get<Slider>();
+                slider.Interactable = false;
+                slider.Owner.Find("HandleArea")!.SetActive(false);
+            }))
+            .Add("Message", t => { t.At(UiAnchor.Bottom, 0, 160, 460, 30).Text("", 18, theme.Text); message = t.Get<Label>(); })
+            .Add("UserId", t => { t.At(UiAnchor.BottomLeft, 110, 30, 200, 24).Text("ID: -", 14, theme.TextDim, TextAlignment.Left); userId = t.Get<Label>(); })
+            .Add("Version", t => { t.At(UiAnchor.BottomRight, -110, 30, 200, 24).Text("", 14, theme.TextDim, TextAlignment.Right); version = t.Get<Label>(); });
+
+        var graph = new AnimatorGraph("StartupLoadingScreen").AddBool("IsShowing", true);
+        graph.AddState("Shown", 1f, loop: true);
+        graph.AddState("Hiding", 0.4f).AnimateAlpha(1f, 0f, (_, a) => group.Alpha = a, Ease.InQuad);
+        graph.AddState("Hidden").OnEnter(_ => screen.Object.SetActive(false));
+        graph.DefaultState = "Shown";
+        graph.AddTransition("Shown", "Hiding").WhenFalse("IsShowing");
+        graph.AddTransition("Hiding", "Hidden").AfterExitTime();
+
+        var controller = scene.CreateObject("LoadingScreen");
+        var animator = controller.Add<Animator>(a => a.Graph = graph);
+        controller.Add<InitialLoadingScreenController>(c => { c.Animator = animator; c.GameLoader = loader; });
+        controller.Add<GameLoadingScreen>(g =>
+        {
+            g.GameLoader = loader;
+            g.Slider = slider;
+            g.Text = message;
+            g.UserIdText = userId;
+            g.GameVersionText = version;
+            g.TarvexConfig = DeploymentSettings.Current.Tarvex;
+        });
+    }
+}
