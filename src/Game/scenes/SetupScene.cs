@@ -11,6 +11,7 @@ using Drom.UI.Loading;
 using Tarvex.Backend;
 using Zephrane.Engine;
 using Zephrane.Engine.Animation;
+using Zephrane.Engine.Audio;
 using Zephrane.Engine.Text;
 using Zephrane.Engine.Tweening;
 using Zephrane.Engine.UI;
@@ -27,6 +28,14 @@ internal static class SetupScene
 
     public static void Build(Scene scene)
     {
+        // The game's sound events are audio data of the player; rendered off the main thread while loading runs.
+        var audio = AudioEventPlayer.Current;
+        if (!audio.IsRegistered(MusicManager.MenuMusic))
+        {
+            DefaultSoundBank.RegisterAll(audio);
+            audio.PrepareAllAsync().Forget();
+        }
+
         var services = scene.CreateObject("Services");
         services.AddComponent<DebugManager>();
         services.AddComponent<SceneTransitionManager>();
