@@ -191,8 +191,17 @@ internal sealed class SceneHost
             for (var i = Loaded.Count - 1; i >= 0; i--) UnloadNow(Loaded[i]);
         }
         var scene = new Scene(name, index);
+        try
+        {
+            Registry.BuilderAt(index)(scene);
+        }
+        catch
+        {
+            // A builder that fails leaves no half-built scene behind.
+            foreach (var root in scene.RootList.ToArray()) root.DestroyImmediate();
+            throw;
+        }
         Loaded.Add(scene);
-        Registry.BuilderAt(index)(scene);
         scene.IsLoaded = true;
         _active ??= scene;
         if (mode == SceneLoadMode.Single) _active = scene;

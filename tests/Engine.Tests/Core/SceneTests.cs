@@ -137,4 +137,21 @@ public class SceneTests
         Assert.Equal(-1, Layers.NameToLayer("Nope"));
         Assert.Equal(0, Layers.NameToLayer("Default"));
     }
+
+    [Fact]
+    public void A_failing_scene_builder_leaves_no_scene_behind()
+    {
+        using var host = new HeadlessHost();
+        host.Engine.SceneRegistry.Register("Main", s => s.CreateObject("A"));
+        host.Engine.SceneRegistry.Register("Broken", s =>
+        {
+            Mark(s.CreateObject("Half"), "half");
+            throw new InvalidOperationException("broken builder");
+        });
+        host.LoadFirstScene("Main");
+        var load = SceneManager.LoadSceneAsync("Broken");
+        Assert.Throws<InvalidOperationException>(() => host.RunUntilComplete(load));
+        Assert.Equal(1, SceneManager.SceneCount);
+        Assert.Empty(SceneManager.FindAll<Marker>());
+    }
 }
