@@ -14,12 +14,14 @@ public class GameScenesTests
 
         for (var i = 0; i < registry.Count; i++)
         {
+            // Setup's start-up steps talk to the game backend; the start-up flow test runs it against one.
+            if (registry.NameAt(i) == "Setup") continue;
             using var host = new HeadlessHost(GameScenes.Register);
             host.LoadFirstScene(registry.NameAt(i));
             host.RunFrames(30);
 
             var problems = host.LogEntries.Where(e => e.Type is LogType.Error or LogType.Exception).Select(e => e.Message);
-            Assert.Empty(problems);
+            Assert.True(!problems.Any(), registry.NameAt(i) + ": " + string.Join("; ", problems));
         }
     }
 

@@ -40,7 +40,7 @@ internal static class SetupScene
         services.AddComponent<DebugManager>();
         services.AddComponent<SceneTransitionManager>();
         services.AddComponent<MusicManager>();
-        services.AddComponent<AssetManager>();
+        services.Add<AssetManager>(a => a.Content = DefaultAssetContent.Build());
         services.AddComponent<ConfigManager>();
         services.AddComponent<SaveLoadManager>();
         services.AddComponent<DromBackend>();
