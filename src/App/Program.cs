@@ -5,6 +5,7 @@ using Zephrane.App;
 using Zephrane.Engine;
 using Zephrane.Engine.Raylib;
 using Zephrane.Engine.Raylib.Ui;
+using Drom.Content;
 using Zephrane.Engine.Audio;
 using Zephrane.Engine.Raylib.Audio;
 

@@ -1,5 +1,6 @@
 using Drom.Backend;
 using Drom.Config;
+using Drom.Content;
 using Drom.Debugging;
 using Drom.Galaxy;
 using Drom.Main;

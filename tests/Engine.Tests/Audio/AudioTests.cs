@@ -17,10 +17,15 @@ public sealed class AudioTests : IDisposable
         _scene = _host.LoadScene("audio", _ => { });
         _player = AudioEventPlayer.Of(_host.Engine);
         _backend = (NullAudioBackend)_player.Backend;
-        _player.Register("MENU_ONCLICK", SoundDefinition.FromTones("MENU_ONCLICK", DefaultSoundBank.Click(), volume: 0.8f));
+        _player.Register("MENU_ONCLICK", SoundDefinition.FromTones("MENU_ONCLICK", Blip, volume: 0.8f));
         _player.Register("EXPLOSION", new SoundDefinition("EXPLOSION", () => throw new InvalidOperationException("not rendered in tests"), 1f));
         _player.Register("MUSIC_MENU", new SoundDefinition("MUSIC_MENU", () => throw new InvalidOperationException(), 16f, AudioGroup.Music, 1f, loop: true));
     }
+
+    private static readonly Tone[] Blip =
+    [
+        new() { Wave = Waveform.Sine, Frequency = 1250f, FrequencyEnd = 820f, Duration = 0.035f, Attack = 0.002f, Decay = 0.04f, Sustain = 0.3f, Release = 0.04f, Volume = 0.45f },
+    ];
 
     public void Dispose() => _host.Dispose();
 
@@ -162,39 +167,10 @@ public sealed class AudioTests : IDisposable
         _player.Play("MENU_ONCLICK");
         Assert.False(_player.SoundsOf("MENU_ONCLICK")[0].IsRendered);
     }
-
-    [Fact]
-    public void The_bank_registers_the_games_events()
-    {
-        DefaultSoundBank.RegisterAll(_player);
-        foreach (var id in new[] { "MENU_ONCLICK", "MUSIC_MENU", "MUSIC_GAMEPLAY", "MUSIC_BOSS", "WARP", "WARP_CHARGE", "MENU_SCORETICK", "MENU_REWARDTICK", "HEADER_COLLECT" })
-        {
-            Assert.True(_player.IsRegistered(id), id);
-        }
-        Assert.True(_player.SoundsOf("MUSIC_BOSS")[0].Loop);
-        Assert.Equal(AudioGroup.Music, _player.SoundsOf("MUSIC_GAMEPLAY")[0].Group);
-    }
 }
 
 public sealed class SynthTests
 {
-    [Fact]
-    public void A_click_is_short_bounded_and_silent_at_its_end()
-    {
-        var clip = Synth.Render("click", DefaultSoundBank.Click());
-        Assert.InRange(clip.Length, 0.03f, 0.15f);
-        Assert.InRange(clip.Peak(), 0.1f, 0.95f);
-        Assert.Equal(0, clip.Samples[^1]);
-    }
-
-    [Fact]
-    public void Rendering_is_deterministic()
-    {
-        var a = Synth.Render("x", DefaultSoundBank.Explosion(0.3f, 2000f, 4));
-        var b = Synth.Render("x", DefaultSoundBank.Explosion(0.3f, 2000f, 4));
-        Assert.Equal(a.Samples, b.Samples);
-    }
-
     [Fact]
     public void A_pitch_slide_rises_through_the_sound()
     {

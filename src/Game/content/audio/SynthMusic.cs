@@ -1,4 +1,6 @@
-namespace Zephrane.Engine.Audio;
+using Zephrane.Engine.Audio;
+
+namespace Drom.Content;
 
 /// <summary>
 /// The game's music, composed in code and rendered as seamless stereo loops: a calm ambient piece for

@@ -1,4 +1,6 @@
-namespace Zephrane.Engine.Audio;
+using Zephrane.Engine.Audio;
+
+namespace Drom.Content;
 
 /// <summary>
 /// The game's sound events, all synthesised: interface blips and ticks, warp, explosions, special
