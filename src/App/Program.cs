@@ -121,8 +121,8 @@ static int RunWindow(string scene, AppOptions options, QuitSignal quit)
 {
     using var host = new RaylibHost(GameScenes.Register);
     host.AddLayer(new UiLayer(host.Engine, host.Textures, host.Fonts));
-    // The UI layer reads typed characters from the window itself.
-    RaylibInputFeeder.Install(readText: false);
+    // The one reader of the window's input; the UI reads it through the engine's input.
+    RaylibInputFeeder.Install();
     InstallAudio(host);
     quit.Requested += host.RequestQuit;
     if (quit.IsRequested) host.RequestQuit();

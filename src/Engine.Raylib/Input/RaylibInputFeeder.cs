@@ -17,24 +17,21 @@ public sealed class RaylibInputFeeder : IInputSource
     private static readonly int[] IndexByRaylibCode = BuildLookup();
 
     private readonly Func<Vector2, Vector2> _toLogical;
-    private readonly bool _readText;
     private readonly bool[] _keyDown = new bool[KeyMap.Length];
     private readonly bool[] _buttonDown = new bool[InputState.MouseButtonCount];
     private Vector2 _lastPosition = new(float.NaN);
     private bool _focused = true;
 
     /// <param name="windowToLogical">Maps a window position to logical pixels; null uses the centred letterbox fit.</param>
-    /// <param name="readText">Whether to take typed characters from the window's character queue (only one reader may).</param>
-    public RaylibInputFeeder(Func<Vector2, Vector2>? windowToLogical = null, bool readText = true)
+    public RaylibInputFeeder(Func<Vector2, Vector2>? windowToLogical = null)
     {
         _toLogical = windowToLogical ?? (p => WindowToLogical(p, Rl.GetScreenWidth(), Rl.GetScreenHeight()));
-        _readText = readText;
     }
 
     /// <summary>Registers a feeder with the running engine's input.</summary>
-    public static RaylibInputFeeder Install(Func<Vector2, Vector2>? windowToLogical = null, bool readText = true)
+    public static RaylibInputFeeder Install(Func<Vector2, Vector2>? windowToLogical = null)
     {
-        var feeder = new RaylibInputFeeder(windowToLogical, readText);
+        var feeder = new RaylibInputFeeder(windowToLogical);
         Input.State.AddSource(feeder);
         return feeder;
     }
@@ -79,7 +76,7 @@ public sealed class RaylibInputFeeder : IInputSource
             }
         }
 
-        for (var c = _readText ? Rl.GetCharPressed() : 0; c != 0; c = Rl.GetCharPressed())
+        for (var c = Rl.GetCharPressed(); c != 0; c = Rl.GetCharPressed())
         {
             if (c < 0x10000)
             {

@@ -11,7 +11,8 @@ namespace Zephrane.Engine.Raylib.Ui;
 /// Draws every UI canvas (world-space ones first, then screen-space ones by sort order): procedural shapes
 /// through an anti-aliased distance-field shader (rounded corners, outlines, gradients, fills), sprites simple,
 /// sliced or filled, rich text in DejaVu Sans with inline icons, rect masks as scissor rectangles and cut-out
-/// dim layers. Installs the real font metrics and the window's pointer into the UI system.
+/// dim layers. Installs the real font metrics into the UI system; the pointer and keys reach it through the
+/// engine's input (<see cref="EngineUiInput"/>).
 /// </summary>
 public sealed class UiLayer : IRaylibLayer, IDisposable
 {
@@ -41,16 +42,11 @@ public sealed class UiLayer : IRaylibLayer, IDisposable
         }
         Ui = ui;
         Ui.FontMetrics = _metrics;
-        Input = new RaylibUiInput();
-        engine.AddSystem(Input);
-        Ui.Events.Input ??= Input;
     }
 
     public int Order { get; }
 
     public UiSystem Ui { get; }
-
-    public RaylibUiInput Input { get; }
 
     public void Draw(RaylibFrame frame)
     {

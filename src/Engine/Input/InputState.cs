@@ -44,6 +44,9 @@ public sealed class InputState : IEngineSystem
 
     public Vector2 MousePosition { get; private set; }
 
+    /// <summary>A mouse position has arrived (before that, <see cref="MousePosition"/> is only a default).</summary>
+    public bool HasMousePosition { get; private set; }
+
     /// <summary>Wheel movement taken in this frame.</summary>
     public Vector2 MouseScrollDelta { get; private set; }
 
@@ -211,6 +214,7 @@ public sealed class InputState : IEngineSystem
                 // A touch that ended in this frame keeps its release position.
                 if (_buttonUpFrame[0] == _frame) return false;
                 MousePosition = e.Position;
+                HasMousePosition = true;
                 return true;
             case InputEventKind.Wheel:
                 scroll += e.Position;

@@ -18,10 +18,17 @@ public sealed class UiEventSystem
     private readonly List<IWorldRaycaster> _worldRaycasters = new();
     private readonly List<SceneObject> _hovered = new();
     private Vector2? _lastPosition;
+    private IUiInput? _input;
 
     internal UiEventSystem(UiSystem ui) => _ui = ui;
 
-    public IUiInput? Input { get; set; }
+    /// <summary>Where the pointer and keys come from: the engine's <see cref="Zephrane.Engine.Input"/> unless set (tests script a <see cref="ScriptedUiInput"/>); null goes back to it.</summary>
+    [System.Diagnostics.CodeAnalysis.AllowNull]
+    public IUiInput Input
+    {
+        get => _input ??= new EngineUiInput(_ui);
+        set => _input = value;
+    }
 
     public PointerEventData Pointer { get; } = new();
 
@@ -160,7 +167,6 @@ public sealed class UiEventSystem
     internal void Process()
     {
         var input = Input;
-        if (input is null) return;
         try { ProcessInput(input); }
         finally { (input as IUiInputFrame)?.FrameConsumed(); }
     }
