@@ -1,6 +1,9 @@
+using System.Globalization;
 using System.Numerics;
 using Zephrane.Engine;
+using Zephrane.Engine.Animation;
 using Zephrane.Engine.Text;
+using Zephrane.Engine.Tweening;
 using Zephrane.Engine.UI;
 
 namespace Drom.Scenes.Fixtures;
@@ -9,10 +12,16 @@ namespace Drom.Scenes.Fixtures;
 /// Fixture scene showing every UI widget: header with currency chips, buttons, toggles, slider, bars and a
 /// radial timer, rich text with inline icons, a masked scroll list, an icon grid, an input field, a
 /// tutorial-style cut-out highlight and a world-space health bar that stays level over a rolling ship.
+/// Everything moves by tweens; the hangar button's "NEW" badge runs an animator.
 /// </summary>
 internal static class UiGalleryScene
 {
     public const string Name = "UiGallery";
+
+    /// <summary>Animator states and trigger of the hangar button's badge.</summary>
+    public const string BadgeIdle = "Idle";
+    public const string BadgeHighlight = "Highlight";
+    public const string BadgeTrigger = "Press";
 
     private static readonly Color Gold = Color.FromHex("#FFD24A");
     private static readonly Color Ice = Color.FromHex("#6FE8FF");
@@ -20,7 +29,6 @@ internal static class UiGalleryScene
     public static void Build(Scene scene)
     {
         var theme = UiTheme.Default;
-        var motion = scene.CreateObject("Motion").Add<GalleryMotion>();
 
         // The backdrop is a screen sprite, below the world-space bar's ship and the canvases.
         var backdrop = scene.CreateObject("Backdrop");
@@ -28,6 +36,14 @@ internal static class UiGalleryScene
         backdrop.Add<ScreenSprite>(s => { s.Sprite = new Sprite(PaintSky(270, 480)); s.Size = new Vector2(540f, 960f); s.SortOrder = -100; });
 
         var ui = UiNode.ScreenCanvas(scene, "GalleryCanvas");
+        var status = default(Label);
+        var badge = default(Animator);
+        // Every message is typed into the status line; a new one cuts the previous short.
+        void Say(string text)
+        {
+            Tween.KillAll(status!);
+            status!.TypeText(text, 0.35f).SetEase(Ease.Linear);
+        }
 
         var safe = ui.Add("Safe").SafeArea();
 
@@ -39,43 +55,49 @@ internal static class UiGalleryScene
                 .Add("Crystals", k => k.Panel(theme.Inset, 22, Ice.WithAlpha(0.5f)).Caption("<sprite=1> 320", 18, Ice, bold: true))));
 
         // Buttons.
-        var status = default(Label);
         safe.Add("Buttons", s => s.Top(74, 12, 12, 98).Panel()
             .Add("Row", r => r.Fill(12, 10, 12, 10).Horizontal(10, expandWidth: true)
                 .With(row =>
                 {
-                    row.Button("Play", "PLAY", () => status!.Text = "<color=#6FE8FF>PLAY</color> pressed", theme.Accent with { A = 0.95f }, Color.FromHex("#1466A8"));
-                    row.Button("Hangar", "HANGAR", () => status!.Text = "<color=#FFD24A>HANGAR</color> pressed");
+                    row.Button("Play", "PLAY", () => Say("<color=#6FE8FF>PLAY</color> pressed"), theme.Accent with { A = 0.95f }, Color.FromHex("#1466A8"));
+                    row.Button("Hangar", "HANGAR", () =>
+                    {
+                        Say("<color=#FFD24A>HANGAR</color> pressed");
+                        badge!.SetTrigger(BadgeTrigger);
+                    }).With(b => badge = AddBadge(b));
                     row.Button("Locked", "LOCKED").Get<Button>().Interactable = false;
                 })));
 
         // Toggles and slider.
+        var volume = default(Label);
         safe.Add("Settings", s => s.Top(120, 12, 12, 182).Panel()
             .Add("Toggles", t => t.Top(40, 16, 16, 10).Horizontal(12, expandWidth: true)
                 .With(row =>
                 {
-                    row.Toggle("Music", "Music", true, on => status!.Text = "Music " + (on ? "<color=#4CE07A>on</color>" : "<color=#FF5060>off</color>"));
-                    row.Toggle("Sfx", "Sound FX", false, on => status!.Text = "Sound FX " + (on ? "<color=#4CE07A>on</color>" : "<color=#FF5060>off</color>"));
+                    row.Toggle("Music", "Music", true, on => Say("Music " + (on ? "<color=#4CE07A>on</color>" : "<color=#FF5060>off</color>")));
+                    row.Toggle("Sfx", "Sound FX", false, on => Say("Sound FX " + (on ? "<color=#4CE07A>on</color>" : "<color=#FF5060>off</color>")));
                 }))
             .Add("VolumeLabel", l => l.Top(30, 16, 16, 52).Text("Volume", 18, theme.TextDim, TextAlignment.Left))
-            .Add("VolumeValue", l => l.Top(30, 16, 16, 52).Text("70%", 18, theme.Text, TextAlignment.Right, bold: true).With(n => motion.VolumeLabel = n.Get<Label>()))
+            .Add("VolumeValue", l => l.Top(30, 16, 16, 52).Text("70%", 18, theme.Text, TextAlignment.Right, bold: true).With(n => volume = n.Get<Label>()))
             .With(p =>
             {
-                var slider = p.Slider("Volume", 0, 100, 70, v => motion.VolumeLabel!.Text = (int)v + "%", wholeNumbers: true);
+                var slider = p.Slider("Volume", 0, 100, 70, v => volume!.Text = (int)v + "%", wholeNumbers: true);
                 slider.Top(40, 8, 8, 74);
             }));
 
         // Bars and the radial timer.
+        Image health = null!, shield = null!, ring = null!;
+        SceneObject bolt = null!;
         safe.Add("Bars", s => s.Top(104, 12, 12, 312).Panel()
             .Add("HealthLabel", l => l.At(UiAnchor.TopLeft, 16, -8, 160, 24).Text("<sprite=3> Hull", 18, theme.Text, TextAlignment.Left))
-            .With(p => motion.Health = p.Bar("Health", 0.8f, theme.Good).At(UiAnchor.TopLeft, 16, -34, 330, 18).Object.Find("Fill")!.GetComponent<Image>())
+            .With(p => health = p.Bar("Health", 0.8f, theme.Good).At(UiAnchor.TopLeft, 16, -34, 330, 18).Object.Find("Fill")!.GetComponent<Image>()!)
             .Add("ShieldLabel", l => l.At(UiAnchor.TopLeft, 16, -54, 160, 24).Text("<sprite=4> Shield", 18, theme.Text, TextAlignment.Left))
-            .With(p => motion.Shield = p.Bar("Shield", 0.5f, Ice).At(UiAnchor.TopLeft, 16, -80, 330, 18).Object.Find("Fill")!.GetComponent<Image>())
+            .With(p => shield = p.Bar("Shield", 0.5f, Ice).At(UiAnchor.TopLeft, 16, -80, 330, 18).Object.Find("Fill")!.GetComponent<Image>()!)
             .Add("Timer", t => t.At(UiAnchor.Right, -20, 0, 86, 86).Circle(theme.Inset, 2f, theme.PanelOutline)
                 .Add("Ring", r => r.Fill(6, 6, 6, 6).Circle(theme.AccentWarm).Filled(FillMethod.Radial360, 0.65f, 2)
-                    .With(n => motion.Timer = n.Get<Image>()))
+                    .With(n => ring = n.Get<Image>()))
                 .Add("Hole", r => r.Fill(16, 16, 16, 16).Circle(Color.FromHex("#0A1226")))
-                .Add("Icon", r => r.Fill(26, 26, 26, 26).Sprite(UiIcons.Sheet.Sprites[UiIcons.Bolt]))));
+                .Add("Icon", r => r.Fill(26, 26, 26, 26).Sprite(UiIcons.Sheet.Sprites[UiIcons.Bolt]).With(n => bolt = n.Object))));
 
         // Rich text.
         safe.Add("Rich", s => s.Top(84, 12, 12, 426).Panel()
@@ -85,6 +107,7 @@ internal static class UiGalleryScene
                 "and <color=#4CE07A>left-open colour to the end…", 18, theme.Text, TextAlignment.TopLeft)));
 
         // Scroll list and icon grid.
+        var missions = default(ScrollRect);
         safe.Add("Lists", s => s.Top(190, 12, 12, 600)
             .Add("Missions", m => m.Anchor(UiAnchor.LeftStretch).Pivot(0, 0.5f).Size(250, 0).Position(0, 0)
                 .ScrollView("Scroll", c =>
@@ -97,9 +120,9 @@ internal static class UiGalleryScene
                             .Add("Icon", ic => ic.At(UiAnchor.Left, 10, 0, 34, 34).Sprite(UiIcons.Sheet.Sprites[index % 2 == 0 ? UiIcons.Ship : UiIcons.Warning]))
                             .Add("Name", n => n.Fill(52, 4, 8, 22).Text(names[index], 17, theme.Text, TextAlignment.Left, bold: true, wrap: false, overflow: TextOverflow.Ellipsis))
                             .Add("Reward", n => n.Fill(52, 26, 8, 2).Text("<sprite=0> " + (index + 1) * 250 + "  <sprite=2> x" + (index % 3 + 1), 14, theme.TextDim, TextAlignment.Left))
-                            .Component<Button>(b => b.OnClick.AddListener(() => status!.Text = "Mission <b>" + names[index] + "</b>")));
+                            .Component<Button>(b => b.OnClick.AddListener(() => Say("Mission <b>" + names[index] + "</b>"))));
                     }
-                }, spacing: 6, padding: new RectOffset(6, 6, 6, 6)).Fill().With(n => motion.Missions = n.Get<ScrollRect>()))
+                }, spacing: 6, padding: new RectOffset(6, 6, 6, 6)).Fill().With(n => missions = n.Get<ScrollRect>()))
             .Add("Grid", g => g.Fill(262, 0, 0, 0).Panel(theme.Inset, theme.Radius, theme.PanelOutline, 1f)
                 .Add("Cells", cells => cells.Fill(8, 8, 8, 8).Grid(new Vector2(58, 58), new Vector2(6, 6), columns: 4, align: UiAlignment.Center)
                     .With(grid =>
@@ -116,15 +139,16 @@ internal static class UiGalleryScene
         safe.Add("Entry", s => s.Top(56, 12, 12, 800)
             .With(row =>
             {
-                var field = row.InputField("Code", "Enter code", 8, code => status!.Text = "Code <b>" + code + "</b>").Fill(0, 0, 200, 0);
+                var field = row.InputField("Code", "Enter code", 8, code => Say("Code <b>" + code + "</b>")).Fill(0, 0, 200, 0);
                 field.Get<InputField>().ContentType = InputContentType.Alphanumeric;
                 field.Get<InputField>().UpperCase = true;
                 row.Add("Status", st => st.Fill(352, 0, 0, 0).Panel(theme.Inset, 10, theme.PanelOutline, 1f)
-                    .Add("Text", tx => tx.Fill(10, 0, 10, 0).Text("Tap anything", 15, theme.TextDim, wrap: true)
+                    .Add("Text", tx => tx.Fill(10, 0, 10, 0).Text(string.Empty, 15, theme.TextDim, wrap: true)
                         .With(n => status = n.Get<Label>())));
             }));
 
         // Tutorial-style highlight: a dim layer over a strip of icons with one hole that lets taps through.
+        var cutout = default(CutoutImage);
         safe.Add("Tutorial", s => s.Top(66, 12, 12, 866).Panel(Color.FromHex("#101B33"), theme.Radius, theme.PanelOutline, 1f)
             .Add("Icons", row => row.Fill(12, 8, 150, 8).Horizontal(12, expandWidth: true)
                 .With(r =>
@@ -134,7 +158,7 @@ internal static class UiGalleryScene
                         var n = i;
                         r.Add("Slot" + i, slot => slot.Panel(Color.FromHex("#1C3358"), 10, theme.PanelOutline, 1f)
                             .Add("Icon", ic => ic.Fill(8, 8, 8, 8).Sprite(UiIcons.Sheet.Sprites[new[] { UiIcons.Heart, UiIcons.Shield, UiIcons.Bolt, UiIcons.Star }[n]]))
-                            .Component<Button>(b => b.OnClick.AddListener(() => status!.Text = "Slot " + (n + 1) + " tapped")));
+                            .Component<Button>(b => b.OnClick.AddListener(() => Say("Slot " + (n + 1) + " tapped"))));
                     }
                 }))
             .With(p =>
@@ -142,6 +166,7 @@ internal static class UiGalleryScene
                 var hole = p.Object.Find("Icons/Slot2")!.GetComponent<RectTransform>()!;
                 p.Add("Dim", d => d.Fill().Component<CutoutImage>(c =>
                 {
+                    cutout = c;
                     c.Color = new Color(0f, 0f, 0.02f, 0.72f);
                     c.Cutout = hole;
                     c.CornerRadius = 10;
@@ -151,7 +176,76 @@ internal static class UiGalleryScene
                 p.Add("Hint", h => h.Fill(400, 8, 10, 8).Text("<color=#FFB347>Tap the\nhighlight</color>", 16, bold: true));
             }));
 
-        BuildWorldBar(scene, motion);
+        BuildWorldBar(scene);
+
+        // Bars breathe, the shield shimmers, the highlighted slot pulses with a glowing outline.
+        FillTo(health, 0.45f, 4.4f).From(0.9f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
+        FillTo(shield, 0.8f, 2.4f).From(0.2f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
+        Tween.To(() => shield.Color, c => { shield.Color = c; shield.GradientBottom = c * new Color(0.6f, 0.6f, 0.6f, 1f); }, Color.FromHex("#C4F6FF"), 1.6f)
+            .From(Ice).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo).SetTarget(shield);
+        var slot = cutout!.Cutout!.Transform;
+        slot.BlendableScaleBy(new Vector3(0.08f, 0.08f, 0f), 0.6f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
+        Tween.To(() => cutout.OutlineColor, c => cutout.OutlineColor = c, Gold, 0.6f)
+            .SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo).SetTarget(cutout);
+
+        // The radial timer runs down, reddening, and the bolt jolts each time it refills.
+        Tween.Sequence()
+            .Append(FillTo(ring, 0f, 4f).From(1f).SetEase(Ease.Linear))
+            .Join(ring.ColorTo(theme.Bad, 4f).From(theme.AccentWarm).SetEase(Ease.InQuad))
+            .AppendCallback(() => bolt.Transform.ShakeRotation(0.45f, new Vector3(0f, 0f, 22f), 16))
+            .SetLoops(-1).SetTarget(ring);
+
+        // Intro, once laid out: the list scrolls part-way (so the mask visibly cuts items), credits count up,
+        // the crystal chip pops, then the status line types its hint unless a tap got there first.
+        var header = ui.Object.Find("Safe/Header/Chips")!;
+        var credits = header.Find("Credits/Label")!.GetComponent<Label>()!;
+        var crystals = header.Find("Crystals")!.Transform;
+        Tween.Sequence()
+            .AppendInterval(0.1f)
+            .Append(Tween.To(() => missions!.VerticalNormalizedPosition, v => missions!.VerticalNormalizedPosition = v, 0.62f, 0.9f)
+                .SetEase(Ease.OutCubic).SetTarget(missions))
+            .Join(Tween.Int(12000, 12450, 0.9f, n => credits.Text = "<sprite=0> " + n / 1000 + "." + (n % 1000).ToString("000", CultureInfo.InvariantCulture))
+                .SetTarget(credits))
+            .Append(crystals.BlendableScaleBy(new Vector3(0.12f, 0.12f, 0f), 0.15f).SetLoops(2, LoopType.Yoyo))
+            .AppendCallback(() => { if (status!.Text.Length == 0) Say("Tap anything"); })
+            .SetTarget(ui.Object);
+    }
+
+    private static Tweener<float> FillTo(Image image, float amount, float duration) =>
+        Tween.To(() => image.FillAmount, v => image.FillAmount = v, amount, duration).SetTarget(image);
+
+    /// <summary>
+    /// A "NEW" pill on the button's top-right corner. Its animator rests dimmed in the idle state; the
+    /// trigger pops it up bright and gold for a moment, then it settles back.
+    /// </summary>
+    private static Animator AddBadge(UiNode button)
+    {
+        var theme = button.Theme;
+        var node = button.Add("Badge").At(UiAnchor.TopRight, -24, -1, 46, 20).Pivot(0.5f, 0.5f)
+            .Panel(theme.AccentWarm, 10, Color.White.WithAlpha(0.7f), 1.5f)
+            .Group(0.85f)
+            .Caption("NEW", 12, Color.White, bold: true);
+        var image = node.Get<Image>();
+        image.RaycastTarget = false;
+        var group = node.Get<CanvasGroup>();
+        var caption = node.Object.Find("Label")!.GetComponent<Label>()!;
+        var ink = Color.FromHex("#3A2000");
+        var t = node.Object.Transform;
+
+        var graph = new AnimatorGraph("GalleryBadge").AddTrigger(BadgeTrigger);
+        graph.AddState(BadgeIdle, 1f, loop: true)
+            .Tween(_ => group.FadeTo(0.85f, 0.3f))
+            .Tween(_ => t.ScaleTo(1f, 0.3f))
+            .Tween(_ => image.ColorTo(theme.AccentWarm, 0.3f))
+            .Tween(_ => caption.ColorTo(Color.White, 0.3f));
+        graph.AddState(BadgeHighlight, 0.9f)
+            .Tween(_ => group.FadeTo(1f, 0.15f))
+            .Tween(_ => t.ScaleTo(1.3f, 0.35f).SetEase(Ease.OutBack))
+            .Tween(_ => image.ColorTo(Gold, 0.2f))
+            .Tween(_ => caption.ColorTo(ink, 0.2f));
+        graph.AddTransition(BadgeIdle, BadgeHighlight).WhenTriggered(BadgeTrigger);
+        graph.AddTransition(BadgeHighlight, BadgeIdle).AfterExitTime();
+        return node.Object.Add<Animator>(a => a.Graph = graph);
     }
 
     /// <summary>Deep-space gradient with a scatter of stars, painted once.</summary>
@@ -173,7 +267,7 @@ internal static class UiGalleryScene
         return image;
     }
 
-    private static void BuildWorldBar(Scene scene, GalleryMotion motion)
+    private static void BuildWorldBar(Scene scene)
     {
         // The ship is a screen sprite; its anchor in the world carries a world-space bar at 0.01 scale.
         var camera = new GalleryCamera();
@@ -181,16 +275,31 @@ internal static class UiGalleryScene
         var bar = UiNode.WorldCanvas(anchor, "ShipBar", new Vector2(120, 16), camera, 0.01f);
         bar.Rect.AnchoredPosition = Vector2.Zero;
         bar.Object.Transform.LocalPosition = new Vector3(0f, 0.4f, 0f);
+        var fill = default(Image);
         bar.Panel(Color.FromHex("#0A1226").WithAlpha(0.85f), 8, Color.White.WithAlpha(0.35f), 1f)
             .Add("Fill", f => f.Fill(3, 3, 3, 3).Gradient(Color.FromHex("#FF6A6A"), Color.FromHex("#B0202E"))
-                .With(n => { n.Get<Image>().CornerRadius = 5; motion.ShipHealth = n.Get<Image>(); })
+                .With(n => { n.Get<Image>().CornerRadius = 5; fill = n.Get<Image>(); })
                 .Filled(FillMethod.Horizontal, 0.7f));
 
         var sprite = scene.CreateObject("ShipSprite");
         sprite.Add<ScreenSprite>(s => { s.Sprite = UiIcons.Sheet.Sprites[UiIcons.Ship]; s.Size = new Vector2(56, 56); s.SortOrder = 10; });
-        motion.ShipAnchor = anchor;
-        motion.ShipSprite = sprite;
-        motion.Camera = camera;
+
+        FillTo(fill!, 0.4f, 4.5f).From(0.85f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
+
+        // The ship drifts across the gap between the lists and the entry row and rolls; the bar above it stays level.
+        // Screen x and the roll are tweened apart; each step places the anchor (world, y up) and the sprite (screen, y down).
+        const float y = 960f - 566f;
+        var x = 110f;
+        var roll = 0f;
+        void Place()
+        {
+            anchor.Transform.LocalPosition = new Vector3(x / GalleryCamera.PixelsPerUnit, y / GalleryCamera.PixelsPerUnit, 0f);
+            anchor.Transform.LocalRotationZ = roll;
+            sprite.Transform.LocalPosition = new Vector3(x, 960f - y, 0f);
+            sprite.Transform.LocalRotationZ = -roll;
+        }
+        Tween.Float(110f, 430f, 5.2f, v => { x = v; Place(); }).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo).SetTarget(anchor);
+        Tween.Float(-25f, 25f, 1.8f, v => { roll = v; Place(); }).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo).SetTarget(sprite);
     }
 }
 
@@ -200,41 +309,4 @@ internal sealed class GalleryCamera : IUiCamera
     public const float PixelsPerUnit = 100f;
 
     public Vector2? WorldToScreenPoint(Vector3 world) => new Vector2(world.X * PixelsPerUnit, world.Y * PixelsPerUnit);
-}
-
-/// <summary>Keeps the gallery alive: bars breathe, the radial timer runs, the ship rolls under its level bar.</summary>
-internal sealed class GalleryMotion : Behaviour
-{
-    public Image? Health;
-    public Image? Shield;
-    public Image? Timer;
-    public Image? ShipHealth;
-    public Label? VolumeLabel;
-    public SceneObject? ShipAnchor;
-    public SceneObject? ShipSprite;
-    public GalleryCamera? Camera;
-    public ScrollRect? Missions;
-    private int _frames;
-
-    protected override void OnUpdate()
-    {
-        var t = (float)GameEngine.Current.Time.TimeAsDouble;
-        // Once laid out, scroll the list part-way so the mask visibly cuts items.
-        if (++_frames == 3 && Missions is not null) Missions.VerticalNormalizedPosition = 0.62f;
-        if (Health is not null) Health.FillAmount = 0.65f + 0.25f * MathF.Sin(t * 0.9f);
-        if (Shield is not null) Shield.FillAmount = 0.45f + 0.35f * MathF.Sin(t * 1.3f + 1f);
-        if (Timer is not null) Timer.FillAmount = 1f - (t * 0.25f % 1f);
-        if (ShipHealth is not null) ShipHealth.FillAmount = 0.55f + 0.3f * MathF.Sin(t * 0.7f);
-        if (ShipAnchor is not null && ShipSprite is not null)
-        {
-            // Screen point (y up) of the ship: it drifts across the gap between the lists and the entry row.
-            var x = 270f + 200f * MathF.Sin(t * 0.6f);
-            var y = 960f - 566f;
-            var roll = 25f * MathF.Sin(t * 1.7f);
-            ShipAnchor.Transform.LocalPosition = new Vector3(x / GalleryCamera.PixelsPerUnit, y / GalleryCamera.PixelsPerUnit, 0f);
-            ShipAnchor.Transform.LocalRotationZ = roll;
-            ShipSprite.Transform.LocalPosition = new Vector3(x, 960f - y, 0f);
-            ShipSprite.Transform.LocalRotationZ = -roll;
-        }
-    }
 }
