@@ -193,7 +193,7 @@ internal static class SplashScene
     }
 
     /// <summary>Night sky: a vertical gradient with two faint nebulae and a dust of dim stars.</summary>
-    private static PixelImage PaintSky(int width, int height)
+    internal static PixelImage PaintSky(int width, int height)
     {
         var top = Color.FromHex("#03040C");
         var middle = Color.FromHex("#0B1030");
@@ -224,7 +224,7 @@ internal static class SplashScene
     }
 
     /// <summary>A round white glow fading to transparent, tinted by whoever draws it.</summary>
-    private static PixelImage PaintGlow(int width, int height) =>
+    internal static PixelImage PaintGlow(int width, int height) =>
         new PixelImage(width, height, "SplashGlow").Paint((u, v) =>
         {
             var dx = u - 0.5f;
