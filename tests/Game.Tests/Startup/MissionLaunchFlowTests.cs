@@ -1,0 +1,44 @@
+using Drom.Galaxy;
+using Drom.Main;
+using Drom.Scenes;
+using Drom.UI;
+using Zephrane.Engine;
+using Zephrane.Engine.UI;
+
+namespace Zephrane.Game.Tests.Startup;
+
+public class MissionLaunchFlowTests
+{
+    [Fact]
+    public void Launch_goes_through_the_mission_loading_screen_which_waits_for_the_tap()
+    {
+        using var host = new HeadlessHost(GameScenes.Register);
+        SceneTransitionManager transitions = null!;
+        Drom.Content.DefaultSoundBank.RegisterAll(Zephrane.Engine.Audio.AudioEventPlayer.Current);
+        host.Engine.SceneRegistry.Register("Boot", s =>
+        {
+            var services = s.CreateObject("Services");
+            transitions = services.AddComponent<SceneTransitionManager>();
+            services.AddComponent<MusicManager>();
+            services.AddComponent<MissionsManager>();
+        });
+        host.LoadFirstScene("Boot");
+        var completed = new List<string>();
+        transitions.OnSceneTransitionCompleted += completed.Add;
+        host.RunUntilComplete(transitions.TransitionToSceneAsync("Menu"), 600);
+
+        var launch = SceneManager.FindAll<Button>().Single(b => b.Name == "LaunchButton");
+        launch.OnClick.Invoke();
+        Assert.True(host.RunUntil(() => SceneManager.FindFirst<OnPointerDownButton>() is not null, 300));
+        var tap = SceneManager.FindFirst<OnPointerDownButton>()!;
+        host.RunFrames(120);
+        Assert.Equal(new[] { "Menu" }, completed);
+        Assert.Equal("Outer Belt Patrol", SceneManager.FindAll<Zephrane.Engine.UI.Label>().First(l => l.Name == "MissionName").Text);
+
+        tap.OnPointerDown(new PointerEventData());
+        Assert.True(host.RunUntil(() => completed.Count == 2, 300));
+        Assert.Equal("GamePlay", completed[1]);
+        Assert.Equal(new[] { "GamePlay" }, Enumerable.Range(0, SceneManager.SceneCount).Select(i => SceneManager.GetSceneAt(i).Name));
+        Assert.Equal(MusicManager.GameplayMusic, MusicManager.Instance!.CurrentAudioEmitter?.EventId);
+    }
+}
