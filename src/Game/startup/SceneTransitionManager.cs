@@ -46,7 +46,7 @@ public sealed class SceneTransitionManager : Singleton<SceneTransitionManager>
             _ => null,
         };
         if (sequence is not null) _activeLoadingTask = sequence;
-        CompleteActiveLoadingTask(sceneName).Forget();
+        CompleteActiveLoadingTask(sceneName, recover: sequence is not null).Forget();
     }
 
     public async Task TransitionToSceneAsync(string sceneName, CancellationToken cancellationToken = default)
@@ -64,7 +64,8 @@ public sealed class SceneTransitionManager : Singleton<SceneTransitionManager>
         await sequence;
     }
 
-    private async Task CompleteActiveLoadingTask(string sceneName)
+    /// <summary>Logs a failure of the active change; only a change this request started is recovered from.</summary>
+    private async Task CompleteActiveLoadingTask(string sceneName, bool recover)
     {
         var task = _activeLoadingTask;
         if (task is null) return;
@@ -75,7 +76,7 @@ public sealed class SceneTransitionManager : Singleton<SceneTransitionManager>
         catch (Exception e)
         {
             Log.Exception(e, this);
-            if (ReferenceEquals(task, _activeLoadingTask) && !string.Equals(sceneName, RecoveryScene, StringComparison.OrdinalIgnoreCase))
+            if (recover && ReferenceEquals(task, _activeLoadingTask) && !string.Equals(sceneName, RecoveryScene, StringComparison.OrdinalIgnoreCase))
             {
                 await RecoverAsync(sceneName);
             }

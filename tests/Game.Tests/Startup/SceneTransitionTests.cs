@@ -150,4 +150,26 @@ public class SceneTransitionTests
         Assert.Contains(bed.Host.LogEntries, e => e.Type == LogType.Exception && e.Message.Contains("mission scene broken"));
         Assert.Equal(new[] { "Menu" }, Enumerable.Range(0, SceneManager.SceneCount).Select(i => SceneManager.GetSceneAt(i).Name));
     }
+
+    [Fact]
+    public void An_unknown_key_after_a_failed_change_only_logs_that_failure_again()
+    {
+        using var bed = new Bed(brokenTarget: true);
+        var failed = bed.Transitions.TransitionToSceneAsync("GamePlay");
+        Assert.Throws<InvalidOperationException>(() => bed.Host.RunUntilComplete(failed, 900));
+        bed.Scenes.Clear();
+        var logged = bed.Host.LogEntries.Count(e => e.Type == LogType.Exception && e.Message.Contains("mission scene broken"));
+
+        bed.Transitions.TransitionToScene("Shop");
+        bed.Host.RunFrames(120);
+        Assert.Empty(bed.Scenes);
+        Assert.Empty(bed.Completed);
+        Assert.False(bed.Transitions.IsLoadingTaskPending);
+        Assert.Equal(logged + 1, bed.Host.LogEntries.Count(e => e.Type == LogType.Exception && e.Message.Contains("mission scene broken")));
+
+        // The next awaitable request fails with the same error before it starts anything.
+        var next = bed.Transitions.TransitionToSceneAsync("Menu");
+        Assert.Throws<InvalidOperationException>(() => bed.Host.RunUntilComplete(next, 10));
+        Assert.Empty(bed.Scenes);
+    }
 }
