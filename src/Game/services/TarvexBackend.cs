@@ -203,7 +203,9 @@ public sealed class TarvexBackend : Behaviour
             {
                 outcome = new Outcome(Error.NetworkError, "Request timeout");
             }
-            catch (Exception e) when (e is HttpRequestException or InvalidOperationException or UriFormatException or IOException)
+            // Anything else that stops the request (an address the client cannot send to, a header it refuses)
+            // must still end in the error callback, or the caller's task would never complete.
+            catch (Exception e) when (e is not OperationCanceledException)
             {
                 outcome = new Outcome(Error.NetworkError, e.InnerException is { } inner ? e.Message + " " + inner.Message : e.Message);
             }

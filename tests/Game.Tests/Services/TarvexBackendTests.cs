@@ -149,6 +149,22 @@ public class TarvexBackendTests
     }
 
     [Fact]
+    public void ARequestThatCannotBeSentStillCompletesAsANetworkError()
+    {
+        using var bed = new ServiceBed();
+        bed.Publisher.webServerUrlProduction = "ftp://127.0.0.1/publisher";
+        bed.Publisher.pingUrl = "ftp://127.0.0.1/webservice/time";
+
+        var (ok, content, error) = bed.Await(bed.PublisherAsync.GetTranslationVersionsAsync(), seconds: 5);
+        Assert.False(bed.Await(bed.PublisherAsync.CanReachBackend(), seconds: 5));
+
+        Assert.False(ok);
+        Assert.Null(content);
+        Assert.Equal(TarvexBackend.Error.NetworkError, error);
+        Assert.DoesNotContain(bed.Host.LogEntries, e => e.Type == LogType.Exception);
+    }
+
+    [Fact]
     public void AnUnreadableModificationDateFailsAtOnceWithoutARequest()
     {
         using var bed = new ServiceBed();
