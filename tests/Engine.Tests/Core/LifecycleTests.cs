@@ -128,6 +128,79 @@ public class LifecycleTests
         Assert.Equal(new[] { "r.quit", "kept.quit", "r.disable", "r.destroy", "kept.disable", "kept.destroy" }, journal);
     }
 
+    /// <summary>Removes itself (or its object) from inside one of its own hooks.</summary>
+    private sealed class Leaver : Behaviour
+    {
+        public string Hook { get; set; } = "create";
+        public string Action { get; set; } = "component";
+        public SceneObject? NewParent { get; set; }
+
+        protected override void OnCreate() { if (Hook == "create") Leave(); }
+        protected override void OnEnable() { if (Hook == "enable") Leave(); }
+
+        private void Leave()
+        {
+            switch (Action)
+            {
+                case "component": DestroyImmediate(); break;
+                case "object": Owner.DestroyImmediate(); break;
+                case "reparent": Owner.SetParent(NewParent); break;
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData("create")]
+    [InlineData("enable")]
+    public void A_component_destroyed_in_its_own_hook_does_not_skip_the_next_component(string hook)
+    {
+        using var host = new HeadlessHost();
+        var journal = new List<string>();
+        host.LoadScene("Main", _ => { });
+        var obj = SceneManager.ActiveScene.CreateObject("A");
+        obj.SetActive(false);
+        obj.Add<Leaver>(l => l.Hook = hook);
+        var recorder = obj.Add<Recorder>(r => r.Journal = journal);
+
+        obj.SetActive(true);
+        Assert.Equal(new[] { "r.create", "r.enable" }, journal);
+        Assert.Same(recorder, Assert.Single(obj.Components));
+
+        // The same on a scene load.
+        journal.Clear();
+        host.Engine.SceneRegistry.Register("Level", scene =>
+        {
+            var o = scene.CreateObject("B");
+            o.Add<Leaver>(l => l.Hook = hook);
+            o.Add<Recorder>(r => { r.Journal = journal; r.Id = "b"; });
+        });
+        host.RunUntilComplete(SceneManager.LoadSceneAsync("Level"));
+        Assert.Equal(new[] { "b.create", "b.enable" }, journal.Where(e => e.StartsWith("b.")).Take(2));
+    }
+
+    [Theory]
+    [InlineData("object")]
+    [InlineData("reparent")]
+    public void A_child_that_leaves_in_its_own_hook_does_not_skip_its_next_sibling(string action)
+    {
+        using var host = new HeadlessHost();
+        var journal = new List<string>();
+        host.LoadScene("Main", _ => { });
+        var elsewhere = SceneManager.ActiveScene.CreateObject("Elsewhere");
+        var parent = SceneManager.ActiveScene.CreateObject("Parent");
+        parent.SetActive(false);
+        SceneObject.Create("First", parent).Add<Leaver>(l => { l.Hook = "enable"; l.Action = action; l.NewParent = elsewhere; });
+        SceneObject.Create("Second", parent).Add<Recorder>(r => { r.Journal = journal; r.Id = "second"; });
+
+        parent.SetActive(true);
+        Assert.Equal(new[] { "second.create", "second.enable" }, journal);
+        Assert.Equal("Second", Assert.Single(parent.Children).Name);
+
+        journal.Clear();
+        parent.SetActive(false);
+        Assert.Equal(new[] { "second.disable" }, journal);
+    }
+
     private sealed class Thrower : Behaviour
     {
         protected internal override void OnUpdate() => throw new InvalidOperationException("boom");
