@@ -97,6 +97,53 @@ public class TimeAndTaskTests
         Assert.Single(w.Log);
     }
 
+    /// <summary>Starts a routine from one of its hooks in the first frame and notes each frame the routine runs in.</summary>
+    private sealed class HookStarter : Behaviour
+    {
+        public string Hook { get; set; } = "start";
+        public object? Yielded { get; set; }
+        public readonly List<int> Frames = new();
+        private bool _started;
+
+        protected override void OnStart() => StartFrom("start");
+        protected internal override void OnFixedStep() => StartFrom("fixed");
+        protected internal override void OnEarlyUpdate() => StartFrom("early");
+        protected internal override void OnUpdate() => StartFrom("update");
+
+        private void StartFrom(string hook)
+        {
+            if (hook != Hook || _started) return;
+            _started = true;
+            StartRoutine(Loop());
+        }
+
+        private IEnumerator Loop()
+        {
+            while (true)
+            {
+                Frames.Add(GameTime.FrameCount);
+                yield return Yielded;
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData("start")]
+    [InlineData("fixed")]
+    [InlineData("early")]
+    [InlineData("update")]
+    public void A_routine_yielding_null_resumes_in_the_next_frame_wherever_it_was_started(string hook)
+    {
+        using var host = new HeadlessHost();
+        host.LoadScene("Main", _ => { });
+        host.Engine.Time.FixedDeltaTime = 1f / 60f;
+        var starter = SceneManager.ActiveScene.CreateObject("S").Add<HookStarter>(s => s.Hook = hook);
+        var other = SceneManager.ActiveScene.CreateObject("T").Add<HookStarter>(s => { s.Hook = hook; s.Yielded = "not a wait"; });
+        host.RunFrames(3);
+        Assert.Equal(new[] { 1, 2, 3 }, starter.Frames);
+        Assert.Equal(new[] { 1, 2, 3 }, other.Frames);
+    }
+
     [Fact]
     public void Awaits_resume_on_the_main_loop_at_their_frame_points()
     {
