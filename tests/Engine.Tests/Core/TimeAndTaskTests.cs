@@ -1,5 +1,6 @@
 using R3;
 using System.Collections;
+using System.Runtime.CompilerServices;
 using Zephrane.Engine;
 
 namespace Zephrane.Engine.Tests.Core;
@@ -175,6 +176,35 @@ public class TimeAndTaskTests
         host.RunUntilComplete(flow);
         Assert.Equal("until 5", points[^1]);
         Assert.Equal(mainThread, threads.Single());
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static WeakReference[] StartWaits(CancellationToken token) => new[]
+    {
+        new WeakReference(Frames.Yield(FramePoint.Update, token)),
+        new WeakReference(Frames.Yield(FramePoint.EndOfFrame, token)),
+        new WeakReference(Frames.NextFrame(FramePoint.FixedStep, token)),
+        new WeakReference(Frames.Delay(0.01f, cancellation: token)),
+        new WeakReference(Frames.WaitUntil(static () => true, token)),
+        new WeakReference(Frames.WaitWhile(static () => throw new InvalidOperationException("condition"), token)),
+    };
+
+    [Fact]
+    public void Finished_waits_let_go_of_a_long_lived_token()
+    {
+        using var host = new HeadlessHost();
+        host.LoadScene("Main", _ => { });
+        using var lifetime = new CancellationTokenSource();
+        var waits = StartWaits(lifetime.Token);
+        host.RunFrames(3);
+        Assert.Equal(0, host.Engine.PendingWork);
+
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        // A registration left on the token would keep every finished wait alive as long as the token lives.
+        Assert.All(waits, w => Assert.False(w.IsAlive));
+        GC.KeepAlive(lifetime);
     }
 
     [Fact]
