@@ -207,6 +207,34 @@ public class TimeAndTaskTests
         GC.KeepAlive(lifetime);
     }
 
+    [Theory]
+    [InlineData(FramePoint.Update)]
+    [InlineData(FramePoint.FixedStep)]
+    [InlineData(FramePoint.EndOfFrame)]
+    public void A_wait_added_while_its_point_runs_resumes_at_the_next_run_of_that_point(FramePoint point)
+    {
+        using var host = new HeadlessHost();
+        host.LoadScene("Main", _ => { });
+        host.Engine.Time.FixedDeltaTime = 0.01f; // two fixed steps per frame
+        var seen = new List<int>();
+
+        async Task Loop()
+        {
+            for (var i = 0; i < 4; i++)
+            {
+                await Frames.Yield(point);
+                seen.Add(GameTime.FrameCount);
+            }
+        }
+
+        var loop = Loop();
+        host.SetFrameTimes(0.02f);
+        host.RunFrames(2);
+        var expected = point == FramePoint.FixedStep ? new[] { 1, 1, 2, 2 } : new[] { 1, 2 };
+        Assert.Equal(expected, seen);
+        host.RunUntilComplete(loop);
+    }
+
     [Fact]
     public void WhenAny_returns_the_winner_and_cancels_the_loser()
     {
