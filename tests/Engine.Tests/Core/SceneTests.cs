@@ -79,6 +79,34 @@ public class SceneTests
         Assert.Equal("Services", SceneManager.KeepScene.RootObjects.Single().Name);
     }
 
+    /// <summary>Leaves debris behind when destroyed, as explosions do.</summary>
+    private sealed class DebrisOnDestroy : Behaviour
+    {
+        public List<string> Journal { get; set; } = new();
+
+        protected override void OnDestroy() =>
+            SceneObject.Create("Debris").Add<Recorder>(r => { r.Journal = Journal; r.Id = "debris"; r.RecordFrames = true; });
+    }
+
+    [Fact]
+    public void Objects_spawned_while_a_scene_unloads_go_with_it()
+    {
+        using var host = new HeadlessHost();
+        var journal = new List<string>();
+        host.Engine.SceneRegistry.Register("Level", s => s.CreateObject("Ship").Add<DebrisOnDestroy>(d => d.Journal = journal));
+        host.Engine.SceneRegistry.Register("Menu", s => s.CreateObject("MenuRoot"));
+        host.LoadFirstScene("Level");
+        var level = SceneManager.ActiveScene;
+        host.RunFrame();
+
+        host.RunUntilComplete(SceneManager.LoadSceneAsync("Menu", SceneLoadMode.Single));
+        host.RunFrames(2);
+        Assert.False(level.IsLoaded);
+        Assert.Empty(level.RootObjects);
+        Assert.Equal(new[] { "debris.create", "debris.enable", "debris.disable", "debris.destroy" }, journal);
+        Assert.Null(SceneManager.FindFirst<Recorder>());
+    }
+
     [Fact]
     public void Deferred_destroy_keeps_the_object_usable_until_the_end_of_the_frame()
     {
