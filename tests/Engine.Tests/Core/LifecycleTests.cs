@@ -201,6 +201,96 @@ public class LifecycleTests
         Assert.Equal(new[] { "second.disable" }, journal);
     }
 
+    [Theory]
+    [InlineData("child", "parent")]
+    [InlineData("parent", "child")]
+    [InlineData("child", "parent-now")]
+    [InlineData("child-component", "parent")]
+    public void Destroying_a_parent_while_a_child_destroy_is_pending_runs_each_hook_once(string first, string second)
+    {
+        using var host = new HeadlessHost();
+        var journal = new List<string>();
+        host.LoadScene("Main", _ => { });
+        var parent = SceneManager.ActiveScene.CreateObject("Parent");
+        parent.Add<Recorder>(r => { r.Journal = journal; r.Id = "parent"; });
+        var child = SceneObject.Create("Child", parent);
+        var childRecorder = child.Add<Recorder>(r => { r.Journal = journal; r.Id = "child"; });
+        host.RunFrame();
+        journal.Clear();
+
+        host.Engine.BeginFrame(1f / 60f);
+        foreach (var step in new[] { first, second })
+        {
+            switch (step)
+            {
+                case "child": child.Destroy(); break;
+                case "child-component": childRecorder.Destroy(); break;
+                case "parent": parent.Destroy(); break;
+                case "parent-now": parent.DestroyImmediate(); break;
+            }
+        }
+        host.Engine.EndFrame();
+        host.RunFrame();
+
+        Assert.Equal(new[] { "child.disable", "child.destroy", "parent.disable", "parent.destroy" }, journal);
+        Assert.True(parent == null && child == null && childRecorder == null);
+        Assert.Empty(SceneManager.ActiveScene.RootObjects);
+    }
+
+    /// <summary>Switches its own object from inside a hook.</summary>
+    private sealed class Switcher : Behaviour
+    {
+        public string Hook { get; set; } = "enable";
+        public bool Once { get; set; } = true;
+        private bool _done;
+
+        protected override void OnEnable() { if (Hook == "enable") Switch(false); }
+        protected override void OnDisable() { if (Hook == "disable") Switch(true); }
+
+        private void Switch(bool active)
+        {
+            if (_done) return;
+            _done = Once;
+            Owner.SetActive(active);
+        }
+    }
+
+    [Theory]
+    [InlineData("enable", true, false)]
+    [InlineData("enable", false, false)]
+    [InlineData("disable", true, true)]
+    [InlineData("disable", false, true)]
+    public void Switching_an_object_inside_its_own_hooks_leaves_a_consistent_state(string hook, bool switcherFirst, bool expectActive)
+    {
+        using var host = new HeadlessHost();
+        var journal = new List<string>();
+        host.LoadScene("Main", _ => { });
+        var obj = SceneManager.ActiveScene.CreateObject("A");
+        var child = SceneObject.Create("Child", obj);
+        var childRecorder = child.Add<Recorder>(r => { r.Journal = journal; r.Id = "child"; r.RecordFrames = true; });
+        obj.SetActive(hook == "disable");
+        Recorder recorder;
+        if (switcherFirst)
+        {
+            obj.Add<Switcher>(s => s.Hook = hook);
+            recorder = obj.Add<Recorder>(r => { r.Journal = journal; r.RecordFrames = true; });
+        }
+        else
+        {
+            recorder = obj.Add<Recorder>(r => { r.Journal = journal; r.RecordFrames = true; });
+            obj.Add<Switcher>(s => s.Hook = hook);
+        }
+
+        obj.SetActive(hook != "disable");
+        Assert.Equal(expectActive, obj.ActiveSelf);
+        Assert.Equal(expectActive, recorder.IsActiveAndEnabled);
+        Assert.Equal(expectActive, childRecorder.IsActiveAndEnabled);
+        journal.Clear();
+        host.RunFrame();
+        Assert.Equal(expectActive, journal.Contains("r.update"));
+        Assert.Equal(expectActive, journal.Contains("child.update"));
+    }
+
     private sealed class Thrower : Behaviour
     {
         protected internal override void OnUpdate() => throw new InvalidOperationException("boom");

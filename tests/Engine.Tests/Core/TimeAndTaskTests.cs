@@ -236,6 +236,33 @@ public class TimeAndTaskTests
     }
 
     [Fact]
+    public void Work_and_log_entries_from_other_threads_arrive_on_the_main_loop_at_the_next_pump()
+    {
+        using var host = new HeadlessHost();
+        host.LoadScene("Main", _ => { });
+        var mainThread = Environment.CurrentManagedThreadId;
+        var ranOn = new List<int>();
+        var context = host.Engine.Context;
+
+        var workers = Enumerable.Range(0, 8).Select(i => new Thread(() =>
+        {
+            for (var n = 0; n < 100; n++) context.Post(_ => ranOn.Add(Environment.CurrentManagedThreadId), null);
+            Log.Warning("from worker " + i);
+            Task.FromException(new InvalidOperationException("worker failure " + i)).Forget();
+        })).ToList();
+        workers.ForEach(t => t.Start());
+        workers.ForEach(t => t.Join());
+        Assert.Empty(ranOn);
+        Assert.Empty(host.LogEntries);
+
+        host.RunFrame();
+        Assert.Equal(800, ranOn.Count);
+        Assert.All(ranOn, id => Assert.Equal(mainThread, id));
+        Assert.Equal(8, host.LogMessages(LogType.Warning).Count());
+        Assert.Equal(8, host.LogMessages(LogType.Exception).Count(m => m.Contains("worker failure")));
+    }
+
+    [Fact]
     public void WhenAny_returns_the_winner_and_cancels_the_loser()
     {
         using var host = new HeadlessHost();
