@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 
 namespace Zephrane.Engine;
@@ -170,17 +171,33 @@ public sealed class SceneObject : EngineObject
         ActiveInHierarchy = active;
         var live = IsLive;
         IsLiveFlag = live;
-        if (live && !wasLive)
+        // Hooks may destroy, add or re-parent while these loops run: walk snapshots. Components added
+        // meanwhile were woken by AddComponent, children attached meanwhile refreshed by SetParent.
+        if (live != wasLive && _components.Count > 0)
         {
-            // Parents wake before children; components in order.
-            for (var i = 0; i < _components.Count; i++) _components[i].Wake();
-            for (var i = 0; i < _components.Count; i++) _components[i].RefreshEnabled();
+            var components = Snapshot(_components, out var count);
+            if (live)
+            {
+                // Parents wake before children; components in order.
+                for (var i = 0; i < count; i++) components[i].Wake();
+            }
+            for (var i = 0; i < count; i++) components[i].RefreshEnabled();
+            ArrayPool<Component>.Shared.Return(components, clearArray: true);
         }
-        else if (!live && wasLive)
+        if (_children.Count > 0)
         {
-            for (var i = 0; i < _components.Count; i++) _components[i].RefreshEnabled();
+            var children = Snapshot(_children, out var count);
+            for (var i = 0; i < count; i++) children[i].RefreshActive();
+            ArrayPool<SceneObject>.Shared.Return(children, clearArray: true);
         }
-        for (var i = 0; i < _children.Count; i++) _children[i].RefreshActive();
+    }
+
+    private static T[] Snapshot<T>(List<T> list, out int count)
+    {
+        count = list.Count;
+        var array = ArrayPool<T>.Shared.Rent(count);
+        list.CopyTo(array);
+        return array;
     }
 
     /// <summary>Whether this object's components have been told they are live.</summary>

@@ -175,23 +175,34 @@ public sealed class Transform
 
     public static Vector3 QuaternionToEuler(Quaternion q)
     {
-        const float toDeg = 180f / MathF.PI;
-        // Inverse of CreateFromYawPitchRoll (R = Rz * Rx * Ry applied to row vectors).
-        var sinPitch = 2f * (q.W * q.X - q.Y * q.Z);
-        float pitch, yaw, roll;
-        if (MathF.Abs(sinPitch) >= 0.9999f)
+        const double toDeg = 180.0 / Math.PI;
+        // Inverse of CreateFromYawPitchRoll (R = Rz * Rx * Ry applied to row vectors), in double so that
+        // angles close to straight up or down keep their precision.
+        double x = q.X, y = q.Y, z = q.Z, w = q.W;
+        var length = Math.Sqrt(x * x + y * y + z * z + w * w);
+        if (length > 0)
         {
-            pitch = MathF.CopySign(MathF.PI / 2f, sinPitch);
-            yaw = MathF.Atan2(-2f * (q.X * q.Z - q.W * q.Y), 1f - 2f * (q.Y * q.Y + q.Z * q.Z));
-            roll = 0f;
+            x /= length; y /= length; z /= length; w /= length;
+        }
+        var sinPitch = 2.0 * (w * x - y * z);
+        var yawSin = 2.0 * (x * z + w * y);
+        var yawCos = 1.0 - 2.0 * (x * x + y * y);
+        // cos(pitch) from the yaw terms: pitch stays exact up to 90 degrees instead of snapping early.
+        var cosPitch = Math.Sqrt(yawSin * yawSin + yawCos * yawCos);
+        var pitch = Math.Atan2(sinPitch, cosPitch);
+        double yaw, roll;
+        if (cosPitch > 1e-6)
+        {
+            yaw = Math.Atan2(yawSin, yawCos);
+            roll = Math.Atan2(2.0 * (x * y + w * z), 1.0 - 2.0 * (x * x + z * z));
         }
         else
         {
-            pitch = MathF.Asin(sinPitch);
-            yaw = MathF.Atan2(2f * (q.X * q.Z + q.W * q.Y), 1f - 2f * (q.X * q.X + q.Y * q.Y));
-            roll = MathF.Atan2(2f * (q.X * q.Y + q.W * q.Z), 1f - 2f * (q.X * q.X + q.Z * q.Z));
+            // Straight up or down: yaw and roll turn about the same axis; put it all in yaw.
+            yaw = Math.Atan2(-2.0 * (x * z - w * y), 1.0 - 2.0 * (y * y + z * z));
+            roll = 0.0;
         }
-        return new Vector3(Wrap(pitch * toDeg), Wrap(yaw * toDeg), Wrap(roll * toDeg));
+        return new Vector3(Wrap((float)(pitch * toDeg)), Wrap((float)(yaw * toDeg)), Wrap((float)(roll * toDeg)));
     }
 
     private static float Wrap(float degrees)

@@ -8,6 +8,7 @@ public sealed class Routine
     internal readonly Stack<IEnumerator> Stack = new(2);
     internal RoutineWait Wait;
     internal double ResumeAt;
+    internal int SuspendedFrame;
     internal Func<bool>? Condition;
     internal bool ConditionValue;
     internal Routine? Awaited;
@@ -125,7 +126,8 @@ internal sealed class RoutineScheduler
         switch (r.Wait)
         {
             case RoutineWait.NextFrame:
-                return point == RoutineWait.NextFrame;
+                // Not in the frame it yielded in: a routine started before this frame's step would run twice.
+                return point == RoutineWait.NextFrame && time.FrameCount > r.SuspendedFrame;
             case RoutineWait.ScaledSeconds:
                 return point == RoutineWait.NextFrame && time.TimeAsDouble >= r.ResumeAt;
             case RoutineWait.RealSeconds:
@@ -184,6 +186,7 @@ internal sealed class RoutineScheduler
         {
             case null:
                 r.Wait = RoutineWait.NextFrame;
+                r.SuspendedFrame = time.FrameCount;
                 return true;
             case WaitSeconds s:
                 r.Wait = RoutineWait.ScaledSeconds;
@@ -223,6 +226,7 @@ internal sealed class RoutineScheduler
                 return true;
             default:
                 r.Wait = RoutineWait.NextFrame;
+                r.SuspendedFrame = time.FrameCount;
                 return true;
         }
     }

@@ -215,12 +215,18 @@ internal sealed class SceneHost
     public Scene UnloadNow(Scene scene)
     {
         if (!scene.IsLoaded) return scene;
-        var roots = scene.RootList.ToArray();
-        foreach (var root in roots)
+        // Destroy hooks may spawn into this scene as it goes (debris left by an OnDestroy): those go too.
+        for (var pass = 0; pass < 100 && scene.RootList.Count > 0; pass++)
         {
-            if (ReferenceEquals(root.Scene, scene)) root.DestroyImmediate();
+            var roots = scene.RootList.ToArray();
+            foreach (var root in roots)
+            {
+                if (ReferenceEquals(root.Scene, scene)) root.DestroyImmediate();
+            }
         }
         scene.IsLoaded = false;
+        // Whatever still spawns endlessly stops running with the scene.
+        foreach (var root in scene.RootList.ToArray()) root.RefreshActive();
         Loaded.Remove(scene);
         if (ReferenceEquals(_active, scene)) _active = Loaded.Count > 0 ? Loaded[0] : null;
         SceneUnloaded?.Invoke(scene);

@@ -117,12 +117,14 @@ internal sealed class FrameWaiters
     private sealed class PointWaiter
     {
         public required TaskCompletionSource Source;
+        public CancellationTokenRegistration Registration;
         public int MinFrame;
     }
 
     private sealed class TimeWaiter
     {
         public required TaskCompletionSource Source;
+        public CancellationTokenRegistration Registration;
         public double At;
         public bool Unscaled;
     }
@@ -130,6 +132,7 @@ internal sealed class FrameWaiters
     private sealed class ConditionWaiter
     {
         public required TaskCompletionSource Source;
+        public CancellationTokenRegistration Registration;
         public required Func<bool> Condition;
         public bool Expected;
     }
@@ -157,34 +160,48 @@ internal sealed class FrameWaiters
 
     public Task AtPoint(FramePoint point, int minFrame, CancellationToken cancellation)
     {
-        var source = NewSource(cancellation);
-        _points[(int)point].Add(new PointWaiter { Source = source, MinFrame = minFrame });
+        var source = NewSource(cancellation, out var registration);
+        _points[(int)point].Add(new PointWaiter { Source = source, Registration = registration, MinFrame = minFrame });
         return source.Task;
     }
 
     public Task Delay(float seconds, bool unscaled, CancellationToken cancellation)
     {
-        var source = NewSource(cancellation);
+        var source = NewSource(cancellation, out var registration);
         var time = _engine.Time;
         var now = unscaled ? time.UnscaledTimeAsDouble : time.TimeAsDouble;
-        _delays.Add(new TimeWaiter { Source = source, At = now + Math.Max(0f, seconds), Unscaled = unscaled });
+        _delays.Add(new TimeWaiter { Source = source, Registration = registration, At = now + Math.Max(0f, seconds), Unscaled = unscaled });
         return source.Task;
     }
 
     public Task Condition(Func<bool> condition, bool expected, CancellationToken cancellation)
     {
         ArgumentNullException.ThrowIfNull(condition);
-        var source = NewSource(cancellation);
-        _conditions.Add(new ConditionWaiter { Source = source, Condition = condition, Expected = expected });
+        var source = NewSource(cancellation, out var registration);
+        _conditions.Add(new ConditionWaiter { Source = source, Registration = registration, Condition = condition, Expected = expected });
         return source.Task;
     }
 
-    private static TaskCompletionSource NewSource(CancellationToken cancellation)
+    private static TaskCompletionSource NewSource(CancellationToken cancellation, out CancellationTokenRegistration registration)
     {
         var source = new TaskCompletionSource();
+        registration = default;
         if (cancellation.IsCancellationRequested) source.TrySetCanceled(cancellation);
-        else if (cancellation.CanBeCanceled) cancellation.Register(static s => ((TaskCompletionSource)s!).TrySetCanceled(), source);
+        else if (cancellation.CanBeCanceled) registration = cancellation.Register(static s => ((TaskCompletionSource)s!).TrySetCanceled(), source);
         return source;
+    }
+
+    // A finished wait drops its registration: a long-lived token (a component's DestroyToken) would
+    // otherwise hold every wait ever made with it.
+    private static bool Finished(PointWaiter w) => Release(w.Source, w.Registration);
+    private static bool Finished(TimeWaiter w) => Release(w.Source, w.Registration);
+    private static bool Finished(ConditionWaiter w) => Release(w.Source, w.Registration);
+
+    private static bool Release(TaskCompletionSource source, CancellationTokenRegistration registration)
+    {
+        if (!source.Task.IsCompleted) return false;
+        registration.Unregister();
+        return true;
     }
 
     public void Run(FramePoint point)
@@ -199,7 +216,7 @@ internal sealed class FrameWaiters
                 var w = list[i];
                 if (w.MinFrame <= frame) w.Source.TrySetResult();
             }
-            list.RemoveAll(static w => w.Source.Task.IsCompleted);
+            list.RemoveAll(static w => Finished(w));
         }
 
         if (point != FramePoint.Update) return;
@@ -214,7 +231,7 @@ internal sealed class FrameWaiters
                 var now = d.Unscaled ? time.UnscaledTimeAsDouble : time.TimeAsDouble;
                 if (now >= d.At) d.Source.TrySetResult();
             }
-            _delays.RemoveAll(static d => d.Source.Task.IsCompleted);
+            _delays.RemoveAll(static d => Finished(d));
         }
 
         if (_conditions.Count > 0)
@@ -233,7 +250,7 @@ internal sealed class FrameWaiters
                     c.Source.TrySetException(e);
                 }
             }
-            _conditions.RemoveAll(static c => c.Source.Task.IsCompleted);
+            _conditions.RemoveAll(static c => Finished(c));
         }
     }
 
@@ -241,12 +258,12 @@ internal sealed class FrameWaiters
     {
         foreach (var list in _points)
         {
-            foreach (var w in list) w.Source.TrySetCanceled();
+            foreach (var w in list) { w.Source.TrySetCanceled(); w.Registration.Unregister(); }
             list.Clear();
         }
-        foreach (var d in _delays) d.Source.TrySetCanceled();
+        foreach (var d in _delays) { d.Source.TrySetCanceled(); d.Registration.Unregister(); }
         _delays.Clear();
-        foreach (var c in _conditions) c.Source.TrySetCanceled();
+        foreach (var c in _conditions) { c.Source.TrySetCanceled(); c.Registration.Unregister(); }
         _conditions.Clear();
     }
 }

@@ -128,6 +128,169 @@ public class LifecycleTests
         Assert.Equal(new[] { "r.quit", "kept.quit", "r.disable", "r.destroy", "kept.disable", "kept.destroy" }, journal);
     }
 
+    /// <summary>Removes itself (or its object) from inside one of its own hooks.</summary>
+    private sealed class Leaver : Behaviour
+    {
+        public string Hook { get; set; } = "create";
+        public string Action { get; set; } = "component";
+        public SceneObject? NewParent { get; set; }
+
+        protected override void OnCreate() { if (Hook == "create") Leave(); }
+        protected override void OnEnable() { if (Hook == "enable") Leave(); }
+
+        private void Leave()
+        {
+            switch (Action)
+            {
+                case "component": DestroyImmediate(); break;
+                case "object": Owner.DestroyImmediate(); break;
+                case "reparent": Owner.SetParent(NewParent); break;
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData("create")]
+    [InlineData("enable")]
+    public void A_component_destroyed_in_its_own_hook_does_not_skip_the_next_component(string hook)
+    {
+        using var host = new HeadlessHost();
+        var journal = new List<string>();
+        host.LoadScene("Main", _ => { });
+        var obj = SceneManager.ActiveScene.CreateObject("A");
+        obj.SetActive(false);
+        obj.Add<Leaver>(l => l.Hook = hook);
+        var recorder = obj.Add<Recorder>(r => r.Journal = journal);
+
+        obj.SetActive(true);
+        Assert.Equal(new[] { "r.create", "r.enable" }, journal);
+        Assert.Same(recorder, Assert.Single(obj.Components));
+
+        // The same on a scene load.
+        journal.Clear();
+        host.Engine.SceneRegistry.Register("Level", scene =>
+        {
+            var o = scene.CreateObject("B");
+            o.Add<Leaver>(l => l.Hook = hook);
+            o.Add<Recorder>(r => { r.Journal = journal; r.Id = "b"; });
+        });
+        host.RunUntilComplete(SceneManager.LoadSceneAsync("Level"));
+        Assert.Equal(new[] { "b.create", "b.enable" }, journal.Where(e => e.StartsWith("b.")).Take(2));
+    }
+
+    [Theory]
+    [InlineData("object")]
+    [InlineData("reparent")]
+    public void A_child_that_leaves_in_its_own_hook_does_not_skip_its_next_sibling(string action)
+    {
+        using var host = new HeadlessHost();
+        var journal = new List<string>();
+        host.LoadScene("Main", _ => { });
+        var elsewhere = SceneManager.ActiveScene.CreateObject("Elsewhere");
+        var parent = SceneManager.ActiveScene.CreateObject("Parent");
+        parent.SetActive(false);
+        SceneObject.Create("First", parent).Add<Leaver>(l => { l.Hook = "enable"; l.Action = action; l.NewParent = elsewhere; });
+        SceneObject.Create("Second", parent).Add<Recorder>(r => { r.Journal = journal; r.Id = "second"; });
+
+        parent.SetActive(true);
+        Assert.Equal(new[] { "second.create", "second.enable" }, journal);
+        Assert.Equal("Second", Assert.Single(parent.Children).Name);
+
+        journal.Clear();
+        parent.SetActive(false);
+        Assert.Equal(new[] { "second.disable" }, journal);
+    }
+
+    [Theory]
+    [InlineData("child", "parent")]
+    [InlineData("parent", "child")]
+    [InlineData("child", "parent-now")]
+    [InlineData("child-component", "parent")]
+    public void Destroying_a_parent_while_a_child_destroy_is_pending_runs_each_hook_once(string first, string second)
+    {
+        using var host = new HeadlessHost();
+        var journal = new List<string>();
+        host.LoadScene("Main", _ => { });
+        var parent = SceneManager.ActiveScene.CreateObject("Parent");
+        parent.Add<Recorder>(r => { r.Journal = journal; r.Id = "parent"; });
+        var child = SceneObject.Create("Child", parent);
+        var childRecorder = child.Add<Recorder>(r => { r.Journal = journal; r.Id = "child"; });
+        host.RunFrame();
+        journal.Clear();
+
+        host.Engine.BeginFrame(1f / 60f);
+        foreach (var step in new[] { first, second })
+        {
+            switch (step)
+            {
+                case "child": child.Destroy(); break;
+                case "child-component": childRecorder.Destroy(); break;
+                case "parent": parent.Destroy(); break;
+                case "parent-now": parent.DestroyImmediate(); break;
+            }
+        }
+        host.Engine.EndFrame();
+        host.RunFrame();
+
+        Assert.Equal(new[] { "child.disable", "child.destroy", "parent.disable", "parent.destroy" }, journal);
+        Assert.True(parent == null && child == null && childRecorder == null);
+        Assert.Empty(SceneManager.ActiveScene.RootObjects);
+    }
+
+    /// <summary>Switches its own object from inside a hook.</summary>
+    private sealed class Switcher : Behaviour
+    {
+        public string Hook { get; set; } = "enable";
+        public bool Once { get; set; } = true;
+        private bool _done;
+
+        protected override void OnEnable() { if (Hook == "enable") Switch(false); }
+        protected override void OnDisable() { if (Hook == "disable") Switch(true); }
+
+        private void Switch(bool active)
+        {
+            if (_done) return;
+            _done = Once;
+            Owner.SetActive(active);
+        }
+    }
+
+    [Theory]
+    [InlineData("enable", true, false)]
+    [InlineData("enable", false, false)]
+    [InlineData("disable", true, true)]
+    [InlineData("disable", false, true)]
+    public void Switching_an_object_inside_its_own_hooks_leaves_a_consistent_state(string hook, bool switcherFirst, bool expectActive)
+    {
+        using var host = new HeadlessHost();
+        var journal = new List<string>();
+        host.LoadScene("Main", _ => { });
+        var obj = SceneManager.ActiveScene.CreateObject("A");
+        var child = SceneObject.Create("Child", obj);
+        var childRecorder = child.Add<Recorder>(r => { r.Journal = journal; r.Id = "child"; r.RecordFrames = true; });
+        obj.SetActive(hook == "disable");
+        Recorder recorder;
+        if (switcherFirst)
+        {
+            obj.Add<Switcher>(s => s.Hook = hook);
+            recorder = obj.Add<Recorder>(r => { r.Journal = journal; r.RecordFrames = true; });
+        }
+        else
+        {
+            recorder = obj.Add<Recorder>(r => { r.Journal = journal; r.RecordFrames = true; });
+            obj.Add<Switcher>(s => s.Hook = hook);
+        }
+
+        obj.SetActive(hook != "disable");
+        Assert.Equal(expectActive, obj.ActiveSelf);
+        Assert.Equal(expectActive, recorder.IsActiveAndEnabled);
+        Assert.Equal(expectActive, childRecorder.IsActiveAndEnabled);
+        journal.Clear();
+        host.RunFrame();
+        Assert.Equal(expectActive, journal.Contains("r.update"));
+        Assert.Equal(expectActive, journal.Contains("child.update"));
+    }
+
     private sealed class Thrower : Behaviour
     {
         protected internal override void OnUpdate() => throw new InvalidOperationException("boom");

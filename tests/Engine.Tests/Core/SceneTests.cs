@@ -79,6 +79,68 @@ public class SceneTests
         Assert.Equal("Services", SceneManager.KeepScene.RootObjects.Single().Name);
     }
 
+    /// <summary>Leaves debris behind when destroyed, as explosions do.</summary>
+    private sealed class DebrisOnDestroy : Behaviour
+    {
+        public List<string> Journal { get; set; } = new();
+
+        protected override void OnDestroy() =>
+            SceneObject.Create("Debris").Add<Recorder>(r => { r.Journal = Journal; r.Id = "debris"; r.RecordFrames = true; });
+    }
+
+    [Fact]
+    public void Objects_spawned_while_a_scene_unloads_go_with_it()
+    {
+        using var host = new HeadlessHost();
+        var journal = new List<string>();
+        host.Engine.SceneRegistry.Register("Level", s => s.CreateObject("Ship").Add<DebrisOnDestroy>(d => d.Journal = journal));
+        host.Engine.SceneRegistry.Register("Menu", s => s.CreateObject("MenuRoot"));
+        host.LoadFirstScene("Level");
+        var level = SceneManager.ActiveScene;
+        host.RunFrame();
+
+        host.RunUntilComplete(SceneManager.LoadSceneAsync("Menu", SceneLoadMode.Single));
+        host.RunFrames(2);
+        Assert.False(level.IsLoaded);
+        Assert.Empty(level.RootObjects);
+        Assert.Equal(new[] { "debris.create", "debris.enable", "debris.disable", "debris.destroy" }, journal);
+        Assert.Null(SceneManager.FindFirst<Recorder>());
+    }
+
+    [Fact]
+    public void Re_parenting_across_scenes_follows_the_new_parent_and_its_scene()
+    {
+        using var host = new HeadlessHost();
+        var journal = new List<string>();
+        host.LoadScene("A", s => s.CreateObject("RootA"));
+        host.LoadScene("B", s => s.CreateObject("HiddenB").SetActive(false));
+        var a = SceneManager.GetSceneByName("A")!;
+        var b = SceneManager.GetSceneByName("B")!;
+        var hidden = b.RootObjects[0];
+        var mover = a.CreateObject("Mover");
+        var child = SceneObject.Create("Child", mover);
+        child.Add<Recorder>(r => { r.Journal = journal; r.Id = "child"; });
+
+        mover.SetParent(hidden);
+        Assert.Same(b, child.Scene);
+        Assert.False(child.ActiveInHierarchy);
+        Assert.Equal(new[] { "child.create", "child.enable", "child.disable" }, journal);
+
+        mover.SetParent(null);
+        Assert.Same(b, mover.Scene);
+        Assert.Contains(mover, b.RootObjects);
+        Assert.DoesNotContain(mover, a.RootObjects);
+        Assert.True(child.ActiveInHierarchy);
+        Assert.Equal("child.enable", journal[^1]);
+
+        // Unloading the scene it came from no longer touches it; unloading its new scene does.
+        host.RunUntilComplete(SceneManager.UnloadSceneAsync(a));
+        Assert.True(child.IsAlive());
+        host.RunUntilComplete(SceneManager.UnloadSceneAsync(b));
+        Assert.False(child.IsAlive());
+        Assert.Equal(new[] { "child.disable", "child.destroy" }, journal.TakeLast(2));
+    }
+
     [Fact]
     public void Deferred_destroy_keeps_the_object_usable_until_the_end_of_the_frame()
     {

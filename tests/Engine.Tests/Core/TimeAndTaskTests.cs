@@ -1,5 +1,6 @@
 using R3;
 using System.Collections;
+using System.Runtime.CompilerServices;
 using Zephrane.Engine;
 
 namespace Zephrane.Engine.Tests.Core;
@@ -97,6 +98,53 @@ public class TimeAndTaskTests
         Assert.Single(w.Log);
     }
 
+    /// <summary>Starts a routine from one of its hooks in the first frame and notes each frame the routine runs in.</summary>
+    private sealed class HookStarter : Behaviour
+    {
+        public string Hook { get; set; } = "start";
+        public object? Yielded { get; set; }
+        public readonly List<int> Frames = new();
+        private bool _started;
+
+        protected override void OnStart() => StartFrom("start");
+        protected internal override void OnFixedStep() => StartFrom("fixed");
+        protected internal override void OnEarlyUpdate() => StartFrom("early");
+        protected internal override void OnUpdate() => StartFrom("update");
+
+        private void StartFrom(string hook)
+        {
+            if (hook != Hook || _started) return;
+            _started = true;
+            StartRoutine(Loop());
+        }
+
+        private IEnumerator Loop()
+        {
+            while (true)
+            {
+                Frames.Add(GameTime.FrameCount);
+                yield return Yielded;
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData("start")]
+    [InlineData("fixed")]
+    [InlineData("early")]
+    [InlineData("update")]
+    public void A_routine_yielding_null_resumes_in_the_next_frame_wherever_it_was_started(string hook)
+    {
+        using var host = new HeadlessHost();
+        host.LoadScene("Main", _ => { });
+        host.Engine.Time.FixedDeltaTime = 1f / 60f;
+        var starter = SceneManager.ActiveScene.CreateObject("S").Add<HookStarter>(s => s.Hook = hook);
+        var other = SceneManager.ActiveScene.CreateObject("T").Add<HookStarter>(s => { s.Hook = hook; s.Yielded = "not a wait"; });
+        host.RunFrames(3);
+        Assert.Equal(new[] { 1, 2, 3 }, starter.Frames);
+        Assert.Equal(new[] { 1, 2, 3 }, other.Frames);
+    }
+
     [Fact]
     public void Awaits_resume_on_the_main_loop_at_their_frame_points()
     {
@@ -128,6 +176,90 @@ public class TimeAndTaskTests
         host.RunUntilComplete(flow);
         Assert.Equal("until 5", points[^1]);
         Assert.Equal(mainThread, threads.Single());
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static WeakReference[] StartWaits(CancellationToken token) => new[]
+    {
+        new WeakReference(Frames.Yield(FramePoint.Update, token)),
+        new WeakReference(Frames.Yield(FramePoint.EndOfFrame, token)),
+        new WeakReference(Frames.NextFrame(FramePoint.FixedStep, token)),
+        new WeakReference(Frames.Delay(0.01f, cancellation: token)),
+        new WeakReference(Frames.WaitUntil(static () => true, token)),
+        new WeakReference(Frames.WaitWhile(static () => throw new InvalidOperationException("condition"), token)),
+    };
+
+    [Fact]
+    public void Finished_waits_let_go_of_a_long_lived_token()
+    {
+        using var host = new HeadlessHost();
+        host.LoadScene("Main", _ => { });
+        using var lifetime = new CancellationTokenSource();
+        var waits = StartWaits(lifetime.Token);
+        host.RunFrames(3);
+        Assert.Equal(0, host.Engine.PendingWork);
+
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        // A registration left on the token would keep every finished wait alive as long as the token lives.
+        Assert.All(waits, w => Assert.False(w.IsAlive));
+        GC.KeepAlive(lifetime);
+    }
+
+    [Theory]
+    [InlineData(FramePoint.Update)]
+    [InlineData(FramePoint.FixedStep)]
+    [InlineData(FramePoint.EndOfFrame)]
+    public void A_wait_added_while_its_point_runs_resumes_at_the_next_run_of_that_point(FramePoint point)
+    {
+        using var host = new HeadlessHost();
+        host.LoadScene("Main", _ => { });
+        host.Engine.Time.FixedDeltaTime = 0.01f; // two fixed steps per frame
+        var seen = new List<int>();
+
+        async Task Loop()
+        {
+            for (var i = 0; i < 4; i++)
+            {
+                await Frames.Yield(point);
+                seen.Add(GameTime.FrameCount);
+            }
+        }
+
+        var loop = Loop();
+        host.SetFrameTimes(0.02f);
+        host.RunFrames(2);
+        var expected = point == FramePoint.FixedStep ? new[] { 1, 1, 2, 2 } : new[] { 1, 2 };
+        Assert.Equal(expected, seen);
+        host.RunUntilComplete(loop);
+    }
+
+    [Fact]
+    public void Work_and_log_entries_from_other_threads_arrive_on_the_main_loop_at_the_next_pump()
+    {
+        using var host = new HeadlessHost();
+        host.LoadScene("Main", _ => { });
+        var mainThread = Environment.CurrentManagedThreadId;
+        var ranOn = new List<int>();
+        var context = host.Engine.Context;
+
+        var workers = Enumerable.Range(0, 8).Select(i => new Thread(() =>
+        {
+            for (var n = 0; n < 100; n++) context.Post(_ => ranOn.Add(Environment.CurrentManagedThreadId), null);
+            Log.Warning("from worker " + i);
+            Task.FromException(new InvalidOperationException("worker failure " + i)).Forget();
+        })).ToList();
+        workers.ForEach(t => t.Start());
+        workers.ForEach(t => t.Join());
+        Assert.Empty(ranOn);
+        Assert.Empty(host.LogEntries);
+
+        host.RunFrame();
+        Assert.Equal(800, ranOn.Count);
+        Assert.All(ranOn, id => Assert.Equal(mainThread, id));
+        Assert.Equal(8, host.LogMessages(LogType.Warning).Count());
+        Assert.Equal(8, host.LogMessages(LogType.Exception).Count(m => m.Contains("worker failure")));
     }
 
     [Fact]
