@@ -16,7 +16,16 @@ public sealed class HeadlessHost : IDisposable
         Engine = new GameEngine();
         _onEntry = e => { lock (_log) _log.Add(e); };
         Log.EntryLogged += _onEntry;
-        registerScenes?.Invoke(Engine.SceneRegistry);
+        try
+        {
+            registerScenes?.Invoke(Engine.SceneRegistry);
+        }
+        catch
+        {
+            // Otherwise the engine stays current and no later host could start.
+            Dispose();
+            throw;
+        }
     }
 
     public GameEngine Engine { get; }

@@ -85,11 +85,33 @@ public static class Log
     {
         lock (Sinks)
         {
-            foreach (var sink in Sinks) sink.Write(entry);
+            foreach (var sink in Sinks)
+            {
+                try { sink.Write(entry); }
+                catch (Exception e) { ReportListenerFailure(e); }
+            }
         }
-        MessageLogged?.Invoke(entry.Message, entry.StackTrace, entry.Type);
-        EntryLogged?.Invoke(entry);
+        // A listener that fails must not break the code that logged, nor hide the entry from the others.
+        if (MessageLogged is { } messageLogged)
+        {
+            foreach (var listener in messageLogged.GetInvocationList())
+            {
+                try { ((Action<string, string, LogType>)listener)(entry.Message, entry.StackTrace, entry.Type); }
+                catch (Exception e) { ReportListenerFailure(e); }
+            }
+        }
+        if (EntryLogged is { } entryLogged)
+        {
+            foreach (var listener in entryLogged.GetInvocationList())
+            {
+                try { ((Action<LogEntry>)listener)(entry); }
+                catch (Exception e) { ReportListenerFailure(e); }
+            }
+        }
     }
+
+    // Not through the log itself: a failing listener would fail again.
+    private static void ReportListenerFailure(Exception e) => Console.Error.WriteLine("[log] listener failed: " + e);
 
     /// <summary>Makes the calling thread the one that receives entries directly.</summary>
     internal static void BindMainThread() => _mainThreadId = Environment.CurrentManagedThreadId;

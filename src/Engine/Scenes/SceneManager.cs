@@ -146,8 +146,20 @@ internal sealed class SceneHost
         return op.Completion.Task;
     }
 
+    /// <summary>Every handler runs; one that fails is logged and does not undo the load or unload.</summary>
+    private static void Raise<T>(T? handlers, Action<T> invoke) where T : Delegate
+    {
+        if (handlers is null) return;
+        foreach (var handler in handlers.GetInvocationList())
+        {
+            try { invoke((T)handler); }
+            catch (Exception e) { Log.Exception(e); }
+        }
+    }
+
     public Task<Scene> Unload(Scene scene)
     {
+        if (ReferenceEquals(scene, Keep)) throw new ArgumentException("The keep-across-loads scene is never unloaded.", nameof(scene));
         var op = new SceneOperation { IsLoad = false, Name = scene.Name, Target = scene };
         _pending.Add(op);
         return op.Completion.Task;
@@ -208,7 +220,7 @@ internal sealed class SceneHost
         // Wake everything now that the scene is complete: creation hooks in hierarchy order.
         var roots = scene.RootList.ToArray();
         foreach (var root in roots) root.RefreshActive();
-        SceneLoaded?.Invoke(scene, mode);
+        Raise(SceneLoaded, h => h(scene, mode));
         return scene;
     }
 
@@ -229,7 +241,7 @@ internal sealed class SceneHost
         foreach (var root in scene.RootList.ToArray()) root.RefreshActive();
         Loaded.Remove(scene);
         if (ReferenceEquals(_active, scene)) _active = Loaded.Count > 0 ? Loaded[0] : null;
-        SceneUnloaded?.Invoke(scene);
+        Raise(SceneUnloaded, h => h(scene));
         return scene;
     }
 

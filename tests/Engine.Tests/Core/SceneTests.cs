@@ -216,4 +216,31 @@ public class SceneTests
         Assert.Equal(1, SceneManager.SceneCount);
         Assert.Empty(SceneManager.FindAll<Marker>());
     }
+
+    [Fact]
+    public void Failing_listeners_and_hosts_do_not_break_the_loop()
+    {
+        Assert.Throws<InvalidOperationException>(() => new HeadlessHost(_ => throw new InvalidOperationException("bad registry")));
+        using var host = new HeadlessHost();
+        host.Engine.SceneRegistry.Register("Main", s => s.CreateObject("A"));
+        host.Engine.SceneRegistry.Register("Extra", s => s.CreateObject("B"));
+        host.LoadFirstScene("Main");
+        var seen = new List<string>();
+        SceneManager.SceneLoaded += (_, _) => throw new InvalidOperationException("bad listener");
+        SceneManager.SceneLoaded += (scene, _) => seen.Add(scene.Name);
+        Action<string, string, LogType> badLogListener = (_, _, _) => throw new InvalidOperationException("bad log listener");
+        Log.MessageLogged += badLogListener;
+        try
+        {
+            var scene = host.RunUntilComplete(SceneManager.LoadSceneAsync("Extra"));
+            Assert.Equal("Extra", scene.Name);
+            Assert.Equal(new[] { "Extra" }, seen);
+            Assert.Contains(host.LogEntries, e => e.Message.Contains("bad listener"));
+            Assert.Throws<ArgumentException>(() => { _ = SceneManager.UnloadSceneAsync(SceneManager.KeepScene); });
+        }
+        finally
+        {
+            Log.MessageLogged -= badLogListener;
+        }
+    }
 }
