@@ -36,6 +36,40 @@ public class RandomSourceTests
         }
     }
 
+    // Bounds drawn at random (wide and narrow, both signs) over many seeds, plus both sides of the
+    // range width where the second, sign-picking sample starts: int.MaxValue is still one sample.
+    [Fact]
+    public void MatchesTheLegacyRuntimeForArbitraryBoundsAndAtTheWideRangeBoundary()
+    {
+        var bounds = new Random(20240611);
+        for (var s = 0; s < 200; s++)
+        {
+            var seed = bounds.Next(int.MinValue, int.MaxValue);
+            var ours = new SubtractiveGenerator(seed);
+            var oracle = new Random(seed);
+            for (var i = 0; i < 50; i++)
+            {
+                var a = bounds.Next(int.MinValue, int.MaxValue);
+                var b = bounds.Next(int.MinValue, int.MaxValue);
+                var (min, max) = a <= b ? (a, b) : (b, a);
+                Assert.Equal(oracle.Next(min, max), ours.Next(min, max));
+                Assert.Equal(oracle.Next(max & int.MaxValue), ours.Next(max & int.MaxValue));
+                Assert.Equal(oracle.NextDouble(), ours.NextDouble());
+            }
+            Assert.Equal(oracle.Next(0, int.MaxValue), ours.Next(0, int.MaxValue));
+            Assert.Equal(oracle.Next(-1, int.MaxValue), ours.Next(-1, int.MaxValue));
+            Assert.Equal(oracle.Next(int.MinValue, -1), ours.Next(int.MinValue, -1));
+            Assert.Equal(oracle.Next(int.MinValue, 0), ours.Next(int.MinValue, 0));
+            Assert.Equal(oracle.Next(), ours.Next());
+        }
+
+        var narrow = new SubtractiveGenerator(8);
+        var single = new SubtractiveGenerator(8);
+        narrow.Next(0, int.MaxValue);
+        single.Next();
+        Assert.Equal(single.Next(), narrow.Next());
+    }
+
     [Fact]
     public void SignOfTheSeedDoesNotMatterAndTheMinimumActsAsTheMaximum()
     {

@@ -142,6 +142,25 @@ public class SingletonTests
     }
 
     [Fact]
+    public void SceneLocalServiceIsGoneWithItsSceneUntilTheSceneIsLoadedAgain()
+    {
+        using var host = new HeadlessHost();
+        host.Engine.SceneRegistry.Register("Menu", s => s.CreateObject("Service").Add<LocalService>());
+        host.Engine.SceneRegistry.Register("Other", _ => { });
+        host.RunUntilComplete(SceneManager.LoadSceneAsync("Menu", SceneLoadMode.Single));
+        var first = LocalService.Instance;
+        Assert.NotNull(first);
+
+        host.RunUntilComplete(SceneManager.LoadSceneAsync("Other", SceneLoadMode.Single));
+        Assert.Null(LocalService.Instance);
+
+        host.RunUntilComplete(SceneManager.LoadSceneAsync("Menu", SceneLoadMode.Single));
+        var second = LocalService.Instance;
+        Assert.NotNull(second);
+        Assert.NotSame(first, second);
+    }
+
+    [Fact]
     public void AfterQuitALiveSingletonIsStillReturnedButADynamicOneIsNot()
     {
         using var host = new HeadlessHost();
