@@ -74,8 +74,8 @@ internal static class WorldShaders
                 vec3 l = -lightDir;
                 float diffuse = max(dot(n, l), 0.0);
                 vec3 h = normalize(l + v);
-                float spec = pow(max(dot(n, h), 0.0), 48.0) * specular * step(0.0, dot(n, l));
-                color = base.rgb * (ambient + lightColor * diffuse) + lightColor * spec;
+                float shine = pow(max(dot(n, h), 0.0), 48.0) * specular * step(0.0, dot(n, l));
+                color = base.rgb * (ambient + lightColor * diffuse) + lightColor * shine;
                 color += rimColor.rgb * rimColor.a * rim;
             }
             color += emission.rgb;
