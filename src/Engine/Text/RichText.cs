@@ -35,7 +35,20 @@ public static class RichText
             runs.Add(new TextRun(text, baseColor, baseSize, baseBold, false));
             return runs;
         }
+        Scan(text, baseColor, baseSize, baseBold, runs, null);
+        return runs;
+    }
 
+    /// <summary>Where the recognised tags sit (start index and length), in order; everything else is shown text.</summary>
+    internal static List<(int Start, int Length)> TagSpans(string? text)
+    {
+        var tags = new List<(int Start, int Length)>();
+        if (!string.IsNullOrEmpty(text)) Scan(text, Color.White, 1f, false, new List<TextRun>(), tags);
+        return tags;
+    }
+
+    private static void Scan(string text, Color baseColor, float baseSize, bool baseBold, List<TextRun> runs, List<(int Start, int Length)>? tags)
+    {
         var colors = new Stack<Color>();
         var sizes = new Stack<float>();
         var bold = 0;
@@ -68,6 +81,7 @@ public static class RichText
                             Flush();
                             runs.Add(new TextRun(string.Empty, CurrentColor(), CurrentSize(), baseBold || bold > 0, italic > 0, sprite));
                         }
+                        tags?.Add((i, close + 1 - i));
                         i = close + 1;
                         continue;
                     }
@@ -77,7 +91,6 @@ public static class RichText
             i++;
         }
         Flush();
-        return runs;
     }
 
     /// <summary>The text with every recognised tag removed (what the player reads).</summary>

@@ -154,6 +154,11 @@ public sealed class Sequence : Tween
         }
     }
 
+    private protected override void KillNested()
+    {
+        foreach (var item in _items) item.Tween?.KillQuietly();
+    }
+
     private static void Run(Action callback)
     {
         try { callback(); }

@@ -218,6 +218,7 @@ public abstract class Tween
         _killed = true;
         _playing = false;
         InRunner = false;
+        KillNested();
         Invoke(KillCallback);
         _completion?.TrySetResult();
     }
@@ -291,7 +292,7 @@ public abstract class Tween
             if (Evaluated && (_position > 0 || _complete))
             {
                 MoveTo(0, false);
-                _complete = false;
+                Uncomplete();
             }
             return;
         }
@@ -302,13 +303,27 @@ public abstract class Tween
         if (ReachedEnd)
         {
             _complete = true;
-            if (!wasComplete && callbacks) Invoke(CompleteCallback);
+            if (!wasComplete)
+            {
+                if (callbacks) Invoke(CompleteCallback);
+                _completion?.TrySetResult();
+            }
         }
         else
         {
-            _complete = false;
+            Uncomplete();
         }
     }
+
+    // A nested tween played back from its end can be awaited again.
+    private void Uncomplete()
+    {
+        _complete = false;
+        if (_completion is { Task.IsCompleted: true }) _completion = null;
+    }
+
+    /// <summary>Kills what a sequence holds along with it.</summary>
+    private protected virtual void KillNested() { }
 
     private bool ReachedEnd => _loops >= 0 && _position >= FullDuration;
 
@@ -436,6 +451,7 @@ public abstract class Tween
         _killed = true;
         _playing = false;
         InRunner = false;
+        KillNested();
         Invoke(KillCallback);
         _completion?.TrySetResult();
     }

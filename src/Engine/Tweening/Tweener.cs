@@ -146,6 +146,7 @@ public sealed class TextTweener : Tween
     private readonly string _text;
     private readonly float _duration;
     private readonly int _visibleCount;
+    private readonly List<(int Start, int Length)> _tags;
     private int _shown = -1;
 
     public TextTweener(Action<string> setter, string text, float duration)
@@ -153,6 +154,7 @@ public sealed class TextTweener : Tween
         _setter = setter ?? throw new ArgumentNullException(nameof(setter));
         _text = text ?? string.Empty;
         _duration = Math.Max(0f, duration);
+        _tags = Zephrane.Engine.Text.RichText.TagSpans(_text);
         _visibleCount = VisibleLength(_text);
     }
 
@@ -166,37 +168,27 @@ public sealed class TextTweener : Tween
         var count = (int)MathF.Round(Math.Clamp(ApplyEase(t), 0f, 1f) * _visibleCount);
         if (count == _shown) return;
         _shown = count;
-        _setter(count >= _visibleCount ? _text : _text[..CutIndex(_text, count)]);
+        _setter(count >= _visibleCount ? _text : _text[..CutIndex(count)]);
     }
 
+    // Only what the label would read as a tag is kept whole; a stray '<' types out like any character.
     private static int VisibleLength(string text)
     {
-        var n = 0;
-        for (var i = 0; i < text.Length; i++)
-        {
-            if (text[i] == '<' && text.IndexOf('>', i) is var close and > 0)
-            {
-                i = close;
-                continue;
-            }
-            n++;
-        }
-        return n;
+        var hidden = 0;
+        foreach (var (_, length) in Zephrane.Engine.Text.RichText.TagSpans(text)) hidden += length;
+        return text.Length - hidden;
     }
 
-    private static int CutIndex(string text, int visible)
+    private int CutIndex(int visible)
     {
         var n = 0;
-        for (var i = 0; i < text.Length; i++)
+        var i = 0;
+        foreach (var (start, length) in _tags)
         {
-            if (text[i] == '<' && text.IndexOf('>', i) is var close and > 0)
-            {
-                i = close;
-                continue;
-            }
-            if (n == visible) return i;
-            n++;
+            if (visible - n < start - i) return i + (visible - n);
+            n += start - i;
+            i = start + length;
         }
-        return text.Length;
+        return i + (visible - n);
     }
 }

@@ -482,4 +482,54 @@ public sealed class TweenTests : IDisposable
         Assert.False(Tween.IsTweening(a));
         Assert.True(other.IsActive);
     }
+
+    [Fact]
+    public void A_nested_tween_completes_its_task_with_the_sequence_and_dies_with_it()
+    {
+        var x = 0f;
+        var y = 0f;
+        var first = Tween.To(() => x, v => x = v, 1f, 0.2f);
+        var second = Tween.To(() => y, v => y = v, 1f, 0.2f);
+        var sequence = Tween.Sequence().Append(first).Append(second);
+        var firstDone = first.AsTask();
+        _host.RunFrames(4);
+        Assert.True(firstDone.IsCompletedSuccessfully);
+
+        var secondDone = second.AsTask();
+        sequence.Kill();
+        Assert.False(second.IsActive);
+        Assert.True(secondDone.IsCompletedSuccessfully);
+    }
+
+    [Fact]
+    public void A_replayed_sequence_gives_its_nested_tweens_fresh_tasks()
+    {
+        var x = 0f;
+        var inner = Tween.To(() => x, v => x = v, 1f, 0.2f);
+        var sequence = Tween.Sequence().Append(inner).SetAutoKill(false);
+        _host.RunUntilComplete(inner.AsTask());
+        sequence.Restart();
+        var again = inner.AsTask();
+        Assert.False(again.IsCompleted);
+        _host.RunFrames(4);
+        Assert.True(again.IsCompletedSuccessfully);
+    }
+
+    [Theory]
+    [InlineData("HP < 5")]
+    [InlineData("a <x> b")]
+    [InlineData("3 < 4 > 2")]
+    public void Typing_shows_angle_brackets_that_are_not_tags_one_by_one(string text)
+    {
+        var shown = new List<string>();
+        Tween.Text(shown.Add, text, 1f).SetEase(Ease.Linear);
+        _host.RunFrames(11);
+        Assert.Equal(text, shown[^1]);
+        // Every step is a prefix one character longer than the last: nothing is skipped as a fake tag.
+        for (var i = 1; i < shown.Count; i++)
+        {
+            Assert.StartsWith(shown[i - 1], shown[i]);
+            Assert.True(shown[i].Length - shown[i - 1].Length <= 1, shown[i - 1] + " -> " + shown[i]);
+        }
+    }
 }
