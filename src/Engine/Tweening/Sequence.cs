@@ -39,7 +39,7 @@ public sealed class Sequence : Tween
 
     public Sequence Join(Tween tween) => Place(_lastStart, tween);
 
-    public Sequence Insert(float time, Tween tween) => Place(Math.Max(0f, time), tween);
+    public Sequence Insert(float time, Tween tween) => Place(Tween.NonNegative(time), tween);
 
     /// <summary>Places the tween at the start and moves everything else back by its length.</summary>
     public Sequence Prepend(Tween tween)
@@ -51,19 +51,19 @@ public sealed class Sequence : Tween
 
     public Sequence AppendInterval(float seconds)
     {
-        _duration += Math.Max(0f, seconds);
+        _duration += Tween.NonNegative(seconds);
         return this;
     }
 
     public Sequence PrependInterval(float seconds)
     {
-        Shift(Math.Max(0f, seconds));
+        Shift(Tween.NonNegative(seconds));
         return this;
     }
 
     public Sequence AppendCallback(Action callback) => PlaceCallback(_duration, callback);
 
-    public Sequence InsertCallback(float time, Action callback) => PlaceCallback(Math.Max(0f, time), callback);
+    public Sequence InsertCallback(float time, Action callback) => PlaceCallback(Tween.NonNegative(time), callback);
 
     private Sequence Place(double start, Tween tween)
     {

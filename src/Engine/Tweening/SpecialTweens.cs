@@ -39,7 +39,7 @@ public sealed class PathTweener : Tween
         _setter = setter ?? throw new ArgumentNullException(nameof(setter));
         ArgumentNullException.ThrowIfNull(points);
         _points = points.ToArray();
-        _duration = Math.Max(0f, duration);
+        _duration = Tween.NonNegative(duration);
         PathType = type;
         Mode = mode;
         Resolution = Math.Max(1, resolution);
@@ -129,7 +129,7 @@ public sealed class ShakeTweener : Tween
     {
         _getter = getter ?? throw new ArgumentNullException(nameof(getter));
         _setter = setter ?? throw new ArgumentNullException(nameof(setter));
-        _duration = Math.Max(0f, duration);
+        _duration = Tween.NonNegative(duration);
         Strength = strength;
         Vibrato = Math.Max(1, vibrato);
         Randomness = Math.Clamp(randomness, 0f, 180f);
@@ -209,7 +209,7 @@ public sealed class BlendableTweener : Tween
     {
         _add = add ?? throw new ArgumentNullException(nameof(add));
         _by = by;
-        _duration = Math.Max(0f, duration);
+        _duration = Tween.NonNegative(duration);
     }
 
     public override float Duration => _duration;

@@ -56,7 +56,7 @@ public abstract class Tween
     public float Delay
     {
         get => _delay;
-        internal set => _delay = Math.Max(0f, value);
+        internal set => _delay = NonNegative(value);
     }
 
     /// <summary>Number of loops; -1 loops for ever.</summary>
@@ -371,6 +371,8 @@ public abstract class Tween
         {
             ApplyLoop(_loops < 0 ? 0 : _loops - 1, 0f, callbacks);
             _position = target;
+            // Every loop of an instant tween ends at once.
+            while (_loops >= 0 && CompletedLoops < _loops) EndLoop(callbacks);
             return;
         }
         var fromLoop = LoopIndex(_position, duration);
@@ -455,6 +457,9 @@ public abstract class Tween
         Invoke(KillCallback);
         _completion?.TrySetResult();
     }
+
+    /// <summary>A length or time from outside: negative and NaN count as 0 (NaN would never end).</summary>
+    internal static float NonNegative(float value) => value > 0f ? value : 0f;
 
     private static void Invoke(Action? callback)
     {

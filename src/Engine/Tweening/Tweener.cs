@@ -91,7 +91,7 @@ public sealed class Tweener<T> : Tween
         _setter = setter ?? throw new ArgumentNullException(nameof(setter));
         _math = math;
         _end = end;
-        _duration = Math.Max(0f, duration);
+        _duration = Tween.NonNegative(duration);
     }
 
     public override float Duration => _duration;
@@ -153,7 +153,7 @@ public sealed class TextTweener : Tween
     {
         _setter = setter ?? throw new ArgumentNullException(nameof(setter));
         _text = text ?? string.Empty;
-        _duration = Math.Max(0f, duration);
+        _duration = Tween.NonNegative(duration);
         _tags = Zephrane.Engine.Text.RichText.TagSpans(_text);
         _visibleCount = VisibleLength(_text);
     }

@@ -532,4 +532,30 @@ public sealed class TweenTests : IDisposable
             Assert.True(shown[i].Length - shown[i - 1].Length <= 1, shown[i - 1] + " -> " + shown[i]);
         }
     }
+
+    [Fact]
+    public void An_instant_tween_ends_every_loop_at_once()
+    {
+        var steps = 0;
+        var done = 0;
+        var x = 0f;
+        var tween = Tween.To(() => x, v => x = v, 5f, 0f).SetLoops(3).OnStepComplete(() => steps++).OnComplete(() => done++);
+        _host.RunFrames(3);
+        Assert.Equal(5f, x);
+        Assert.Equal((3, 3, 1), (tween.CompletedLoops, steps, done));
+    }
+
+    [Fact]
+    public void A_nan_duration_or_delay_plays_as_instant_instead_of_never_ending()
+    {
+        var x = 0f;
+        var y = 0f;
+        var z = 0f;
+        var a = Tween.To(() => x, v => x = v, 1f, float.NaN);
+        var b = Tween.To(() => y, v => y = v, 1f, 0.1f).SetDelay(float.NaN);
+        var sequence = Tween.Sequence().AppendInterval(float.NaN).Append(Tween.To(() => z, v => z = v, 1f, 0.1f));
+        _host.RunFrames(4);
+        Assert.Equal((1f, 1f, 1f), (x, y, z));
+        Assert.False(a.IsActive || b.IsActive || sequence.IsActive);
+    }
 }
