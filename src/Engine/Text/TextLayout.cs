@@ -113,6 +113,8 @@ public sealed class TextLayout
             {
                 case TokenKind.NewLine:
                     Break();
+                    // Spaces after a hard break are an indent, not wrap leftovers.
+                    wrapped = false;
                     continue;
                 case TokenKind.Space:
                     if (current.Count == 0 && wrapped) continue;

@@ -61,6 +61,9 @@ public class RichTextTests
     [InlineData("line\n\nnext", 50, "line\n\nnext")]
     [InlineData("wrap   spaces here", 50, "wrap\nspaces\nhere")]
     [InlineData("no wrap at all here", 0, "no wrap at all here")]
+    // A wrap earlier in the paragraph must not eat the indent after a new line.
+    [InlineData("one two three\n  four", 50, "one two\nthree\n  four")]
+    [InlineData("abcdefghijkl\n  x", 50, "abcdefghij\nkl\n  x")]
     public void Wraps_at_spaces_breaks_long_words_and_keeps_new_lines(string text, float width, string expected)
     {
         Assert.Equal(expected, Lay(text, width).VisibleText);
