@@ -38,6 +38,9 @@ internal sealed class BackendStore : IDisposable
         }
 
         using var connection = Open();
+        // Readers never block writers, and a commit does not wait for every reader to finish.
+        if (_memoryAnchor is null)
+            Scalar(connection, "PRAGMA journal_mode = WAL");
         Execute(connection, """
             CREATE TABLE IF NOT EXISTS user_ids (id INTEGER PRIMARY KEY AUTOINCREMENT, created_ms INTEGER NOT NULL);
             CREATE TABLE IF NOT EXISTS savegames (code TEXT PRIMARY KEY, save TEXT, created_ms INTEGER NOT NULL, deleted_ms INTEGER);
@@ -140,6 +143,9 @@ internal sealed class BackendStore : IDisposable
     {
         var connection = new SqliteConnection(_connectionString);
         connection.Open();
+        // Parallel requests wait for a lock (also at commit, which the command's own retry does not cover).
+        if (_memoryAnchor is null)
+            Execute(connection, "PRAGMA busy_timeout = 5000");
         return connection;
     }
 

@@ -55,6 +55,7 @@ public class ExceptionLogTests
         Assert.Equal(HttpStatusCode.RequestEntityTooLarge, (await Post(t, "1", new string('x', 2000))).StatusCode);
         Assert.Equal(HttpStatusCode.BadRequest, (await t.PostJsonAsync(t.Server.ExceptionLogAddress.ToString(), "{\"exception\":\"x\",\"userId\":5}")).StatusCode);
         Assert.Equal(HttpStatusCode.BadRequest, (await t.PostJsonAsync(t.Server.ExceptionLogAddress.ToString(), "{\"exception\":\"x\"}")).StatusCode);
+        Assert.Equal(HttpStatusCode.BadRequest, (await t.PostJsonAsync(t.Server.ExceptionLogAddress.ToString(), "{\"exception\":\"\\udc00\",\"userId\":\"1\"}")).StatusCode);
         Assert.Equal(0, (await Get(t, "")).GetProperty("total").GetInt32());
     }
 

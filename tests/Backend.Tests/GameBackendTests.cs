@@ -107,6 +107,7 @@ public class GameBackendTests
     [InlineData("{\"save\":\"x\"}")]
     [InlineData("{\"data\":{\"save\":42}}")]
     [InlineData("{\"data\":\"x\"}")]
+    [InlineData("{\"data\":{\"save\":\"half a pair \\ud800\"}}")] // no text can hold a lone surrogate
     public async Task Malformed_save_uploads_are_rejected(string body)
     {
         await using var t = await TestServer.StartAsync();
@@ -126,6 +127,38 @@ public class GameBackendTests
         // Without a declared length the limit holds while reading.
         var chunked = new HttpRequestMessage(HttpMethod.Post, t.Game("/savegames")) { Content = new ChunkedJson(tooLong) };
         Assert.Equal(HttpStatusCode.RequestEntityTooLarge, (await t.Client.SendAsync(chunked)).StatusCode);
+    }
+
+    [Fact]
+    public async Task Parallel_requests_on_file_storage_all_succeed()
+    {
+        var path = Path.Combine(Path.GetTempPath(), "zephrane-backend-" + Guid.NewGuid().ToString("N"), "backend.db");
+        try
+        {
+            await using var t = await TestServer.StartAsync(o => o.StoragePath = path);
+            var save = SaveBody(new string('x', 50_000));
+            var statuses = await Task.WhenAll(Enumerable.Range(0, 100).Select(async _ =>
+            {
+                var stored = await t.PostJsonAsync(t.Game("/savegames"), save);
+                Assert.Equal(HttpStatusCode.OK, stored.StatusCode);
+                using var json = JsonDocument.Parse(await stored.Content.ReadAsStringAsync());
+                var code = json.RootElement.GetProperty("id").GetString();
+                var replies = await Task.WhenAll(
+                    t.Client.GetAsync(t.Game($"/savegames/{code}/data")),
+                    t.Client.DeleteAsync(t.Game($"/savegames/{code}")),
+                    t.Client.DeleteAsync(t.Game($"/savegames/{code}")),
+                    t.Client.PostAsync(t.Game("/user-ids"), null),
+                    t.PostJsonAsync(t.Server.ExceptionLogAddress.ToString(), """{"exception":"x","userId":"1"}"""));
+                // Exactly one of two racing deletes wins.
+                Assert.Single(replies[1..3], r => r.StatusCode == HttpStatusCode.NoContent);
+                return replies.Select(r => r.StatusCode).ToArray();
+            }));
+            Assert.DoesNotContain(statuses.SelectMany(s => s), s => (int)s >= 500);
+        }
+        finally
+        {
+            Directory.Delete(Path.GetDirectoryName(path)!, recursive: true);
+        }
     }
 
     [Fact]
