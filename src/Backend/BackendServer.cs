@@ -92,6 +92,7 @@ public sealed class BackendServer : IAsyncDisposable
             Args = args,
             ApplicationName = typeof(BackendServer).Assembly.GetName().Name,
             ContentRootPath = standalone ? null : AppContext.BaseDirectory,
+            EnvironmentName = standalone ? null : Environments.Production,
         });
 
         if (standalone)
@@ -100,11 +101,15 @@ public sealed class BackendServer : IAsyncDisposable
         }
         else
         {
-            // A library inside the game: no console output and no hold on Ctrl+C.
+            // A library inside the game: no console output and no hold on Ctrl+C. Its options alone configure it;
+            // settings in the game's environment or folder (endpoints, "Development") must not widen it.
+            builder.Configuration.Sources.Clear();
             builder.Logging.ClearProviders();
             builder.Services.AddSingleton<IHostLifetime, NoHostLifetime>();
             builder.Services.Configure<HostOptions>(host => host.ShutdownTimeout = TimeSpan.FromSeconds(2));
         }
+        // Request lines carry the API key and transfer codes in their paths.
+        builder.Logging.AddFilter("Microsoft.AspNetCore.Hosting.Diagnostics", LogLevel.Warning);
         options.ConfigureLogging?.Invoke(builder.Logging);
 
         var generatedKey = string.IsNullOrEmpty(options.ApiKey);
