@@ -103,13 +103,37 @@ internal static class Geometry2D
     public static bool PolygonContains(ReadOnlySpan<Vector2> poly, Vector2 p)
     {
         if (poly.Length < 3) return false;
+        // A polygon shrunk to one point (zero size or scale) has no edge to be inside of.
+        var anyEdge = false;
         for (int i = 0, n = poly.Length; i < n; i++)
         {
             var a = poly[i];
-            var b = poly[i + 1 == n ? 0 : i + 1];
-            if (Cross(b - a, p - a) < 0f) return false;
+            var e = poly[i + 1 == n ? 0 : i + 1] - a;
+            if (e == Vector2.Zero) continue;
+            anyEdge = true;
+            if (Cross(e, p - a) < 0f) return false;
         }
-        return true;
+        return anyEdge;
+    }
+
+    /// <summary>The narrowest width of a rounded core (the smallest extent over its edge normals).</summary>
+    public static float Width(ReadOnlySpan<Vector2> core, float radius)
+    {
+        var width = 0f;
+        if (core.Length >= 3)
+        {
+            width = float.MaxValue;
+            for (var i = 0; i < core.Length; i++)
+            {
+                var e = core[i + 1 == core.Length ? 0 : i + 1] - core[i];
+                var len = e.Length();
+                if (len <= 1e-9f) continue;
+                Project(core, Perp(e) / len, out var min, out var max);
+                width = MathF.Min(width, max - min);
+            }
+            if (width == float.MaxValue) width = 0f;
+        }
+        return width + 2f * radius;
     }
 
     /// <summary>Distance between two cores (0 when they intersect) and the closest points when apart.</summary>
@@ -276,7 +300,17 @@ internal static class Geometry2D
         Vector2 toPolygon;
         float depth;
         Vector2 surface;
-        if (bestSep <= 0f)
+        if (bestSep == float.MinValue)
+        {
+            // A polygon shrunk to one point: meet it as a point.
+            var d = c - poly[0];
+            var dist = d.Length();
+            if (dist > radius + skin) return false;
+            toPolygon = dist > 1e-9f ? -d / dist : -Vector2.UnitY;
+            depth = radius - dist;
+            surface = poly[0];
+        }
+        else if (bestSep <= 0f)
         {
             // Centre inside: push out through the nearest edge.
             toPolygon = -bestNormal;

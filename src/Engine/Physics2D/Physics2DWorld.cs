@@ -23,6 +23,7 @@ public sealed class Physics2DWorld : IEngineSystem
     /// <summary>Triggers count gaps below float noise as touching.</summary>
     private const float TriggerSkin = 1.2e-6f;
     private const int ResolvePasses = 3;
+    private const int MaxSweepSamples = 64;
 
     private struct Proxy
     {
@@ -87,6 +88,7 @@ public sealed class Physics2DWorld : IEngineSystem
     private ContactEvent[] _events = new ContactEvent[256];
     private int _eventCount;
 
+    private Vector2[] _sweepCore = new Vector2[8];
     private int[] _candidates = new int[64];
     private int _queryStamp;
     private bool _queryDirty = true;
@@ -209,9 +211,15 @@ public sealed class Physics2DWorld : IEngineSystem
         {
             var b = _bodies[i];
             b.MovedByContact = false;
+            b.StepMotion = Vector2.Zero;
+            b.SweepTime = 1f;
             if (b.BodyType == RigidbodyType2D.Static) continue;
             var v = b.Velocity;
-            if (v != Vector2.Zero) b.Position += v * dt;
+            if (v != Vector2.Zero)
+            {
+                b.StepMotion = v * dt;
+                b.Position += b.StepMotion;
+            }
             var w = b.AngularVelocity;
             if (w != 0f) b.Rotation += w * dt;
         }
@@ -262,7 +270,7 @@ public sealed class Physics2DWorld : IEngineSystem
     private void ResolveSolids()
     {
         if (_dynamicSolidCount == 0 || _staticSolidCount == 0) return;
-        var anyMoved = false;
+        var anyMoved = SweepDynamics();
         for (var pass = 0; pass < ResolvePasses; pass++)
         {
             var moved = false;
@@ -301,6 +309,89 @@ public sealed class Physics2DWorld : IEngineSystem
             p.Collider.UpdateWorldShape();
             p.Box = p.Collider.WorldBounds;
         }
+    }
+
+    /// <summary>
+    /// Dynamic bodies are swept along this step's motion, so a fast body stops at a wall thinner than its
+    /// step instead of jumping it (or being pushed out of the far side). A body that meets a static solid is
+    /// placed just into it, keeps the rest of its motion along the wall, and the push-out finishes the job.
+    /// </summary>
+    private bool SweepDynamics()
+    {
+        var any = false;
+        for (var i = 0; i < _dynamicSolidCount; i++)
+        {
+            ref var d = ref _proxies[_dynamicSolids[i]];
+            var dc = d.Collider;
+            var body = dc.Body!;
+            var motion = body.StepMotion;
+            if (motion == Vector2.Zero) continue;
+            var swept = new Bounds2D(Vector2.Min(d.Box.Min, d.Box.Min - motion), Vector2.Max(d.Box.Max, d.Box.Max - motion));
+            // Samples closer than half the body's width cannot step over anything.
+            var stride = MathF.Max(Geometry2D.Width(dc.CoreSpan, dc.CoreRadius) * 0.5f, 1e-4f);
+            var samples = (int)Math.Clamp(MathF.Ceiling(motion.Length() / stride), 1f, MaxSweepSamples);
+            for (var j = 0; j < _staticSolidCount; j++)
+            {
+                ref var s = ref _proxies[_staticSolids[j]];
+                if ((d.Mask & s.LayerBit) == 0 || !swept.Overlaps(s.Box)) continue;
+                var sc = s.Collider;
+                if (PenetratesAt(sc, dc, -motion, out _)) continue;
+                float lo = 0f, hi = -1f;
+                for (var k = 1; k <= samples; k++)
+                {
+                    var t = (float)k / samples;
+                    if (PenetratesAt(sc, dc, motion * (t - 1f), out _)) { hi = t; break; }
+                    lo = t;
+                    if (t >= body.SweepTime) break;
+                }
+                if (hi < 0f || lo >= body.SweepTime) continue;
+                for (var it = 0; it < 12; it++)
+                {
+                    var mid = (lo + hi) * 0.5f;
+                    if (PenetratesAt(sc, dc, motion * (mid - 1f), out _)) hi = mid;
+                    else lo = mid;
+                }
+                if (hi >= body.SweepTime) continue;
+                PenetratesAt(sc, dc, motion * (hi - 1f), out var m);
+                body.SweepTime = hi;
+                body.SweepNormal = m.Normal;
+                any = true;
+            }
+        }
+        if (!any) return false;
+
+        for (var i = 0; i < _bodies.Count; i++)
+        {
+            var body = _bodies[i];
+            if (body.SweepTime >= 1f) continue;
+            var n = body.SweepNormal;
+            var rest = body.StepMotion * (1f - body.SweepTime);
+            var rn = Vector2.Dot(rest, n);
+            if (rn < 0f) rest -= n * rn;
+            body.Position += rest - body.StepMotion * (1f - body.SweepTime);
+            var v = body.Velocity;
+            var vn = Vector2.Dot(v, n);
+            if (vn < 0f) body.Velocity = v - n * vn;
+            body.MovedByContact = true;
+        }
+        for (var i = 0; i < _dynamicSolidCount; i++)
+        {
+            ref var d = ref _proxies[_dynamicSolids[i]];
+            if (d.Collider.Body!.SweepTime >= 1f) continue;
+            d.Collider.UpdateWorldShape();
+            d.Box = d.Collider.WorldBounds;
+        }
+        return true;
+    }
+
+    /// <summary>Whether the dynamic collider, shifted by <paramref name="delta"/>, is inside the static one.</summary>
+    private bool PenetratesAt(Collider2D staticCollider, Collider2D dynamicCollider, Vector2 delta, out Manifold m)
+    {
+        var core = dynamicCollider.CoreSpan;
+        if (_sweepCore.Length < core.Length) _sweepCore = new Vector2[Math.Max(core.Length, _sweepCore.Length * 2)];
+        for (var i = 0; i < core.Length; i++) _sweepCore[i] = core[i] + delta;
+        return Geometry2D.Collide(staticCollider.CoreSpan, staticCollider.CoreRadius, _sweepCore.AsSpan(0, core.Length),
+            dynamicCollider.CoreRadius, 0f, out m) && m.Depth > 1e-6f;
     }
 
     private int CellOf(float v)

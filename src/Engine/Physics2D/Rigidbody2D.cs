@@ -23,6 +23,10 @@ public sealed class Rigidbody2D : Component
     internal Physics2DWorld? World;
     internal int WorldIndex = -1;
     internal bool MovedByContact;
+    // This step's motion by velocity, and the share of it travelled before meeting a static solid.
+    internal Vector2 StepMotion;
+    internal float SweepTime;
+    internal Vector2 SweepNormal;
 
     public RigidbodyType2D BodyType { get; set; } = RigidbodyType2D.Dynamic;
 
