@@ -153,7 +153,8 @@ public sealed class Camera : Behaviour
     public Vector2 ScreenToViewport(Vector2 screen)
     {
         var r = PixelRect;
-        return new Vector2((screen.X - r.X) / r.Width, (screen.Y - r.Y) / r.Height);
+        // A viewport with no width or height has only its centre (no division by zero into NaN points).
+        return new Vector2(r.Width != 0f ? (screen.X - r.X) / r.Width : 0.5f, r.Height != 0f ? (screen.Y - r.Y) / r.Height : 0.5f);
     }
 
     public Vector2 ViewportToScreen(Vector2 viewport)

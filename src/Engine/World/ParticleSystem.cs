@@ -83,7 +83,7 @@ public sealed class ParticleSystem : Renderer
     private float _duration = 5f;
 
     // Main settings.
-    public float Duration { get => _duration; set => _duration = MathF.Max(0.01f, value); }
+    public float Duration { get => _duration; set => _duration = float.IsNaN(value) ? 0.01f : MathF.Max(0.01f, value); }
     public bool Looping { get; set; } = true;
     public bool PlayOnAwake { get; set; } = true;
     public ValueRange StartLifetime { get; set; } = 5f;
@@ -316,7 +316,8 @@ public sealed class ParticleSystem : Renderer
         var guard = 10_000;
         while (_emitting && guard-- > 0)
         {
-            var step = MathF.Min(remaining, Duration - _time);
+            // Never negative: a duration shortened below the current time just ends the cycle.
+            var step = MathF.Max(0f, MathF.Min(remaining, Duration - _time));
             var end = _time + step;
             _rateAccumulator += RateOverTime * (double)step;
             // Tolerance so that steps summing to a whole count (10 per second over 60 frames) are not one short.
@@ -402,7 +403,9 @@ public sealed class ParticleSystem : Renderer
                 break;
         }
         var speed = StartSpeed.Lerp(r.NextFloat());
-        var lifetime = MathF.Max(1e-4f, StartLifetime.Lerp(r.NextFloat()));
+        var lifetime = StartLifetime.Lerp(r.NextFloat());
+        // NaN would never reach its age and live forever; it dies at once like a zero lifetime.
+        lifetime = float.IsNaN(lifetime) ? 1e-4f : MathF.Max(1e-4f, lifetime);
         var size = StartSize.Lerp(r.NextFloat());
         var rotation = StartRotation.Lerp(r.NextFloat());
         var color = StartColor.Lerp(r.NextFloat());

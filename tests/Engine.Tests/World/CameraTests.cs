@@ -136,4 +136,35 @@ public class CameraTests
         Assert.False(camera.DrawsLayer(4));
         Assert.False(camera.DrawsLayer(-1));
     }
+
+    [Theory]
+    [InlineData(false, 0.2f, 0.1f, 0.5f, 0.4f)]
+    [InlineData(true, 0.2f, 0.1f, 0.5f, 0.4f)]
+    [InlineData(true, 0f, 0.5f, 1f, 0.5f)]
+    public void Screen_and_world_round_trip_inside_a_partial_viewport(bool orthographic, float x, float y, float w, float h)
+    {
+        using var world = new WorldTestScene();
+        var camera = world.AddCamera(new Vector3(1, 2, -10), c => { c.Viewport = new ViewportRect(x, y, w, h); c.Orthographic = orthographic; c.OrthographicSize = 3f; });
+        camera.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(0.2f, 0.1f, 0f);
+        var r = camera.PixelRect;
+        foreach (var screen in new[] { new Vector3(r.X, r.Y, 4f), new Vector3(r.XMax, r.YMax, 12f), new Vector3(r.X + r.Width * 0.3f, r.Y + r.Height * 0.8f, 7f) })
+        {
+            Near(screen, camera.WorldToScreenPoint(camera.ScreenToWorldPoint(screen)));
+            var ray = camera.ScreenPointToRay(new Vector2(screen.X, screen.Y));
+            Near(screen with { Z = camera.NearClip }, camera.WorldToScreenPoint(ray.Origin));
+        }
+    }
+
+    [Fact]
+    public void A_zero_size_viewport_gives_finite_points_and_rays()
+    {
+        using var world = new WorldTestScene();
+        var camera = world.AddCamera(new Vector3(0, 0, -10), c => c.Viewport = new ViewportRect(0.5f, 0.5f, 0f, 0f));
+        var p = camera.ScreenToWorldPoint(new Vector3(100, 100, 10));
+        Assert.True(float.IsFinite(p.X) && float.IsFinite(p.Y) && float.IsFinite(p.Z), p.ToString());
+        var ray = camera.ScreenPointToRay(new Vector2(100, 100));
+        Assert.True(float.IsFinite(ray.Direction.X) && float.IsFinite(ray.Origin.X), ray.ToString());
+        var s = camera.WorldToScreenPoint(new Vector3(3, 3, 0));
+        Assert.True(float.IsFinite(s.X) && float.IsFinite(s.Y), s.ToString());
+    }
 }

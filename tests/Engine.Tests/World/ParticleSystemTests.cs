@@ -236,4 +236,41 @@ public class ParticleSystemTests
         Assert.True(p.IsPlaying);
         Assert.Equal(0f, p.Time);
     }
+
+    [Fact]
+    public void Nan_lifetime_and_duration_neither_keep_particles_forever_nor_stall_the_cycle()
+    {
+        using var world = new WorldTestScene();
+        var p = AddSystem(world, s =>
+        {
+            s.Looping = false;
+            s.Duration = float.NaN;
+            s.RateOverTime = 100f;
+            s.Bursts = [new ParticleBurst(0f, 5)];
+            s.StartLifetime = float.NaN;
+        });
+        Assert.True(float.IsFinite(p.Duration));
+        world.Host.RunSeconds(0.5f);
+        Assert.False(p.IsEmitting);
+        Assert.False(p.IsAlive());
+        Assert.Equal(0, p.ParticleCount);
+    }
+
+    [Fact]
+    public void Shortening_the_duration_past_the_current_time_ends_the_cycle_without_skipping_ahead()
+    {
+        using var world = new WorldTestScene();
+        var p = AddSystem(world, s =>
+        {
+            s.Duration = 5f;
+            s.RateOverTime = 0f;
+            s.Bursts = [new ParticleBurst(0f, 1)];
+        });
+        world.Host.RunSeconds(2f);
+        Assert.Equal(1, p.ParticleCount);
+        p.Duration = 1f;
+        world.Host.RunFrame(0.1f);
+        Assert.Equal(2, p.ParticleCount); // one new cycle, not two
+        Assert.Equal(0.1f, p.Time, 4);
+    }
 }

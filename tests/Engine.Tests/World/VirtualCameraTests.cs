@@ -93,4 +93,50 @@ public class VirtualCameraTests
         var forward = Vector3.Transform(Vector3.UnitZ, pose.Rotation);
         Assert.True(Vector3.Distance(Vector3.UnitZ, forward) < 1e-4f);
     }
+
+    [Theory]
+    [InlineData(CameraBlendStyle.Linear)]
+    [InlineData(CameraBlendStyle.EaseInOut)]
+    public void A_blend_starts_exactly_on_the_old_pose_and_ends_exactly_on_the_new_one(CameraBlendStyle style)
+    {
+        using var world = new WorldTestScene();
+        var camera = world.AddCamera(Vector3.Zero);
+        var brain = camera.Owner.Add<CameraBrain>(b => b.DefaultBlend = new CameraBlend(style, 1f));
+        var a = AddVirtual(world, "A", new Vector3(0.1f, -3.7f, -10.3f), 10, 61.7f);
+        a.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(0.3f, -0.2f, 0.1f);
+        var b = AddVirtual(world, "B", new Vector3(7.3f, 1.9f, -2.9f), 1, 33.3f);
+        b.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(-1.1f, 0.4f, 0f);
+        brain.Step(0f);
+        var start = (camera.Transform.Position, camera.Transform.Rotation, camera.FieldOfView);
+
+        b.Priority = 50;
+        brain.Step(0.5f); // the switch step itself shows the old pose
+        Assert.True(brain.IsBlending);
+        Assert.Equal(start, (camera.Transform.Position, camera.Transform.Rotation, camera.FieldOfView));
+
+        brain.Step(1f);
+        Assert.False(brain.IsBlending);
+        Assert.Equal(b.Pose.Position, camera.Transform.Position);
+        Assert.Equal(b.Pose.Rotation, camera.Transform.Rotation);
+        Assert.Equal(33.3f, camera.FieldOfView);
+    }
+
+    [Fact]
+    public void An_unscaled_brain_blends_while_time_is_frozen_and_a_scaled_one_waits()
+    {
+        using var world = new WorldTestScene();
+        var camera = world.AddCamera(Vector3.Zero);
+        var brain = camera.Owner.Add<CameraBrain>(b => { b.DefaultBlend = new CameraBlend(CameraBlendStyle.Linear, 1f); b.IgnoreTimeScale = true; });
+        var other = world.AddCamera(Vector3.Zero, name: "Other");
+        var frozen = other.Owner.Add<CameraBrain>(b => b.DefaultBlend = new CameraBlend(CameraBlendStyle.Linear, 1f));
+        AddVirtual(world, "A", new Vector3(0, 0, -10), 10);
+        var b = AddVirtual(world, "B", new Vector3(10, 0, -10), 1);
+        world.Host.RunFrame(0.1f);
+        world.Host.Engine.Time.TimeScale = 0f;
+        b.Priority = 50;
+        for (var i = 0; i < 6; i++) world.Host.RunFrame(0.1f);
+        Assert.Equal(5f, camera.Transform.Position.X, 3);
+        Assert.True(frozen.IsBlending);
+        Assert.Equal(0f, other.Transform.Position.X, 3);
+    }
 }
