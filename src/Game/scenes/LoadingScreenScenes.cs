@@ -99,23 +99,29 @@ internal static class LoadingScreenScenes
 /// <summary>Turns a UI element steadily (loading spinners).</summary>
 internal sealed class Spin : Behaviour
 {
+    private RectTransform? _rect;
+
     public float DegreesPerSecond { get; set; } = -240f;
+
+    protected override void OnStart() => _rect = GetComponent<RectTransform>();
 
     protected override void OnUpdate()
     {
-        var rect = GetComponent<RectTransform>();
-        if (rect is not null) rect.Rotation += DegreesPerSecond * GameTime.UnscaledDeltaTime;
+        if (_rect is not null) _rect.Rotation += DegreesPerSecond * GameTime.UnscaledDeltaTime;
     }
 }
 
 /// <summary>Breathes a label's alpha to draw the eye.</summary>
 internal sealed class Pulse : Behaviour
 {
+    private Label? _label;
+
+    protected override void OnStart() => _label = GetComponent<Label>();
+
     protected override void OnUpdate()
     {
-        var label = GetComponent<Label>();
-        if (label is null) return;
+        if (_label is null) return;
         var t = 0.55f + 0.45f * MathF.Sin(GameTime.UnscaledTime * 4f);
-        label.Color = label.Color.WithAlpha(t);
+        _label.Color = _label.Color.WithAlpha(t);
     }
 }

@@ -44,7 +44,7 @@ public sealed class TarvexConfig
     public string MarketUrl => "market://details?id=" + _packageAndroid;
 
     public string FeedBackUrl =>
-        string.Format(_ratingUrl, AppInfo.SystemLanguageCode.ToLowerInvariant(), _gameId.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        string.Format(_ratingUrl, Tarvex.Languages.LanguageHelper.GetLanguageCode(SystemLanguages.Current).ToLowerInvariant(), _gameId.ToString(System.Globalization.CultureInfo.InvariantCulture));
 
     // Keeps the secrets out of any accidental dump of the settings.
     public override string ToString() => $"TarvexConfig(package {_packageAndroid}, game {_gameId})";

@@ -18,6 +18,12 @@ public sealed class GameLoadingScreen : Behaviour
     public Label? GameVersionText { get; set; }
     public TarvexConfig? TarvexConfig { get; set; }
 
+    private string? _appVersion;
+    private ConfigData? _shownConfig;
+    private bool _versionShown;
+    private int _shownUserId;
+    private bool _userIdShown;
+
     protected override void OnStart()
     {
         if (Slider is not null) Slider.Value = 0f;
@@ -51,6 +57,9 @@ public sealed class GameLoadingScreen : Behaviour
     {
         if (UserIdText is null) return;
         var id = TarvexConfig?.UserID ?? 0;
+        if (_userIdShown && id == _shownUserId) return;
+        _userIdShown = true;
+        _shownUserId = id;
         UserIdText.Text = "ID: " + (id > 0 ? id.ToString(CultureInfo.InvariantCulture) : "-");
     }
 
@@ -58,7 +67,12 @@ public sealed class GameLoadingScreen : Behaviour
     {
         if (GameVersionText is null) return;
         var config = ConfigManager.Instance;
-        var configVersion = config is not null && config.IsConfigInitialized ? config.ConfigData.GameVersion.ToString() : "?.?.?";
-        GameVersionText.Text = string.Format(CultureInfo.InvariantCulture, "GV.{0}.CV.{1}", GameVersion.FromApplication(), configVersion);
+        var configData = config is not null && config.IsConfigInitialized ? config.ConfigData : null;
+        // The texts only change when the configuration arrives; don't rebuild them every frame.
+        if (_versionShown && ReferenceEquals(configData, _shownConfig)) return;
+        _versionShown = true;
+        _shownConfig = configData;
+        _appVersion ??= GameVersion.FromApplication().ToString();
+        GameVersionText.Text = string.Format(CultureInfo.InvariantCulture, "GV.{0}.CV.{1}", _appVersion, configData?.GameVersion.ToString() ?? "?.?.?");
     }
 }
