@@ -3,17 +3,6 @@ using Vellmar.Structures;
 
 namespace Drom.Config;
 
-/// <summary>The configuration tree. For now it holds only its own version; the configuration subsystem fills the sections.</summary>
-public sealed class ConfigData
-{
-    public ConfigData(GameVersion gameVersion) => GameVersion = gameVersion;
-
-    public GameVersion GameVersion { get; }
-
-    /// <summary>The built-in configuration.</summary>
-    public static ConfigData Default() => new(new GameVersion(1, 0, 0));
-}
-
 /// <summary>
 /// The persistent configuration service and its start-up step. Until the configuration loader exists it
 /// uses the built-in configuration; the loader replaces the step's work, not this component.
@@ -40,7 +29,7 @@ public sealed class ConfigManager : Singleton<ConfigManager>, IGameLoadHandler
 
     public Task InitializeAsync()
     {
-        _configData = ConfigData.Default();
+        _configData = ConfigData.GetDefault();
         IsConfigInitialized = true;
         return Task.CompletedTask;
     }

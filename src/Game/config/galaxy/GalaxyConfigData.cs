@@ -1,0 +1,10 @@
+using Newtonsoft.Json;
+
+namespace Drom.Config;
+
+/// <summary>Configuration section; its records and built-in table are filled in by its own change.</summary>
+[JsonObject(MemberSerialization.OptIn)]
+public sealed class GalaxyConfigData
+{
+    public static GalaxyConfigData GetDefault() => new();
+}
