@@ -12,5 +12,9 @@ internal static class TestEnvironment
         if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable(AppPaths.DataFolderVariable))) return;
         var folder = Path.Combine(Path.GetTempPath(), "zephrane-game-tests-" + Environment.ProcessId);
         Environment.SetEnvironmentVariable(AppPaths.DataFolderVariable, folder);
+        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+        {
+            try { Directory.Delete(folder, recursive: true); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        };
     }
 }
