@@ -3,6 +3,7 @@ using Drom.Config;
 using Drom.Content;
 using Drom.Debugging;
 using Drom.Galaxy;
+using Drom.Localization;
 using Drom.Main;
 using Drom.SaveLoad;
 using Drom.Services;
@@ -47,6 +48,7 @@ internal static class SetupScene
         services.AddComponent<DromBackend>();
         services.AddComponent<TarvexBackend>();
         services.AddComponent<TarvexBackendAsync>();
+        services.Add<Localizer>(l => l.fallbackLanguage = "en");
         services.AddComponent<TimeManager>();
         services.AddComponent<MissionsManager>();
         services.AddComponent<TutorialManager>();
