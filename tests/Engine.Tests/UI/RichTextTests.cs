@@ -30,6 +30,18 @@ public class RichTextTests
         Assert.Equal(expected, runs.Select(Describe));
     }
 
+    [Theory]
+    [InlineData("1.750 <sprite name=\"credits\">", "1.750 |#FFFFFF|20", "[sprite 0]|#FFFFFF|20")]
+    [InlineData("<sprite name=crystals>x", "[sprite 1]|#FFFFFF|20", "x|#FFFFFF|20")]
+    [InlineData("<sprite name=\"nothing\">", "<sprite name=\"nothing\">|#FFFFFF|20")]
+    public void Named_sprites_resolve_through_the_sheet(string text, params string[] expected)
+    {
+        var runs = RichText.Parse(text, Base, 20, spriteIndexOf: Zephrane.Engine.UI.UiIcons.Sheet.IndexOf);
+        Assert.Equal(expected, runs.Select(Describe));
+        // Without a sheet the tag is text, as any unknown tag.
+        Assert.DoesNotContain(RichText.Parse(text, Base, 20), r => r.IsSprite);
+    }
+
     [Fact]
     public void Rich_text_off_keeps_tags_literal_and_strip_removes_them()
     {
