@@ -9,6 +9,7 @@ using Drom.SaveLoad;
 using Drom.Services;
 using Drom.Timing;
 using Drom.Tutorial;
+using Drom.UI;
 using Drom.UI.Loading;
 using Tarvex.Backend;
 using Zephrane.Engine;
@@ -53,6 +54,8 @@ internal static class SetupScene
         services.AddComponent<MissionsManager>();
         services.AddComponent<TutorialManager>();
         services.AddComponent<MobileStartup>();
+
+        CollectAnimationPrefab.Create(scene);
 
         var loaderObject = scene.CreateObject("GameLoader");
         var loader = loaderObject.AddComponent<GameLoader>();
