@@ -117,3 +117,20 @@ public class RichTextTests
         Assert.Equal(small.Y + 0.9f * 10, big.Y + 0.9f * 20, 3);
     }
 }
+
+public class LabelSpriteTests
+{
+    [Fact]
+    public void Labels_draw_named_icons_from_their_sheet_and_follow_a_sheet_change()
+    {
+        using var t = new UiTestScene();
+        var label = t.Canvas().Add("Price").At(Zephrane.Engine.UI.UiAnchor.Center, 0, 0, 200, 30).Text("1.750 <sprite name=\"crystals\">", 20).Get<Zephrane.Engine.UI.Label>();
+
+        Assert.Equal(new[] { -1, Zephrane.Engine.UI.UiIcons.Crystal }, label.Runs.Select(r => r.SpriteIndex));
+        Assert.Contains(label.Layout.Lines.SelectMany(l => l.Pieces), p => p.IsSprite);
+
+        var sprite = Zephrane.Engine.UI.UiIcons.Sheet.Get(0)!;
+        label.SpriteSheet = new Zephrane.Engine.UI.UiSpriteSheet(new[] { sprite, sprite }, new Dictionary<string, int> { ["crystals"] = 0 });
+        Assert.Equal(0, label.Runs[^1].SpriteIndex);
+    }
+}
