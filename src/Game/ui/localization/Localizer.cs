@@ -110,7 +110,7 @@ public sealed class Localizer : Singleton<Localizer>, IGameLoadHandler
 
     public Task RetryInitializeAsync() => IsFinished ? Task.CompletedTask : InitializeAsync();
 
-    /// <summary>Puts a set in place without the service (galleries, tests); the language is chosen again.</summary>
+    /// <summary>Puts a set in place without the service (tests); the language is chosen again.</summary>
     internal void UseTranslationData(TranslationData data, string languageCode)
     {
         _translationData = data;
