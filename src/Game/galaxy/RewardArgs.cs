@@ -1,0 +1,38 @@
+using Drom.Config;
+using Newtonsoft.Json;
+
+namespace Drom.Rewards;
+
+/// <summary>One reward: a type with an amount, or with the id of the item or offer it grants.</summary>
+[JsonObject(MemberSerialization.OptIn)]
+public sealed class RewardArgs
+{
+    [JsonProperty("type")]
+    private RewardType _type;
+
+    [JsonProperty("amount")]
+    private int _amount;
+
+    [JsonProperty("id")]
+    private string? _id;
+
+    public RewardArgs() { }
+
+    public RewardArgs(RewardType type, int amount)
+    {
+        _type = type;
+        _amount = amount;
+    }
+
+    public RewardArgs(RewardType type, string id)
+    {
+        _type = type;
+        _id = id;
+    }
+
+    public RewardType Type => _type;
+
+    public int Amount => _amount;
+
+    public string? ID => _id;
+}
