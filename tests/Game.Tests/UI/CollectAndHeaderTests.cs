@@ -61,7 +61,7 @@ public sealed class CollectAndHeaderTests : IDisposable
         Assert.Equal(new[] { "start Credit" }, _events);
         RunUntil(() => flight.IsCompleted);
 
-        flight.GetAwaiter().GetResult();
+        Assert.True(flight.IsCompletedSuccessfully, flight.Exception?.ToString());
         Assert.Equal(30, Count("reached Credit"));
         Assert.Equal(1, Count("end Credit"));
         Assert.Equal("end Credit", _events[^1]);
