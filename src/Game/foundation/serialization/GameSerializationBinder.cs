@@ -50,9 +50,11 @@ public sealed class GameSerializationBinder : ISerializationBinder
         return IsGameRecord(type);
     }
 
+    // Abstract records pass so that collections can name them as element types; the reader still only
+    // creates the concrete classes the tags name.
     private static bool IsGameRecord(Type type)
     {
-        if (type.Assembly != GameAssembly || type.IsGenericTypeDefinition || type.IsInterface || type.IsAbstract) return false;
+        if (type.Assembly != GameAssembly || type.IsGenericTypeDefinition || type.IsInterface) return false;
         if (typeof(EngineObject).IsAssignableFrom(type) || typeof(Delegate).IsAssignableFrom(type)) return false;
         if (type.IsEnum) return true;
         return type.IsDefined(typeof(JsonObjectAttribute), inherit: true);
