@@ -10,7 +10,7 @@ public sealed class TestGroupData
     {
         FirstTestGroupCreationData = CreateFirst();
 
-        var second = CreateFirst();
+        var second = new List<GroupCreationData>(FirstTestGroupCreationData);
         second.Add(AddData("Long", "Curve", 5, "CurveGroup_LeftToRight", 0f, "Collectable_Overcharge"));
         second.Add(AddData("Long", "Curve", 5, "CurveGroup_RightToLeft", 0f, ""));
         SecondTestGroupCreationData = [.. second.OrderBy(_ => Guid.NewGuid())];
