@@ -3,7 +3,7 @@ using Newtonsoft.Json;
 
 namespace Drom.Rewards;
 
-/// <summary>One reward: a type with an amount, or with the id of the item or offer it grants.</summary>
+/// <summary>One reward: a type, an amount and, for item-like types, the id of what is given.</summary>
 [JsonObject(MemberSerialization.OptIn)]
 public sealed class RewardArgs
 {
@@ -16,7 +16,9 @@ public sealed class RewardArgs
     [JsonProperty("id")]
     private string? _id;
 
-    public RewardArgs() { }
+    private RewardArgs()
+    {
+    }
 
     public RewardArgs(RewardType type, int amount)
     {
