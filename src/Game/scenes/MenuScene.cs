@@ -39,8 +39,11 @@ internal static class MenuScene
 
     private static void Launch()
     {
+        // Until the mission list exists: the current planet's first offer, when nothing is selected yet.
         var missions = MissionsManager.Instance;
-        if (missions is not null) missions.SelectedMission ??= new MissionViewModel(new MissionPreviewViewModel("Outer Belt Patrol"));
+        var planet = missions?.GalaxyViewModel?.CurrentPlanet;
+        if (missions is not null && missions.SelectedMission is null && planet is not null && missions.GetMissionsForPlanet(planet.Identifier) is [var first, ..])
+            missions.SelectMission(first, planet);
         SceneTransitionManager.Instance?.TransitionToScene("GamePlay");
     }
 }

@@ -51,7 +51,9 @@ internal static class SetupScene
         services.AddComponent<TarvexBackendAsync>();
         services.Add<Localizer>(l => l.fallbackLanguage = "en");
         services.AddComponent<TimeManager>();
+        services.AddComponent<SaveViewModelManager>();
         services.AddComponent<MissionsManager>();
+        services.AddComponent<Drom.Rewards.RewardManager>();
         services.AddComponent<TutorialManager>();
         services.AddComponent<MobileStartup>();
 
