@@ -30,7 +30,7 @@ public sealed partial class MissionViewModel
         }
 
         var preview = PreviewData;
-        var r = new ReseedableRandom(preview.PostPreviewSeed);
+        var r = RandomFactory(preview.PostPreviewSeed);
         _random = r;
         _generationFault = false;
         var gameplay = new MissionGameplayViewModel();

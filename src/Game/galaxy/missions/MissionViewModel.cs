@@ -18,7 +18,10 @@ public sealed partial class MissionViewModel
 
     private const string Creation = "<color=red>MISSION CREATION:</color> ";
 
-    private ReseedableRandom? _random;
+    private IRandom? _random;
+
+    /// <summary>The seeded source every generation run draws from; tests record the draws through it.</summary>
+    internal static Func<int, IRandom> RandomFactory { get; set; } = static seed => new ReseedableRandom(seed);
 
     private MissionViewModel(MissionSaveData saveData, ConfigData configData, PlanetViewModel? planet)
     {
@@ -115,7 +118,7 @@ public sealed partial class MissionViewModel
         var type = config.Types[saveData.Type];
         var difficulty = config.Difficulties[saveData.Difficulty];
 
-        var r = new ReseedableRandom(saveData.Seed);
+        var r = RandomFactory(saveData.Seed);
         _random = r;
 
         var baseRewards = new OrderedDictionary<RewardType, float>();
