@@ -75,58 +75,105 @@ internal static class MissionFixtures
 
     /// <summary>
     /// A configuration small enough to list each draw by hand: one planet, two single-cell groups of two
-    /// ships, two enemy kinds, one boss, one reward row, one stage of two waves.
+    /// ships, two enemy kinds, one boss, one reward row, one HARD stage of two waves; the options bend it
+    /// into the configurations the generation must survive.
     /// </summary>
-    public static ConfigData TinyConfig()
+    public static ConfigData TinyConfig(
+        int waves = 2,
+        int stages = 1,
+        MissionBonusGoalType goal = MissionBonusGoalType.HUNT,
+        float goalAmount = float.NaN,
+        float bossChance = 1f,
+        List<EnemyConfigData>? extraEnemies = null,
+        List<EnemyGroupConfigData>? groups = null,
+        List<EnemyGroupConfigData>? extraGroups = null,
+        bool withBoss = true,
+        bool emptyBackgrounds = false,
+        bool emptyBossName = false,
+        List<string>? groupBlacklist = null)
     {
         var d = ConfigData.GetDefault();
         static FloatRange R(float a, float b) => new(a, b);
+        var amounts = float.IsNaN(goalAmount)
+            ? new MissionBonusGoalConfigData([1, 2, 3], [1, 2, 3], [2, 3, 4], [R(1f, 1f), R(1f, 2f), R(2f, 2f)])
+            : new MissionBonusGoalConfigData([1, 2, 3], [goalAmount, goalAmount, goalAmount], [goalAmount, goalAmount, goalAmount], [R(1f, 1f), R(1f, 1f), R(1f, 1f)]);
         var missions = new MissionsConfigData(1, 25, 1, ["A", "B"], ["X"],
             new Dictionary<MissionDifficulty, MissionDifficultyConfigData>
             {
                 [MissionDifficulty.HARD] = new(R(1f, 2f), 0.5f, 1f, 0.5f, R(1f, 2f), R(1f, 1f)),
             },
-            new Dictionary<MissionLength, MissionLengthConfigData> { [MissionLength.SHORT] = new(R(1f, 1f), R(2f, 2f), R(1f, 1f)) },
+            new Dictionary<MissionLength, MissionLengthConfigData> { [MissionLength.SHORT] = new(R(stages, stages), R(waves, waves), R(1f, 1f)) },
             new Dictionary<MissionBonusGoalType, MissionBonusGoalConfigData>
             {
                 [MissionBonusGoalType.HUNT] = new([1, 2, 3], [1, 2, 3], [2, 3, 4], [R(1f, 1f), R(1f, 2f), R(2f, 2f)]),
+                [goal] = amounts,
             },
             new Dictionary<MissionType, MissionTypeConfigData>
             {
-                [MissionType.HUNT] = new(R(1f, 1f), R(1f, 1f), new Dictionary<MissionBonusGoalType, float> { [MissionBonusGoalType.HUNT] = 1f }, false, MissionBonusGoalType.HUNT, 1f),
+                [MissionType.HUNT] = new(R(1f, 1f), R(1f, 1f), new Dictionary<MissionBonusGoalType, float> { [goal] = 1f }, false, goal, bossChance),
             },
             [],
             new Dictionary<MissionBackgroundType, List<MissionBackgroundConfig>>
             {
-                [MissionBackgroundType.Planet] = [new("p1"), new("p2")],
-                [MissionBackgroundType.Space_Planet] = [new("sp1"), new("sp2")],
-                [MissionBackgroundType.Space] = [new("s1"), new("s2")],
+                [MissionBackgroundType.Planet] = emptyBackgrounds ? [] : [new("p1"), new("p2")],
+                [MissionBackgroundType.Space_Planet] = emptyBackgrounds ? [] : [new("sp1"), new("sp2")],
+                [MissionBackgroundType.Space] = emptyBackgrounds ? [] : [new("s1"), new("s2")],
             });
-        var groups = new GroupsConfigData(
-            [Group("G1", GroupTag.LeftTop), Group("G2", GroupTag.RightTop)],
+        var enemyGroups = groups ?? [Group("G1", GroupTag.LeftTop), Group("G2", GroupTag.RightTop)];
+        if (extraGroups is not null) enemyGroups = [.. enemyGroups, .. extraGroups];
+        var groupsConfig = new GroupsConfigData(
+            enemyGroups,
             [Group("F1", GroupTag.MidR)],
             [Group("C1", GroupTag.None)],
             [new EnemyGroupConfigData("B1", 10f, new IntRange(1, 1), new IntRange(1, 1), 0f, 2f, Tag.Boss, Tag.None, Tag.None, GroupTag.None, false)]);
-        var enemies = new List<EnemyConfigData>
+        var enemies = new List<EnemyConfigData> { new("E1", "M1", "S1", Tag.Ship), new("E2", "M2", "S2", Tag.Ship) };
+        if (withBoss) enemies.Add(new EnemyConfigData("Boss1", "", "Boss1", Tag.Boss));
+        if (extraEnemies is not null) enemies.AddRange(extraEnemies);
+        var boss = d.ShipsConfigData.BossConfigList.First(b => b.Id == "Boss1");
+        if (emptyBossName)
         {
-            new("E1", "M1", "S1", Tag.Ship),
-            new("E2", "M2", "S2", Tag.Ship),
-            new("Boss1", "", "Boss1", Tag.Boss),
-        };
-        var ships = new ShipsConfigData(3f, 0.25f, 20f, 1f, 0.9f, 0.1f, null, enemies, [], [], [],
-            d.ShipsConfigData.BossConfigList.Where(b => b.Id == "Boss1").ToList());
+            boss = new BossConfigData(boss.Id, boss.WeaponsDestroyedAnimationDuration, boss.DieAnimationDuration, boss.EndMovementId, boss.EndMovementType,
+                boss.BossStageConfigIds, boss.Parameters, new BossNameConfigData("{0} {1}", [["a"], []]), boss.BossShipWeaponConfigDatas,
+                boss.BossStageConfigDatas, boss.BossStatesConfigDatas, boss.WeaponTypeWeights);
+        }
+        var ships = new ShipsConfigData(3f, 0.25f, 20f, 1f, 0.9f, 0.1f, null, enemies, [], [], [], [boss]);
         var collectables = new CollectablesConfigData(1, 1f, d.CollectablesConfigData.OverChargeWeaponParametersMultiplier, d.CollectablesConfigData.CollectableConfigDatas);
         var planet = new PlanetConfigData(0, "Tiny", 1, true, false, "#112233",
             new PlanetRewardsConfigData([new RewardData(RewardType.Credits, 1f, R(10f, 20f))], [], [new RewardData(RewardType.Crystals, 1f, R(5f, 5f))]),
             new WeaponParameters(1f, 1f, 1f, 1f, 1, false, false, false, false, WeaponTypes.Projectile),
             new WeaponTypeWeights(new Dictionary<WeaponTypes, float> { [WeaponTypes.Projectile] = 1f }),
-            1f, 1f, 1f, new ArmorModificationValues(new Dictionary<WeaponTypes, float>()), 1f, [], [], [], new RewardArgs(RewardType.Credits, 0));
+            1f, 1f, 1f, new ArmorModificationValues(new Dictionary<WeaponTypes, float>()), 1f, [], groupBlacklist ?? [], [], new RewardArgs(RewardType.Credits, 0));
         var galaxy = new GalaxyConfigData("Tiny", [planet], [], [], [], []);
-        return new ConfigData(d.GameVersion, ships, groups, d.ItemsConfigData, collectables, missions, galaxy, d.CurrencyConfigData,
+        return new ConfigData(d.GameVersion, ships, groupsConfig, d.ItemsConfigData, collectables, missions, galaxy, d.CurrencyConfigData,
             d.FactionsConfigData, d.AdConfigData, d.ShopConfigData, d.VIPConfigData, d.BuffConfigData, d.AchievementsConfigData, d.RatingConfigData);
+    }
 
-        static EnemyGroupConfigData Group(string id, GroupTag tag) =>
-            new(id, 1f, new IntRange(2, 2), new IntRange(1, 2), 1f, 0.5f, Tag.Ship, Tag.None, Tag.None, tag, false);
+    /// <summary>A group of two ships of one or two Ship kinds in the given cells, always carrying a power-up.</summary>
+    public static EnemyGroupConfigData Group(string id, GroupTag tag, Tag all = Tag.Ship, Tag none = Tag.None, int ships = 2, int minKinds = 1, int maxKinds = 2, bool hasBoss = false) =>
+        new(id, 1f, new IntRange(ships, ships), new IntRange(minKinds, maxKinds), 1f, 0.5f, all, Tag.None, none, tag, hasBoss);
+
+    /// <summary>A HARD HUNT SHORT mission of the tiny configuration's one planet.</summary>
+    public static MissionViewModel TinyMission(ConfigData config, int seed = 99) =>
+        Mission(config, Galaxy(config).Planets[0], MissionType.HUNT, MissionDifficulty.HARD, MissionLength.SHORT, seed);
+
+    /// <summary>Collects the error lines logged while the action runs.</summary>
+    public static List<string> Errors(Action action)
+    {
+        var errors = new List<string>();
+        void OnLog(string message, string trace, Zephrane.Engine.LogType type)
+        {
+            if (type == Zephrane.Engine.LogType.Error) errors.Add(message);
+        }
+        Zephrane.Engine.Log.MessageLogged += OnLog;
+        try
+        {
+            action();
+        }
+        finally
+        {
+            Zephrane.Engine.Log.MessageLogged -= OnLog;
+        }
+        return errors;
     }
 }
 

@@ -66,7 +66,8 @@ public sealed partial class MissionViewModel
                 });
                 // An empty stage would redraw a position in an empty list for ever: the batch goes first.
                 if (stage.Waves.Count == 0) position = 0;
-                while (position >= stage.Waves.Count) position = r.Next(0, stage.Waves.Count);
+                else
+                    while (position >= stage.Waves.Count) position = r.Next(0, stage.Waves.Count);
                 stage.Waves.Insert(Math.Max(0, Math.Min(position, stage.Waves.Count - 1)), wave);
             }
             m = n == 1 ? m0 : Round((float)w * n / g) + n;
@@ -74,7 +75,7 @@ public sealed partial class MissionViewModel
         return true;
     }
 
-    private static bool SelectHuntSpecificTarget(Stage stage, MissionBonusGoalViewModel goal)
+    internal static bool SelectHuntSpecificTarget(Stage stage, MissionBonusGoalViewModel goal)
     {
         var g = goal.Amount[2];
         var counts = new OrderedDictionary<string, int>();
