@@ -28,7 +28,7 @@ public sealed partial class MissionsManager : Singleton<MissionsManager>, IGameL
     private static readonly MissionLength[] RandomLengths = [MissionLength.SHORT, MissionLength.MEDIUM, MissionLength.LONG];
     private static readonly MissionDifficulty[] RandomDifficulties = [MissionDifficulty.EASY, MissionDifficulty.MEDIUM, MissionDifficulty.HARD];
 
-    private ReseedableRandom _random = new();
+    private IRandom _random = new ReseedableRandom();
     private IReadOnlyList<IGameLoadHandler?>? _dependencies;
     private GalaxyViewModel? _subscribedGalaxy;
 
@@ -70,7 +70,7 @@ public sealed partial class MissionsManager : Singleton<MissionsManager>, IGameL
     public IReadOnlyList<IGameLoadHandler?> Dependencies => _dependencies ??= [SaveViewModelManager.Instance, SaveLoadManager.Instance];
 
     /// <summary>Replaces the source of new missions' type, length and seed (tests pin it).</summary>
-    internal void SetRandom(ReseedableRandom random) => _random = random;
+    internal void SetRandom(IRandom random) => _random = random;
 
     public Task InitializeAsync()
     {
