@@ -16,6 +16,7 @@ internal static class MenuScene
     {
         var theme = UiTheme.Default;
         AddSpaceBackdrop(scene);
+        scene.CreateObject("RefreshMissions").AddComponent<RefreshMissionsOnStart>();
         var ui = UiNode.ScreenCanvas(scene, "MenuCanvas");
         ui.Add("Safe", s => s.SafeArea()
                 .Add("Title", t => t.At(UiAnchor.Top, 0, -140, 500, 80).Text("ZEPHRANE", 56, Color.FromHex("#EAF6FF"), bold: true))
