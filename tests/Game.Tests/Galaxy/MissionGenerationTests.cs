@@ -315,6 +315,11 @@ public class MissionGenerationTests
         Assert.False(buffs.On);
         Assert.True(mission.SolveGameplayData(buffs));
         Assert.Equal(1, buffs.Used);
+
+        // A buff that yields nothing (no stock) leaves the drop chance as it was.
+        var plain = Dump(mission);
+        Assert.True(mission.SolveGameplayData(new BuffStub { On = true, Value = 0f }));
+        Assert.Equal(plain, Dump(mission));
     }
 
     private static List<RecordingRandom> Record(Action action)

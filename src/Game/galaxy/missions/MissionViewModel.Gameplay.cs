@@ -37,7 +37,12 @@ public sealed partial class MissionViewModel
         GameplayData = gameplay;
 
         var b = 1f;
-        if (buffs is not null && buffs.GetBuffState(BuffType.PowerUpDropChance)) b = buffs.UseBuff(BuffType.PowerUpDropChance);
+        if (buffs is not null && buffs.GetBuffState(BuffType.PowerUpDropChance))
+        {
+            // A buff that yields nothing (no stock left) must not take the mission's power-ups away.
+            var value = buffs.UseBuff(BuffType.PowerUpDropChance);
+            if (value > 0f) b = value;
+        }
 
         var missions = ConfigData.MissionsConfigData;
         var difficulty = missions.Difficulties[SaveData.Difficulty];

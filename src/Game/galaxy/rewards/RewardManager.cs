@@ -86,3 +86,19 @@ public sealed class RewardManager : Singleton<RewardManager>
     private static ICurrencyRewards Require(ICurrencyRewards? currency, RewardArgs reward) =>
         currency ?? throw new InvalidOperationException("No currencies to credit " + reward.Type + " to.");
 }
+
+/// <summary>One reward row of an achievement entry in the menu.</summary>
+public sealed class AchievementRewardObject : Behaviour
+{
+    public Zephrane.Engine.UI.Image? _icon;
+
+    public Zephrane.Engine.UI.Label? _amountText;
+
+    public void SetReward(Sprite? icon, string amountText, Color textColor)
+    {
+        if (_icon is not null) _icon.Sprite = icon;
+        if (_amountText is null) return;
+        _amountText.Text = amountText;
+        _amountText.Color = textColor;
+    }
+}
