@@ -26,7 +26,9 @@ public class MissionsManagerTests
             Host.LoadFirstScene("Boot");
             Host.RunUntilComplete(Config.InitializeAsync());
             Host.RunUntilComplete(Save.InitializeAsync());
-            prepare?.Invoke(Save.RawSaveData!);
+            // A fresh profile whatever an earlier test left in the data folder.
+            Save.RawSaveData = new SaveData();
+            prepare?.Invoke(Save.RawSaveData);
             Host.RunUntilComplete(ViewModels.InitializeAsync());
         }
 
