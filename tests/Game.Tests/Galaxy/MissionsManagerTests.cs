@@ -156,6 +156,24 @@ public class MissionsManagerTests
     }
 
     [Fact]
+    public void StartingAMissionSelectsItAndRunsTheMenusStartSequence()
+    {
+        using var bed = new Bed();
+        var handler = bed.Missions.Owner.AddComponent<StartHandler>();
+        var mission = bed.Missions.CreateBoss2Mission(null);
+        bed.Missions.StartMission(mission, null, true);
+        Assert.Same(mission, bed.Missions.SelectedMission);
+        Assert.Equal([true], handler.Starts);
+    }
+
+    private sealed class StartHandler : Behaviour, IMissionStartHandler
+    {
+        public List<bool> Starts { get; } = new();
+
+        public void StartMission(bool resetPlanetVCamFirst) => Starts.Add(resetPlanetVCamFirst);
+    }
+
+    [Fact]
     public void BossTestMissionsKeepTheSeedZeroPreviewButDrawNewBossSeeds()
     {
         using var bed = new Bed();
