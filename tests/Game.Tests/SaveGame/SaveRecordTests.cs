@@ -1,5 +1,7 @@
 using Drom.Config;
 using Drom.Inventory;
+using Drom.Player;
+using Drom.Weapons;
 using Drom.SaveLoad;
 using Newtonsoft.Json.Linq;
 

@@ -1,36 +1,43 @@
 using Newtonsoft.Json;
 
-namespace Drom.Config;
-
 // Minimal stand-ins so the item model and its save records compile before the item configuration and the
 // stat records are built; those replace this whole file (delete it when they land).
 
-/// <summary>A configuration entry the shop can offer.</summary>
-public interface IItemConfig
+namespace Drom.Config
 {
-    string ItemId { get; }
+    /// <summary>A configuration entry the shop can offer.</summary>
+    public interface IItemConfig
+    {
+        string ItemId { get; }
 
-    int Tier { get; }
+        int Tier { get; }
 
-    ShopConfig? ShopConfig { get; }
+        ShopConfig? ShopConfig { get; }
+    }
+
+    [JsonObject(MemberSerialization.OptIn)]
+    public sealed class ShopConfig
+    {
+    }
 }
 
-[JsonObject(MemberSerialization.OptIn)]
-public sealed class ShopConfig
+namespace Drom.Weapons
 {
+    [JsonObject(MemberSerialization.OptIn)]
+    public sealed class WeaponParameters
+    {
+    }
+
+    [JsonObject(MemberSerialization.OptIn)]
+    public sealed class SpecialParameters
+    {
+    }
 }
 
-[JsonObject(MemberSerialization.OptIn)]
-public sealed class WeaponParameters
+namespace Drom.Player
 {
-}
-
-[JsonObject(MemberSerialization.OptIn)]
-public sealed class SpecialParameters
-{
-}
-
-[JsonObject(MemberSerialization.OptIn)]
-public sealed class PlayerShipParameters
-{
+    [JsonObject(MemberSerialization.OptIn)]
+    public sealed class PlayerShipParameters
+    {
+    }
 }

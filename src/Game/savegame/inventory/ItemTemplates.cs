@@ -1,4 +1,6 @@
 using Drom.Config;
+using Drom.Player;
+using Drom.Weapons;
 using Newtonsoft.Json;
 
 namespace Drom.Inventory;
