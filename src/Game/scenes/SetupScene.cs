@@ -49,6 +49,7 @@ internal static class SetupScene
             c.loadMode = ConfigManager.LoadMode.LocalJSON;
             c.localConfigFile = PackagedConfigDocument.Name;
         });
+        services.AddComponent<SaveDataRepository>();
         services.AddComponent<SaveLoadManager>();
         services.AddComponent<DromBackend>();
         services.AddComponent<TarvexBackend>();
