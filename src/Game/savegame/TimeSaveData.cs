@@ -6,7 +6,8 @@ namespace Drom.SaveLoad;
 [JsonObject(MemberSerialization.OptIn)]
 public sealed class TimeSaveData
 {
-    [JsonProperty("time")] private double _time;
+    // Constructed as 1, so 0 has to be written to survive a reload.
+    [JsonProperty("time", DefaultValueHandling = DefaultValueHandling.Include)] private double _time;
     [JsonProperty("lastTimeDelta")] private double _lastTimeDelta;
     [JsonProperty("globalTime")] private double _globalTime;
     [JsonProperty("runStartGlobalTime")] private double _runStartGlobalTime;

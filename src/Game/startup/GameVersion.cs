@@ -1,7 +1,9 @@
 using System.Globalization;
+using Newtonsoft.Json;
 using Zephrane.Engine;
 
 /// <summary>The three-number version of the app, of a configuration and of a translation set.</summary>
+[JsonObject(MemberSerialization.OptIn)]
 public sealed class GameVersion : IComparable<GameVersion>
 {
     public static readonly int IsSmaller = -1;
@@ -10,10 +12,14 @@ public sealed class GameVersion : IComparable<GameVersion>
 
     private static Comparer? _defaultComparer;
 
+    [JsonProperty("major")]
     private readonly int _major;
+    [JsonProperty("minor")]
     private readonly int _minor;
+    [JsonProperty("patch")]
     private readonly int _patch;
 
+    [JsonConstructor]
     public GameVersion(int major, int minor, int patch)
     {
         _major = major;

@@ -1,4 +1,5 @@
 using Drom.Util;
+using Newtonsoft.Json;
 
 namespace Vellmar.Structures;
 
@@ -8,10 +9,13 @@ namespace Vellmar.Structures;
 /// <see cref="IRandom.NextDouble"/>, except that a range whose bounds are equal draws nothing: saved
 /// mission seeds depend on both rules.
 /// </summary>
+[JsonObject(MemberSerialization.OptIn)]
 public abstract class Range<T>
 {
+    [JsonProperty("min")]
     public T MinValue { get; set; } = default!;
 
+    [JsonProperty("max")]
     public T MaxValue { get; set; } = default!;
 
     public override string ToString() => "[" + MinValue + ", " + MaxValue + "]";
