@@ -137,7 +137,7 @@ public sealed class SaveFileTests : IDisposable
         Assert.Equal(damaged, File.ReadAllBytes(error.KeptAt));
         Assert.Equal(damaged, File.ReadAllBytes(SavePath));
 
-        _manager.RetryInitializeAsync().GetAwaiter().GetResult();
+        Assert.True(_manager.RetryInitializeAsync().IsCompletedSuccessfully);
         Assert.Equal(-1, _manager.RawSaveData!.UserId);
         Assert.Equal(damaged, File.ReadAllBytes(error.KeptAt));
         Restart();
