@@ -62,11 +62,13 @@ public sealed class SaveLoadManager : Singleton<SaveLoadManager>, IGameLoadHandl
     {
         var repository = Repository;
         if (repository is null) return new SaveData();
-        if (!repository.IsAvailable()) return CreateProfile(repository);
+        var onlyBackup = !repository.IsAvailable() && File.Exists(repository.BackupPath());
+        if (!repository.IsAvailable() && !onlyBackup) return CreateProfile(repository);
 
         try
         {
-            repository.Load();
+            if (onlyBackup) repository.LoadBackup();
+            else repository.Load();
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {

@@ -48,6 +48,7 @@ internal static class SetupScene
         {
             c.loadMode = ConfigManager.LoadMode.LocalJSON;
             c.localConfigFile = PackagedConfigDocument.Name;
+            c.tarvexConfig = DeploymentSettings.Current.Tarvex;
         });
         services.AddComponent<SaveDataRepository>();
         services.AddComponent<SaveLoadManager>();

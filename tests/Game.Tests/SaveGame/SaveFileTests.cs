@@ -108,6 +108,21 @@ public sealed class SaveFileTests : IDisposable
     }
 
     [Fact]
+    public void AGoneFileFallsBackToTheBackup()
+    {
+        var save = Start();
+        save.UserId = 20;
+        _manager.Save();
+        save.UserId = 21;
+        _manager.Save();
+        File.Delete(SavePath);
+
+        Restart();
+        Assert.Equal(20, Start().UserId);
+        Assert.True(_repository.LoadedFromBackup);
+    }
+
+    [Fact]
     public void WhenNothingLoadsTheRetryStartsAFreshProfileAndKeepsTheDamagedFile()
     {
         Start();

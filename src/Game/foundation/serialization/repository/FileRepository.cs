@@ -117,6 +117,15 @@ public class FileRepository<T> : Behaviour, IRepository<T>
         }
     }
 
+    /// <summary>Reads the backup into the records, for when the file itself is gone; errors pass to the caller.</summary>
+    public void LoadBackup()
+    {
+        data = Deserialize(File.ReadAllText(BackupPath(), Utf8));
+        _fileIsGood = false;
+        LoadedFromBackup = true;
+        Log.Warning("[" + GetType().FullName + "] No file at " + FilePath() + "; loaded the backup.");
+    }
+
     public virtual List<T> Deserialize(string text)
     {
         if (useEncryption) text = Cipher.Decrypt(text, FileName());
