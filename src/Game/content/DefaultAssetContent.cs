@@ -38,6 +38,7 @@ public static class DefaultAssetContent
             var id = mods switch { 0 => "ModuleNoMods", 1 => "ModuleOneMod", _ => "ModuleTwoMods" };
             content.StatsModuleIcons.Add(new Icon { Id = id, Sprite = Glyph(id, slot, ModuleSlots(mods)) });
         }
+        ProgressIcons.AddTo(content);
         return content;
     }
 

@@ -1,8 +1,8 @@
 using Drom.Config;
 using Drom.Inventory;
 using Drom.Player;
-using Drom.Weapons;
 using Drom.SaveLoad;
+using Drom.Weapons;
 using Newtonsoft.Json.Linq;
 
 namespace Zephrane.Game.Tests.SaveGame;
@@ -139,12 +139,12 @@ public class SaveRecordTests
     public void ItemsKeepTheirClassesGuidsAndFlags()
     {
         var save = new SaveData();
-        var weapon = new WeaponItem(new WeaponItemTemplate("blaster_starting", "w", "p", 1, false, new WeaponParameters(), null)) { IsEquipped = true };
-        var special = new SpecialItem(new SpecialItemTemplate("bomb_1", 1, new SpecialParameters(), null));
+        var weapon = new WeaponItem(new WeaponItemTemplate("blaster_starting", "w", "p", 1, false, WeaponParameters.EmptyOffset, null)) { IsEquipped = true };
+        var special = new SpecialItem(new SpecialItemTemplate("bomb_1", 1, new SpecialParameters(ActionModuleType.Bomb, 1, 0f, 0f, "", 0f, 0), null));
         save.PlayerInventory.Add(weapon);
         save.PlayerInventory.Add(special);
-        save.PlayerInventory.Add(new ShipBonusModuleItem(new ShipBonusModuleItemTemplate("hull$2", 2, new PlayerShipParameters(), null)));
-        save.PlayerInventory.Add(new WeaponBonusModuleItem(new WeaponBonusModuleItemTemplate("rate", 3, new WeaponParameters(), null)));
+        save.PlayerInventory.Add(new ShipBonusModuleItem(new ShipBonusModuleItemTemplate("hull$2", 2, PlayerShipParameters.EmptyOffset, null)));
+        save.PlayerInventory.Add(new WeaponBonusModuleItem(new WeaponBonusModuleItemTemplate("rate", 3, WeaponParameters.EmptyOffset, null)));
         save.Inventory.IsInitialized = true;
         save.ConsumablesSaveData.AddItem(new RepairConsumable(new RepairConsumableTemplate("repair", true, 60, null)));
         save.ConsumablesSaveData.AddItem(new Consumable(new ConsumableTemplate("plain", false, null)));
@@ -192,7 +192,7 @@ public class SaveRecordTests
     public void InventoriesCompareItemsByIdentityAndIgnoreTheirSize()
     {
         var inventory = new PlayerInventorySaveData();
-        var template = new WeaponItemTemplate("w", "w", "p", 1, false, new WeaponParameters(), null);
+        var template = new WeaponItemTemplate("w", "w", "p", 1, false, WeaponParameters.EmptyOffset, null);
         var first = new WeaponItem("same", template);
         var second = new WeaponItem("same", template);
         for (var i = 0; i < 100; i++) inventory.AddItem(new WeaponItem(template));
