@@ -1,4 +1,5 @@
 using System.Globalization;
+using Zephrane.Engine;
 
 namespace Zephrane.App;
 
@@ -7,13 +8,15 @@ internal sealed class AppOptions
 {
     public const string Usage =
         "Usage: zephrane [--headless] [--frames N] [--screenshot FILE] [--scene NAME]\n" +
-        "                [--list-scenes] [--check-screenshot FILE]\n" +
+        "                [--list-scenes] [--check-screenshot FILE] [--input SCRIPT]\n" +
         "  --headless              run without a window (1/60 s frames)\n" +
         "  --frames N              exit after N frames\n" +
         "  --screenshot FILE       with --frames: write the last frame as a PNG\n" +
         "  --scene NAME            start in the named scene instead of the first one\n" +
         "  --list-scenes           print the registered scene names and exit\n" +
-        "  --check-screenshot FILE exit 0 when the PNG holds more than one colour, 1 when it is blank";
+        "  --check-screenshot FILE exit 0 when the PNG holds more than one colour, 1 when it is blank\n" +
+        "  --input SCRIPT          scripted input, \"FRAME:tap X,Y; FRAME:key NAME; FRAME:drag X1,Y1,X2,Y2,FRAMES\"\n" +
+        "                          (logical 540x960 pixels, the first frame is 1)";
 
     public bool Headless { get; private set; }
     public int Frames { get; private set; }
@@ -22,6 +25,7 @@ internal sealed class AppOptions
     public bool ListScenes { get; private set; }
     public string? CheckScreenshot { get; private set; }
     public bool Help { get; private set; }
+    public InputScript? Input { get; private set; }
 
     /// <summary>Parses the flags; on a mistake returns null and the reason in <paramref name="error"/>.</summary>
     public static AppOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -62,6 +66,15 @@ internal sealed class AppOptions
                 case "--check-screenshot":
                     if (!TryValue(args, ref i, arg, out var check, out error)) return null;
                     options.CheckScreenshot = check;
+                    break;
+                case "--input":
+                    if (!TryValue(args, ref i, arg, out var script, out error)) return null;
+                    options.Input = InputScript.Parse(script, out var scriptError);
+                    if (options.Input is null)
+                    {
+                        error = "--input: " + scriptError;
+                        return null;
+                    }
                     break;
                 default:
                     error = "Unknown argument '" + arg + "'.";

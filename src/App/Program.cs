@@ -86,7 +86,7 @@ using var embeddedBackend = EmbeddedBackend.StartIfNeeded(DeploymentSettings.Cur
 
 try
 {
-    return options.Headless ? RunHeadless(sceneName, options.Frames, quit) : RunWindow(sceneName, options, quit);
+    return options.Headless ? RunHeadless(sceneName, options.Frames, quit, options.Input) : RunWindow(sceneName, options, quit);
 }
 catch (Exception e)
 {
@@ -102,9 +102,10 @@ finally
     }
 }
 
-static int RunHeadless(string scene, int frames, QuitSignal quit)
+static int RunHeadless(string scene, int frames, QuitSignal quit, InputScript? input)
 {
     using var host = new HeadlessHost(GameScenes.Register);
+    if (input is not null) Input.State.AddSource(new InputScriptPlayer(input));
     host.LoadFirstScene(scene);
     for (var frame = 0; !host.Engine.HasQuit && (frames == 0 || frame < frames); frame++)
     {
@@ -123,6 +124,7 @@ static int RunWindow(string scene, AppOptions options, QuitSignal quit)
     host.AddLayer(new UiLayer(host.Engine, host.Textures, host.Fonts));
     // The one reader of the window's input; the UI reads it through the engine's input.
     RaylibInputFeeder.Install();
+    if (options.Input is not null) Input.State.AddSource(new InputScriptPlayer(options.Input));
     InstallAudio(host);
     quit.Requested += host.RequestQuit;
     if (quit.IsRequested) host.RequestQuit();
