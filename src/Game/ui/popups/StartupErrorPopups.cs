@@ -146,7 +146,7 @@ public static partial class PopupTemplates
     private static UiNode AddWarningIcon(UiNode panel)
     {
         UiNode icon = null!;
-        panel.Add("Icon", i => icon = i.At(UiAnchor.Top, 0, -62, 56, 56).Sprite(UiIcons.Sheet.Get(UiIcons.Warning)!, UiTheme.Default.AccentWarm));
+        panel.Add("Icon", i => icon = i.At(UiAnchor.Top, 0, -26, 56, 56).Sprite(UiIcons.Sheet.Get(UiIcons.Warning)!, UiTheme.Default.AccentWarm));
         return icon;
     }
 
@@ -155,7 +155,7 @@ public static partial class PopupTemplates
         var theme = UiTheme.Default;
         var panel = BuildShell(obj, new Vector2(480, 430));
         AddWarningIcon(panel);
-        AddHeadline(panel, UiText.Translate("popup_loaderror_title"), 96);
+        AddHeadline(panel, UiText.Translate("popup_loaderror_title"), 90);
         UiNode recoverable = null!, critical = null!, message = null!, retry = null!;
         panel.Add("InfoRecoverable", r => recoverable = r.Top(70, 34, 34, 146).Text(UiText.Translate("popup_loaderror_recoverable"), 21, theme.Text));
         panel.Add("InfoCritical", c => critical = c.Top(70, 34, 34, 146).Text(UiText.Translate("popup_loaderror_critical"), 21, theme.Text));
@@ -180,7 +180,7 @@ public static partial class PopupTemplates
     {
         var panel = BuildShell(obj, new Vector2(480, 330));
         AddWarningIcon(panel);
-        AddHeadline(panel, UiText.Translate("popup_noconfig_title"), 96);
+        AddHeadline(panel, UiText.Translate("popup_noconfig_title"), 90);
         UiNode message = null!;
         panel.Add("Message", m => message = m.Fill(34, 150, 34, 40).Text("", 21, UiTheme.Default.Text));
         obj.Add<NoValidConfigErrorPopup>(p => p.MessageText = message.Get<Label>());
@@ -191,7 +191,7 @@ public static partial class PopupTemplates
         var theme = UiTheme.Default;
         var panel = BuildShell(obj, new Vector2(480, 380));
         AddWarningIcon(panel);
-        AddHeadline(panel, UiText.Translate("popup_nointernet_title"), 96);
+        AddHeadline(panel, UiText.Translate("popup_nointernet_title"), 90);
         panel.Add("Message", m => m.Top(70, 34, 34, 146).Text(UiText.Translate("popup_nointernet_message"), 21, theme.Text));
         UiNode retry = null!, loadie = null!;
         panel.Add("Retry", r => retry = AddButton(r, "RetryButton", UiText.Translate("popup_nointernet_retry"), primary: true).Fill());
