@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using R3;
 using Zephrane.Engine;
@@ -290,8 +291,8 @@ public class SwipeHandler : Behaviour, IBeginDragHandler, IDragHandler, IEndDrag
 
     private void Evaluate()
     {
-        Log.Info(string.Format("SWIPE START: ({0},{1}) ", _swipeStartPosition.X, _swipeStartPosition.Y)
-            + string.Format("SWIPE END: ({0},{1})", _swipeEndPosition.X, _swipeEndPosition.Y), this);
+        Log.Info(string.Format(CultureInfo.InvariantCulture, "SWIPE START: ({0},{1}) ", _swipeStartPosition.X, _swipeStartPosition.Y), this);
+        Log.Info(string.Format(CultureInfo.InvariantCulture, "SWIPE END: ({0},{1})", _swipeEndPosition.X, _swipeEndPosition.Y), this);
         var startX = _swipeStartPosition.X;
         var endX = _swipeEndPosition.X;
         if (startX > endX && startX - endX > MinSwipeDistance) OnSwipeRight?.Invoke();
