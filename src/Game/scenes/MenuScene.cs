@@ -33,7 +33,7 @@ internal static class MenuScene
         area.Add("TransitionBackground", t => manager.TransitionBackground = t.Fill(8, 0, 8, 0).Panel(new Color(0.02f, 0.03f, 0.08f, 0.92f), 18).Active(false).Object);
 
         var galaxy = AddScreen(area, ID.MenuScreen.Galaxy, "menu_screen_galaxy_title", null, g => g
-            .Add("Sector", t => t.At(UiAnchor.Top, 0, -70, 500, 32).Text(UiText.Translate("menu_galaxy_sector"), 20, theme.TextDim))
+            .Add("Sector", t => t.At(UiAnchor.Top, 0, -108, 500, 32).Text(UiText.Translate("menu_galaxy_sector"), 20, theme.TextDim))
             .Add("Panel", p => p.At(UiAnchor.Center, 0, 20, 420, 220).Panel()
                 .Add("Heading", t => t.Top(40, 20, 20, 18).Text("<sprite=6> " + UiText.Translate("menu_galaxy_sortie_title"), 22, theme.Text, TextAlignment.Left, bold: true))
                 .Add("Body", t => t.Top(60, 20, 20, 60).Text(UiText.Translate("menu_galaxy_sortie_body"), 18, theme.TextDim, TextAlignment.Left))

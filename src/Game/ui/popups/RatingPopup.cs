@@ -124,9 +124,9 @@ public static partial class PopupTemplates
         panel.Add("Confirm", c => confirm = AddButton(c, "ConfirmButton", UiText.Translate("popup_rating_confirm"), primary: true).Fill());
         confirm.Parent!.At(UiAnchor.Bottom, 0, 120, 300, 60);
         panel.Add("Later", l => later = AddButton(l, "LaterButton", UiText.Translate("popup_rating_later"), primary: false).Fill());
-        later.Parent!.At(UiAnchor.BottomLeft, 125, 45, 200, 52);
+        later.Parent!.At(UiAnchor.BottomLeft, 40, 40, 190, 52);
         panel.Add("Never", n => never = AddButton(n, "NeverButton", UiText.Translate("popup_rating_never"), primary: false).Fill());
-        never.Parent!.At(UiAnchor.BottomRight, -125, 45, 200, 52);
+        never.Parent!.At(UiAnchor.BottomRight, -40, 40, 190, 52);
         obj.Add<RatingPopup>(p =>
         {
             p.FullStars = fullStars;
