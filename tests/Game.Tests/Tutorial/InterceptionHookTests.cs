@@ -1,5 +1,7 @@
 using Drom.Tutorial;
 
+using Zephrane.Game.Tests.UI;
+
 namespace Zephrane.Game.Tests.Tutorial;
 
 public class InterceptionHookTests
@@ -28,15 +30,15 @@ public class InterceptionHookTests
         var pass = point.WaitForInterceptorsAsync();
         Assert.True(firstTen.IsCompletedSuccessfully);
         Assert.False(secondTen.IsCompleted);
-        firstTen.Result.Dispose();
+        firstTen.Got().Dispose();
         Assert.True(secondTen.IsCompletedSuccessfully);
         Assert.False(low.IsCompleted);
-        var token = secondTen.Result;
+        var token = secondTen.Got();
         token.Dispose();
         token.Dispose(); // a second dispose changes nothing
         Assert.True(low.IsCompletedSuccessfully);
         Assert.False(pass.IsCompleted);
-        low.Result.Dispose();
+        low.Got().Dispose();
         Assert.True(pass.IsCompletedSuccessfully);
         Assert.Equal(0, point.QueuedCount);
     }
@@ -49,9 +51,9 @@ public class InterceptionHookTests
         Assert.True(hook.WaitForInterceptorsAsync((0, 0)).IsCompleted);
         Assert.True(hook.WaitForInterceptorsAsync((0, 1)).IsCompleted);
         var pass = hook.WaitForInterceptorsAsync((1, 2));
-        Assert.Equal((1, 2), waiting.Result.Value);
+        Assert.Equal((1, 2), waiting.Got().Value);
         Assert.False(pass.IsCompleted);
-        waiting.Result.Dispose();
+        waiting.Got().Dispose();
         Assert.True(pass.IsCompletedSuccessfully);
         Assert.Equal(0, hook.QueuedCount);
         Assert.True(hook.WaitForInterceptorsAsync((1, 3)).IsCompleted);
@@ -64,12 +66,12 @@ public class InterceptionHookTests
         var first = point.Intercept(0, CancellationToken.None);
         var pass = point.WaitForInterceptorsAsync();
         var late = point.Intercept(100, CancellationToken.None);
-        first.Result.Dispose();
+        first.Got().Dispose();
         Assert.True(pass.IsCompletedSuccessfully);
         Assert.False(late.IsCompleted);
         var next = point.WaitForInterceptorsAsync();
         Assert.True(late.IsCompletedSuccessfully);
-        late.Result.Dispose();
+        late.Got().Dispose();
         Assert.True(next.IsCompletedSuccessfully);
     }
 
@@ -100,7 +102,7 @@ public class InterceptionHookTests
         Assert.True(turn.IsCompletedSuccessfully);
         cancel.Cancel();
         Assert.True(pass.IsCanceled);
-        turn.Result.Dispose(); // after the cancellation: no effect
+        turn.Got().Dispose(); // after the cancellation: no effect
 
         var early = new InterceptionPoint().Intercept(0, new CancellationToken(true));
         Assert.True(early.IsCanceled);

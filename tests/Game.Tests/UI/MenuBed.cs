@@ -75,3 +75,20 @@ internal sealed class FakeRating : IRatingViewModel
 
     public void SetNever() => Calls.Add("never");
 }
+
+internal static class TaskChecks
+{
+    /// <summary>The result of a task that must already have completed.</summary>
+    public static T Got<T>(this Task<T> task)
+    {
+        Assert.True(task.IsCompletedSuccessfully);
+        return task.Result;
+    }
+
+    /// <summary>Asserts that the task has already completed.</summary>
+    public static void Done(this Task task)
+    {
+        Assert.True(task.IsCompletedSuccessfully);
+        task.GetAwaiter().GetResult();
+    }
+}

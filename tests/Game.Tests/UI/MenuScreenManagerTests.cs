@@ -46,7 +46,7 @@ public class MenuScreenManagerTests
         manager.TransitionToScreen(ID.MenuScreen.Galaxy);
         Assert.Equal(1, manager.BackStackCount);
         Assert.Equal(0, changes);
-        manager.Back().Wait();
+        manager.Back().Done();
         Assert.Equal(0, manager.BackStackCount);
         Assert.Equal(ID.MenuScreen.Galaxy, manager.CurrentScreenId);
         Assert.Null(bed.OpenGenericPopup());
@@ -68,7 +68,7 @@ public class MenuScreenManagerTests
         Assert.Equal(new[] { "ingame_pause_abort_yes_name", "ingame_pause_abort_no_name" }, popup.Buttons.Select(b => b.Text!.Text));
         Assert.False(popup.CloseButton!.Owner.ActiveSelf);
 
-        manager.Back().Wait();
+        manager.Back().Done();
         Assert.Contains("[BACK] [False] => [EMPTY]", bed.Info);
 
         popup.Buttons[1].Button!.OnClick.Invoke();
@@ -138,7 +138,7 @@ public class MenuScreenManagerTests
         Assert.False(manager.IsBackAvailable);
         Assert.Empty(pressed);
 
-        manager.Back().Wait();
+        manager.Back().Done();
         bed.Host.RunFrame();
         Assert.False(generic.IsAlive());
         Assert.True(manager.IsBackAvailable);
@@ -150,7 +150,7 @@ public class MenuScreenManagerTests
         using var bed = new MenuBed();
         var generic = bed.Manager.CreatePopupGenericPopup(new GenericPopupData("T", "M", true), null)!;
         bed.Host.RunSeconds(0.1f);
-        bed.Manager.Back().Wait();
+        bed.Manager.Back().Done();
         bed.Host.RunFrame();
         Assert.False(generic.IsAlive());
     }

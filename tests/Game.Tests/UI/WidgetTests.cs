@@ -378,10 +378,10 @@ public class MenuEntryTests
         host.RunFrames(2);
         Assert.True(high.IsCompletedSuccessfully);
         Assert.False(low.IsCompleted);
-        high.Result.Dispose();
+        high.Got().Dispose();
         Assert.True(low.IsCompletedSuccessfully);
         Assert.False(entry.EntrySequence!.IsCompleted);
-        low.Result.Dispose();
+        low.Got().Dispose();
         Assert.True(entry.EntrySequence.IsCompletedSuccessfully);
     }
 }
