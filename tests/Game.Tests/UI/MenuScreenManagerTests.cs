@@ -324,3 +324,40 @@ public class MenuScreenManagerTests
         Assert.True(footer.Animator.GetBool("IsSelected"));
     }
 }
+
+public class MenuTutorialStepTests
+{
+    [Fact]
+    public void During_the_travel_mission_step_the_menu_starts_in_the_hangar()
+    {
+        using var bed = new MenuBed(m => m.TutorialStepSource = () => 2100);
+        Assert.Equal(ID.MenuScreen.Hangar, bed.Manager.CurrentScreenId);
+        Assert.Equal(1, bed.Manager.BackStackCount);
+    }
+
+    [Theory]
+    [InlineData(1200, "MainScreen")]
+    [InlineData(2000, "MainScreen")]
+    [InlineData(2100, "FleetScreen")]
+    [InlineData(3000, "FleetScreen")]
+    [InlineData(3100, "")]
+    public void Closing_all_during_a_tutorial_step_shows_the_screen_the_step_needs(int step, string expected)
+    {
+        var current = 2147483647;
+        using var bed = new MenuBed(m => m.TutorialStepSource = () => current);
+        bed.Manager.TransitionToScreen(ID.MenuScreen.Trader);
+        current = step;
+        bed.Manager.CloseAll();
+        Assert.Equal(expected, bed.Manager.CurrentScreenId);
+        Assert.Contains("Resulting screen: " + (expected.Length == 0 ? "NULL" : expected), bed.Info);
+    }
+
+    [Fact]
+    public void The_back_key_does_nothing_while_the_tutorial_runs()
+    {
+        using var bed = new MenuBed(m => m.TutorialStepSource = () => 1100);
+        bed.PressBack();
+        Assert.Null(bed.OpenGenericPopup());
+        Assert.DoesNotContain(bed.Info, m => m.StartsWith("[BACK] [", StringComparison.Ordinal));
+    }
+}

@@ -79,10 +79,13 @@ public class MainMenuScreenManager : Singleton<MainMenuScreenManager>
 
     protected override void OnUpdate()
     {
-        if (Input.BackPressed && (TutorialManager.Instance?.IsTutorialCompleted ?? true)) Back().Forget();
+        if (Input.BackPressed && ActiveTutorialStep == (int)TutorialStep.Completed) Back().Forget();
     }
 
-    private static int ActiveTutorialStep => TutorialManager.Instance?.ActiveStep ?? (int)TutorialStep.Completed;
+    /// <summary>Where the tutorial stands; the tutorial service's step unless a test sets another source.</summary>
+    internal Func<int>? TutorialStepSource { get; set; }
+
+    private int ActiveTutorialStep => TutorialStepSource?.Invoke() ?? TutorialManager.Instance?.ActiveStep ?? (int)TutorialStep.Completed;
 
     public void CheckToShowRateMePopup()
     {
@@ -223,10 +226,12 @@ public class MainMenuScreenManager : Singleton<MainMenuScreenManager>
     /// <summary>A copy of the template under the popup hook, opened through <see cref="OpenPopup"/>.</summary>
     public T? CreatePopup<T>(ObjectTemplate template) where T : Popup
     {
-        var popup = template.Instantiate(PopupHook).GetComponent<T>();
+        var copy = template.Instantiate(PopupHook);
+        var popup = copy.GetComponent<T>();
         if (popup is null)
         {
             Log.Error("The popup template " + template.Name + " has no " + typeof(T).Name + ".", this);
+            copy.Destroy();
             return null;
         }
         OpenPopup(popup);
@@ -236,8 +241,14 @@ public class MainMenuScreenManager : Singleton<MainMenuScreenManager>
     public GenericPopup? CreatePopupGenericPopup(GenericPopupData data, GenericPopupButtonData[]? buttons)
     {
         var template = AssetManager.Instance?.GetGenericPopupTemplate() ?? PopupTemplates.GenericPopup;
-        var generic = template.Instantiate(PopupHook).GetComponent<GenericPopup>();
-        if (generic is null) return null;
+        var copy = template.Instantiate(PopupHook);
+        var generic = copy.GetComponent<GenericPopup>();
+        if (generic is null)
+        {
+            Log.Error("The generic popup template " + template.Name + " has no GenericPopup.", this);
+            copy.Destroy();
+            return null;
+        }
         generic.Initialize(data, buttons);
         if (generic.Popup is { } popup) OpenPopup(popup);
         return generic;
