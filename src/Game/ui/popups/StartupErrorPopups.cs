@@ -6,9 +6,30 @@ using Zephrane.Engine.UI;
 
 namespace Drom.UI;
 
+/// <summary>
+/// Labels of a popup that is placed before the translations are loaded: their keys are translated each time the
+/// popup is shown.
+/// </summary>
+public sealed class PopupTexts
+{
+    private readonly List<(Label Label, string Key)> _texts = new();
+
+    public void Add(Label label, string key) => _texts.Add((label, key));
+
+    public void Apply()
+    {
+        foreach (var (label, key) in _texts)
+        {
+            if (label.IsAlive()) label.Text = UiText.Translate(key);
+        }
+    }
+}
+
 /// <summary>Drives a popup that reports a failed start-up step: with a retry button when it can be retried.</summary>
 public class GameLoadErrorPopup : Behaviour
 {
+    public PopupTexts Texts { get; } = new();
+
     public Popup? Popup { get; set; }
 
     public SceneObject? InfoCritical { get; set; }
@@ -22,6 +43,7 @@ public class GameLoadErrorPopup : Behaviour
     /// <summary>Completes once the player pressed Retry and the popup has closed.</summary>
     public async Task Display(RecoverableGameLoadException error)
     {
+        Texts.Apply();
         InfoCritical?.SetActive(false);
         InfoRecoverable?.SetActive(true);
         RetryButton?.Owner.SetActive(true);
@@ -35,6 +57,7 @@ public class GameLoadErrorPopup : Behaviour
     /// <summary>Shows the error without retry; never completes.</summary>
     public async Task Display(CriticalGameLoadException error)
     {
+        Texts.Apply();
         InfoCritical?.SetActive(true);
         InfoRecoverable?.SetActive(false);
         RetryButton?.Owner.SetActive(false);
@@ -67,10 +90,13 @@ public class GameLoadErrorPopup : Behaviour
 /// <summary>Tells why no configuration can be used; it has no way out.</summary>
 public class NoValidConfigErrorPopup : Popup
 {
+    public PopupTexts Texts { get; } = new();
+
     public Label? MessageText { get; set; }
 
     public void SetMessage(string message)
     {
+        Texts.Apply();
         if (MessageText is not null) MessageText.Text = message;
     }
 }
@@ -117,8 +143,11 @@ public class InternetConnectionErrorPopup : Behaviour
 
     private void Retry() => OnRetry?.Invoke();
 
+    public PopupTexts Texts { get; } = new();
+
     public async Task ShowPopup(ConnectionCheckState initial)
     {
+        Texts.Apply();
         State = initial;
         if (PopupAnimator is not null) await PopupAnimator.Show();
     }
@@ -155,15 +184,16 @@ public static partial class PopupTemplates
         var theme = UiTheme.Default;
         var panel = BuildShell(obj, new Vector2(480, 430));
         AddWarningIcon(panel);
-        AddHeadline(panel, UiText.Translate("popup_loaderror_title"), 90);
+        var headline = AddHeadline(panel, "", 90);
         UiNode recoverable = null!, critical = null!, message = null!, retry = null!;
-        panel.Add("InfoRecoverable", r => recoverable = r.Top(70, 34, 34, 146).Text(UiText.Translate("popup_loaderror_recoverable"), 21, theme.Text));
-        panel.Add("InfoCritical", c => critical = c.Top(70, 34, 34, 146).Text(UiText.Translate("popup_loaderror_critical"), 21, theme.Text));
+        panel.Add("InfoRecoverable", r => recoverable = r.Top(70, 34, 34, 146).Text("", 21, theme.Text));
+        panel.Add("InfoCritical", c => critical = c.Top(70, 34, 34, 146).Text("", 21, theme.Text));
         panel.Add("ErrorMessage", m => message = m.Top(60, 34, 34, 222).Panel(theme.Inset, 10)
             .Caption("", 16, theme.TextDim, TextAlignment.Center, left: 10, top: 6, right: 10, bottom: 6));
-        panel.Add("Retry", r => retry = AddButton(r, "RetryButton", UiText.Translate("popup_loaderror_retry"), primary: true).Fill());
+        panel.Add("Retry", r => retry = AddButton(r, "RetryButton", "", primary: true).Fill());
         retry.Parent!.At(UiAnchor.Bottom, 0, 64, 260, 64);
         var retryButton = retry.Get<Button>();
+        var retryLabel = retry.Object.GetComponentInChildren<Label>(true)!;
         retry.Object.AddComponent<ButtonAudio>();
         var popup = obj.AddComponent<Popup>();
         obj.Add<GameLoadErrorPopup>(g =>
@@ -173,6 +203,10 @@ public static partial class PopupTemplates
             g.InfoRecoverable = recoverable.Object;
             g.ErrorMessageText = message.Object.GetComponentInChildren<Label>(true);
             g.RetryButton = retryButton;
+            g.Texts.Add(headline, "popup_loaderror_title");
+            g.Texts.Add(recoverable.Get<Label>(), "popup_loaderror_recoverable");
+            g.Texts.Add(critical.Get<Label>(), "popup_loaderror_critical");
+            g.Texts.Add(retryLabel, "popup_loaderror_retry");
         });
     }
 
@@ -180,10 +214,14 @@ public static partial class PopupTemplates
     {
         var panel = BuildShell(obj, new Vector2(480, 330));
         AddWarningIcon(panel);
-        AddHeadline(panel, UiText.Translate("popup_noconfig_title"), 90);
+        var headline = AddHeadline(panel, "", 90);
         UiNode message = null!;
         panel.Add("Message", m => message = m.Fill(34, 150, 34, 40).Text("", 21, UiTheme.Default.Text));
-        obj.Add<NoValidConfigErrorPopup>(p => p.MessageText = message.Get<Label>());
+        obj.Add<NoValidConfigErrorPopup>(p =>
+        {
+            p.MessageText = message.Get<Label>();
+            p.Texts.Add(headline, "popup_noconfig_title");
+        });
     }
 
     private static void BuildInternetConnectionErrorPopup(SceneObject obj)
@@ -191,10 +229,10 @@ public static partial class PopupTemplates
         var theme = UiTheme.Default;
         var panel = BuildShell(obj, new Vector2(480, 380));
         AddWarningIcon(panel);
-        AddHeadline(panel, UiText.Translate("popup_nointernet_title"), 90);
-        panel.Add("Message", m => m.Top(70, 34, 34, 146).Text(UiText.Translate("popup_nointernet_message"), 21, theme.Text));
-        UiNode retry = null!, loadie = null!;
-        panel.Add("Retry", r => retry = AddButton(r, "RetryButton", UiText.Translate("popup_nointernet_retry"), primary: true).Fill());
+        var headline = AddHeadline(panel, "", 90);
+        UiNode message = null!, retry = null!, loadie = null!;
+        panel.Add("Message", m => message = m.Top(70, 34, 34, 146).Text("", 21, theme.Text));
+        panel.Add("Retry", r => retry = AddButton(r, "RetryButton", "", primary: true).Fill());
         retry.Parent!.At(UiAnchor.Bottom, 0, 64, 260, 64);
         panel.Add("Loadie", l => loadie = l.At(UiAnchor.Bottom, 170, 64, 40, 40).Group(0f, false, false)
             .Circle(Color.Clear, 4f, theme.Accent));
@@ -203,6 +241,9 @@ public static partial class PopupTemplates
             p.PopupAnimator = obj.GetComponent<PopupAnimator>();
             p.RetryButton = retry.Get<Button>();
             p.LoadieCanvasGroup = loadie.Get<CanvasGroup>();
+            p.Texts.Add(headline, "popup_nointernet_title");
+            p.Texts.Add(message.Get<Label>(), "popup_nointernet_message");
+            p.Texts.Add(retry.Object.GetComponentInChildren<Label>(true)!, "popup_nointernet_retry");
         });
     }
 }
