@@ -104,11 +104,12 @@ internal static class MenuScene
 
         var graph = new AnimatorGraph("MenuScreen").AddBool("In");
         var rect = node.Rect;
-        graph.AddState("Hidden").OnEnter(_ => group.Alpha = 0f);
-        graph.AddState("FadeIn", 0.25f).AnimateAlpha(0f, 1f, (_, a) => group.Alpha = a, Ease.OutQuad)
+        // A screen on its way out (or not yet hidden at start) lets taps through to the one coming in.
+        graph.AddState("Hidden").OnEnter(_ => { group.Alpha = 0f; group.BlocksRaycasts = false; });
+        graph.AddState("FadeIn", 0.25f).OnEnter(_ => group.BlocksRaycasts = true).AnimateAlpha(0f, 1f, (_, a) => group.Alpha = a, Ease.OutQuad)
             .Animate(Ease.OutCubic, (_, k) => rect.AnchoredPosition = new Vector2(0f, -18f * (1f - k)));
         graph.AddState("Shown", 1f, loop: true).OnEnter(_ => { group.Alpha = 1f; rect.AnchoredPosition = Vector2.Zero; });
-        graph.AddState("FadeOut", 0.25f).AnimateAlpha(1f, 0f, (_, a) => group.Alpha = a, Ease.InQuad);
+        graph.AddState("FadeOut", 0.25f).OnEnter(_ => group.BlocksRaycasts = false).AnimateAlpha(1f, 0f, (_, a) => group.Alpha = a, Ease.InQuad);
         graph.DefaultState = "Hidden";
         graph.AddTransition("Hidden", "FadeIn").WhenTrue("In");
         graph.AddTransition("FadeIn", "Shown").AfterExitTime();
