@@ -361,3 +361,45 @@ public class MenuTutorialStepTests
         Assert.DoesNotContain(bed.Info, m => m.StartsWith("[BACK] [", StringComparison.Ordinal));
     }
 }
+
+public class MenuButtonTests
+{
+    [Fact]
+    public void A_popup_close_button_walks_the_back_stack_and_the_test_button_opens_the_generic_popup()
+    {
+        GenericPopupTestButton test = null!;
+        using var bed = new MenuBed(extra: (_, canvas) => test = canvas.Button("Test", "Test").Object.AddComponent<GenericPopupTestButton>());
+        bed.Host.RunFrame();
+        test.Button!.OnClick.Invoke();
+        var popup = bed.OpenGenericPopup()!;
+        Assert.Equal("Attention!", popup.HeadlineText!.Text);
+        Assert.Equal(new[] { "Yes", "No" }, popup.Buttons.Select(b => b.Text!.Text));
+        Assert.True(popup.CloseButton!.Owner.ActiveSelf);
+        bed.Host.RunSeconds(0.3f);
+        popup.Buttons[0].Button!.OnClick.Invoke();
+        Assert.Contains("Pressed Yes!", bed.Info);
+
+        // A close button wired through the back stack closes and destroys its popup.
+        var closer = popup.Owner.AddComponent<MainMenuPopupClose>();
+        closer.CloseButton = popup.CloseButton;
+        var second = bed.Manager.CreatePopupGenericPopup(new GenericPopupData("Second", "", true), null)!;
+        var close = second.Owner.AddComponent<MainMenuPopupClose>();
+        close.CloseButton = second.CloseButton;
+        bed.Host.RunSeconds(0.3f);
+        second.CloseButton!.OnClick.Invoke();
+        bed.Host.RunSeconds(0.3f);
+        Assert.False(second.IsAlive());
+        Assert.True(popup.IsAlive());
+    }
+
+    [Fact]
+    public void The_credits_button_opens_its_popup_above_the_stack()
+    {
+        CreditsButton credits = null!;
+        using var bed = new MenuBed(extra: (_, canvas) => credits = canvas.Button("Credits", "Credits").Object.Add<CreditsButton>(c => c.CreditsPopupTemplate = PopupTemplates.GenericPopup));
+        bed.Host.RunFrame();
+        credits.Button!.OnClick.Invoke();
+        Assert.True(bed.Manager.HasPopups);
+        Assert.Equal(1, bed.Manager.BackStackCount);
+    }
+}
