@@ -220,6 +220,32 @@ public class SmallWidgetTests
     }
 
     [Fact]
+    public void Filling_slider_runs_to_its_target_and_a_new_value_stops_the_running_fill()
+    {
+        using var host = new HeadlessHost();
+        FillingSlider fill = null!;
+        Slider slider = null!;
+        host.LoadScene("Fill", s =>
+        {
+            var canvas = UiNode.ScreenCanvas(s, "Canvas");
+            var node = canvas.Slider("Bar", 0f, 1f, 0f);
+            slider = node.Get<Slider>();
+            fill = node.Object.AddComponent<FillingSlider>();
+        });
+        host.RunFrame();
+        Assert.Equal(50, FillSteps.Count(0f, 1f, 0.1f, 2f, 0.04f));
+        fill.SetValueAnimated(1f);
+        host.RunSeconds(0.5f);
+        Assert.InRange(slider.Value, 0.05f, 0.95f);
+        fill.SetValue(0.25f);
+        host.RunSeconds(0.5f);
+        Assert.Equal(0.25f, slider.Value);
+        fill.SetValueAnimated(0.75f);
+        host.RunSeconds(2.5f);
+        Assert.Equal(0.75f, slider.Value);
+    }
+
+    [Fact]
     public void Filling_text_with_a_grouped_number_logs_and_writes_the_target()
     {
         using var host = new HeadlessHost();
