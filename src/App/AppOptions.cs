@@ -8,15 +8,15 @@ internal sealed class AppOptions
 {
     public const string Usage =
         "Usage: zephrane [--headless] [--frames N] [--screenshot FILE] [--scene NAME]\n" +
-        "                [--list-scenes] [--check-screenshot FILE] [--input SCRIPT]\n" +
+        "                [--list-scenes] [--check-screenshot FILE]\n" +
         "  --headless              run without a window (1/60 s frames)\n" +
         "  --frames N              exit after N frames\n" +
         "  --screenshot FILE       with --frames: write the last frame as a PNG\n" +
         "  --scene NAME            start in the named scene instead of the first one\n" +
-        "  --list-scenes           print the registered scene names and exit\n" +
-        "  --check-screenshot FILE exit 0 when the PNG holds more than one colour, 1 when it is blank\n" +
         "  --input SCRIPT          scripted input, \"FRAME:tap X,Y; FRAME:key NAME; FRAME:drag X1,Y1,X2,Y2,FRAMES\"\n" +
-        "                          (logical 540x960 pixels, the first frame is 1)";
+        "                          (logical 540x960 pixels, the first frame is 1)\n" +
+        "  --list-scenes           print the registered scene names and exit\n" +
+        "  --check-screenshot FILE exit 0 when the PNG holds more than one colour, 1 when it is blank";
 
     public bool Headless { get; private set; }
     public int Frames { get; private set; }
@@ -24,8 +24,11 @@ internal sealed class AppOptions
     public string? Scene { get; private set; }
     public bool ListScenes { get; private set; }
     public string? CheckScreenshot { get; private set; }
-    public bool Help { get; private set; }
+
+    /// <summary>Scripted input played into the engine from the first frame on.</summary>
     public InputScript? Input { get; private set; }
+
+    public bool Help { get; private set; }
 
     /// <summary>Parses the flags; on a mistake returns null and the reason in <paramref name="error"/>.</summary>
     public static AppOptions? Parse(IReadOnlyList<string> args, out string? error)

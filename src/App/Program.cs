@@ -44,6 +44,8 @@ if (options.ListScenes)
     return 0;
 }
 
+ScriptedInput.Script = options.Input;
+
 var sceneName = options.Scene ?? GameScenes.First;
 if (!registry.Contains(sceneName))
 {
@@ -86,7 +88,7 @@ using var embeddedBackend = EmbeddedBackend.StartIfNeeded(DeploymentSettings.Cur
 
 try
 {
-    return options.Headless ? RunHeadless(sceneName, options.Frames, quit, options.Input) : RunWindow(sceneName, options, quit);
+    return options.Headless ? RunHeadless(sceneName, options.Frames, quit) : RunWindow(sceneName, options, quit);
 }
 catch (Exception e)
 {
@@ -102,11 +104,11 @@ finally
     }
 }
 
-static int RunHeadless(string scene, int frames, QuitSignal quit, InputScript? input)
+static int RunHeadless(string scene, int frames, QuitSignal quit)
 {
     using var host = new HeadlessHost(GameScenes.Register);
-    if (input is not null) Input.State.AddSource(new InputScriptPlayer(input));
     host.LoadFirstScene(scene);
+    ScriptedInput.Install();
     for (var frame = 0; !host.Engine.HasQuit && (frames == 0 || frame < frames); frame++)
     {
         if (quit.IsRequested) break;
@@ -124,7 +126,7 @@ static int RunWindow(string scene, AppOptions options, QuitSignal quit)
     host.AddLayer(new UiLayer(host.Engine, host.Textures, host.Fonts));
     // The one reader of the window's input; the UI reads it through the engine's input.
     RaylibInputFeeder.Install();
-    if (options.Input is not null) Input.State.AddSource(new InputScriptPlayer(options.Input));
+    ScriptedInput.Install();
     InstallAudio(host);
     quit.Requested += host.RequestQuit;
     if (quit.IsRequested) host.RequestQuit();
@@ -139,6 +141,17 @@ static void InstallAudio(RaylibHost host)
     DefaultSoundBank.RegisterAll(audio);
     audio.PrepareAllAsync().Forget();
     host.Closing += audio.Dispose;
+}
+
+/// <summary>The --input script, played into the running engine's input.</summary>
+internal static class ScriptedInput
+{
+    public static InputScript? Script { get; set; }
+
+    public static void Install()
+    {
+        if (Script is not null) Input.State.AddSource(new InputScriptPlayer(Script));
+    }
 }
 
 internal sealed class QuitSignal
