@@ -22,12 +22,10 @@ internal sealed class AppOptions
     public int Frames { get; private set; }
     public string? Screenshot { get; private set; }
     public string? Scene { get; private set; }
-    public bool ListScenes { get; private set; }
-    public string? CheckScreenshot { get; private set; }
-
     /// <summary>Scripted input played into the engine from the first frame on.</summary>
     public InputScript? Input { get; private set; }
-
+    public bool ListScenes { get; private set; }
+    public string? CheckScreenshot { get; private set; }
     public bool Help { get; private set; }
 
     /// <summary>Parses the flags; on a mistake returns null and the reason in <paramref name="error"/>.</summary>
@@ -66,10 +64,6 @@ internal sealed class AppOptions
                     if (!TryValue(args, ref i, arg, out var scene, out error)) return null;
                     options.Scene = scene;
                     break;
-                case "--check-screenshot":
-                    if (!TryValue(args, ref i, arg, out var check, out error)) return null;
-                    options.CheckScreenshot = check;
-                    break;
                 case "--input":
                     if (!TryValue(args, ref i, arg, out var script, out error)) return null;
                     options.Input = InputScript.Parse(script, out var scriptError);
@@ -78,6 +72,10 @@ internal sealed class AppOptions
                         error = "--input: " + scriptError;
                         return null;
                     }
+                    break;
+                case "--check-screenshot":
+                    if (!TryValue(args, ref i, arg, out var check, out error)) return null;
+                    options.CheckScreenshot = check;
                     break;
                 default:
                     error = "Unknown argument '" + arg + "'.";
