@@ -1,4 +1,5 @@
 using System.Globalization;
+using Zephrane.Engine;
 
 namespace Zephrane.App;
 
@@ -14,6 +15,8 @@ internal sealed class AppOptions
         "  --frames N              exit after N frames\n" +
         "  --screenshot FILE       with --frames: write the last frame as a PNG\n" +
         "  --scene NAME            start in the named scene instead of the first one\n" +
+        "  --input SCRIPT          scripted input, \"FRAME:tap X,Y; FRAME:key NAME; FRAME:drag X1,Y1,X2,Y2,FRAMES\"\n" +
+        "                          (logical 540x960 pixels, the first frame is 1)\n" +
         "  --list-scenes           print the registered scene names and exit\n" +
         "  --check-screenshot FILE exit 0 when the PNG holds more than one colour, 1 when it is blank\n" +
         "  --write-config FILE     write the packaged configuration document (built-in tree + authored part) and exit\n" +
@@ -23,6 +26,8 @@ internal sealed class AppOptions
     public int Frames { get; private set; }
     public string? Screenshot { get; private set; }
     public string? Scene { get; private set; }
+    /// <summary>Scripted input played into the engine from the first frame on.</summary>
+    public InputScript? Input { get; private set; }
     public bool ListScenes { get; private set; }
     public string? CheckScreenshot { get; private set; }
     public string? WriteConfig { get; private set; }
@@ -67,6 +72,15 @@ internal sealed class AppOptions
                 case "--scene":
                     if (!TryValue(args, ref i, arg, out var scene, out error)) return null;
                     options.Scene = scene;
+                    break;
+                case "--input":
+                    if (!TryValue(args, ref i, arg, out var script, out error)) return null;
+                    options.Input = InputScript.Parse(script, out var scriptError);
+                    if (options.Input is null)
+                    {
+                        error = "--input: " + scriptError;
+                        return null;
+                    }
                     break;
                 case "--check-screenshot":
                     if (!TryValue(args, ref i, arg, out var check, out error)) return null;
