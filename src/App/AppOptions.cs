@@ -7,13 +7,14 @@ internal sealed class AppOptions
 {
     public const string Usage =
         "Usage: zephrane [--headless] [--frames N] [--screenshot FILE] [--scene NAME]\n" +
-        "                [--list-scenes] [--check-screenshot FILE]\n" +
+        "                [--list-scenes] [--check-screenshot FILE] [--write-config FILE]\n" +
         "  --headless              run without a window (1/60 s frames)\n" +
         "  --frames N              exit after N frames\n" +
         "  --screenshot FILE       with --frames: write the last frame as a PNG\n" +
         "  --scene NAME            start in the named scene instead of the first one\n" +
         "  --list-scenes           print the registered scene names and exit\n" +
-        "  --check-screenshot FILE exit 0 when the PNG holds more than one colour, 1 when it is blank";
+        "  --check-screenshot FILE exit 0 when the PNG holds more than one colour, 1 when it is blank\n" +
+        "  --write-config FILE     write the packaged configuration document (built-in tree + authored part) and exit";
 
     public bool Headless { get; private set; }
     public int Frames { get; private set; }
@@ -21,6 +22,7 @@ internal sealed class AppOptions
     public string? Scene { get; private set; }
     public bool ListScenes { get; private set; }
     public string? CheckScreenshot { get; private set; }
+    public string? WriteConfig { get; private set; }
     public bool Help { get; private set; }
 
     /// <summary>Parses the flags; on a mistake returns null and the reason in <paramref name="error"/>.</summary>
@@ -62,6 +64,10 @@ internal sealed class AppOptions
                 case "--check-screenshot":
                     if (!TryValue(args, ref i, arg, out var check, out error)) return null;
                     options.CheckScreenshot = check;
+                    break;
+                case "--write-config":
+                    if (!TryValue(args, ref i, arg, out var config, out error)) return null;
+                    options.WriteConfig = config;
                     break;
                 default:
                     error = "Unknown argument '" + arg + "'.";

@@ -42,7 +42,15 @@ internal static class SetupScene
         services.AddComponent<SceneTransitionManager>();
         services.AddComponent<MusicManager>();
         services.Add<AssetManager>(a => a.Content = DefaultAssetContent.Build());
-        services.AddComponent<ConfigManager>();
+        services.AddComponent<Vellmar.Serialization.JsonSerializer>();
+        services.AddComponent<Vellmar.Serialization.Encrypt.RfcEncryption>();
+        services.Add<ConfigManager>(c =>
+        {
+            c.loadMode = ConfigManager.LoadMode.LocalJSON;
+            c.localConfigFile = PackagedConfigDocument.Name;
+            c.tarvexConfig = DeploymentSettings.Current.Tarvex;
+        });
+        services.AddComponent<SaveDataRepository>();
         services.AddComponent<SaveLoadManager>();
         services.AddComponent<DromBackend>();
         services.AddComponent<TarvexBackend>();
