@@ -67,8 +67,8 @@ public class StartupErrorPopupTests
 
         Assert.True(host.RunUntil(() => popup.Popup.IsShowing, 120));
         Assert.Equal("first", popup.ErrorMessageText!.Text);
-        // Placed before the translations load, the texts are translated when the popup shows.
-        Assert.Equal("popup_loaderror_retry", popup.RetryButton!.Owner.GetComponentInChildren<Label>(true)!.Text);
+        // Placed before the translations load, the popup shows the shipped English texts.
+        Assert.Equal("RETRY", popup.RetryButton!.Owner.GetComponentInChildren<Label>(true)!.Text);
         Assert.True(popup.InfoRecoverable!.ActiveSelf);
         Assert.False(popup.InfoCritical!.ActiveSelf);
         Assert.True(popup.RetryButton!.Owner.ActiveSelf);
