@@ -90,6 +90,18 @@ public class StartupErrorPopupTests
     }
 
     [Fact]
+    public void An_unreadable_save_offers_a_new_profile_on_the_retry_button()
+    {
+        var damaged = new Drom.SaveLoad.DamagedSaveException("/data/slot7.sav.damaged", new InvalidDataException("cut"));
+        var (host, _, _, _, popup, _) = Build(damaged);
+        using var _ = host;
+
+        Assert.True(host.RunUntil(() => popup.Popup!.IsShowing, 120));
+        Assert.Equal("START NEW PROFILE", popup.RetryButton!.Owner.GetComponentInChildren<Label>(true)!.Text);
+        Assert.Equal(damaged.Message, popup.ErrorMessageText!.Text);
+    }
+
+    [Fact]
     public void A_retry_click_during_the_show_animation_does_not_count()
     {
         var (host, _, flaky, _, popup, _) = Build(new RecoverableGameLoadException("once"));
