@@ -7,13 +7,15 @@ internal sealed class AppOptions
 {
     public const string Usage =
         "Usage: zephrane [--headless] [--frames N] [--screenshot FILE] [--scene NAME]\n" +
-        "                [--list-scenes] [--check-screenshot FILE]\n" +
+        "                [--list-scenes] [--check-screenshot FILE] [--fps] [--throw-after N]\n" +
         "  --headless              run without a window (1/60 s frames)\n" +
         "  --frames N              exit after N frames\n" +
         "  --screenshot FILE       with --frames: write the last frame as a PNG\n" +
         "  --scene NAME            start in the named scene instead of the first one\n" +
         "  --list-scenes           print the registered scene names and exit\n" +
-        "  --check-screenshot FILE exit 0 when the PNG holds more than one colour, 1 when it is blank";
+        "  --check-screenshot FILE exit 0 when the PNG holds more than one colour, 1 when it is blank\n" +
+        "  --fps                   show the frames-per-second overlay and the version\n" +
+        "  --throw-after N         raise one exception at frame N (error overlay and report)";
 
     public bool Headless { get; private set; }
     public int Frames { get; private set; }
@@ -22,6 +24,8 @@ internal sealed class AppOptions
     public bool ListScenes { get; private set; }
     public string? CheckScreenshot { get; private set; }
     public bool Help { get; private set; }
+    public bool Fps { get; private set; }
+    public int ThrowAfter { get; private set; }
 
     /// <summary>Parses the flags; on a mistake returns null and the reason in <paramref name="error"/>.</summary>
     public static AppOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -38,6 +42,18 @@ internal sealed class AppOptions
                     break;
                 case "--list-scenes":
                     options.ListScenes = true;
+                    break;
+                case "--fps":
+                    options.Fps = true;
+                    break;
+                case "--throw-after":
+                    if (!TryValue(args, ref i, arg, out var throwAfter, out error)) return null;
+                    if (!int.TryParse(throwAfter, NumberStyles.None, CultureInfo.InvariantCulture, out var t) || t <= 0)
+                    {
+                        error = "--throw-after needs a positive whole number, not '" + throwAfter + "'.";
+                        return null;
+                    }
+                    options.ThrowAfter = t;
                     break;
                 case "--help" or "-h":
                     options.Help = true;

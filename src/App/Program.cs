@@ -36,6 +36,9 @@ if (options.CheckScreenshot is { } checkPath)
     return 1;
 }
 
+Drom.Debugging.DeveloperOptions.ShowFps = options.Fps;
+Drom.Debugging.DeveloperOptions.ThrowAfterFrames = options.ThrowAfter;
+
 var registry = new SceneRegistry();
 GameScenes.Register(registry);
 if (options.ListScenes)

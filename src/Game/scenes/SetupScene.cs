@@ -51,6 +51,7 @@ internal static class SetupScene
         services.AddComponent<MissionsManager>();
         services.AddComponent<TutorialManager>();
         services.AddComponent<MobileStartup>();
+        DeveloperOverlays.Build(scene, services);
 
         var loaderObject = scene.CreateObject("GameLoader");
         var loader = loaderObject.AddComponent<GameLoader>();
