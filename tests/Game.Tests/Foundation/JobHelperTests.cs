@@ -121,9 +121,11 @@ public class JobHelperTests
             context.OperationCompleted();
         });
         context.RunOnCurrentThread();
-        poster.Wait();
+        Finish(poster);
         Assert.Equal(new[] { 1, 2 }, ran);
     }
+
+    private static void Finish(Task task) => task.GetAwaiter().GetResult();
 
     [Fact]
     public void AJobHandleCanBeAwaited()

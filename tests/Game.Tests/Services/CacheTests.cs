@@ -32,9 +32,9 @@ public sealed class CacheTests : IDisposable
         return cache;
     }
 
-    private static Texture2D Texture(TextureFormat format, int width = 4, int height = 3)
+    private static TextureImage Texture(TextureFormat format, int width = 4, int height = 3)
     {
-        var texture = new Texture2D(width, height, format);
+        var texture = new TextureImage(width, height, format);
         texture.Image.Paint((u, v) => new Color(u, v, 0.5f));
         return texture;
     }
@@ -162,7 +162,7 @@ public sealed class CacheTests : IDisposable
         var png = Texture(TextureFormat.RGBA32, 5, 2).EncodeToPNG();
         using var server = new LoopbackHttp(path => path == "/img.png" ? (200, png) : (404, Array.Empty<byte>()));
         var cache = NewCache();
-        var downloaded = new List<(string Url, Texture2D Texture)>();
+        var downloaded = new List<(string Url, TextureImage Texture)>();
         cache.EventFileDownloaded += (url, texture) => downloaded.Add((url, texture));
 
         var ok = server.Url("/img.png");

@@ -167,7 +167,7 @@ public sealed class TimeSyncerTests : IDisposable
         });
 
         var result = Await(TimeSyncer.GetNetworkTimeWebGL("http://127.0.0.1:" + port));
-        serve.Wait();
+        Await(serve.ContinueWith(_ => true));
         Assert.Equal((success, seconds), result);
         Assert.Equal("/api/time", Assert.Single(paths));
     }

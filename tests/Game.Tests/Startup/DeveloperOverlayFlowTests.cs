@@ -75,22 +75,21 @@ public sealed class DeveloperOverlayFlowTests : IDisposable
         Assert.Equal(1, logger.PostedCount);
 
         var backend = DromBackend.Instance!;
-        List<ExceptionObject>? stored = null;
-        for (var attempt = 0; attempt < 100 && stored is not { Count: > 0 }; attempt++)
-        {
-            var fetch = backend.RetrieveExceptions("0", 100);
-            RunUntil(host, () => fetch.IsCompleted);
-            stored = fetch.Result.response.exceptions;
-        }
+        for (var attempt = 0; attempt < 100 && Stored(host, backend).Count == 0; attempt++) Thread.Sleep(10);
         host.RunFrames(30); // a repeat would have arrived by now
-        var again = backend.RetrieveExceptions("0", 100);
-        RunUntil(host, () => again.IsCompleted);
-        var report = Assert.Single(again.Result.response.exceptions!);
+        var report = Assert.Single(Stored(host, backend));
         Assert.StartsWith("GV." + GameVersion.FromApplication() + " CV.", report.exception);
         Assert.Contains("Forced exception after", report.exception);
 
         display.ConfirmButton!.OnClick.Invoke();
         Assert.Equal(1f, GameTime.TimeScale);
         Assert.False(display.IsShowing);
+    }
+
+    private static List<ExceptionObject> Stored(HeadlessHost host, DromBackend backend)
+    {
+        var fetch = backend.RetrieveExceptions("0", 100);
+        RunUntil(host, () => fetch.IsCompleted);
+        return fetch.GetAwaiter().GetResult().response.exceptions ?? new List<ExceptionObject>();
     }
 }

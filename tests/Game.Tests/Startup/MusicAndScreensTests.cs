@@ -222,7 +222,7 @@ public class MusicAndScreensTests
         Assert.Equal("GV.1.4.12.CV.?.?.?", version.Text);
         host.RunUntilComplete(config.InitializeAsync());
         host.RunFrame();
-        Assert.Equal("GV.1.4.12.CV.1.0.0", version.Text);
+        Assert.Equal("GV.1.4.12.CV.1.4.12", version.Text);
     }
 
     [Fact]

@@ -4,18 +4,18 @@ using Zephrane.Engine;
 namespace Tarvex.Cache;
 
 /// <summary>Caches downloaded images: ".jpg" URLs of opaque textures as JPEG, everything else as PNG.</summary>
-public sealed class TextureCache : AbstractCache<Texture2D>
+public sealed class TextureCache : AbstractCache<TextureImage>
 {
     private static readonly HttpClient Http = new(new SocketsHttpHandler { PooledConnectionLifetime = TimeSpan.FromMinutes(5) })
     {
         Timeout = TimeSpan.FromSeconds(30),
     };
 
-    public override event Action<string, Texture2D>? EventFileDownloaded;
+    public override event Action<string, TextureImage>? EventFileDownloaded;
 
     public override string PathToCache => PersistentDataPath + "/Cache/Textures/" + CacheName + "/";
 
-    public override void AddToCache(string url, Texture2D texture, string expireDate)
+    public override void AddToCache(string url, TextureImage texture, string expireDate)
     {
         ArgumentNullException.ThrowIfNull(url);
         ArgumentNullException.ThrowIfNull(texture);
@@ -40,9 +40,9 @@ public sealed class TextureCache : AbstractCache<Texture2D>
     }
 
     /// <summary>A 32-bit ARGB texture without mipmaps, sized by the image it is loaded from.</summary>
-    public override Texture2D ObjectFromBytes(byte[] bytes)
+    public override TextureImage ObjectFromBytes(byte[] bytes)
     {
-        var texture = new Texture2D(2, 2, TextureFormat.ARGB32, mipChain: false);
+        var texture = new TextureImage(2, 2, TextureFormat.ARGB32, mipChain: false);
         texture.LoadImage(bytes);
         texture.Apply();
         return texture;

@@ -15,9 +15,9 @@ public enum TextureFormat
 /// A texture loaded from or written to PNG and JPEG bytes. Pixels live in an RGBA8 <see cref="PixelImage"/>
 /// (row 0 at the top); loading replaces the image with the decoded size.
 /// </summary>
-public sealed class Texture2D
+public sealed class TextureImage
 {
-    public Texture2D(int width, int height, TextureFormat format = TextureFormat.RGBA32, bool mipChain = false)
+    public TextureImage(int width, int height, TextureFormat format = TextureFormat.RGBA32, bool mipChain = false)
     {
         Image = new PixelImage(width, height);
         Format = format;
