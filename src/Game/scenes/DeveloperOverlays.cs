@@ -49,9 +49,12 @@ internal static class DeveloperOverlays
             .Add("TraceBox", b => b.Fill(16, 196, 16, 200).Image(new Color(0f, 0f, 0f, 0.45f), 8).Mask()
                 .Add("Trace", t => { t.Fill(10, 10, 10, 10).Text("", 13, theme.TextDim, TextAlignment.TopLeft, overflow: TextOverflow.Truncate); trace = t.Get<Label>(); }))
             .Add("Device", d => d.Bottom(96, 24, 24, 96)
-                .Add("Model", t => { t.Top(24).Text("", 14, theme.TextDim, TextAlignment.Left, wrap: false, overflow: TextOverflow.Ellipsis); model = t.Get<Label>(); })
-                .Add("Os", t => { t.Top(24, 0, 0, 30).Text("", 14, theme.TextDim, TextAlignment.Left, wrap: false, overflow: TextOverflow.Ellipsis); os = t.Get<Label>(); })
-                .Add("Id", t => { t.Top(24, 0, 0, 60).Text("", 14, theme.TextDim, TextAlignment.Left, wrap: false, overflow: TextOverflow.Ellipsis); id = t.Get<Label>(); }))
+                .Add("ModelCaption", t => t.Top(24).Text("Device", 14, theme.Accent, TextAlignment.Left, bold: true, wrap: false))
+                .Add("Model", t => { t.Top(24, 96).Text("", 14, theme.TextDim, TextAlignment.Left, wrap: false, overflow: TextOverflow.Ellipsis); model = t.Get<Label>(); })
+                .Add("OsCaption", t => t.Top(24, 0, 0, 30).Text("System", 14, theme.Accent, TextAlignment.Left, bold: true, wrap: false))
+                .Add("Os", t => { t.Top(24, 96, 0, 30).Text("", 14, theme.TextDim, TextAlignment.Left, wrap: false, overflow: TextOverflow.Ellipsis); os = t.Get<Label>(); })
+                .Add("IdCaption", t => t.Top(24, 0, 0, 60).Text("Install id", 14, theme.Accent, TextAlignment.Left, bold: true, wrap: false))
+                .Add("Id", t => { t.Top(24, 96, 0, 60).Text("", 14, theme.TextDim, TextAlignment.Left, wrap: false, overflow: TextOverflow.Ellipsis); id = t.Get<Label>(); }))
             .With(n =>
             {
                 var button = n.Button("Confirm", "Continue", top: bad.WithAlpha(0.95f), bottom: new Color(0.45f, 0.1f, 0.14f, 0.98f));
