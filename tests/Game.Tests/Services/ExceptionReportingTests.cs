@@ -1,6 +1,7 @@
 using Drom.Backend;
 using Drom.Config;
 using Zephrane.Engine;
+using Zephrane.Engine.UI;
 
 namespace Zephrane.Game.Tests.Services;
 
@@ -133,5 +134,110 @@ public class ExceptionReportingTests
     private sealed class ThrowsEveryFrame : Behaviour
     {
         protected override void OnUpdate() => throw new InvalidOperationException("every frame");
+    }
+
+    private static ObjectTemplate RowTemplate() => new("Row", row =>
+    {
+        row.AddComponent<LayoutElement>();
+        var back = SceneObject.Create("Back", row);
+        row.Add<BackendExceptionTestElement>(e =>
+        {
+            e.LayoutElement = row.GetComponent<LayoutElement>();
+            e.UserId = SceneObject.Create("Id", row).AddComponent<Label>();
+            e.Exception = SceneObject.Create("Short", row).AddComponent<Label>();
+            e.ExceptionFull = SceneObject.Create("Full", back).AddComponent<Label>();
+            e.Open = SceneObject.Create("Open", row).AddComponent<Button>();
+            e.BackObject = back;
+        });
+    });
+
+    [Fact]
+    public void TheViewerFetchesFiltersAndPrints()
+    {
+        using var bed = new ServiceBed();
+        bed.Backend.LogException("5", "System.NullReferenceException: Object reference not set\nat A");
+        bed.Backend.LogException("5", "plain text\nsecond line");
+        WaitForStored(bed, "5", 2);
+
+        var folder = Directory.CreateTempSubdirectory("zephrane-viewer-").FullName;
+        try
+        {
+            var screen = SceneObject.Create("Viewer");
+            var hook = SceneObject.Create("List", screen);
+            var filter = SceneObject.Create("Filter", screen).AddComponent<InputField>();
+            var user = SceneObject.Create("User", screen).Add<InputField>(f => f.Text = "5");
+            var limit = SceneObject.Create("Limit", screen).AddComponent<InputField>();
+            var viewer = screen.Add<BackendExceptionTest>(v =>
+            {
+                v.Backend = bed.Backend;
+                v.InputUserId = user;
+                v.InputLimit = limit;
+                v.InputFilter = filter;
+                v.ListElementHook = hook;
+                v.RowTemplate = RowTemplate();
+                v.PersistentDataPath = folder;
+            });
+            bed.Host.RunFrame();
+
+            viewer.Print(); // nothing fetched yet: nothing happens
+            Assert.False(File.Exists(Path.Combine(folder, "Exceptions.txt")));
+
+            bed.Await(viewer.FetchAsync()); // an empty limit field asks for 100
+            Assert.Equal(2, viewer.CurrentExceptions!.Count);
+            Assert.Contains(bed.Lines(), l => l.StartsWith("GET to URL: ", StringComparison.Ordinal) && l.EndsWith("?userId=5&limit=100", StringComparison.Ordinal));
+            var rows = hook.Children.Select(c => c.GetComponent<BackendExceptionTestElement>()!).ToList();
+            Assert.Equal(2, rows.Count);
+            var npe = rows.Single(r => r.ExceptionFull!.Text.StartsWith("System.Null", StringComparison.Ordinal));
+            Assert.Equal("System.NullReferenceException...", npe.Exception!.Text);
+            Assert.Equal("System.NullReferenceException: Object reference not set\nat A", npe.ExceptionFull!.Text);
+            Assert.Equal("5", npe.UserId!.Text);
+
+            filter.Text = "plain";
+            bed.Host.RunFrame(); // the old rows go at the end of the frame
+            var kept = Assert.Single(hook.Children).GetComponent<BackendExceptionTestElement>()!;
+            Assert.Equal("plain text\nsecond line", kept.Exception!.Text); // no "Exception": the whole text
+
+            viewer.Print();
+            Assert.Equal("5\nplain text\nsecond line", File.ReadAllText(Path.Combine(folder, "Exceptions.txt")));
+            filter.Text = "nothing matches";
+            viewer.Print();
+            Assert.Contains("No exception passes the filter; nothing was written.", bed.Lines(LogType.Error));
+
+            kept.SwitchOpen();
+            Assert.True(kept.BackObject!.ActiveSelf);
+            Assert.Equal(525f, kept.LayoutElement!.PreferredHeight);
+            Assert.Equal("5\nplain text\nsecond line", Platform.Clipboard.GetText());
+            kept.SwitchOpen();
+            Assert.Equal(150f, kept.LayoutElement.PreferredHeight);
+
+            limit.Text = "many";
+            var failed = viewer.FetchAsync();
+            Assert.True(failed.IsFaulted);
+            Assert.IsType<FormatException>(failed.Exception!.InnerException);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void TheBackendPanelShowsTheOutcomeAndUnlocksItsButtons()
+    {
+        using var bed = new ServiceBed();
+        var panel = SceneObject.Create("Panel");
+        var version = SceneObject.Create("Version", panel).AddComponent<Button>();
+        var response = SceneObject.Create("Response", panel).AddComponent<Label>();
+        var test = panel.Add<BackendTest>(t => { t.Backend = bed.Backend; t.VersionButton = version; t.ResponseText = response; });
+
+        var run = test.OnlineFeature(bed.Backend.GetVersion());
+        Assert.False(version.Interactable);
+        bed.Await(run);
+        Assert.True(version.Interactable);
+        Assert.StartsWith("<color=#00ff00>Success</color>\n", response.Text);
+
+        bed.Backend.ProductionServer = ServiceBed.DeadAddress;
+        bed.Await(test.OnlineFeature(bed.Backend.GetVersion()));
+        Assert.Equal("<color=#ff0000>Error</color>\n", response.Text);
     }
 }
