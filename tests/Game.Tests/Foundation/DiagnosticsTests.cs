@@ -275,3 +275,58 @@ public class DiagnosticsTests
         Assert.True(kept.IsAlive());
     }
 }
+
+public class GameEventTests
+{
+    private sealed class Recorder : Vellmar.Events.IGameEventListener
+    {
+        public Action? OnRaised { get; set; }
+        public int Count { get; private set; }
+        public void Initialize(Action callback) { }
+        public void Uninitialize() { }
+        public void OnEventRaised() { Count++; OnRaised?.Invoke(); }
+    }
+
+    [Fact]
+    public void RaiseCallsACopyOfTheListInOrderAndDuplicatesCount()
+    {
+        var e = new Vellmar.Events.GameEvent();
+        var order = new List<string>();
+        var first = new Recorder();
+        var second = new Recorder();
+        first.OnRaised = () => { order.Add("first"); e.UnregisterListener(second); };
+        second.OnRaised = () => order.Add("second");
+        e.RegisterListener(first);
+        e.RegisterListener(second);
+        e.RegisterListener(first);
+
+        e.Raise(); // second was unregistered during the call but still hears this one
+        Assert.Equal(new[] { "first", "second", "first" }, order);
+        Assert.Equal(2, e.Listeners.Count);
+
+        e.UnregisterListener(first); // only the first occurrence
+        Assert.Single(e.Listeners);
+    }
+
+    [Fact]
+    public void ListenersForwardToTheirResponseUntilUninitialised()
+    {
+        var e = new Vellmar.Events.IntGameEvent();
+        var listener = new Vellmar.Events.IntGameEventListener { myEvent = e };
+        var heard = new List<int>();
+        listener.Initialize(heard.Add);
+        e.Raise(3);
+        listener.Uninitialize();
+        e.Raise(4);
+        Assert.Equal(new[] { 3 }, heard);
+        Assert.Empty(e.Listeners);
+
+        var plain = new Vellmar.Events.GameEvent();
+        var plainListener = new Vellmar.Events.GameEventListener { myEvent = plain };
+        var count = 0;
+        plainListener.Initialize(() => count++);
+        plain.Raise();
+        plainListener.OnEventRaised();
+        Assert.Equal(2, count);
+    }
+}
