@@ -224,10 +224,17 @@ public sealed class CacheTests : IDisposable
                 HttpListenerContext context;
                 try { context = await _listener.GetContextAsync(); }
                 catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or InvalidOperationException) { return; }
-                var (status, body) = _answer(context.Request.Url!.AbsolutePath);
-                context.Response.StatusCode = status;
-                await context.Response.OutputStream.WriteAsync(body);
-                context.Response.Close();
+                try
+                {
+                    var (status, body) = _answer(context.Request.Url!.AbsolutePath);
+                    context.Response.StatusCode = status;
+                    await context.Response.OutputStream.WriteAsync(body);
+                    context.Response.Close();
+                }
+                catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or IOException or InvalidOperationException)
+                {
+                    // The client went away; the next request is served anyway.
+                }
             }
         }
 

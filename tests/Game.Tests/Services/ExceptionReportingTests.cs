@@ -99,6 +99,7 @@ public class ExceptionReportingTests
         bed.Host.RunFrames(40); // past the window: the same exception may be reported again
         Assert.Equal(2, logger.PostedCount);
         thrower.Enabled = false;
+        WaitForStored(bed, "0", 2); // no post left in flight when the bed closes
     }
 
     [Fact]
@@ -115,6 +116,7 @@ public class ExceptionReportingTests
         Assert.False(logger.IsLogging);
         Log.Exception(new InvalidOperationException("while off"));
         Assert.Equal(3, logger.PostedCount);
+        WaitForStored(bed, "0", 3);
     }
 
     [Fact]

@@ -140,6 +140,7 @@ public sealed class TimeSyncerTests : IDisposable
         syncer.TimeServers = [new TimeSyncer.ServerBatch()];
         var task = syncer.SyncTime();
         Assert.True(task.IsFaulted);
+        Assert.IsType<ArgumentOutOfRangeException>(task.Exception!.InnerException); // observed, so it is not reported later
     }
 
     [Theory]
@@ -165,6 +166,7 @@ public sealed class TimeSyncerTests : IDisposable
             await context.Response.OutputStream.WriteAsync(body);
             context.Response.Close();
         });
+        _ = serve.ContinueWith(t => t.Exception, TaskScheduler.Default); // a failed serve is seen here, not reported later
 
         var result = Await(TimeSyncer.GetNetworkTimeWebGL("http://127.0.0.1:" + port));
         Await(serve.ContinueWith(_ => true));
@@ -206,7 +208,8 @@ public sealed class TimeSyncerTests : IDisposable
                 try { received = await _socket.ReceiveAsync(); }
                 catch (Exception e) when (e is ObjectDisposedException or SocketException) { return; }
                 lock (Requests) Requests.Add(received.Buffer);
-                await _socket.SendAsync(_answer, received.RemoteEndPoint);
+                try { await _socket.SendAsync(_answer, received.RemoteEndPoint); }
+                catch (Exception e) when (e is ObjectDisposedException or SocketException) { return; }
             }
         }
 

@@ -19,6 +19,10 @@ public sealed class DeveloperOverlayFlowTests : IDisposable
 
     public DeveloperOverlayFlowTests()
     {
+        // Tasks that earlier tests left faulted and unobserved are reported when finalised; get that done before
+        // the debug settings route such reports to the log (and the error overlay stops game time for them).
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
         Preferences.Use(new PreferenceStore(Path.Combine(_folder, "preferences.json")));
         _server = Task.Run(() => BackendServer.StartAsync(new BackendOptions { EnableExceptionLogRead = true })).GetAwaiter().GetResult();
         var settings = DeploymentSettings.Parse("{}");
@@ -43,7 +47,12 @@ public sealed class DeveloperOverlayFlowTests : IDisposable
         var clock = Stopwatch.StartNew();
         while (!condition())
         {
-            if (clock.Elapsed.TotalSeconds > seconds) throw new TimeoutException("The app did not get there in time.");
+            if (clock.Elapsed.TotalSeconds > seconds)
+            {
+                throw new TimeoutException("The app did not get there in time. Time scale " + GameTime.TimeScale + ", scenes "
+                    + string.Join(", ", Enumerable.Range(0, SceneManager.SceneCount).Select(i => SceneManager.GetSceneAt(i).Name)) + ", last entries:\n"
+                    + string.Join("\n", host.LogEntries.TakeLast(25).Select(e => e.Type + " " + e.Message)));
+            }
             Thread.Sleep(1);
             host.RunFrame();
         }
