@@ -42,6 +42,8 @@ if (options.WriteConfig is { } configPath)
     Console.WriteLine("Wrote " + configPath);
     return 0;
 }
+Drom.Debugging.DeveloperOptions.ShowFps = options.Fps;
+Drom.Debugging.DeveloperOptions.ThrowAfterFrames = options.ThrowAfter;
 
 var registry = new SceneRegistry();
 GameScenes.Register(registry);

@@ -62,6 +62,7 @@ internal static class SetupScene
         services.AddComponent<MissionsManager>();
         services.AddComponent<TutorialManager>();
         services.AddComponent<MobileStartup>();
+        DeveloperOverlays.Build(scene, services);
 
         CollectAnimationPrefab.Create(scene);
 
