@@ -24,8 +24,8 @@ public sealed class DeveloperOverlayFlowTests : IDisposable
         GC.Collect();
         GC.WaitForPendingFinalizers();
         Preferences.Use(new PreferenceStore(Path.Combine(_folder, "preferences.json")));
-        _server = Task.Run(() => BackendServer.StartAsync(new BackendOptions { EnableExceptionLogRead = true })).GetAwaiter().GetResult();
-        var settings = DeploymentSettings.Parse("{}");
+        _server = Task.Run(() => BackendServer.StartAsync(new BackendOptions { EnableExceptionLogRead = true, ApiKey = "overlay-publisher-key" })).GetAwaiter().GetResult();
+        var settings = DeploymentSettings.Parse("""{"tarvex":{"apiKey":"overlay-publisher-key"}}""");
         settings.UseEmbeddedBackend(_server.BaseAddress, _server.ExceptionLogAddress, _server.PublisherAddress, _server.PingAddress);
         DeploymentSettings.Current = settings;
         DeveloperOptions.ShowFps = true;
