@@ -102,15 +102,27 @@ public sealed class UiSystem : IEngineSystem
     /// <summary>Runs layout now on every canvas whose tree changed (the late-update step).</summary>
     public void LateUpdate()
     {
-        foreach (var canvas in _canvases.ToArray())
+        // A snapshot: enabling or disabling canvases during layout must not disturb the walk.
+        var count = _canvases.Count;
+        var canvases = SnapshotPool<Canvas>.Rent(count);
+        try
         {
-            if (canvas.IsDestroyed || !canvas.IsActiveAndEnabled) continue;
-            canvas.KeepLevelNow();
-            if (!canvas.IsRootCanvas) continue;
-            var stamp = UiLayout.Stamp(canvas.Owner);
-            if (_layoutStamps.TryGetValue(canvas, out var last) && last == stamp) continue;
-            UiLayout.Rebuild(canvas.RectTransform);
-            _layoutStamps[canvas] = UiLayout.Stamp(canvas.Owner);
+            _canvases.CopyTo(canvases);
+            for (var i = 0; i < count; i++)
+            {
+                var canvas = canvases[i];
+                if (canvas.IsDestroyed || !canvas.IsActiveAndEnabled) continue;
+                canvas.KeepLevelNow();
+                if (!canvas.IsRootCanvas) continue;
+                var stamp = UiLayout.Stamp(canvas.Owner);
+                if (_layoutStamps.TryGetValue(canvas, out var last) && last == stamp) continue;
+                UiLayout.Rebuild(canvas.RectTransform);
+                _layoutStamps[canvas] = UiLayout.Stamp(canvas.Owner);
+            }
+        }
+        finally
+        {
+            SnapshotPool<Canvas>.Return(canvases, count);
         }
     }
 
@@ -143,8 +155,11 @@ public sealed class UiSystem : IEngineSystem
     public void CollectDrawList(List<UiDrawItem> items)
     {
         items.Clear();
-        foreach (var canvas in DrawOrder().ToArray())
+        // The walk runs no game code, so the sorted list itself can be walked (it is rebuilt on each call).
+        var order = DrawOrder();
+        for (var i = 0; i < order.Count; i++)
         {
+            var canvas = order[i];
             var (alpha, interactable, blocks) = canvas.Owner.Parent is null ? (1f, true, true) : CanvasGroup.Evaluate(canvas.Owner.Parent);
             UiRect? clip = null;
             if (!canvas.IsRootCanvas) clip = InheritedClip(canvas.Owner.Parent);
