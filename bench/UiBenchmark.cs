@@ -18,6 +18,15 @@ internal static class UiBenchmark
 
     public static int Run(string[] args)
     {
+        var galleryOk = Gallery();
+        var screenOk = ScreenOrder();
+        if (galleryOk && screenOk) return 0;
+        Console.Error.WriteLine("The steady UI frame allocates.");
+        return 1;
+    }
+
+    private static bool Gallery()
+    {
         using var host = new HeadlessHost(GameScenes.Register);
         host.LoadFirstScene("UiGallery");
         var input = Input.State;
@@ -51,9 +60,36 @@ internal static class UiBenchmark
         var c = System.Globalization.CultureInfo.InvariantCulture;
         stats.Report("ui");
         Console.WriteLine(string.Create(c, $"ui p50 ms per frame: {stats.Percentile(50):0.000}; alloc per frame: {stats.AllocatedPerFrame} B"));
-        if (stats.Allocated == 0) return 0;
-        Console.Error.WriteLine("The steady UI frame allocates.");
-        return 1;
+        return stats.Allocated == 0;
+    }
+
+    /// <summary>Screen primitives ordered by sort key: 4000 in reverse order, the first collect and steady ones.</summary>
+    private static bool ScreenOrder()
+    {
+        const int Elements = 4000;
+        using var host = new HeadlessHost();
+        host.LoadScene("ScreenOrder", scene =>
+        {
+            for (var i = 0; i < Elements; i++) scene.CreateObject("E").Add<ScreenShape>(s => s.SortOrder = Elements - i);
+        });
+        var results = new List<ScreenElement>(Elements);
+        var t0 = Stopwatch.GetTimestamp();
+        ScreenElements.Collect(results);
+        var first = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        for (var i = 0; i < 50; i++) ScreenElements.Collect(results);
+        var times = new double[1000];
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < times.Length; i++)
+        {
+            var t = Stopwatch.GetTimestamp();
+            ScreenElements.Collect(results);
+            times[i] = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
+        }
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Array.Sort(times);
+        Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"screen order: {Elements} elements in reverse order: first collect {first:0.000} ms, steady p50 {times[times.Length / 2]:0.000} ms; alloc per collect: {allocated / times.Length} B"));
+        return allocated == 0 && results[0].SortOrder == 1;
     }
 
     /// <summary>What the window's layer computes per graphic before it issues draw calls.</summary>
