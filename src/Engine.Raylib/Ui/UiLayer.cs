@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Text;
 using Raylib_cs;
 using Zephrane.Engine.Text;
 using Zephrane.Engine.UI;
@@ -23,6 +25,9 @@ public sealed class UiLayer : IRaylibLayer, IDisposable
     private readonly FontCache _fonts;
     private readonly RaylibFontMetrics _metrics;
     private readonly List<UiDrawItem> _items = new();
+    // Null-terminated UTF-8 of each text piece, kept as long as the piece's string lives: a laid-out label
+    // keeps its pieces, so steady text is converted once.
+    private readonly ConditionalWeakTable<string, byte[]> _utf8 = new();
     private UiShader? _shader;
     private UiRect? _clip;
     private float _scale = 1f;
@@ -180,12 +185,12 @@ public sealed class UiLayer : IRaylibLayer, IDisposable
         // Border: left, bottom, right, top in sprite pixels; drawn 1:1 in canvas units, shrunk when the rect is smaller.
         var b = sprite.Border;
         var k = Math.Min(1f, Math.Min(w / Math.Max(1f, b.X + b.Z), h / Math.Max(1f, b.Y + b.W)));
-        float[] xs = { x, x + b.X * k, x + w - b.Z * k, x + w };
-        float[] ys = { y, y + b.W * k, y + h - b.Y * k, y + h };
+        Span<float> xs = stackalloc float[] { x, x + b.X * k, x + w - b.Z * k, x + w };
+        Span<float> ys = stackalloc float[] { y, y + b.W * k, y + h - b.Y * k, y + h };
         var r = sprite.Rect;
         float iw = sprite.Image.Width, ih = sprite.Image.Height;
-        float[] us = { r.X / iw, (r.X + b.X) / iw, (r.X + r.Width - b.Z) / iw, (r.X + r.Width) / iw };
-        float[] vs = { r.Y / ih, (r.Y + b.W) / ih, (r.Y + r.Height - b.Y) / ih, (r.Y + r.Height) / ih };
+        Span<float> us = stackalloc float[] { r.X / iw, (r.X + b.X) / iw, (r.X + r.Width - b.Z) / iw, (r.X + r.Width) / iw };
+        Span<float> vs = stackalloc float[] { r.Y / ih, (r.Y + b.W) / ih, (r.Y + r.Height - b.Y) / ih, (r.Y + r.Height) / ih };
         for (var row = 0; row < 3; row++)
         {
             for (var col = 0; col < 3; col++)
@@ -227,15 +232,15 @@ public sealed class UiLayer : IRaylibLayer, IDisposable
 
     // ---- text
 
-    private void DrawLabel(Label label, Frame f, float alpha)
+    private unsafe void DrawLabel(Label label, Frame f, float alpha)
     {
         var layout = label.Layout;
-        if (layout.Lines.Count == 0) return;
+        if (layout.LineList.Count == 0) return;
         var pixel = f.PixelScale;
         var rotation = f.Rotation;
         var sheet = label.EffectiveSpriteSheet;
         var tintMul = label.Tint;
-        foreach (var line in layout.Lines)
+        foreach (var line in layout.LineList)
         {
             foreach (var piece in line.Pieces)
             {
@@ -259,17 +264,29 @@ public sealed class UiLayer : IRaylibLayer, IDisposable
                 var font = _fonts.Get(px, piece.Bold);
                 var top = f.At(piece.X, piece.Y + RaylibFontMetrics.GlyphTop(piece.Size));
                 var c = color.ToRaylib();
-                if (MathF.Abs(rotation) < 0.01f)
+                fixed (byte* text = Utf8(piece.Text))
                 {
-                    // Whole pixels keep unrotated text crisp.
-                    Rl.DrawTextEx(font, piece.Text, new Vector2(MathF.Round(top.X), MathF.Round(top.Y)), px, 0f, c);
-                }
-                else
-                {
-                    Rl.DrawTextPro(font, piece.Text, top, Vector2.Zero, rotation, px, 0f, c);
+                    if (MathF.Abs(rotation) < 0.01f)
+                    {
+                        // Whole pixels keep unrotated text crisp.
+                        Rl.DrawTextEx(font, (sbyte*)text, new Vector2(MathF.Round(top.X), MathF.Round(top.Y)), px, 0f, c);
+                    }
+                    else
+                    {
+                        Rl.DrawTextPro(font, (sbyte*)text, top, Vector2.Zero, rotation, px, 0f, c);
+                    }
                 }
             }
         }
+    }
+
+    private byte[] Utf8(string text)
+    {
+        if (_utf8.TryGetValue(text, out var bytes)) return bytes;
+        bytes = new byte[Encoding.UTF8.GetByteCount(text) + 1];
+        Encoding.UTF8.GetBytes(text, bytes);
+        _utf8.AddOrUpdate(text, bytes);
+        return bytes;
     }
 
     public void Dispose()

@@ -63,7 +63,7 @@ public class QueryUpkeepTests
         Physics2D.OverlapCircleAll(q.Origin, q.Radius, circle);
         var point = new List<Collider2D>();
         Physics2D.OverlapPointAll(q.Origin, point);
-        return (Names(hits.Select(h => h.Collider)),
+        return (Names(hits.Select(h => h.Collider!)),
             nearest.Collider is null ? "-" : nearest.Distance.ToString("0.0000"),
             Names(circle), Names(point));
     }
