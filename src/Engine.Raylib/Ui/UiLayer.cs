@@ -71,6 +71,7 @@ public sealed class UiLayer : IRaylibLayer, IDisposable
             try { DrawItem(item); }
             catch (Exception e) { Log.Exception(e, item.Graphic); }
         }
+        _shader.Pause();
         SetClip(null);
         _items.Clear();
     }
@@ -209,6 +210,7 @@ public sealed class UiLayer : IRaylibLayer, IDisposable
         var min = Vector2.Min(f.Origin, f.At(f.Width, f.Height));
         var max = Vector2.Max(f.Origin, f.At(f.Width, f.Height));
         var color = tint.ToRaylib();
+        _shader!.Pause();
         if (hole is null)
         {
             Rl.DrawRectangleRec(new Rectangle(min, max - min), color);
@@ -264,6 +266,7 @@ public sealed class UiLayer : IRaylibLayer, IDisposable
                 var font = _fonts.Get(px, piece.Bold);
                 var top = f.At(piece.X, piece.Y + RaylibFontMetrics.GlyphTop(piece.Size));
                 var c = color.ToRaylib();
+                _shader!.Pause();
                 fixed (byte* text = Utf8(piece.Text))
                 {
                     if (MathF.Abs(rotation) < 0.01f)
@@ -368,6 +371,12 @@ public sealed class UiLayer : IRaylibLayer, IDisposable
 
         private readonly Shader _shader;
         private readonly int _size, _radius, _border, _fillTop, _fillBottom, _borderColor, _ellipse, _textured, _uvRect, _fillMode;
+        // Uniform values as last uploaded: consecutive graphics that agree share one draw call, and only the
+        // values that differ are uploaded (after drawing what was queued with the old ones).
+        private readonly Vector4[] _values = new Vector4[10];
+        private readonly bool[] _known = new bool[10];
+        private bool _active;
+        private bool _queued;
 
         public UiShader()
         {
@@ -384,36 +393,79 @@ public sealed class UiLayer : IRaylibLayer, IDisposable
             _fillMode = Rl.GetShaderLocation(_shader, "fillMode");
         }
 
+        /// <summary>Ends the shader's batch before something drawn with raylib's own shader (text, plain rectangles).</summary>
+        public void Pause()
+        {
+            if (!_active) return;
+            Rl.EndShaderMode();
+            _active = false;
+            _queued = false;
+        }
+
+        private void Begin()
+        {
+            if (_active) return;
+            Rl.BeginShaderMode(_shader);
+            _active = true;
+        }
+
+        private void Set(int slot, int location, Vector4 value, ShaderUniformDataType type)
+        {
+            if (_known[slot] && _values[slot] == value) return;
+            if (_queued)
+            {
+                // Queued quads draw with the uniforms in force when the batch is drawn.
+                Rlgl.DrawRenderBatchActive();
+                _queued = false;
+            }
+            _values[slot] = value;
+            _known[slot] = true;
+            switch (type)
+            {
+                case ShaderUniformDataType.Float: Rl.SetShaderValue(_shader, location, value.X, type); break;
+                case ShaderUniformDataType.Vec2: Rl.SetShaderValue(_shader, location, new Vector2(value.X, value.Y), type); break;
+                default: Rl.SetShaderValue(_shader, location, value, type); break;
+            }
+        }
+
+        private void Set(int slot, int location, float value) => Set(slot, location, new Vector4(value, 0f, 0f, 0f), ShaderUniformDataType.Float);
+
         public void DrawShape(Frame f, float x, float y, float w, float h, Color top, Color bottom, float radius, float border, Color borderColor, bool ellipse, Vector4 fill)
         {
             var px = f.PixelScale;
             var sx = f.X.Length();
-            Rl.BeginShaderMode(_shader);
-            Rl.SetShaderValue(_shader, _size, new Vector2(w * sx, h * px), ShaderUniformDataType.Vec2);
-            Rl.SetShaderValue(_shader, _radius, radius * px, ShaderUniformDataType.Float);
-            Rl.SetShaderValue(_shader, _border, border * px, ShaderUniformDataType.Float);
-            Rl.SetShaderValue(_shader, _fillTop, top.ToVector4(), ShaderUniformDataType.Vec4);
-            Rl.SetShaderValue(_shader, _fillBottom, bottom.ToVector4(), ShaderUniformDataType.Vec4);
-            Rl.SetShaderValue(_shader, _borderColor, borderColor.ToVector4(), ShaderUniformDataType.Vec4);
-            Rl.SetShaderValue(_shader, _ellipse, ellipse ? 1f : 0f, ShaderUniformDataType.Float);
-            Rl.SetShaderValue(_shader, _textured, 0f, ShaderUniformDataType.Float);
-            Rl.SetShaderValue(_shader, _fillMode, fill, ShaderUniformDataType.Vec4);
-            Quad(Rlgl.GetTextureIdDefault(), f, x, y, w, h);
-            Rl.EndShaderMode();
+            Begin();
+            Set(0, _size, new Vector4(w * sx, h * px, 0f, 0f), ShaderUniformDataType.Vec2);
+            Set(1, _radius, radius * px);
+            Set(2, _border, border * px);
+            Set(3, _fillTop, top.ToVector4(), ShaderUniformDataType.Vec4);
+            Set(4, _fillBottom, bottom.ToVector4(), ShaderUniformDataType.Vec4);
+            Set(5, _borderColor, borderColor.ToVector4(), ShaderUniformDataType.Vec4);
+            Set(6, _ellipse, ellipse ? 1f : 0f);
+            Set(7, _textured, 0f);
+            Set(9, _fillMode, fill, ShaderUniformDataType.Vec4);
+            Quad(Rlgl.GetTextureIdDefault(), f, x, y, w, h, new Vector4(0f, 0f, 1f, 1f));
         }
 
+        /// <summary>A textured quad; with a fill mask the mask needs the quad's own 0..1 coordinates, so the sprite's part goes in a uniform.</summary>
         public void DrawTextured(Texture2D texture, Frame f, float x, float y, float w, float h, Vector4 uv, Color tint, Vector4 fill)
         {
-            Rl.BeginShaderMode(_shader);
-            Rl.SetShaderValue(_shader, _textured, 1f, ShaderUniformDataType.Float);
-            Rl.SetShaderValue(_shader, _uvRect, uv, ShaderUniformDataType.Vec4);
-            Rl.SetShaderValue(_shader, _fillTop, tint.ToVector4(), ShaderUniformDataType.Vec4);
-            Rl.SetShaderValue(_shader, _fillMode, fill, ShaderUniformDataType.Vec4);
-            Quad(texture.Id, f, x, y, w, h);
-            Rl.EndShaderMode();
+            Begin();
+            Set(7, _textured, 1f);
+            Set(3, _fillTop, tint.ToVector4(), ShaderUniformDataType.Vec4);
+            Set(9, _fillMode, fill, ShaderUniformDataType.Vec4);
+            if (fill == Vector4.Zero)
+            {
+                // No mask: the sprite's part rides in the texture coordinates, so sprites of one sheet share a draw.
+                Set(8, _uvRect, new Vector4(0f, 0f, 1f, 1f), ShaderUniformDataType.Vec4);
+                Quad(texture.Id, f, x, y, w, h, uv);
+                return;
+            }
+            Set(8, _uvRect, uv, ShaderUniformDataType.Vec4);
+            Quad(texture.Id, f, x, y, w, h, new Vector4(0f, 0f, 1f, 1f));
         }
 
-        private static void Quad(uint texture, Frame f, float x, float y, float w, float h)
+        private void Quad(uint texture, Frame f, float x, float y, float w, float h, Vector4 uv)
         {
             var tl = f.At(x, y);
             var bl = f.At(x, y + h);
@@ -422,12 +474,12 @@ public sealed class UiLayer : IRaylibLayer, IDisposable
             Rlgl.SetTexture(texture);
             Rlgl.Begin(DrawMode.Quads);
             Rlgl.Color4ub(255, 255, 255, 255);
-            Rlgl.TexCoord2f(0f, 0f); Rlgl.Vertex2f(tl.X, tl.Y);
-            Rlgl.TexCoord2f(0f, 1f); Rlgl.Vertex2f(bl.X, bl.Y);
-            Rlgl.TexCoord2f(1f, 1f); Rlgl.Vertex2f(br.X, br.Y);
-            Rlgl.TexCoord2f(1f, 0f); Rlgl.Vertex2f(tr.X, tr.Y);
+            Rlgl.TexCoord2f(uv.X, uv.Y); Rlgl.Vertex2f(tl.X, tl.Y);
+            Rlgl.TexCoord2f(uv.X, uv.W); Rlgl.Vertex2f(bl.X, bl.Y);
+            Rlgl.TexCoord2f(uv.Z, uv.W); Rlgl.Vertex2f(br.X, br.Y);
+            Rlgl.TexCoord2f(uv.Z, uv.Y); Rlgl.Vertex2f(tr.X, tr.Y);
             Rlgl.End();
-            Rlgl.SetTexture(0);
+            _queued = true;
         }
 
         public void Dispose() => Rl.UnloadShader(_shader);
