@@ -98,6 +98,22 @@ public sealed class Physics2DWorld : IEngineSystem
     private readonly List<Collider2D> _pending = new();
     private int _extraCount;
 
+    // Static solids in cells of their own, so each dynamic body meets only the walls near it.
+    private int[] _sBucketStart = new int[65];
+    private int _sBucketMask;
+    private int[] _sEntry = new int[64];
+    private int[] _sEntryCx = new int[64];
+    private int[] _sEntryCy = new int[64];
+    private int[] _sLarge = new int[8];
+    private int _sLargeCount;
+    private bool _staticGrid;
+    private int[] _near = new int[16];
+    private int _nearStamp;
+    private int[] _nearSeen = new int[8];
+
+    /// <summary>Above this many static solids, dynamic bodies find theirs through a grid (tests lower it).</summary>
+    internal int StaticGridThreshold = 16;
+
     internal readonly Physics2DSettings Settings = new();
     internal int BodyVersion;
 
@@ -330,6 +346,7 @@ public sealed class Physics2DWorld : IEngineSystem
     private void ResolveSolids()
     {
         if (_dynamicSolidCount == 0 || _staticSolidCount == 0) return;
+        BuildStaticGrid();
         var anyMoved = SweepDynamics();
         for (var pass = 0; pass < ResolvePasses; pass++)
         {
@@ -339,8 +356,12 @@ public sealed class Physics2DWorld : IEngineSystem
                 ref var d = ref _proxies[_dynamicSolids[i]];
                 var dc = d.Collider;
                 var body = dc.Body!;
-                for (var j = 0; j < _staticSolidCount; j++)
+                // Statics in list order, as a test of every one would meet them; after a push the list is
+                // gathered again from the moved box (for the statics after this one).
+                var near = NearStatics(d.Box, 0);
+                for (var q = 0; q < near; q++)
                 {
+                    var j = _near[q];
                     ref var s = ref _proxies[_staticSolids[j]];
                     if ((d.Mask & s.LayerBit) == 0 || !d.Box.Overlaps(s.Box)) continue;
                     var sc = s.Collider;
@@ -355,6 +376,11 @@ public sealed class Physics2DWorld : IEngineSystem
                     d.Box = dc.WorldBounds;
                     body.MovedByContact = true;
                     moved = true;
+                    if (_staticGrid)
+                    {
+                        near = NearStatics(d.Box, j + 1);
+                        q = -1;
+                    }
                 }
             }
             anyMoved |= moved;
@@ -390,9 +416,10 @@ public sealed class Physics2DWorld : IEngineSystem
             // Samples closer than half the body's width cannot step over anything.
             var stride = MathF.Max(Geometry2D.Width(dc.CoreSpan, dc.CoreRadius) * 0.5f, 1e-4f);
             var samples = (int)Math.Clamp(MathF.Ceiling(motion.Length() / stride), 1f, MaxSweepSamples);
-            for (var j = 0; j < _staticSolidCount; j++)
+            var near = NearStatics(swept, 0);
+            for (var q = 0; q < near; q++)
             {
-                ref var s = ref _proxies[_staticSolids[j]];
+                ref var s = ref _proxies[_staticSolids[_near[q]]];
                 if ((d.Mask & s.LayerBit) == 0 || !swept.Overlaps(s.Box)) continue;
                 var sc = s.Collider;
                 if (PenetratesAt(sc, dc, -motion, out _)) continue;
@@ -442,6 +469,106 @@ public sealed class Physics2DWorld : IEngineSystem
             d.Box = d.Collider.WorldBounds;
         }
         return true;
+    }
+
+    private void BuildStaticGrid()
+    {
+        _staticGrid = _staticSolidCount > StaticGridThreshold;
+        if (!_staticGrid) return;
+        _invCell = 1f / Settings.CellSizeValue;
+        _sLargeCount = 0;
+        var entries = 0;
+        for (var j = 0; j < _staticSolidCount; j++)
+        {
+            ref var p = ref _proxies[_staticSolids[j]];
+            var cells = ((long)CellOf(p.Box.Max.X) - CellOf(p.Box.Min.X) + 1) * ((long)CellOf(p.Box.Max.Y) - CellOf(p.Box.Min.Y) + 1);
+            if (cells > LargeCellLimit) Push(ref _sLarge, ref _sLargeCount, j);
+            else entries += (int)cells;
+        }
+        var buckets = 64;
+        while (buckets < entries * 2) buckets <<= 1;
+        if (_sBucketStart.Length < buckets + 1) _sBucketStart = new int[buckets + 1];
+        _sBucketMask = buckets - 1;
+        Array.Clear(_sBucketStart, 0, buckets + 1);
+        if (_sEntry.Length < entries)
+        {
+            var size = Math.Max(entries, _sEntry.Length * 2);
+            _sEntry = new int[size];
+            _sEntryCx = new int[size];
+            _sEntryCy = new int[size];
+        }
+        if (_nearSeen.Length < _staticSolidCount) _nearSeen = new int[Math.Max(_staticSolidCount, _nearSeen.Length * 2)];
+        for (var pass = 0; pass < 2; pass++)
+        {
+            for (var j = 0; j < _staticSolidCount; j++)
+            {
+                ref var p = ref _proxies[_staticSolids[j]];
+                int x0 = CellOf(p.Box.Min.X), y0 = CellOf(p.Box.Min.Y), x1 = CellOf(p.Box.Max.X), y1 = CellOf(p.Box.Max.Y);
+                if (((long)x1 - x0 + 1) * ((long)y1 - y0 + 1) > LargeCellLimit) continue;
+                for (var cy = y0; cy <= y1; cy++)
+                for (var cx = x0; cx <= x1; cx++)
+                {
+                    var b = Hash(cx, cy) & _sBucketMask;
+                    if (pass == 0)
+                    {
+                        _sBucketStart[b + 1]++;
+                        continue;
+                    }
+                    var slot = _sBucketStart[b]++;
+                    _sEntry[slot] = j;
+                    _sEntryCx[slot] = cx;
+                    _sEntryCy[slot] = cy;
+                }
+            }
+            if (pass == 0) for (var b = 0; b < buckets; b++) _sBucketStart[b + 1] += _sBucketStart[b];
+        }
+        for (var b = buckets; b > 0; b--) _sBucketStart[b] = _sBucketStart[b - 1];
+        _sBucketStart[0] = 0;
+    }
+
+    /// <summary>
+    /// Into <see cref="_near"/>: indices (into the static solid list, ascending, from <paramref name="from"/>) of the
+    /// statics whose cells meet <paramref name="box"/>; every static from <paramref name="from"/> when there are few.
+    /// </summary>
+    private int NearStatics(in Bounds2D box, int from)
+    {
+        var n = 0;
+        if (!_staticGrid)
+        {
+            for (var j = from; j < _staticSolidCount; j++) AddNear(j, ref n);
+            return n;
+        }
+        var stamp = ++_nearStamp;
+        int x0 = CellOf(box.Min.X), y0 = CellOf(box.Min.Y), x1 = CellOf(box.Max.X), y1 = CellOf(box.Max.Y);
+        if (((long)x1 - x0 + 1) * ((long)y1 - y0 + 1) > QueryLinearCellLimit)
+        {
+            for (var j = from; j < _staticSolidCount; j++) AddNear(j, ref n);
+            return n;
+        }
+        for (var cy = y0; cy <= y1; cy++)
+        for (var cx = x0; cx <= x1; cx++)
+        {
+            var b = Hash(cx, cy) & _sBucketMask;
+            for (var e = _sBucketStart[b]; e < _sBucketStart[b + 1]; e++)
+            {
+                var j = _sEntry[e];
+                if (j < from || _sEntryCx[e] != cx || _sEntryCy[e] != cy || _nearSeen[j] == stamp) continue;
+                _nearSeen[j] = stamp;
+                AddNear(j, ref n);
+            }
+        }
+        for (var l = 0; l < _sLargeCount; l++)
+        {
+            if (_sLarge[l] >= from) AddNear(_sLarge[l], ref n);
+        }
+        Array.Sort(_near, 0, n);
+        return n;
+    }
+
+    private void AddNear(int j, ref int n)
+    {
+        if (n == _near.Length) Array.Resize(ref _near, n * 2);
+        _near[n++] = j;
     }
 
     /// <summary>Whether the dynamic collider, shifted by <paramref name="delta"/>, is inside the static one.</summary>
