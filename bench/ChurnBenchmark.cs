@@ -29,12 +29,62 @@ internal static class ChurnBenchmark
 
     public static Result Run()
     {
+        var grid = Solids(useGrid: true, out var solidsAllocated);
+        var everyStatic = Solids(useGrid: false, out _);
+        Console.WriteLine(string.Format(System.Globalization.CultureInfo.InvariantCulture,
+            "physics solids: 40 dynamic bodies among 800 static blocks: p50 {0:0.000} ms per step through the static grid, {1:0.000} ms testing every static; alloc per step: {2} B",
+            grid, everyStatic, solidsAllocated / MeasuredSteps));
         var quiet = Measure(churn: false, out _);
         var churn = Measure(churn: true, out var allocated);
+        allocated += solidsAllocated;
         Console.WriteLine(string.Format(System.Globalization.CultureInfo.InvariantCulture,
             "physics churn: {0} shots in a pool of {1}, {2} off and {2} on per step; quiet p50 {3:0.000} ms, churn p50 {4:0.000} ms",
             Shots, Shots + Spare, Churn, quiet, churn));
         return new Result(quiet, churn, (double)allocated / MeasuredSteps, allocated);
+    }
+
+    /// <summary>Dynamic bodies steered through a field of static blocks (pushed out, swept against walls).</summary>
+    private static double Solids(bool useGrid, out long allocated)
+    {
+        using var host = new HeadlessHost();
+        host.LoadScene("SolidsBench", _ => { });
+        var world = Physics2D.World;
+        // The threshold is internal; the comparison run lifts it out of reach.
+        typeof(Physics2DWorld).GetField("StaticGridThreshold", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!
+            .SetValue(world, useGrid ? 16 : int.MaxValue);
+        var random = new Random(21);
+        for (var i = 0; i < 800; i++)
+        {
+            var block = SceneObject.Create("Block");
+            block.Transform.Position = new Vector3(random.NextSingle() * 40f - 20f, random.NextSingle() * 40f - 20f, 0f);
+            var size = new Vector2(0.3f + random.NextSingle() * 0.8f, 0.3f + random.NextSingle() * 0.8f);
+            block.Add<BoxCollider2D>(b => b.Size = size);
+        }
+        var bodies = new Rigidbody2D[40];
+        for (var i = 0; i < bodies.Length; i++)
+        {
+            var ship = SceneObject.Create("Ship");
+            ship.Transform.Position = new Vector3(random.NextSingle() * 36f - 18f, random.NextSingle() * 36f - 18f, 0f);
+            bodies[i] = ship.Add<Rigidbody2D>(b => b.BodyType = RigidbodyType2D.Dynamic);
+            ship.Add<CircleCollider2D>(c => c.Radius = 0.3f);
+        }
+        var times = new double[MeasuredSteps];
+        allocated = 0;
+        for (var step = 0; step < WarmupSteps + MeasuredSteps; step++)
+        {
+            for (var i = 0; i < bodies.Length; i++)
+                bodies[i].Velocity = new Vector2(MathF.Sin(step * 0.05f + i) * 8f, MathF.Cos(step * 0.04f + i * 0.7f) * 8f);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            var t0 = Stopwatch.GetTimestamp();
+            world.Step(Dt);
+            var t1 = Stopwatch.GetTimestamp();
+            var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (step < WarmupSteps) continue;
+            times[step - WarmupSteps] = Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
+            allocated += bytes;
+        }
+        Array.Sort(times);
+        return times[MeasuredSteps / 2];
     }
 
     private static double Measure(bool churn, out long allocated)
