@@ -20,6 +20,8 @@ public sealed class UiSystem : IEngineSystem
     private readonly HashSet<SceneObject> _dirty = new();
     private readonly List<SceneObject> _dirtyNow = new();
     private readonly List<Canvas> _laidOutWhole = new();
+    private readonly HashSet<SceneObject> _roots = new();
+    private readonly List<RectTransform> _rootList = new();
     private bool _layingOut;
     private readonly List<Canvas> _sorted = new();
     private long _enableCounter;
@@ -172,9 +174,26 @@ public sealed class UiSystem : IEngineSystem
             if (!_layoutEpochs.ContainsKey(canvas)) continue;
             // An object switched off still reaches the layout parents that sized from it.
             var root = UiLayout.LayoutRoot(obj);
-            if (root is not null && root.Owner.ActiveInHierarchy) RebuildQuietly(root);
+            if (root is not null && root.Owner.ActiveInHierarchy && _roots.Add(root.Owner)) _rootList.Add(root);
         }
         _dirtyNow.Clear();
+        // Each root once, and none inside another root (many new objects under one panel lay it out once).
+        for (var i = 0; i < _rootList.Count; i++)
+        {
+            var root = _rootList[i];
+            if (!HasRootAbove(root.Owner)) RebuildQuietly(root);
+        }
+        _rootList.Clear();
+        _roots.Clear();
+    }
+
+    private bool HasRootAbove(SceneObject obj)
+    {
+        for (var p = obj.Parent; p is not null; p = p.Parent)
+        {
+            if (_roots.Contains(p)) return true;
+        }
+        return false;
     }
 
     /// <summary>The canvas an object draws in: the nearest canvas at or above it.</summary>
