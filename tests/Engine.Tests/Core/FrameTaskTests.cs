@@ -50,6 +50,8 @@ public class FrameTaskTests
         host.RunFrame();
         Assert.True(cancelled.IsCanceled);
         Assert.True(asTask.IsCanceled);
+        // The awaiter itself is under test here, so it is read synchronously on purpose.
+#pragma warning disable xUnit1031
         Assert.ThrowsAsync<TaskCanceledException>(async () => await cancelled).GetAwaiter().GetResult();
 
         // A finished wait, once read, goes back to the pool; reading the same value again is refused.
@@ -58,6 +60,7 @@ public class FrameTaskTests
         Assert.True(done.IsCompletedSuccessfully);
         done.GetAwaiter().GetResult();
         Assert.Throws<InvalidOperationException>(() => done.GetAwaiter().GetResult());
+#pragma warning restore xUnit1031
 
         // Fresh waits after the cancelled ones complete normally.
         var fresh = Enumerable.Range(0, 4).Select(_ => Frames.Yield(FramePoint.LateUpdate).AsTask()).ToArray();
