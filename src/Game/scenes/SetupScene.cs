@@ -44,7 +44,15 @@ internal static class SetupScene
         services.AddComponent<SceneTransitionManager>();
         services.AddComponent<MusicManager>();
         services.Add<AssetManager>(a => a.Content = DefaultAssetContent.Build());
-        services.AddComponent<ConfigManager>();
+        services.AddComponent<Vellmar.Serialization.JsonSerializer>();
+        services.AddComponent<Vellmar.Serialization.Encrypt.RfcEncryption>();
+        services.Add<ConfigManager>(c =>
+        {
+            c.loadMode = ConfigManager.LoadMode.LocalJSON;
+            c.localConfigFile = PackagedConfigDocument.Name;
+            c.tarvexConfig = DeploymentSettings.Current.Tarvex;
+        });
+        services.AddComponent<SaveDataRepository>();
         services.AddComponent<SaveLoadManager>();
         services.AddComponent<DromBackend>();
         services.AddComponent<TarvexBackend>();
@@ -56,6 +64,7 @@ internal static class SetupScene
         services.AddComponent<Drom.Rewards.RewardManager>();
         services.AddComponent<TutorialManager>();
         services.AddComponent<MobileStartup>();
+        DeveloperOverlays.Build(scene, services);
 
         CollectAnimationPrefab.Create(scene);
 
@@ -68,6 +77,14 @@ internal static class SetupScene
         });
 
         BuildLoadingScreen(scene, loader);
+        BuildErrorPopups(scene, loader);
+    }
+
+    private static void BuildErrorPopups(Scene scene, GameLoader loader)
+    {
+        var canvas = UiNode.ScreenCanvas(scene, "StartupErrorCanvas", sortOrder: 950);
+        loader.GameLoadErrorPopup = PopupTemplates.GameLoadErrorPopup.Instantiate(canvas.Object).GetComponent<GameLoadErrorPopup>();
+        loader.NoValidConfigErrorPopup = PopupTemplates.NoValidConfigErrorPopup.Instantiate(canvas.Object).GetComponent<NoValidConfigErrorPopup>();
     }
 
     private static void BuildLoadingScreen(Scene scene, GameLoader loader)

@@ -121,14 +121,14 @@ public class MissionsManagerTests
         var missions = bed.Missions;
         bed.Host.RunUntilComplete(missions.InitializeAsync());
         missions.ActiveTutorialStep = () => step;
-        MissionViewModel? intercepted = null;
-        using var hook = missions.OnTravelMissionViewModelCreation.Intercept(_ => true, 0, (m, _) =>
-        {
-            intercepted = m;
-            return Task.CompletedTask;
-        });
+        var hook = missions.OnTravelMissionViewModelCreation.InterceptAsync(_ => true, 0, CancellationToken.None);
         var ubos = MissionFixtures.Planet(bed.Galaxy, "Ubos");
-        bed.Host.RunUntilComplete(missions.StartTravelMissionAsync(ubos));
+        var travel = missions.StartTravelMissionAsync(ubos);
+        var token = bed.Host.RunUntilComplete(hook);
+        var intercepted = token.Value;
+        Assert.Null(missions.SelectedMission);
+        token.Dispose();
+        bed.Host.RunUntilComplete(travel);
 
         var mission = missions.SelectedMission!;
         Assert.Same(mission, intercepted);
