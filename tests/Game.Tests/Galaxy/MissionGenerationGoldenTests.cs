@@ -61,6 +61,24 @@ public class MissionGenerationGoldenTests
     }
 
     [Fact]
+    public void ThePackagedConfigurationGeneratesTheSameMissionsAsTheBuiltInOne()
+    {
+        // The game loads the packaged document: its order of every list and map must survive the JSON trip.
+        var packaged = ConfigManager.ReadDocument(File.ReadAllText(ConfigManager.PackagedPath(PackagedConfigDocument.Name)));
+        var builtIn = ConfigData.GetDefault();
+        var packagedGalaxy = MissionFixtures.Galaxy(packaged);
+        var builtInGalaxy = MissionFixtures.Galaxy(builtIn);
+        foreach (var (planet, type, difficulty, length, seed) in Grid().Where((_, i) => i % 5 == 0))
+        {
+            var a = MissionFixtures.Mission(packaged, MissionFixtures.Planet(packagedGalaxy, planet), type, difficulty, length, seed);
+            var b = MissionFixtures.Mission(builtIn, MissionFixtures.Planet(builtInGalaxy, planet), type, difficulty, length, seed);
+            a.SolveGameplayData(null);
+            b.SolveGameplayData(null);
+            Assert.Equal(MissionFixtures.Dump(b), MissionFixtures.Dump(a));
+        }
+    }
+
+    [Fact]
     public void DrawsOfOneSmallMissionFollowTheGenerationStepsInOrder()
     {
         var config = MissionFixtures.TinyConfig();
