@@ -66,6 +66,7 @@ public sealed class SaveViewModelManager : Singleton<SaveViewModelManager>, IGam
     {
         var save = SaveLoadManager.Instance?.RawSaveData ?? throw new RecoverableGameLoadException("No profile is loaded.");
         SaveViewModel = SaveViewModel.Create(save);
+        Drom.UI.PlayerStateSources.Galaxy = SaveViewModel.GalaxyViewModel;
         return Task.CompletedTask;
     }
 
