@@ -8,12 +8,15 @@ internal sealed class AppOptions
     public const string Usage =
         "Usage: zephrane [--headless] [--frames N] [--screenshot FILE] [--scene NAME]\n" +
         "                [--list-scenes] [--check-screenshot FILE]\n" +
-        "  --headless              run without a window (1/60 s frames)\n" +
+        "                [--unpaced] [--help]\n" +
+        "  --headless              run without a window (1/60 s frames, paced to real time)\n" +
+        "  --unpaced               with --headless: run the frames as fast as possible\n" +
         "  --frames N              exit after N frames\n" +
         "  --screenshot FILE       with --frames: write the last frame as a PNG\n" +
         "  --scene NAME            start in the named scene instead of the first one\n" +
         "  --list-scenes           print the registered scene names and exit\n" +
-        "  --check-screenshot FILE exit 0 when the PNG holds more than one colour, 1 when it is blank";
+        "  --check-screenshot FILE exit 0 when the PNG holds more than one colour, 1 when it is blank\n" +
+        "  --help                  print this help and exit";
 
     public bool Headless { get; private set; }
     public int Frames { get; private set; }
@@ -22,6 +25,7 @@ internal sealed class AppOptions
     public bool ListScenes { get; private set; }
     public string? CheckScreenshot { get; private set; }
     public bool Help { get; private set; }
+    public bool Unpaced { get; private set; }
 
     /// <summary>Parses the flags; on a mistake returns null and the reason in <paramref name="error"/>.</summary>
     public static AppOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -41,6 +45,9 @@ internal sealed class AppOptions
                     break;
                 case "--help" or "-h":
                     options.Help = true;
+                    break;
+                case "--unpaced":
+                    options.Unpaced = true;
                     break;
                 case "--frames":
                     if (!TryValue(args, ref i, arg, out var frames, out error)) return null;
@@ -71,6 +78,11 @@ internal sealed class AppOptions
         if (options.Screenshot is not null && options.Frames == 0)
         {
             error = "--screenshot needs --frames N (the last frame is written).";
+            return null;
+        }
+        if (options.Unpaced && !options.Headless)
+        {
+            error = "--unpaced only applies to --headless runs; the window keeps to its frame rate.";
             return null;
         }
         if (options.Screenshot is not null && options.Headless)

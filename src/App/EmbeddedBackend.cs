@@ -20,12 +20,19 @@ internal sealed class EmbeddedBackend : IDisposable
     public static EmbeddedBackend? StartIfNeeded(DeploymentSettings settings)
     {
         if (!settings.NeedsEmbeddedBackend) return null;
+        // SQLite would only say "unable to open database file"; the save step stops start-up with the same reason.
+        var folder = AppPaths.DataFolderPath;
+        if (!AppPaths.TryMakeWritable(folder, out var problem))
+        {
+            Log.Error("The embedded backend could not start: the data folder '" + folder + "' cannot be written: " + problem);
+            return null;
+        }
         try
         {
             // Off the caller's thread: nothing of the server's start-up may wait on a frame loop.
             var server = Task.Run(() => BackendServer.StartAsync(new BackendOptions
             {
-                StoragePath = Path.Combine(AppPaths.DataFolder, StorageFileName),
+                StoragePath = Path.Combine(folder, StorageFileName),
                 ApiKey = settings.Tarvex.ApiKey,
             })).GetAwaiter().GetResult();
             settings.UseEmbeddedBackend(server.BaseAddress, server.ExceptionLogAddress, server.PublisherAddress, server.PingAddress);

@@ -86,7 +86,7 @@ using var embeddedBackend = EmbeddedBackend.StartIfNeeded(DeploymentSettings.Cur
 
 try
 {
-    return options.Headless ? RunHeadless(sceneName, options.Frames, quit) : RunWindow(sceneName, options, quit);
+    return options.Headless ? RunHeadless(sceneName, options.Frames, !options.Unpaced, quit) : RunWindow(sceneName, options, quit);
 }
 catch (Exception e)
 {
@@ -102,9 +102,11 @@ finally
     }
 }
 
-static int RunHeadless(string scene, int frames, QuitSignal quit)
+static int RunHeadless(string scene, int frames, bool paced, QuitSignal quit)
 {
     using var host = new HeadlessHost(GameScenes.Register);
+    // Real time, as the window would run: network replies and timeouts happen on the wall clock.
+    if (paced) host.Pacer = new RealTimePacer(1.0 / 60.0);
     host.LoadFirstScene(scene);
     for (var frame = 0; !host.Engine.HasQuit && (frames == 0 || frame < frames); frame++)
     {

@@ -8,6 +8,38 @@ public sealed class BackendOptions
     /// <summary>Storage path that keeps everything in memory for the life of the server.</summary>
     public const string InMemoryStorage = ":memory:";
 
+    /// <summary>File name of the database in the data folder, shared with the game's embedded backend.</summary>
+    public const string StorageFileName = "backend.db";
+
+    /// <summary>
+    /// Where a standalone server keeps its database unless configured: "backend.db" in the game's data folder, found
+    /// by the game's rule ($ZEPHRANE_DATA_DIR, else $XDG_DATA_HOME/zephrane when absolute, else ~/.local/share/zephrane).
+    /// </summary>
+    public static string StandaloneStoragePath(Func<string, string?>? environment = null)
+    {
+        environment ??= Environment.GetEnvironmentVariable;
+        string folder;
+        var explicitFolder = environment("ZEPHRANE_DATA_DIR");
+        var xdg = environment("XDG_DATA_HOME");
+        if (!string.IsNullOrEmpty(explicitFolder))
+        {
+            folder = Path.GetFullPath(explicitFolder);
+        }
+        else if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg))
+        {
+            folder = Path.Combine(xdg, "zephrane");
+        }
+        else
+        {
+            var home = environment("HOME");
+            if (string.IsNullOrEmpty(home))
+                home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify);
+            if (string.IsNullOrEmpty(home)) home = Path.GetTempPath();
+            folder = Path.Combine(home, ".local", "share", "zephrane");
+        }
+        return Path.Combine(folder, StorageFileName);
+    }
+
     /// <summary>SQLite file, or <see cref="InMemoryStorage"/>.</summary>
     public string StoragePath { get; set; } = InMemoryStorage;
 

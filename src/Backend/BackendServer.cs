@@ -20,9 +20,6 @@ public sealed class BackendServer : IAsyncDisposable
     /// <summary>Server path of the publisher service; <see cref="PublisherAddress"/> points here.</summary>
     public const string PublisherPath = "/publisher";
 
-    private static readonly string DefaultStandaloneStorage = Path.Combine(
-        Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "Zephrane", "backend.db");
-
     private readonly WebApplication _app;
     private readonly BackendStore _store;
 
@@ -68,7 +65,7 @@ public sealed class BackendServer : IAsyncDisposable
 
     /// <summary>Standalone: options from the "Backend" configuration section, addresses from "--urls" when given.</summary>
     internal static Task<BackendServer> StartStandaloneAsync(string[] args, CancellationToken ct = default) =>
-        StartCoreAsync(new BackendOptions { StoragePath = DefaultStandaloneStorage, Port = 5080 }, args, standalone: true, ct);
+        StartCoreAsync(new BackendOptions { StoragePath = BackendOptions.StandaloneStoragePath(), Port = 5080 }, args, standalone: true, ct);
 
     internal Task WaitForShutdownAsync() => _app.WaitForShutdownAsync();
 
@@ -98,6 +95,8 @@ public sealed class BackendServer : IAsyncDisposable
         if (standalone)
         {
             builder.Configuration.GetSection("Backend").Bind(options);
+            // Without a key of its own it accepts the one the game uses, so the game works with it out of the box.
+            if (string.IsNullOrEmpty(options.ApiKey)) options.ApiKey = GamePublisherKey(options.ContentPath);
         }
         else
         {
@@ -145,7 +144,7 @@ public sealed class BackendServer : IAsyncDisposable
                 app.Logger.LogInformation("Game backend {Base}, exception log {Log}, publisher {Publisher}",
                     server.BaseAddress, server.ExceptionLogAddress, server.PublisherAddress);
                 if (generatedKey)
-                    app.Logger.LogWarning("No Backend:ApiKey configured; the publisher routes accept a random key for this run only.");
+                    app.Logger.LogWarning("No Backend:ApiKey configured and no game deployment settings found; the publisher routes accept a random key for this run only.");
             }
             return server;
         }
@@ -155,6 +154,35 @@ public sealed class BackendServer : IAsyncDisposable
                 await app.DisposeAsync();
             store.Dispose();
             throw;
+        }
+    }
+
+    /// <summary>Environment variable with which the game overrides its publisher key.</summary>
+    internal const string GameKeyVariable = "ZEPHRANE_PUBLISHER_API_KEY";
+
+    /// <summary>
+    /// The publisher key of the game: <see cref="GameKeyVariable"/> when set, else "tarvex.apiKey" of the game's
+    /// deployment settings ("settings/deployment.json" in the content folder); null when neither gives one.
+    /// </summary>
+    internal static string? GamePublisherKey(string contentPath, Func<string, string?>? environment = null)
+    {
+        var fromEnvironment = (environment ?? Environment.GetEnvironmentVariable)(GameKeyVariable)?.Trim();
+        if (!string.IsNullOrEmpty(fromEnvironment)) return fromEnvironment;
+        try
+        {
+            using var settings = System.Text.Json.JsonDocument.Parse(File.ReadAllBytes(Path.Combine(contentPath, "settings", "deployment.json")));
+            return settings.RootElement.ValueKind == System.Text.Json.JsonValueKind.Object
+                   && settings.RootElement.TryGetProperty("tarvex", out var tarvex)
+                   && tarvex.ValueKind == System.Text.Json.JsonValueKind.Object
+                   && tarvex.TryGetProperty("apiKey", out var key)
+                   && key.ValueKind == System.Text.Json.JsonValueKind.String
+                   && key.GetString() is { Length: > 0 } text
+                ? text
+                : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Text.Json.JsonException)
+        {
+            return null;
         }
     }
 

@@ -1,3 +1,4 @@
+using System.Text;
 using Microsoft.Data.Sqlite;
 
 namespace Zephrane.Backend;
@@ -64,13 +65,20 @@ internal sealed class BackendStore : IDisposable
         using var connection = Open();
         return Execute(connection,
             "INSERT INTO savegames (code, save, created_ms) VALUES ($code, $save, $now) ON CONFLICT (code) DO NOTHING",
-            ("$code", code), ("$save", save), ("$now", Now())) == 1;
+            ("$code", code), ("$save", Encoding.UTF8.GetBytes(save)), ("$now", Now())) == 1;
     }
 
     public string? GetSave(string code)
     {
         using var connection = Open();
-        return (string?)Scalar(connection, "SELECT save FROM savegames WHERE code = $code AND save IS NOT NULL", ("$code", code));
+        // Stored as UTF-8 bytes: SQLite's text functions may cut a long text at its first U+0000.
+        // Rows written before that are still text.
+        return Scalar(connection, "SELECT save FROM savegames WHERE code = $code AND save IS NOT NULL", ("$code", code)) switch
+        {
+            byte[] bytes => Encoding.UTF8.GetString(bytes),
+            string text => text,
+            _ => null,
+        };
     }
 
     /// <summary>Drops the save text but keeps the code as used.</summary>

@@ -55,6 +55,74 @@ public class GameBackendTests
         Assert.Equal(HttpStatusCode.NotFound, (await t.Client.GetAsync(t.Game($"/savegames/{code}/qrcode"))).StatusCode);
     }
 
+    public static TheoryData<string, bool> UnusualSaveTexts()
+    {
+        var controls = string.Concat(Enumerable.Range(0, 32).Select(c => (char)c)) + "\u007f\u0085\u2028\ufeff😀";
+        var long600 = new string('a', 600) + "\0" + new string('b', 600);
+        var longControls = string.Concat(Enumerable.Repeat(controls + "save ü", 200));
+        var data = new TheoryData<string, bool>();
+        foreach (var file in new[] { false, true })
+        {
+            data.Add("", file);
+            data.Add("a\0b", file);
+            data.Add(long600, file);
+            data.Add("\0" + new string('z', 2000), file);
+            data.Add(longControls, file);
+        }
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(UnusualSaveTexts))]
+    public async Task Save_texts_come_back_identical_whatever_characters_they_hold(string save, bool fileStorage)
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "zephrane-backend-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            await using var t = await TestServer.StartAsync(o =>
+            {
+                if (fileStorage) o.StoragePath = Path.Combine(folder, "backend.db");
+            });
+            var code = await StoreAsync(t, save);
+            var download = await t.Client.GetAsync(t.Game($"/savegames/{code}/data"));
+            Assert.Equal(HttpStatusCode.OK, download.StatusCode);
+            using var json = JsonDocument.Parse(await download.Content.ReadAsStringAsync());
+            var back = json.RootElement.GetProperty("data").GetProperty("save").GetString();
+            Assert.Equal(save.Length, back!.Length);
+            Assert.Equal(save, back);
+        }
+        finally
+        {
+            if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void Saves_stored_as_text_by_earlier_versions_still_read()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "zephrane-backend-" + Guid.NewGuid().ToString("N"));
+        var path = Path.Combine(folder, "backend.db");
+        try
+        {
+            using (var store = new BackendStore(path))
+            {
+                using var connection = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + path);
+                connection.Open();
+                using var command = connection.CreateCommand();
+                command.CommandText = "INSERT INTO savegames (code, save, created_ms) VALUES ('OLDTEXT2', 'old save', 0)";
+                command.ExecuteNonQuery();
+                Assert.Equal("old save", store.GetSave("OLDTEXT2"));
+                Assert.True(store.DeleteSave("OLDTEXT2"));
+                Assert.Null(store.GetSave("OLDTEXT2"));
+            }
+        }
+        finally
+        {
+            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
     [Fact]
     public void A_used_code_is_never_handed_out_again()
     {

@@ -87,3 +87,53 @@ public class AmbientSettingsTests
         }
     }
 }
+
+public class StandaloneStorageTests
+{
+    [Theory]
+    [InlineData("/data/dir", "/xdg", "/home/u", "/data/dir/backend.db")]
+    [InlineData(null, "/xdg", "/home/u", "/xdg/zephrane/backend.db")]
+    [InlineData("", "relative/xdg", "/home/u", "/home/u/.local/share/zephrane/backend.db")] // relative XDG values are ignored
+    [InlineData(null, null, "/home/u", "/home/u/.local/share/zephrane/backend.db")]
+    public void The_database_follows_the_game_data_folder_rule(string? dataDir, string? xdg, string? home, string expected)
+    {
+        var environment = new Dictionary<string, string?> { ["ZEPHRANE_DATA_DIR"] = dataDir, ["XDG_DATA_HOME"] = xdg, ["HOME"] = home };
+        Assert.Equal(expected, BackendOptions.StandaloneStoragePath(name => environment.GetValueOrDefault(name)));
+    }
+}
+
+public class GamePublisherKeyTests
+{
+    [Theory]
+    [InlineData("""{"tarvex":{"apiKey":"from-file"}}""", null, "from-file")]
+    [InlineData("""{"tarvex":{"apiKey":"from-file"}}""", "from-env", "from-env")]
+    [InlineData("""{"tarvex":{"apiKey":""}}""", null, null)]
+    [InlineData("""{"tarvex":{"apiKey":7}}""", null, null)]
+    [InlineData("""[1]""", null, null)]
+    [InlineData("not json", null, null)]
+    [InlineData(null, null, null)] // no settings file
+    public void A_standalone_server_takes_the_game_key(string? settings, string? variable, string? expected)
+    {
+        var content = Directory.CreateTempSubdirectory("zephrane-backend-key-").FullName;
+        try
+        {
+            if (settings is not null)
+            {
+                Directory.CreateDirectory(Path.Combine(content, "settings"));
+                File.WriteAllText(Path.Combine(content, "settings", "deployment.json"), settings);
+            }
+            Assert.Equal(expected, BackendServer.GamePublisherKey(content, name => name == BackendServer.GameKeyVariable ? variable : null));
+        }
+        finally
+        {
+            Directory.Delete(content, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void The_shipped_game_settings_travel_with_the_server()
+    {
+        var key = BackendServer.GamePublisherKey(Path.Combine(AppContext.BaseDirectory, "content"), _ => null);
+        Assert.False(string.IsNullOrEmpty(key));
+    }
+}

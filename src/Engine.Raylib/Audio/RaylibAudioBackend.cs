@@ -39,7 +39,21 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
         {
             if (!RL.IsAudioDeviceReady())
             {
-                RL.InitAudioDevice();
+                // No card: the device will not open, and the libraries' own complaints only bury the warning below.
+                var noCard = !SoundCards.AnyPresent();
+                if (noCard)
+                {
+                    AlsaErrors.Silence();
+                    RL.SetTraceLogLevel(TraceLogLevel.Error);
+                }
+                try
+                {
+                    RL.InitAudioDevice();
+                }
+                finally
+                {
+                    if (noCard) RL.SetTraceLogLevel(TraceLogLevel.Warning);
+                }
                 _ownsDevice = true;
             }
             IsAvailable = RL.IsAudioDeviceReady();

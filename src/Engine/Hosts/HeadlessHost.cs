@@ -2,7 +2,8 @@ namespace Zephrane.Engine;
 
 /// <summary>
 /// Runs the engine without a window on scripted frame times (1/60 s by default, or a list that repeats
-/// its last entry). Used by tests and by the app's --headless mode. Captures the log while alive.
+/// its last entry). Used by tests and by the app's --headless mode. Captures the log while alive. Frames run
+/// as fast as they can unless a <see cref="Pacer"/> holds them to the wall clock.
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
@@ -29,6 +30,9 @@ public sealed class HeadlessHost : IDisposable
     }
 
     public GameEngine Engine { get; }
+
+    /// <summary>When set, each frame waits for its slot on the wall clock first; none by default, so tests stay scripted.</summary>
+    public RealTimePacer? Pacer { get; set; }
 
     public IReadOnlyList<LogEntry> LogEntries
     {
@@ -64,7 +68,11 @@ public sealed class HeadlessHost : IDisposable
 
     public void RunFrame() => RunFrame(NextFrameTime());
 
-    public void RunFrame(float deltaSeconds) => Engine.RunFrame(deltaSeconds);
+    public void RunFrame(float deltaSeconds)
+    {
+        Pacer?.WaitForNextFrame();
+        Engine.RunFrame(deltaSeconds);
+    }
 
     public void RunFrames(int count)
     {

@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Globalization;
 using System.Text.Json;
 
 namespace Zephrane.Engine;
@@ -8,11 +9,13 @@ namespace Zephrane.Engine;
 /// setting a key replaces its value and type. GetInt and GetString return the default for a key of another type;
 /// GetFloat also reads an int key (as a float). The file is read on first access and written by <see cref="Save"/>
 /// only (through a temporary file moved over the old one). A missing file is an empty store; an unreadable or
-/// corrupt one is reported through the warning callback (the engine log by default) and treated as empty.
+/// corrupt one is reported through the warning callback (the engine log by default) and treated as empty. A single
+/// malformed entry is reported and left out; the other keys still read. Non-finite floats (NaN, infinities) count
+/// as absent, whether read from the file or set, and are reported too.
 /// </summary>
 /// <remarks>
-/// File layout: an object of keys, each <c>{"type": "int"|"float"|"string", "value": ...}</c>; non-finite floats
-/// are written as the strings "NaN", "Infinity" and "-Infinity", which plain JSON numbers cannot carry.
+/// File layout: an object of keys, each <c>{"type": "int"|"float"|"string", "value": ...}</c>. Older files may hold
+/// non-finite floats as the strings "NaN", "Infinity" and "-Infinity"; they read as absent.
 /// </remarks>
 public sealed class PreferenceStore
 {
@@ -69,7 +72,18 @@ public sealed class PreferenceStore
 
     public void SetInt(string key, int value) => Set(key, new Entry(Kind.Int, value, 0f, null));
 
-    public void SetFloat(string key, float value) => Set(key, new Entry(Kind.Float, 0, value, null));
+    public void SetFloat(string key, float value)
+    {
+        if (float.IsFinite(value))
+        {
+            Set(key, new Entry(Kind.Float, 0, value, null));
+            return;
+        }
+        // Readers take a stored float as is; a NaN offset or volume would spread through everything it touches.
+        ArgumentNullException.ThrowIfNull(key);
+        _warn($"Preferences: '{key}' was set to the non-finite number {value.ToString(CultureInfo.InvariantCulture)}; it counts as absent.");
+        DeleteKey(key);
+    }
 
     public void SetString(string key, string value)
     {
@@ -138,7 +152,24 @@ public sealed class PreferenceStore
             using var document = JsonDocument.Parse(bytes);
             if (document.RootElement.ValueKind != JsonValueKind.Object) throw new FormatException("the root is not an object");
             foreach (var property in document.RootElement.EnumerateObject())
-                entries[property.Name] = ReadEntry(property.Value);
+            {
+                Entry entry;
+                try
+                {
+                    entry = ReadEntry(property.Value);
+                }
+                catch (Exception ex) when (ex is FormatException or InvalidOperationException)
+                {
+                    _warn($"Preferences: the entry '{property.Name}' in '{FilePath}' is malformed ({ex.Message}); it is left out.");
+                    continue;
+                }
+                if (entry.Kind == Kind.Float && !float.IsFinite(entry.Float))
+                {
+                    _warn($"Preferences: '{property.Name}' in '{FilePath}' holds the non-finite number {entry.Float.ToString(CultureInfo.InvariantCulture)}; it counts as absent.");
+                    continue;
+                }
+                entries[property.Name] = entry;
+            }
             return entries;
         }
         catch (Exception ex) when (ex is JsonException or FormatException or InvalidOperationException)

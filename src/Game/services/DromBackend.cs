@@ -65,6 +65,9 @@ public sealed class DromBackend : Singleton<DromBackend>
 
     public string Server => ForceTest ? TestServer : ProductionServer;
 
+    /// <summary>False while <see cref="Server"/> is empty or not an http or https address: no request can reach it.</summary>
+    public bool HasServer => IsSendable(Server + "/");
+
     public async Task<(bool success, HTTPCreateUserIdResponse response)> CreateUserId()
     {
         var address = Server + "/user-ids";
@@ -173,12 +176,14 @@ public sealed class DromBackend : Singleton<DromBackend>
 
     private Task<(bool, string)> GetRequest(string address, CancellationToken cancellationToken, LogRedaction redaction)
     {
+        if (!IsSendable(address)) return NotSent(address, redaction);
         Log.Info("GET to URL: " + redaction.Mask(address));
         return SendAsync(HttpMethod.Get, address, null, " - Received:\n", redaction, cancellationToken);
     }
 
     private Task<(bool, string)> PostRequest(string address, string json, LogRedaction redaction)
     {
+        if (!IsSendable(address)) return NotSent(address, redaction);
         var line = "POST to URL: " + redaction.Mask(address);
         if (!string.IsNullOrEmpty(json)) line += " BODY: " + (redaction.HideBody ? Withheld : json);
         Log.Info(line);
@@ -187,6 +192,7 @@ public sealed class DromBackend : Singleton<DromBackend>
 
     private Task<(bool, string)> DeleteRequest(string address, LogRedaction redaction)
     {
+        if (!IsSendable(address)) return NotSent(address, redaction);
         Log.Info("DELETE to URL: " + redaction.Mask(address));
         return SendAsync(HttpMethod.Delete, address, null, " - Recieved:\n", redaction, CancellationToken.None);
     }
@@ -240,6 +246,17 @@ public sealed class DromBackend : Singleton<DromBackend>
             Log.Error(logged + " - Exception:\n" + e.Message);
             return (false, e.Message);
         }
+    }
+
+    // An empty base address leaves only the path ("/time"), which Unix reads as a file address.
+    private static bool IsSendable(string address) =>
+        Uri.TryCreate(address, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps);
+
+    private static Task<(bool, string)> NotSent(string address, LogRedaction redaction)
+    {
+        var error = "No request sent: '" + redaction.Mask(address) + "' is not an http or https address; the backend address is not set.";
+        Log.Error(error);
+        return Task.FromResult((false, error));
     }
 
     private static string NetworkErrorText(HttpRequestException e) =>

@@ -18,6 +18,7 @@ public sealed class TimeManager : Singleton<TimeManager>, IGameLoadHandler
     public const int HOUR_DURATION = 3600;
     public const int DAY_DURATION = 86400;
     public const string SyncFailedMessage = "Could not synchronize time with server.";
+    public const string NoServerMessage = "Could not synchronize time: the game backend address is not set.";
 
     private readonly ReactiveProperty<double> _globalTimeRx = new(0);
     private bool isSynced;
@@ -181,9 +182,13 @@ public sealed class TimeManager : Singleton<TimeManager>, IGameLoadHandler
         return true;
     }
 
-    /// <summary>The start-up step: a failed request or an unreadable reply is a recoverable start-up error.</summary>
+    /// <summary>
+    /// The start-up step: a failed request or an unreadable reply is a recoverable start-up error; a missing backend
+    /// address is a critical one, as no retry can help.
+    /// </summary>
     public async Task SyncAsync()
     {
+        if (DromBackend.Instance is { HasServer: false }) throw new CriticalGameLoadException(NoServerMessage);
         bool synced;
         try
         {

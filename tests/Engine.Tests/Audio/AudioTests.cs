@@ -200,3 +200,14 @@ public sealed class SynthTests
         Assert.Equal(2, BitConverter.ToInt16(wav, 22));
     }
 }
+
+public sealed class SoundCardTests
+{
+    [Theory]
+    [InlineData("--- no soundcards ---\n", false)]
+    [InlineData("", false)]
+    [InlineData(" 0 [PCH            ]: HDA-Intel - HDA Intel PCH\n                      HDA Intel PCH at 0xf7f10000 irq 33\n", true)]
+    [InlineData(" 0 [NVidia         ]: HDA-Intel - HDA NVidia\n 1 [Device         ]: USB-Audio - USB Audio Device\n", true)]
+    [InlineData("10 [Loopback       ]: Loopback - Loopback\n", true)]
+    public void The_kernel_card_list_is_read(string cardList, bool listed) => Assert.Equal(listed, SoundCards.AnyListed(cardList));
+}

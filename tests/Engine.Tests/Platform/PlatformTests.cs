@@ -37,6 +37,24 @@ public sealed class AppPathsTests : IDisposable
         Assert.Equal(Path.Combine(_folder.Path, "zephrane"), AppPaths.DataFolder);
         Assert.Equal(Path.Combine(home, ".config", "zephrane"), AppPaths.ConfigFolder);
     }
+
+    [Fact]
+    public void Writability_probe_creates_a_missing_folder_leaves_nothing_behind_and_names_the_failure()
+    {
+        var missing = Path.Combine(_folder.Path, "new", "data");
+        Assert.True(AppPaths.TryMakeWritable(missing, out var none));
+        Assert.Null(none);
+        Assert.Empty(Directory.EnumerateFileSystemEntries(missing));
+
+        var blocker = _folder.File("a-file");
+        File.WriteAllText(blocker, "");
+        Assert.False(AppPaths.TryMakeWritable(Path.Combine(blocker, "data"), out var problem));
+        Assert.False(string.IsNullOrEmpty(problem));
+
+        _env.Set(AppPaths.DataFolderVariable, Path.Combine(blocker, "data"));
+        Assert.Equal(Path.Combine(blocker, "data"), AppPaths.DataFolderPath);
+        Assert.False(File.Exists(blocker) && Directory.Exists(Path.Combine(blocker, "data")));
+    }
 }
 
 public class UrlOpenerTests

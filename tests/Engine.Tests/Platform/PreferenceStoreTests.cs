@@ -17,7 +17,6 @@ public sealed class PreferenceStoreTests : IDisposable
         var store = NewStore();
         store.SetInt("PLR_QUAL", 2);
         store.SetFloat("MUSIC_VOLUME", -80.25f);
-        store.SetFloat("ODD", float.NaN);
         store.SetString("NAME", "Zé \"quoted\"\n");
         store.SetFloat("PLR_QUAL_OLD", 1f);
         store.SetInt("PLR_QUAL_OLD", 7); // a set replaces the type too
@@ -26,7 +25,6 @@ public sealed class PreferenceStoreTests : IDisposable
         var loaded = NewStore();
         Assert.Equal(2, loaded.GetInt("PLR_QUAL"));
         Assert.Equal(-80.25f, loaded.GetFloat("MUSIC_VOLUME"));
-        Assert.True(float.IsNaN(loaded.GetFloat("ODD")));
         Assert.Equal("Zé \"quoted\"\n", loaded.GetString("NAME"));
         Assert.Equal(7, loaded.GetInt("PLR_QUAL_OLD"));
 
@@ -100,13 +98,7 @@ public sealed class PreferenceStoreTests : IDisposable
     [Theory]
     [InlineData("{ not json")]
     [InlineData("[1, 2]")]
-    [InlineData("""{ "A": 3 }""")]
-    [InlineData("""{ "A": { "type": "int" } }""")]
-    [InlineData("""{ "A": { "type": "int", "value": "three" } }""")]
-    [InlineData("""{ "A": { "type": "int", "value": 1.5 } }""")]
-    [InlineData("""{ "A": { "type": "float", "value": "fast" } }""")]
-    [InlineData("""{ "A": { "type": "long", "value": 1 } }""")]
-    [InlineData("""{ "A": { "type": "string", "value": null } }""")]
+    [InlineData("\"A\"")]
     public void A_corrupt_file_is_reported_and_read_as_empty(string content)
     {
         File.WriteAllText(_folder.File("prefs.json"), content);
@@ -119,6 +111,54 @@ public sealed class PreferenceStoreTests : IDisposable
         store.Save();
         Assert.Equal(4, NewStore().GetInt("A"));
         Assert.Single(_warnings);
+    }
+
+    [Theory]
+    [InlineData("""{ "A": 3 }""")]
+    [InlineData("""{ "A": { "type": "int" } }""")]
+    [InlineData("""{ "A": { "type": "int", "value": "three" } }""")]
+    [InlineData("""{ "A": { "type": "int", "value": 1.5 } }""")]
+    [InlineData("""{ "A": { "type": "float", "value": "fast" } }""")]
+    [InlineData("""{ "A": { "type": "long", "value": 1 } }""")]
+    [InlineData("""{ "A": { "type": "string", "value": null } }""")]
+    [InlineData("""{ "A": { "type": "float", "value": "NaN" } }""")] // non-finite numbers count as absent
+    [InlineData("""{ "A": { "type": "float", "value": "Infinity" } }""")]
+    [InlineData("""{ "A": { "type": "float", "value": "-Infinity" } }""")]
+    [InlineData("""{ "A": { "type": "float", "value": 1e39 } }""")]
+    public void A_bad_entry_is_reported_and_left_out_while_the_other_keys_read(string content)
+    {
+        // The bad entry sits between two good ones.
+        var entryA = content.Trim()[1..^1];
+        File.WriteAllText(_folder.File("prefs.json"),
+            """{ "B": { "type": "int", "value": 2 }, """ + entryA + """, "C": { "type": "string", "value": "kept" } }""");
+        var store = NewStore();
+
+        Assert.False(store.HasKey("A"));
+        Assert.Equal(0.5f, store.GetFloat("A", 0.5f));
+        Assert.Equal(2, store.GetInt("B"));
+        Assert.Equal("kept", store.GetString("C"));
+        Assert.Contains("'A'", Assert.Single(_warnings));
+
+        store.SetInt("A", 4);
+        store.Save();
+        Assert.Equal(4, NewStore().GetInt("A"));
+        Assert.Single(_warnings);
+    }
+
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    [InlineData(float.NegativeInfinity)]
+    public void Setting_a_non_finite_float_counts_as_absent(float value)
+    {
+        var store = NewStore();
+        store.SetFloat("TIME_OFFSET", 60f);
+        store.SetFloat("TIME_OFFSET", value);
+
+        Assert.False(store.HasKey("TIME_OFFSET"));
+        Assert.Contains("non-finite", Assert.Single(_warnings));
+        store.Save();
+        Assert.False(NewStore().HasKey("TIME_OFFSET"));
     }
 
     [Fact]

@@ -52,6 +52,32 @@ public class TimeManagerTests
         Assert.InRange(withOffset - 3600.5, server - 2, server);
     }
 
+    [Theory]
+    [InlineData("\"NaN\"")]
+    [InlineData("\"Infinity\"")]
+    [InlineData("\"-Infinity\"")]
+    public void ANonFiniteDeveloperOffsetCountsAsAbsent(string storedValue)
+    {
+        using var bed = LoadedBed();
+        var file = Path.Combine(Path.GetTempPath(), "zephrane-offset-" + Guid.NewGuid().ToString("N") + ".json");
+        try
+        {
+            File.WriteAllText(file, "{ \"TIME_OFFSET\": { \"type\": \"float\", \"value\": " + storedValue + " } }");
+            Preferences.Use(new PreferenceStore(file));
+            var before = DateTimeOffset.UtcNow.ToUnixTimeSeconds();
+
+            bed.Await(bed.Clock.SyncAsync());
+
+            Assert.Equal(0f, TimeManager.TimeOffset);
+            Assert.InRange(bed.Clock.GlobalTime, before, DateTimeOffset.UtcNow.ToUnixTimeSeconds() + 1);
+            Assert.Contains(bed.Lines(LogType.Warning), l => l.Contains("TIME_OFFSET", StringComparison.Ordinal) && l.Contains("non-finite", StringComparison.Ordinal));
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
+
     [Fact]
     public void BeforeSynchronisingTheClockKeepsTheSavedValue()
     {

@@ -222,6 +222,7 @@ public class MusicAndScreensTests
         Assert.Equal("GV.1.4.12.CV.?.?.?", version.Text);
         host.RunUntilComplete(config.InitializeAsync());
         host.RunFrame();
+        // The built-in configuration belongs to the app's own version.
         Assert.Equal("GV.1.4.12.CV.1.4.12", version.Text);
     }
 
