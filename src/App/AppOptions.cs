@@ -7,7 +7,7 @@ internal sealed class AppOptions
 {
     public const string Usage =
         "Usage: zephrane [--headless] [--frames N] [--screenshot FILE] [--scene NAME]\n" +
-        "                [--list-scenes] [--check-screenshot FILE]\n" +
+        "                [--list-scenes] [--check-screenshot FILE] [--write-config FILE]\n" +
         "                [--unpaced] [--help]\n" +
         "  --headless              run without a window (1/60 s frames, paced to real time)\n" +
         "  --unpaced               with --headless: run the frames as fast as possible\n" +
@@ -16,6 +16,7 @@ internal sealed class AppOptions
         "  --scene NAME            start in the named scene instead of the first one\n" +
         "  --list-scenes           print the registered scene names and exit\n" +
         "  --check-screenshot FILE exit 0 when the PNG holds more than one colour, 1 when it is blank\n" +
+        "  --write-config FILE     write the packaged configuration document (built-in tree + authored part) and exit\n" +
         "  --help                  print this help and exit";
 
     public bool Headless { get; private set; }
@@ -24,6 +25,7 @@ internal sealed class AppOptions
     public string? Scene { get; private set; }
     public bool ListScenes { get; private set; }
     public string? CheckScreenshot { get; private set; }
+    public string? WriteConfig { get; private set; }
     public bool Help { get; private set; }
     public bool Unpaced { get; private set; }
 
@@ -69,6 +71,10 @@ internal sealed class AppOptions
                 case "--check-screenshot":
                     if (!TryValue(args, ref i, arg, out var check, out error)) return null;
                     options.CheckScreenshot = check;
+                    break;
+                case "--write-config":
+                    if (!TryValue(args, ref i, arg, out var config, out error)) return null;
+                    options.WriteConfig = config;
                     break;
                 default:
                     error = "Unknown argument '" + arg + "'.";

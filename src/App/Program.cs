@@ -36,6 +36,13 @@ if (options.CheckScreenshot is { } checkPath)
     return 1;
 }
 
+if (options.WriteConfig is { } configPath)
+{
+    File.WriteAllText(configPath, Drom.Config.PackagedConfigDocument.BuildFromShippedAuthored(Drom.Config.ConfigData.GetDefault()));
+    Console.WriteLine("Wrote " + configPath);
+    return 0;
+}
+
 var registry = new SceneRegistry();
 GameScenes.Register(registry);
 if (options.ListScenes)

@@ -1,38 +1,184 @@
+using System.Diagnostics;
+using Drom.Localization;
 using Drom.Main;
+using Newtonsoft.Json;
+using Tarvex.Backend;
+using Vellmar.Serialization;
+using Vellmar.Serialization.Encrypt;
 using Vellmar.Structures;
+using Zephrane.Engine;
 
 namespace Drom.Config;
 
 /// <summary>
-/// The persistent configuration service and its start-up step. Until the configuration loader exists it
-/// uses the built-in configuration; the loader replaces the step's work, not this component.
+/// The first start-up step and the only way to the configuration tree: built from code, read from the
+/// document packaged with the app (optionally enciphered), or the newest active configuration the
+/// publisher's service holds for the app's major and minor version.
 /// </summary>
 public sealed class ConfigManager : Singleton<ConfigManager>, IGameLoadHandler
 {
-    private static readonly IReadOnlyList<IGameLoadHandler?> NoDependencies = [];
-    private ConfigData? _configData;
+    public enum LoadMode
+    {
+        FromCode = 0,
+        LocalJSON = 1,
+        RemoteJSON = 2,
+    }
+
+    /// <summary>Pass phrase of an enciphered packaged document: the packaged file's own name. Obfuscation, not a secret.</summary>
+    public const string LocalConfigPassPhrase = "SettingsPak.dat";
+
+    /// <summary>Folder beside the binary that holds the packaged documents.</summary>
+    public const string PackagedFolder = "content/config";
+
+    public Serializer? serializer;
+    public Encryption? encryption;
+    public TarvexBackendAsync? backend;
+    public TarvexConfig? tarvexConfig;
+    public LoadMode loadMode = LoadMode.FromCode;
+    public float pauseThresholdInSeconds = 300f;
+
+    /// <summary>Name of the packaged document, without folder or extension.</summary>
+    public string? localConfigFile;
+
+    public bool useLocalEncryption;
+
+    private GameVersion? _currentGameVersion;
+    private List<IGameLoadHandler?>? _dependencies;
+    // Cancels a running update check on resume.
+    private readonly CancellationTokenSource _cancelUpdate = new();
 
     public override bool IsDontDestroyOnLoad => true;
 
-    public bool IsConfigInitialized { get; private set; }
+    public GameVersion CurrentGameVersion => _currentGameVersion ??= GameVersion.FromApplication();
 
-    public ConfigData ConfigData => _configData ?? throw new InvalidOperationException("The configuration is not loaded yet.");
+    public TarvexConfig? TarvexConfig => tarvexConfig;
+
+    /// <summary>Loading-screen text; none until a remote load sets it.</summary>
+    public string? Message { get; private set; }
+
+    public float Progress { get; private set; }
+
+    public IReadOnlyList<IGameLoadHandler?> Dependencies => _dependencies ??= new List<IGameLoadHandler?>();
+
+    public ConfigData ConfigData { get; private set; } = null!;
+
+    public bool IsConfigInitialized { get; private set; }
 
     public bool IsFinished => IsConfigInitialized;
 
-    public float Progress => IsConfigInitialized ? 1f : 0f;
+    private Serializer Reader => serializer ??= GetComponent<Serializer>() ?? throw new InvalidOperationException("ConfigManager needs a Serializer.");
 
-    /// <summary>Absent until a remote load starts.</summary>
-    public string? Message => null;
+    private Encryption Cipher => encryption ??= GetComponent<Encryption>() ?? throw new InvalidOperationException("ConfigManager needs an Encryption.");
 
-    public IReadOnlyList<IGameLoadHandler?> Dependencies => NoDependencies;
+    private TarvexBackendAsync Backend => backend ??= GetComponent<TarvexBackendAsync>() ?? throw new InvalidOperationException("ConfigManager needs a TarvexBackendAsync.");
 
-    public Task InitializeAsync()
+    public async Task InitializeAsync()
     {
-        _configData = ConfigData.GetDefault();
+        var watch = Stopwatch.StartNew();
+        var source = loadMode switch
+        {
+            LoadMode.FromCode => Task.FromResult(ConfigData.GetDefault()),
+            LoadMode.LocalJSON => LoadConfigLocalJSONAsync(),
+            LoadMode.RemoteJSON => LoadConfigRemoteJSONAsync(),
+            _ => throw new ArgumentOutOfRangeException(nameof(loadMode), "LoadMode not implemented."),
+        };
+        var data = await source;
+        ConfigData = data;
+        watch.Stop();
+        Log.Info(string.Format("ConfigData loaded in {0} ms", watch.ElapsedMilliseconds));
         IsConfigInitialized = true;
-        return Task.CompletedTask;
     }
 
     public Task RetryInitializeAsync() => IsConfigInitialized ? Task.CompletedTask : InitializeAsync();
+
+    /// <summary>True when the configuration's major, or with equal majors its minor, is above the game's.</summary>
+    public static bool IsUpdateRequired(GameVersion gameVersion, GameVersion configVersion) =>
+        gameVersion.Major < configVersion.Major || (gameVersion.Major == configVersion.Major && gameVersion.Minor < configVersion.Minor);
+
+    /// <summary>The path of a packaged document beside the binary; only plain names are accepted.</summary>
+    public static string PackagedPath(string name)
+    {
+        if (string.IsNullOrEmpty(name) || name != Path.GetFileName(name) || name.Contains(".."))
+            throw new ArgumentException("A packaged configuration is named by a plain file name: \"" + name + "\".", nameof(name));
+        return Path.Combine(AppContext.BaseDirectory, PackagedFolder, name + ".json");
+    }
+
+    /// <summary>Reads a configuration document: plain JSON, type tags only through the allow-list.</summary>
+    public static ConfigData ReadDocument(string text) =>
+        Vellmar.Serialization.JsonSerializer.DeserializeChecked<ConfigData>(text, new JsonSerializerSettings());
+
+    private async Task<ConfigData> LoadConfigLocalJSONAsync()
+    {
+        var path = PackagedPath(localConfigFile ?? string.Empty);
+        if (!File.Exists(path))
+            throw new CriticalGameLoadException("The packaged configuration \"" + localConfigFile + "\" is missing.");
+        var text = await File.ReadAllTextAsync(path);
+        if (useLocalEncryption) text = Cipher.Decrypt(text, LocalConfigPassPhrase);
+        return ReadDocument(text);
+    }
+
+    private async Task<ConfigData> LoadConfigRemoteJSONAsync()
+    {
+        Message = "Fetch current config version";
+        var version = await GetViableVersionAsyncWithExceptionCheck();
+        Message = "Load current config";
+        return await GetConfigDataAsync(version);
+    }
+
+    public async Task<TarvexVersionInfo> GetViableVersionAsyncWithExceptionCheck()
+    {
+        var version = await GetViableVersionAsync(CancellationToken.None);
+        return version ?? throw new NoValidConfigException(Localizer.Instance?.Translate("game_needs_update") ?? "game_needs_update");
+    }
+
+    /// <summary>The newest active version for the app's major and minor; none when there is none.</summary>
+    public async Task<TarvexVersionInfo?> GetViableVersionAsync(CancellationToken cancellationToken)
+    {
+        var (success, content, error) = await Backend.GetVersionInfoListAsync(cancellationToken);
+        if (!success)
+            throw new RecoverableGameLoadException(string.Format("Could not load config version list. Error: {0}", error));
+
+        List<TarvexVersionInfo> list;
+        try
+        {
+            list = Reader.Deserialize<List<TarvexVersionInfo>>(content);
+        }
+        catch (Exception e)
+        {
+            throw new RecoverableGameLoadException("Could not process config version list.", e);
+        }
+        return ChooseViableVersion(list, CurrentGameVersion);
+    }
+
+    /// <summary>Of the active entries for the version's major and minor, the highest; the first listed among equals.</summary>
+    public static TarvexVersionInfo? ChooseViableVersion(IEnumerable<TarvexVersionInfo?> list, GameVersion current) =>
+        list.OfType<TarvexVersionInfo>()
+            .Where(v => v.IsActive)
+            .Where(v => v.MajorVersion == current.Major && v.MinorVersion == current.Minor)
+            .OrderByDescending(v => v, TarvexVersionInfoComparer.Default)
+            .FirstOrDefault();
+
+    public async Task<ConfigData> GetConfigDataAsync(TarvexVersionInfo version)
+    {
+        var (success, content, error) = await Backend.GetConfigAsync(version);
+        if (!success)
+            throw new RecoverableGameLoadException(string.Format("Could not load config data. Error: {0}", error));
+
+        ConfigData? data;
+        try
+        {
+            data = Reader.Deserialize<ConfigDataWithVersion>(content).ConfigData;
+        }
+        catch (Exception e)
+        {
+            throw new CriticalGameLoadException("Could not process config data.", e);
+        }
+        return data ?? throw new CriticalGameLoadException("Could not process config data.", new JsonSerializationException("The document holds no \"Config\"."));
+    }
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        _cancelUpdate.Dispose();
+    }
 }

@@ -42,7 +42,13 @@ internal static class SetupScene
         services.AddComponent<SceneTransitionManager>();
         services.AddComponent<MusicManager>();
         services.Add<AssetManager>(a => a.Content = DefaultAssetContent.Build());
-        services.AddComponent<ConfigManager>();
+        services.AddComponent<Vellmar.Serialization.JsonSerializer>();
+        services.AddComponent<Vellmar.Serialization.Encrypt.RfcEncryption>();
+        services.Add<ConfigManager>(c =>
+        {
+            c.loadMode = ConfigManager.LoadMode.LocalJSON;
+            c.localConfigFile = PackagedConfigDocument.Name;
+        });
         services.AddComponent<SaveLoadManager>();
         services.AddComponent<DromBackend>();
         services.AddComponent<TarvexBackend>();

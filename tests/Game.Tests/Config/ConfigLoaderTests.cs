@@ -1,0 +1,236 @@
+using Drom.Config;
+using Drom.Main;
+using Newtonsoft.Json;
+using Newtonsoft.Json.Linq;
+using Tarvex.Backend;
+using Vellmar.Serialization.Encrypt;
+using Zephrane.Backend;
+using Zephrane.Engine;
+using Zephrane.Game.Tests.Services;
+
+namespace Zephrane.Game.Tests.Config;
+
+public class ConfigLoaderTests
+{
+    private static string SourceFolder([System.Runtime.CompilerServices.CallerFilePath] string path = "") =>
+        Path.GetFullPath(Path.Combine(Path.GetDirectoryName(path)!, "..", "..", "..", "src", "Game", "content", "config"));
+
+    private static ConfigManager NewManager(HeadlessHost host, Action<ConfigManager> configure)
+    {
+        ConfigManager manager = null!;
+        host.LoadScene("Config", scene =>
+        {
+            var services = scene.CreateObject("Services");
+            services.AddComponent<Vellmar.Serialization.JsonSerializer>();
+            services.AddComponent<RfcEncryption>();
+            manager = services.Add(configure);
+        });
+        return manager;
+    }
+
+    private static void Run(HeadlessHost host, Task task)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!task.IsCompleted)
+        {
+            if (clock.Elapsed.TotalSeconds > 30) throw new TimeoutException("The load did not complete.");
+            Thread.Sleep(1);
+            host.RunFrame();
+        }
+        task.GetAwaiter().GetResult();
+    }
+
+    [Fact]
+    public void TheShippedDocumentIsTheBuiltInTreeWithTheAuthoredPart()
+    {
+        var shipped = File.ReadAllText(Path.Combine(SourceFolder(), "SettingsPak.json"));
+        var authored = File.ReadAllText(Path.Combine(SourceFolder(), "SettingsPak.authored.json"));
+        var generated = JObject.Parse(PackagedConfigDocument.Build(ConfigData.GetDefault(), authored));
+        var expected = JObject.Parse(shipped);
+        generated["gameVersion"] = expected["gameVersion"]!.DeepClone();
+        // Regenerate with: dotnet run --project src/App -- --write-config src/Game/content/config/SettingsPak.json
+        Assert.True(JToken.DeepEquals(expected, generated), "The packaged configuration is out of date with the built-in tree; regenerate it.");
+
+        Assert.Equal("default", (string?)expected["ships"]!["playerShips"]![0]!["id"]);
+        Assert.Equal(new[] { "s_w1", "s_s1" }, expected["ships"]!["playerShips"]![0]!["slt"]!.Select(s => (string?)s["id"]));
+        Assert.Equal("blaster_starting", (string?)expected["items"]!["weapons"]!["templates"]![0]!["id"]);
+        Assert.Equal("bomb_1", (string?)expected["items"]!["special"]!["templates"]![0]!["id"]);
+    }
+
+    [Fact]
+    public void TheLocalDocumentLoadsPlainAndEnciphered()
+    {
+        using var host = new HeadlessHost();
+        var plain = NewManager(host, m => { m.loadMode = ConfigManager.LoadMode.LocalJSON; m.localConfigFile = PackagedConfigDocument.Name; });
+        Run(host, plain.InitializeAsync());
+        Assert.True(plain.IsFinished);
+        Assert.Equal(new GameVersion(1, 0, 0), plain.ConfigData.GameVersion);
+        Assert.Equal(25, plain.ConfigData.MissionsConfigData.RerollMissionsCosts);
+        Assert.Contains(host.LogMessages(), l => System.Text.RegularExpressions.Regex.IsMatch(l, @"^ConfigData loaded in \d+ ms$"));
+
+        var name = "ciphered-" + Guid.NewGuid().ToString("N");
+        var path = ConfigManager.PackagedPath(name);
+        File.WriteAllText(path, new RfcEncryption().Encrypt(File.ReadAllText(ConfigManager.PackagedPath(PackagedConfigDocument.Name)), "SettingsPak.dat"));
+        try
+        {
+            var ciphered = NewManager(host, m => { m.loadMode = ConfigManager.LoadMode.LocalJSON; m.localConfigFile = name; m.useLocalEncryption = true; });
+            Run(host, ciphered.InitializeAsync());
+            Assert.Equal(21, ciphered.ConfigData.MissionsConfigData.NamePrefixes.Count);
+
+            var wrong = NewManager(host, m => { m.loadMode = ConfigManager.LoadMode.LocalJSON; m.localConfigFile = name; });
+            Assert.ThrowsAny<JsonException>(() => Run(host, wrong.InitializeAsync()));
+            Assert.False(wrong.IsConfigInitialized);
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+
+    [Theory]
+    [InlineData("no-such-document")]
+    [InlineData("../SettingsPak")]
+    public void AMissingOrPathLikeDocumentFailsTheStep(string name)
+    {
+        using var host = new HeadlessHost();
+        var manager = NewManager(host, m => { m.loadMode = ConfigManager.LoadMode.LocalJSON; m.localConfigFile = name; });
+        Assert.ThrowsAny<Exception>(() => Run(host, manager.InitializeAsync()));
+        Assert.False(manager.IsConfigInitialized);
+    }
+
+    [Fact]
+    public void ModesOutsideTheThreeFailAndRetryKeepsALoadedTree()
+    {
+        using var host = new HeadlessHost();
+        var manager = NewManager(host, m => m.loadMode = (ConfigManager.LoadMode)3);
+        var error = Assert.Throws<ArgumentOutOfRangeException>(() => manager.InitializeAsync().GetAwaiter().GetResult());
+        Assert.Equal("loadMode", error.ParamName);
+        Assert.StartsWith("LoadMode not implemented.", error.Message);
+
+        manager.loadMode = ConfigManager.LoadMode.FromCode;
+        Run(host, manager.RetryInitializeAsync());
+        var tree = manager.ConfigData;
+        Assert.Equal(GameVersion.FromApplication(), tree.GameVersion);
+        Assert.True(manager.RetryInitializeAsync().IsCompletedSuccessfully);
+        Assert.Same(tree, manager.ConfigData);
+        Assert.Equal(0f, manager.Progress);
+        Assert.Empty(manager.Dependencies);
+    }
+
+    [Fact]
+    public void DocumentsReadExtraMembersAsAbsentAndIgnoreTheWrapperVersion()
+    {
+        var text = PackagedConfigDocument.Build(ConfigData.GetDefault(), "{\"missions\": {\"extra\": 5}}");
+        var read = ConfigManager.ReadDocument(text);
+        Assert.Equal(1, read.MissionsConfigData.NumberOfMissionsPerPlanetAndDifficulty);
+
+        var partial = ConfigManager.ReadDocument("{\"missions\": {\"rrl\": 7}}");
+        Assert.Equal(7, partial.MissionsConfigData.RerollMissionsCosts);
+        Assert.Equal(0, partial.MissionsConfigData.CrystalAdRewardsPerStage);
+
+        var serializer = new Vellmar.Serialization.JsonSerializer();
+        var a = serializer.Deserialize<ConfigDataWithVersion>("{\"configVersion\": \"1.0.1\", \"Config\": " + text + "}");
+        var b = serializer.Deserialize<ConfigDataWithVersion>("{\"configVersion\": \"9.9.9\", \"Config\": " + text + "}");
+        Assert.Equal(JsonConvert.SerializeObject(a.ConfigData), JsonConvert.SerializeObject(b.ConfigData));
+
+        var foreign = "{\"gameVersion\": {\"$type\": \"System.IO.FileInfo, System.IO.FileSystem\", \"major\": 1}}";
+        Assert.ThrowsAny<JsonException>(() => serializer.Deserialize<ConfigData>(foreign));
+    }
+
+    private static TarvexVersionInfo V(string version, bool active = true, string id = "")
+    {
+        var v = GameVersion.FromString(version);
+        return new TarvexVersionInfo(id, version, active, null, null, v.Major, v.Minor, v.Patch);
+    }
+
+    [Fact]
+    public void TheNewestActiveVersionOfTheAppsMajorAndMinorIsChosen()
+    {
+        var app = new GameVersion(1, 4, 0);
+        Assert.Equal("1.4.7", ConfigManager.ChooseViableVersion([V("1.4.2"), V("1.4.7"), V("1.5.9"), V("1.4.9", active: false)], app)!.Version);
+        Assert.Equal("first", ConfigManager.ChooseViableVersion([V("1.4.7", id: "first"), V("1.4.7", id: "second"), V("1.4.1")], app)!.ID);
+        Assert.Equal("1.4.10", ConfigManager.ChooseViableVersion([V("1.4.9"), V("1.4.10")], app)!.Version);
+        Assert.Null(ConfigManager.ChooseViableVersion([V("1.5.0"), V("2.4.0"), V("1.4.3", active: false)], app));
+    }
+
+    [Theory]
+    [InlineData(1, 4, 1, 5, true)]
+    [InlineData(1, 4, 2, 0, true)]
+    [InlineData(1, 4, 1, 4, false)]
+    [InlineData(2, 0, 1, 9, false)]
+    public void UpdateIsRequiredWhenTheConfigurationIsAheadInMajorOrMinor(int gMajor, int gMinor, int cMajor, int cMinor, bool expected) =>
+        Assert.Equal(expected, ConfigManager.IsUpdateRequired(new GameVersion(gMajor, gMinor, 3), new GameVersion(cMajor, cMinor, 0)));
+
+    [Fact]
+    public void TheRemoteLoadTakesTheNewestDocumentOfThePublisher()
+    {
+        using var bed = new ServiceBed();
+        AppInfo.Version = "1.0.3";
+        try
+        {
+            var document = File.ReadAllText(ConfigManager.PackagedPath(PackagedConfigDocument.Name));
+            var newest = JObject.Parse(document);
+            ((JObject)newest["missions"]!)["rrl"] = 99;
+            bed.WriteContent("config/1.0.0.json", document);
+            bed.WriteContent("config/1.0.7.json", newest.ToString());
+            bed.WriteContent("config/1.1.0.json", "{}");
+
+            var owner = bed.PublisherAsync.Owner;
+            owner.AddComponent<Vellmar.Serialization.JsonSerializer>();
+            var manager = owner.Add<ConfigManager>(m => m.loadMode = ConfigManager.LoadMode.RemoteJSON);
+            bed.Await(manager.InitializeAsync());
+            Assert.Equal(99, manager.ConfigData.MissionsConfigData.RerollMissionsCosts);
+            Assert.Equal("Load current config", manager.Message);
+
+            AppInfo.Version = "1.2.0";
+            var late = owner.Add<ConfigManager>(m => m.loadMode = ConfigManager.LoadMode.RemoteJSON);
+            Assert.Throws<NoValidConfigException>(() => bed.Await(late.InitializeAsync()));
+            Assert.False(late.IsConfigInitialized);
+        }
+        finally
+        {
+            AppInfo.Version = string.Empty;
+        }
+    }
+
+    [Fact]
+    public void RemoteFailuresAreClassifiedAndARetryStartsOver()
+    {
+        using var bed = new ServiceBed();
+        AppInfo.Version = "1.0.0";
+        try
+        {
+            var owner = bed.PublisherAsync.Owner;
+            owner.AddComponent<Vellmar.Serialization.JsonSerializer>();
+            var manager = owner.Add<ConfigManager>(m => m.loadMode = ConfigManager.LoadMode.RemoteJSON);
+
+            // The bed's own 1.0.0 document is not a configuration.
+            var unreadable = Assert.Throws<CriticalGameLoadException>(() => bed.Await(manager.InitializeAsync()));
+            Assert.Equal("Could not process config data.", unreadable.Message);
+            Assert.NotNull(unreadable.InnerException);
+
+            bed.WriteContent("config/1.0.0.json", File.ReadAllText(ConfigManager.PackagedPath(PackagedConfigDocument.Name)));
+            Run(bed.Host, manager.RetryInitializeAsync());
+            Assert.True(manager.IsConfigInitialized);
+
+            var offline = owner.Add<ConfigManager>(m => m.loadMode = ConfigManager.LoadMode.RemoteJSON);
+            bed.Server.Faults.Set(BackendFaultMode.Http500, BackendServer.PublisherPath);
+            var failed = Assert.Throws<RecoverableGameLoadException>(() => bed.Await(offline.InitializeAsync()));
+            Assert.Equal("Could not load config version list. Error: HTTPError", failed.Message);
+
+            bed.Server.Faults.Set(BackendFaultMode.Empty200, BackendServer.PublisherPath);
+            var empty = Assert.Throws<RecoverableGameLoadException>(() => bed.Await(offline.InitializeAsync()));
+            Assert.Equal("Could not process config version list.", empty.Message);
+
+            bed.Server.Faults.Clear();
+            bed.Publisher.webServerUrlProduction = "http://127.0.0.1:9/publisher";
+            var network = Assert.Throws<RecoverableGameLoadException>(() => bed.Await(offline.InitializeAsync()));
+            Assert.Equal("Could not load config version list. Error: NetworkError", network.Message);
+            Assert.False(offline.IsConfigInitialized);
+        }
+        finally
+        {
+            AppInfo.Version = string.Empty;
+        }
+    }
+}
