@@ -97,6 +97,10 @@ public class PlayerShipAndAchievementTests
         Assert.Equal(("default", 600f, 2), (read.Id, read.RepairDuration, read.Slots.Count));
         Assert.Equal((string.Empty, 1), (read.Slots[1].ConnectedId, read.Slots[1].SlotNumber));
         Assert.Null(PlayerShipConfigDataList.Create());
+        Assert.Null(PlayerShipConfigDataList.FindById(PlayerShipConfigDataList.Create(), "default"));
+        var first = Ship();
+        Assert.Same(first, PlayerShipConfigDataList.FindById([first, Ship()], "default"));
+        Assert.Null(PlayerShipConfigDataList.FindById([first], "Default"));
     }
 
     [Fact]

@@ -125,4 +125,15 @@ public sealed class PlayerShipConfig : IItemConfig
 public static class PlayerShipConfigDataList
 {
     public static List<PlayerShipConfig>? Create() => null;
+
+    /// <summary>The first ship with the id (exact, case-sensitive); none when the list is absent.</summary>
+    public static PlayerShipConfig? FindById(List<PlayerShipConfig>? ships, string id)
+    {
+        if (ships is null) return null;
+        foreach (var ship in ships)
+        {
+            if (ship is not null && string.Equals(ship.Id, id, StringComparison.Ordinal)) return ship;
+        }
+        return null;
+    }
 }
