@@ -11,8 +11,8 @@ public readonly record struct TextRun(string Text, Color Color, float Size, bool
 
 /// <summary>
 /// Parses the label markup: <c>&lt;color=#RRGGBB&gt;</c>, <c>&lt;color=#RRGGBBAA&gt;</c> and named colours,
-/// <c>&lt;b&gt;</c>, <c>&lt;i&gt;</c>, <c>&lt;size=N&gt;</c> (also <c>N%</c> of the base size), <c>&lt;sprite=N&gt;</c>
-/// and their closing tags. A tag left open runs to the end of the text; a closing tag without an opening one,
+/// <c>&lt;b&gt;</c>, <c>&lt;i&gt;</c>, <c>&lt;size=N&gt;</c> (also <c>N%</c> of the base size), <c>&lt;sprite=N&gt;</c>,
+/// <c>&lt;sprite name="credits"&gt;</c> (through the caller's name look-up) and their closing tags. A tag left open runs to the end of the text; a closing tag without an opening one,
 /// an unknown tag or a malformed one stays literal, so log lines and user text cannot vanish.
 /// </summary>
 public static class RichText
@@ -26,7 +26,9 @@ public static class RichText
     };
 
     /// <summary>Runs of the text; with <paramref name="richText"/> false the whole text is one plain run.</summary>
-    public static List<TextRun> Parse(string? text, Color baseColor, float baseSize, bool baseBold = false, bool richText = true)
+    /// <param name="spriteIndexOf">Index of a named sprite, or -1; without it named sprite tags stay literal.</param>
+    public static List<TextRun> Parse(string? text, Color baseColor, float baseSize, bool baseBold = false, bool richText = true,
+        Func<string, int>? spriteIndexOf = null)
     {
         var runs = new List<TextRun>();
         if (string.IsNullOrEmpty(text)) return runs;
@@ -35,7 +37,7 @@ public static class RichText
             runs.Add(new TextRun(text, baseColor, baseSize, baseBold, false));
             return runs;
         }
-        Scan(text, baseColor, baseSize, baseBold, runs, null);
+        Scan(text, baseColor, baseSize, baseBold, runs, null, spriteIndexOf);
         return runs;
     }
 
@@ -43,11 +45,13 @@ public static class RichText
     internal static List<(int Start, int Length)> TagSpans(string? text)
     {
         var tags = new List<(int Start, int Length)>();
-        if (!string.IsNullOrEmpty(text)) Scan(text, Color.White, 1f, false, new List<TextRun>(), tags);
+        // Any named sprite counts as a tag here: typing must not spell it out whatever sheet draws it.
+        if (!string.IsNullOrEmpty(text)) Scan(text, Color.White, 1f, false, new List<TextRun>(), tags, _ => 0);
         return tags;
     }
 
-    private static void Scan(string text, Color baseColor, float baseSize, bool baseBold, List<TextRun> runs, List<(int Start, int Length)>? tags)
+    private static void Scan(string text, Color baseColor, float baseSize, bool baseBold, List<TextRun> runs, List<(int Start, int Length)>? tags,
+        Func<string, int>? spriteIndexOf)
     {
         var colors = new Stack<Color>();
         var sizes = new Stack<float>();
@@ -74,7 +78,7 @@ public static class RichText
                 if (close > i)
                 {
                     var tag = text.AsSpan(i + 1, close - i - 1);
-                    if (TryApplyTag(tag, baseSize, colors, sizes, ref bold, ref italic, out var sprite, Flush))
+                    if (TryApplyTag(tag, baseSize, colors, sizes, ref bold, ref italic, out var sprite, Flush, spriteIndexOf))
                     {
                         if (sprite >= 0)
                         {
@@ -102,7 +106,7 @@ public static class RichText
     }
 
     private static bool TryApplyTag(ReadOnlySpan<char> tag, float baseSize, Stack<Color> colors, Stack<float> sizes,
-        ref int bold, ref int italic, out int sprite, Action flush)
+        ref int bold, ref int italic, out int sprite, Action flush, Func<string, int>? spriteIndexOf)
     {
         sprite = -1;
         var t = tag.Trim();
@@ -152,6 +156,13 @@ public static class RichText
         if (TryValue(t, "sprite", out var spriteValue) || TryValue(t, "sprite index", out spriteValue))
         {
             if (!int.TryParse(spriteValue, NumberStyles.Integer, CultureInfo.InvariantCulture, out var index) || index < 0) return false;
+            sprite = index;
+            return true;
+        }
+        if (spriteIndexOf is not null && t.StartsWith("sprite", StringComparison.OrdinalIgnoreCase) && TryValue(t["sprite".Length..].TrimStart(), "name", out var name))
+        {
+            var index = spriteIndexOf(name.ToString());
+            if (index < 0) return false;
             sprite = index;
             return true;
         }

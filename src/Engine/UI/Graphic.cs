@@ -169,12 +169,32 @@ public sealed class RectMask : Behaviour
     public RectOffset Padding { get; set; }
 }
 
-/// <summary>Icons for <c>&lt;sprite=N&gt;</c>: index N is <see cref="Sprites"/>[N].</summary>
+/// <summary>Icons for <c>&lt;sprite=N&gt;</c>: index N is <see cref="Sprites"/>[N]; <c>&lt;sprite name="x"&gt;</c> goes through <see cref="IndexOf"/>.</summary>
 public sealed class UiSpriteSheet
 {
-    public UiSpriteSheet(IReadOnlyList<Sprite> sprites) => Sprites = sprites;
+    private readonly Dictionary<string, int> _names = new(StringComparer.OrdinalIgnoreCase);
+
+    /// <param name="names">Extra names of sprites (name to index); every sprite is also found by its own name.</param>
+    public UiSpriteSheet(IReadOnlyList<Sprite> sprites, IReadOnlyDictionary<string, int>? names = null)
+    {
+        Sprites = sprites;
+        for (var i = 0; i < sprites.Count; i++)
+        {
+            if (!string.IsNullOrEmpty(sprites[i].Name)) _names.TryAdd(sprites[i].Name!, i);
+        }
+        if (names is not null)
+        {
+            foreach (var (name, index) in names)
+            {
+                if (index >= 0 && index < sprites.Count) _names[name] = index;
+            }
+        }
+    }
 
     public IReadOnlyList<Sprite> Sprites { get; }
+
+    /// <summary>The index of a named sprite, or -1.</summary>
+    public int IndexOf(string name) => name is not null && _names.TryGetValue(name, out var index) ? index : -1;
 
     public Sprite? Get(int index) => index >= 0 && index < Sprites.Count ? Sprites[index] : null;
 
@@ -227,10 +247,11 @@ public sealed class Label : Graphic, ILayoutElement
     {
         get
         {
-            var key = new RunKey(_text, Color, _fontSize, _bold, _richText);
+            var sheet = EffectiveSpriteSheet;
+            var key = new RunKey(_text, Color, _fontSize, _bold, _richText, sheet);
             if (_runs is null || key != _runKey)
             {
-                _runs = Zephrane.Engine.Text.RichText.Parse(_text, Color, _fontSize, _bold, _richText);
+                _runs = Zephrane.Engine.Text.RichText.Parse(_text, Color, _fontSize, _bold, _richText, sheet is null ? null : sheet.IndexOf);
                 _runKey = key;
             }
             return _runs;
@@ -272,7 +293,7 @@ public sealed class Label : Graphic, ILayoutElement
         return layout;
     }
 
-    private readonly record struct RunKey(string Text, Color Color, float Size, bool Bold, bool Rich);
+    private readonly record struct RunKey(string Text, Color Color, float Size, bool Bold, bool Rich, UiSpriteSheet? Sheet);
 
     private readonly record struct LayoutKey(object Runs, float Width, float Height, bool Wrap, TextAlignment Alignment,
         TextOverflow Overflow, float LineSpacing, IFontMetrics Metrics, int MetricsVersion, UiSpriteSheet? Sheet);

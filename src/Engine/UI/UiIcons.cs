@@ -4,7 +4,8 @@ namespace Zephrane.Engine.UI;
 
 /// <summary>
 /// The built-in inline icons for <c>&lt;sprite=N&gt;</c>, drawn in code into one strip of 64-pixel cells:
-/// 0 credit coin, 1 crystal, 2 star, 3 heart, 4 shield, 5 bolt, 6 ship, 7 warning.
+/// 0 credit coin, 1 crystal, 2 star, 3 heart, 4 shield, 5 bolt, 6 ship, 7 warning; also by name
+/// (<c>&lt;sprite name="credits"&gt;</c>, "crystals", "star", ...).
 /// </summary>
 public static class UiIcons
 {
@@ -28,7 +29,12 @@ public static class UiIcons
             sprites.Add(new Sprite(image, new RectInt(i * Cell, 0, Cell, Cell), "icon" + i));
         }
         image.MarkChanged();
-        return new UiSpriteSheet(sprites);
+        var names = new Dictionary<string, int>
+        {
+            ["credit"] = Credit, ["credits"] = Credit, ["crystal"] = Crystal, ["crystals"] = Crystal, ["star"] = Star,
+            ["heart"] = Heart, ["shield"] = Shield, ["bolt"] = Bolt, ["ship"] = Ship, ["warning"] = Warning,
+        };
+        return new UiSpriteSheet(sprites, names);
     }
 
     private static void Paint(PixelImage image, int index, Shader shader)

@@ -18,5 +18,6 @@ public static class GameScenes
         registry.Register(LoadingScreenScenes.Gameplay, LoadingScreenScenes.BuildGameplay);
         registry.Register(UiGalleryScene.Name, UiGalleryScene.Build);
         registry.Register(WorldGallery.SceneName, WorldGallery.Build);
+        registry.Register(CollectGallery.Name, CollectGallery.Build);
     }
 }

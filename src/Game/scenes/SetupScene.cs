@@ -3,11 +3,13 @@ using Drom.Config;
 using Drom.Content;
 using Drom.Debugging;
 using Drom.Galaxy;
+using Drom.Localization;
 using Drom.Main;
 using Drom.SaveLoad;
 using Drom.Services;
 using Drom.Timing;
 using Drom.Tutorial;
+using Drom.UI;
 using Drom.UI.Loading;
 using Tarvex.Backend;
 using Zephrane.Engine;
@@ -53,10 +55,13 @@ internal static class SetupScene
         services.AddComponent<DromBackend>();
         services.AddComponent<TarvexBackend>();
         services.AddComponent<TarvexBackendAsync>();
+        services.Add<Localizer>(l => l.fallbackLanguage = "en");
         services.AddComponent<TimeManager>();
         services.AddComponent<MissionsManager>();
         services.AddComponent<TutorialManager>();
         services.AddComponent<MobileStartup>();
+
+        CollectAnimationPrefab.Create(scene);
 
         var loaderObject = scene.CreateObject("GameLoader");
         var loader = loaderObject.AddComponent<GameLoader>();

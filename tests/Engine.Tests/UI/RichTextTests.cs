@@ -30,6 +30,18 @@ public class RichTextTests
         Assert.Equal(expected, runs.Select(Describe));
     }
 
+    [Theory]
+    [InlineData("1.750 <sprite name=\"credits\">", "1.750 |#FFFFFF|20", "[sprite 0]|#FFFFFF|20")]
+    [InlineData("<sprite name=crystals>x", "[sprite 1]|#FFFFFF|20", "x|#FFFFFF|20")]
+    [InlineData("<sprite name=\"nothing\">", "<sprite name=\"nothing\">|#FFFFFF|20")]
+    public void Named_sprites_resolve_through_the_sheet(string text, params string[] expected)
+    {
+        var runs = RichText.Parse(text, Base, 20, spriteIndexOf: Zephrane.Engine.UI.UiIcons.Sheet.IndexOf);
+        Assert.Equal(expected, runs.Select(Describe));
+        // Without a sheet the tag is text, as any unknown tag.
+        Assert.DoesNotContain(RichText.Parse(text, Base, 20), r => r.IsSprite);
+    }
+
     [Fact]
     public void Rich_text_off_keeps_tags_literal_and_strip_removes_them()
     {
@@ -103,5 +115,22 @@ public class RichTextTests
         var small = line.Pieces[0];
         var big = line.Pieces[1];
         Assert.Equal(small.Y + 0.9f * 10, big.Y + 0.9f * 20, 3);
+    }
+}
+
+public class LabelSpriteTests
+{
+    [Fact]
+    public void Labels_draw_named_icons_from_their_sheet_and_follow_a_sheet_change()
+    {
+        using var t = new UiTestScene();
+        var label = t.Canvas().Add("Price").At(Zephrane.Engine.UI.UiAnchor.Center, 0, 0, 200, 30).Text("1.750 <sprite name=\"crystals\">", 20).Get<Zephrane.Engine.UI.Label>();
+
+        Assert.Equal(new[] { -1, Zephrane.Engine.UI.UiIcons.Crystal }, label.Runs.Select(r => r.SpriteIndex));
+        Assert.Contains(label.Layout.Lines.SelectMany(l => l.Pieces), p => p.IsSprite);
+
+        var sprite = Zephrane.Engine.UI.UiIcons.Sheet.Get(0)!;
+        label.SpriteSheet = new Zephrane.Engine.UI.UiSpriteSheet(new[] { sprite, sprite }, new Dictionary<string, int> { ["crystals"] = 0 });
+        Assert.Equal(0, label.Runs[^1].SpriteIndex);
     }
 }

@@ -18,8 +18,8 @@ public sealed class StartupFlowTests : IDisposable
     {
         Preferences.Use(new PreferenceStore(Path.Combine(_folder, "preferences.json")));
         // Started off the test thread so the engine's frame context does not capture the server's start-up.
-        _server = Task.Run(() => BackendServer.StartAsync(new BackendOptions())).GetAwaiter().GetResult();
-        var settings = DeploymentSettings.Parse("{}");
+        _server = Task.Run(() => BackendServer.StartAsync(new BackendOptions { ApiKey = "startup-publisher-key" })).GetAwaiter().GetResult();
+        var settings = DeploymentSettings.Parse("""{"tarvex":{"apiKey":"startup-publisher-key"}}""");
         settings.UseEmbeddedBackend(_server.BaseAddress, _server.ExceptionLogAddress, _server.PublisherAddress, _server.PingAddress);
         DeploymentSettings.Current = settings;
     }
@@ -76,6 +76,7 @@ public sealed class StartupFlowTests : IDisposable
         {
             "Initializing IGameLoader: ConfigManager",
             "Initializing IGameLoader: SaveLoadManager",
+            "Initializing IGameLoader: Localizer",
             "Initializing IGameLoader: TimeManager",
             "Initializing IGameLoader: TutorialManager",
         }, steps);
