@@ -197,11 +197,26 @@ public sealed class AssetManagerShipPictures : IShipPictures
 
     public Task<Sprite> GetShipShadowIconAsync(string shipId) => Assets.GetShipShadowIconAsync(shipId);
 
-    public Sprite? GetShipClassIconSmall(string shipId) => AssetManager.Instance?.GetShipClassIconSmall(shipId);
+    public Sprite? GetShipClassIconSmall(string shipId) => ClassIcon(shipId, static (assets, id) => assets.GetShipClassIconSmall(id));
 
-    public Sprite? GetShipClassIconBig(string shipId) => AssetManager.Instance?.GetShipClassIconBig(shipId);
+    public Sprite? GetShipClassIconBig(string shipId) => ClassIcon(shipId, static (assets, id) => assets.GetShipClassIconBig(id));
 
     public void Release(Sprite sprite) => AssetManager.Instance?.Release(sprite);
+
+    // The catalogue fails on a class it has no icon for; a ship shown without its class badge is the lesser harm.
+    private static Sprite? ClassIcon(string shipId, Func<AssetManager, string, Sprite?> lookUp)
+    {
+        if (AssetManager.Instance is not { } assets) return null;
+        try
+        {
+            return lookUp(assets, shipId);
+        }
+        catch (InvalidOperationException e)
+        {
+            Log.Warning(e.Message);
+            return null;
+        }
+    }
 }
 
 /// <summary>Everything a ship model needs besides the other view models.</summary>
