@@ -255,6 +255,14 @@ public sealed class ShipServices
     /// <summary>Drives the one-frame settling of the damage-per-second value.</summary>
     public FrameProvider Frames { get; }
 
+    /// <summary>
+    /// The services of the running game: the loaded clock and asset catalogue, and the shop's stand-in until
+    /// the shop exists.
+    /// </summary>
+    public static ShipServices ForLoadedGame(ConfigData config, ISaveViewModels viewModels) =>
+        new(config, TimeManagerClock.Shared, new ShopServiceStandIn(() => config.ItemsConfigData, () => viewModels.CurrencyViewModel),
+            AssetManagerShipPictures.Shared, viewModels);
+
     /// <summary>The first player ship configuration with the id; fails when there is none.</summary>
     public PlayerShipConfig FindShipConfig(string templateId) =>
         PlayerShipConfigDataList.FindById(Config.ShipsConfigData.PlayerShipConfigList, templateId)
