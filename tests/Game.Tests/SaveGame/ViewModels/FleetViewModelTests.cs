@@ -234,29 +234,29 @@ public sealed class FleetViewModelTests : IDisposable
     }
 
     [Fact]
-    public void A_paid_repair_goes_through_the_shop_and_a_refusal_starts_nothing()
+    public async Task A_paid_repair_goes_through_the_shop_and_a_refusal_starts_nothing()
     {
         _bed.Save.FleetSaveData.AddShip(Record("first", "fighter", health: 50f));
         var fleet = _bed.BuildFleet();
         var ship = fleet.ViewedShip.Value;
 
         _bed.Shop.Pays = false;
-        fleet.TryStartRepairShip().GetAwaiter().GetResult();
+        await fleet.TryStartRepairShip();
         Assert.Equal(ShipState.Active, ship.CurrentShipState.Value);
 
         _bed.Shop.Pays = true;
-        fleet.TryStartRepairShip().GetAwaiter().GetResult();
+        await fleet.TryStartRepairShip();
         Assert.Equal(ShipState.IsBeingRepaired, ship.CurrentShipState.Value);
         Assert.Equal([(50, 2), (50, 2)], _bed.Shop.Purchases);
     }
 
     [Fact]
-    public void The_starter_ship_of_a_broke_player_is_repaired_for_nothing_without_the_shop()
+    public async Task The_starter_ship_of_a_broke_player_is_repaired_for_nothing_without_the_shop()
     {
         var fleet = _bed.BuildFleet();
         var ship = fleet.ViewedShip.Value;
 
-        fleet.TryStartRepairShip().GetAwaiter().GetResult();
+        await fleet.TryStartRepairShip();
 
         Assert.Equal(ShipState.IsBeingRepaired, ship.CurrentShipState.Value);
         Assert.Empty(_bed.Shop.Purchases);
