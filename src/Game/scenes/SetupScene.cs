@@ -50,7 +50,9 @@ internal static class SetupScene
         {
             c.loadMode = ConfigManager.LoadMode.LocalJSON;
             c.localConfigFile = PackagedConfigDocument.Name;
+            c.tarvexConfig = DeploymentSettings.Current.Tarvex;
         });
+        services.AddComponent<SaveDataRepository>();
         services.AddComponent<SaveLoadManager>();
         services.AddComponent<DromBackend>();
         services.AddComponent<TarvexBackend>();
@@ -60,6 +62,7 @@ internal static class SetupScene
         services.AddComponent<MissionsManager>();
         services.AddComponent<TutorialManager>();
         services.AddComponent<MobileStartup>();
+        DeveloperOverlays.Build(scene, services);
 
         CollectAnimationPrefab.Create(scene);
 
@@ -72,6 +75,14 @@ internal static class SetupScene
         });
 
         BuildLoadingScreen(scene, loader);
+        BuildErrorPopups(scene, loader);
+    }
+
+    private static void BuildErrorPopups(Scene scene, GameLoader loader)
+    {
+        var canvas = UiNode.ScreenCanvas(scene, "StartupErrorCanvas", sortOrder: 950);
+        loader.GameLoadErrorPopup = PopupTemplates.GameLoadErrorPopup.Instantiate(canvas.Object).GetComponent<GameLoadErrorPopup>();
+        loader.NoValidConfigErrorPopup = PopupTemplates.NoValidConfigErrorPopup.Instantiate(canvas.Object).GetComponent<NoValidConfigErrorPopup>();
     }
 
     private static void BuildLoadingScreen(Scene scene, GameLoader loader)

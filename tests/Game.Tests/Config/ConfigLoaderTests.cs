@@ -133,8 +133,20 @@ public class ConfigLoaderTests
         var b = serializer.Deserialize<ConfigDataWithVersion>("{\"configVersion\": \"9.9.9\", \"Config\": " + text + "}");
         Assert.Equal(JsonConvert.SerializeObject(a.ConfigData), JsonConvert.SerializeObject(b.ConfigData));
 
+        Assert.ThrowsAny<JsonException>(() => ConfigManager.ReadDocument("{\"missions\": {\"types\": {\"NOPE\": {}}}}"));
+
         var foreign = "{\"gameVersion\": {\"$type\": \"System.IO.FileInfo, System.IO.FileSystem\", \"major\": 1}}";
         Assert.ThrowsAny<JsonException>(() => serializer.Deserialize<ConfigData>(foreign));
+    }
+
+    [Fact]
+    public void TheBuiltInTreeRoundTripsThroughItsDocumentForm()
+    {
+        var tree = ConfigData.GetDefault();
+        var text = JsonConvert.SerializeObject(tree, Formatting.Indented);
+        var read = ConfigManager.ReadDocument(text);
+        Assert.Equal(tree.GameVersion, read.GameVersion);
+        Assert.Equal(text, JsonConvert.SerializeObject(read, Formatting.Indented));
     }
 
     private static TarvexVersionInfo V(string version, bool active = true, string id = "")

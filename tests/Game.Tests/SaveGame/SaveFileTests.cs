@@ -1,0 +1,224 @@
+using System.Security.Cryptography;
+using Drom.Main;
+using Drom.SaveLoad;
+using Newtonsoft.Json;
+using Vellmar.Serialization.Encrypt;
+using Zephrane.Engine;
+
+namespace Zephrane.Game.Tests.SaveGame;
+
+public sealed class SaveFileTests : IDisposable
+{
+    private readonly string _folder = Directory.CreateTempSubdirectory("zephrane-save-").FullName;
+    private readonly HeadlessHost _host = new();
+    private SaveDataRepository _repository = null!;
+    private SaveLoadManager _manager = null!;
+
+    public SaveFileTests() => Restart();
+
+    public void Dispose()
+    {
+        _host.Dispose();
+        try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
+    }
+
+    private string SavePath => Path.Combine(_folder, "slot7.sav");
+
+    /// <summary>A new scene with a new manager and repository over the same folder, as after a restart.</summary>
+    private void Restart(Action<SaveDataRepository>? configure = null)
+    {
+        _host.LoadScene("Save", scene =>
+        {
+            var services = scene.CreateObject("Services");
+            services.AddComponent<Vellmar.Serialization.JsonSerializer>();
+            services.AddComponent<RfcEncryption>();
+            _repository = services.Add<SaveDataRepository>(r =>
+            {
+                r.Folder = _folder;
+                configure?.Invoke(r);
+            });
+            _manager = services.AddComponent<SaveLoadManager>();
+        });
+    }
+
+    private SaveData Start()
+    {
+        _manager.InitializeAsync().GetAwaiter().GetResult();
+        return _manager.RawSaveData!;
+    }
+
+    [Fact]
+    public void AProfileSurvivesARestartThroughTheEncipheredFile()
+    {
+        var first = Start();
+        Assert.True(File.Exists(SavePath));
+        first.UserId = 4711;
+        first.CurrencySaveData.Credits = 250;
+        _manager.Save();
+
+        var text = File.ReadAllText(SavePath);
+        Assert.DoesNotContain("userId", text);
+        Assert.Contains("\"userId\": 4711", new RfcEncryption().Decrypt(text, "slot7.sav"));
+
+        Restart();
+        var second = Start();
+        Assert.NotSame(first, second);
+        Assert.Equal((4711, 250), (second.UserId, second.CurrencySaveData.Credits));
+    }
+
+    [Fact]
+    public void SavingKeepsTheGoodOldFileAsBackupAndLeavesNoTemporaryFile()
+    {
+        var save = Start();
+        save.UserId = 1;
+        _manager.Save();
+        save.UserId = 2;
+        _manager.Save();
+        Assert.False(File.Exists(SavePath + ".tmp"));
+        Assert.Equal(1, Assert.Single(_repository.Deserialize(File.ReadAllText(SavePath + ".bak"))).UserId);
+        Assert.Equal(2, Assert.Single(_repository.Deserialize(File.ReadAllText(SavePath))).UserId);
+    }
+
+    [Theory]
+    [InlineData("truncated")]
+    [InlineData("empty")]
+    [InlineData("foreign type")]
+    public void AnUnreadableFileIsCopiedAsideAndTheBackupIsLoaded(string damage)
+    {
+        var save = Start();
+        save.UserId = 10;
+        _manager.Save();
+        save.UserId = 11;
+        _manager.Save();
+        Damage(damage);
+        var damaged = File.ReadAllBytes(SavePath);
+
+        Restart();
+        var loaded = Start();
+        Assert.Equal(10, loaded.UserId);
+        Assert.True(_repository.LoadedFromBackup);
+        Assert.Equal(damaged, File.ReadAllBytes(_repository.DamagedCopyPath!));
+
+        // The next save must not push the good backup out with the damaged file.
+        loaded.UserId = 12;
+        _manager.Save();
+        Assert.Equal(10, Assert.Single(_repository.Deserialize(File.ReadAllText(SavePath + ".bak"))).UserId);
+        Restart();
+        Assert.Equal(12, Start().UserId);
+    }
+
+    [Fact]
+    public void AGoneFileFallsBackToTheBackup()
+    {
+        var save = Start();
+        save.UserId = 20;
+        _manager.Save();
+        save.UserId = 21;
+        _manager.Save();
+        File.Delete(SavePath);
+
+        Restart();
+        Assert.Equal(20, Start().UserId);
+        Assert.True(_repository.LoadedFromBackup);
+    }
+
+    [Fact]
+    public void WhenNothingLoadsTheRetryStartsAFreshProfileAndKeepsTheDamagedFile()
+    {
+        Start();
+        File.WriteAllText(SavePath, File.ReadAllText(SavePath)[..100]);
+        var damaged = File.ReadAllBytes(SavePath);
+
+        Restart();
+        var error = Assert.Throws<DamagedSaveException>(() => Start());
+        Assert.IsAssignableFrom<RecoverableGameLoadException>(error);
+        Assert.True(error.RetryStartsFreshProfile);
+        Assert.Null(_manager.RawSaveData);
+        Assert.Equal(damaged, File.ReadAllBytes(error.KeptAt));
+        Assert.Equal(damaged, File.ReadAllBytes(SavePath));
+
+        Assert.True(_manager.RetryInitializeAsync().IsCompletedSuccessfully);
+        Assert.Equal(-1, _manager.RawSaveData!.UserId);
+        Assert.Equal(damaged, File.ReadAllBytes(error.KeptAt));
+        Restart();
+        Assert.Equal(-1, Start().UserId);
+    }
+
+    private void Damage(string kind)
+    {
+        switch (kind)
+        {
+            case "truncated":
+                var text = File.ReadAllText(SavePath);
+                File.WriteAllText(SavePath, text[..(text.Length / 2)]);
+                break;
+            case "empty":
+                File.WriteAllText(SavePath, "");
+                break;
+            default:
+                var plain = new RfcEncryption().Decrypt(File.ReadAllText(SavePath), "slot7.sav")
+                    .Replace("Drom.SaveLoad.RatingSaveData, Zephrane.Game", "System.IO.FileInfo, System.IO.FileSystem");
+                File.WriteAllText(SavePath, new RfcEncryption().Encrypt(plain, "slot7.sav"));
+                break;
+        }
+    }
+
+    [Fact]
+    public void AFileWithoutElementsLoadsEmptyAndTheRepositoryKeepsItsRecordsOnFailure()
+    {
+        _repository.useEncryption = false;
+        File.WriteAllText(SavePath, "{\"$id\": \"1\", \"$type\": \"System.Collections.Generic.List`1[[Drom.SaveLoad.SaveData, Zephrane.Game]], System.Private.CoreLib\", \"$values\": []}");
+        _repository.Load();
+        Assert.False(_repository.HasData);
+        Assert.Null(_repository.First(_ => true));
+
+        var kept = new SaveData();
+        _repository.Add(kept);
+        File.WriteAllText(SavePath, "not json");
+        Assert.ThrowsAny<JsonException>(() => _repository.Load());
+        Assert.Same(kept, _repository.First(_ => true));
+    }
+
+    [Fact]
+    public void TheNameIsThePathAndThePassPhraseAndPlainFilesAreIndentedJson()
+    {
+        var save = new SaveData { UserId = 3 };
+        _repository.Add(save);
+        _repository.Save();
+
+        _repository.fileName = "other.sav";
+        Assert.False(_repository.IsAvailable());
+        File.Copy(SavePath, Path.Combine(_folder, "other.sav"));
+        Assert.Throws<CryptographicException>(() => _repository.Load());
+
+        _repository.fileName = "slot7.sav";
+        _repository.useEncryption = false;
+        Assert.ThrowsAny<JsonException>(() => _repository.Deserialize(File.ReadAllText(SavePath)));
+        var plain = _repository.Serialize();
+        Assert.StartsWith("{\n  \"$id\": \"1\",", plain.ReplaceLineEndings("\n"));
+        _repository.useEncryption = true;
+        Assert.ThrowsAny<Exception>(() => _repository.Deserialize(plain));
+
+        Assert.Equal(3, Assert.Single(_repository.Deserialize(_repository.Serialize())).UserId);
+        _repository.Clear();
+        _repository.Add(save);
+        Assert.Same(save, _repository.First(_ => true));
+    }
+
+    [Theory]
+    [InlineData("../escape.sav")]
+    [InlineData("/tmp/abs.sav")]
+    [InlineData("")]
+    public void TheFileNameCannotLeaveTheDataFolder(string name)
+    {
+        _repository.fileName = name;
+        Assert.Throws<InvalidOperationException>(() => _repository.FilePath());
+    }
+
+    [Fact]
+    public void AMissingFileIsNamedInTheError()
+    {
+        var error = Assert.Throws<FileNotFoundException>(() => _repository.Load());
+        Assert.Equal("[Drom.SaveLoad.SaveDataRepository] Load => No File At " + SavePath, error.Message);
+    }
+}
