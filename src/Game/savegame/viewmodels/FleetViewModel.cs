@@ -11,7 +11,7 @@ namespace Drom.SaveLoad;
 /// shows, the ships under repair against the repair slots, the hangar's select and repair commands, and
 /// the destruction of a ship whose health reaches 0. Repairs an incomplete fleet section while it is built.
 /// </summary>
-public sealed class FleetViewModel : IDisposable, ISelectedShipSource
+public sealed class FleetViewModel : IDisposable, ISelectedShipSource, IFleetViewModel
 {
     public const string StarterShipId = "default_ship";
     public const string StarterShipName = "Sparrow";

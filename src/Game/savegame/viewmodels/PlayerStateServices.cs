@@ -70,8 +70,8 @@ public interface IShopService
 }
 
 /// <summary>
-/// Stands in for the shop until it exists: preinstalled templates come from the item catalogue, a price is
-/// paid only when the credits suffice, and the missing-crystals popup only logs.
+/// Stands in for the shop until it exists: preinstalled templates come from the item catalogue and a price
+/// is paid only when the credits suffice (no offer to pay the rest with crystals).
 /// </summary>
 public sealed class ShopServiceStandIn : IShopService
 {
@@ -94,7 +94,18 @@ public sealed class ShopServiceStandIn : IShopService
         return Task.FromResult(true);
     }
 
-    public void OpenMissingCrystalsPopup() => Log.Warning("Not enough crystals.");
+    /// <summary>The catalogue's missing-crystals popup in the menu; only a log line where there is neither.</summary>
+    public void OpenMissingCrystalsPopup()
+    {
+        var template = AssetManager.Instance?.GetMissingCrystalsPopupTemplate();
+        var menu = Drom.UI.MainMenuScreenManager.Instance;
+        if (template is null || menu is null)
+        {
+            Log.Warning("Not enough crystals.");
+            return;
+        }
+        menu.CreatePopup<Drom.UI.Popup>(template);
+    }
 
     /// <summary>The first template of the slot kind's list whose id is the slot's preinstalled id.</summary>
     public static ItemTemplate? FindSlotTemplate(ItemsConfigData? items, ShipSlotConfigData slot)

@@ -7,7 +7,7 @@ namespace Drom.SaveLoad;
 /// The prompt that asks for a rating: won missions raise a counter, the menu shows the prompt once it is
 /// high enough, and the answer opens the store page or, for a bad rating, the feedback page.
 /// </summary>
-public sealed class RatingViewModel
+public sealed class RatingViewModel : Drom.UI.IRatingViewModel
 {
     private readonly RatingConfigData _config;
     private readonly Func<string> _storeUrl;
