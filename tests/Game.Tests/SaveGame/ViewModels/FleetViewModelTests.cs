@@ -276,3 +276,31 @@ public sealed class FleetViewModelTests : IDisposable
         Assert.Equal(1234, balances.Credits.CurrentValue);
     }
 }
+
+/// <summary>The player state of a new profile over the configuration document the game ships.</summary>
+public sealed class ShippedConfigurationPlayerStateTests
+{
+    [Fact]
+    public void A_new_profile_builds_over_the_shipped_document_and_round_trips_through_the_save_file()
+    {
+        var document = Drom.Config.ConfigManager.ReadDocument(File.ReadAllText(Drom.Config.ConfigManager.PackagedPath(Drom.Config.PackagedConfigDocument.Name)));
+        using var bed = new PlayerStateBed(config: document);
+        var fleet = bed.BuildFleet();
+        var ship = fleet.SelectedShip.Value;
+        bed.Tick();
+
+        Assert.Equal(("default_ship", 80f, 2), (ship.ShipSaveData.Id, ship.CurrentHealth.CurrentValue, fleet.TotalRepairSlots.Value));
+        Assert.True(ship.TotalDPS.CurrentValue > 0);
+        Assert.Equal(1, ship.CalculateSpecialParametersForActionModule(ActionModuleType.Bomb).NumberOfUses);
+
+        var serializer = new Vellmar.Serialization.JsonSerializer();
+        var text = serializer.Serialize(new List<SaveData> { bed.Save });
+        var read = Assert.Single(serializer.Deserialize<List<SaveData>>(text));
+        var record = Assert.Single(read.FleetSaveData.CurrentFleet);
+        Assert.Equal(ship.ShipSaveData.SlotAssignments, record.SlotAssignments);
+        Assert.Equal(2, read.FleetSaveData.TotalRepairSlots);
+        Assert.Equal(["blaster_starting", "bomb_1"], read.PlayerInventory.Select(i => i.ItemTemplateID));
+        Assert.All(read.PlayerInventory.OfType<IEquipment>(), e => Assert.True(e.IsEquipped));
+        Assert.Equal(7, read.CurrencySaveData.Ammunition.Count);
+    }
+}

@@ -122,10 +122,9 @@ internal sealed class PlayerStateBed : IDisposable
 {
     public const double Start = 1_700_000_000;
 
-    public PlayerStateBed(SaveData? save = null, Action<ConfigData>? configure = null)
+    public PlayerStateBed(SaveData? save = null, ConfigData? config = null)
     {
-        Config = TestConfig.Build();
-        configure?.Invoke(Config);
+        Config = config ?? TestConfig.Build();
         Save = save ?? new SaveData();
         Clock = new ScriptedClock(Start);
         Shop = new FakeShop(() => Config.ItemsConfigData);
