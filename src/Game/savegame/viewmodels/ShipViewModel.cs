@@ -201,6 +201,7 @@ public sealed partial class ShipViewModel : IDisposable, IHeaderShip
     public void SetCurrentHealth(float health)
     {
         var value = Math.Clamp(health, 0f, MathF.Max(0f, ShipParameterValues.MaxHealth));
+        // OnNext notifies an unchanged value too (setting Value would not): the fleet's destruction rule needs it.
         _internalHealth.OnNext(value);
     }
 
