@@ -201,8 +201,9 @@ public sealed partial class ShipViewModel : IDisposable, IHeaderShip
     public void SetCurrentHealth(float health)
     {
         var value = Math.Clamp(health, 0f, MathF.Max(0f, ShipParameterValues.MaxHealth));
-        // OnNext notifies an unchanged value too (setting Value would not): the fleet's destruction rule needs it.
-        _internalHealth.OnNext(value);
+        // An unchanged value is announced too: the fleet's destruction rule hears every health that is set.
+        if (_internalHealth.Value.Equals(value)) _internalHealth.ForceNotify();
+        else _internalHealth.Value = value;
     }
 
     public void AdjustHealthForParameterChange(float delta, float currentHealth) => SetCurrentHealth(MathF.Max(1f, currentHealth + delta));
