@@ -1,6 +1,8 @@
 using Drom.Config;
 using Drom.Inventory;
+using Drom.Main;
 using Drom.Weapons;
+using Zephrane.Engine;
 
 namespace Zephrane.Game.Tests.Config;
 
@@ -31,4 +33,47 @@ public class WeaponProjectileCheckTests
     [Fact]
     public void AConfigurationWithoutAWeaponListHasNothingToReport() =>
         Assert.Empty(ConfigManager.FindWeaponsWithoutProjectileAssetData(ConfigData.GetDefault(), _ => false));
+
+    private static void Run(HeadlessHost host, Task task)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!task.IsCompleted)
+        {
+            if (clock.Elapsed.TotalSeconds > 30) throw new TimeoutException("The load did not complete.");
+            Thread.Sleep(1);
+            host.RunFrame();
+        }
+        task.GetAwaiter().GetResult();
+    }
+
+    private sealed class ProjectileRow(string id) : IAssetDataRow
+    {
+        public string Id { get; } = id;
+    }
+
+    [Fact]
+    public void TheManagerLogsEachWeaponWithoutProjectileDataAndThenTheClosingLine()
+    {
+        using var host = new HeadlessHost();
+        ConfigManager manager = null!;
+        host.LoadScene("Setup", scene =>
+        {
+            var services = scene.CreateObject("Services");
+            services.AddComponent<Vellmar.Serialization.JsonSerializer>();
+            services.AddComponent<Vellmar.Serialization.Encrypt.RfcEncryption>();
+            manager = services.Add<ConfigManager>(m => { m.loadMode = ConfigManager.LoadMode.LocalJSON; m.localConfigFile = PackagedConfigDocument.Name; });
+            scene.CreateObject("Assets").Add<AssetManager>().Content.ProjectileAssetDatas.Add(new ProjectileRow("blaster"));
+        });
+        Run(host, manager.InitializeAsync());
+        host.ClearLog();
+
+        manager.CheckAllWeaponProjectileIDs();
+
+        var weapons = manager.ConfigData.ItemsConfigData.WeaponItems!.WeaponItems!;
+        var errors = host.LogMessages(LogType.Error).ToList();
+        Assert.Equal(weapons.Count(w => w.ProjectileId != "blaster"), errors.Count);
+        Assert.DoesNotContain(errors, e => e.Contains("blaster_starting", StringComparison.Ordinal));
+        Assert.Contains(errors, e => e.Contains("projectile_blaster_1", StringComparison.Ordinal) && e.Contains("\"Projectile_Blaster_Projectile\"", StringComparison.Ordinal));
+        Assert.Equal("ProjectileIDs validated.", host.LogMessages().Last());
+    }
 }
