@@ -44,8 +44,13 @@ public class ItemTemplateResolutionTests
         Assert.Same(weapon, saved.WeaponItemTemplate);
         Assert.Equal((weapon.Tier, weapon.BaseId), (saved.Value, saved.BaseId));
 
-        var special = new SpecialItem(manager.ConfigData.ItemsConfigData.GetSpecialConfigByID("bomb_1")!);
-        Assert.Same(manager.ConfigData.ItemsConfigData.GetSpecialConfigByID("bomb_1"), special.SpecialItemTemplate);
+        var items = manager.ConfigData.ItemsConfigData;
+        var special = items.SpecialItems!.SpecialItems![0];
+        var shipModule = items.ModuleItems!.ShipBonusModuleItems![0];
+        var weaponModule = items.ModuleItems!.WeaponBonusModuleItems![0];
+        Assert.Same(special, new SpecialItem(special).SpecialItemTemplate);
+        Assert.Same(shipModule, new ShipBonusModuleItem(shipModule).ModuleItemTemplate);
+        Assert.Same(weaponModule, new WeaponBonusModuleItem(weaponModule).ModuleItemTemplate);
         // An id of another kind's list is not found in this kind's list.
         Assert.Null(new SpecialItem("g2", new SpecialItemTemplate("blaster_starting", 1, null!, null)).ItemTemplate);
     }
