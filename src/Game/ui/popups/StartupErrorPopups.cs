@@ -186,16 +186,16 @@ public static partial class PopupTemplates
     {
         var theme = UiTheme.Default;
         // Room for four lines of explanation (German runs to three) and five of error text (a damaged save names its copy's path).
-        var panel = BuildShell(obj, new Vector2(480, 510));
+        var panel = BuildShell(obj, new Vector2(480, 490));
         AddWarningIcon(panel);
         var headline = AddHeadline(panel, "", 90);
         UiNode recoverable = null!, critical = null!, message = null!, retry = null!;
         panel.Add("InfoRecoverable", r => recoverable = r.Top(96, 34, 34, 142).Text("", 21, theme.Text));
         panel.Add("InfoCritical", c => critical = c.Top(96, 34, 34, 142).Text("", 21, theme.Text));
-        panel.Add("ErrorMessage", m => message = m.Top(112, 34, 34, 248).Panel(theme.Inset, 10)
+        panel.Add("ErrorMessage", m => message = m.Top(104, 34, 34, 248).Panel(theme.Inset, 10)
             .Caption("", 16, theme.TextDim, TextAlignment.Center, left: 10, top: 6, right: 10, bottom: 6));
         panel.Add("Retry", r => retry = AddButton(r, "RetryButton", "", primary: true).Fill());
-        retry.Parent!.At(UiAnchor.Bottom, 0, 44, 260, 64);
+        retry.Parent!.At(UiAnchor.Bottom, 0, 36, 260, 64);
         var retryButton = retry.Get<Button>();
         var retryLabel = retry.Object.GetComponentInChildren<Label>(true)!;
         retry.Object.AddComponent<ButtonAudio>();
