@@ -19,8 +19,8 @@ internal static class DeveloperOverlays
     public const int ErrorCanvasOrder = 5000;
     public const int FpsCanvasOrder = 4900;
 
-    /// <summary>The FPS panel's top edge below the top of the safe area: under the menu header (76 high, 10 down).</summary>
-    public const float PanelTop = 94f;
+    /// <summary>The FPS panel's top edge below the top of the safe area: inside the menu header's band (76 high, 10 down).</summary>
+    public const float PanelTop = 12f;
 
     public const float PanelWidth = 160f;
 
@@ -96,10 +96,10 @@ internal static class DeveloperOverlays
             return text;
         }
 
-        // Top right, just below the menu header: over no control of the menu (its back button is top left, its
-        // tab bar at the bottom) and clear of the centred screen titles.
+        // Top right, in the empty end of the menu header (its back button is at the left, its title centred), so it
+        // covers no control and no screen content; scenes without the header keep the corner free too.
         var safe = ui.Add("Safe").SafeArea();
-        safe.Add("Panel", p => p.At(UiAnchor.TopRight, -12, -PanelTop, PanelWidth, 72).Panel(new Color(0.02f, 0.04f, 0.09f, 0.78f), 10f)
+        safe.Add("Panel", p => p.At(UiAnchor.TopRight, -16, -PanelTop, PanelWidth, 72).Panel(new Color(0.02f, 0.04f, 0.09f, 0.78f), 10f)
             .Add("FpsCaption", t => t.At(UiAnchor.TopLeft, 10, -6, 34, 26).Text("FPS", 14, theme.TextDim, TextAlignment.Left, bold: true, wrap: false))
             .Add("Live", t => { t.At(UiAnchor.TopLeft, 40, -2, 44, 30); live = Value(t, 24, true); })
             .Add("Stats", s => s.At(UiAnchor.TopLeft, 10, -32, PanelWidth - 14, 18)
