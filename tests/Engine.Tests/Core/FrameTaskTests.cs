@@ -68,4 +68,27 @@ public class FrameTaskTests
         Assert.All(fresh, t => Assert.True(t.IsCompletedSuccessfully));
         Assert.Equal(0, host.Engine.PendingWork);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_second_awaiter_is_refused_and_the_first_still_resumes(bool firstAsTask)
+    {
+        using var host = new HeadlessHost();
+        host.LoadScene("Main", _ => { });
+        var wait = Frames.NextFrame();
+        var resumed = false;
+
+        async Task First()
+        {
+            await wait;
+            resumed = true;
+        }
+
+        var first = firstAsTask ? wait.AsTask().ContinueWith(_ => resumed = true, TaskContinuationOptions.ExecuteSynchronously) : First();
+        Assert.Throws<InvalidOperationException>(() => wait.GetAwaiter().OnCompleted(() => { }));
+        host.RunFrames(2);
+        Assert.True(first.IsCompletedSuccessfully);
+        Assert.True(resumed);
+    }
 }
