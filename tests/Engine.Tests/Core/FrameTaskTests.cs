@@ -1,3 +1,4 @@
+using System.Collections;
 using Zephrane.Engine;
 
 namespace Zephrane.Engine.Tests;
@@ -90,5 +91,37 @@ public class FrameTaskTests
         host.RunFrames(2);
         Assert.True(first.IsCompletedSuccessfully);
         Assert.True(resumed);
+    }
+
+    private sealed class RoutineHost : Behaviour
+    {
+        public int ResumedFrame = -1;
+
+        public IEnumerator WaitOn(Func<FrameTask> wait)
+        {
+            yield return wait();
+            ResumedFrame = GameTime.FrameCount;
+        }
+    }
+
+    public static TheoryData<string, int> RoutineWaits => new()
+    {
+        { "delay", 30 }, // 0.5 s at 60 frames per second
+        { "frames", 5 },
+    };
+
+    [Theory]
+    [MemberData(nameof(RoutineWaits))]
+    public void A_routine_yielding_a_frame_wait_resumes_when_the_wait_ends(string kind, int frames)
+    {
+        using var host = new HeadlessHost();
+        host.LoadScene("Main", _ => { });
+        var routine = SceneManager.ActiveScene.CreateObject("R").AddComponent<RoutineHost>();
+        var start = GameTime.FrameCount;
+        routine.StartRoutine(routine.WaitOn(() => kind == "delay" ? Frames.Delay(0.5f) : Frames.DelayFrames(frames)));
+        host.RunFrames(frames - 1);
+        Assert.Equal(-1, routine.ResumedFrame);
+        host.RunFrames(3);
+        Assert.InRange(routine.ResumedFrame, start + frames, start + frames + 1);
     }
 }
