@@ -49,6 +49,19 @@ public class RewardManagerTests
         Assert.Equal(["Can't handle unkown RewardType Weapon"], errors);
     }
 
+    [Fact]
+    public void RewardsReachThePlayersCurrencyViewModel()
+    {
+        using var currency = CurrencyViewModel.Create(new CurrencySaveData());
+        var credits = currency.Credits.CurrentValue;
+        RewardManager.Credit(new RewardArgs(RewardType.Credits, 120), currency, null);
+        RewardManager.Credit(new RewardArgs(RewardType.AmmoHomingMissiles, 3), currency, null);
+        RewardManager.Credit(new RewardArgs(RewardType.FactionScientists, 40), currency, null);
+        Assert.Equal(credits + 120, currency.Credits.CurrentValue);
+        Assert.Equal(3, currency.Ammunition[ActionModuleType.Missiles]);
+        Assert.Equal(40, currency.FactionPoints[FactionType.Scientists]);
+    }
+
     private sealed class Sink : ICurrencyRewards, IPremiumTimeRewards
     {
         public List<string> Calls { get; } = new();
