@@ -137,6 +137,7 @@ static int RunWindow(string scene, AppOptions options, QuitSignal quit)
     RaylibInputFeeder.Install();
     ScriptedInput.Install();
     InstallAudio(host);
+    Platform.Clipboard = new RaylibClipboard();
     quit.Requested += host.RequestQuit;
     if (quit.IsRequested) host.RequestQuit();
     return host.Run(scene, options.Frames, options.Screenshot);
