@@ -78,6 +78,8 @@ public sealed class StartupFlowTests : IDisposable
             "Initializing IGameLoader: SaveLoadManager",
             "Initializing IGameLoader: Localizer",
             "Initializing IGameLoader: TimeManager",
+            "Initializing IGameLoader: SettingsManager",
+            "Initializing IGameLoader: AssetsGameLoader",
             "Initializing IGameLoader: TutorialManager",
         }, steps);
         Assert.DoesNotContain(host.LogEntries, e => e.Type is LogType.Error or LogType.Exception);
