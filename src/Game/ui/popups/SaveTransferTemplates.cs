@@ -39,6 +39,7 @@ public static partial class PopupTemplates
         Label code = null!;
         done.Add("Code", c => c.Top(76, 40, 40, 66).Panel(theme.Inset, 14, theme.Accent.WithAlpha(0.6f), 2f)
             .Add("Text", t => t.Fill(10, 4, 10, 4).Text("", 40, PopupTemplates.Headline, bold: true, wrap: false).With(n => code = n.Get<Label>())));
+        done.Add("Hint", h => h.Top(60, 0, 0, 160).Text(UiText.Translate("popup_export_done_hint"), 17, theme.TextDim));
         var (copy, restart) = AddButtonPair(done, "popup_export_copy", "popup_transfer_restart");
 
         // Not shown on desktop; it receives the code as well.
