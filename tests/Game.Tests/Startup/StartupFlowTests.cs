@@ -75,9 +75,11 @@ public sealed class StartupFlowTests : IDisposable
         Assert.Equal(new[]
         {
             "Initializing IGameLoader: ConfigManager",
-            "Initializing IGameLoader: SaveLoadManager",
             "Initializing IGameLoader: Localizer",
+            "Initializing IGameLoader: SaveLoadManager",
             "Initializing IGameLoader: TimeManager",
+            "Initializing IGameLoader: SaveViewModelManager",
+            "Initializing IGameLoader: WebGLSaveLoadManager",
             "Initializing IGameLoader: TutorialManager",
         }, steps);
         Assert.DoesNotContain(host.LogEntries, e => e.Type is LogType.Error or LogType.Exception);
