@@ -5,13 +5,15 @@ using Newtonsoft.Json;
 namespace Drom.SaveLoad;
 
 /// <summary>
-/// Checks that a profile read from outside (an imported save) is whole before it is armed: no stored record
-/// member, list entry or dictionary value is null. The file's own reader fills missing members with their
-/// constructed defaults, so a null can only come from a text that names one on purpose, and the view models
-/// would fail on it far from the import.
+/// Checks that a profile read from outside (an imported save) is whole before it is armed: no list entry or
+/// dictionary value is null, and no stored record member is null where a new record has a value. The file's
+/// own reader fills missing members with their constructed defaults, so such a null can only come from a text
+/// that names one on purpose, and the view models would fail on it far from the import.
 /// </summary>
 public static class SaveDataValidator
 {
+    private static readonly Dictionary<Type, HashSet<FieldInfo>> Required = new();
+
     /// <exception cref="InvalidDataException">The profile has a null where a record or list belongs.</exception>
     public static void Validate(SaveData profile)
     {
@@ -49,14 +51,38 @@ public static class SaveDataValidator
                 if (property is null) continue;
                 var member = field.GetValue(value);
                 var name = path + "." + (property.PropertyName ?? field.Name);
-                // Texts may be absent (a planet not chosen yet); records and collections may not.
                 if (member is null)
                 {
-                    if (field.FieldType == typeof(string) || Nullable.GetUnderlyingType(field.FieldType) is not null) continue;
+                    if (!RequiredFields(type).Contains(field)) continue;
                     throw new InvalidDataException("The profile is incomplete: " + name + " is missing.");
                 }
                 Visit(member, name, seen);
             }
+        }
+    }
+
+    // The stored members a new record of the type holds a value in; a record that cannot be made new requires none.
+    private static HashSet<FieldInfo> RequiredFields(Type type)
+    {
+        lock (Required)
+        {
+            if (Required.TryGetValue(type, out var known)) return known;
+            var fields = new HashSet<FieldInfo>();
+            object? fresh = null;
+            try
+            {
+                if (!type.IsAbstract) fresh = Activator.CreateInstance(type, nonPublic: true);
+            }
+            catch (Exception e) when (e is MissingMethodException or TargetInvocationException or MemberAccessException)
+            {
+                fresh = null;
+            }
+            for (var t = type; fresh is not null && t is not null && t != typeof(object); t = t.BaseType)
+                foreach (var field in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                    if (field.IsDefined(typeof(JsonPropertyAttribute)) && field.GetValue(fresh) is not null)
+                        fields.Add(field);
+            Required[type] = fields;
+            return fields;
         }
     }
 
