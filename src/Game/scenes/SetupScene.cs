@@ -59,6 +59,8 @@ internal static class SetupScene
         services.AddComponent<TarvexBackendAsync>();
         services.Add<Localizer>(l => l.fallbackLanguage = "en");
         services.AddComponent<TimeManager>();
+        services.AddComponent<SaveViewModelManager>();
+        services.AddComponent<WebGLSaveLoadManager>();
         services.AddComponent<Drom.Settings.SettingsManager>();
         services.AddComponent<AssetsGameLoader>();
         services.AddComponent<MissionsManager>();

@@ -43,6 +43,7 @@ public sealed class EnemyShipParameters
     private List<EnemyWeaponSlotData> _enemyWeaponSlotDatas = null!;
 
     // The reader fills members one by one: "val" and "value" would otherwise both bind to the constructor's value.
+    [JsonConstructor]
     private EnemyShipParameters()
     {
     }

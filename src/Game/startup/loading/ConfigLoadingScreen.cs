@@ -13,7 +13,7 @@ namespace Drom.UI.Loading;
 /// Covers the screen while the configuration is checked again after a long pause: the versions and a loading text,
 /// and, without a connection, the connection popup until a retry succeeds. The popup, once made, is reused.
 /// </summary>
-public sealed class ConfigLoadingScreen : Behaviour
+public sealed class ConfigLoadingScreen : Behaviour, IConfigUpdateOverlay
 {
     public const float FadeTime = 0.5f;
 

@@ -1,5 +1,3 @@
-using System.Globalization;
-using Drom.Backend;
 using Drom.Main;
 using Drom.SaveLoad;
 using Zephrane.Engine;
@@ -73,101 +71,46 @@ public static class SaveServices
     }
 }
 
-/// <summary>The save service's profile stands in for the view models' until those wrap it.</summary>
+/// <summary>The view-model service, ready once it has built the view models over the loaded profile.</summary>
 public sealed class SaveLoadManagerViewModelSource : ISaveViewModelSource
 {
-    public IGameLoadHandler? Step => SaveLoadManager.Instance;
+    public IGameLoadHandler? Step => SaveViewModelManager.Instance;
 
-    public bool Exists => SaveLoadManager.Instance is not null;
+    public bool Exists => SaveViewModelManager.Instance is not null;
 
-    public bool IsReady => SaveLoadManager.Instance?.RawSaveData is not null;
+    public bool IsReady => SaveViewModelManager.IsInitialized && SaveViewModelManager.Instance is { IsViewModelCreated: true };
 
-    public SaveData? SaveData => SaveLoadManager.Instance?.RawSaveData;
+    public SaveData? SaveData => SaveViewModelManager.Instance?.SaveViewModel?.SaveData;
 }
 
-/// <summary>The transfer operations over <see cref="SaveLoadManager"/> and the save file on its object.</summary>
+/// <summary>The transfer operations of <see cref="SaveLoadManager"/>.</summary>
 public sealed class SaveLoadManagerTransfer : ISaveTransfer
 {
     private static SaveLoadManager Manager => SaveLoadManager.Instance ?? throw new InvalidOperationException("The save service is missing.");
-
-    private static SaveDataRepository? Repository => SaveLoadManager.Instance?.GetComponent<SaveDataRepository>();
 
     public IGameLoadHandler? LoadStep => SaveLoadManager.Instance;
 
     public SaveData? RawSaveData => SaveLoadManager.Instance?.RawSaveData;
 
-    public SaveData? NextImportSaveData { get; set; }
-
-    public bool SaveImportInstead { get; set; }
-
-    public string SerializeCurrentSave()
+    public SaveData? NextImportSaveData
     {
-        var repository = Repository ?? throw new InvalidOperationException("The save service has no save file.");
-        var save = Manager.RawSaveData ?? throw new InvalidOperationException("No profile is loaded.");
-        repository.Clear();
-        repository.Add(save);
-        return repository.Serialize();
+        get => SaveLoadManager.Instance?.NextImportSaveData;
+        set => Manager.NextImportSaveData = value;
     }
 
-    public SaveData Deserialize(string text)
+    public bool SaveImportInstead
     {
-        var repository = Repository ?? throw new InvalidOperationException("The save service has no save file.");
-        var list = repository.Deserialize(text);
-        return list is { Count: > 0 } && list[0] is { } save ? save : throw new InvalidDataException("The save text holds no profile.");
+        get => SaveLoadManager.Instance?.SaveImportInstead ?? false;
+        set => Manager.SaveImportInstead = value;
     }
 
-    public async Task PrepareForExport()
-    {
-        var fresh = await CreateProfileAsync();
-        NextImportSaveData = fresh;
-        SaveImportInstead = true;
-    }
+    public string SerializeCurrentSave() => Manager.SerializeCurrentSave();
 
-    public async Task ImportSave()
-    {
-        var manager = Manager;
-        var pending = NextImportSaveData;
-        if (pending is null)
-        {
-            Log.Error("SaveLoad | No profile to import; starting a new one.");
-            pending = await CreateProfileAsync();
-        }
-        var repository = Repository;
-        if (repository is not null)
-        {
-            repository.Clear();
-            repository.Add(pending);
-            repository.Save();
-            repository.Load();
-            pending = repository.First(_ => true) ?? pending;
-        }
-        manager.RawSaveData = pending;
-        SaveImportInstead = false;
-        NextImportSaveData = null;
-    }
+    public SaveData Deserialize(string text) => Manager.Deserialize(text);
 
-    public void Save()
-    {
-        var manager = Manager;
-        if (!SaveImportInstead || NextImportSaveData is null)
-        {
-            manager.Save();
-            return;
-        }
-        var repository = Repository;
-        if (repository is null) return;
-        repository.Clear();
-        repository.Add(NextImportSaveData);
-        repository.Save();
-    }
+    public Task PrepareForExport() => Manager.PrepareForExport();
 
-    private static async Task<SaveData> CreateProfileAsync()
-    {
-        var backend = DromBackend.Instance ?? throw new RecoverableGameLoadException("Could not create new UserId.");
-        var (success, reply) = await backend.CreateUserId();
-        if (!success) throw new RecoverableGameLoadException("Could not create new UserId.");
-        if (!int.TryParse(reply.id, NumberStyles.Integer, CultureInfo.InvariantCulture, out var id))
-            throw new CriticalGameLoadException("Could not parse UserId. " + reply.id);
-        return new SaveData { UserId = id };
-    }
+    public Task ImportSave() => Manager.ImportSave();
+
+    public void Save() => Manager.SaveWithoutTutorialCheck();
 }

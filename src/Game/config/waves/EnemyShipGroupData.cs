@@ -1,0 +1,18 @@
+using Drom.Config;
+
+namespace Drom.Movement;
+
+/// <summary>One ship of a wave.</summary>
+public sealed class EnemyShipGroupData
+{
+    public string EnemyID = null!;
+
+    public string EnemyShipID = null!;
+
+    public string EnemyMeshID = null!;
+
+    /// <summary>The collectable dropped on death; absent or empty for none.</summary>
+    public string? PowerUpID;
+
+    public WeaponTypes WeaponType;
+}
