@@ -32,8 +32,9 @@ public abstract class GameReloader : Behaviour
     /// <summary>The running reload; tests await it.</summary>
     public Task? Running { get; private set; }
 
-    public float Progress =>
-        _loadingProgress + (_currentHandler is not null && _gameLoadHandlers.Count > 0 ? _currentHandler.Progress / _gameLoadHandlers.Count : 0f);
+    // The last step stays current after it finished; its share is already counted then.
+    public float Progress => Math.Min(1f,
+        _loadingProgress + (_currentHandler is not null && _gameLoadHandlers.Count > 0 ? _currentHandler.Progress / _gameLoadHandlers.Count : 0f));
 
     public IGameLoadHandler? CurrentHandler
     {
