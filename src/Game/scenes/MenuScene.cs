@@ -211,6 +211,21 @@ internal static class GameplayScene
                 .Add("Status", t => t.At(UiAnchor.Center, 0, 40, 460, 60).Text("Sector clear. No contacts.", 22, theme.TextDim))
                 .Add("Return", r => r.At(UiAnchor.Bottom, 0, 120, 320, 64).With(n => n.Button("ReturnButton", "RETURN TO BASE", ReturnToBase, fontSize: 22)
                     .Fill().With(b => b.Object.AddComponent<ButtonAudio>()))));
+        AddImportButton(ui);
+    }
+
+    /// <summary>The profile import offered during a mission; its popup opens above the mission without the menu's back stack.</summary>
+    private static void AddImportButton(UiNode ui)
+    {
+        var safe = new UiNode(ui.Object.Find("Safe")!);
+        // Added after the mission's content, so the popup draws above it.
+        var hook = ui.Add("PopupHook").Fill().Object;
+        safe.Add("Import", r => r.At(UiAnchor.Bottom, 0, 48, 260, 48).With(n =>
+        {
+            var button = n.Button("ImportButton", UiText.Translate("mission_import_profile"), null, fontSize: 18).Fill();
+            button.Object.AddComponent<ButtonAudio>();
+            n.Object.Add<Drom.Settings.ImportDuringGameplay>(i => { i.ImportButton = button.Get<Button>(); i.PopupHook = hook; });
+        }));
     }
 
     private static void ReturnToBase()
