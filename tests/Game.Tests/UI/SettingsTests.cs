@@ -172,6 +172,16 @@ public class SettingsManagerTests
         Assert.Equal(1, bed.Store.GetInt("PLR_QUAL"));
     }
 
+    [Fact]
+    public void The_quality_adjuster_reads_the_device_settings()
+    {
+        using var bed = new SettingsBed(s => s.SetInt("PLR_QUAL", 1));
+        var adjuster = new Drom.QualityAdjuster();
+        Assert.Equal(2, adjuster.Quality()); // the default until the settings are restored
+        bed.Initialize();
+        Assert.Equal(1, adjuster.Quality());
+    }
+
     [Theory]
     [InlineData(5, true)]
     [InlineData(1, true)]
@@ -384,5 +394,43 @@ public class SettingsControlsTests
         {
             Platform.Reset();
         }
+    }
+
+    [Fact]
+    public void The_transfer_buttons_open_their_popups_through_the_back_stack_and_the_mission_one_without_it()
+    {
+        using var menu = new MenuBed();
+        var settings = menu.Host.LoadScene("Screen", _ => { }).CreateObject("Transfer").AddComponent<ImportExportSettings>();
+        menu.Host.RunFrame();
+
+        settings.OpenExport();
+        menu.Host.RunSeconds(0.4f);
+        var export = SceneManager.FindFirst<Drom.UI.Screens.ExportSavePopup>()!;
+        Assert.Same(menu.Manager.PopupHook, export.Owner.Parent);
+        Assert.True(export.GetComponent<Drom.UI.Popup>()!.IsShowing);
+        Assert.Equal(1, menu.Manager.BackStackCount);
+        export.CloseButton!.OnClick.Invoke();
+        menu.Host.RunSeconds(0.4f);
+        Assert.True(export == null);
+        Assert.Equal(0, menu.Manager.BackStackCount);
+
+        settings.OpenImport();
+        menu.Host.RunSeconds(0.4f);
+        var import = SceneManager.FindFirst<Drom.UI.Screens.ImportSavePopup>()!;
+        import.CancelButton!.OnClick.Invoke();
+        menu.Host.RunSeconds(0.4f);
+        // Closed, not destroyed: its back-stack entry stays until the next back.
+        Assert.False(import.GetComponent<Drom.UI.Popup>()!.IsShowing);
+        Assert.True(import != null);
+        Assert.Equal(1, menu.Manager.BackStackCount);
+
+        SceneObject hook = null!;
+        var mission = menu.Host.LoadScene("Mission", s => hook = UiNode.ScreenCanvas(s, "Canvas").Object).CreateObject("Import").Add<ImportDuringGameplay>(i => i.PopupHook = hook);
+        menu.Host.RunFrame();
+        mission.OpenImport();
+        menu.Host.RunSeconds(0.4f);
+        var inMission = SceneManager.FindAll<Drom.UI.Screens.ImportSavePopup>().Single(p => p.Owner.Parent == hook);
+        Assert.True(inMission.GetComponent<Drom.UI.Popup>()!.IsShowing);
+        Assert.Equal(1, menu.Manager.BackStackCount);
     }
 }
