@@ -58,7 +58,7 @@ if (!registry.Contains(sceneName))
     return 64;
 }
 
-if (!options.Headless && !RaylibHost.HasDisplay())
+if (!options.Headless && !options.UploadConfig && !RaylibHost.HasDisplay())
 {
     Console.Error.WriteLine(RaylibHost.NoDisplayMessage);
     return 2;
@@ -93,6 +93,7 @@ using var embeddedBackend = EmbeddedBackend.StartIfNeeded(DeploymentSettings.Cur
 
 try
 {
+    if (options.UploadConfig) return ConfigUpload.Run();
     return options.Headless ? RunHeadless(sceneName, options.Frames, !options.Unpaced, quit) : RunWindow(sceneName, options, quit);
 }
 catch (Exception e)
