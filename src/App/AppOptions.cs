@@ -1,4 +1,5 @@
 using System.Globalization;
+using Zephrane.Engine;
 
 namespace Zephrane.App;
 
@@ -8,28 +9,36 @@ internal sealed class AppOptions
     public const string Usage =
         "Usage: zephrane [--headless] [--frames N] [--screenshot FILE] [--scene NAME]\n" +
         "                [--list-scenes] [--check-screenshot FILE] [--write-config FILE]\n" +
-        "                [--unpaced] [--upload-config] [--help]\n" +
+        "                [--unpaced] [--fps] [--throw-after N] [--upload-config] [--help]\n" +
         "  --headless              run without a window (1/60 s frames, paced to real time)\n" +
         "  --unpaced               with --headless: run the frames as fast as possible\n" +
         "  --frames N              exit after N frames\n" +
         "  --screenshot FILE       with --frames: write the last frame as a PNG\n" +
         "  --scene NAME            start in the named scene instead of the first one\n" +
+        "  --input SCRIPT          scripted input, \"FRAME:tap X,Y; FRAME:key NAME; FRAME:drag X1,Y1,X2,Y2,FRAMES\"\n" +
+        "                          (logical 540x960 pixels, the first frame is 1)\n" +
         "  --list-scenes           print the registered scene names and exit\n" +
         "  --check-screenshot FILE exit 0 when the PNG holds more than one colour, 1 when it is blank\n" +
         "  --write-config FILE     write the packaged configuration document (built-in tree + authored part) and exit\n" +
         "  --upload-config         upload the packaged configuration to the publisher's service under the app's version\n" +
+        "  --fps                   show the frames-per-second overlay and the version\n" +
+        "  --throw-after N         raise one exception at frame N (error overlay and report)\n" +
         "  --help                  print this help and exit";
 
     public bool Headless { get; private set; }
     public int Frames { get; private set; }
     public string? Screenshot { get; private set; }
     public string? Scene { get; private set; }
+    /// <summary>Scripted input played into the engine from the first frame on.</summary>
+    public InputScript? Input { get; private set; }
     public bool ListScenes { get; private set; }
     public string? CheckScreenshot { get; private set; }
     public string? WriteConfig { get; private set; }
     public bool Help { get; private set; }
     public bool Unpaced { get; private set; }
     public bool UploadConfig { get; private set; }
+    public bool Fps { get; private set; }
+    public int ThrowAfter { get; private set; }
 
     /// <summary>Parses the flags; on a mistake returns null and the reason in <paramref name="error"/>.</summary>
     public static AppOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -46,6 +55,18 @@ internal sealed class AppOptions
                     break;
                 case "--list-scenes":
                     options.ListScenes = true;
+                    break;
+                case "--fps":
+                    options.Fps = true;
+                    break;
+                case "--throw-after":
+                    if (!TryValue(args, ref i, arg, out var throwAfter, out error)) return null;
+                    if (!int.TryParse(throwAfter, NumberStyles.None, CultureInfo.InvariantCulture, out var t) || t <= 0)
+                    {
+                        error = "--throw-after needs a positive whole number, not '" + throwAfter + "'.";
+                        return null;
+                    }
+                    options.ThrowAfter = t;
                     break;
                 case "--help" or "-h":
                     options.Help = true;
@@ -72,6 +93,15 @@ internal sealed class AppOptions
                 case "--scene":
                     if (!TryValue(args, ref i, arg, out var scene, out error)) return null;
                     options.Scene = scene;
+                    break;
+                case "--input":
+                    if (!TryValue(args, ref i, arg, out var script, out error)) return null;
+                    options.Input = InputScript.Parse(script, out var scriptError);
+                    if (options.Input is null)
+                    {
+                        error = "--input: " + scriptError;
+                        return null;
+                    }
                     break;
                 case "--check-screenshot":
                     if (!TryValue(args, ref i, arg, out var check, out error)) return null;

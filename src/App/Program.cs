@@ -42,6 +42,8 @@ if (options.WriteConfig is { } configPath)
     Console.WriteLine("Wrote " + configPath);
     return 0;
 }
+Drom.Debugging.DeveloperOptions.ShowFps = options.Fps;
+Drom.Debugging.DeveloperOptions.ThrowAfterFrames = options.ThrowAfter;
 
 var registry = new SceneRegistry();
 GameScenes.Register(registry);
@@ -50,6 +52,8 @@ if (options.ListScenes)
     for (var i = 0; i < registry.Count; i++) Console.WriteLine(registry.NameAt(i));
     return 0;
 }
+
+ScriptedInput.Script = options.Input;
 
 var sceneName = options.Scene ?? GameScenes.First;
 if (!registry.Contains(sceneName))
@@ -116,6 +120,7 @@ static int RunHeadless(string scene, int frames, bool paced, QuitSignal quit)
     // Real time, as the window would run: network replies and timeouts happen on the wall clock.
     if (paced) host.Pacer = new RealTimePacer(1.0 / 60.0);
     host.LoadFirstScene(scene);
+    ScriptedInput.Install();
     for (var frame = 0; !host.Engine.HasQuit && (frames == 0 || frame < frames); frame++)
     {
         if (quit.IsRequested) break;
@@ -133,6 +138,7 @@ static int RunWindow(string scene, AppOptions options, QuitSignal quit)
     host.AddLayer(new UiLayer(host.Engine, host.Textures, host.Fonts));
     // The one reader of the window's input; the UI reads it through the engine's input.
     RaylibInputFeeder.Install();
+    ScriptedInput.Install();
     InstallAudio(host);
     quit.Requested += host.RequestQuit;
     if (quit.IsRequested) host.RequestQuit();
@@ -147,6 +153,17 @@ static void InstallAudio(RaylibHost host)
     DefaultSoundBank.RegisterAll(audio);
     audio.PrepareAllAsync().Forget();
     host.Closing += audio.Dispose;
+}
+
+/// <summary>The --input script, played into the running engine's input.</summary>
+internal static class ScriptedInput
+{
+    public static InputScript? Script { get; set; }
+
+    public static void Install()
+    {
+        if (Script is not null) Input.State.AddSource(new InputScriptPlayer(Script));
+    }
 }
 
 internal sealed class QuitSignal

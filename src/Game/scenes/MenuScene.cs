@@ -1,13 +1,19 @@
 using System.Numerics;
 using Drom.Galaxy;
 using Drom.Main;
+using Drom.UI;
+using Zephrane.Engine.Animation;
+using Zephrane.Engine.Tweening;
 using Zephrane.Engine;
 using Zephrane.Engine.Text;
 using Zephrane.Engine.UI;
 
 namespace Drom.Scenes;
 
-/// <summary>"Menu": the hub the player returns to; the menu screens arrive with the menu framework.</summary>
+/// <summary>
+/// "Menu": the hub the player returns to. One screen at a time between the header (back button) and the footer
+/// tab bar, popups above everything under the popup hook; screens whose content arrives later show a titled panel.
+/// </summary>
 internal static class MenuScene
 {
     public const string Name = "Menu";
@@ -16,15 +22,158 @@ internal static class MenuScene
     {
         var theme = UiTheme.Default;
         AddSpaceBackdrop(scene);
+        var services = scene.CreateObject("MenuServices");
+        var manager = services.AddComponent<MainMenuScreenManager>();
+        services.AddComponent<MenuEntryManager>();
+
         var ui = UiNode.ScreenCanvas(scene, "MenuCanvas");
-        ui.Add("Safe", s => s.SafeArea()
-                .Add("Title", t => t.At(UiAnchor.Top, 0, -140, 500, 80).Text("ZEPHRANE", 56, Color.FromHex("#EAF6FF"), bold: true))
-                .Add("Sector", t => t.At(UiAnchor.Top, 0, -205, 500, 32).Text("Frontier command", 20, theme.TextDim))
-                .Add("Panel", p => p.At(UiAnchor.Center, 0, -40, 420, 220).Panel()
-                    .Add("Heading", t => t.Top(40, 20, 20, 18).Text("<sprite=6> Next sortie", 22, theme.Text, TextAlignment.Left, bold: true))
-                    .Add("Body", t => t.Top(60, 20, 20, 60).Text("Patrol the outer belt and report contacts.", 18, theme.TextDim, TextAlignment.Left))
-                    .Add("Launch", l => l.Bottom(64, 20, 20, 20).With(n => n.Button("LaunchButton", "LAUNCH", Launch, theme.Accent with { A = 0.95f }, Color.FromHex("#1466A8"), 26)
-                        .Fill().With(b => b.Object.AddComponent<ButtonAudio>())))));
+        var safe = ui.Add("Safe").SafeArea();
+        UiNode area = null!;
+        safe.Add("Screens", a => area = a.Fill(0, 92, 0, 104));
+        area.Add("TransitionBackground", t => manager.TransitionBackground = t.Fill(8, 0, 8, 0).Panel(new Color(0.02f, 0.03f, 0.08f, 0.92f), 18).Active(false).Object);
+
+        var galaxy = AddScreen(area, ID.MenuScreen.Galaxy, "menu_screen_galaxy_title", null, g => g
+            .Add("Sector", t => t.At(UiAnchor.Top, 0, -108, 500, 32).Text(UiText.Translate("menu_galaxy_sector"), 20, theme.TextDim))
+            .Add("Panel", p => p.At(UiAnchor.Center, 0, 20, 420, 220).Panel()
+                .Add("Heading", t => t.Top(40, 20, 20, 18).Text("<sprite=6> " + UiText.Translate("menu_galaxy_sortie_title"), 22, theme.Text, TextAlignment.Left, bold: true))
+                .Add("Body", t => t.Top(60, 20, 20, 60).Text(UiText.Translate("menu_galaxy_sortie_body"), 18, theme.TextDim, TextAlignment.Left))
+                .Add("Launch", l => l.Bottom(64, 20, 20, 20).With(n => n.Button("LaunchButton", UiText.Translate("menu_galaxy_launch"), Launch, theme.Accent with { A = 0.95f }, Color.FromHex("#1466A8"), 26)
+                    .Fill().With(b => b.Object.AddComponent<ButtonAudio>())))), bigTitle: true);
+        var missions = AddScreen(area, ID.MenuScreen.Mission, "menu_screen_missions_title", "menu_screen_missions_body");
+        var hangar = AddScreen(area, ID.MenuScreen.Hangar, "menu_screen_hangar_title", "menu_screen_hangar_body");
+        TabDisplay shopTabs = null!, profileTabs = null!;
+        var trader = AddScreen(area, ID.MenuScreen.Trader, "menu_screen_trader_title", null, t => shopTabs = AddTabs(t, null,
+            "menu_trader_tab_offers", "menu_trader_tab_ships", "menu_trader_tab_weapons", "menu_trader_tab_modules", "menu_trader_tab_crystals", "menu_trader_tab_packs"));
+        var profile = AddScreen(area, ID.MenuScreen.Profile, "menu_screen_profile_title", null, p => profileTabs = AddTabs(p, null,
+            "menu_profile_tab_factions", "menu_profile_tab_achievements", "menu_profile_tab_vip"));
+        var settings = AddScreen(area, ID.MenuScreen.Settings, "menu_screen_settings_title", "menu_screen_settings_body");
+
+        manager.DefaultScreen = galaxy;
+        manager.Screens = [galaxy, missions, hangar, trader, profile, settings];
+        manager.ShopTabDisplay = shopTabs;
+        manager.ProfileTabDisplay = profileTabs;
+        foreach (var screen in manager.Screens)
+        {
+            foreach (var panel in screen.Owner.GetComponentsInChildren<TabPanel>(true)) panel.MenuScreen = screen;
+        }
+
+        safe.Add("Header", h => h.Top(76, 12, 12, 10).Panel()
+            .Add("Back", b => b.At(UiAnchor.Left, 44, 0, 60, 52).With(n => n.Button("BackButton", "<", null, fontSize: 30).Fill()
+                .With(x => { x.Object.AddComponent<BackMenuScreenOnClick>(); x.Object.AddComponent<ButtonAudio>(); })))
+            .Add("Title", t => t.Fill(90, 6, 90, 6).Text("ZEPHRANE", 32, Color.FromHex("#EAF6FF"), bold: true, wrap: false)));
+
+        safe.Add("Footer", f => f.Bottom(92, 8, 8, 8).Panel().Add("Row", r => r.Fill(8, 8, 8, 8).Horizontal(6, default, UiAlignment.Center, expandWidth: true)
+            .With(row =>
+            {
+                AddFooterButton(row, "GalaxyTab", "<sprite=2>", "menu_footer_galaxy", ID.MenuScreen.Galaxy, ID.MenuScreen.Galaxy, ID.MenuScreen.Mission);
+                AddFooterButton(row, "HangarTab", "<sprite=6>", "menu_footer_hangar", ID.MenuScreen.Hangar, ID.MenuScreen.Hangar);
+                AddFooterButton(row, "TraderTab", "<sprite=0>", "menu_footer_trader", ID.MenuScreen.Trader, ID.MenuScreen.Trader);
+                AddFooterButton(row, "ProfileTab", "<sprite=4>", "menu_footer_profile", ID.MenuScreen.Profile, ID.MenuScreen.Profile);
+                AddFooterButton(row, "SettingsTab", "<sprite=5>", "menu_footer_settings", ID.MenuScreen.Settings, ID.MenuScreen.Settings);
+            })));
+
+        // Last child of the canvas: popups draw above the screens, the header and the footer.
+        manager.PopupHook = ui.Add("PopupHook").Fill().Object;
+    }
+
+    /// <summary>A menu screen: a titled panel filling the screen area, fading in and out with the bool "In".</summary>
+    internal static MainMenuScreen AddScreen(UiNode area, string id, string titleKey, string? bodyKey, Action<UiNode>? content = null, bool bigTitle = false)
+    {
+        var theme = UiTheme.Default;
+        var node = area.Add(id).Fill().Group(0f);
+        var group = node.Get<CanvasGroup>();
+        UiNode body;
+        if (bigTitle)
+        {
+            node.Add("Title", t => t.At(UiAnchor.Top, 0, -30, 500, 70).Text(UiText.Translate(titleKey), 52, Color.FromHex("#EAF6FF"), bold: true, wrap: false));
+            body = node;
+        }
+        else
+        {
+            UiNode panel = null!;
+            node.Add("Panel", p => panel = p.Fill(8, 0, 8, 0).Panel());
+            panel.Add("Title", t => t.Top(48, 24, 24, 18).Text(UiText.Translate(titleKey), 30, Color.FromHex("#EAF6FF"), TextAlignment.Left, bold: true, wrap: false));
+            panel.Add("Rule", r => r.Top(2, 24, 24, 70).Image(theme.Accent.WithAlpha(0.45f), 1, false));
+            body = panel;
+            if (bodyKey is not null)
+            {
+                panel.Add("Body", b => b.At(UiAnchor.Center, 0, 40, 420, 120).Text(UiText.Translate(bodyKey), 20, theme.TextDim));
+            }
+        }
+        content?.Invoke(body);
+
+        var graph = new AnimatorGraph("MenuScreen").AddBool("In");
+        var rect = node.Rect;
+        // A screen on its way out (or not yet hidden at start) lets taps through to the one coming in.
+        graph.AddState("Hidden").OnEnter(_ => { group.Alpha = 0f; group.BlocksRaycasts = false; });
+        graph.AddState("FadeIn", 0.25f).OnEnter(_ => group.BlocksRaycasts = true).AnimateAlpha(0f, 1f, (_, a) => group.Alpha = a, Ease.OutQuad)
+            .Animate(Ease.OutCubic, (_, k) => rect.AnchoredPosition = new Vector2(0f, -18f * (1f - k)));
+        graph.AddState("Shown", 1f, loop: true).OnEnter(_ => { group.Alpha = 1f; rect.AnchoredPosition = Vector2.Zero; });
+        graph.AddState("FadeOut", 0.25f).OnEnter(_ => group.BlocksRaycasts = false).AnimateAlpha(1f, 0f, (_, a) => group.Alpha = a, Ease.InQuad);
+        graph.DefaultState = "Hidden";
+        graph.AddTransition("Hidden", "FadeIn").WhenTrue("In");
+        graph.AddTransition("FadeIn", "Shown").AfterExitTime();
+        graph.AddTransition("FadeIn", "FadeOut").WhenFalse("In");
+        graph.AddTransition("Shown", "FadeOut").WhenFalse("In");
+        graph.AddTransition("FadeOut", "Hidden").AfterExitTime();
+        graph.AddTransition("FadeOut", "FadeIn").WhenTrue("In");
+        node.Object.Add<Animator>(a => a.Graph = graph);
+        return node.Object.Add<MainMenuScreen>(s => s.Id = id);
+    }
+
+    /// <summary>A row of tab buttons over their panels; each panel shows its tab's name until its content arrives.</summary>
+    internal static TabDisplay AddTabs(UiNode body, Action<int, UiNode>? content, params string[] tabKeys)
+    {
+        var theme = UiTheme.Default;
+        var tabs = new TabConfig[tabKeys.Length];
+        UiNode row = null!, panels = null!;
+        body.Add("TabRow", r => row = r.Top(44, 16, 16, 84).Horizontal(4, default, UiAlignment.Center, expandWidth: true));
+        body.Add("TabPanels", p => panels = p.Fill(16, 140, 16, 16).Mask());
+        for (var i = 0; i < tabKeys.Length; i++)
+        {
+            var button = row.Add("Tab" + i).LayoutSize(preferredHeight: 44, flexibleWidth: 1).Panel(theme.Inset, 10, theme.Accent.WithAlpha(0.35f))
+                .Caption(UiText.Translate(tabKeys[i]), tabKeys.Length > 4 ? 13 : 17, theme.TextDim, bold: true);
+            var image = button.Get<Image>();
+            var label = button.Object.GetComponentInChildren<Label>(true)!;
+            button.Object.Add<Button>(b => b.TargetGraphic = image);
+            var animator = button.Object.Add<Animator>(a => a.Graph = SelectedGraph(image, label, theme.Inset, theme.Accent.WithAlpha(0.28f)));
+            var tabButton = button.Object.Add<TabButton>(t => t.Animator = animator);
+
+            var panel = panels.Add("Panel" + i).Fill().Group(0f).Panel(theme.Inset.WithAlpha(0.5f), 14);
+            panel.Add("Name", n => n.Top(40, 20, 20, 20).Text(UiText.Translate(tabKeys[i]), 24, theme.Text, bold: true, wrap: false));
+            panel.Add("Soon", n => n.At(UiAnchor.Center, 0, 0, 380, 60).Text(UiText.Translate("menu_tab_empty"), 18, theme.TextDim));
+            content?.Invoke(i, panel);
+            var tabPanel = panel.Object.Add<TabPanel>(t => t.SlideOffset = new Vector2(90f, 0f));
+            tabs[i] = new TabConfig { TabButton = tabButton, TabPanel = tabPanel };
+        }
+        return body.Object.Add<TabDisplay>(d => d.Tabs = tabs);
+    }
+
+    private static void AddFooterButton(UiNode row, string name, string icon, string textKey, string screen, params string[] activeIds)
+    {
+        var theme = UiTheme.Default;
+        var node = row.Add(name).LayoutSize(preferredHeight: 76, flexibleWidth: 1).Panel(Color.Clear, 12, Color.Clear, 0f);
+        node.Add("Icon", i => i.Top(34, 0, 0, 6).Text(icon, 26, theme.Text, wrap: false));
+        node.Add("Label", l => l.Bottom(24, 0, 0, 8).Text(UiText.Translate(textKey), 14, theme.TextDim, bold: true, wrap: false));
+        var image = node.Get<Image>();
+        var label = node.Object.Find("Label")!.GetComponent<Label>()!;
+        node.Object.Add<Button>(b => b.TargetGraphic = image);
+        var animator = node.Object.Add<Animator>(a => a.Graph = SelectedGraph(image, label, Color.Clear, theme.Accent.WithAlpha(0.22f)));
+        node.Object.Add<FooterButton>(f => { f.ScreenToOpen = screen; f.ActiveIds = activeIds.ToList(); f.Animator = animator; });
+        node.Object.AddComponent<ButtonAudio>();
+    }
+
+    /// <summary>Highlights a tab or footer button while the bool "IsSelected" is true.</summary>
+    private static AnimatorGraph SelectedGraph(Image image, Label label, Color normal, Color selected)
+    {
+        var theme = UiTheme.Default;
+        var graph = new AnimatorGraph("Selectable").AddBool("IsSelected");
+        graph.AddState("Normal").OnEnter(_ => { image.Color = normal; image.OutlineColor = Color.Clear; label.Color = theme.TextDim; });
+        graph.AddState("Selected").OnEnter(_ => { image.Color = selected; image.OutlineColor = theme.Accent.WithAlpha(0.7f); image.OutlineWidth = 1.5f; label.Color = theme.Accent; });
+        graph.DefaultState = "Normal";
+        graph.AddTransition("Normal", "Selected").WhenTrue("IsSelected");
+        graph.AddTransition("Selected", "Normal").WhenFalse("IsSelected");
+        return graph;
     }
 
     /// <summary>The splash's night sky and drifting stars behind the menu canvas.</summary>

@@ -64,6 +64,7 @@ internal static class SetupScene
         services.AddComponent<MissionsManager>();
         services.AddComponent<TutorialManager>();
         services.AddComponent<MobileStartup>();
+        DeveloperOverlays.Build(scene, services);
 
         CollectAnimationPrefab.Create(scene);
 
@@ -76,6 +77,14 @@ internal static class SetupScene
         });
 
         BuildLoadingScreen(scene, loader);
+        BuildErrorPopups(scene, loader);
+    }
+
+    private static void BuildErrorPopups(Scene scene, GameLoader loader)
+    {
+        var canvas = UiNode.ScreenCanvas(scene, "StartupErrorCanvas", sortOrder: 950);
+        loader.GameLoadErrorPopup = PopupTemplates.GameLoadErrorPopup.Instantiate(canvas.Object).GetComponent<GameLoadErrorPopup>();
+        loader.NoValidConfigErrorPopup = PopupTemplates.NoValidConfigErrorPopup.Instantiate(canvas.Object).GetComponent<NoValidConfigErrorPopup>();
     }
 
     private static void BuildLoadingScreen(Scene scene, GameLoader loader)

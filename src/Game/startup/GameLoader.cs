@@ -1,3 +1,5 @@
+using Drom.UI;
+using System.Collections;
 using Zephrane.Engine;
 
 namespace Drom.Main;
@@ -31,8 +33,20 @@ public class GameLoader : Behaviour
     public event Action? OnCurrentMessageChanged;
     public event Action? OnCurrentHandlerChanged;
 
-    /// <summary>Where classified errors are shown; scene data.</summary>
-    public IGameLoadErrorDisplay ErrorDisplay { get; set; } = new LoggingErrorDisplay();
+    private IGameLoadErrorDisplay? _errorDisplay;
+
+    /// <summary>Shown for recoverable and critical errors; scene data.</summary>
+    public GameLoadErrorPopup? GameLoadErrorPopup { get; set; }
+
+    /// <summary>Shown when no configuration can be used; scene data.</summary>
+    public NoValidConfigErrorPopup? NoValidConfigErrorPopup { get; set; }
+
+    /// <summary>Where classified errors are shown: the two popups unless another display is set.</summary>
+    public IGameLoadErrorDisplay ErrorDisplay
+    {
+        get => _errorDisplay ??= new PopupErrorDisplay(this);
+        set => _errorDisplay = value;
+    }
 
     public IReadOnlyList<IGameLoadHandler> Handlers => _gameLoadHandlers;
 
@@ -85,6 +99,17 @@ public class GameLoader : Behaviour
         var sorted = TopologicalSorter.SortByDependencies(handlers, h => h.Dependencies);
         handlers.Clear();
         handlers.AddRange(sorted);
+    }
+
+    /// <summary>A routine nothing starts: waits for the step's dependencies, then starts it without awaiting it.</summary>
+    public IEnumerator InitializeHandler(IGameLoadHandler handler)
+    {
+        ArgumentNullException.ThrowIfNull(handler);
+        Log.Info(string.Format("Initializing {0} - Waiting for Dependencies", handler));
+        // An absent dependency has nothing to wait for.
+        yield return new WaitUntil(() => handler.Dependencies?.All(d => d is null || d.IsFinished) ?? true);
+        Log.Info(string.Format("Initializing {0} - Start", handler));
+        handler.InitializeAsync().Forget();
     }
 
     private async Task RunAsync()
@@ -149,8 +174,33 @@ public class GameLoader : Behaviour
 
     public Task HandleNoValidConfigException(NoValidConfigException error) => ErrorDisplay.DisplayNoValidConfigAsync(error.Message);
 
-    /// <summary>Until the error popups exist: log, and retry recoverable steps after a pause.</summary>
-    private sealed class LoggingErrorDisplay : IGameLoadErrorDisplay
+    /// <summary>The error popups; a loader placed without them logs instead.</summary>
+    private sealed class PopupErrorDisplay(GameLoader loader) : IGameLoadErrorDisplay
+    {
+        private readonly LoggingErrorDisplay _fallback = new();
+
+        public Task DisplayRetryAsync(RecoverableGameLoadException error) =>
+            loader.GameLoadErrorPopup.IsAlive() ? loader.GameLoadErrorPopup!.Display(error) : _fallback.DisplayRetryAsync(error);
+
+        public Task DisplayCriticalAsync(CriticalGameLoadException error) =>
+            loader.GameLoadErrorPopup.IsAlive() ? loader.GameLoadErrorPopup!.Display(error) : _fallback.DisplayCriticalAsync(error);
+
+        public async Task DisplayNoValidConfigAsync(string message)
+        {
+            var popup = loader.NoValidConfigErrorPopup;
+            if (!popup.IsAlive())
+            {
+                await _fallback.DisplayNoValidConfigAsync(message);
+                return;
+            }
+            popup!.SetMessage(message);
+            await popup.Open();
+            await Frames.Never();
+        }
+    }
+
+    /// <summary>Logs, and retries recoverable steps after a pause; for headless runs without popups.</summary>
+    public sealed class LoggingErrorDisplay : IGameLoadErrorDisplay
     {
         public async Task DisplayRetryAsync(RecoverableGameLoadException error)
         {

@@ -1,0 +1,158 @@
+using System.Globalization;
+using System.Numerics;
+
+namespace Zephrane.Engine;
+
+public enum InputScriptAction
+{
+    Tap,
+    Key,
+    Drag,
+}
+
+/// <summary>One scripted action: at <see cref="Frame"/> (the first frame is 1) a tap, a key press or a drag.</summary>
+public readonly record struct InputScriptStep(int Frame, InputScriptAction Action, Key Key, Vector2 From, Vector2 To, int Frames);
+
+/// <summary>
+/// A developer's input script: "FRAME:tap X,Y; FRAME:key NAME; FRAME:drag X1,Y1,X2,Y2,FRAMES", positions in logical
+/// pixels (540 x 960, origin top left). A tap holds touch 0 for one frame, a key is pressed for one frame, a drag
+/// presses at the start, moves evenly over FRAMES frames and lifts in the frame after.
+/// </summary>
+public sealed class InputScript
+{
+    private InputScript(IReadOnlyList<InputScriptStep> steps) => Steps = steps;
+
+    public IReadOnlyList<InputScriptStep> Steps { get; }
+
+    /// <summary>Parses a script; on a mistake returns null and the reason in <paramref name="error"/>.</summary>
+    public static InputScript? Parse(string text, out string? error)
+    {
+        error = null;
+        var steps = new List<InputScriptStep>();
+        foreach (var raw in text.Split(';'))
+        {
+            var part = raw.Trim();
+            if (part.Length == 0) continue;
+            var step = ParseStep(part, out error);
+            if (step is null) return null;
+            steps.Add(step.Value);
+        }
+        if (steps.Count == 0)
+        {
+            error = "The input script holds no step.";
+            return null;
+        }
+        return new InputScript(steps.OrderBy(s => s.Frame).ToList());
+    }
+
+    private static InputScriptStep? ParseStep(string part, out string? error)
+    {
+        error = null;
+        var colon = part.IndexOf(':');
+        if (colon <= 0 || !int.TryParse(part.AsSpan(0, colon).Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out var frame) || frame < 1)
+        {
+            error = "'" + part + "' does not start with a frame number (1 or more) and ':'.";
+            return null;
+        }
+        var body = part[(colon + 1)..].Trim();
+        var space = body.IndexOf(' ');
+        var verb = space < 0 ? body : body[..space];
+        var args = space < 0 ? string.Empty : body[(space + 1)..].Trim();
+        switch (verb.ToLowerInvariant())
+        {
+            case "key":
+                if (args.Length == 0 || args.Any(char.IsWhiteSpace) || int.TryParse(args, out _) || !Enum.TryParse<Key>(args, true, out var key) || key == Key.None)
+                {
+                    error = "'" + part + "': unknown key '" + args + "'.";
+                    return null;
+                }
+                return new InputScriptStep(frame, InputScriptAction.Key, key, default, default, 1);
+            case "tap":
+                if (!TryNumbers(args, 2, out var tap))
+                {
+                    error = "'" + part + "': a tap needs X,Y.";
+                    return null;
+                }
+                var at = new Vector2(tap[0], tap[1]);
+                return new InputScriptStep(frame, InputScriptAction.Tap, Key.None, at, at, 1);
+            case "drag":
+                if (!TryNumbers(args, 5, out var drag) || drag[4] < 1 || drag[4] != MathF.Floor(drag[4]))
+                {
+                    error = "'" + part + "': a drag needs X1,Y1,X2,Y2,FRAMES with FRAMES a whole number of 1 or more.";
+                    return null;
+                }
+                return new InputScriptStep(frame, InputScriptAction.Drag, Key.None, new Vector2(drag[0], drag[1]), new Vector2(drag[2], drag[3]), (int)drag[4]);
+            default:
+                error = "'" + part + "': unknown action '" + verb + "' (tap, key or drag).";
+                return null;
+        }
+    }
+
+    private static bool TryNumbers(string text, int count, out float[] values)
+    {
+        var parts = text.Split(',');
+        values = new float[count];
+        if (parts.Length != count) return false;
+        for (var i = 0; i < count; i++)
+        {
+            if (!float.TryParse(parts[i].Trim(), NumberStyles.Float, CultureInfo.InvariantCulture, out values[i]) || !float.IsFinite(values[i])) return false;
+        }
+        return true;
+    }
+}
+
+/// <summary>Plays an <see cref="InputScript"/> into the engine's input, one poll per frame.</summary>
+public sealed class InputScriptPlayer : IInputSource
+{
+    private readonly List<(int Frame, InputEvent Event)> _events;
+    private int _next;
+
+    public InputScriptPlayer(InputScript script)
+    {
+        var events = new List<(int Frame, InputEvent Event)>();
+        foreach (var step in script.Steps) Expand(step, events);
+        // A stable sort keeps each frame's events in the order written.
+        _events = events.OrderBy(e => e.Frame).ToList();
+    }
+
+    /// <summary>Frames polled so far.</summary>
+    public int Frame { get; private set; }
+
+    public bool IsFinished => _next >= _events.Count;
+
+    public void Poll(InputState input)
+    {
+        Frame++;
+        while (_next < _events.Count && _events[_next].Frame <= Frame)
+        {
+            input.Enqueue(_events[_next].Event);
+            _next++;
+        }
+    }
+
+    private static void Expand(InputScriptStep step, List<(int Frame, InputEvent Event)> events)
+    {
+        var f = step.Frame;
+        switch (step.Action)
+        {
+            case InputScriptAction.Key:
+                events.Add((f, new InputEvent(InputEventKind.KeyDown, step.Key)));
+                events.Add((f + 1, new InputEvent(InputEventKind.KeyUp, step.Key)));
+                break;
+            case InputScriptAction.Tap:
+                events.Add((f, new InputEvent(InputEventKind.MouseMove, Position: step.From)));
+                events.Add((f, new InputEvent(InputEventKind.MouseDown, Button: 0)));
+                events.Add((f + 1, new InputEvent(InputEventKind.MouseUp, Button: 0)));
+                break;
+            case InputScriptAction.Drag:
+                events.Add((f, new InputEvent(InputEventKind.MouseMove, Position: step.From)));
+                events.Add((f, new InputEvent(InputEventKind.MouseDown, Button: 0)));
+                for (var i = 1; i <= step.Frames; i++)
+                {
+                    events.Add((f + i, new InputEvent(InputEventKind.MouseMove, Position: Vector2.Lerp(step.From, step.To, (float)i / step.Frames))));
+                }
+                events.Add((f + step.Frames + 1, new InputEvent(InputEventKind.MouseUp, Button: 0)));
+                break;
+        }
+    }
+}

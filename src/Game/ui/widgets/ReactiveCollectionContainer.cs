@@ -1,0 +1,166 @@
+using R3;
+using Zephrane.Engine;
+
+namespace Drom.UI;
+
+/// <summary>A list view that publishes how many elements it shows.</summary>
+public interface IReactiveCollectionContainer
+{
+    Observable<int> ItemCount { get; }
+}
+
+/// <summary>The view of one element of a <see cref="ReactiveCollectionContainer{TCollectionItem, TContainerItem}"/>.</summary>
+public abstract class ReactiveCollectionContainerItem<T> : Behaviour, IDisposable
+{
+    /// <summary>Binds the view to its element.</summary>
+    public abstract void Initialize(T item);
+
+    /// <summary>Releases what <see cref="Initialize"/> bound.</summary>
+    public abstract void Dispose();
+}
+
+/// <summary>
+/// Keeps one view per element of a reactive collection under <see cref="ContainerParent"/>, child index = element
+/// index, through additions, removals, moves, replacements and resets.
+/// </summary>
+public class ReactiveCollectionContainer<TCollectionItem, TContainerItem> : Behaviour, IReactiveCollectionContainer
+    where TContainerItem : ReactiveCollectionContainerItem<TCollectionItem>
+{
+    private readonly CompositeDisposable _disposables = new();
+    private readonly BehaviorSubject<int> _itemCount = new(0);
+
+    public SceneObject? ContainerParent { get; set; }
+
+    /// <summary>Switches the parent's object off while the collection is empty.</summary>
+    public bool DisableContainerWhenNoItems { get; set; }
+
+    public ObjectTemplate? ContainerItemTemplate { get; set; }
+
+    public IReadOnlyReactiveCollection<TCollectionItem>? Collection { get; private set; }
+
+    public virtual Observable<int> ItemCount => _itemCount;
+
+    public virtual void Bind(IReadOnlyReactiveCollection<TCollectionItem> collection)
+    {
+        Collection = collection;
+        if (_disposables.Count > 0) _disposables.Clear();
+        foreach (var item in collection) CreateContainerItemInstance(item, ContainerParent);
+        _disposables.Add(collection.ObserveAdd().Subscribe(OnAdd));
+        _disposables.Add(collection.ObserveRemove().Subscribe(OnRemove));
+        _disposables.Add(collection.ObserveMove().Subscribe(OnMove));
+        _disposables.Add(collection.ObserveReplace().Subscribe(OnReplace));
+        _disposables.Add(collection.ObserveReset().Subscribe(_ => OnReset()));
+        _disposables.Add(collection.ObserveCountChanged(true).Subscribe(OnCountChanged));
+        _disposables.Add(collection.ObserveCountChanged(true).Subscribe(c => _itemCount.OnNext(c)));
+    }
+
+    /// <summary>A copy of the template under the parent, initialised with the element; nothing on a handled failure.</summary>
+    public virtual TContainerItem? CreateContainerItemInstance(TCollectionItem item, SceneObject? parent)
+    {
+        try
+        {
+            var view = ContainerItemTemplate!.Instantiate(parent).GetComponent<TContainerItem>()!;
+            view.Initialize(item);
+            return view;
+        }
+        catch (NullReferenceException e)
+        {
+            Handled(e);
+            return null;
+        }
+    }
+
+    public virtual void OnAdd(CollectionAddEvent<TCollectionItem> e)
+    {
+        try
+        {
+            var view = CreateContainerItemInstance(e.Value, ContainerParent);
+            view!.Owner.SetSiblingIndex(e.Index);
+        }
+        catch (NullReferenceException ex)
+        {
+            Handled(ex);
+        }
+    }
+
+    public virtual void OnRemove(CollectionRemoveEvent<TCollectionItem> e)
+    {
+        try
+        {
+            // A removed view lets go of its element too, so it no longer reacts while its object awaits destruction.
+            RemoveView(ContainerParent!.GetChild(e.Index));
+        }
+        catch (NullReferenceException ex)
+        {
+            Handled(ex);
+        }
+    }
+
+    public virtual void OnMove(CollectionMoveEvent<TCollectionItem> e)
+    {
+        try
+        {
+            ContainerParent!.GetChild(e.OldIndex).SetSiblingIndex(e.NewIndex);
+        }
+        catch (NullReferenceException ex)
+        {
+            Handled(ex);
+        }
+    }
+
+    public virtual void OnReplace(CollectionReplaceEvent<TCollectionItem> e)
+    {
+        try
+        {
+            RemoveView(ContainerParent!.GetChild(e.Index));
+            var view = CreateContainerItemInstance(e.NewValue, ContainerParent);
+            view!.Owner.SetSiblingIndex(e.Index);
+        }
+        catch (NullReferenceException ex)
+        {
+            Handled(ex);
+        }
+    }
+
+    public virtual void OnReset()
+    {
+        var parent = ContainerParent;
+        if (!parent.IsAlive()) return;
+        try
+        {
+            for (var i = LiveChildCount(parent!) - 1; i >= 0; i--) RemoveView(parent!.GetChild(i));
+        }
+        catch (NullReferenceException ex)
+        {
+            Handled(ex);
+        }
+    }
+
+    public virtual void OnCountChanged(int count)
+    {
+        if (DisableContainerWhenNoItems && ContainerParent.IsAlive()) ContainerParent!.SetActive(count > 0);
+    }
+
+    // Destruction waits for the end of the frame; moving the view behind the live ones first keeps
+    // child index = element index for the changes that follow in the same frame.
+    private readonly HashSet<SceneObject> _dying = new();
+
+    private void RemoveView(SceneObject child)
+    {
+        child.GetComponent<TContainerItem>()?.Dispose();
+        child.SetAsLastSibling();
+        _dying.Add(child);
+        _dying.RemoveWhere(o => !o.IsAlive());
+        child.Destroy();
+    }
+
+    private int LiveChildCount(SceneObject parent) => parent.ChildCount - parent.Children.Count(c => _dying.Contains(c) && c.IsAlive());
+
+    private void Handled(Exception e) => Log.Info("<color=red>Handled Exception</color> " + e.Message, this);
+
+    protected override void OnDestroy()
+    {
+        _disposables.Dispose();
+        _itemCount.Dispose();
+    }
+}

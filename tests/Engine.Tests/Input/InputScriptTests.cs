@@ -1,0 +1,60 @@
+using System.Numerics;
+using Zephrane.Engine;
+
+namespace Zephrane.Engine.Tests.InputSystem;
+
+public class InputScriptTests
+{
+    [Fact]
+    public void Parses_taps_keys_and_drags_in_frame_order()
+    {
+        var script = InputScript.Parse(" 30:drag 10,20,110,20,4; 5:tap 270.5,480 ;12:key escape;", out var error);
+        Assert.Null(error);
+        Assert.Equal(new[] { 5, 12, 30 }, script!.Steps.Select(s => s.Frame));
+        Assert.Equal(new InputScriptStep(5, InputScriptAction.Tap, Key.None, new Vector2(270.5f, 480), new Vector2(270.5f, 480), 1), script.Steps[0]);
+        Assert.Equal(Key.Escape, script.Steps[1].Key);
+        Assert.Equal(new InputScriptStep(30, InputScriptAction.Drag, Key.None, new Vector2(10, 20), new Vector2(110, 20), 4), script.Steps[2]);
+    }
+
+    [Theory]
+    [InlineData("", "no step")]
+    [InlineData("tap 1,2", "frame number")]
+    [InlineData("0:tap 1,2", "frame number")]
+    [InlineData("-3:key A", "frame number")]
+    [InlineData("4:tap 1", "X,Y")]
+    [InlineData("4:tap 1,y", "X,Y")]
+    [InlineData("4:key Banana", "unknown key")]
+    [InlineData("4:key 5", "unknown key")]
+    [InlineData("4:drag 1,2,3,4,0", "FRAMES")]
+    [InlineData("4:drag 1,2,3,4,2.5", "FRAMES")]
+    [InlineData("4:jump 1,2", "unknown action")]
+    public void Rejects_malformed_scripts_with_a_reason(string text, string reason)
+    {
+        Assert.Null(InputScript.Parse(text, out var error));
+        Assert.Contains(reason, error);
+    }
+
+    [Fact]
+    public void Player_taps_for_one_frame_presses_keys_and_drags_evenly()
+    {
+        using var host = new HeadlessHost();
+        host.LoadScene("Input", _ => { });
+        var script = InputScript.Parse("2:tap 100,200; 4:key Escape; 6:drag 0,0,100,50,2", out _)!;
+        var player = new InputScriptPlayer(script);
+        Input.State.AddSource(player);
+        var seen = new List<string>();
+        for (var frame = 1; frame <= 9; frame++)
+        {
+            host.RunFrame();
+            var down = Input.GetMouseButton(0) ? "down@" + Input.MousePosition : "up";
+            seen.Add(frame + ":" + down + (Input.BackPressed ? ":back" : ""));
+        }
+        Assert.Equal(9, player.Frame);
+        Assert.True(player.IsFinished);
+        Assert.Equal(new[]
+        {
+            "1:up", "2:down@<100, 200>", "3:up", "4:up:back", "5:up",
+            "6:down@<0, 0>", "7:down@<50, 25>", "8:down@<100, 50>", "9:up",
+        }, seen);
+    }
+}
