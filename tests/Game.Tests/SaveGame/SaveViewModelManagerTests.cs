@@ -1,5 +1,6 @@
 using Drom.Backend;
 using Drom.Config;
+using Drom.Inventory;
 using Drom.Localization;
 using Drom.Main;
 using Drom.SaveLoad;
@@ -30,7 +31,12 @@ public sealed class SaveViewModelManagerTests : IDisposable
             var services = scene.CreateObject("Services");
             services.AddComponent<Vellmar.Serialization.JsonSerializer>();
             services.AddComponent<RfcEncryption>();
-            services.Add<ConfigManager>(c => c.loadMode = ConfigManager.LoadMode.FromCode);
+            services.Add<Drom.Main.AssetManager>(a => a.Content = Drom.Main.DefaultAssetContent.Build());
+            services.Add<ConfigManager>(c =>
+            {
+                c.loadMode = ConfigManager.LoadMode.LocalJSON;
+                c.localConfigFile = PackagedConfigDocument.Name;
+            });
             services.Add<Localizer>(l => l.fallbackLanguage = "en");
             services.Add<SaveDataRepository>(r => r.Folder = _folder);
             saves = services.AddComponent<SaveLoadManager>();
@@ -112,6 +118,67 @@ public sealed class SaveViewModelManagerTests : IDisposable
         _saves.RawSaveData.CurrencySaveData.Credits = 3;
         _saves.SaveAfterTutorialCheck();
         Assert.Equal(3, OnDisk().CurrencySaveData.Credits);
+    }
+
+    [Fact]
+    public void ANewProfileBuildsIntoTheStarterState()
+    {
+        _host.RunUntilComplete(_saves.InitializeAsync());
+        _host.ClearLog();
+        _host.RunUntilComplete(_viewModels.InitializeAsync());
+        var bundle = _viewModels.SaveViewModel!;
+        var profile = bundle.SaveData;
+
+        Assert.Equal(Enum.GetValues<ActionModuleType>(), profile.CurrencySaveData.Ammunition.Keys.Order());
+        Assert.All(profile.CurrencySaveData.Ammunition.Values, v => Assert.Equal(0, v));
+        Assert.Equal(Enum.GetValues<FactionType>().Order(), profile.CurrencySaveData.FactionPoints.Keys.Order());
+        Assert.All(profile.CurrencySaveData.FactionPoints.Values, v => Assert.Equal(0, v));
+        foreach (var buff in new[] { BuffType.Health, BuffType.Shield, BuffType.Damage, BuffType.AtkSpeed })
+            Assert.Equal(0, profile.CurrencySaveData.Buffs[buff]);
+
+        Assert.Equal(new[] { "blaster_starting", "bomb_1" }, profile.PlayerInventory.Select(i => i.ItemTemplateID));
+        var ship = Assert.Single(profile.FleetSaveData.CurrentFleet);
+        Assert.Equal(("default_ship", "default_ship"), (ship.Id, profile.FleetSaveData.CurrentShipId));
+        Assert.Equal(profile.PlayerInventory.Select(i => i.Guid), new[] { ship.SlotAssignments["s_w1"], ship.SlotAssignments["s_s1"] });
+        Assert.Same(bundle.FleetViewModel.ShipViewModels[0], bundle.FleetViewModel.SelectedShip.Value);
+        // The VIP level's repair slots reach the fleet once the bundle exists: level 0 gives two.
+        Assert.Equal(2, bundle.FleetViewModel.TotalRepairSlots.Value);
+
+        var lines = _host.LogMessages(LogType.Info).ToList();
+        Assert.True(lines.IndexOf("[AdSave] Entries.") < lines.IndexOf("[AdSave] Entries End."));
+        Assert.Same(bundle.CurrencyViewModel, Drom.UI.PlayerStateSources.Currency);
+        Assert.Same(bundle.FleetViewModel, Drom.UI.PlayerStateSources.Fleet);
+    }
+
+    [Fact]
+    public void AFittedItemMissingFromTheInventoryLeavesItsSlotEmpty()
+    {
+        _host.RunUntilComplete(_saves.InitializeAsync());
+        _host.RunUntilComplete(_viewModels.InitializeAsync());
+        var profile = _saves.RawSaveData!;
+        var weapon = profile.PlayerInventory.First(i => i.ItemTemplateID == "blaster_starting");
+        profile.PlayerInventory.Remove(weapon);
+
+        _host.RunUntilComplete(_viewModels.InitializeAsync());
+        var ship = Assert.Single(profile.FleetSaveData.CurrentFleet);
+        Assert.False(ship.SlotAssignments.ContainsKey("s_w1"));
+        Assert.True(ship.SlotAssignments.ContainsKey("s_s1"));
+    }
+
+    [Fact]
+    public void AReplacedBundleNeverReachesTheNewOne()
+    {
+        _host.RunUntilComplete(_saves.InitializeAsync());
+        _host.RunUntilComplete(_viewModels.InitializeAsync());
+        var old = _viewModels.SaveViewModel!;
+        _host.RunUntilComplete(_viewModels.InitializeAsync());
+        var current = _viewModels.SaveViewModel!;
+        Assert.True(current.Links.IsViewModelCreated.CurrentValue);
+
+        // Enough VIP points for the top level in the old bundle change only the old fleet.
+        old.CurrencyViewModel.AddVIPPoints(10_000_000);
+        Assert.NotEqual(2, old.FleetViewModel.TotalRepairSlots.Value);
+        Assert.Equal(2, current.FleetViewModel.TotalRepairSlots.Value);
     }
 
     [Fact]
