@@ -130,9 +130,20 @@ public sealed class SaveLoadManagerTests : IDisposable
         Assert.Equal(42, Assert.Single(OnDisk()).UserId);
         Assert.Equal(new[] { "load started", "load started", "load finished" }, _events);
 
+        // A reply that is no id record counts as no answer.
+        Restart();
+        File.Delete(SavePath);
+        Backend = () => throw new BackendReplyException(typeof(HTTPCreateUserIdResponse), null);
+        var unreadable = Assert.Throws<RecoverableGameLoadException>(() => Start());
+        Assert.Equal("Could not create new UserId.", unreadable.Message);
+        Assert.False(File.Exists(SavePath));
+        Backend = CountingBackend(42);
+        _host.RunUntilComplete(_manager.RetryInitializeAsync());
+        _events.Clear();
+
         // A finished step's retry does nothing.
         _host.RunUntilComplete(_manager.RetryInitializeAsync());
-        Assert.Equal(3, _events.Count);
+        Assert.Empty(_events);
     }
 
     [Theory]
