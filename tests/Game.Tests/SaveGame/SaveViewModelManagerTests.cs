@@ -166,6 +166,23 @@ public sealed class SaveViewModelManagerTests : IDisposable
     }
 
     [Fact]
+    public void ItemsAddedAndRemovedThroughTheBundleLeaveInventoryAndSlotsTogether()
+    {
+        _host.RunUntilComplete(_saves.InitializeAsync());
+        _host.RunUntilComplete(_viewModels.InitializeAsync());
+        var bundle = _viewModels.SaveViewModel!;
+        var profile = bundle.SaveData;
+        var special = profile.PlayerInventory.First(i => i.ItemTemplateID == "bomb_1");
+
+        bundle.RemoveItemFromInventory(special);
+        Assert.DoesNotContain(special, profile.PlayerInventory);
+        Assert.False(profile.FleetSaveData.CurrentFleet[0].SlotAssignments.ContainsKey("s_s1"));
+
+        _viewModels.AddItemToInventory(special);
+        Assert.Contains(special, profile.PlayerInventory);
+    }
+
+    [Fact]
     public void AReplacedBundleNeverReachesTheNewOne()
     {
         _host.RunUntilComplete(_saves.InitializeAsync());
