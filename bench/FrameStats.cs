@@ -30,6 +30,9 @@ internal sealed class FrameStats
         return sorted[Math.Clamp(index, 0, sorted.Length - 1)];
     }
 
+    /// <summary>Exact bytes allocated over the measured frames; pass/fail checks use this, not the rounded per-frame figure.</summary>
+    public long Allocated => _allocated;
+
     public long AllocatedPerFrame => _count == 0 ? 0 : (long)Math.Round(_allocated / (double)_count);
 
     /// <summary>Prints the figures; the last line has the fixed form scripts read.</summary>

@@ -53,16 +53,44 @@ public static class PhysicsBenchmark
         public void OnTriggerExit2D(Collider2D other) => Calls++;
     }
 
+    private readonly record struct CaseResult(double Ratio, double AllocPerStep, long Allocated, bool ContactsEqual);
+
     public static int Run(string[] args)
     {
+        var withKillBox = RunCase(killBox: true);
+        var withoutKillBox = RunCase(killBox: false);
+        var churn = ChurnBenchmark.Run();
+        var inv = CultureInfo.InvariantCulture;
+        var allocated = withKillBox.Allocated + withoutKillBox.Allocated;
+        var perStep = (withKillBox.AllocPerStep + withoutKillBox.AllocPerStep) / 2;
+        var equal = withKillBox.ContactsEqual && withoutKillBox.ContactsEqual;
+        Console.WriteLine(string.Format(inv, "physics ours/aether p50 ratio: {0:0.000} (kill box), {1:0.000} (no kill box); ours alloc per step: {2:0} B; contacts equal: {3}",
+            withKillBox.Ratio, withoutKillBox.Ratio, perStep, equal ? "yes" : "no"));
+        Console.WriteLine(string.Format(inv, "physics churn p50 ms per step: {0:0.000}; alloc per step: {1:0} B", churn.ChurnP50, churn.AllocPerStep));
+        var ok = true;
+        if (allocated != 0 || churn.Allocated != 0) { Console.Error.WriteLine("Steady physics steps allocate."); ok = false; }
+        if (!equal) { Console.Error.WriteLine("The contact sets differ from the reference engine's."); ok = false; }
+        // Timings are noisy on a shared machine: the checks leave generous room.
+        if (withKillBox.Ratio > 0.1 || withoutKillBox.Ratio > 0.1) Console.Error.WriteLine("warning: a ratio is above 0.1 in this run.");
+        if (churn.ChurnP50 > 2 * churn.QuietP50) Console.Error.WriteLine("warning: the churn step cost more than twice a quiet step in this run.");
+        return ok ? 0 : 1;
+    }
+
+    private static CaseResult RunCase(bool killBox)
+    {
+        Listener.Calls = 0;
         using var host = new HeadlessHost();
         host.LoadScene("PhysicsBench", _ => { });
         DefineLayers();
 
         var actors = BuildActors();
         var ours = Physics2D.World;
-        BuildOurs(actors);
-        var aether = BuildAether(actors, out var killBody);
+        BuildOurs(actors, killBox);
+        var aether = BuildAether(actors, killBox, out var killBody);
+        // The pair search is internal to Aether (its teleport runs it per body); bound once, called once per step.
+        var findNewContacts = (Action)Delegate.CreateDelegate(typeof(Action), aether.ContactManager,
+            typeof(nkast.Aether.Physics2D.Dynamics.ContactManager).GetMethod("FindNewContacts",
+                System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic)!);
         long aetherCallbacks = 0;
         foreach (var b in aether.BodyList)
         {
@@ -94,10 +122,11 @@ public static class PhysicsBenchmark
             ours.Step(Dt);
             var t1 = Stopwatch.GetTimestamp();
 
-            // Aether's sync of moved objects is teleporting its bodies (which also finds their new pairs,
-            // so this step's touching flags see this step's positions); it counts as part of its step.
+            // Aether's sync of moved objects: every body is teleported without a pair search, then one search
+            // finds the new pairs (so this step's touching flags see this step's positions); it counts as its step.
             var t2 = Stopwatch.GetTimestamp();
             TeleportAether(actors);
+            findNewContacts();
             aether.Step(Dt);
             var t3 = Stopwatch.GetTimestamp();
 
@@ -144,8 +173,8 @@ public static class PhysicsBenchmark
         var aetherP50 = Percentile(aetherTimes, 0.5);
         var perStep = (double)allocated / MeasuredSteps;
         var inv = CultureInfo.InvariantCulture;
-        Console.WriteLine(string.Format(inv, "physics scene: {0} enemies, {1} projectiles, {2} pick-ups, player, kill box; {3} colliders; {4} measured steps after {5} warm-up",
-            Enemies, Projectiles, Pickups, ours.ColliderCount, MeasuredSteps, WarmupSteps));
+        Console.WriteLine(string.Format(inv, "physics scene: {0} enemies, {1} projectiles, {2} pick-ups, player{6}; {3} colliders; {4} measured steps after {5} warm-up",
+            Enemies, Projectiles, Pickups, ours.ColliderCount, MeasuredSteps, WarmupSteps, killBox ? ", kill box" : ", no kill box"));
         Console.WriteLine(string.Format(inv, "ours:   p50 {0:0.000} ms  p99 {1:0.000} ms  contacts/step {2:0.0}  callbacks {3}  alloc/step {4:0} B",
             oursP50, Percentile(oursTimes, 0.99), oursContacts.Average(), oursCallbacks, perStep));
         Console.WriteLine(string.Format(inv, "aether: p50 {0:0.000} ms  p99 {1:0.000} ms  contacts/step {2:0.0}  callbacks {3}",
@@ -153,9 +182,7 @@ public static class PhysicsBenchmark
         if (mismatches > 0)
             Console.WriteLine(string.Format(inv, "contact sets differ in {0} of {1} steps (first at step {2}: ours {3}, aether {4})",
                 mismatches, MeasuredSteps, firstMismatch, oursContacts[firstMismatch], aetherContacts[firstMismatch]));
-        Console.WriteLine(string.Format(inv, "physics ours/aether p50 ratio: {0:0.00}; ours alloc per step: {1:0} B; contacts equal: {2}",
-            oursP50 / aetherP50, perStep, mismatches == 0 ? "yes" : "no"));
-        return 0;
+        return new CaseResult(oursP50 / aetherP50, perStep, allocated, mismatches == 0);
     }
 
     private static string Describe(List<Actor> actors, long key)
@@ -244,11 +271,11 @@ public static class PhysicsBenchmark
         foreach (var a in actors)
         {
             var ap = new AVector2(a.Position.X, a.Position.Y);
-            a.Theirs.SetTransform(ref ap, 0f);
+            a.Theirs.SetTransformIgnoreContacts(ref ap, 0f);
         }
     }
 
-    private static void BuildOurs(List<Actor> actors)
+    private static void BuildOurs(List<Actor> actors, bool killBox)
     {
         foreach (var a in actors)
         {
@@ -259,13 +286,14 @@ public static class PhysicsBenchmark
             obj.Add<Listener>();
             a.Ours = obj;
         }
+        if (!killBox) return;
         var kill = SceneObject.Create("0");
         kill.Layer = Killbox;
         kill.Add<BoxCollider2D>(b => { b.Size = new Vector2(HalfWidth * 2 * 1.2f, HalfHeight * 2 * 1.2f); b.IsTrigger = true; b.ExitWhenOtherDisabled = false; });
         kill.Add<Listener>();
     }
 
-    private static AWorld BuildAether(List<Actor> actors, out ABody killBody)
+    private static AWorld BuildAether(List<Actor> actors, bool killBox, out ABody? killBody)
     {
         var world = new AWorld(new AVector2(0f, 0f));
         AFixture Setup(AFixture f, int layer, int tag)
@@ -276,6 +304,13 @@ public static class PhysicsBenchmark
             f.CollidesWith = (ACategory)Physics2DSettings.GetLayerCollisionMask(layer);
             return f;
         }
+        // The kill box first: the tree then holds it from the start, as the game's scene does.
+        killBody = null;
+        if (killBox)
+        {
+            killBody = world.CreateBody(new AVector2(0f, 0f), 0f, ABodyType.Static);
+            Setup(killBody.CreateRectangle(HalfWidth * 2 * 1.2f, HalfHeight * 2 * 1.2f, 1f, new AVector2(0f, 0f)), Killbox, 0);
+        }
         foreach (var a in actors)
         {
             // Contacts need a dynamic body on one side there; sensors keep them from pushing each other.
@@ -285,8 +320,6 @@ public static class PhysicsBenchmark
             Setup(body.CreateCircle(a.Radius, 1f), a.Layer, a.Index);
             a.Theirs = body;
         }
-        killBody = world.CreateBody(new AVector2(0f, 0f), 0f, ABodyType.Static);
-        Setup(killBody.CreateRectangle(HalfWidth * 2 * 1.2f, HalfHeight * 2 * 1.2f, 1f, new AVector2(0f, 0f)), Killbox, 0);
         return world;
     }
 

@@ -5,6 +5,7 @@ var scenarios = new Dictionary<string, Func<string[], int>>(StringComparer.Ordin
 {
     ["core"] = CoreBenchmark.Run,
     ["physics"] = PhysicsBenchmark.Run,
+    ["ui"] = UiBenchmark.Run,
 };
 
 if (args.Length == 0 || !scenarios.TryGetValue(args[0], out var run))

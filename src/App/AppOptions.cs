@@ -9,7 +9,7 @@ internal sealed class AppOptions
     public const string Usage =
         "Usage: zephrane [--headless] [--frames N] [--screenshot FILE] [--scene NAME]\n" +
         "                [--list-scenes] [--check-screenshot FILE] [--write-config FILE]\n" +
-        "                [--unpaced] [--help]\n" +
+        "                [--unpaced] [--fps] [--throw-after N] [--upload-config] [--help]\n" +
         "  --headless              run without a window (1/60 s frames, paced to real time)\n" +
         "  --unpaced               with --headless: run the frames as fast as possible\n" +
         "  --frames N              exit after N frames\n" +
@@ -20,6 +20,9 @@ internal sealed class AppOptions
         "  --list-scenes           print the registered scene names and exit\n" +
         "  --check-screenshot FILE exit 0 when the PNG holds more than one colour, 1 when it is blank\n" +
         "  --write-config FILE     write the packaged configuration document (built-in tree + authored part) and exit\n" +
+        "  --upload-config         upload the packaged configuration to the publisher's service under the app's version\n" +
+        "  --fps                   show the frames-per-second overlay and the version\n" +
+        "  --throw-after N         raise one exception at frame N (error overlay and report)\n" +
         "  --help                  print this help and exit";
 
     public bool Headless { get; private set; }
@@ -33,6 +36,9 @@ internal sealed class AppOptions
     public string? WriteConfig { get; private set; }
     public bool Help { get; private set; }
     public bool Unpaced { get; private set; }
+    public bool UploadConfig { get; private set; }
+    public bool Fps { get; private set; }
+    public int ThrowAfter { get; private set; }
 
     /// <summary>Parses the flags; on a mistake returns null and the reason in <paramref name="error"/>.</summary>
     public static AppOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -50,11 +56,26 @@ internal sealed class AppOptions
                 case "--list-scenes":
                     options.ListScenes = true;
                     break;
+                case "--fps":
+                    options.Fps = true;
+                    break;
+                case "--throw-after":
+                    if (!TryValue(args, ref i, arg, out var throwAfter, out error)) return null;
+                    if (!int.TryParse(throwAfter, NumberStyles.None, CultureInfo.InvariantCulture, out var t) || t <= 0)
+                    {
+                        error = "--throw-after needs a positive whole number, not '" + throwAfter + "'.";
+                        return null;
+                    }
+                    options.ThrowAfter = t;
+                    break;
                 case "--help" or "-h":
                     options.Help = true;
                     break;
                 case "--unpaced":
                     options.Unpaced = true;
+                    break;
+                case "--upload-config":
+                    options.UploadConfig = true;
                     break;
                 case "--frames":
                     if (!TryValue(args, ref i, arg, out var frames, out error)) return null;

@@ -42,6 +42,8 @@ if (options.WriteConfig is { } configPath)
     Console.WriteLine("Wrote " + configPath);
     return 0;
 }
+Drom.Debugging.DeveloperOptions.ShowFps = options.Fps;
+Drom.Debugging.DeveloperOptions.ThrowAfterFrames = options.ThrowAfter;
 
 var registry = new SceneRegistry();
 GameScenes.Register(registry);
@@ -60,7 +62,7 @@ if (!registry.Contains(sceneName))
     return 64;
 }
 
-if (!options.Headless && !RaylibHost.HasDisplay())
+if (!options.Headless && !options.UploadConfig && !RaylibHost.HasDisplay())
 {
     Console.Error.WriteLine(RaylibHost.NoDisplayMessage);
     return 2;
@@ -95,6 +97,7 @@ using var embeddedBackend = EmbeddedBackend.StartIfNeeded(DeploymentSettings.Cur
 
 try
 {
+    if (options.UploadConfig) return ConfigUpload.Run();
     return options.Headless ? RunHeadless(sceneName, options.Frames, !options.Unpaced, quit) : RunWindow(sceneName, options, quit);
 }
 catch (Exception e)

@@ -35,6 +35,46 @@ public class ScreenElementsTests
             results.Select(e => e.Name));
     }
 
+    [Fact]
+    public void Collect_follows_sort_key_and_set_changes_between_calls_like_a_fresh_stable_sort()
+    {
+        using var host = new HeadlessHost();
+        var random = new Random(3);
+        var shapes = new List<ScreenShape>();
+        host.LoadScene("A", scene =>
+        {
+            // Reverse order: the worst case for an insertion sort.
+            for (var i = 0; i < 300; i++) shapes.Add(Shape(scene, "s" + i, 300 - i / 3).GetComponent<ScreenShape>()!);
+        });
+        var results = new List<ScreenElement>();
+
+        void AssertStableOrder()
+        {
+            ScreenElements.Collect(results);
+            var walk = new List<ScreenElement>();
+            SceneManager.FindAll(walk);
+            var expected = walk.Where(e => e.Visible).OrderBy(e => e.SortOrder).ToList(); // OrderBy is stable
+            Assert.Equal(expected, results);
+        }
+
+        AssertStableOrder();
+        AssertStableOrder(); // unchanged: the remembered order
+        for (var round = 0; round < 20; round++)
+        {
+            switch (round % 4)
+            {
+                case 0: shapes[random.Next(shapes.Count)].SortOrder = random.Next(-5, 305); break;
+                case 1: shapes[random.Next(shapes.Count)].Visible ^= true; break;
+                case 2: shapes[random.Next(shapes.Count)].Owner.SetActive(round % 8 != 2); break;
+                default: shapes[random.Next(shapes.Count)].Owner.DestroyImmediate(); shapes.RemoveAll(s => s.IsDestroyed); break;
+            }
+            AssertStableOrder();
+        }
+        // Every key equal: hierarchy order alone.
+        foreach (var s in shapes) s.SortOrder = 7;
+        AssertStableOrder();
+    }
+
     [Theory]
     [InlineData(0.5f, 0.5f, 1f, 200f, 150f)]
     [InlineData(0f, 0f, 1f, 250f, 200f)]

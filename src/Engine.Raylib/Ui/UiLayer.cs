@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Text;
 using Raylib_cs;
 using Zephrane.Engine.Text;
 using Zephrane.Engine.UI;
@@ -23,6 +25,9 @@ public sealed class UiLayer : IRaylibLayer, IDisposable
     private readonly FontCache _fonts;
     private readonly RaylibFontMetrics _metrics;
     private readonly List<UiDrawItem> _items = new();
+    // Null-terminated UTF-8 of each text piece, kept as long as the piece's string lives: a laid-out label
+    // keeps its pieces, so steady text is converted once.
+    private readonly ConditionalWeakTable<string, byte[]> _utf8 = new();
     private UiShader? _shader;
     private UiRect? _clip;
     private float _scale = 1f;
@@ -66,6 +71,7 @@ public sealed class UiLayer : IRaylibLayer, IDisposable
             try { DrawItem(item); }
             catch (Exception e) { Log.Exception(e, item.Graphic); }
         }
+        _shader.Pause();
         SetClip(null);
         _items.Clear();
     }
@@ -180,12 +186,12 @@ public sealed class UiLayer : IRaylibLayer, IDisposable
         // Border: left, bottom, right, top in sprite pixels; drawn 1:1 in canvas units, shrunk when the rect is smaller.
         var b = sprite.Border;
         var k = Math.Min(1f, Math.Min(w / Math.Max(1f, b.X + b.Z), h / Math.Max(1f, b.Y + b.W)));
-        float[] xs = { x, x + b.X * k, x + w - b.Z * k, x + w };
-        float[] ys = { y, y + b.W * k, y + h - b.Y * k, y + h };
+        Span<float> xs = stackalloc float[] { x, x + b.X * k, x + w - b.Z * k, x + w };
+        Span<float> ys = stackalloc float[] { y, y + b.W * k, y + h - b.Y * k, y + h };
         var r = sprite.Rect;
         float iw = sprite.Image.Width, ih = sprite.Image.Height;
-        float[] us = { r.X / iw, (r.X + b.X) / iw, (r.X + r.Width - b.Z) / iw, (r.X + r.Width) / iw };
-        float[] vs = { r.Y / ih, (r.Y + b.W) / ih, (r.Y + r.Height - b.Y) / ih, (r.Y + r.Height) / ih };
+        Span<float> us = stackalloc float[] { r.X / iw, (r.X + b.X) / iw, (r.X + r.Width - b.Z) / iw, (r.X + r.Width) / iw };
+        Span<float> vs = stackalloc float[] { r.Y / ih, (r.Y + b.W) / ih, (r.Y + r.Height - b.Y) / ih, (r.Y + r.Height) / ih };
         for (var row = 0; row < 3; row++)
         {
             for (var col = 0; col < 3; col++)
@@ -204,6 +210,7 @@ public sealed class UiLayer : IRaylibLayer, IDisposable
         var min = Vector2.Min(f.Origin, f.At(f.Width, f.Height));
         var max = Vector2.Max(f.Origin, f.At(f.Width, f.Height));
         var color = tint.ToRaylib();
+        _shader!.Pause();
         if (hole is null)
         {
             Rl.DrawRectangleRec(new Rectangle(min, max - min), color);
@@ -227,15 +234,15 @@ public sealed class UiLayer : IRaylibLayer, IDisposable
 
     // ---- text
 
-    private void DrawLabel(Label label, Frame f, float alpha)
+    private unsafe void DrawLabel(Label label, Frame f, float alpha)
     {
         var layout = label.Layout;
-        if (layout.Lines.Count == 0) return;
+        if (layout.LineList.Count == 0) return;
         var pixel = f.PixelScale;
         var rotation = f.Rotation;
         var sheet = label.EffectiveSpriteSheet;
         var tintMul = label.Tint;
-        foreach (var line in layout.Lines)
+        foreach (var line in layout.LineList)
         {
             foreach (var piece in line.Pieces)
             {
@@ -259,17 +266,30 @@ public sealed class UiLayer : IRaylibLayer, IDisposable
                 var font = _fonts.Get(px, piece.Bold);
                 var top = f.At(piece.X, piece.Y + RaylibFontMetrics.GlyphTop(piece.Size));
                 var c = color.ToRaylib();
-                if (MathF.Abs(rotation) < 0.01f)
+                _shader!.Pause();
+                fixed (byte* text = Utf8(piece.Text))
                 {
-                    // Whole pixels keep unrotated text crisp.
-                    Rl.DrawTextEx(font, piece.Text, new Vector2(MathF.Round(top.X), MathF.Round(top.Y)), px, 0f, c);
-                }
-                else
-                {
-                    Rl.DrawTextPro(font, piece.Text, top, Vector2.Zero, rotation, px, 0f, c);
+                    if (MathF.Abs(rotation) < 0.01f)
+                    {
+                        // Whole pixels keep unrotated text crisp.
+                        Rl.DrawTextEx(font, (sbyte*)text, new Vector2(MathF.Round(top.X), MathF.Round(top.Y)), px, 0f, c);
+                    }
+                    else
+                    {
+                        Rl.DrawTextPro(font, (sbyte*)text, top, Vector2.Zero, rotation, px, 0f, c);
+                    }
                 }
             }
         }
+    }
+
+    private byte[] Utf8(string text)
+    {
+        if (_utf8.TryGetValue(text, out var bytes)) return bytes;
+        bytes = new byte[Encoding.UTF8.GetByteCount(text) + 1];
+        Encoding.UTF8.GetBytes(text, bytes);
+        _utf8.AddOrUpdate(text, bytes);
+        return bytes;
     }
 
     public void Dispose()
@@ -351,6 +371,12 @@ public sealed class UiLayer : IRaylibLayer, IDisposable
 
         private readonly Shader _shader;
         private readonly int _size, _radius, _border, _fillTop, _fillBottom, _borderColor, _ellipse, _textured, _uvRect, _fillMode;
+        // Uniform values as last uploaded: consecutive graphics that agree share one draw call, and only the
+        // values that differ are uploaded (after drawing what was queued with the old ones).
+        private readonly Vector4[] _values = new Vector4[10];
+        private readonly bool[] _known = new bool[10];
+        private bool _active;
+        private bool _queued;
 
         public UiShader()
         {
@@ -367,36 +393,79 @@ public sealed class UiLayer : IRaylibLayer, IDisposable
             _fillMode = Rl.GetShaderLocation(_shader, "fillMode");
         }
 
+        /// <summary>Ends the shader's batch before something drawn with raylib's own shader (text, plain rectangles).</summary>
+        public void Pause()
+        {
+            if (!_active) return;
+            Rl.EndShaderMode();
+            _active = false;
+            _queued = false;
+        }
+
+        private void Begin()
+        {
+            if (_active) return;
+            Rl.BeginShaderMode(_shader);
+            _active = true;
+        }
+
+        private void Set(int slot, int location, Vector4 value, ShaderUniformDataType type)
+        {
+            if (_known[slot] && _values[slot] == value) return;
+            if (_queued)
+            {
+                // Queued quads draw with the uniforms in force when the batch is drawn.
+                Rlgl.DrawRenderBatchActive();
+                _queued = false;
+            }
+            _values[slot] = value;
+            _known[slot] = true;
+            switch (type)
+            {
+                case ShaderUniformDataType.Float: Rl.SetShaderValue(_shader, location, value.X, type); break;
+                case ShaderUniformDataType.Vec2: Rl.SetShaderValue(_shader, location, new Vector2(value.X, value.Y), type); break;
+                default: Rl.SetShaderValue(_shader, location, value, type); break;
+            }
+        }
+
+        private void Set(int slot, int location, float value) => Set(slot, location, new Vector4(value, 0f, 0f, 0f), ShaderUniformDataType.Float);
+
         public void DrawShape(Frame f, float x, float y, float w, float h, Color top, Color bottom, float radius, float border, Color borderColor, bool ellipse, Vector4 fill)
         {
             var px = f.PixelScale;
             var sx = f.X.Length();
-            Rl.BeginShaderMode(_shader);
-            Rl.SetShaderValue(_shader, _size, new Vector2(w * sx, h * px), ShaderUniformDataType.Vec2);
-            Rl.SetShaderValue(_shader, _radius, radius * px, ShaderUniformDataType.Float);
-            Rl.SetShaderValue(_shader, _border, border * px, ShaderUniformDataType.Float);
-            Rl.SetShaderValue(_shader, _fillTop, top.ToVector4(), ShaderUniformDataType.Vec4);
-            Rl.SetShaderValue(_shader, _fillBottom, bottom.ToVector4(), ShaderUniformDataType.Vec4);
-            Rl.SetShaderValue(_shader, _borderColor, borderColor.ToVector4(), ShaderUniformDataType.Vec4);
-            Rl.SetShaderValue(_shader, _ellipse, ellipse ? 1f : 0f, ShaderUniformDataType.Float);
-            Rl.SetShaderValue(_shader, _textured, 0f, ShaderUniformDataType.Float);
-            Rl.SetShaderValue(_shader, _fillMode, fill, ShaderUniformDataType.Vec4);
-            Quad(Rlgl.GetTextureIdDefault(), f, x, y, w, h);
-            Rl.EndShaderMode();
+            Begin();
+            Set(0, _size, new Vector4(w * sx, h * px, 0f, 0f), ShaderUniformDataType.Vec2);
+            Set(1, _radius, radius * px);
+            Set(2, _border, border * px);
+            Set(3, _fillTop, top.ToVector4(), ShaderUniformDataType.Vec4);
+            Set(4, _fillBottom, bottom.ToVector4(), ShaderUniformDataType.Vec4);
+            Set(5, _borderColor, borderColor.ToVector4(), ShaderUniformDataType.Vec4);
+            Set(6, _ellipse, ellipse ? 1f : 0f);
+            Set(7, _textured, 0f);
+            Set(9, _fillMode, fill, ShaderUniformDataType.Vec4);
+            Quad(Rlgl.GetTextureIdDefault(), f, x, y, w, h, new Vector4(0f, 0f, 1f, 1f));
         }
 
+        /// <summary>A textured quad; with a fill mask the mask needs the quad's own 0..1 coordinates, so the sprite's part goes in a uniform.</summary>
         public void DrawTextured(Texture2D texture, Frame f, float x, float y, float w, float h, Vector4 uv, Color tint, Vector4 fill)
         {
-            Rl.BeginShaderMode(_shader);
-            Rl.SetShaderValue(_shader, _textured, 1f, ShaderUniformDataType.Float);
-            Rl.SetShaderValue(_shader, _uvRect, uv, ShaderUniformDataType.Vec4);
-            Rl.SetShaderValue(_shader, _fillTop, tint.ToVector4(), ShaderUniformDataType.Vec4);
-            Rl.SetShaderValue(_shader, _fillMode, fill, ShaderUniformDataType.Vec4);
-            Quad(texture.Id, f, x, y, w, h);
-            Rl.EndShaderMode();
+            Begin();
+            Set(7, _textured, 1f);
+            Set(3, _fillTop, tint.ToVector4(), ShaderUniformDataType.Vec4);
+            Set(9, _fillMode, fill, ShaderUniformDataType.Vec4);
+            if (fill == Vector4.Zero)
+            {
+                // No mask: the sprite's part rides in the texture coordinates, so sprites of one sheet share a draw.
+                Set(8, _uvRect, new Vector4(0f, 0f, 1f, 1f), ShaderUniformDataType.Vec4);
+                Quad(texture.Id, f, x, y, w, h, uv);
+                return;
+            }
+            Set(8, _uvRect, uv, ShaderUniformDataType.Vec4);
+            Quad(texture.Id, f, x, y, w, h, new Vector4(0f, 0f, 1f, 1f));
         }
 
-        private static void Quad(uint texture, Frame f, float x, float y, float w, float h)
+        private void Quad(uint texture, Frame f, float x, float y, float w, float h, Vector4 uv)
         {
             var tl = f.At(x, y);
             var bl = f.At(x, y + h);
@@ -405,12 +474,12 @@ public sealed class UiLayer : IRaylibLayer, IDisposable
             Rlgl.SetTexture(texture);
             Rlgl.Begin(DrawMode.Quads);
             Rlgl.Color4ub(255, 255, 255, 255);
-            Rlgl.TexCoord2f(0f, 0f); Rlgl.Vertex2f(tl.X, tl.Y);
-            Rlgl.TexCoord2f(0f, 1f); Rlgl.Vertex2f(bl.X, bl.Y);
-            Rlgl.TexCoord2f(1f, 1f); Rlgl.Vertex2f(br.X, br.Y);
-            Rlgl.TexCoord2f(1f, 0f); Rlgl.Vertex2f(tr.X, tr.Y);
+            Rlgl.TexCoord2f(uv.X, uv.Y); Rlgl.Vertex2f(tl.X, tl.Y);
+            Rlgl.TexCoord2f(uv.X, uv.W); Rlgl.Vertex2f(bl.X, bl.Y);
+            Rlgl.TexCoord2f(uv.Z, uv.W); Rlgl.Vertex2f(br.X, br.Y);
+            Rlgl.TexCoord2f(uv.Z, uv.Y); Rlgl.Vertex2f(tr.X, tr.Y);
             Rlgl.End();
-            Rlgl.SetTexture(0);
+            _queued = true;
         }
 
         public void Dispose() => Rl.UnloadShader(_shader);

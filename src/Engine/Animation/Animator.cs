@@ -188,7 +188,7 @@ public sealed class Animator : Behaviour
 
     private AnimatorTransition? FindTransition(AnimatorState state)
     {
-        foreach (var t in _graph!.AnyStateTransitions)
+        foreach (var t in _graph!.AnyStateList)
         {
             if (!t.CanTransitionToSelf && t.To == state.Name) continue;
             if (Passes(t)) return t;
@@ -203,8 +203,9 @@ public sealed class Animator : Behaviour
     private bool Passes(AnimatorTransition t)
     {
         if (t.HasExitTime && NormalizedTime < t.ExitTime - 1e-6f) return false;
-        if (!t.HasExitTime && t.Conditions.Count == 0) return false;
-        foreach (var c in t.Conditions)
+        var conditions = t.ConditionList;
+        if (!t.HasExitTime && conditions.Count == 0) return false;
+        foreach (var c in conditions)
         {
             var v = _values.TryGetValue(c.Hash, out var value) ? value : 0f;
             var ok = c.Mode switch
@@ -224,7 +225,7 @@ public sealed class Animator : Behaviour
 
     private void ConsumeTriggers(AnimatorTransition t)
     {
-        foreach (var c in t.Conditions)
+        foreach (var c in t.ConditionList)
         {
             if (_graph!.FindParameter(c.Hash) is { Type: AnimatorParameterType.Trigger }) _values[c.Hash] = 0f;
         }

@@ -74,6 +74,9 @@ public sealed class AnimatorGraph
 
     public IReadOnlyList<AnimatorTransition> AnyStateTransitions => _anyState;
 
+    // The concrete list: the animator walks it every step without boxing an enumerator.
+    internal List<AnimatorTransition> AnyStateList => _anyState;
+
     public string? DefaultState
     {
         get => _defaultState;
@@ -303,6 +306,8 @@ public sealed class AnimatorTransition
     public string To { get; }
 
     public IReadOnlyList<AnimatorCondition> Conditions => _conditions;
+
+    internal List<AnimatorCondition> ConditionList => _conditions;
 
     public bool HasExitTime { get; private set; }
 

@@ -75,12 +75,19 @@ public sealed class SceneObject : EngineObject
         set => SetSiblingIndex(value);
     }
 
+    /// <summary>
+    /// Told after an object's activation, parent or sibling order changed, and with the parent before a child
+    /// leaves it; the UI re-lays out only what such a change touches.
+    /// </summary>
+    internal static Action<SceneObject>? StructureChanged;
+
     public void SetSiblingIndex(int index)
     {
         var list = Parent?._children ?? Scene?.RootList;
         if (list is null) return;
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
+        StructureChanged?.Invoke(this);
     }
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
@@ -94,6 +101,7 @@ public sealed class SceneObject : EngineObject
         if (_activeSelf == active) return;
         _activeSelf = active;
         RefreshActive();
+        StructureChanged?.Invoke(this);
     }
 
     /// <summary>
@@ -117,6 +125,7 @@ public sealed class SceneObject : EngineObject
             scale = Transform.LossyScale;
         }
 
+        var oldParent = Parent;
         if (Parent is not null) Parent._children.Remove(this);
         else Scene?.RootList.Remove(this);
 
@@ -138,10 +147,16 @@ public sealed class SceneObject : EngineObject
 
         SetSceneRecursive(newScene);
         RefreshActive();
+        if (StructureChanged is { } changed)
+        {
+            if (oldParent is not null) changed(oldParent);
+            changed(this);
+        }
     }
 
     internal void AttachAsRoot(Scene scene)
     {
+        if (Parent is not null) StructureChanged?.Invoke(Parent);
         if (Parent is not null) Parent._children.Remove(this);
         else Scene?.RootList.Remove(this);
         Parent = null;
@@ -159,6 +174,7 @@ public sealed class SceneObject : EngineObject
 
     internal void DetachFromScene()
     {
+        if (Parent is not null) StructureChanged?.Invoke(Parent);
         if (Parent is not null) Parent._children.Remove(this);
         else Scene?.RootList.Remove(this);
         Parent = null;

@@ -298,14 +298,14 @@ public sealed class GameEngine : IDisposable
     {
         if (IsPaused == paused) return;
         IsPaused = paused;
-        Broadcast(b => b.OnApplicationPause(paused));
+        Broadcast(paused, static (b, p) => b.OnApplicationPause(p));
     }
 
     public void SetFocus(bool focused)
     {
         if (HasFocus == focused) return;
         HasFocus = focused;
-        Broadcast(b => b.OnApplicationFocus(focused));
+        Broadcast(focused, static (b, f) => b.OnApplicationFocus(f));
     }
 
     /// <summary>Quit hooks run on every live behaviour, then every scene and kept object is destroyed.</summary>
@@ -324,13 +324,16 @@ public sealed class GameEngine : IDisposable
         HasQuit = true;
     }
 
-    private void Broadcast(Action<Behaviour> call)
+    private void Broadcast(Action<Behaviour> call) => Broadcast(call, static (b, c) => c(b));
+
+    // State instead of a closure: hosts call SetPaused/SetFocus every frame and most calls return early.
+    private void Broadcast<TState>(TState state, Action<Behaviour, TState> call)
     {
         var snapshot = _behaviours.ToArray();
         foreach (var b in snapshot)
         {
             if (b is null || !b.IsActiveAndEnabledFlag) continue;
-            try { call(b); }
+            try { call(b, state); }
             catch (Exception e) { Log.Exception(e, b); }
         }
     }

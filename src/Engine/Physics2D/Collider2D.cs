@@ -24,6 +24,8 @@ public abstract class Collider2D : Component
     internal int BodyVersion = -1;
     internal Rigidbody2D? Body;
     internal int QueryStamp;
+    /// <summary>Registered or reshaped since the last step: queries read it from the world's pending list, not the grid.</summary>
+    internal bool PendingQuery;
 
     // World shape of the last sync: a convex core grown by a radius.
     internal Vector2[] Core = new Vector2[4];
@@ -131,7 +133,7 @@ public abstract class Collider2D : Component
         WorldBounds = new Bounds2D(WorldBounds.Min + delta, WorldBounds.Max + delta);
     }
 
-    private protected void ShapeChanged() => World?.MarkQueryDirty();
+    private protected void ShapeChanged() => World?.MarkShapeChanged(this);
 
     internal Rigidbody2D? FindBody()
     {

@@ -75,6 +75,7 @@ public sealed class Physics2DWorld : IEngineSystem
     private int[] _entryCy = new int[256];
     private int _entryCount;
     private float _invCell = 1f;
+    private Bounds2D _gridBox;
 
     private Pair[] _pairs = new Pair[256];
     private int _pairCount;
@@ -92,6 +93,26 @@ public sealed class Physics2DWorld : IEngineSystem
     private int[] _candidates = new int[64];
     private int _queryStamp;
     private bool _queryDirty = true;
+    // Colliders registered or reshaped since the grid was built. Queries test them from extra proxies placed
+    // after the grid's (built on demand, only the new ones), so a spawn never rebuilds the whole grid.
+    private readonly List<Collider2D> _pending = new();
+    private int _extraCount;
+
+    // Static solids in cells of their own, so each dynamic body meets only the walls near it.
+    private int[] _sBucketStart = new int[65];
+    private int _sBucketMask;
+    private int[] _sEntry = new int[64];
+    private int[] _sEntryCx = new int[64];
+    private int[] _sEntryCy = new int[64];
+    private int[] _sLarge = new int[8];
+    private int _sLargeCount;
+    private bool _staticGrid;
+    private int[] _near = new int[16];
+    private int _nearStamp;
+    private int[] _nearSeen = new int[8];
+
+    /// <summary>Above this many static solids, dynamic bodies find theirs through a grid (tests lower it).</summary>
+    internal int StaticGridThreshold = 16;
 
     internal readonly Physics2DSettings Settings = new();
     internal int BodyVersion;
@@ -121,7 +142,7 @@ public sealed class Physics2DWorld : IEngineSystem
         c.WorldIndex = _colliders.Count;
         c.BodyVersion = -1;
         _colliders.Add(c);
-        _queryDirty = true;
+        AddPending(c);
     }
 
     internal void Unregister(Collider2D c)
@@ -137,7 +158,7 @@ public sealed class Physics2DWorld : IEngineSystem
         }
         c.World = null;
         c.WorldIndex = -1;
-        _queryDirty = true;
+        // Queries skip colliders that left the world; nothing to rebuild.
     }
 
     internal void Register(Rigidbody2D b)
@@ -146,7 +167,6 @@ public sealed class Physics2DWorld : IEngineSystem
         b.WorldIndex = _bodies.Count;
         _bodies.Add(b);
         BodyVersion++;
-        _queryDirty = true;
     }
 
     internal void Unregister(Rigidbody2D b)
@@ -163,10 +183,55 @@ public sealed class Physics2DWorld : IEngineSystem
         b.World = null;
         b.WorldIndex = -1;
         BodyVersion++;
-        _queryDirty = true;
     }
 
+    /// <summary>Something every query reads changed (layer matrix, settings): the next query rebuilds the grid.</summary>
     internal void MarkQueryDirty() => _queryDirty = true;
+
+    internal void MarkShapeChanged(Collider2D c)
+    {
+        if (c.PendingQuery)
+        {
+            // Already an extra proxy, maybe built from the old shape: build the extras again.
+            _extraCount = 0;
+            return;
+        }
+        AddPending(c);
+    }
+
+    private void AddPending(Collider2D c)
+    {
+        if (c.PendingQuery) return;
+        c.PendingQuery = true;
+        _pending.Add(c);
+    }
+
+    private void ClearPending()
+    {
+        for (var i = 0; i < _pending.Count; i++) _pending[i].PendingQuery = false;
+        _pending.Clear();
+        _extraCount = 0;
+    }
+
+    /// <summary>Places the pending colliders as extra proxies after the grid's (only those not placed yet).</summary>
+    private void BuildExtras()
+    {
+        var n = _pending.Count;
+        if (_proxies.Length < _proxyCount + n) Array.Resize(ref _proxies, Math.Max(_proxyCount + n, _proxies.Length * 2));
+        for (var k = _extraCount; k < n; k++)
+        {
+            var c = _pending[k];
+            ref var p = ref _proxies[_proxyCount + k];
+            if (!ReferenceEquals(c.World, this))
+            {
+                p = default;
+                p.Collider = c;
+                continue;
+            }
+            Fill(ref p, c);
+        }
+        _extraCount = n;
+    }
 
     internal Rigidbody2D? ResolveBody(Collider2D c)
     {
@@ -203,7 +268,11 @@ public sealed class Physics2DWorld : IEngineSystem
     internal void EnsureQueryable()
     {
         if (_queryDirty) SyncTransforms();
+        else if (_extraCount < _pending.Count) BuildExtras();
     }
+
+    /// <summary>A grid proxy that queries use: not replaced by a pending extra.</summary>
+    private bool Stale(in Proxy p) => p.Collider.PendingQuery;
 
     private void Integrate(float dt)
     {
@@ -231,26 +300,13 @@ public sealed class Physics2DWorld : IEngineSystem
         if (_proxies.Length < count) Array.Resize(ref _proxies, Math.Max(count, _proxies.Length * 2));
         _dynamicSolidCount = 0;
         _staticSolidCount = 0;
-        var settings = Settings;
+        // Every collider gets its proxy from its current shape now: nothing is pending any more.
+        ClearPending();
         for (var i = 0; i < count; i++)
         {
             var c = _colliders[i];
-            var body = ResolveBody(c);
-            c.UpdateWorldShape();
             ref var p = ref _proxies[i];
-            p.Collider = c;
-            p.Box = c.WorldBounds;
-            var layer = c.Owner.Layer & 31;
-            p.LayerBit = 1 << layer;
-            p.Mask = settings.MaskOf(layer);
-            p.Trigger = c.IsTrigger;
-            p.BodyKey = body is null ? 0 : body.GetHashCode() | 1;
-            p.Kind = body is null ? KindStatic : body.BodyType switch
-            {
-                RigidbodyType2D.Dynamic => KindDynamic,
-                RigidbodyType2D.Kinematic => KindKinematic,
-                _ => KindStatic,
-            };
+            Fill(ref p, c);
             if (!p.Trigger)
             {
                 if (p.Kind == KindDynamic) Push(ref _dynamicSolids, ref _dynamicSolidCount, i);
@@ -258,6 +314,26 @@ public sealed class Physics2DWorld : IEngineSystem
             }
         }
         _proxyCount = count;
+    }
+
+    private void Fill(ref Proxy p, Collider2D c)
+    {
+        var body = ResolveBody(c);
+        c.UpdateWorldShape();
+        p.Collider = c;
+        p.Box = c.WorldBounds;
+        var layer = c.Owner.Layer & 31;
+        p.LayerBit = 1 << layer;
+        p.Mask = Settings.MaskOf(layer);
+        p.Trigger = c.IsTrigger;
+        p.BodyKey = body is null ? 0 : body.GetHashCode() | 1;
+        p.Kind = body is null ? KindStatic : body.BodyType switch
+        {
+            RigidbodyType2D.Dynamic => KindDynamic,
+            RigidbodyType2D.Kinematic => KindKinematic,
+            _ => KindStatic,
+        };
+        p.Large = false;
     }
 
     private static void Push(ref int[] list, ref int count, int value)
@@ -270,6 +346,7 @@ public sealed class Physics2DWorld : IEngineSystem
     private void ResolveSolids()
     {
         if (_dynamicSolidCount == 0 || _staticSolidCount == 0) return;
+        BuildStaticGrid();
         var anyMoved = SweepDynamics();
         for (var pass = 0; pass < ResolvePasses; pass++)
         {
@@ -279,8 +356,12 @@ public sealed class Physics2DWorld : IEngineSystem
                 ref var d = ref _proxies[_dynamicSolids[i]];
                 var dc = d.Collider;
                 var body = dc.Body!;
-                for (var j = 0; j < _staticSolidCount; j++)
+                // Statics in list order, as a test of every one would meet them; after a push the list is
+                // gathered again from the moved box (for the statics after this one).
+                var near = NearStatics(d.Box, 0);
+                for (var q = 0; q < near; q++)
                 {
+                    var j = _near[q];
                     ref var s = ref _proxies[_staticSolids[j]];
                     if ((d.Mask & s.LayerBit) == 0 || !d.Box.Overlaps(s.Box)) continue;
                     var sc = s.Collider;
@@ -295,6 +376,11 @@ public sealed class Physics2DWorld : IEngineSystem
                     d.Box = dc.WorldBounds;
                     body.MovedByContact = true;
                     moved = true;
+                    if (_staticGrid)
+                    {
+                        near = NearStatics(d.Box, j + 1);
+                        q = -1;
+                    }
                 }
             }
             anyMoved |= moved;
@@ -330,9 +416,10 @@ public sealed class Physics2DWorld : IEngineSystem
             // Samples closer than half the body's width cannot step over anything.
             var stride = MathF.Max(Geometry2D.Width(dc.CoreSpan, dc.CoreRadius) * 0.5f, 1e-4f);
             var samples = (int)Math.Clamp(MathF.Ceiling(motion.Length() / stride), 1f, MaxSweepSamples);
-            for (var j = 0; j < _staticSolidCount; j++)
+            var near = NearStatics(swept, 0);
+            for (var q = 0; q < near; q++)
             {
-                ref var s = ref _proxies[_staticSolids[j]];
+                ref var s = ref _proxies[_staticSolids[_near[q]]];
                 if ((d.Mask & s.LayerBit) == 0 || !swept.Overlaps(s.Box)) continue;
                 var sc = s.Collider;
                 if (PenetratesAt(sc, dc, -motion, out _)) continue;
@@ -384,6 +471,106 @@ public sealed class Physics2DWorld : IEngineSystem
         return true;
     }
 
+    private void BuildStaticGrid()
+    {
+        _staticGrid = _staticSolidCount > StaticGridThreshold;
+        if (!_staticGrid) return;
+        _invCell = 1f / Settings.CellSizeValue;
+        _sLargeCount = 0;
+        var entries = 0;
+        for (var j = 0; j < _staticSolidCount; j++)
+        {
+            ref var p = ref _proxies[_staticSolids[j]];
+            var cells = ((long)CellOf(p.Box.Max.X) - CellOf(p.Box.Min.X) + 1) * ((long)CellOf(p.Box.Max.Y) - CellOf(p.Box.Min.Y) + 1);
+            if (cells > LargeCellLimit) Push(ref _sLarge, ref _sLargeCount, j);
+            else entries += (int)cells;
+        }
+        var buckets = 64;
+        while (buckets < entries * 2) buckets <<= 1;
+        if (_sBucketStart.Length < buckets + 1) _sBucketStart = new int[buckets + 1];
+        _sBucketMask = buckets - 1;
+        Array.Clear(_sBucketStart, 0, buckets + 1);
+        if (_sEntry.Length < entries)
+        {
+            var size = Math.Max(entries, _sEntry.Length * 2);
+            _sEntry = new int[size];
+            _sEntryCx = new int[size];
+            _sEntryCy = new int[size];
+        }
+        if (_nearSeen.Length < _staticSolidCount) _nearSeen = new int[Math.Max(_staticSolidCount, _nearSeen.Length * 2)];
+        for (var pass = 0; pass < 2; pass++)
+        {
+            for (var j = 0; j < _staticSolidCount; j++)
+            {
+                ref var p = ref _proxies[_staticSolids[j]];
+                int x0 = CellOf(p.Box.Min.X), y0 = CellOf(p.Box.Min.Y), x1 = CellOf(p.Box.Max.X), y1 = CellOf(p.Box.Max.Y);
+                if (((long)x1 - x0 + 1) * ((long)y1 - y0 + 1) > LargeCellLimit) continue;
+                for (var cy = y0; cy <= y1; cy++)
+                for (var cx = x0; cx <= x1; cx++)
+                {
+                    var b = Hash(cx, cy) & _sBucketMask;
+                    if (pass == 0)
+                    {
+                        _sBucketStart[b + 1]++;
+                        continue;
+                    }
+                    var slot = _sBucketStart[b]++;
+                    _sEntry[slot] = j;
+                    _sEntryCx[slot] = cx;
+                    _sEntryCy[slot] = cy;
+                }
+            }
+            if (pass == 0) for (var b = 0; b < buckets; b++) _sBucketStart[b + 1] += _sBucketStart[b];
+        }
+        for (var b = buckets; b > 0; b--) _sBucketStart[b] = _sBucketStart[b - 1];
+        _sBucketStart[0] = 0;
+    }
+
+    /// <summary>
+    /// Into <see cref="_near"/>: indices (into the static solid list, ascending, from <paramref name="from"/>) of the
+    /// statics whose cells meet <paramref name="box"/>; every static from <paramref name="from"/> when there are few.
+    /// </summary>
+    private int NearStatics(in Bounds2D box, int from)
+    {
+        var n = 0;
+        if (!_staticGrid)
+        {
+            for (var j = from; j < _staticSolidCount; j++) AddNear(j, ref n);
+            return n;
+        }
+        var stamp = ++_nearStamp;
+        int x0 = CellOf(box.Min.X), y0 = CellOf(box.Min.Y), x1 = CellOf(box.Max.X), y1 = CellOf(box.Max.Y);
+        if (((long)x1 - x0 + 1) * ((long)y1 - y0 + 1) > QueryLinearCellLimit)
+        {
+            for (var j = from; j < _staticSolidCount; j++) AddNear(j, ref n);
+            return n;
+        }
+        for (var cy = y0; cy <= y1; cy++)
+        for (var cx = x0; cx <= x1; cx++)
+        {
+            var b = Hash(cx, cy) & _sBucketMask;
+            for (var e = _sBucketStart[b]; e < _sBucketStart[b + 1]; e++)
+            {
+                var j = _sEntry[e];
+                if (j < from || _sEntryCx[e] != cx || _sEntryCy[e] != cy || _nearSeen[j] == stamp) continue;
+                _nearSeen[j] = stamp;
+                AddNear(j, ref n);
+            }
+        }
+        for (var l = 0; l < _sLargeCount; l++)
+        {
+            if (_sLarge[l] >= from) AddNear(_sLarge[l], ref n);
+        }
+        Array.Sort(_near, 0, n);
+        return n;
+    }
+
+    private void AddNear(int j, ref int n)
+    {
+        if (n == _near.Length) Array.Resize(ref _near, n * 2);
+        _near[n++] = j;
+    }
+
     /// <summary>Whether the dynamic collider, shifted by <paramref name="delta"/>, is inside the static one.</summary>
     private bool PenetratesAt(Collider2D staticCollider, Collider2D dynamicCollider, Vector2 delta, out Manifold m)
     {
@@ -417,7 +604,11 @@ public sealed class Physics2DWorld : IEngineSystem
             var cells = ((long)p.X1 - p.X0 + 1) * ((long)p.Y1 - p.Y0 + 1);
             p.Large = cells > LargeCellLimit;
             if (p.Large) Push(ref _large, ref _largeCount, i);
-            else entries += (int)cells;
+            else
+            {
+                _gridBox = entries == 0 ? p.Box : new Bounds2D(Vector2.Min(_gridBox.Min, p.Box.Min), Vector2.Max(_gridBox.Max, p.Box.Max));
+                entries += (int)cells;
+            }
         }
 
         var buckets = 64;
@@ -702,8 +893,9 @@ public sealed class Physics2DWorld : IEngineSystem
         {
             for (var i = 0; i < _proxyCount; i++)
             {
-                if (_proxies[i].Box.Overlaps(box)) AddCandidate(i, ref n);
+                if (!Stale(_proxies[i]) && _proxies[i].Box.Overlaps(box)) AddCandidate(i, ref n);
             }
+            AddExtras(box, ref n);
             return n;
         }
         for (var cy = y0; cy <= y1; cy++)
@@ -715,16 +907,118 @@ public sealed class Physics2DWorld : IEngineSystem
                 if (_entryCx[e] != cx || _entryCy[e] != cy) continue;
                 var pi = _entryProxy[e];
                 ref var p = ref _proxies[pi];
-                if (p.Collider.QueryStamp == stamp || !p.Box.Overlaps(box)) continue;
+                if (p.Collider.QueryStamp == stamp || Stale(p) || !p.Box.Overlaps(box)) continue;
                 p.Collider.QueryStamp = stamp;
                 AddCandidate(pi, ref n);
             }
         }
         for (var l = 0; l < _largeCount; l++)
         {
-            if (_proxies[_large[l]].Box.Overlaps(box)) AddCandidate(_large[l], ref n);
+            if (!Stale(_proxies[_large[l]]) && _proxies[_large[l]].Box.Overlaps(box)) AddCandidate(_large[l], ref n);
         }
+        AddExtras(box, ref n);
         return n;
+    }
+
+    private void AddExtras(in Bounds2D box, ref int n)
+    {
+        for (var e = _proxyCount; e < _proxyCount + _extraCount; e++)
+        {
+            if (_proxies[e].LayerBit != 0 && _proxies[e].Box.Overlaps(box)) AddCandidate(e, ref n);
+        }
+    }
+
+    /// <summary>
+    /// Proxies whose cells the ray crosses (a cell's neighbours too, so grazing rays and float drift miss nothing),
+    /// the large ones and the pending extras. Falls back to every proxy when walking the cells would cost more.
+    /// </summary>
+    private int GatherRay(Vector2 origin, Vector2 dir, Vector2 inv, float distance)
+    {
+        var stamp = ++_queryStamp;
+        var n = 0;
+        if (_entryCount > 0 && ClipToGrid(origin, inv, distance, out var t0, out var t1))
+        {
+            var a = origin + dir * t0;
+            var b = origin + dir * t1;
+            var estimate = (MathF.Abs(b.X - a.X) + MathF.Abs(b.Y - a.Y)) * _invCell + 2f;
+            if (!(estimate * 9f < _proxyCount) || !WalkCells(a, b, dir, stamp, (int)estimate * 2 + 8, ref n))
+            {
+                n = 0;
+                for (var i = 0; i < _proxyCount; i++)
+                {
+                    if (!_proxies[i].Large) AddCandidate(i, ref n);
+                }
+            }
+        }
+        for (var l = 0; l < _largeCount; l++) AddCandidate(_large[l], ref n);
+        for (var e = _proxyCount; e < _proxyCount + _extraCount; e++) AddCandidate(e, ref n);
+        return n;
+    }
+
+    /// <summary>The part of the ray [0, distance] inside the grid's bounds, grown by a cell.</summary>
+    private bool ClipToGrid(Vector2 origin, Vector2 inv, float distance, out float t0, out float t1)
+    {
+        var cell = 1f / _invCell;
+        var min = _gridBox.Min - new Vector2(cell);
+        var max = _gridBox.Max + new Vector2(cell);
+        t0 = 0f;
+        t1 = distance;
+        for (var axis = 0; axis < 2; axis++)
+        {
+            var o = axis == 0 ? origin.X : origin.Y;
+            var d = axis == 0 ? inv.X : inv.Y;
+            var lo = axis == 0 ? min.X : min.Y;
+            var hi = axis == 0 ? max.X : max.Y;
+            if (float.IsInfinity(d))
+            {
+                if (o < lo || o > hi) return false;
+                continue;
+            }
+            var ta = (lo - o) * d;
+            var tb = (hi - o) * d;
+            if (ta > tb) (ta, tb) = (tb, ta);
+            t0 = MathF.Max(t0, ta);
+            t1 = MathF.Min(t1, tb);
+            if (!(t0 <= t1)) return false;
+        }
+        return float.IsFinite(t1);
+    }
+
+    /// <summary>Steps cell by cell from a to b; false when float drift kept it from arriving (the caller scans instead).</summary>
+    private bool WalkCells(Vector2 a, Vector2 b, Vector2 dir, int stamp, int maxSteps, ref int n)
+    {
+        var cell = 1f / _invCell;
+        int cx = CellOf(a.X), cy = CellOf(a.Y), ex = CellOf(b.X), ey = CellOf(b.Y);
+        var stepX = dir.X > 0f ? 1 : dir.X < 0f ? -1 : 0;
+        var stepY = dir.Y > 0f ? 1 : dir.Y < 0f ? -1 : 0;
+        var tMaxX = stepX == 0 ? float.PositiveInfinity : ((cx + (stepX > 0 ? 1 : 0)) * cell - a.X) / dir.X;
+        var tMaxY = stepY == 0 ? float.PositiveInfinity : ((cy + (stepY > 0 ? 1 : 0)) * cell - a.Y) / dir.Y;
+        var tDeltaX = stepX == 0 ? float.PositiveInfinity : cell / MathF.Abs(dir.X);
+        var tDeltaY = stepY == 0 ? float.PositiveInfinity : cell / MathF.Abs(dir.Y);
+        for (var step = 0; step < maxSteps; step++)
+        {
+            for (var dy = -1; dy <= 1; dy++)
+            for (var dx = -1; dx <= 1; dx++)
+                AddCell(cx + dx, cy + dy, stamp, ref n);
+            if (cx == ex && cy == ey) return true;
+            if (tMaxX < tMaxY) { cx += stepX; tMaxX += tDeltaX; }
+            else { cy += stepY; tMaxY += tDeltaY; }
+        }
+        return false;
+    }
+
+    private void AddCell(int cx, int cy, int stamp, ref int n)
+    {
+        var b = Hash(cx, cy) & _bucketMask;
+        for (var e = _bucketStart[b]; e < _bucketStart[b + 1]; e++)
+        {
+            if (_entryCx[e] != cx || _entryCy[e] != cy) continue;
+            var pi = _entryProxy[e];
+            var c = _proxies[pi].Collider;
+            if (c.QueryStamp == stamp) continue;
+            c.QueryStamp = stamp;
+            AddCandidate(pi, ref n);
+        }
     }
 
     private void AddCandidate(int proxy, ref int n)
@@ -752,10 +1046,14 @@ public sealed class Physics2DWorld : IEngineSystem
         var inv = new Vector2(1f / dir.X, 1f / dir.Y);
         var bestDistance = distance;
         var hitTriggers = Settings.QueriesHitTriggersValue;
-        for (var i = 0; i < _proxyCount; i++)
+        // Candidates from the cells along the ray, tested in proxy order so that ties resolve as a full scan would.
+        var n = GatherRay(origin, dir, inv, distance);
+        Array.Sort(_candidates, 0, n);
+        for (var k = 0; k < n; k++)
         {
-            ref var p = ref _proxies[i];
+            ref var p = ref _proxies[_candidates[k]];
             if ((layerMask & p.LayerBit) == 0 || (p.Trigger && !hitTriggers)) continue;
+            if (_candidates[k] < _proxyCount && Stale(p)) continue;
             var limit = all is null ? bestDistance : distance;
             if (!Geometry2D.RayBounds(p.Box, origin, inv, limit)) continue;
             var c = p.Collider;

@@ -19,22 +19,22 @@ public static class Frames
     private static FrameWaiters Waiters => GameEngine.Current.Waiters;
 
     /// <summary>Resumes the next time <paramref name="point"/> runs (in this frame if it has not passed yet).</summary>
-    public static Task Yield(FramePoint point = FramePoint.Update, CancellationToken cancellation = default) =>
+    public static FrameTask Yield(FramePoint point = FramePoint.Update, CancellationToken cancellation = default) =>
         Waiters.AtPoint(point, 0, cancellation);
 
     /// <summary>Resumes at <paramref name="point"/> of a later frame.</summary>
-    public static Task NextFrame(FramePoint point = FramePoint.Update, CancellationToken cancellation = default) =>
+    public static FrameTask NextFrame(FramePoint point = FramePoint.Update, CancellationToken cancellation = default) =>
         Waiters.AtPoint(point, GameEngine.Current.Time.FrameCount + 1, cancellation);
 
     /// <summary>Resumes at <paramref name="point"/> after <paramref name="frames"/> more frames.</summary>
-    public static Task DelayFrames(int frames, FramePoint point = FramePoint.Update, CancellationToken cancellation = default) =>
+    public static FrameTask DelayFrames(int frames, FramePoint point = FramePoint.Update, CancellationToken cancellation = default) =>
         Waiters.AtPoint(point, GameEngine.Current.Time.FrameCount + Math.Max(1, frames), cancellation);
 
     /// <summary>Waits scaled game time (frozen at time scale 0) or, with <paramref name="ignoreTimeScale"/>, unscaled time.</summary>
-    public static Task Delay(float seconds, bool ignoreTimeScale = false, CancellationToken cancellation = default) =>
+    public static FrameTask Delay(float seconds, bool ignoreTimeScale = false, CancellationToken cancellation = default) =>
         Waiters.Delay(seconds, ignoreTimeScale, cancellation);
 
-    public static Task Delay(TimeSpan time, bool ignoreTimeScale = false, CancellationToken cancellation = default) =>
+    public static FrameTask Delay(TimeSpan time, bool ignoreTimeScale = false, CancellationToken cancellation = default) =>
         Waiters.Delay((float)time.TotalSeconds, ignoreTimeScale, cancellation);
 
     /// <summary>Completes once the condition holds, tested once per frame at the update point.</summary>
@@ -94,6 +94,12 @@ public static class Frames
         task.ContinueWith(static t => Report(t), CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
     }
 
+    public static void Forget(this FrameTask task)
+    {
+        if (task.IsCompleted) return; // a frame wait only ever succeeds or is cancelled
+        task.AsTask().Forget();
+    }
+
     public static void Forget(this ValueTask task)
     {
         if (task.IsCompletedSuccessfully) return;
@@ -114,17 +120,15 @@ public static class Frames
 
 internal sealed class FrameWaiters
 {
-    private sealed class PointWaiter
+    private struct PointWaiter
     {
-        public required TaskCompletionSource Source;
-        public CancellationTokenRegistration Registration;
+        public FrameWaitSource Source;
         public int MinFrame;
     }
 
-    private sealed class TimeWaiter
+    private struct TimeWaiter
     {
-        public required TaskCompletionSource Source;
-        public CancellationTokenRegistration Registration;
+        public FrameWaitSource Source;
         public double At;
         public bool Unscaled;
     }
@@ -138,6 +142,7 @@ internal sealed class FrameWaiters
     }
 
     private readonly GameEngine _engine;
+    private readonly FrameWaitPool _pool = new();
     private readonly List<PointWaiter>[] _points = new List<PointWaiter>[5];
     private readonly List<TimeWaiter> _delays = new();
     private readonly List<ConditionWaiter> _conditions = new();
@@ -158,49 +163,46 @@ internal sealed class FrameWaiters
         }
     }
 
-    public Task AtPoint(FramePoint point, int minFrame, CancellationToken cancellation)
+    public FrameTask AtPoint(FramePoint point, int minFrame, CancellationToken cancellation)
     {
-        var source = NewSource(cancellation, out var registration);
-        _points[(int)point].Add(new PointWaiter { Source = source, Registration = registration, MinFrame = minFrame });
-        return source.Task;
+        var source = Rent(cancellation);
+        _points[(int)point].Add(new PointWaiter { Source = source, MinFrame = minFrame });
+        return new FrameTask(source, source.Version);
     }
 
-    public Task Delay(float seconds, bool unscaled, CancellationToken cancellation)
+    public FrameTask Delay(float seconds, bool unscaled, CancellationToken cancellation)
     {
-        var source = NewSource(cancellation, out var registration);
+        var source = Rent(cancellation);
         var time = _engine.Time;
         var now = unscaled ? time.UnscaledTimeAsDouble : time.TimeAsDouble;
-        _delays.Add(new TimeWaiter { Source = source, Registration = registration, At = now + Math.Max(0f, seconds), Unscaled = unscaled });
-        return source.Task;
+        _delays.Add(new TimeWaiter { Source = source, At = now + Math.Max(0f, seconds), Unscaled = unscaled });
+        return new FrameTask(source, source.Version);
+    }
+
+    private FrameWaitSource Rent(CancellationToken cancellation)
+    {
+        var source = _pool.Rent();
+        source.Start(cancellation);
+        return source;
     }
 
     public Task Condition(Func<bool> condition, bool expected, CancellationToken cancellation)
     {
         ArgumentNullException.ThrowIfNull(condition);
-        var source = NewSource(cancellation, out var registration);
+        var source = new TaskCompletionSource();
+        CancellationTokenRegistration registration = default;
+        if (cancellation.IsCancellationRequested) source.TrySetCanceled(cancellation);
+        else if (cancellation.CanBeCanceled) registration = cancellation.Register(static s => ((TaskCompletionSource)s!).TrySetCanceled(), source);
         _conditions.Add(new ConditionWaiter { Source = source, Registration = registration, Condition = condition, Expected = expected });
         return source.Task;
     }
 
-    private static TaskCompletionSource NewSource(CancellationToken cancellation, out CancellationTokenRegistration registration)
-    {
-        var source = new TaskCompletionSource();
-        registration = default;
-        if (cancellation.IsCancellationRequested) source.TrySetCanceled(cancellation);
-        else if (cancellation.CanBeCanceled) registration = cancellation.Register(static s => ((TaskCompletionSource)s!).TrySetCanceled(), source);
-        return source;
-    }
-
     // A finished wait drops its registration: a long-lived token (a component's DestroyToken) would
     // otherwise hold every wait ever made with it.
-    private static bool Finished(PointWaiter w) => Release(w.Source, w.Registration);
-    private static bool Finished(TimeWaiter w) => Release(w.Source, w.Registration);
-    private static bool Finished(ConditionWaiter w) => Release(w.Source, w.Registration);
-
-    private static bool Release(TaskCompletionSource source, CancellationTokenRegistration registration)
+    private static bool Finished(ConditionWaiter w)
     {
-        if (!source.Task.IsCompleted) return false;
-        registration.Unregister();
+        if (!w.Source.Task.IsCompleted) return false;
+        w.Registration.Unregister();
         return true;
     }
 
@@ -216,7 +218,14 @@ internal sealed class FrameWaiters
                 var w = list[i];
                 if (w.MinFrame <= frame) w.Source.TrySetResult();
             }
-            list.RemoveAll(static w => Finished(w));
+            var kept = 0;
+            for (var i = 0; i < list.Count; i++)
+            {
+                var w = list[i];
+                if (w.Source.IsDone) w.Source.Detach();
+                else list[kept++] = w;
+            }
+            list.RemoveRange(kept, list.Count - kept);
         }
 
         if (point != FramePoint.Update) return;
@@ -231,7 +240,14 @@ internal sealed class FrameWaiters
                 var now = d.Unscaled ? time.UnscaledTimeAsDouble : time.TimeAsDouble;
                 if (now >= d.At) d.Source.TrySetResult();
             }
-            _delays.RemoveAll(static d => Finished(d));
+            var kept = 0;
+            for (var i = 0; i < _delays.Count; i++)
+            {
+                var d = _delays[i];
+                if (d.Source.IsDone) d.Source.Detach();
+                else _delays[kept++] = d;
+            }
+            _delays.RemoveRange(kept, _delays.Count - kept);
         }
 
         if (_conditions.Count > 0)
@@ -258,11 +274,14 @@ internal sealed class FrameWaiters
     {
         foreach (var list in _points)
         {
-            foreach (var w in list) { w.Source.TrySetCanceled(); w.Registration.Unregister(); }
+            // Copy first: cancelled continuations run inline and may add waits of their own.
+            var waiting = list.ToArray();
             list.Clear();
+            foreach (var w in waiting) { w.Source.TrySetCanceled(); w.Source.Detach(); }
         }
-        foreach (var d in _delays) { d.Source.TrySetCanceled(); d.Registration.Unregister(); }
+        var delays = _delays.ToArray();
         _delays.Clear();
+        foreach (var d in delays) { d.Source.TrySetCanceled(); d.Source.Detach(); }
         foreach (var c in _conditions) { c.Source.TrySetCanceled(); c.Registration.Unregister(); }
         _conditions.Clear();
     }

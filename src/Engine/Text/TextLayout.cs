@@ -52,12 +52,16 @@ public sealed class TextLayout
     internal TextLayout(List<TextLine> lines, float width, float height, bool truncated)
     {
         Lines = lines;
+        LineList = lines;
         Width = width;
         Height = height;
         Truncated = truncated;
     }
 
     public IReadOnlyList<TextLine> Lines { get; }
+
+    // The concrete list, so drawing walks the lines every frame without boxing an enumerator.
+    internal List<TextLine> LineList { get; }
 
     /// <summary>Widest line.</summary>
     public float Width { get; }

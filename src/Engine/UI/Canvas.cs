@@ -109,13 +109,13 @@ public sealed class Canvas : Behaviour
     protected override void OnEnable()
     {
         UiSystem.Get().Register(this);
-        UiLayout.Invalidate();
+        UiLayout.Invalidate(this);
     }
 
     protected override void OnDisable()
     {
         UiSystem.CurrentOrNull?.Unregister(this);
-        UiLayout.Invalidate();
+        UiLayout.Invalidate(this);
     }
 
     internal void DriveRootRect(RectTransform rt)

@@ -227,16 +227,16 @@ public sealed class Label : Graphic, ILayoutElement
     public string Text
     {
         get => _text;
-        set { var v = value ?? string.Empty; if (v == _text) return; _text = v; UiLayout.Invalidate(); }
+        set { var v = value ?? string.Empty; if (v == _text) return; _text = v; UiLayout.Invalidate(this); }
     }
 
-    public float FontSize { get => _fontSize; set { if (_fontSize == value) return; _fontSize = Math.Max(1f, value); UiLayout.Invalidate(); } }
-    public bool Bold { get => _bold; set { _bold = value; UiLayout.Invalidate(); } }
-    public bool RichText { get => _richText; set { _richText = value; UiLayout.Invalidate(); } }
+    public float FontSize { get => _fontSize; set { if (_fontSize == value) return; _fontSize = Math.Max(1f, value); UiLayout.Invalidate(this); } }
+    public bool Bold { get => _bold; set { _bold = value; UiLayout.Invalidate(this); } }
+    public bool RichText { get => _richText; set { _richText = value; UiLayout.Invalidate(this); } }
     public TextAlignment Alignment { get => _alignment; set => _alignment = value; }
-    public bool Wrap { get => _wrap; set { _wrap = value; UiLayout.Invalidate(); } }
+    public bool Wrap { get => _wrap; set { _wrap = value; UiLayout.Invalidate(this); } }
     public TextOverflow Overflow { get => _overflow; set => _overflow = value; }
-    public float LineSpacing { get => _lineSpacing; set { _lineSpacing = value; UiLayout.Invalidate(); } }
+    public float LineSpacing { get => _lineSpacing; set { _lineSpacing = value; UiLayout.Invalidate(this); } }
 
     /// <summary>Icons for sprite tags; null uses the UI system's default sheet.</summary>
     public UiSpriteSheet? SpriteSheet { get; set; }

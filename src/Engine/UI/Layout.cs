@@ -26,16 +26,20 @@ public enum UiAlignment
 /// <summary>Overrides the sizes an object reports to its layout group, or leaves it out of the layout.</summary>
 public sealed class LayoutElement : Behaviour, ILayoutElement
 {
+    protected override void OnEnable() => UiLayout.Invalidate(this);
+
+    protected override void OnDisable() => UiLayout.Invalidate(this);
+
     private float _minWidth = -1, _minHeight = -1, _preferredWidth = -1, _preferredHeight = -1, _flexibleWidth = -1, _flexibleHeight = -1;
     private bool _ignoreLayout;
 
-    public bool IgnoreLayout { get => _ignoreLayout; set { _ignoreLayout = value; UiLayout.Invalidate(); } }
-    public float MinWidth { get => _minWidth; set { _minWidth = value; UiLayout.Invalidate(); } }
-    public float MinHeight { get => _minHeight; set { _minHeight = value; UiLayout.Invalidate(); } }
-    public float PreferredWidth { get => _preferredWidth; set { _preferredWidth = value; UiLayout.Invalidate(); } }
-    public float PreferredHeight { get => _preferredHeight; set { _preferredHeight = value; UiLayout.Invalidate(); } }
-    public float FlexibleWidth { get => _flexibleWidth; set { _flexibleWidth = value; UiLayout.Invalidate(); } }
-    public float FlexibleHeight { get => _flexibleHeight; set { _flexibleHeight = value; UiLayout.Invalidate(); } }
+    public bool IgnoreLayout { get => _ignoreLayout; set { _ignoreLayout = value; UiLayout.Invalidate(this); } }
+    public float MinWidth { get => _minWidth; set { _minWidth = value; UiLayout.Invalidate(this); } }
+    public float MinHeight { get => _minHeight; set { _minHeight = value; UiLayout.Invalidate(this); } }
+    public float PreferredWidth { get => _preferredWidth; set { _preferredWidth = value; UiLayout.Invalidate(this); } }
+    public float PreferredHeight { get => _preferredHeight; set { _preferredHeight = value; UiLayout.Invalidate(this); } }
+    public float FlexibleWidth { get => _flexibleWidth; set { _flexibleWidth = value; UiLayout.Invalidate(this); } }
+    public float FlexibleHeight { get => _flexibleHeight; set { _flexibleHeight = value; UiLayout.Invalidate(this); } }
     public int LayoutPriority { get; set; } = 1;
 }
 
@@ -76,11 +80,15 @@ public static class LayoutUtility
 /// <summary>Base of the layout groups: places the active children that do not ignore layout.</summary>
 public abstract class LayoutGroup : Behaviour, ILayoutElement
 {
+    protected override void OnEnable() => UiLayout.Invalidate(this);
+
+    protected override void OnDisable() => UiLayout.Invalidate(this);
+
     private RectOffset _padding;
     private UiAlignment _childAlignment = UiAlignment.TopLeft;
 
-    public RectOffset Padding { get => _padding; set { _padding = value; UiLayout.Invalidate(); } }
-    public UiAlignment ChildAlignment { get => _childAlignment; set { _childAlignment = value; UiLayout.Invalidate(); } }
+    public RectOffset Padding { get => _padding; set { _padding = value; UiLayout.Invalidate(this); } }
+    public UiAlignment ChildAlignment { get => _childAlignment; set { _childAlignment = value; UiLayout.Invalidate(this); } }
 
     public RectTransform RectTransform => Owner.GetOrAddComponent<RectTransform>();
 
@@ -138,14 +146,14 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
     private float _spacing;
     private bool _controlWidth = true, _controlHeight = true, _expandWidth, _expandHeight, _reverse;
 
-    public float Spacing { get => _spacing; set { _spacing = value; UiLayout.Invalidate(); } }
+    public float Spacing { get => _spacing; set { _spacing = value; UiLayout.Invalidate(this); } }
     /// <summary>The group sets the children's widths (from their layout sizes); otherwise it only places them.</summary>
-    public bool ChildControlWidth { get => _controlWidth; set { _controlWidth = value; UiLayout.Invalidate(); } }
-    public bool ChildControlHeight { get => _controlHeight; set { _controlHeight = value; UiLayout.Invalidate(); } }
+    public bool ChildControlWidth { get => _controlWidth; set { _controlWidth = value; UiLayout.Invalidate(this); } }
+    public bool ChildControlHeight { get => _controlHeight; set { _controlHeight = value; UiLayout.Invalidate(this); } }
     /// <summary>Children share free width as if each were flexible.</summary>
-    public bool ChildForceExpandWidth { get => _expandWidth; set { _expandWidth = value; UiLayout.Invalidate(); } }
-    public bool ChildForceExpandHeight { get => _expandHeight; set { _expandHeight = value; UiLayout.Invalidate(); } }
-    public bool ReverseArrangement { get => _reverse; set { _reverse = value; UiLayout.Invalidate(); } }
+    public bool ChildForceExpandWidth { get => _expandWidth; set { _expandWidth = value; UiLayout.Invalidate(this); } }
+    public bool ChildForceExpandHeight { get => _expandHeight; set { _expandHeight = value; UiLayout.Invalidate(this); } }
+    public bool ReverseArrangement { get => _reverse; set { _reverse = value; UiLayout.Invalidate(this); } }
 
     protected abstract bool IsVertical { get; }
 
@@ -277,10 +285,10 @@ public sealed class GridLayoutGroup : LayoutGroup
     private GridConstraint _constraint;
     private int _constraintCount = 2;
 
-    public Vector2 CellSize { get => _cellSize; set { _cellSize = value; UiLayout.Invalidate(); } }
-    public Vector2 Spacing { get => _spacing; set { _spacing = value; UiLayout.Invalidate(); } }
-    public GridConstraint Constraint { get => _constraint; set { _constraint = value; UiLayout.Invalidate(); } }
-    public int ConstraintCount { get => _constraintCount; set { _constraintCount = Math.Max(1, value); UiLayout.Invalidate(); } }
+    public Vector2 CellSize { get => _cellSize; set { _cellSize = value; UiLayout.Invalidate(this); } }
+    public Vector2 Spacing { get => _spacing; set { _spacing = value; UiLayout.Invalidate(this); } }
+    public GridConstraint Constraint { get => _constraint; set { _constraint = value; UiLayout.Invalidate(this); } }
+    public int ConstraintCount { get => _constraintCount; set { _constraintCount = Math.Max(1, value); UiLayout.Invalidate(this); } }
 
     public override float MinWidth => Width(MinColumns());
     public override float PreferredWidth => Width(PreferredColumns());
@@ -348,10 +356,14 @@ public enum FitMode { Unconstrained, MinSize, PreferredSize }
 /// <summary>Sizes its own rect to its layout size (a label's text, a group's children).</summary>
 public sealed class ContentSizeFitter : Behaviour
 {
+    protected override void OnEnable() => UiLayout.Invalidate(this);
+
+    protected override void OnDisable() => UiLayout.Invalidate(this);
+
     private FitMode _horizontal, _vertical;
 
-    public FitMode HorizontalFit { get => _horizontal; set { _horizontal = value; UiLayout.Invalidate(); } }
-    public FitMode VerticalFit { get => _vertical; set { _vertical = value; UiLayout.Invalidate(); } }
+    public FitMode HorizontalFit { get => _horizontal; set { _horizontal = value; UiLayout.Invalidate(this); } }
+    public FitMode VerticalFit { get => _vertical; set { _vertical = value; UiLayout.Invalidate(this); } }
 
     internal void Fit(RectTransform rt, Axis axis)
     {
@@ -367,11 +379,15 @@ public enum AspectMode { None, WidthControlsHeight, HeightControlsWidth, FitInPa
 /// <summary>Keeps its rect at <see cref="AspectRatio"/> (width / height).</summary>
 public sealed class AspectRatioFitter : Behaviour
 {
+    protected override void OnEnable() => UiLayout.Invalidate(this);
+
+    protected override void OnDisable() => UiLayout.Invalidate(this);
+
     private AspectMode _mode;
     private float _aspectRatio = 1f;
 
-    public AspectMode Mode { get => _mode; set { _mode = value; UiLayout.Invalidate(); } }
-    public float AspectRatio { get => _aspectRatio; set { _aspectRatio = Math.Max(0.001f, value); UiLayout.Invalidate(); } }
+    public AspectMode Mode { get => _mode; set { _mode = value; UiLayout.Invalidate(this); } }
+    public float AspectRatio { get => _aspectRatio; set { _aspectRatio = Math.Max(0.001f, value); UiLayout.Invalidate(this); } }
 
     internal void Apply(RectTransform rt)
     {
@@ -405,6 +421,10 @@ public sealed class AspectRatioFitter : Behaviour
 /// <summary>Anchors its rect to the screen's safe area (its parent should cover the whole screen).</summary>
 public sealed class SafeAreaFrame : Behaviour
 {
+    protected override void OnEnable() => UiLayout.Invalidate(this);
+
+    protected override void OnDisable() => UiLayout.Invalidate(this);
+
     internal void Apply(RectTransform rt)
     {
         var ui = UiSystem.CurrentOrNull;
@@ -430,8 +450,41 @@ internal static class UiLayout
 {
     private static long _epoch;
 
-    /// <summary>Something layout reads changed somewhere.</summary>
+    /// <summary>Something every layout reads changed (screen, metrics): every canvas is laid out again.</summary>
     public static void Invalidate() => Interlocked.Increment(ref _epoch);
+
+    /// <summary>Something on one object changed: only its subtree and the layout parents that size from it are laid out again.</summary>
+    public static void Invalidate(Component source) => MarkDirty(source.Owner);
+
+    internal static void MarkDirty(SceneObject? obj)
+    {
+        if (obj is null) return;
+        UiSystem.CurrentOrNull?.MarkLayoutDirty(obj);
+    }
+
+    /// <summary>Whether the object sizes or places its children from theirs (so a child's change reaches it).</summary>
+    internal static bool ReadsChildren(SceneObject obj)
+    {
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is LayoutGroup { Enabled: true } or ContentSizeFitter { Enabled: true }) return true;
+        }
+        return false;
+    }
+
+    /// <summary>The highest object a change at <paramref name="obj"/> can reach through layout parents.</summary>
+    internal static RectTransform? LayoutRoot(SceneObject obj)
+    {
+        var root = obj.GetComponent<RectTransform>();
+        for (var p = obj.Parent; p is not null && ReadsChildren(p); p = p.Parent)
+        {
+            var rt = p.GetComponent<RectTransform>();
+            if (rt is null) break;
+            root = rt;
+        }
+        return root;
+    }
 
     public static long Epoch => Interlocked.Read(ref _epoch);
 
@@ -465,30 +518,5 @@ internal static class UiLayout
             var crt = child.GetComponent<RectTransform>();
             if (crt is not null) Pass(crt);
         }
-    }
-
-    /// <summary>A fingerprint of what layout depends on: the global edit epoch and the tree's shape.</summary>
-    public static long Stamp(SceneObject root)
-    {
-        var hash = new HashCode();
-        hash.Add(Epoch);
-        Shape(root, ref hash);
-        return hash.ToHashCode();
-    }
-
-    private static void Shape(SceneObject obj, ref HashCode hash)
-    {
-        hash.Add(obj.ActiveSelf);
-        hash.Add(obj.ChildCount);
-        var rt = obj.GetComponent<RectTransform>();
-        if (rt is not null) hash.Add(rt.Version);
-        var components = obj.Components;
-        for (var i = 0; i < components.Count; i++)
-        {
-            if (components[i] is LayoutGroup or ContentSizeFitter or AspectRatioFitter or SafeAreaFrame or LayoutElement)
-                hash.Add(((Behaviour)components[i]).Enabled);
-        }
-        var children = obj.Children;
-        for (var i = 0; i < children.Count; i++) Shape(children[i], ref hash);
     }
 }

@@ -127,7 +127,7 @@ public sealed class RectTransform : Component
         _anchorMax = anchor;
         _anchoredPosition = anchoredPosition;
         _sizeDelta = size;
-        _version++;
+        Changed();
     }
 
     /// <summary>The four corners in world space (screen points on a screen-space canvas): lower left, upper left, upper right, lower right.</summary>
@@ -177,7 +177,7 @@ public sealed class RectTransform : Component
     }
 
     /// <summary>Marks this rect changed so layout runs again (for edits layout cannot see, such as a child's text).</summary>
-    public void MarkLayoutDirty() => _version++;
+    public void MarkLayoutDirty() => Changed();
 
     internal void Resolve()
     {
@@ -213,14 +213,20 @@ public sealed class RectTransform : Component
         var size = offsetMax - offsetMin;
         _sizeDelta = size;
         _anchoredPosition = offsetMin + size * _pivot;
+        Changed();
+    }
+
+    private void Changed()
+    {
         _version++;
+        UiLayout.Invalidate(this);
     }
 
     private void Set(ref Vector2 field, Vector2 value)
     {
         if (field == value) return;
         field = value;
-        _version++;
+        Changed();
     }
 }
 

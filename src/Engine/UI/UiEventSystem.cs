@@ -16,7 +16,8 @@ public sealed class UiEventSystem
     private readonly UiSystem _ui;
     private readonly List<UiDrawItem> _items = new();
     private readonly List<IWorldRaycaster> _worldRaycasters = new();
-    private readonly List<SceneObject> _hovered = new();
+    private List<SceneObject> _hovered = new(32);
+    private List<SceneObject> _chain = new(32);
     private Vector2? _lastPosition;
     private IUiInput? _input;
 
@@ -77,13 +78,25 @@ public sealed class UiEventSystem
     {
         var hit = RaycastUi(screenPoint);
         if (hit.IsValid) return hit;
-        foreach (var caster in _worldRaycasters.ToArray())
+        var count = _worldRaycasters.Count;
+        if (count == 0) return UiRaycastHit.None;
+        // A snapshot: a caster may add or remove casters.
+        var casters = SnapshotPool<IWorldRaycaster>.Rent(count);
+        try
         {
-            try
+            _worldRaycasters.CopyTo(casters);
+            for (var i = 0; i < count; i++)
             {
-                if (caster.Raycast(screenPoint, out var worldHit) && worldHit.IsValid) return worldHit with { IsUi = false };
+                try
+                {
+                    if (casters[i].Raycast(screenPoint, out var worldHit) && worldHit.IsValid) return worldHit with { IsUi = false };
+                }
+                catch (Exception e) { Log.Exception(e); }
             }
-            catch (Exception e) { Log.Exception(e); }
+        }
+        finally
+        {
+            SnapshotPool<IWorldRaycaster>.Return(casters, count);
         }
         return UiRaycastHit.None;
     }
@@ -132,18 +145,43 @@ public sealed class UiEventSystem
     }
 
     /// <summary>Calls every enabled handler of type T on the object; false when it has none.</summary>
-    public static bool Execute<T>(SceneObject? obj, Action<T> call) where T : class, IUiEventHandler
+    public static bool Execute<T>(SceneObject? obj, Action<T> call) where T : class, IUiEventHandler =>
+        Execute<T, Action<T>>(obj, call, static (h, c) => c(h));
+
+    // The state carries what a closure would capture, so steady pointer handling allocates nothing.
+    internal static bool Execute<T, TState>(SceneObject? obj, TState state, Action<T, TState> call) where T : class, IUiEventHandler
     {
         if (obj is null || obj.IsDestroyed) return false;
+        var components = obj.Components;
+        var count = components.Count;
+        if (count == 0) return false;
+        // A snapshot: handlers may add or remove components.
+        var snapshot = SnapshotPool<Component>.Rent(count);
         var any = false;
-        foreach (var c in obj.Components.ToArray())
+        try
         {
-            if (c is not T handler || c is Behaviour { IsActiveAndEnabled: false } || c.IsDestroyed) continue;
-            any = true;
-            try { call(handler); }
-            catch (Exception e) { Log.Exception(e, c); }
+            for (var i = 0; i < count; i++) snapshot[i] = components[i];
+            for (var i = 0; i < count; i++)
+            {
+                var c = snapshot[i];
+                if (c is not T handler || c is Behaviour { IsActiveAndEnabled: false } || c.IsDestroyed) continue;
+                any = true;
+                try { call(handler, state); }
+                catch (Exception e) { Log.Exception(e, c); }
+            }
+        }
+        finally
+        {
+            SnapshotPool<Component>.Return(snapshot, count);
         }
         return any;
+    }
+
+    internal static SceneObject? ExecuteHierarchy<T, TState>(SceneObject? obj, TState state, Action<T, TState> call) where T : class, IUiEventHandler
+    {
+        var target = GetHandler<T>(obj);
+        if (target is not null) Execute(target, state, call);
+        return target;
     }
 
     /// <summary>Sends to the nearest handler at or above the object; returns the object that took it.</summary>
@@ -194,14 +232,12 @@ public sealed class UiEventSystem
         if (input.PointerPressedThisFrame) Press(e, hit, target);
         if (e.PointerDrag is not null && (input.PointerHeld || input.PointerReleasedThisFrame)) UpdateDrag(e);
         if (input.PointerReleasedThisFrame) Release(e, target);
-        if (input.ScrollDelta != Vector2.Zero && target is not null) ExecuteHierarchy<IScrollHandler>(target, h => h.OnScroll(e));
+        if (input.ScrollDelta != Vector2.Zero && target is not null) ExecuteHierarchy<IScrollHandler, PointerEventData>(target, e, static (h, p) => h.OnScroll(p));
 
         if (Selected is not null && (input.TypedText.Length > 0 || input.BackspacePressedThisFrame || input.SubmitPressedThisFrame))
         {
-            var typed = input.TypedText;
-            var backspace = input.BackspacePressedThisFrame;
-            var submit = input.SubmitPressedThisFrame;
-            Execute<ITextInputHandler>(Selected, h => h.OnTextInput(typed, backspace, submit));
+            var typing = (input.TypedText, input.BackspacePressedThisFrame, input.SubmitPressedThisFrame);
+            Execute<ITextInputHandler, (string, bool, bool)>(Selected, typing, static (h, t) => h.OnTextInput(t.Item1, t.Item2, t.Item3));
         }
 
         if (BackPressedThisFrame)
@@ -220,7 +256,7 @@ public sealed class UiEventSystem
         e.Delta = Vector2.Zero;
         e.RawPointerPress = target;
 
-        var pressed = ExecuteHierarchy<IPointerDownHandler>(target, h => h.OnPointerDown(e));
+        var pressed = ExecuteHierarchy<IPointerDownHandler, PointerEventData>(target, e, static (h, p) => h.OnPointerDown(p));
         pressed ??= GetHandler<IPointerClickHandler>(target);
         e.PointerPress = pressed;
 
@@ -228,7 +264,7 @@ public sealed class UiEventSystem
         SetSelected(GetHandler<ISelectHandler>(target));
 
         e.PointerDrag = GetHandler<IDragHandler>(target);
-        if (e.PointerDrag is not null) Execute<IInitializePotentialDragHandler>(e.PointerDrag, h => h.OnInitializePotentialDrag(e));
+        if (e.PointerDrag is not null) Execute<IInitializePotentialDragHandler, PointerEventData>(e.PointerDrag, e, static (h, p) => h.OnInitializePotentialDrag(p));
     }
 
     private void UpdateDrag(PointerEventData e)
@@ -236,17 +272,17 @@ public sealed class UiEventSystem
         if (!e.Dragging && (e.Position - e.PressPosition).Length() >= DragThreshold)
         {
             e.Dragging = true;
-            Execute<IBeginDragHandler>(e.PointerDrag, h => h.OnBeginDrag(e));
+            Execute<IBeginDragHandler, PointerEventData>(e.PointerDrag, e, static (h, p) => h.OnBeginDrag(p));
             // A drag is never a tap.
             e.EligibleForClick = false;
             if (!ReferenceEquals(e.PointerPress, e.PointerDrag))
             {
                 // A drag that another object took cancels the press: no click follows.
-                Execute<IPointerUpHandler>(e.PointerPress, h => h.OnPointerUp(e));
+                Execute<IPointerUpHandler, PointerEventData>(e.PointerPress, e, static (h, p) => h.OnPointerUp(p));
                 e.PointerPress = null;
             }
         }
-        if (e.Dragging && e.Delta != Vector2.Zero) Execute<IDragHandler>(e.PointerDrag, h => h.OnDrag(e));
+        if (e.Dragging && e.Delta != Vector2.Zero) Execute<IDragHandler, PointerEventData>(e.PointerDrag, e, static (h, p) => h.OnDrag(p));
     }
 
     private void Release(PointerEventData e, SceneObject? target)
@@ -254,12 +290,12 @@ public sealed class UiEventSystem
         var pressed = e.PointerPress;
         if (pressed is not null)
         {
-            Execute<IPointerUpHandler>(pressed, h => h.OnPointerUp(e));
+            Execute<IPointerUpHandler, PointerEventData>(pressed, e, static (h, p) => h.OnPointerUp(p));
             var clickHandler = GetHandler<IPointerClickHandler>(target);
             if (e.EligibleForClick && clickHandler is not null && ReferenceEquals(clickHandler, pressed))
-                Execute<IPointerClickHandler>(pressed, h => h.OnPointerClick(e));
+                Execute<IPointerClickHandler, PointerEventData>(pressed, e, static (h, p) => h.OnPointerClick(p));
         }
-        if (e.Dragging && e.PointerDrag is not null) Execute<IEndDragHandler>(e.PointerDrag, h => h.OnEndDrag(e));
+        if (e.Dragging && e.PointerDrag is not null) Execute<IEndDragHandler, PointerEventData>(e.PointerDrag, e, static (h, p) => h.OnEndDrag(p));
         e.PointerPress = null;
         e.PointerDrag = null;
         e.Dragging = false;
@@ -268,19 +304,31 @@ public sealed class UiEventSystem
 
     private void UpdateHover(PointerEventData e, SceneObject? target)
     {
-        if (ReferenceEquals(target, e.PointerEnter) && _hovered.All(o => o.IsAlive())) return;
-        var chain = new List<SceneObject>();
+        if (ReferenceEquals(target, e.PointerEnter) && AllAlive(_hovered)) return;
+        var chain = _chain;
+        chain.Clear();
         for (var o = target; o is not null; o = o.Parent) chain.Add(o);
         foreach (var old in _hovered)
         {
-            if (!chain.Contains(old) && old.IsAlive()) Execute<IPointerExitHandler>(old, h => h.OnPointerExit(e));
+            if (!chain.Contains(old) && old.IsAlive()) Execute<IPointerExitHandler, PointerEventData>(old, e, static (h, p) => h.OnPointerExit(p));
         }
         e.PointerEnter = target;
         for (var i = chain.Count - 1; i >= 0; i--)
         {
-            if (!_hovered.Contains(chain[i])) Execute<IPointerEnterHandler>(chain[i], h => h.OnPointerEnter(e));
+            if (!_hovered.Contains(chain[i])) Execute<IPointerEnterHandler, PointerEventData>(chain[i], e, static (h, p) => h.OnPointerEnter(p));
         }
-        _hovered.Clear();
-        _hovered.AddRange(chain);
+        // The chain becomes the hovered list; the old list is reused for the next chain.
+        _chain = _hovered;
+        _chain.Clear();
+        _hovered = chain;
+    }
+
+    private static bool AllAlive(List<SceneObject> objects)
+    {
+        for (var i = 0; i < objects.Count; i++)
+        {
+            if (!objects[i].IsAlive()) return false;
+        }
+        return true;
     }
 }

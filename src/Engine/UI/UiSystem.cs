@@ -14,7 +14,15 @@ public readonly record struct UiDrawItem(Graphic Graphic, Canvas Canvas, float A
 public sealed class UiSystem : IEngineSystem
 {
     private readonly List<Canvas> _canvases = new();
-    private readonly Dictionary<Canvas, long> _layoutStamps = new();
+    // The global layout epoch each root canvas was last laid out at; a canvas missing here is laid out whole.
+    private readonly Dictionary<Canvas, long> _layoutEpochs = new();
+    // Objects changed since the last late update; each is laid out from its layout root only.
+    private readonly HashSet<SceneObject> _dirty = new();
+    private readonly List<SceneObject> _dirtyNow = new();
+    private readonly List<Canvas> _laidOutWhole = new();
+    private readonly HashSet<SceneObject> _roots = new();
+    private readonly List<RectTransform> _rootList = new();
+    private bool _layingOut;
     private readonly List<Canvas> _sorted = new();
     private long _enableCounter;
     private Vector2 _screenSize = new(540f, 960f);
@@ -24,6 +32,7 @@ public sealed class UiSystem : IEngineSystem
     public UiSystem()
     {
         Events = new UiEventSystem(this);
+        SceneObject.StructureChanged ??= UiLayout.MarkDirty;
     }
 
     /// <summary>The running engine's UI system, created and added on first use.</summary>
@@ -83,7 +92,25 @@ public sealed class UiSystem : IEngineSystem
     internal void Unregister(Canvas canvas)
     {
         _canvases.Remove(canvas);
-        _layoutStamps.Remove(canvas);
+        _layoutEpochs.Remove(canvas);
+    }
+
+    /// <summary>Notes a change on an object for the next late update. Layout's own writes are not changes.</summary>
+    internal void MarkLayoutDirty(SceneObject obj)
+    {
+        if (_layingOut) return;
+        // Objects outside any rect tree (world objects, pooled shots) are no concern of layout.
+        if (obj.GetComponent<RectTransform>() is null && obj.Parent?.GetComponent<RectTransform>() is null) return;
+        _dirty.Add(obj);
+    }
+
+    /// <summary>Runs <see cref="UiLayout.Rebuild"/> with layout's own rect writes kept from counting as changes.</summary>
+    internal void RebuildQuietly(RectTransform root)
+    {
+        var was = _layingOut;
+        _layingOut = true;
+        try { UiLayout.Rebuild(root); }
+        finally { _layingOut = was; }
     }
 
     public void Run(SystemPhase phase)
@@ -102,16 +129,71 @@ public sealed class UiSystem : IEngineSystem
     /// <summary>Runs layout now on every canvas whose tree changed (the late-update step).</summary>
     public void LateUpdate()
     {
-        foreach (var canvas in _canvases.ToArray())
+        // A snapshot: enabling or disabling canvases during layout must not disturb the walk.
+        var count = _canvases.Count;
+        var canvases = SnapshotPool<Canvas>.Rent(count);
+        try
         {
-            if (canvas.IsDestroyed || !canvas.IsActiveAndEnabled) continue;
-            canvas.KeepLevelNow();
-            if (!canvas.IsRootCanvas) continue;
-            var stamp = UiLayout.Stamp(canvas.Owner);
-            if (_layoutStamps.TryGetValue(canvas, out var last) && last == stamp) continue;
-            UiLayout.Rebuild(canvas.RectTransform);
-            _layoutStamps[canvas] = UiLayout.Stamp(canvas.Owner);
+            _canvases.CopyTo(canvases);
+            for (var i = 0; i < count; i++)
+            {
+                var canvas = canvases[i];
+                if (canvas.IsDestroyed || !canvas.IsActiveAndEnabled) continue;
+                canvas.KeepLevelNow();
+                if (!canvas.IsRootCanvas) continue;
+                var epoch = UiLayout.Epoch;
+                if (_layoutEpochs.TryGetValue(canvas, out var last) && last == epoch) continue;
+                RebuildQuietly(canvas.RectTransform);
+                _layoutEpochs[canvas] = epoch;
+                _laidOutWhole.Add(canvas);
+            }
         }
+        finally
+        {
+            SnapshotPool<Canvas>.Return(canvases, count);
+        }
+        LayOutChanged();
+        _laidOutWhole.Clear();
+    }
+
+    /// <summary>Lays out each changed object's layout root (nothing at all when nothing changed).</summary>
+    private void LayOutChanged()
+    {
+        if (_dirty.Count == 0) return;
+        _dirtyNow.Clear();
+        foreach (var obj in _dirty) _dirtyNow.Add(obj);
+        _dirty.Clear();
+        for (var i = 0; i < _dirtyNow.Count; i++)
+        {
+            var obj = _dirtyNow[i];
+            // Destroyed: its parent losing it is a change of its own.
+            if (obj.IsDestroyed) continue;
+            var canvas = FindCanvas(obj)?.RootCanvas;
+            if (canvas is null || canvas.IsDestroyed || !canvas.IsActiveAndEnabled || _laidOutWhole.Contains(canvas)) continue;
+            // A canvas not laid out yet is laid out whole by the pass above once it is enabled.
+            if (!_layoutEpochs.ContainsKey(canvas)) continue;
+            // An object switched off still reaches the layout parents that sized from it.
+            var root = UiLayout.LayoutRoot(obj);
+            if (root is not null && root.Owner.ActiveInHierarchy && _roots.Add(root.Owner)) _rootList.Add(root);
+        }
+        _dirtyNow.Clear();
+        // Each root once, and none inside another root (many new objects under one panel lay it out once).
+        for (var i = 0; i < _rootList.Count; i++)
+        {
+            var root = _rootList[i];
+            if (!HasRootAbove(root.Owner)) RebuildQuietly(root);
+        }
+        _rootList.Clear();
+        _roots.Clear();
+    }
+
+    private bool HasRootAbove(SceneObject obj)
+    {
+        for (var p = obj.Parent; p is not null; p = p.Parent)
+        {
+            if (_roots.Contains(p)) return true;
+        }
+        return false;
     }
 
     /// <summary>The canvas an object draws in: the nearest canvas at or above it.</summary>
@@ -143,8 +225,11 @@ public sealed class UiSystem : IEngineSystem
     public void CollectDrawList(List<UiDrawItem> items)
     {
         items.Clear();
-        foreach (var canvas in DrawOrder().ToArray())
+        // The walk runs no game code, so the sorted list itself can be walked (it is rebuilt on each call).
+        var order = DrawOrder();
+        for (var i = 0; i < order.Count; i++)
         {
+            var canvas = order[i];
             var (alpha, interactable, blocks) = canvas.Owner.Parent is null ? (1f, true, true) : CanvasGroup.Evaluate(canvas.Owner.Parent);
             UiRect? clip = null;
             if (!canvas.IsRootCanvas) clip = InheritedClip(canvas.Owner.Parent);

@@ -1,7 +1,11 @@
 using Drom.Config;
+using Drom.Inventory;
 using Drom.Main;
 using Drom.Timing;
+using Drom.UI;
+using R3;
 using Vellmar.Structures;
+using Zephrane.Engine;
 
 namespace Drom.SaveLoad;
 
@@ -10,10 +14,11 @@ namespace Drom.SaveLoad;
 /// service through which the game reaches it. A reload ("ReloadImport", "ReloadConfig") runs the step again and
 /// a new bundle over the save manager's current profile replaces the old one.
 /// </summary>
-public sealed class SaveViewModelManager : Singleton<SaveViewModelManager>, IGameLoadHandler
+public sealed class SaveViewModelManager : Singleton<SaveViewModelManager>, IGameLoadHandler, ISaveViewModels
 {
-    private IReadOnlyList<IGameLoadHandler?>? _dependencies;
+    private readonly ReactiveProperty<bool> _created = new(false);
     private readonly List<SaveViewModel> _replaced = new();
+    private IReadOnlyList<IGameLoadHandler?>? _dependencies;
 
     public override bool IsDontDestroyOnLoad => true;
 
@@ -22,6 +27,9 @@ public sealed class SaveViewModelManager : Singleton<SaveViewModelManager>, IGam
 
     /// <summary>The current bundle; none before the first build.</summary>
     public SaveViewModel? SaveViewModel { get; private set; }
+
+    /// <summary>The loaded profile's bundle, or none (also outside a running engine).</summary>
+    public static SaveViewModel? CurrentSaveViewModel => GameEngine.CurrentOrNull is null ? null : Instance?.SaveViewModel;
 
     public bool IsFinished => IsViewModelCreated;
 
@@ -32,6 +40,15 @@ public sealed class SaveViewModelManager : Singleton<SaveViewModelManager>, IGam
     public IReadOnlyList<IGameLoadHandler?> Dependencies =>
         _dependencies ??= [SaveLoadManager.Instance, ConfigManager.Instance, TimeManager.Instance];
 
+    ReadOnlyReactiveProperty<bool> ISaveViewModels.IsViewModelCreated => _created;
+
+    public FleetViewModel? FleetViewModel => SaveViewModel?.FleetViewModel;
+
+    public CurrencyViewModel? CurrencyViewModel => SaveViewModel?.CurrencyViewModel;
+
+    public void AddItemToInventory(Item item) =>
+        (SaveViewModel ?? throw new InvalidOperationException("The view models are not built yet.")).AddItemToInventory(item);
+
     /// <summary>Builds a bundle over the save manager's current profile and makes it the current one.</summary>
     /// <exception cref="InvalidOperationException">No profile is loaded (the save step failed).</exception>
     public async Task InitializeAsync()
@@ -39,19 +56,36 @@ public sealed class SaveViewModelManager : Singleton<SaveViewModelManager>, IGam
         var profile = SaveLoadManager.Instance?.RawSaveData
             ?? throw new InvalidOperationException("The view models need a loaded profile.");
         var bundle = await SaveViewModel.CreateAsync(profile);
-        // The replaced bundle wraps the old profile: it is disposed with the manager so its subscriptions end then.
-        if (SaveViewModel is not null) _replaced.Add(SaveViewModel);
-        SaveViewModel = bundle;
-        IsViewModelCreated = true;
+        Publish(bundle);
     }
 
     public Task RetryInitializeAsync() => IsViewModelCreated ? Task.CompletedTask : InitializeAsync();
 
+    /// <summary>Makes the bundle the current one and hands it to the menu's readers.</summary>
+    internal void Publish(SaveViewModel bundle)
+    {
+        // The replaced bundle wraps the old profile: it is disposed with the manager, so its subscriptions end then.
+        if (SaveViewModel is not null) _replaced.Add(SaveViewModel);
+        SaveViewModel = bundle;
+        IsViewModelCreated = true;
+        _created.Value = true;
+        PlayerStateSources.Currency = bundle.CurrencyViewModel;
+        PlayerStateSources.Fleet = bundle.FleetViewModel;
+        foreach (var logger in SceneManager.FindAll<Drom.Backend.BackendExceptionLogger>())
+            logger.UserIdSource ??= static () => CurrentSaveViewModel?.SaveData.UserId;
+    }
+
     protected override void OnDestroy()
     {
         base.OnDestroy();
+        if (SaveViewModel is { } current)
+        {
+            if (ReferenceEquals(PlayerStateSources.Currency, current.CurrencyViewModel)) PlayerStateSources.Currency = null;
+            if (ReferenceEquals(PlayerStateSources.Fleet, current.FleetViewModel)) PlayerStateSources.Fleet = null;
+        }
         SaveViewModel?.Dispose();
         foreach (var old in _replaced) old.Dispose();
         _replaced.Clear();
+        _created.Dispose();
     }
 }

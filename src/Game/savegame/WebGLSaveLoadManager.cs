@@ -27,10 +27,10 @@ public sealed class WebGLSaveLoadManager : Singleton<WebGLSaveLoadManager>, IGam
     public IReadOnlyList<IGameLoadHandler?> Dependencies => _dependencies ??= [SaveViewModelManager.Instance];
 
     /// <summary>The currency view model of the current bundle; nothing in the game reads it.</summary>
-    public object? Currency => null;
+    public CurrencyViewModel? Currency => SaveViewModelManager.Instance?.SaveViewModel?.CurrencyViewModel;
 
     /// <summary>The player inventory view model of the current bundle; nothing in the game reads it.</summary>
-    public object? Inventory => null;
+    public InventoryViewModel? Inventory => SaveViewModelManager.Instance?.SaveViewModel?.InventoryViewModel;
 
     public Task InitializeAsync()
     {

@@ -24,6 +24,8 @@ internal static class MenuScene
         AddSpaceBackdrop(scene);
         var services = scene.CreateObject("MenuServices");
         var manager = services.AddComponent<MainMenuScreenManager>();
+        manager.FleetViewModel = Drom.SaveLoad.SaveViewModelManager.Instance?.SaveViewModel?.FleetViewModel;
+        manager.RatingViewModel = Drom.SaveLoad.SaveViewModelManager.Instance?.SaveViewModel?.RatingViewModel;
         services.AddComponent<MenuEntryManager>();
 
         var ui = UiNode.ScreenCanvas(scene, "MenuCanvas");

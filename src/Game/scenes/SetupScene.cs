@@ -66,6 +66,7 @@ internal static class SetupScene
         services.AddComponent<MissionsManager>();
         services.AddComponent<TutorialManager>();
         services.AddComponent<MobileStartup>();
+        DeveloperOverlays.Build(scene, services);
 
         CollectAnimationPrefab.Create(scene);
         BuildConnectionGuard(scene);

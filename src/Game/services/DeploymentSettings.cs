@@ -57,6 +57,7 @@ public sealed class DeploymentSettings
         ["ZEPHRANE_PACKAGE_NAME"] = "tarvex.packageAndroid",
         ["ZEPHRANE_GAME_ID"] = "tarvex.gameId",
         ["ZEPHRANE_RATING_URL"] = "tarvex.ratingUrl",
+        ["ZEPHRANE_STORE_URL"] = "tarvex.storeUrl",
         ["ZEPHRANE_COUPON_SALT"] = "tarvex.couponSalt",
         ["ZEPHRANE_REWARDED_AD_UNIT_ID"] = "tarvex.rewardedAdUnitId",
         ["ZEPHRANE_ATTRIBUTION_APP_TOKEN"] = "tarvex.attributionAppToken",

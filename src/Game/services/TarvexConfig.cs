@@ -15,6 +15,7 @@ public sealed class TarvexConfig
     [JsonProperty("gameId")] private int _gameId = 0;
     [JsonProperty("apiKey")] private string _apiKey = string.Empty;
     [JsonProperty("ratingUrl")] private string _ratingUrl = string.Empty;
+    [JsonProperty("storeUrl")] private string _storeUrl = string.Empty;
     [JsonProperty("couponSalt")] private string _couponSalt = string.Empty;
     [JsonProperty("rewardedAdUnitId")] private string _rewardedAdUnitId = string.Empty;
     [JsonProperty("attributionAppToken")] private string _attributionAppToken = string.Empty;
@@ -42,6 +43,9 @@ public sealed class TarvexConfig
     public int UserID => SaveLoadManager.Instance?.RawSaveData?.UserId ?? 0;
 
     public string MarketUrl => "market://details?id=" + _packageAndroid;
+
+    /// <summary>The https store page the rating prompt opens: format text, {0} the package name; empty opens nothing.</summary>
+    public string StoreUrl => _storeUrl.Length == 0 ? string.Empty : string.Format(_storeUrl, _packageAndroid);
 
     public string FeedBackUrl =>
         string.Format(_ratingUrl, Tarvex.Languages.LanguageHelper.GetLanguageCode(SystemLanguages.Current).ToLowerInvariant(), _gameId.ToString(System.Globalization.CultureInfo.InvariantCulture));

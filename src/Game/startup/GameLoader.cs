@@ -1,4 +1,5 @@
 using Drom.UI;
+using System.Collections;
 using Zephrane.Engine;
 
 namespace Drom.Main;
@@ -98,6 +99,17 @@ public class GameLoader : Behaviour
         var sorted = TopologicalSorter.SortByDependencies(handlers, h => h.Dependencies);
         handlers.Clear();
         handlers.AddRange(sorted);
+    }
+
+    /// <summary>A routine nothing starts: waits for the step's dependencies, then starts it without awaiting it.</summary>
+    public IEnumerator InitializeHandler(IGameLoadHandler handler)
+    {
+        ArgumentNullException.ThrowIfNull(handler);
+        Log.Info(string.Format("Initializing {0} - Waiting for Dependencies", handler));
+        // An absent dependency has nothing to wait for.
+        yield return new WaitUntil(() => handler.Dependencies?.All(d => d is null || d.IsFinished) ?? true);
+        Log.Info(string.Format("Initializing {0} - Start", handler));
+        handler.InitializeAsync().Forget();
     }
 
     private async Task RunAsync()

@@ -42,4 +42,21 @@ public class DefaultConfigRoundTripTests
         Assert.Equal((0f, Tag.None, 0.25f), (read.TimeToShieldRegeneration, read.EnemyConfigList[0].Tags, read.InsurancePriceMultiplierCredits));
         Assert.Null(read.PlayerShipConfigList);
     }
+
+    [Fact]
+    public void ThePackagedDocumentCarriesTheBuiltInEnemyGroupAndCollectableTables()
+    {
+        var packaged = ConfigManager.ReadDocument(File.ReadAllText(ConfigManager.PackagedPath(PackagedConfigDocument.Name)));
+        var builtIn = ConfigData.GetDefault();
+
+        var ships = JObject.Parse(ConfigGraph.Json(packaged.ShipsConfigData));
+        Assert.NotEmpty((JArray)ships["playerShips"]!);
+        ships.Remove("playerShips");
+        var expected = JObject.Parse(ConfigGraph.Json(builtIn.ShipsConfigData));
+        expected.Remove("playerShips");
+        Assert.True(JToken.DeepEquals(expected, ships));
+        Assert.Equal(ConfigGraph.Json(builtIn.GroupsConfigData), ConfigGraph.Json(packaged.GroupsConfigData));
+        Assert.Equal(ConfigGraph.Json(builtIn.CollectablesConfigData), ConfigGraph.Json(packaged.CollectablesConfigData));
+        Assert.Equal(float.PositiveInfinity, packaged.CollectablesConfigData.CollectableConfigDatas[^1].EffectDuration);
+    }
 }

@@ -94,6 +94,29 @@ public sealed class SaveLoadManagerTests : IDisposable
     }
 
     [Fact]
+    public void EverySectionSurvivesASaveAndTheNextStart()
+    {
+        var profile = Start();
+        profile.FleetSaveData.AddShip(new ShipSaveData("default_ship", "default", "Sparrow", new Dictionary<string, string> { ["s_w1"] = "g1" },
+            61.5f, 2, ShipState.IsBeingRepaired, 10, 20));
+        profile.FleetSaveData.CurrentShipId = "default_ship";
+        profile.CurrencySaveData.Crystals = 33;
+        profile.GalaxySaveData.CurrentPlanetId = "Tiliv";
+        profile.GalaxySaveData.PlanetSaveDatas.Add(new PlanetSaveData { PlanetId = "Tiliv", IsVisited = true });
+        profile.MissionsSaveData.PlanetMissions["Tiliv"] = [new MissionSaveData(Drom.Config.MissionType.COLLECT, Drom.Config.MissionDifficulty.HARD, Drom.Config.MissionLength.LONG, 1234)];
+        profile.TimeSaveData.GlobalTime = 1_800_000_000.5;
+        profile.AdsSaveData.AdSaveDatas.Add(new AdSaveData { FeatureId = "Ad_Rewards", TimeStamp = 99 });
+        profile.TutorialSaveData.ActiveTutorialStep = 3000;
+        profile.achievementSaveData.DefeatedBosses = 4;
+        profile.NotificationsData.LastVIPLevel = 0;
+        var written = new JsonSerializer().Serialize(profile);
+        _manager.SaveWithoutTutorialCheck();
+
+        Restart();
+        Assert.Equal(written, new JsonSerializer().Serialize(Start()));
+    }
+
+    [Fact]
     public void WithoutABackendTheFirstStartIsRecoverableAndTheRetryWritesTheProfileOnceItAnswers()
     {
         Backend = () => (false, new HTTPCreateUserIdResponse());
@@ -107,9 +130,20 @@ public sealed class SaveLoadManagerTests : IDisposable
         Assert.Equal(42, Assert.Single(OnDisk()).UserId);
         Assert.Equal(new[] { "load started", "load started", "load finished" }, _events);
 
+        // A reply that is no id record counts as no answer.
+        Restart();
+        File.Delete(SavePath);
+        Backend = () => throw new BackendReplyException(typeof(HTTPCreateUserIdResponse), null);
+        var unreadable = Assert.Throws<RecoverableGameLoadException>(() => Start());
+        Assert.Equal("Could not create new UserId.", unreadable.Message);
+        Assert.False(File.Exists(SavePath));
+        Backend = CountingBackend(42);
+        _host.RunUntilComplete(_manager.RetryInitializeAsync());
+        _events.Clear();
+
         // A finished step's retry does nothing.
         _host.RunUntilComplete(_manager.RetryInitializeAsync());
-        Assert.Equal(3, _events.Count);
+        Assert.Empty(_events);
     }
 
     [Theory]

@@ -43,6 +43,41 @@ public class GameLoaderTests
     private sealed class Save : StepBase { }
     private sealed class Clock : StepBase { }
 
+    [Fact]
+    public void InitializeHandlerWaitsForTheDependenciesThenStartsTheStepWithoutAwaitingIt()
+    {
+        using var host = new HeadlessHost();
+        var journal = new List<string>();
+        Save save = null!;
+        Clock clock = null!;
+        GameLoader loader = null!;
+        Behaviour runner = null!;
+        host.LoadScene("Setup", scene =>
+        {
+            save = scene.CreateObject("Save").Add<Save>(s => s.Journal = journal);
+            clock = scene.CreateObject("Clock").Add<Clock>(c => c.Journal = journal);
+            clock.Deps.Add(save);
+            clock.Deps.Add(null); // an absent service holds nothing up
+            var idle = scene.CreateObject("Loader");
+            idle.SetActive(false); // its own pipeline does not run
+            loader = idle.AddComponent<GameLoader>();
+            runner = scene.CreateObject("Runner").AddComponent<Config>();
+        });
+
+        runner.StartRoutine(loader.InitializeHandler(clock));
+        host.RunFrames(5);
+        Assert.Empty(journal);
+        Assert.Contains("Initializing Clock (Clock) - Waiting for Dependencies", host.LogMessages());
+
+        save.InitializeAsync().Forget();
+        host.RunUntil(() => save.IsFinished);
+        host.RunFrame();
+        Assert.Equal(new[] { "Save#1", "Clock#1" }, journal);
+        Assert.Contains("Initializing Clock (Clock) - Start", host.LogMessages());
+        host.RunUntil(() => clock.IsFinished);
+        Assert.True(clock.IsFinished);
+    }
+
     private static (HeadlessHost Host, GameLoader Loader, Config Config, Save Save, Clock Clock) Build(List<string> journal)
     {
         var host = new HeadlessHost();

@@ -16,6 +16,10 @@ public sealed class StartupFlowTests : IDisposable
 
     public StartupFlowTests()
     {
+        // Tasks that earlier tests left faulted and unobserved are reported when finalised; get that done before
+        // the debug settings route such reports to the log (and the error overlay stops game time for them).
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
         Preferences.Use(new PreferenceStore(Path.Combine(_folder, "preferences.json")));
         // Started off the test thread so the engine's frame context does not capture the server's start-up.
         _server = Task.Run(() => BackendServer.StartAsync(new BackendOptions { ApiKey = "startup-publisher-key" })).GetAwaiter().GetResult();

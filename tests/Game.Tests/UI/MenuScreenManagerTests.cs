@@ -64,8 +64,8 @@ public class MenuScreenManagerTests
         var popup = bed.OpenGenericPopup()!;
         bed.Host.RunSeconds(0.3f);
         Assert.True(popup.Popup!.IsShowing);
-        Assert.Equal(new[] { "popup_closegame_title", "popup_closegame_message" }, new[] { popup.HeadlineText!.Text, popup.MessageText!.Text });
-        Assert.Equal(new[] { "ingame_pause_abort_yes_name", "ingame_pause_abort_no_name" }, popup.Buttons.Select(b => b.Text!.Text));
+        Assert.Equal(new[] { "Quit Game", "Do you really want to quit the game?" }, new[] { popup.HeadlineText!.Text, popup.MessageText!.Text });
+        Assert.Equal(new[] { "Yes", "No" }, popup.Buttons.Select(b => b.Text!.Text));
         Assert.False(popup.CloseButton!.Owner.ActiveSelf);
 
         manager.Back().Done();

@@ -67,8 +67,8 @@ public class StartupErrorPopupTests
 
         Assert.True(host.RunUntil(() => popup.Popup.IsShowing, 120));
         Assert.Equal("first", popup.ErrorMessageText!.Text);
-        // Placed before the translations load, the texts are translated when the popup shows.
-        Assert.Equal("popup_loaderror_retry", popup.RetryButton!.Owner.GetComponentInChildren<Label>(true)!.Text);
+        // Placed before the translations load, the popup shows the shipped English texts.
+        Assert.Equal("RETRY", popup.RetryButton!.Owner.GetComponentInChildren<Label>(true)!.Text);
         Assert.True(popup.InfoRecoverable!.ActiveSelf);
         Assert.False(popup.InfoCritical!.ActiveSelf);
         Assert.True(popup.RetryButton!.Owner.ActiveSelf);
@@ -87,6 +87,18 @@ public class StartupErrorPopupTests
         Assert.Equal(1, later.Runs);
         Assert.False(popup.Popup.IsShowing);
         Assert.True(popup.IsAlive());
+    }
+
+    [Fact]
+    public void An_unreadable_save_offers_a_new_profile_on_the_retry_button()
+    {
+        var damaged = new Drom.SaveLoad.DamagedSaveException("/data/slot7.sav.damaged", new InvalidDataException("cut"));
+        var (host, _, _, _, popup, _) = Build(damaged);
+        using var _ = host;
+
+        Assert.True(host.RunUntil(() => popup.Popup!.IsShowing, 120));
+        Assert.Equal("START NEW PROFILE", popup.RetryButton!.Owner.GetComponentInChildren<Label>(true)!.Text);
+        Assert.Equal(damaged.Message, popup.ErrorMessageText!.Text);
     }
 
     [Fact]

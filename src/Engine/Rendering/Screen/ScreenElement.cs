@@ -64,6 +64,10 @@ public readonly record struct ScreenRect(float X, float Y, float Width, float He
 /// <summary>Gathers the visible screen elements of every loaded scene in drawing order.</summary>
 public static class ScreenElements
 {
+    // The last walk and its order, per thread (each engine runs on one). The order is worked out again only
+    // when the walk or a sort key differs from the last one.
+    [ThreadStatic] private static OrderCache? _cache;
+
     /// <summary>
     /// Fills <paramref name="results"/> (cleared first) with the visible elements on active objects, sorted by
     /// <see cref="ScreenElement.SortOrder"/>; equal orders keep hierarchy order. Allocates nothing once the list has grown.
@@ -80,17 +84,77 @@ public static class ScreenElements
             if (e.Visible) results[write++] = e;
         }
         results.RemoveRange(write, results.Count - write);
-        // Insertion sort: stable, and close to linear for the mostly-sorted lists scenes produce.
-        for (var i = 1; i < results.Count; i++)
+        (_cache ??= new OrderCache()).Apply(results);
+    }
+
+    private sealed class OrderCache
+    {
+        private ScreenElement[] _walk = new ScreenElement[64];
+        private int[] _orders = new int[64];
+        private ScreenElement[] _sorted = new ScreenElement[64];
+        private long[] _keys = new long[64];
+        private int _count = -1;
+
+        public void Apply(List<ScreenElement> results)
         {
-            var item = results[i];
-            var j = i - 1;
-            while (j >= 0 && results[j].SortOrder > item.SortOrder)
+            var n = results.Count;
+            if (!Matches(results))
             {
-                results[j + 1] = results[j];
-                j--;
+                Remember(results);
+                Sort(n);
             }
-            results[j + 1] = item;
+            for (var i = 0; i < n; i++) results[i] = _sorted[i];
+        }
+
+        private bool Matches(List<ScreenElement> results)
+        {
+            if (results.Count != _count) return false;
+            for (var i = 0; i < _count; i++)
+            {
+                var e = results[i];
+                if (!ReferenceEquals(e, _walk[i]) || e.SortOrder != _orders[i]) return false;
+            }
+            return true;
+        }
+
+        private void Remember(List<ScreenElement> results)
+        {
+            var n = results.Count;
+            if (_walk.Length < n)
+            {
+                var size = Math.Max(n, _walk.Length * 2);
+                _walk = new ScreenElement[size];
+                _orders = new int[size];
+                _sorted = new ScreenElement[size];
+                _keys = new long[size];
+            }
+            for (var i = 0; i < n; i++)
+            {
+                _walk[i] = results[i];
+                _orders[i] = results[i].SortOrder;
+            }
+            // Drop references to elements from a longer earlier walk.
+            if (_count > n) Array.Clear(_walk, n, _count - n);
+            if (_count > n) Array.Clear(_sorted, n, _count - n);
+            _count = n;
+        }
+
+        /// <summary>Stable by construction: the walk index breaks ties. Already ordered walks (the usual case) stay linear.</summary>
+        private void Sort(int n)
+        {
+            var ordered = true;
+            for (var i = 1; i < n && ordered; i++) ordered = _orders[i - 1] <= _orders[i];
+            if (ordered)
+            {
+                Array.Copy(_walk, _sorted, n);
+                return;
+            }
+            for (var i = 0; i < n; i++)
+            {
+                _keys[i] = ((long)_orders[i] << 32) | (uint)i;
+                _sorted[i] = _walk[i];
+            }
+            Array.Sort(_keys, _sorted, 0, n);
         }
     }
 }

@@ -188,11 +188,14 @@ internal static class UiGalleryScene
         Tween.To(() => cutout.OutlineColor, c => cutout.OutlineColor = c, Gold, 0.6f)
             .SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo).SetTarget(cutout);
 
-        // The radial timer runs down, reddening, and the bolt jolts each time it refills.
+        // The radial timer runs down, reddening, and the bolt jolts each time it refills (one shake, replayed,
+        // so the steady gallery frame allocates nothing).
+        var jolt = bolt.Transform.ShakeRotation(0.45f, new Vector3(0f, 0f, 22f), 16).SetAutoKill(false);
+        jolt.Complete();
         Tween.Sequence()
             .Append(FillTo(ring, 0f, 4f).From(1f).SetEase(Ease.Linear))
             .Join(ring.ColorTo(theme.Bad, 4f).From(theme.AccentWarm).SetEase(Ease.InQuad))
-            .AppendCallback(() => bolt.Transform.ShakeRotation(0.45f, new Vector3(0f, 0f, 22f), 16))
+            .AppendCallback(() => jolt.Restart())
             .SetLoops(-1).SetTarget(ring);
 
         // Intro, once laid out: the list scrolls part-way (so the mask visibly cuts items), credits count up,

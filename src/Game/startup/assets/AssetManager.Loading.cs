@@ -22,17 +22,20 @@ public sealed partial class AssetManager
 
     internal IReadOnlyDictionary<string, object> LoadedEnemyShipMeshes => _loadedEnemyShipMeshes;
 
-    /// <summary>A ship icon; not registered, the caller gives it back with <see cref="Release{T}"/>.</summary>
+    /// <summary>
+    /// A ship icon; not registered, the caller gives it back with <see cref="Release{T}"/>. A ship without an
+    /// authored row gets a picture drawn from its id.
+    /// </summary>
     public async Task<Sprite> GetShipIconAsync(string id)
     {
-        var row = SpriteRow(_content.PlayerShipIconRefs, id, "ship icon");
+        var row = ShipPictureRow(_content.PlayerShipIconRefs, id, ShipPictures.IconPrefix, ShipPictures.Icon);
         return await Loader.LoadAsync<Sprite>(row.SpriteReference);
     }
 
-    /// <summary>A ship's shadow icon; not registered, the caller gives it back with <see cref="Release{T}"/>.</summary>
+    /// <summary>A ship's shadow icon, as <see cref="GetShipIconAsync"/>.</summary>
     public async Task<Sprite> GetShipShadowIconAsync(string id)
     {
-        var row = SpriteRow(_content.PlayerShipShadowIconRefs, id, "ship shadow icon");
+        var row = ShipPictureRow(_content.PlayerShipShadowIconRefs, id, ShipPictures.ShadowPrefix, ShipPictures.Shadow);
         return await Loader.LoadAsync<Sprite>(row.SpriteReference);
     }
 
@@ -191,13 +194,20 @@ public sealed partial class AssetManager
         return component;
     }
 
-    private static SpriteData SpriteRow(IReadOnlyList<SpriteData> rows, string id, string what)
+    // No ship has authored art: a missing row is added with a drawn picture, so a fleet never fails on one.
+    private static SpriteData ShipPictureRow(List<SpriteData> rows, string id, string prefix, Func<string, Sprite> draw)
     {
+        ArgumentNullException.ThrowIfNull(id);
         foreach (var row in rows)
         {
             if (row is not null && string.Equals(row.Id, id, StringComparison.Ordinal)) return row;
         }
-        throw new KeyNotFoundException("No " + what + " reference has the id '" + id + "'.");
+        var key = prefix + id;
+        var loader = Loader;
+        if (!loader.IsRegistered(key)) loader.Register(key, () => draw(id));
+        var added = new SpriteData { Id = id, SpriteReference = key };
+        rows.Add(added);
+        return added;
     }
 
     private static TemplateData TemplateRow(IReadOnlyList<TemplateData> rows, string id, string what)

@@ -47,6 +47,9 @@ public class GameLoadErrorPopup : Behaviour
         InfoCritical?.SetActive(false);
         InfoRecoverable?.SetActive(true);
         RetryButton?.Owner.SetActive(true);
+        // After an unreadable save the retry starts a new profile: the button says so.
+        if (error is Drom.SaveLoad.DamagedSaveException && RetryButton?.Owner.GetComponentInChildren<Label>(true) is { } retryLabel)
+            retryLabel.Text = UiText.Translate("popup_loaderror_newprofile");
         if (ErrorMessageText is not null) ErrorMessageText.Text = error.Message;
         if (Popup is not null) await Popup.Open();
         // A click during the show animation does not count: the wait starts once the popup is open.

@@ -201,11 +201,10 @@ public sealed class AssetLoadingContextTests : IDisposable
     [Fact]
     public void An_id_without_a_row_fails_and_loads_nothing()
     {
-        var icon = _catalogue.GetShipIconAsync("ship_9");
         var background = _catalogue.GetStaticSpacePlanetTemplateInstanceAsync("nebula", null);
         var mesh = _catalogue.GetEnemyMeshTemplateAsync<Mesh>("drone", 3);
 
-        foreach (var task in new Task[] { icon, background, mesh })
+        foreach (var task in new Task[] { background, mesh })
         {
             Assert.True(task.IsFaulted);
             Assert.IsType<KeyNotFoundException>(task.Exception!.InnerException);
@@ -213,6 +212,28 @@ public sealed class AssetLoadingContextTests : IDisposable
         Assert.Empty(_catalogue.CurrentContextInstances);
         Assert.Empty(_catalogue.CurrentContextTemplates);
         Assert.Empty(_loader.DebugListing());
+    }
+
+    [Fact]
+    public void A_ship_without_authored_pictures_gets_a_drawn_icon_and_shadow_once()
+    {
+        var icon = Run(_catalogue.GetShipIconAsync("ship_9"));
+        var shadow = Run(_catalogue.GetShipShadowIconAsync("ship_9"));
+        var again = Run(_catalogue.GetShipIconAsync("ship_9"));
+
+        Assert.Same(icon, again);
+        Assert.NotSame(icon, shadow);
+        Assert.Equal("ship_icon/ship_9", icon.Name);
+        Assert.Equal("ship_shadow/ship_9", shadow.Name);
+        Assert.Single(_catalogue.Content.PlayerShipIconRefs, r => r.Id == "ship_9");
+        Assert.Equal(2, _loader.ReferenceCount("ship_icon/ship_9"));
+        // Something is drawn: the middle of the hull is opaque, the corner clear.
+        Assert.True(icon.Image.GetPixel(64, 64).A > 0.9f);
+        Assert.Equal(0f, icon.Image.GetPixel(0, 0).A);
+        Assert.True(shadow.Image.GetPixel(64, 64).A > 0.3f);
+        // The drawing follows the id alone, so the same ship looks the same in every run.
+        Assert.Equal(Drom.Main.ShipPictures.Icon("ship_9").Image.Pixels, icon.Image.Pixels);
+        Assert.NotEqual(Drom.Main.ShipPictures.Icon("ship_8").Image.Pixels, icon.Image.Pixels);
     }
 
     [Fact]

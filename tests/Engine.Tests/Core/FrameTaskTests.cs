@@ -1,0 +1,71 @@
+using Zephrane.Engine;
+
+namespace Zephrane.Engine.Tests;
+
+/// <summary>Frame waits are pooled: a finished wait's parts serve later waits, which must not inherit its state.</summary>
+public class FrameTaskTests
+{
+    [Fact]
+    public void A_reused_wait_is_not_cancelled_by_the_token_of_the_wait_it_replaced()
+    {
+        using var host = new HeadlessHost();
+        host.LoadScene("Main", _ => { });
+        using var old = new CancellationTokenSource();
+        var log = new List<string>();
+
+        async Task First()
+        {
+            await Frames.NextFrame(cancellation: old.Token);
+            log.Add("first");
+        }
+
+        async Task Later()
+        {
+            for (var i = 0; i < 3; i++)
+            {
+                await Frames.NextFrame();
+                log.Add("later " + i);
+            }
+        }
+
+        var first = First();
+        host.RunFrames(2);
+        Assert.True(first.IsCompletedSuccessfully);
+        var later = Later();
+        old.Cancel(); // its registration went with the finished wait
+        host.RunUntilComplete(later, 10);
+        Assert.Equal(new[] { "first", "later 0", "later 1", "later 2" }, log);
+    }
+
+    [Fact]
+    public void Cancelled_and_finished_waits_report_as_tasks_did_and_reuse_starts_clean()
+    {
+        using var host = new HeadlessHost();
+        host.LoadScene("Main", _ => { });
+        using var cts = new CancellationTokenSource();
+
+        var cancelled = Frames.Delay(5f, cancellation: cts.Token);
+        Task asTask = Frames.Delay(5f, cancellation: cts.Token);
+        cts.Cancel();
+        host.RunFrame();
+        Assert.True(cancelled.IsCanceled);
+        Assert.True(asTask.IsCanceled);
+        // The awaiter itself is under test here, so it is read synchronously on purpose.
+#pragma warning disable xUnit1031
+        Assert.ThrowsAsync<TaskCanceledException>(async () => await cancelled).GetAwaiter().GetResult();
+
+        // A finished wait, once read, goes back to the pool; reading the same value again is refused.
+        var done = Frames.Yield(FramePoint.LateUpdate);
+        host.RunFrame();
+        Assert.True(done.IsCompletedSuccessfully);
+        done.GetAwaiter().GetResult();
+        Assert.Throws<InvalidOperationException>(() => done.GetAwaiter().GetResult());
+#pragma warning restore xUnit1031
+
+        // Fresh waits after the cancelled ones complete normally.
+        var fresh = Enumerable.Range(0, 4).Select(_ => Frames.Yield(FramePoint.LateUpdate).AsTask()).ToArray();
+        host.RunFrame();
+        Assert.All(fresh, t => Assert.True(t.IsCompletedSuccessfully));
+        Assert.Equal(0, host.Engine.PendingWork);
+    }
+}

@@ -1,0 +1,88 @@
+using System.Numerics;
+using Zephrane.Engine;
+
+namespace Zephrane.Engine.Tests.Physics;
+
+/// <summary>
+/// Queries between steps after spawns, despawns and reshapes (kept up without rebuilding the grid) and rays walked
+/// through the grid must answer as a rebuilt grid and a test of every collider would.
+/// </summary>
+public class QueryUpkeepTests
+{
+    [Fact]
+    public void Queries_after_churn_answer_as_a_rebuilt_grid_and_rays_find_every_collider_a_full_scan_finds()
+    {
+        using var f = new PhysicsWorldFixture();
+        var random = new Random(9);
+        Vector2 Anywhere() => new(random.NextSingle() * 20f - 10f, random.NextSingle() * 20f - 10f);
+        var objects = new List<SceneObject>();
+        SceneObject Spawn()
+        {
+            var obj = PhysicsWorldFixture.Object("C" + objects.Count, Anywhere(), layer: random.Next(3));
+            if (random.Next(3) == 0) obj.Add<BoxCollider2D>(b => b.Size = new Vector2(0.1f + random.NextSingle() * 2f, 0.1f + random.NextSingle() * 0.5f));
+            else obj.Add<CircleCollider2D>(c => { c.Radius = 0.05f + random.NextSingle() * 0.4f; c.IsTrigger = random.Next(2) == 0; });
+            objects.Add(obj);
+            return obj;
+        }
+        // Enough colliders that rays walk the grid rather than scan everything.
+        for (var i = 0; i < 1500; i++) Spawn();
+        // A wall spanning many cells goes the large-collider way.
+        PhysicsWorldFixture.Object("Wall", new Vector2(0f, -11f)).Add<BoxCollider2D>(b => b.Size = new Vector2(40f, 0.5f));
+        f.Steps(1);
+
+        for (var round = 0; round < 40; round++)
+        {
+            for (var k = 0; k < 15; k++)
+            {
+                var obj = objects[random.Next(objects.Count)];
+                switch (random.Next(4))
+                {
+                    case 0: Spawn(); break;
+                    case 1: obj.SetActive(!obj.ActiveSelf); break;
+                    case 2: if (obj.GetComponent<CircleCollider2D>() is { } circle) circle.Radius = 0.05f + random.NextSingle(); break;
+                    default: obj.GetComponent<Collider2D>()!.Enabled ^= true; break;
+                }
+            }
+            var queries = Enumerable.Range(0, 12).Select(_ => (Origin: Anywhere() * 1.3f, Direction: Anywhere(), Radius: random.NextSingle() * 2f,
+                Distance: random.Next(3) == 0 ? float.PositiveInfinity : random.NextSingle() * 25f)).ToList();
+            var kept = queries.Select(Ask).ToList();
+            Physics2D.SyncTransforms(); // nothing moved: a rebuilt grid must agree
+            var rebuilt = queries.Select(Ask).ToList();
+            Assert.Equal(rebuilt, kept);
+            foreach (var q in queries) Assert.Equal(ScanAll(objects, q.Origin, q.Direction, q.Distance), Ask(q).Ray);
+            if (round % 5 == 4) f.Steps(1);
+        }
+    }
+
+    private static (string Ray, string Nearest, string Circle, string Point) Ask((Vector2 Origin, Vector2 Direction, float Radius, float Distance) q)
+    {
+        var hits = new List<RaycastHit2D>();
+        Physics2D.RaycastAll(q.Origin, q.Direction, hits, q.Distance);
+        var nearest = Physics2D.Raycast(q.Origin, q.Direction, q.Distance);
+        var circle = new List<Collider2D>();
+        Physics2D.OverlapCircleAll(q.Origin, q.Radius, circle);
+        var point = new List<Collider2D>();
+        Physics2D.OverlapPointAll(q.Origin, point);
+        return (Names(hits.Select(h => h.Collider!)),
+            nearest.Collider is null ? "-" : nearest.Distance.ToString("0.0000"),
+            Names(circle), Names(point));
+    }
+
+    /// <summary>What a test of every live collider along the ray finds.</summary>
+    private static string ScanAll(List<SceneObject> objects, Vector2 origin, Vector2 direction, float distance)
+    {
+        var dir = Vector2.Normalize(direction);
+        var found = new List<Collider2D>();
+        foreach (var c in SceneManager.FindAll<Collider2D>())
+        {
+            if (!c.IsActiveAndEnabled) continue;
+            c.UpdateWorldShape();
+            if (Geometry2D.Raycast(c.CoreSpan, c.CoreRadius, origin, dir, distance, out _, out _)) found.Add(c);
+        }
+        GC.KeepAlive(objects);
+        return Names(found);
+    }
+
+    private static string Names(IEnumerable<Collider2D> colliders) =>
+        string.Join(",", colliders.Select(c => c.Owner.Name + "#" + c.GetType().Name).Order(StringComparer.Ordinal));
+}

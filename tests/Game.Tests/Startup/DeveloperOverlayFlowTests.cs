@@ -1,0 +1,106 @@
+using System.Diagnostics;
+using Drom.Backend;
+using Drom.Debugging;
+using Drom.Scenes;
+using Drom.Services;
+using Drom.Util;
+using Vellmar.DebugStuff;
+using Zephrane.Backend;
+using Zephrane.Engine;
+using Zephrane.Engine.Audio;
+
+namespace Zephrane.Game.Tests.Startup;
+
+/// <summary>The real start-up path with the developer flags on: the FPS overlay, a forced exception, its overlay and its one report.</summary>
+public sealed class DeveloperOverlayFlowTests : IDisposable
+{
+    private readonly BackendServer _server;
+    private readonly string _folder = Directory.CreateTempSubdirectory("zephrane-devflags-").FullName;
+
+    public DeveloperOverlayFlowTests()
+    {
+        // Tasks that earlier tests left faulted and unobserved are reported when finalised; get that done before
+        // the debug settings route such reports to the log (and the error overlay stops game time for them).
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        Preferences.Use(new PreferenceStore(Path.Combine(_folder, "preferences.json")));
+        _server = Task.Run(() => BackendServer.StartAsync(new BackendOptions { EnableExceptionLogRead = true, ApiKey = "overlay-publisher-key" })).GetAwaiter().GetResult();
+        var settings = DeploymentSettings.Parse("""{"tarvex":{"apiKey":"overlay-publisher-key"}}""");
+        settings.UseEmbeddedBackend(_server.BaseAddress, _server.ExceptionLogAddress, _server.PublisherAddress, _server.PingAddress);
+        DeploymentSettings.Current = settings;
+        DeveloperOptions.ShowFps = true;
+        DeveloperOptions.ThrowAfterFrames = int.MaxValue;
+    }
+
+    public void Dispose()
+    {
+        DeveloperOptions.ShowFps = false;
+        DeveloperOptions.ThrowAfterFrames = 0;
+        Task.Run(() => _server.DisposeAsync().AsTask()).GetAwaiter().GetResult();
+        DeploymentSettings.Current = DeploymentSettings.Parse("{}");
+        Preferences.Reset();
+        try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
+    }
+
+    private static void RunUntil(HeadlessHost host, Func<bool> condition, double seconds = 30)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (clock.Elapsed.TotalSeconds > seconds)
+            {
+                throw new TimeoutException("The app did not get there in time. Time scale " + GameTime.TimeScale + ", scenes "
+                    + string.Join(", ", Enumerable.Range(0, SceneManager.SceneCount).Select(i => SceneManager.GetSceneAt(i).Name)) + ", last entries:\n"
+                    + string.Join("\n", host.LogEntries.TakeLast(25).Select(e => e.Type + " " + e.Message)));
+            }
+            Thread.Sleep(1);
+            host.RunFrame();
+        }
+    }
+
+
+    [Fact]
+    public void AForcedExceptionInTheMenuShowsTheOverlayAndPostsOneReport()
+    {
+        using var host = new HeadlessHost(GameScenes.Register);
+        AudioEventPlayer.Current.UseBackend(new NullAudioBackend());
+        host.LoadFirstScene(GameScenes.First);
+        RunUntil(host, () => SceneManager.GetSceneByName("Menu") is not null && SceneManager.GetSceneByName("MenuLoadingScene") is null);
+
+        // The app-lifetime diagnostics outlived "Setup".
+        Assert.NotNull(FrameTimeSentinel.Instance);
+        var display = SceneManager.FindFirst<ErrorDisplay>()!;
+        Assert.False(display.IsShowing);
+        Assert.NotNull(SceneManager.FindFirst<FPSDisplay>());
+        var logger = SceneManager.FindFirst<BackendExceptionLogger>()!;
+        Assert.Equal(0, logger.PostedCount);
+
+        var thrower = SceneManager.FindFirst<ThrowAfterFrames>()!;
+        thrower.Frames = GameTime.FrameCount + 2;
+        host.RunFrames(4);
+        Assert.True(thrower.HasThrown);
+        Assert.True(display.IsShowing);
+        Assert.Equal(0f, GameTime.TimeScale);
+        Assert.Equal(1, logger.PostedCount);
+
+        var backend = DromBackend.Instance!;
+        for (var attempt = 0; attempt < 100 && Stored(host, backend).Count == 0; attempt++) Thread.Sleep(10);
+        host.RunFrames(30); // a repeat would have arrived by now
+        var report = Assert.Single(Stored(host, backend));
+        Assert.StartsWith("GV." + GameVersion.FromApplication() + " CV.", report.exception);
+        Assert.Contains("Forced exception after", report.exception);
+
+        display.ConfirmButton!.OnClick.Invoke();
+        Assert.Equal(1f, GameTime.TimeScale);
+        Assert.False(display.IsShowing);
+    }
+
+    private static List<ExceptionObject> Stored(HeadlessHost host, DromBackend backend)
+    {
+        // Reports carry the profile's user id once the view models exist.
+        var userId = Drom.SaveLoad.SaveLoadManager.Instance!.RawSaveData!.UserId.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var fetch = backend.RetrieveExceptions(userId, 100);
+        RunUntil(host, () => fetch.IsCompleted);
+        return fetch.GetAwaiter().GetResult().response.exceptions ?? new List<ExceptionObject>();
+    }
+}
