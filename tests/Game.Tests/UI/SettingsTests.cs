@@ -352,6 +352,34 @@ public class SettingsControlsTests
     }
 
     [Fact]
+    public void The_games_service_switch_shows_its_stored_state_once_restored_and_writes_changes()
+    {
+        Toggle games = null!;
+        using var bed = new SettingsBed(s => s.SetInt("ENABLE_SOCIALSERVICES", 1));
+        bed.Host.LoadScene("Screen", s =>
+        {
+            games = Canvas(s).Toggle("Games", "Games").Get<Toggle>();
+            games.Owner.Add<ServiceSetter>(v => v.GooglePlayToggle = games);
+        });
+        bed.Host.RunFrames(3);
+        Assert.False(games.IsOn);
+
+        var events = new List<bool>();
+        bed.Manager.OnEnableSocialServicesChanged += events.Add;
+        bed.Initialize();
+        bed.Host.RunFrame();
+        Assert.True(games.IsOn);
+        // The switch echoes the restored value back, an unchanged assignment that announces it again.
+        Assert.NotEmpty(events);
+        Assert.All(events, Assert.True);
+
+        games.IsOn = false;
+        Assert.False(bed.Manager.EnableSocialServices);
+        Assert.Equal(0, bed.Store.GetInt("ENABLE_SOCIALSERVICES"));
+        Assert.Contains(false, events);
+    }
+
+    [Fact]
     public void A_screen_made_again_subscribes_once_and_the_old_one_hears_nothing()
     {
         using var bed = new SettingsBed();
