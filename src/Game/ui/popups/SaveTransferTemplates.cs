@@ -4,7 +4,6 @@ using Drom.UI.Screens;
 using Zephrane.Engine;
 using Zephrane.Engine.Animation;
 using Zephrane.Engine.Text;
-using Zephrane.Engine.Tweening;
 using Zephrane.Engine.UI;
 
 namespace Drom.UI;
@@ -129,8 +128,9 @@ public static partial class PopupTemplates
     {
         var theme = UiTheme.Default;
         group.Add("Message", m => m.Top(80, 0, 0, 40).Text(UiText.Translate(key), 20, theme.Text));
-        group.Add("Loadie", l => l.At(UiAnchor.Center, 0, -60, 64, 64).Circle(Color.Clear, 5f, theme.Accent)
-            .Add("Dot", d => d.At(UiAnchor.Top, 0, 0, 16, 16).Circle(theme.Accent)));
+        group.Add("Loadie", l => l.At(UiAnchor.Center, 0, -50, 84, 84).Circle(theme.Inset, 2f, theme.PanelOutline)
+            .Add("Arc", a => a.Fill(7, 7, 7, 7).Circle(theme.Accent).Filled(FillMethod.Radial360, 0.28f, 2).Component<Drom.Scenes.Spin>())
+            .Add("Hole", h => h.Fill(15, 15, 15, 15).Circle(Color.FromHex("#0A1226"))));
     }
 
     private static (Button, Button) AddButtonPair(UiNode group, string leftKey, string rightKey)
@@ -160,17 +160,11 @@ public static partial class PopupTemplates
         for (var i = 0; i < groups.Length; i++)
         {
             var shown = i;
-            var state = graph.AddState(TransferStateNames[i], shown == SaveTransferState.Busy ? 1.2f : 0f, loop: shown == SaveTransferState.Busy)
-                .OnEnter(_ =>
-                {
-                    for (var g = 0; g < groups.Length; g++) groups[g].Object.SetActive(g == shown);
-                    close.Owner.SetActive(shown != SaveTransferState.Busy);
-                });
-            if (shown == SaveTransferState.Busy)
+            graph.AddState(TransferStateNames[i]).OnEnter(_ =>
             {
-                var loadie = groups[i].Object.Find("Loadie")!.GetComponent<RectTransform>()!;
-                state.Animate(Ease.Linear, (_, k) => loadie.Rotation = -360f * k);
-            }
+                for (var g = 0; g < groups.Length; g++) groups[g].Object.SetActive(g == shown);
+                close.Owner.SetActive(shown != SaveTransferState.Busy);
+            });
         }
         graph.DefaultState = TransferStateNames[0];
         for (var from = 0; from < groups.Length; from++)
