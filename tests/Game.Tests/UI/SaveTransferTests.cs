@@ -200,6 +200,9 @@ public sealed class SaveTransferTests : IDisposable
         _bed.Host.ClearLog();
 
         popup.Import();
+        _bed.Host.RunFrames(20);
+        Assert.Empty(Requests()); // the download waits half a second first
+        Assert.Equal(SaveTransferState.Busy, State(popup));
         _bed.Await(popup.Running!);
 
         Assert.Equal(SaveTransferState.Done, State(popup));
