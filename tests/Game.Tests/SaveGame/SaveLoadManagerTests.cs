@@ -279,6 +279,7 @@ public sealed class SaveLoadManagerTests : IDisposable
         _host.Engine.SetPaused(true);
         var written = Assert.Single(OnDisk());
         Assert.Equal((501, 0), (written.UserId, written.CurrencySaveData.Credits));
+        Assert.Equal(500, Assert.Single(_repository.Deserialize(_manager.SerializeCurrentSave())).UserId);
 
         _events.Clear();
         _host.ClearLog();
