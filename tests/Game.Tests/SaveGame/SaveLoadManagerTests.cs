@@ -194,6 +194,22 @@ public sealed class SaveLoadManagerTests : IDisposable
     }
 
     [Fact]
+    public void ARunAgainAsInAConfigurationReloadRereadsTheFileAndDropsUnsavedChanges()
+    {
+        var first = Start();
+        first.CurrencySaveData.Credits = 40;
+        _manager.SaveWithoutTutorialCheck();
+        first.CurrencySaveData.Credits = 99;
+        _events.Clear();
+
+        var again = Start();
+        Assert.NotSame(first, again);
+        Assert.Equal((500, 40), (again.UserId, again.CurrencySaveData.Credits));
+        Assert.Equal(new[] { "load started", "load finished" }, _events);
+        Assert.True(_manager.IsRepositoryLoadFinsihed);
+    }
+
+    [Fact]
     public void AutomaticSavesWaitForTheEndOfTheTutorial()
     {
         var profile = Start();
