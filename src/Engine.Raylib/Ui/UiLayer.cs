@@ -131,7 +131,7 @@ public sealed class UiLayer : IRaylibLayer, IDisposable
                 DrawCutout(cutout, frame, tint);
                 break;
             case Image image:
-                DrawImage(image, frame, tint);
+                DrawImage(image, frame, tint, item.Alpha);
                 break;
             case Label label:
                 DrawLabel(label, frame, item.Alpha);
@@ -141,15 +141,15 @@ public sealed class UiLayer : IRaylibLayer, IDisposable
 
     // ---- images
 
-    private void DrawImage(Image image, Frame f, Color tint)
+    private void DrawImage(Image image, Frame f, Color tint, float alpha)
     {
         if (tint.A <= 0.001f && image.OutlineWidth <= 0f) return;
         var sprite = image.Sprite;
         if (sprite is null)
         {
             var bottom = image.GradientBottom is { } gb ? (gb * image.Tint) with { A = gb.A * image.Tint.A * (tint.A / Math.Max(1e-4f, image.Color.A * image.Tint.A)) } : tint;
-            var outline = image.OutlineColor with { A = image.OutlineColor.A * (tint.A / Math.Max(1e-4f, image.Color.A)) };
-            if (image.Color.A <= 0.001f) outline = image.OutlineColor with { A = image.OutlineColor.A * tint.A };
+            // The outline fades with the image's tint and the item, not with its fill: a clear shape keeps its frame.
+            var outline = image.OutlineColor with { A = image.OutlineColor.A * image.Tint.A * alpha };
             _shader!.DrawShape(f, 0, 0, f.Width, f.Height, tint, bottom, image.CornerRadius, image.OutlineWidth, outline,
                 image.Shape == UiShape.Ellipse, FillOf(image));
             return;

@@ -266,6 +266,32 @@ public sealed class ConfigManager : Singleton<ConfigManager>, IGameLoadHandler
         }
     }
 
+    /// <summary>
+    /// Developer diagnostic: logs every weapon template whose projectile id the asset catalogue has no
+    /// projectile data for. Nothing in the game calls it.
+    /// </summary>
+    public void CheckAllWeaponProjectileIDs()
+    {
+        var catalogue = AssetManager.Instance;
+        foreach (var (templateId, projectileId) in FindWeaponsWithoutProjectileAssetData(ConfigData, id => catalogue?.HasProjectileAssetData(id) == true))
+            Log.Error(string.Format("Weapon {0} names projectile id \"{1}\", which has no projectile asset data.", templateId, projectileId));
+        Log.Info("ProjectileIDs validated.");
+    }
+
+    /// <summary>Weapon templates, in list order, whose projectile id the look-up does not know.</summary>
+    public static List<(string TemplateId, string? ProjectileId)> FindWeaponsWithoutProjectileAssetData(ConfigData config, Func<string, bool> hasProjectileAssetData)
+    {
+        var missing = new List<(string, string?)>();
+        foreach (var template in config.ItemsConfigData?.WeaponItems?.WeaponItems ?? [])
+        {
+            if (template is null) continue;
+            var projectileId = template.ProjectileId;
+            if (string.IsNullOrEmpty(projectileId) || !hasProjectileAssetData(projectileId))
+                missing.Add((template.ItemTemplateId, projectileId));
+        }
+        return missing;
+    }
+
     protected override void OnDestroy()
     {
         base.OnDestroy();

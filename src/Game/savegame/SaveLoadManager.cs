@@ -159,7 +159,17 @@ public sealed class SaveLoadManager : Singleton<SaveLoadManager>, IGameLoadHandl
     }
 
     /// <summary>The live profile in file form (enciphered when the repository enciphers): the text an export uploads.</summary>
-    public string SerializeCurrentSave() => Repository.Serialize();
+    public string SerializeCurrentSave()
+    {
+        // After a save while armed the repository holds the armed profile; the export is always the live one.
+        var repository = Repository;
+        if (_saveData is not null && !ReferenceEquals(repository.First(_ => true), _saveData))
+        {
+            repository.Clear();
+            repository.Add(_saveData);
+        }
+        return repository.Serialize();
+    }
 
     /// <summary>
     /// Reads a text in this repository's file form (an imported save) into a profile, through the allow-list

@@ -36,8 +36,8 @@ internal static class LoadingScreenScenes
         screen.Add("Spinner", sp => sp.At(UiAnchor.Center, 0, 40, 120, 120).Circle(theme.Inset, 2f, theme.PanelOutline)
                 .Add("Arc", a => a.Fill(8, 8, 8, 8).Circle(theme.Accent).Filled(FillMethod.Radial360, 0.28f, 2).Component<Spin>())
                 .Add("Hole", h => h.Fill(18, 18, 18, 18).Circle(Color.FromHex("#0A1226"))))
-            .Add("Title", t => t.At(UiAnchor.Center, 0, -70, 460, 40).Text(gameplay ? "PREPARING MISSION" : "LOADING", 26, theme.Text, bold: true))
-            .Add("Hint", t => t.At(UiAnchor.Center, 0, -110, 460, 30).Text(gameplay ? "Systems warming up…" : "Plotting a course…", 18, theme.TextDim));
+            .Add("Title", t => t.At(UiAnchor.Center, 0, -70, 460, 40).Text(UiText.Translate(gameplay ? "loading_mission_title" : "loading_menu_title"), 26, theme.Text, bold: true))
+            .Add("Hint", t => t.At(UiAnchor.Center, 0, -110, 460, 30).Text(UiText.Translate(gameplay ? "loading_mission_hint" : "loading_menu_hint"), 18, theme.TextDim));
 
         Label? missionName = null;
         UiNode? ready = null;
@@ -48,7 +48,7 @@ internal static class LoadingScreenScenes
                 .Add("Ready", r =>
                 {
                     ready = r.Fill().Active(false);
-                    r.Add("Tap", t => t.At(UiAnchor.Bottom, 0, 140, 480, 44).Text("TAP TO LAUNCH", 28, theme.Accent, bold: true).Component<Pulse>());
+                    r.Add("Tap", t => t.At(UiAnchor.Bottom, 0, 140, 480, 44).Text(UiText.Translate("loading_mission_tap"), 28, theme.Accent, bold: true).Component<Pulse>());
                     r.Image(Color.Clear).Component<OnPointerDownButton>(b => button = b);
                 });
         }

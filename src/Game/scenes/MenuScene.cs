@@ -209,9 +209,9 @@ internal static class GameplayScene
         MenuScene.AddSpaceBackdrop(scene);
         var ui = UiNode.ScreenCanvas(scene, "MissionCanvas");
         ui.Add("Safe", s => s.SafeArea()
-                .Add("Mission", t => t.At(UiAnchor.Top, 0, -120, 500, 44).Text(MissionsManager.Instance?.SelectedMission?.PreviewData.Name ?? "Mission", 30, Color.FromHex("#FFD24A"), bold: true))
-                .Add("Status", t => t.At(UiAnchor.Center, 0, 40, 460, 60).Text("Sector clear. No contacts.", 22, theme.TextDim))
-                .Add("Return", r => r.At(UiAnchor.Bottom, 0, 120, 320, 64).With(n => n.Button("ReturnButton", "RETURN TO BASE", ReturnToBase, fontSize: 22)
+                .Add("Mission", t => t.At(UiAnchor.Top, 0, -120, 500, 44).Text(MissionsManager.Instance?.SelectedMission?.PreviewData.Name ?? UiText.Translate("gameplay_mission_fallback"), 30, Color.FromHex("#FFD24A"), bold: true))
+                .Add("Status", t => t.At(UiAnchor.Center, 0, 40, 460, 60).Text(UiText.Translate("gameplay_status_clear"), 22, theme.TextDim))
+                .Add("Return", r => r.At(UiAnchor.Bottom, 0, 120, 320, 64).With(n => n.Button("ReturnButton", UiText.Translate("gameplay_return"), ReturnToBase, fontSize: 22)
                     .Fill().With(b => b.Object.AddComponent<ButtonAudio>()))));
         AddImportButton(ui);
     }

@@ -194,6 +194,22 @@ public sealed class SaveLoadManagerTests : IDisposable
     }
 
     [Fact]
+    public void ARunAgainAsInAConfigurationReloadRereadsTheFileAndDropsUnsavedChanges()
+    {
+        var first = Start();
+        first.CurrencySaveData.Credits = 40;
+        _manager.SaveWithoutTutorialCheck();
+        first.CurrencySaveData.Credits = 99;
+        _events.Clear();
+
+        var again = Start();
+        Assert.NotSame(first, again);
+        Assert.Equal((500, 40), (again.UserId, again.CurrencySaveData.Credits));
+        Assert.Equal(new[] { "load started", "load finished" }, _events);
+        Assert.True(_manager.IsRepositoryLoadFinsihed);
+    }
+
+    [Fact]
     public void AutomaticSavesWaitForTheEndOfTheTutorial()
     {
         var profile = Start();
@@ -279,6 +295,7 @@ public sealed class SaveLoadManagerTests : IDisposable
         _host.Engine.SetPaused(true);
         var written = Assert.Single(OnDisk());
         Assert.Equal((501, 0), (written.UserId, written.CurrencySaveData.Credits));
+        Assert.Equal(500, Assert.Single(_repository.Deserialize(_manager.SerializeCurrentSave())).UserId);
 
         _events.Clear();
         _host.ClearLog();

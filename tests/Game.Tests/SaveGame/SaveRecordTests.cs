@@ -169,6 +169,21 @@ public class SaveRecordTests
     }
 
     [Fact]
+    public void AnAmmunitionTemplateKeepsItsKindAmountAndEndPositionUnderTheirMembers()
+    {
+        var template = new AmmunitionConsumableTemplate("ammo_mines", true, Drom.UI.CollectEndPosition.Hangar_AM_2, ActionModuleType.Mines, 5,
+            ShopConfig.FromCrystalPrice(25));
+
+        var text = _serializer.Serialize(template);
+        string[] own = ["amtype", "amount", "endposition"];
+        Assert.Equal(own, JObject.Parse(text).Properties().Select(p => p.Name).Where(own.Contains));
+
+        var read = Assert.IsType<AmmunitionConsumableTemplate>(_serializer.Deserialize<ItemTemplate>(text));
+        Assert.Equal(("ammo_mines", 1, true, ActionModuleType.Mines, 5, Drom.UI.CollectEndPosition.Hangar_AM_2, 25),
+            (read.ItemTemplateId, read.Tier, read.InstantUse, read.ActionModuleType, read.Amount, read.CollectEndPosition, read.ShopConfig!.CrystalPrice));
+    }
+
+    [Fact]
     public void AnItemWithoutGuidKeepsAFreshOneAndUnknownTemplatesResolveToNothing()
     {
         var text = "{\"$type\": \"Drom.Inventory.WeaponItem, Zephrane.Game\", \"templateId\": \"gone\"}";

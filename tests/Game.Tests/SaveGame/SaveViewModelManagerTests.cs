@@ -55,6 +55,19 @@ public sealed class SaveViewModelManagerTests : IDisposable
         try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
     }
 
+    // The ship pictures are drawn off the main thread: the build waits on real time.
+    private void Build()
+    {
+        var build = _viewModels.InitializeAsync();
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!build.IsCompleted && clock.Elapsed.TotalSeconds < 30)
+        {
+            Thread.Sleep(1);
+            _host.RunFrame();
+        }
+        _host.RunUntilComplete(build, 1);
+    }
+
     private string SavePath => Path.Combine(_folder, "slot7.sav");
 
     private SaveData OnDisk() => Assert.Single(_saves.Repository.Deserialize(File.ReadAllText(SavePath)));
@@ -97,7 +110,7 @@ public sealed class SaveViewModelManagerTests : IDisposable
     public void TheBundleWrapsTheLoadedProfileAndARebuildReplacesIt()
     {
         _host.RunUntilComplete(_saves.InitializeAsync());
-        _host.RunUntilComplete(_viewModels.InitializeAsync());
+        Build();
         Assert.True(_viewModels.IsFinished);
         Assert.Equal(1f, _viewModels.Progress);
         var first = _viewModels.SaveViewModel!;
@@ -107,7 +120,7 @@ public sealed class SaveViewModelManagerTests : IDisposable
         // After an import the profile is a new instance; the rebuild wraps it.
         _saves.ArmImport(new SaveData { UserId = 5 });
         _host.RunUntilComplete(_saves.ImportSave());
-        _host.RunUntilComplete(_viewModels.InitializeAsync());
+        Build();
         Assert.NotSame(first, _viewModels.SaveViewModel);
         Assert.Same(_saves.RawSaveData, _viewModels.SaveViewModel!.SaveData);
         Assert.Equal(5, _viewModels.SaveViewModel.SaveData.UserId);
@@ -125,7 +138,7 @@ public sealed class SaveViewModelManagerTests : IDisposable
     {
         _host.RunUntilComplete(_saves.InitializeAsync());
         _host.ClearLog();
-        _host.RunUntilComplete(_viewModels.InitializeAsync());
+        Build();
         var bundle = _viewModels.SaveViewModel!;
         var profile = bundle.SaveData;
 
@@ -154,12 +167,12 @@ public sealed class SaveViewModelManagerTests : IDisposable
     public void AFittedItemMissingFromTheInventoryLeavesItsSlotEmpty()
     {
         _host.RunUntilComplete(_saves.InitializeAsync());
-        _host.RunUntilComplete(_viewModels.InitializeAsync());
+        Build();
         var profile = _saves.RawSaveData!;
         var weapon = profile.PlayerInventory.First(i => i.ItemTemplateID == "blaster_starting");
         profile.PlayerInventory.Remove(weapon);
 
-        _host.RunUntilComplete(_viewModels.InitializeAsync());
+        Build();
         var ship = Assert.Single(profile.FleetSaveData.CurrentFleet);
         Assert.False(ship.SlotAssignments.ContainsKey("s_w1"));
         Assert.True(ship.SlotAssignments.ContainsKey("s_s1"));
@@ -169,7 +182,7 @@ public sealed class SaveViewModelManagerTests : IDisposable
     public void ItemsAddedAndRemovedThroughTheBundleLeaveInventoryAndSlotsTogether()
     {
         _host.RunUntilComplete(_saves.InitializeAsync());
-        _host.RunUntilComplete(_viewModels.InitializeAsync());
+        Build();
         var bundle = _viewModels.SaveViewModel!;
         var profile = bundle.SaveData;
         var special = profile.PlayerInventory.First(i => i.ItemTemplateID == "bomb_1");
@@ -186,9 +199,9 @@ public sealed class SaveViewModelManagerTests : IDisposable
     public void AReplacedBundleNeverReachesTheNewOne()
     {
         _host.RunUntilComplete(_saves.InitializeAsync());
-        _host.RunUntilComplete(_viewModels.InitializeAsync());
+        Build();
         var old = _viewModels.SaveViewModel!;
-        _host.RunUntilComplete(_viewModels.InitializeAsync());
+        Build();
         var current = _viewModels.SaveViewModel!;
         Assert.True(current.Links.IsViewModelCreated.CurrentValue);
 
@@ -202,7 +215,7 @@ public sealed class SaveViewModelManagerTests : IDisposable
     public void TheWebHookSavesLikeOtherAutomaticSaves()
     {
         _host.RunUntilComplete(_saves.InitializeAsync());
-        _host.RunUntilComplete(_viewModels.InitializeAsync());
+        Build();
         _host.RunUntilComplete(_web.InitializeAsync());
         Assert.True(_web.IsFinished);
         var before = File.ReadAllText(SavePath);

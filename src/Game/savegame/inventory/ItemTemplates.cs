@@ -1,5 +1,6 @@
 using Drom.Config;
 using Drom.Player;
+using Drom.UI;
 using Drom.Weapons;
 using Newtonsoft.Json;
 
@@ -195,6 +196,34 @@ public sealed class BuffAdConsumableTemplate : ConsumableTemplate
     public int BuffAmount => _buffAmount;
 
     public string? AdTypeId => _adTypeId;
+}
+
+/// <summary>Ammunition for one special-weapon kind; collecting it flies its icon to the given place.</summary>
+[JsonObject(MemberSerialization.OptIn)]
+public sealed class AmmunitionConsumableTemplate : ConsumableTemplate
+{
+    [JsonProperty("amtype")] private ActionModuleType _actionModuleType;
+    [JsonProperty("amount")] private int _amount;
+    [JsonProperty("endposition")] private CollectEndPosition _collectEndPosition;
+
+    private AmmunitionConsumableTemplate()
+    {
+    }
+
+    public AmmunitionConsumableTemplate(string id, bool instantUse, CollectEndPosition collectEndPosition, ActionModuleType actionModuleType,
+        int amount, ShopConfig? shopConfig)
+        : base(id, instantUse, shopConfig)
+    {
+        _collectEndPosition = collectEndPosition;
+        _actionModuleType = actionModuleType;
+        _amount = amount;
+    }
+
+    public ActionModuleType ActionModuleType => _actionModuleType;
+
+    public int Amount => _amount;
+
+    public CollectEndPosition CollectEndPosition => _collectEndPosition;
 }
 
 [JsonObject(MemberSerialization.OptIn)]

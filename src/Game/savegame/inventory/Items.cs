@@ -285,13 +285,30 @@ public sealed class RepairConsumable : ConsumptionItem<RepairConsumableTemplate>
 /// <summary>Finds an equipment item's template in the loaded configuration's item catalogue.</summary>
 internal static class ItemTemplateLookup
 {
-    /// <summary>Set by the item catalogue; until then no template resolves.</summary>
+    /// <summary>Replaces the look-up in the loaded configuration when set.</summary>
     internal static Func<EquipmentType, string, ItemTemplate?>? Catalogue { get; set; }
 
     public static ItemTemplate? Find(EquipmentType type, string templateId) => type switch
     {
         EquipmentType.ShipBonusModule or EquipmentType.WeaponBonusModule or EquipmentType.Weapon or EquipmentType.Special =>
-            Catalogue?.Invoke(type, templateId),
+            Catalogue is not null ? Catalogue(type, templateId) : FromLoadedConfiguration(type, templateId),
         _ => throw new ArgumentOutOfRangeException("Type", type, "Equipment of this type has no template catalogue."),
     };
+
+    // Until a configuration is loaded nothing resolves; the item asks again on its next access.
+    private static ItemTemplate? FromLoadedConfiguration(EquipmentType type, string templateId)
+    {
+        if (Zephrane.Engine.GameEngine.CurrentOrNull is null) return null;
+        var manager = ConfigManager.Instance;
+        if (manager is null || !manager.IsConfigInitialized) return null;
+        var items = manager.ConfigData.ItemsConfigData;
+        if (items is null) return null;
+        return type switch
+        {
+            EquipmentType.ShipBonusModule => items.GetShipModuleConfigByID(templateId),
+            EquipmentType.WeaponBonusModule => items.GetWeaponModuleConfigByID(templateId),
+            EquipmentType.Weapon => items.GetWeaponConfigByID(templateId),
+            _ => items.GetSpecialConfigByID(templateId),
+        };
+    }
 }

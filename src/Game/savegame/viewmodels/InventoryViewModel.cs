@@ -28,16 +28,12 @@ public sealed class InventoryViewModel : IDisposable
 
     public Inventory.Inventory Inventory { get; }
 
-    /// <summary>
-    /// Gives a never-initialised inventory its starter items, then builds the model. Items resolve their
-    /// templates in <paramref name="items"/> from now on, so a new configuration reaches owned items.
-    /// </summary>
+    /// <summary>Gives a never-initialised inventory its starter items from <paramref name="items"/>, then builds the model.</summary>
     /// <exception cref="KeyNotFoundException">The catalogue lacks a starter template.</exception>
     public static InventoryViewModel Create(Inventory.Inventory inventory, ItemsConfigData items)
     {
         ArgumentNullException.ThrowIfNull(inventory);
         ArgumentNullException.ThrowIfNull(items);
-        ItemTemplateLookup.Catalogue = (type, id) => Resolve(items, type, id);
         if (!inventory.IsInitialized)
         {
             var weapon = items.GetWeaponConfigByID(StarterWeaponId)
@@ -91,13 +87,4 @@ public sealed class InventoryViewModel : IDisposable
         _disposables.Dispose();
         AllItems.Dispose();
     }
-
-    private static ItemTemplate? Resolve(ItemsConfigData items, EquipmentType type, string id) => type switch
-    {
-        EquipmentType.ShipBonusModule => items.GetShipModuleConfigByID(id),
-        EquipmentType.WeaponBonusModule => items.GetWeaponModuleConfigByID(id),
-        EquipmentType.Weapon => items.GetWeaponConfigByID(id),
-        EquipmentType.Special => items.GetSpecialConfigByID(id),
-        _ => null,
-    };
 }

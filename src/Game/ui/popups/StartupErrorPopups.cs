@@ -185,16 +185,17 @@ public static partial class PopupTemplates
     private static void BuildGameLoadErrorPopup(SceneObject obj)
     {
         var theme = UiTheme.Default;
-        var panel = BuildShell(obj, new Vector2(480, 430));
+        // Room for four lines of explanation (German runs to three) and five of error text (a damaged save names its copy's path).
+        var panel = BuildShell(obj, new Vector2(480, 490));
         AddWarningIcon(panel);
         var headline = AddHeadline(panel, "", 90);
         UiNode recoverable = null!, critical = null!, message = null!, retry = null!;
-        panel.Add("InfoRecoverable", r => recoverable = r.Top(70, 34, 34, 146).Text("", 21, theme.Text));
-        panel.Add("InfoCritical", c => critical = c.Top(70, 34, 34, 146).Text("", 21, theme.Text));
-        panel.Add("ErrorMessage", m => message = m.Top(60, 34, 34, 222).Panel(theme.Inset, 10)
+        panel.Add("InfoRecoverable", r => recoverable = r.Top(96, 34, 34, 142).Text("", 21, theme.Text));
+        panel.Add("InfoCritical", c => critical = c.Top(96, 34, 34, 142).Text("", 21, theme.Text));
+        panel.Add("ErrorMessage", m => message = m.Top(104, 34, 34, 248).Panel(theme.Inset, 10)
             .Caption("", 16, theme.TextDim, TextAlignment.Center, left: 10, top: 6, right: 10, bottom: 6));
         panel.Add("Retry", r => retry = AddButton(r, "RetryButton", "", primary: true).Fill());
-        retry.Parent!.At(UiAnchor.Bottom, 0, 64, 260, 64);
+        retry.Parent!.At(UiAnchor.Bottom, 0, 36, 260, 64);
         var retryButton = retry.Get<Button>();
         var retryLabel = retry.Object.GetComponentInChildren<Label>(true)!;
         retry.Object.AddComponent<ButtonAudio>();
@@ -237,8 +238,8 @@ public static partial class PopupTemplates
         panel.Add("Message", m => message = m.Top(70, 34, 34, 146).Text("", 21, theme.Text));
         panel.Add("Retry", r => retry = AddButton(r, "RetryButton", "", primary: true).Fill());
         retry.Parent!.At(UiAnchor.Bottom, 0, 64, 260, 64);
-        panel.Add("Loadie", l => loadie = l.At(UiAnchor.Bottom, 170, 64, 40, 40).Group(0f, false, false)
-            .Circle(Color.Clear, 4f, theme.Accent));
+        panel.Add("Loadie", l => loadie = l.At(UiAnchor.Bottom, 170, 76, 40, 40).Group(0f, false, false)
+            .Circle(theme.Accent.WithAlpha(0.18f), 4f, theme.Accent));
         obj.Add<InternetConnectionErrorPopup>(p =>
         {
             p.PopupAnimator = obj.GetComponent<PopupAnimator>();

@@ -125,6 +125,15 @@ internal sealed class PlayerStateBed : IDisposable
     public PlayerStateBed(SaveData? save = null, ConfigData? config = null)
     {
         Config = config ?? TestConfig.Build();
+        // No configuration service runs here: owned items resolve their templates in the bed's catalogue.
+        var items = Config.ItemsConfigData;
+        ItemTemplateLookup.Catalogue = (type, id) => type switch
+        {
+            EquipmentType.ShipBonusModule => items.GetShipModuleConfigByID(id),
+            EquipmentType.WeaponBonusModule => items.GetWeaponModuleConfigByID(id),
+            EquipmentType.Weapon => items.GetWeaponConfigByID(id),
+            _ => items.GetSpecialConfigByID(id),
+        };
         Save = save ?? new SaveData();
         Clock = new ScriptedClock(Start);
         Shop = new FakeShop(() => Config.ItemsConfigData);
@@ -198,6 +207,7 @@ internal sealed class PlayerStateBed : IDisposable
 
     public void Dispose()
     {
+        ItemTemplateLookup.Catalogue = null;
         Fleet?.Dispose();
         Faction.Dispose();
         Vip.Dispose();
