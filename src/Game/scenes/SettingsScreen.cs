@@ -88,7 +88,7 @@ internal static class SettingsScreen
         var theme = UiTheme.Default;
         Label caption = null!;
         button.Add("Text", t => t.Fill(12, 0, 34, 0).Text("", 19, theme.Text, TextAlignment.Left, wrap: false).With(n => caption = n.Get<Label>()));
-        button.Add("Arrow", a => a.At(UiAnchor.Right, -10, 0, 20, 20).Text("v", 16, theme.Accent, bold: true, wrap: false));
+        button.Add("Arrow", a => a.At(UiAnchor.Right, -10, 0, 20, 20).Text("\u25BC", 13, theme.Accent, wrap: false));
         button.Object.Add<Button>(b => b.TargetGraphic = button.Get<Image>());
         button.Object.AddComponent<ButtonAudio>();
 
@@ -130,7 +130,7 @@ internal static class SettingsScreen
     {
         var theme = UiTheme.Default;
         var card = panel.Add(name).Top(height, CardLeft, CardLeft, offset).Panel(theme.Inset, 12, theme.PanelOutline, 1f);
-        card.Add("Heading", h => h.Top(22, 14, 14, 8).Text(UiText.Translate(titleKey).ToUpperInvariant(), 14, theme.Accent, TextAlignment.Left, bold: true, wrap: false));
+        card.Add("Heading", h => h.Top(22, 14, 14, 8).Text(UiText.Translate(titleKey), 14, theme.Accent, TextAlignment.Left, bold: true, wrap: false));
         return card;
     }
 
