@@ -58,7 +58,7 @@ public sealed unsafe class WorldLayer : IRaylibLayer, IDisposable
 
     private struct LitLocations
     {
-        public int Fog, LightDir, LightColor, Ambient, CameraPos, Emission, Opacity, Damage, DamageColor, RimColor, RimPower, Specular, Shading, Additive, FogColor, FogRange;
+        public int Fog, LightDir, LightColor, Ambient, CameraPos, Emission, Opacity, Damage, DamageColor, RimColor, RimPower, Specular, Shading, Additive, FogColor, FogRange, TexOffset;
     }
 
     private struct UnlitLocations
@@ -104,6 +104,7 @@ public sealed unsafe class WorldLayer : IRaylibLayer, IDisposable
             Additive = Loc(_lit, "additive"),
             FogColor = Loc(_lit, "fogColor"),
             FogRange = Loc(_lit, "fogRange"),
+            TexOffset = Loc(_lit, "texOffset"),
         };
         _unlitLoc = new UnlitLocations
         {
@@ -285,6 +286,7 @@ public sealed unsafe class WorldLayer : IRaylibLayer, IDisposable
         var rimColor = ShaderValueLookup.GetColor(material, block, ShaderProperty.RimColor, Color.Clear);
         var rimPower = ShaderValueLookup.GetFloat(material, block, ShaderProperty.RimPower, 3f);
         var specular = ShaderValueLookup.GetFloat(material, block, ShaderProperty.Specular, 0.25f);
+        var texOffset = ShaderValueLookup.GetVector(material, block, ShaderProperty.MainTextureOffset, Vector4.Zero);
 
         Rl.SetShaderValue(_lit, _litLoc.Emission, emission.ToVector4(), ShaderUniformDataType.Vec4);
         Rl.SetShaderValue(_lit, _litLoc.Opacity, opacity, ShaderUniformDataType.Float);
@@ -296,6 +298,7 @@ public sealed unsafe class WorldLayer : IRaylibLayer, IDisposable
         Rl.SetShaderValue(_lit, _litLoc.Shading, (int)material.Shading, ShaderUniformDataType.Int);
         Rl.SetShaderValue(_lit, _litLoc.Additive, blend == BlendMode.Additive ? 1 : 0, ShaderUniformDataType.Int);
         Rl.SetShaderValue(_lit, _litLoc.Fog, material.ReceivesFog ? 1 : 0, ShaderUniformDataType.Int);
+        Rl.SetShaderValue(_lit, _litLoc.TexOffset, new Vector2(texOffset.X, texOffset.Y), ShaderUniformDataType.Vec2);
 
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = material.MainTexture is { } tex ? _textures.Get(tex) : _white;
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(baseColor);

@@ -52,10 +52,13 @@ internal static class WorldShaders
         uniform int fog;
         uniform vec4 fogColor;
         uniform vec2 fogRange;
+        uniform vec2 texOffset;
         out vec4 finalColor;
         void main()
         {
-            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            // Textures clamp at their edges; only a scrolled one wraps, so unscrolled edges never bleed.
+            vec2 uv = texOffset == vec2(0.0) ? fragTexCoord : fract(fragTexCoord + texOffset);
+            vec4 base = texture(texture0, uv) * colDiffuse * fragColor;
             vec3 n = normalize(fragNormal);
             if (gl_FrontFacing) n = -n;
             vec3 toEye = cameraPos - fragPosition;

@@ -142,7 +142,8 @@ public sealed class Physics2DWorld : IEngineSystem
         c.WorldIndex = _colliders.Count;
         c.BodyVersion = -1;
         _colliders.Add(c);
-        AddPending(c);
+        // Back within one inter-step window (a pooled shot respawned elsewhere): its extra may hold the old place.
+        MarkShapeChanged(c);
     }
 
     internal void Unregister(Collider2D c)

@@ -224,6 +224,12 @@ internal sealed class RoutineScheduler
                 r.Condition = Completed(task);
                 r.ConditionValue = true;
                 return true;
+            case FrameTask wait:
+                // Frames.Delay and friends are not Tasks; yielded, they must still be waited on.
+                r.Wait = RoutineWait.Condition;
+                r.Condition = Completed(wait.AsTask());
+                r.ConditionValue = true;
+                return true;
             default:
                 r.Wait = RoutineWait.NextFrame;
                 r.SuspendedFrame = time.FrameCount;

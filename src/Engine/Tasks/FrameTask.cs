@@ -127,6 +127,9 @@ internal sealed class FrameWaitSource : IValueTaskSource
     public void OnCompleted(Action<object?> continuation, object? state, short token, ValueTaskSourceOnCompletedFlags flags)
     {
         if (token != _version) throw new InvalidOperationException("This frame wait was awaited already.");
+        // Refused before anything is stored: a second awaiter must not hand its state to the first one's continuation.
+        var stored = Volatile.Read(ref _continuation);
+        if (stored is not null && !ReferenceEquals(stored, CompletedSentinel)) throw new InvalidOperationException("A frame wait can be awaited once.");
         if ((flags & ValueTaskSourceOnCompletedFlags.FlowExecutionContext) != 0) _executionContext = ExecutionContext.Capture();
         if ((flags & ValueTaskSourceOnCompletedFlags.UseSchedulingContext) != 0)
         {

@@ -66,6 +66,17 @@ public abstract class Graphic : Behaviour
 
     protected override void OnCreate() => Owner.GetOrAddComponent<RectTransform>();
 
+    // Layout skips a switched-off image or label, so its layout parents size again.
+    protected override void OnEnable()
+    {
+        if (this is ILayoutElement) UiLayout.Invalidate(this);
+    }
+
+    protected override void OnDisable()
+    {
+        if (this is ILayoutElement) UiLayout.Invalidate(this);
+    }
+
     /// <summary>Hit test beyond the rect: false lets the ray pass on to what lies below.</summary>
     public virtual bool IsRaycastLocationValid(Vector2 screenPoint) => true;
 }
@@ -85,8 +96,19 @@ public enum UiShape { Rectangle, Ellipse }
 public class Image : Graphic, ILayoutElement
 {
     private float _fillAmount = 1f;
+    private Sprite? _sprite;
 
-    public Sprite? Sprite { get; set; }
+    /// <summary>The drawn sprite; its size is the image's preferred size, so a new one lays its layout parents out again.</summary>
+    public Sprite? Sprite
+    {
+        get => _sprite;
+        set
+        {
+            if (ReferenceEquals(_sprite, value)) return;
+            _sprite = value;
+            UiLayout.Invalidate(this);
+        }
+    }
 
     public ImageType Type { get; set; }
 

@@ -36,6 +36,7 @@ public static class ShaderProperty
     public static readonly int RimColor = ToId("_RimColor");
     public static readonly int RimPower = ToId("_RimPower");
     public static readonly int Specular = ToId("_Specular");
+    public static readonly int MainTextureOffset = ToId("_MainTex_Offset");
 
     public static int ToId(string name)
     {
@@ -159,6 +160,20 @@ public sealed class Material : ShaderValues
     {
         get => GetFloat(ShaderProperty.Opacity);
         set => SetFloat(ShaderProperty.Opacity, value);
+    }
+
+    /// <summary>
+    /// Shifts the main texture's coordinates ("_MainTex_Offset", x and y); a non-zero offset repeats the texture
+    /// instead of clamping it at its edges, so it can scroll.
+    /// </summary>
+    public Vector2 MainTextureOffset
+    {
+        get
+        {
+            var v = GetVector(ShaderProperty.MainTextureOffset);
+            return new Vector2(v.X, v.Y);
+        }
+        set => SetVector(ShaderProperty.MainTextureOffset, new Vector4(value.X, value.Y, 0f, 0f));
     }
 
     public override string ToString() => Name;

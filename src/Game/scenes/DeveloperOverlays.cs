@@ -19,6 +19,11 @@ internal static class DeveloperOverlays
     public const int ErrorCanvasOrder = 5000;
     public const int FpsCanvasOrder = 4900;
 
+    /// <summary>The FPS panel's top edge below the top of the safe area: inside the menu header's band (76 high, 10 down).</summary>
+    public const float PanelTop = 12f;
+
+    public const float PanelWidth = 160f;
+
     public static void Build(Scene scene, SceneObject services)
     {
         services.AddComponent<FrameTimeSentinel>();
@@ -83,7 +88,7 @@ internal static class DeveloperOverlays
         FPSText live = null!, average = null!, high = null!, low = null!;
         FPSText Value(UiNode n, float size, bool bold)
         {
-            n.Text("00", size, theme.Text, TextAlignment.Right, bold, wrap: false);
+            n.Text("00", size, theme.Text, TextAlignment.Left, bold, wrap: false);
             var text = n.Object.AddComponent<FPSText>();
             text.Ranges.Add(new FPSText.ColorRange(theme.Bad, new IntRange(0, 29)));
             text.Ranges.Add(new FPSText.ColorRange(theme.AccentWarm, new IntRange(30, 49)));
@@ -91,21 +96,24 @@ internal static class DeveloperOverlays
             return text;
         }
 
-        ui.Add("Panel", p => p.At(UiAnchor.TopLeft, 10, -10, 214, 66).Panel(new Color(0.02f, 0.04f, 0.09f, 0.78f), 10f)
-            .Add("FpsCaption", t => t.At(UiAnchor.TopLeft, 12, -6, 40, 30).Text("FPS", 16, theme.TextDim, TextAlignment.Left, bold: true, wrap: false))
-            .Add("Live", t => { t.At(UiAnchor.TopLeft, 46, -2, 50, 34); live = Value(t, 28, true); })
+        // Top right, in the empty end of the menu header (its back button is at the left, its title centred), so it
+        // covers no control and no screen content; scenes without the header keep the corner free too.
+        var safe = ui.Add("Safe").SafeArea();
+        safe.Add("Panel", p => p.At(UiAnchor.TopRight, -16, -PanelTop, PanelWidth, 72).Panel(new Color(0.02f, 0.04f, 0.09f, 0.78f), 10f)
+            .Add("FpsCaption", t => t.At(UiAnchor.TopLeft, 10, -6, 34, 26).Text("FPS", 14, theme.TextDim, TextAlignment.Left, bold: true, wrap: false))
+            .Add("Live", t => { t.At(UiAnchor.TopLeft, 40, -2, 44, 30); live = Value(t, 24, true); })
+            .Add("Stats", s => s.At(UiAnchor.TopLeft, 10, -32, PanelWidth - 14, 18)
+                .Add("AvgCaption", t => t.At(UiAnchor.Left, 0, 0, 22, 18).Text("avg", 11, theme.TextDim, TextAlignment.Left, wrap: false))
+                .Add("Avg", t => { t.At(UiAnchor.Left, 22, 0, 26, 18); average = Value(t, 13, false); })
+                .Add("MinCaption", t => t.At(UiAnchor.Left, 50, 0, 22, 18).Text("min", 11, theme.TextDim, TextAlignment.Left, wrap: false))
+                .Add("Min", t => { t.At(UiAnchor.Left, 72, 0, 26, 18); low = Value(t, 13, false); })
+                .Add("MaxCaption", t => t.At(UiAnchor.Left, 100, 0, 24, 18).Text("max", 11, theme.TextDim, TextAlignment.Left, wrap: false))
+                .Add("Max", t => { t.At(UiAnchor.Left, 124, 0, 26, 18); high = Value(t, 13, false); }))
             .Add("Version", t =>
             {
-                t.At(UiAnchor.TopRight, -10, -12, 108, 22).Text("", 12, theme.TextDim, TextAlignment.Right, wrap: false, overflow: TextOverflow.Ellipsis);
+                t.At(UiAnchor.BottomLeft, 10, 4, PanelWidth - 20, 16).Text("", 11, theme.TextDim, TextAlignment.Left, wrap: false, overflow: TextOverflow.Ellipsis);
                 t.Object.AddComponent<VersionInserter>();
-            })
-            .Add("Stats", s => s.At(UiAnchor.BottomLeft, 12, 6, 190, 22)
-                .Add("AvgCaption", t => t.At(UiAnchor.Left, 0, 0, 30, 22).Text("avg", 12, theme.TextDim, TextAlignment.Left, wrap: false))
-                .Add("Avg", t => { t.At(UiAnchor.Left, 26, 0, 30, 22); average = Value(t, 14, false); })
-                .Add("MinCaption", t => t.At(UiAnchor.Left, 66, 0, 30, 22).Text("min", 12, theme.TextDim, TextAlignment.Left, wrap: false))
-                .Add("Min", t => { t.At(UiAnchor.Left, 92, 0, 30, 22); low = Value(t, 14, false); })
-                .Add("MaxCaption", t => t.At(UiAnchor.Left, 132, 0, 30, 22).Text("max", 12, theme.TextDim, TextAlignment.Left, wrap: false))
-                .Add("Max", t => { t.At(UiAnchor.Left, 158, 0, 30, 22); high = Value(t, 14, false); })));
+            }));
 
         ui.Object.AddComponent<FPSCounter>();
         var display = ui.Object.Add<FPSDisplay>(d =>

@@ -155,7 +155,12 @@ public sealed class DromBackend : Singleton<DromBackend>
     public static string PrepareExceptionText(string exception, int maxLength)
     {
         ArgumentNullException.ThrowIfNull(exception);
-        if (exception.Length > maxLength) exception = exception[..maxLength];
+        if (exception.Length > maxLength)
+        {
+            // Never cut a surrogate pair in half: a lone surrogate makes the whole report unreadable to the server.
+            var cut = maxLength > 0 && char.IsHighSurrogate(exception[maxLength - 1]) ? maxLength - 1 : maxLength;
+            exception = exception[..cut];
+        }
         return exception.Replace("\n", "__NEWLINE__", StringComparison.Ordinal);
     }
 

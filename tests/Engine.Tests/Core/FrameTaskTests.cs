@@ -1,3 +1,4 @@
+using System.Collections;
 using Zephrane.Engine;
 
 namespace Zephrane.Engine.Tests;
@@ -67,5 +68,60 @@ public class FrameTaskTests
         host.RunFrame();
         Assert.All(fresh, t => Assert.True(t.IsCompletedSuccessfully));
         Assert.Equal(0, host.Engine.PendingWork);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_second_awaiter_is_refused_and_the_first_still_resumes(bool firstAsTask)
+    {
+        using var host = new HeadlessHost();
+        host.LoadScene("Main", _ => { });
+        var wait = Frames.NextFrame();
+        var resumed = false;
+
+        async Task First()
+        {
+            await wait;
+            resumed = true;
+        }
+
+        var first = firstAsTask ? wait.AsTask().ContinueWith(_ => resumed = true, TaskContinuationOptions.ExecuteSynchronously) : First();
+        Assert.Throws<InvalidOperationException>(() => wait.GetAwaiter().OnCompleted(() => { }));
+        host.RunFrames(2);
+        Assert.True(first.IsCompletedSuccessfully);
+        Assert.True(resumed);
+    }
+
+    private sealed class RoutineHost : Behaviour
+    {
+        public int ResumedFrame = -1;
+
+        public IEnumerator WaitOn(Func<FrameTask> wait)
+        {
+            yield return wait();
+            ResumedFrame = GameTime.FrameCount;
+        }
+    }
+
+    public static TheoryData<string, int> RoutineWaits => new()
+    {
+        { "delay", 30 }, // 0.5 s at 60 frames per second
+        { "frames", 5 },
+    };
+
+    [Theory]
+    [MemberData(nameof(RoutineWaits))]
+    public void A_routine_yielding_a_frame_wait_resumes_when_the_wait_ends(string kind, int frames)
+    {
+        using var host = new HeadlessHost();
+        host.LoadScene("Main", _ => { });
+        var routine = SceneManager.ActiveScene.CreateObject("R").AddComponent<RoutineHost>();
+        var start = GameTime.FrameCount;
+        routine.StartRoutine(routine.WaitOn(() => kind == "delay" ? Frames.Delay(0.5f) : Frames.DelayFrames(frames)));
+        host.RunFrames(frames - 1);
+        Assert.Equal(-1, routine.ResumedFrame);
+        host.RunFrames(3);
+        Assert.InRange(routine.ResumedFrame, start + frames, start + frames + 1);
     }
 }

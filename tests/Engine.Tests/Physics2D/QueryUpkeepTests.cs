@@ -54,6 +54,33 @@ public class QueryUpkeepTests
         }
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_pooled_collider_despawned_and_respawned_elsewhere_between_steps_is_found_where_it_now_is(bool byActivation)
+    {
+        using var f = new PhysicsWorldFixture();
+        PhysicsWorldFixture.Object("Far", new Vector2(50f, 50f)).Add<CircleCollider2D>(c => c.Radius = 0.5f);
+        f.Steps(1);
+        var shot = PhysicsWorldFixture.Object("Shot", Vector2.Zero);
+        var collider = shot.Add<CircleCollider2D>(c => c.Radius = 0.5f);
+        void Switch(bool on)
+        {
+            if (byActivation) shot.SetActive(on);
+            else collider.Enabled = on;
+        }
+
+        Assert.Same(collider, Physics2D.OverlapPoint(Vector2.Zero)); // spawned: found at once
+        Switch(false);
+        shot.Transform.Position = new Vector3(5f, 0f, 0f);
+        Switch(true);
+
+        Assert.Null(Physics2D.OverlapPoint(Vector2.Zero));
+        Assert.Same(collider, Physics2D.OverlapPoint(new Vector2(5f, 0f)));
+        Assert.Same(collider, Physics2D.Raycast(new Vector2(5f, -3f), Vector2.UnitY, 10f).Collider);
+        Assert.Null(Physics2D.Raycast(new Vector2(0f, -3f), Vector2.UnitY, 10f).Collider);
+    }
+
     private static (string Ray, string Nearest, string Circle, string Point) Ask((Vector2 Origin, Vector2 Direction, float Radius, float Distance) q)
     {
         var hits = new List<RaycastHit2D>();

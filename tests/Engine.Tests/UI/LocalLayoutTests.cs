@@ -90,6 +90,71 @@ public class LocalLayoutTests
         Assert.Equal(30f, list.Rect.Rect.Height, 3);
     }
 
+    [Theory]
+    [InlineData("sibling moved first")]
+    [InlineData("child moved to the other canvas")]
+    [InlineData("child destroyed")]
+    [InlineData("layout element removed")]
+    [InlineData("layout element added")]
+    [InlineData("label text")]
+    [InlineData("label switched off")]
+    [InlineData("image switched off")]
+    [InlineData("image given a larger sprite")]
+    [InlineData("row deactivated")]
+    [InlineData("row group switched off")]
+    [InlineData("label edited while its row is off")]
+    [InlineData("reference resolution")]
+    [InlineData("screen size")]
+    public void A_change_layout_reads_lands_where_a_whole_rebuild_lands(string change)
+    {
+        using var t = new UiTestScene();
+        var a = t.Canvas("A");
+        var b = t.Canvas("B", 1);
+        // Fitted rows of cells and a fitted label inside a fitted column; a fitted list on a second canvas.
+        var column = a.Add("Column").At(UiAnchor.TopLeft, 10, -10, 300, 10).Vertical(4).FitContent(FitMode.Unconstrained, FitMode.PreferredSize);
+        var rows = new List<SceneObject>();
+        for (var r = 0; r < 3; r++)
+        {
+            var row = column.Add("Row" + r).Horizontal(3).FitContent(FitMode.PreferredSize, FitMode.PreferredSize);
+            rows.Add(row.Object);
+            for (var c = 0; c < 3; c++) row.Add("Cell" + r + c).LayoutSize(preferredWidth: 20 + 10 * c, preferredHeight: 10 + 5 * r);
+            row.Add("Label" + r).Text("word " + r, 10, align: TextAlignment.TopLeft).FitContent(FitMode.PreferredSize, FitMode.PreferredSize);
+        }
+        var icon = column.Add("Icon").Sprite(new Sprite(new PixelImage(40, 20))).Object;
+        var other = b.Add("Other").At(UiAnchor.TopRight, -10, -10, 200, 10).Vertical(2).FitContent(FitMode.Unconstrained, FitMode.PreferredSize);
+        other.Add("Far").LayoutSize(preferredHeight: 15);
+        t.Frame();
+
+        Label LabelOf(int row) => rows[row].Children[3].GetComponent<Label>()!;
+        switch (change)
+        {
+            case "sibling moved first": rows[0].Children[2].SetAsFirstSibling(); break;
+            case "child moved to the other canvas": rows[1].Children[0].SetParent(other.Object, false); break;
+            case "child destroyed": rows[1].Children[0].Destroy(); break;
+            case "layout element removed": rows[1].Children[2].GetComponent<LayoutElement>()!.Destroy(); break;
+            case "layout element added": rows[1].Children[3].Add<LayoutElement>(e => e.PreferredWidth = 90); break;
+            case "label text": LabelOf(2).Text = "a much longer text than before"; break;
+            case "label switched off": LabelOf(2).Enabled = false; break;
+            case "image switched off": icon.GetComponent<Image>()!.Enabled = false; break;
+            case "image given a larger sprite": icon.GetComponent<Image>()!.Sprite = new Sprite(new PixelImage(120, 60)); break;
+            case "row deactivated": rows[0].SetActive(false); break;
+            case "row group switched off": rows[0].GetComponent<HorizontalLayoutGroup>()!.Enabled = false; break;
+            case "label edited while its row is off":
+                rows[0].SetActive(false);
+                t.Frame();
+                LabelOf(0).Text = "changed while off, and longer";
+                t.Frame();
+                rows[0].SetActive(true);
+                break;
+            case "reference resolution": a.Object.GetComponent<Canvas>()!.ReferenceResolution = new Vector2(300, 600); break;
+            default: t.Ui.ScreenSize = new Vector2(400, 900); break;
+        }
+        t.Frame(2); // the second frame also carries out the end-of-frame destroy's change
+        var local = Snapshot(t.Scene);
+        foreach (var canvas in SceneManager.FindAll<Canvas>()) LayoutRebuilder.ForceRebuildLayoutImmediate(canvas.RectTransform);
+        Assert.Equal(Snapshot(t.Scene), local);
+    }
+
     private static List<(string, UiRect)> Snapshot(Scene scene)
     {
         var rects = new List<RectTransform>();

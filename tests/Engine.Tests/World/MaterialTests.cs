@@ -42,6 +42,20 @@ public class MaterialTests
     }
 
     [Fact]
+    public void The_main_texture_offset_is_the_offset_value_and_travels_with_copies()
+    {
+        var material = new Material();
+        Assert.Equal(Vector2.Zero, material.MainTextureOffset);
+        material.MainTextureOffset = new Vector2(0.25f, -1.5f);
+        Assert.Equal(new Vector4(0.25f, -1.5f, 0f, 0f), material.GetVector("_MainTex_Offset"));
+        Assert.Equal(new Vector2(0.25f, -1.5f), new Material(material).MainTextureOffset);
+
+        var block = new MaterialPropertyBlock();
+        block.SetVector("_MainTex_Offset", new Vector4(0.5f, 0f, 0f, 0f));
+        Assert.Equal(new Vector4(0.5f, 0f, 0f, 0f), ShaderValueLookup.GetVector(material, block, ShaderProperty.MainTextureOffset, Vector4.Zero));
+    }
+
+    [Fact]
     public void Material_copies_are_independent_and_blend_modes_mark_transparency()
     {
         var source = new Material("Hull") { EmissionColor = Color.Blue, Blend = BlendMode.Additive };

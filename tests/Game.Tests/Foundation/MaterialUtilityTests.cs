@@ -88,7 +88,7 @@ public class MaterialUtilityTests
         using var host = Start();
         var offset = Rendered(new Material()).Add<MaterialTextureOffset>(o => { o.Duration = 1f; o.Speed = new Vector2(2f, -4f); });
         host.RunFrames(3); // the third frame evaluates at timer 0.5
-        Assert.Equal(new Vector4(1f, -2f, 0f, 0f), offset.TheMaterial!.GetVector(MaterialTextureOffset.MainTextureOffset));
+        Assert.Equal(new Vector2(1f, -2f), offset.TheMaterial!.MainTextureOffset); // the offset the world pass draws with
     }
 
     [Fact]

@@ -301,6 +301,16 @@ public class DromBackendTests
         Assert.Equal(sent, DromBackend.PrepareExceptionText(new string('e', length), 10000).Length);
     }
 
+    [Fact]
+    public void ACutNeverSplitsASurrogatePair()
+    {
+        // The emoji's two halves sit at positions 9999 and 10000: the cut drops both.
+        var text = new string('e', 9999) + "\U0001F680" + "tail";
+        var sent = DromBackend.PrepareExceptionText(text, 10000);
+        Assert.Equal(9999, sent.Length);
+        Assert.False(char.IsSurrogate(sent[^1]));
+    }
+
     private static bool WaitForExceptions(ServiceBed bed, string userId, int count)
     {
         for (var attempt = 0; attempt < 100; attempt++)

@@ -8,6 +8,7 @@ using Vellmar.DebugStuff;
 using Zephrane.Backend;
 using Zephrane.Engine;
 using Zephrane.Engine.Audio;
+using Zephrane.Engine.UI;
 
 namespace Zephrane.Game.Tests.Startup;
 
@@ -71,7 +72,8 @@ public sealed class DeveloperOverlayFlowTests : IDisposable
         Assert.NotNull(FrameTimeSentinel.Instance);
         var display = SceneManager.FindFirst<ErrorDisplay>()!;
         Assert.False(display.IsShowing);
-        Assert.NotNull(SceneManager.FindFirst<FPSDisplay>());
+        var fps = SceneManager.FindFirst<FPSDisplay>()!;
+        AssertCoversNoMenuControl(fps);
         var logger = SceneManager.FindFirst<BackendExceptionLogger>()!;
         Assert.Equal(0, logger.PostedCount);
 
@@ -93,6 +95,30 @@ public sealed class DeveloperOverlayFlowTests : IDisposable
         display.ConfirmButton!.OnClick.Invoke();
         Assert.Equal(1f, GameTime.TimeScale);
         Assert.False(display.IsShowing);
+    }
+
+    /// <summary>The FPS panel lies over none of the menu's buttons (header, footer, every screen's).</summary>
+    private static void AssertCoversNoMenuControl(FPSDisplay fps)
+    {
+        var panel = ScreenBox(fps.Owner.GetComponentsInChildren<RectTransform>().First(r => r.Owner.Name == "Panel"));
+        var buttons = SceneManager.GetSceneByName("Menu")!.RootObjects
+            .SelectMany(o => o.GetComponentsInChildren<Button>())
+            .ToList();
+        Assert.NotEmpty(buttons);
+        foreach (var button in buttons)
+        {
+            var box = ScreenBox(button.Owner.GetComponent<RectTransform>()!);
+            var overlaps = box.X < panel.X + panel.Width && panel.X < box.X + box.Width && box.Y < panel.Y + panel.Height && panel.Y < box.Y + box.Height;
+            Assert.False(overlaps, "The FPS panel " + panel + " covers " + button.Owner.Name + " " + box);
+        }
+    }
+
+    private static UiRect ScreenBox(RectTransform rect)
+    {
+        var c = rect.GetWorldCorners();
+        return UiRect.FromMinMax(
+            new System.Numerics.Vector2(c.Min(v => v.X), c.Min(v => v.Y)),
+            new System.Numerics.Vector2(c.Max(v => v.X), c.Max(v => v.Y)));
     }
 
     private static List<ExceptionObject> Stored(HeadlessHost host, DromBackend backend)

@@ -85,15 +85,12 @@ public sealed class MaterialPulsing : MaterialAnimator
 /// <summary>Scrolls the material's main texture offset by the curve times <see cref="Speed"/>.</summary>
 public sealed class MaterialTextureOffset : MaterialAnimator
 {
-    /// <summary>Where the offset is kept among the material's values.</summary>
-    public static readonly int MainTextureOffset = ShaderProperty.ToId("_MainTex_Offset");
-
     public Vector2 Speed { get; set; }
 
     protected override void OnUpdate()
     {
         var factor = GetFactor(CurrentTimer);
-        TheMaterial?.SetVector(MainTextureOffset, new Vector4(factor * Speed.X, factor * Speed.Y, 0f, 0f));
+        if (TheMaterial is not null) TheMaterial.MainTextureOffset = new Vector2(factor * Speed.X, factor * Speed.Y);
         CurrentTimer += GameTime.DeltaTime;
     }
 }
