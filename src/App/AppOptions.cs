@@ -9,17 +9,18 @@ internal sealed class AppOptions
     public const string Usage =
         "Usage: zephrane [--headless] [--frames N] [--screenshot FILE] [--scene NAME]\n" +
         "                [--list-scenes] [--check-screenshot FILE] [--write-config FILE]\n" +
-        "                [--unpaced] [--fps] [--throw-after N] [--help]\n" +
+        "                [--unpaced] [--fps] [--throw-after N] [--upload-config] [--help]\n" +
         "  --headless              run without a window (1/60 s frames, paced to real time)\n" +
         "  --unpaced               with --headless: run the frames as fast as possible\n" +
         "  --frames N              exit after N frames\n" +
         "  --screenshot FILE       with --frames: write the last frame as a PNG\n" +
         "  --scene NAME            start in the named scene instead of the first one\n" +
-        "  --input SCRIPT          scripted input, \"FRAME:tap X,Y; FRAME:key NAME; FRAME:drag X1,Y1,X2,Y2,FRAMES\"\n" +
+        "  --input SCRIPT          scripted input, \"FRAME:tap X,Y; FRAME:key NAME; FRAME:drag X1,Y1,X2,Y2,FRAMES; FRAME:type TEXT\"\n" +
         "                          (logical 540x960 pixels, the first frame is 1)\n" +
         "  --list-scenes           print the registered scene names and exit\n" +
         "  --check-screenshot FILE exit 0 when the PNG holds more than one colour, 1 when it is blank\n" +
         "  --write-config FILE     write the packaged configuration document (built-in tree + authored part) and exit\n" +
+        "  --upload-config         upload the packaged configuration to the publisher's service under the app's version\n" +
         "  --fps                   show the frames-per-second overlay and the version\n" +
         "  --throw-after N         raise one exception at frame N (error overlay and report)\n" +
         "  --help                  print this help and exit";
@@ -35,6 +36,7 @@ internal sealed class AppOptions
     public string? WriteConfig { get; private set; }
     public bool Help { get; private set; }
     public bool Unpaced { get; private set; }
+    public bool UploadConfig { get; private set; }
     public bool Fps { get; private set; }
     public int ThrowAfter { get; private set; }
 
@@ -71,6 +73,9 @@ internal sealed class AppOptions
                     break;
                 case "--unpaced":
                     options.Unpaced = true;
+                    break;
+                case "--upload-config":
+                    options.UploadConfig = true;
                     break;
                 case "--frames":
                     if (!TryValue(args, ref i, arg, out var frames, out error)) return null;

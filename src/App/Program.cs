@@ -62,7 +62,7 @@ if (!registry.Contains(sceneName))
     return 64;
 }
 
-if (!options.Headless && !RaylibHost.HasDisplay())
+if (!options.Headless && !options.UploadConfig && !RaylibHost.HasDisplay())
 {
     Console.Error.WriteLine(RaylibHost.NoDisplayMessage);
     return 2;
@@ -97,6 +97,7 @@ using var embeddedBackend = EmbeddedBackend.StartIfNeeded(DeploymentSettings.Cur
 
 try
 {
+    if (options.UploadConfig) return ConfigUpload.Run();
     return options.Headless ? RunHeadless(sceneName, options.Frames, !options.Unpaced, quit) : RunWindow(sceneName, options, quit);
 }
 catch (Exception e)
@@ -139,6 +140,7 @@ static int RunWindow(string scene, AppOptions options, QuitSignal quit)
     RaylibInputFeeder.Install();
     ScriptedInput.Install();
     InstallAudio(host);
+    Platform.Clipboard = new RaylibClipboard();
     quit.Requested += host.RequestQuit;
     if (quit.IsRequested) host.RequestQuit();
     return host.Run(scene, options.Frames, options.Screenshot);

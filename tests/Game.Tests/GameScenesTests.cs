@@ -16,6 +16,8 @@ public class GameScenesTests
         {
             // Setup's start-up steps talk to the game backend; the start-up flow test runs it against one.
             if (registry.NameAt(i) == "Setup") continue;
+            // The reload scenes rerun the persistent services' steps; their tests run them with those services.
+            if (registry.NameAt(i) is "ReloadImport" or "ReloadConfig") continue;
             using var host = new HeadlessHost(GameScenes.Register);
             host.LoadFirstScene(registry.NameAt(i));
             host.RunFrames(30);

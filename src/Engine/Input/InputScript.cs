@@ -8,15 +8,16 @@ public enum InputScriptAction
     Tap,
     Key,
     Drag,
+    Type,
 }
 
-/// <summary>One scripted action: at <see cref="Frame"/> (the first frame is 1) a tap, a key press or a drag.</summary>
-public readonly record struct InputScriptStep(int Frame, InputScriptAction Action, Key Key, Vector2 From, Vector2 To, int Frames);
+/// <summary>One scripted action: at <see cref="Frame"/> (the first frame is 1) a tap, a key press, a drag or typed text.</summary>
+public readonly record struct InputScriptStep(int Frame, InputScriptAction Action, Key Key, Vector2 From, Vector2 To, int Frames, string? Text = null);
 
 /// <summary>
-/// A developer's input script: "FRAME:tap X,Y; FRAME:key NAME; FRAME:drag X1,Y1,X2,Y2,FRAMES", positions in logical
-/// pixels (540 x 960, origin top left). A tap holds touch 0 for one frame, a key is pressed for one frame, a drag
-/// presses at the start, moves evenly over FRAMES frames and lifts in the frame after.
+/// A developer's input script: "FRAME:tap X,Y; FRAME:key NAME; FRAME:drag X1,Y1,X2,Y2,FRAMES; FRAME:type TEXT", positions
+/// in logical pixels (540 x 960, origin top left). A tap holds touch 0 for one frame, a key is pressed for one frame, a
+/// drag presses at the start, moves evenly over FRAMES frames and lifts in the frame after, typed text arrives in its frame.
 /// </summary>
 public sealed class InputScript
 {
@@ -82,8 +83,15 @@ public sealed class InputScript
                     return null;
                 }
                 return new InputScriptStep(frame, InputScriptAction.Drag, Key.None, new Vector2(drag[0], drag[1]), new Vector2(drag[2], drag[3]), (int)drag[4]);
+            case "type":
+                if (args.Length == 0)
+                {
+                    error = "'" + part + "': type needs the text.";
+                    return null;
+                }
+                return new InputScriptStep(frame, InputScriptAction.Type, Key.None, default, default, 1, args);
             default:
-                error = "'" + part + "': unknown action '" + verb + "' (tap, key or drag).";
+                error = "'" + part + "': unknown action '" + verb + "' (tap, key, drag or type).";
                 return null;
         }
     }
@@ -152,6 +160,9 @@ public sealed class InputScriptPlayer : IInputSource
                     events.Add((f + i, new InputEvent(InputEventKind.MouseMove, Position: Vector2.Lerp(step.From, step.To, (float)i / step.Frames))));
                 }
                 events.Add((f + step.Frames + 1, new InputEvent(InputEventKind.MouseUp, Button: 0)));
+                break;
+            case InputScriptAction.Type:
+                foreach (var c in step.Text ?? string.Empty) events.Add((f, new InputEvent(InputEventKind.Text, Character: c)));
                 break;
         }
     }

@@ -68,6 +68,9 @@ public sealed class GameEngine : IDisposable
 
     public EngineClock Time { get; }
 
+    /// <summary>The graphics quality levels; the device settings select one.</summary>
+    public QualityLevels Quality { get; } = new("Low", "High");
+
     internal SceneHost Scenes { get; }
 
     internal FrameWaiters Waiters { get; }

@@ -116,6 +116,9 @@ public sealed class Toggle : Selectable, IPointerClickHandler
     /// <summary>Shown while on.</summary>
     public Graphic? Graphic { get; set; }
 
+    /// <summary>The group this toggle belongs to; join with <see cref="ToggleGroup.Register"/>.</summary>
+    public ToggleGroup? Group { get; internal set; }
+
     public bool IsOn
     {
         get => _isOn;
@@ -127,6 +130,7 @@ public sealed class Toggle : Selectable, IPointerClickHandler
     public void OnPointerClick(PointerEventData e)
     {
         if (!IsActiveAndEnabled || !IsInteractable()) return;
+        if (_isOn && Group is { AllowSwitchOff: false }) return;
         IsOn = !IsOn;
     }
 
@@ -141,6 +145,7 @@ public sealed class Toggle : Selectable, IPointerClickHandler
         if (_isOn == value) { Refresh(); return; }
         _isOn = value;
         Refresh();
+        if (value) Group?.TurnedOn(this);
         if (notify) OnValueChanged.Invoke(value);
     }
 

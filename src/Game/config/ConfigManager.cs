@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using Drom.Localization;
 using Drom.Main;
+using Drom.SaveLoad;
+using Drom.Timing;
 using Newtonsoft.Json;
 using Tarvex.Backend;
 using Vellmar.Serialization;
@@ -42,16 +44,35 @@ public sealed class ConfigManager : Singleton<ConfigManager>, IGameLoadHandler
 
     public bool useLocalEncryption;
 
+    /// <summary>Global time (Unix seconds) of the last pause; 0 until the first one.</summary>
+    public double pauseTimeStamp;
+
+    // Cancels a running update check on resume; replaced at every pause.
+    private CancellationTokenSource cancelUpdate = new();
+    private IConfigUpdateOverlay? _configLoadingScreen;
+    private LoadMode _loadedMode;
+
     private GameVersion? _currentGameVersion;
     private List<IGameLoadHandler?>? _dependencies;
-    // Cancels a running update check on resume.
-    private readonly CancellationTokenSource _cancelUpdate = new();
 
     public override bool IsDontDestroyOnLoad => true;
 
     public GameVersion CurrentGameVersion => _currentGameVersion ??= GameVersion.FromApplication();
 
     public TarvexConfig? TarvexConfig => tarvexConfig;
+
+    /// <summary>What covers the screen while the update check on resume runs; found in the loaded scenes unless set.</summary>
+    public IConfigUpdateOverlay? ConfigLoadingScreen
+    {
+        get => _configLoadingScreen ??= SceneManager.FindFirst<IConfigUpdateOverlay>();
+        set => _configLoadingScreen = value;
+    }
+
+    /// <summary>Replaces the "ReloadConfig" transition of the update check (tests).</summary>
+    internal Action? ReloadRequest { get; set; }
+
+    /// <summary>The mode the loaded tree came from; only a remote tree is checked for updates on resume.</summary>
+    public LoadMode LoadedMode => _loadedMode;
 
     /// <summary>Loading-screen text; none until a remote load sets it.</summary>
     public string? Message { get; private set; }
@@ -84,6 +105,7 @@ public sealed class ConfigManager : Singleton<ConfigManager>, IGameLoadHandler
         };
         var data = await source;
         ConfigData = data;
+        _loadedMode = loadMode;
         watch.Stop();
         Log.Info(string.Format("ConfigData loaded in {0} ms", watch.ElapsedMilliseconds));
         IsConfigInitialized = true;
@@ -176,6 +198,74 @@ public sealed class ConfigManager : Singleton<ConfigManager>, IGameLoadHandler
         return data ?? throw new CriticalGameLoadException("Could not process config data.", new JsonSerializationException("The document holds no \"Config\"."));
     }
 
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (!paused && IsConfigInitialized)
+        {
+            CheckForUpdate(cancelUpdate.Token).Forget();
+            return;
+        }
+        if (SaveLoadManager.Instance is { IsRepositoryLoadFinsihed: true } && TimeManager.Instance is { } clock)
+            pauseTimeStamp = clock.GlobalTime;
+        cancelUpdate.Cancel();
+        cancelUpdate.Dispose();
+        cancelUpdate = new CancellationTokenSource();
+        Log.Info("Cancelled");
+    }
+
+    /// <summary>
+    /// After a long enough absence, asks the service again and reloads through "ReloadConfig" when it no longer
+    /// offers a configuration for this version or offers a newer patch. Only a tree that came from the service
+    /// is checked: a built-in or packaged tree is never out of date against it. Cancelled by the next pause.
+    /// </summary>
+    public async Task CheckForUpdate(CancellationToken token)
+    {
+        if (_loadedMode != LoadMode.RemoteJSON) return;
+        try
+        {
+            await Frames.DelayFrames(5, FramePoint.Update, token);
+            var now = SaveLoadManager.Instance is { IsRepositoryLoadFinsihed: true } && TimeManager.Instance is { } clock
+                ? clock.GlobalTime
+                : double.MaxValue;
+            if (now <= pauseTimeStamp + pauseThresholdInSeconds) return;
+
+            Log.Info("Check for Update");
+            var overlay = ConfigLoadingScreen ?? new ConnectionProbe(Backend);
+            var hidden = false;
+            void Hide()
+            {
+                if (hidden) return;
+                hidden = true;
+                overlay.OnEndCheckForUpdate();
+            }
+
+            overlay.OnStartCheckForUpdate();
+            TarvexVersionInfo? version;
+            using (token.Register(Hide))
+            {
+                try
+                {
+                    await overlay.AwaitAssureInternetConnectionPopup(token);
+                    version = await GetViableVersionAsync(token);
+                }
+                finally
+                {
+                    // Hidden and input released whatever the outcome, a failed query included.
+                    Hide();
+                }
+            }
+
+            if (version is null || ConfigData.GameVersion.Patch < version.PatchVersion)
+            {
+                if (ReloadRequest is not null) ReloadRequest();
+                else SceneTransitionManager.Instance?.TransitionToScene("ReloadConfig");
+            }
+        }
+        catch (OperationCanceledException) when (token.IsCancellationRequested)
+        {
+        }
+    }
+
     /// <summary>
     /// Developer diagnostic: logs every weapon template whose projectile id the asset catalogue has no
     /// projectile data for. Nothing in the game calls it.
@@ -205,6 +295,20 @@ public sealed class ConfigManager : Singleton<ConfigManager>, IGameLoadHandler
     protected override void OnDestroy()
     {
         base.OnDestroy();
-        _cancelUpdate.Dispose();
+        cancelUpdate.Dispose();
+    }
+
+    /// <summary>Without an overlay in the scene: no cover, and the service is probed once a second until it answers.</summary>
+    private sealed class ConnectionProbe(TarvexBackendAsync backend) : IConfigUpdateOverlay
+    {
+        public void OnStartCheckForUpdate() { }
+
+        public void OnEndCheckForUpdate() { }
+
+        public async Task AwaitAssureInternetConnectionPopup(CancellationToken token)
+        {
+            while (!await backend.CanReachBackend(token))
+                await Frames.Delay(1f, ignoreTimeScale: true, token);
+        }
     }
 }

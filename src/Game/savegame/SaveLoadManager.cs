@@ -1,78 +1,308 @@
+using System.Globalization;
+using Drom.Backend;
+using Drom.Config;
+using Drom.Localization;
 using Drom.Main;
+using Drom.Tutorial;
 using Vellmar.Structures;
 using Zephrane.Engine;
 
 namespace Drom.SaveLoad;
 
 /// <summary>
-/// The persistent save service. Its start-up step checks that the data folder can be written, then loads the
-/// profile from the save file on the same object, or creates and writes a new one when there is no file.
-/// Without a save repository on its object (tests, tools) the profile lives in memory only.
+/// Owns the player's profile. Its start-up step checks that the data folder can be written, then reads the
+/// save file through the sibling <see cref="SaveDataRepository"/> or, on a first start, creates a profile with
+/// a user id from the game backend and writes it. Afterwards it writes the profile on pause and quit and on
+/// request, and carries it through export and import: while a profile is armed (<see cref="SaveImportInstead"/>)
+/// every save writes <see cref="NextImportSaveData"/> instead of the live one.
 /// </summary>
 public sealed class SaveLoadManager : Singleton<SaveLoadManager>, IGameLoadHandler
 {
-    private static readonly IReadOnlyList<IGameLoadHandler?> NoDependencies = [];
+    public const string LogPrefix = "SaveLoad | ";
 
+    private string _sourceParameterKey = "ref";
+    private SaveData? _saveData;
+    private SaveDataRepository? _repository;
+    private IReadOnlyList<IGameLoadHandler?>? _dependencies;
     private bool _offerFreshProfile;
+
+    public event Action? OnLoadStarted;
+    public event Action? OnSaveStarted;
+    public event Action? OnLoadFinished;
+    public event Action? OnSaveFinished;
 
     public override bool IsDontDestroyOnLoad => true;
 
-    /// <summary>The loaded profile; absent until it has been loaded or created.</summary>
-    public SaveData? RawSaveData { get; set; }
+    public string SourceParameterKey { get => _sourceParameterKey; set => _sourceParameterKey = value; }
 
-    public bool IsFinished => RawSaveData is not null;
+    /// <summary>The current profile; none before the first load. Tools and tests may set one without a file.</summary>
+    public SaveData? RawSaveData { get => _saveData; set => _saveData = value; }
 
-    public float Progress => 0f;
+    /// <summary>Never set.</summary>
+    public bool IsDataInitialized { get; private set; }
+
+    /// <summary>On once the profile has been loaded, for the life of the app; other services check it before they touch the profile.</summary>
+    public bool IsRepositoryLoadFinsihed { get; private set; }
+
+    /// <summary>The armed profile: what every save writes while <see cref="SaveImportInstead"/> is on.</summary>
+    public SaveData? NextImportSaveData { get; set; }
+
+    public bool SaveImportInstead { get; set; }
+
+    [Obsolete("Use SaveViewModelManager.Instance.SaveViewModel.")]
+    public SaveViewModel? SaveViewModel => SaveViewModelManager.Instance?.SaveViewModel;
+
+    public bool IsFinished => IsRepositoryLoadFinsihed;
+
+    public float Progress => IsFinished ? 1f : 0f;
 
     public string Message => "Load save data";
 
-    public IReadOnlyList<IGameLoadHandler?> Dependencies => NoDependencies;
+    public IReadOnlyList<IGameLoadHandler?> Dependencies => _dependencies ??= [ConfigManager.Instance, Localizer.Instance];
 
-    private SaveDataRepository? Repository => GetComponent<SaveDataRepository>();
+    public SaveDataRepository Repository =>
+        _repository ??= GetComponent<SaveDataRepository>() ?? throw new InvalidOperationException("SaveLoadManager needs a SaveDataRepository on its object.");
 
-    /// <exception cref="CriticalGameLoadException">The data folder, where the profile is kept, cannot be written.</exception>
-    public Task InitializeAsync()
+    /// <summary>Asks for a new user id; the game backend unless replaced (tests).</summary>
+    internal Func<Task<(bool success, HTTPCreateUserIdResponse response)>>? UserIdRequest { get; set; }
+
+    /// <summary>The tutorial's active step, none before the tutorial's start-up step; read from the tutorial unless replaced (tests).</summary>
+    internal Func<TutorialStep?>? TutorialStepSource { get; set; }
+
+    /// <summary>Whether the view models exist; read from their manager unless replaced (tests).</summary>
+    internal Func<bool>? ViewModelCreatedSource { get; set; }
+
+    /// <exception cref="CriticalGameLoadException">The data folder cannot be written, or the backend's id is no number.</exception>
+    /// <exception cref="RecoverableGameLoadException">No user id could be had, or the save file cannot be read.</exception>
+    public async Task InitializeAsync()
     {
         // Without a writable data folder nothing of the profile could be kept: say so instead of running on.
-        var folder = AppPaths.DataFolderPath;
+        var folder = Repository.Folder ?? AppPaths.DataFolderPath;
         if (!AppPaths.TryMakeWritable(folder, out var problem))
             throw new CriticalGameLoadException("The data folder '" + folder + "' cannot be written: " + problem);
-        RawSaveData ??= LoadOrCreate();
-        return Task.CompletedTask;
+        await Load();
     }
 
     /// <summary>After a damaged save the retry starts a new profile; the damaged file stays where it was copied.</summary>
-    public Task RetryInitializeAsync()
+    public async Task RetryInitializeAsync()
     {
-        if (_offerFreshProfile && RawSaveData is null)
+        if (IsFinished) return;
+        if (!_offerFreshProfile)
         {
-            _offerFreshProfile = false;
-            RawSaveData = CreateProfile(Repository);
-            return Task.CompletedTask;
+            await InitializeAsync();
+            return;
         }
-        return InitializeAsync();
+        OnLoadStarted?.Invoke();
+        Log.Info(LogPrefix + "Load Default..");
+        await LoadDefault();
+        _offerFreshProfile = false;
+        LoadFinished();
     }
 
-    /// <summary>Writes the loaded profile to the save file.</summary>
-    public void Save()
+    /// <summary>Loads the profile from the file, or creates, writes and reloads a new one when there is none.</summary>
+    public async Task<bool> Load()
     {
+        OnLoadStarted?.Invoke();
         var repository = Repository;
-        if (repository is null || RawSaveData is null) return;
+        if (!repository.IsAvailable() && !File.Exists(repository.BackupPath()))
+        {
+            Log.Info(LogPrefix + "Load Default..");
+            await LoadDefault();
+        }
+        else
+        {
+            Log.Info(LogPrefix + "Load Save..");
+            Deserialize();
+            if (_saveData!.UserId < 0)
+                _saveData.UserId = ParseUserId(await RequestNewUserIdFromBackend());
+        }
+        LoadFinished();
+        return true;
+    }
+
+    /// <summary>The automatic save: only once the tutorial is complete, or while a profile is armed.</summary>
+    public void SaveAfterTutorialCheck()
+    {
+        if (ActiveTutorialStep() == TutorialStep.Completed || SaveImportInstead)
+        {
+            SaveWithoutTutorialCheck();
+            return;
+        }
+        Log.Info(LogPrefix + "Automatic Save blocked by Tutorial");
+    }
+
+    /// <summary>Writes the armed profile, or the live one once the view models exist. File errors pass to the caller.</summary>
+    public void SaveWithoutTutorialCheck()
+    {
+        if (SaveImportInstead)
+        {
+            Log.Warning("Saving, but I have to save the import instead.");
+            if (NextImportSaveData is null)
+            {
+                Log.Error("Trying to save import data, but it wasn't set. Did you forget to set it beforehand?");
+                return;
+            }
+        }
+        else if (!IsViewModelCreated())
+        {
+            Log.Error("Trying to save before view model is created. Aborting save");
+            return;
+        }
+
+        OnSaveStarted?.Invoke();
+        Log.Info(LogPrefix + "Save..");
+        var repository = Repository;
         repository.Clear();
-        repository.Add(RawSaveData);
+        repository.Add(SaveImportInstead ? NextImportSaveData! : _saveData!);
         repository.Save();
+        SaveFinished();
     }
 
-    private SaveData LoadOrCreate()
+    /// <summary>The live profile in file form (enciphered when the repository enciphers): the text an export uploads.</summary>
+    public string SerializeCurrentSave()
     {
+        // After a save while armed the repository holds the armed profile; the export is always the live one.
         var repository = Repository;
-        if (repository is null) return new SaveData();
-        var onlyBackup = !repository.IsAvailable() && File.Exists(repository.BackupPath());
-        if (!repository.IsAvailable() && !onlyBackup) return CreateProfile(repository);
+        if (_saveData is not null && !ReferenceEquals(repository.First(_ => true), _saveData))
+        {
+            repository.Clear();
+            repository.Add(_saveData);
+        }
+        return repository.Serialize();
+    }
 
+    /// <summary>
+    /// Reads a text in this repository's file form (an imported save) into a profile, through the allow-list
+    /// reader, and checks it is complete. Neither the repository nor the current profile changes.
+    /// </summary>
+    /// <exception cref="InvalidDataException">The text holds no profile, or an incomplete one.</exception>
+    public SaveData Deserialize(string saveText)
+    {
+        ArgumentNullException.ThrowIfNull(saveText);
+        // A save text is the whole profile and the key to it: its length is enough for the log.
+        Log.Info("Deserialize: \n" + "[" + saveText.Length.ToString(CultureInfo.InvariantCulture) + " characters]");
+        var records = Repository.Deserialize(saveText);
+        if (records.Count == 0) throw new InvalidDataException("The save text holds no profile.");
+        var profile = records[0];
+        SaveDataValidator.Validate(profile);
+        return profile;
+    }
+
+    /// <summary>Arms a profile read by <see cref="Deserialize(string)"/>: from now on every save writes it. The restart through "ReloadImport" then imports it.</summary>
+    public void ArmImport(SaveData profile)
+    {
+        ArgumentNullException.ThrowIfNull(profile);
+        SaveDataValidator.Validate(profile);
+        NextImportSaveData = profile;
+        SaveImportInstead = true;
+    }
+
+    /// <summary>After an export: arms a new profile with a new user id, so the exported one never reaches the file again.</summary>
+    public async Task PrepareForExport()
+    {
+        var profile = await CreateDefaultSaveData();
+        NextImportSaveData = profile;
+        SaveImportInstead = true;
+    }
+
+    /// <summary>
+    /// First action of the "ReloadImport" scene: writes the armed profile (the current one when nothing is armed),
+    /// reads it back as the current profile and disarms. The scene then rebuilds what depends on the profile.
+    /// </summary>
+    public Task ImportSave()
+    {
+        var profile = NextImportSaveData;
+        if (profile is null)
+        {
+            Log.Error("Trying to save import data, but it wasn't set. Did you forget to set it beforehand? Resetting it to current save.");
+            profile = _saveData ?? throw new InvalidOperationException("There is no profile to import.");
+        }
+        var repository = Repository;
+        repository.Clear();
+        repository.Add(profile);
+        repository.Save();
+        Deserialize();
+        SaveImportInstead = false;
+        NextImportSaveData = null;
+        return Task.CompletedTask;
+    }
+
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (paused && IsRepositoryLoadFinsihed) SaveAfterTutorialCheck();
+    }
+
+    protected override void OnApplicationQuit()
+    {
+        // Save before the base marks the service as shutting down.
         try
         {
-            if (onlyBackup) repository.LoadBackup();
+            if (IsRepositoryLoadFinsihed) SaveAfterTutorialCheck();
+        }
+        finally
+        {
+            base.OnApplicationQuit();
+        }
+    }
+
+    /// <summary>A new default profile with an id from the backend; nothing is written.</summary>
+    internal async Task<SaveData> CreateDefaultSaveData()
+    {
+        var id = await RequestNewUserIdFromBackend();
+        var profile = new SaveData();
+        profile.UserId = ParseUserId(id);
+        return profile;
+    }
+
+    internal async Task<string> RequestNewUserIdFromBackend()
+    {
+        bool success;
+        HTTPCreateUserIdResponse response;
+        try
+        {
+            (success, response) = await (UserIdRequest ?? RequestFromBackend)();
+        }
+        catch (BackendReplyException e)
+        {
+            throw new RecoverableGameLoadException("Could not create new UserId.", e);
+        }
+        if (!success) throw new RecoverableGameLoadException("Could not create new UserId.");
+        return response.id ?? string.Empty;
+    }
+
+    /// <summary>A decimal 32-bit integer with optional sign and surrounding blanks, else the critical error.</summary>
+    internal static int ParseUserId(string text)
+    {
+        if (int.TryParse(text, NumberStyles.AllowLeadingSign | NumberStyles.AllowLeadingWhite | NumberStyles.AllowTrailingWhite,
+                CultureInfo.InvariantCulture, out var id))
+            return id;
+        throw new CriticalGameLoadException("Could not parse UserId. " + text);
+    }
+
+    private static Task<(bool, HTTPCreateUserIdResponse)> RequestFromBackend()
+    {
+        var backend = DromBackend.Instance;
+        if (backend is null) return Task.FromResult((false, new HTTPCreateUserIdResponse()));
+        return backend.CreateUserId();
+    }
+
+    private async Task LoadDefault()
+    {
+        var profile = await CreateDefaultSaveData();
+        var repository = Repository;
+        repository.Clear();
+        repository.Add(profile);
+        repository.Save();
+        Deserialize();
+    }
+
+    /// <summary>Reads the file (or its backup) into the repository; its first record becomes the current profile.</summary>
+    private void Deserialize()
+    {
+        var repository = Repository;
+        try
+        {
+            if (!repository.IsAvailable() && File.Exists(repository.BackupPath())) repository.LoadBackup();
             else repository.Load();
         }
         catch (Exception e) when (e is not OutOfMemoryException)
@@ -80,19 +310,36 @@ public sealed class SaveLoadManager : Singleton<SaveLoadManager>, IGameLoadHandl
             _offerFreshProfile = true;
             throw new DamagedSaveException(repository.DamagedCopyPath ?? repository.FilePath(), e);
         }
-        return repository.First(_ => true) ?? CreateProfile(repository);
+        var first = repository.First(_ => true);
+        if (first is null)
+        {
+            _offerFreshProfile = true;
+            throw new DamagedSaveException(repository.FilePath(), new InvalidDataException("The save file holds no profile."));
+        }
+        _saveData = first;
     }
 
-    private static SaveData CreateProfile(SaveDataRepository? repository)
+    private void LoadFinished()
     {
-        var save = new SaveData();
-        if (repository is null) return save;
-        repository.Clear();
-        repository.Add(save);
-        repository.Save();
-        Log.Info("SaveLoad | Created a new profile at " + repository.FilePath());
-        return save;
+        IsRepositoryLoadFinsihed = true;
+        Log.Info(LogPrefix + "Load finished.");
+        OnLoadFinished?.Invoke();
     }
+
+    private void SaveFinished()
+    {
+        Log.Info(LogPrefix + "Save finished.");
+        OnSaveFinished?.Invoke();
+    }
+
+    private TutorialStep? ActiveTutorialStep()
+    {
+        if (TutorialStepSource is not null) return TutorialStepSource();
+        return TutorialManager.Instance?.ActiveTutorialStep.CurrentValue;
+    }
+
+    private bool IsViewModelCreated() =>
+        ViewModelCreatedSource is not null ? ViewModelCreatedSource() : SaveViewModelManager.Instance?.IsViewModelCreated == true;
 }
 
 /// <summary>

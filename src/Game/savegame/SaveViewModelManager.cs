@@ -1,74 +1,93 @@
 using Drom.Config;
+using Drom.Inventory;
 using Drom.Main;
-using Drom.Rewards;
+using Drom.Timing;
+using Drom.UI;
+using R3;
 using Vellmar.Structures;
 using Zephrane.Engine;
 
 namespace Drom.SaveLoad;
 
 /// <summary>
-/// The view models of the loaded profile. For now only the galaxy and the missions are built; the other
-/// player-state view models fill their slots once they exist.
+/// The start-up step that builds the view-model bundle over the loaded profile once the clock runs, and the
+/// service through which the game reaches it. A reload ("ReloadImport", "ReloadConfig") runs the step again and
+/// a new bundle over the save manager's current profile replaces the old one.
 /// </summary>
-public sealed class SaveViewModel
+public sealed class SaveViewModelManager : Singleton<SaveViewModelManager>, IGameLoadHandler, ISaveViewModels
 {
-    public SaveViewModel(GalaxyViewModel galaxyViewModel, MissionsViewModel missionsViewModel)
-    {
-        GalaxyViewModel = galaxyViewModel;
-        MissionsViewModel = missionsViewModel;
-    }
-
-    public GalaxyViewModel GalaxyViewModel { get; }
-
-    public MissionsViewModel MissionsViewModel { get; }
-
-    public ICurrencyRewards? CurrencyViewModel { get; set; }
-
-    public IFactionLevels? FactionViewModel { get; set; }
-
-    public IBuffSwitches? BuffViewModel { get; set; }
-
-    public IPremiumTimeRewards? PremiumTimeViewModel { get; set; }
-
-    /// <summary>Galaxy first, then the missions over the whole save and that galaxy.</summary>
-    public static SaveViewModel Create(SaveData saveData)
-    {
-        var galaxy = GalaxyViewModel.Create(saveData.GalaxySaveData);
-        return new SaveViewModel(galaxy, MissionsViewModel.Create(saveData, galaxy));
-    }
-}
-
-/// <summary>
-/// Builds the loaded profile's view models as a start-up step and holds them. The full bundle of player-state
-/// view models replaces this step's work, not this component.
-/// </summary>
-public sealed class SaveViewModelManager : Singleton<SaveViewModelManager>, IGameLoadHandler
-{
+    private readonly ReactiveProperty<bool> _created = new(false);
+    private readonly List<SaveViewModel> _replaced = new();
     private IReadOnlyList<IGameLoadHandler?>? _dependencies;
 
     public override bool IsDontDestroyOnLoad => true;
 
-    /// <summary>Held only once every view model is built.</summary>
-    public SaveViewModel? SaveViewModel { get; set; }
+    /// <summary>On once the first bundle exists; stays on across rebuilds. The save manager refuses to save the live profile before.</summary>
+    public bool IsViewModelCreated { get; private set; }
 
-    /// <summary>The loaded profile's view models, or none (also outside a running engine).</summary>
+    /// <summary>The current bundle; none before the first build.</summary>
+    public SaveViewModel? SaveViewModel { get; private set; }
+
+    /// <summary>The loaded profile's bundle, or none (also outside a running engine).</summary>
     public static SaveViewModel? CurrentSaveViewModel => GameEngine.CurrentOrNull is null ? null : Instance?.SaveViewModel;
 
-    public bool IsFinished => SaveViewModel is not null;
+    public bool IsFinished => IsViewModelCreated;
 
-    public float Progress => IsFinished ? 1f : 0f;
+    public float Progress => IsViewModelCreated ? 1f : 0f;
 
-    public string Message => "Initialize view models";
+    public string Message => "Prepare gameplay";
 
-    public IReadOnlyList<IGameLoadHandler?> Dependencies => _dependencies ??= [SaveLoadManager.Instance, ConfigManager.Instance];
+    public IReadOnlyList<IGameLoadHandler?> Dependencies =>
+        _dependencies ??= [SaveLoadManager.Instance, ConfigManager.Instance, TimeManager.Instance];
 
-    public Task InitializeAsync()
+    ReadOnlyReactiveProperty<bool> ISaveViewModels.IsViewModelCreated => _created;
+
+    public FleetViewModel? FleetViewModel => SaveViewModel?.FleetViewModel;
+
+    public CurrencyViewModel? CurrencyViewModel => SaveViewModel?.CurrencyViewModel;
+
+    public void AddItemToInventory(Item item) =>
+        (SaveViewModel ?? throw new InvalidOperationException("The view models are not built yet.")).AddItemToInventory(item);
+
+    /// <summary>Builds a bundle over the save manager's current profile and makes it the current one.</summary>
+    /// <exception cref="InvalidOperationException">No profile is loaded (the save step failed).</exception>
+    public async Task InitializeAsync()
     {
-        var save = SaveLoadManager.Instance?.RawSaveData ?? throw new RecoverableGameLoadException("No profile is loaded.");
-        SaveViewModel = SaveViewModel.Create(save);
-        Drom.UI.PlayerStateSources.Galaxy = SaveViewModel.GalaxyViewModel;
-        return Task.CompletedTask;
+        var profile = SaveLoadManager.Instance?.RawSaveData
+            ?? throw new InvalidOperationException("The view models need a loaded profile.");
+        var bundle = await SaveViewModel.CreateAsync(profile);
+        Publish(bundle);
     }
 
-    public Task RetryInitializeAsync() => InitializeAsync();
+    public Task RetryInitializeAsync() => IsViewModelCreated ? Task.CompletedTask : InitializeAsync();
+
+    /// <summary>Makes the bundle the current one and hands it to the menu's readers.</summary>
+    internal void Publish(SaveViewModel bundle)
+    {
+        // The replaced bundle wraps the old profile: it is disposed with the manager, so its subscriptions end then.
+        if (SaveViewModel is not null) _replaced.Add(SaveViewModel);
+        SaveViewModel = bundle;
+        IsViewModelCreated = true;
+        _created.Value = true;
+        PlayerStateSources.Currency = bundle.CurrencyViewModel;
+        PlayerStateSources.Fleet = bundle.FleetViewModel;
+        if (bundle.GalaxyViewModel is not null) PlayerStateSources.Galaxy = bundle.GalaxyViewModel;
+        foreach (var logger in SceneManager.FindAll<Drom.Backend.BackendExceptionLogger>())
+            logger.UserIdSource ??= static () => CurrentSaveViewModel?.SaveData.UserId;
+    }
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        if (SaveViewModel is { } current)
+        {
+            if (ReferenceEquals(PlayerStateSources.Currency, current.CurrencyViewModel)) PlayerStateSources.Currency = null;
+            if (ReferenceEquals(PlayerStateSources.Fleet, current.FleetViewModel)) PlayerStateSources.Fleet = null;
+            if (ReferenceEquals(PlayerStateSources.Galaxy, current.GalaxyViewModel)) PlayerStateSources.Galaxy = null;
+        }
+        SaveViewModel?.Dispose();
+        foreach (var old in _replaced) old.Dispose();
+        _replaced.Clear();
+        _created.Dispose();
+    }
 }

@@ -16,6 +16,8 @@ public static class GameScenes
         registry.Register(GameplayScene.Name, GameplayScene.Build);
         registry.Register(LoadingScreenScenes.Menu, LoadingScreenScenes.BuildMenu);
         registry.Register(LoadingScreenScenes.Gameplay, LoadingScreenScenes.BuildGameplay);
+        registry.Register(ReloadScenes.Import, ReloadScenes.BuildImport);
+        registry.Register(ReloadScenes.Config, ReloadScenes.BuildConfig);
         registry.Register(UiGalleryScene.Name, UiGalleryScene.Build);
         registry.Register(WorldGallery.SceneName, WorldGallery.Build);
         registry.Register(CollectGallery.Name, CollectGallery.Build);

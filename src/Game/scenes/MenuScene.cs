@@ -24,13 +24,16 @@ internal static class MenuScene
         AddSpaceBackdrop(scene);
         var services = scene.CreateObject("MenuServices");
         var manager = services.AddComponent<MainMenuScreenManager>();
+        manager.FleetViewModel = Drom.SaveLoad.SaveViewModelManager.Instance?.SaveViewModel?.FleetViewModel;
+        manager.RatingViewModel = Drom.SaveLoad.SaveViewModelManager.Instance?.SaveViewModel?.RatingViewModel;
         services.AddComponent<MenuEntryManager>();
         scene.CreateObject("RefreshMissions").AddComponent<RefreshMissionsOnStart>();
 
         var ui = UiNode.ScreenCanvas(scene, "MenuCanvas");
         var safe = ui.Add("Safe").SafeArea();
         UiNode area = null!;
-        safe.Add("Screens", a => area = a.Fill(0, 92, 0, 104));
+        // Below the currency header and the back row.
+        safe.Add("Screens", a => area = a.Fill(0, 172, 0, 104));
         area.Add("TransitionBackground", t => manager.TransitionBackground = t.Fill(8, 0, 8, 0).Panel(new Color(0.02f, 0.03f, 0.08f, 0.92f), 18).Active(false).Object);
 
         var galaxy = AddScreen(area, ID.MenuScreen.Galaxy, "menu_screen_galaxy_title", null, g => g
@@ -47,7 +50,7 @@ internal static class MenuScene
             "menu_trader_tab_offers", "menu_trader_tab_ships", "menu_trader_tab_weapons", "menu_trader_tab_modules", "menu_trader_tab_crystals", "menu_trader_tab_packs"));
         var profile = AddScreen(area, ID.MenuScreen.Profile, "menu_screen_profile_title", null, p => profileTabs = AddTabs(p, null,
             "menu_profile_tab_factions", "menu_profile_tab_achievements", "menu_profile_tab_vip"));
-        var settings = AddScreen(area, ID.MenuScreen.Settings, "menu_screen_settings_title", "menu_screen_settings_body");
+        var settings = AddScreen(area, ID.MenuScreen.Settings, "menu_screen_settings_title", null, SettingsScreen.Build);
 
         manager.DefaultScreen = galaxy;
         manager.Screens = [galaxy, missions, hangar, trader, profile, settings];
@@ -58,10 +61,11 @@ internal static class MenuScene
             foreach (var panel in screen.Owner.GetComponentsInChildren<TabPanel>(true)) panel.MenuScreen = screen;
         }
 
-        safe.Add("Header", h => h.Top(76, 12, 12, 10).Panel()
-            .Add("Back", b => b.At(UiAnchor.Left, 44, 0, 60, 52).With(n => n.Button("BackButton", "<", null, fontSize: 30).Fill()
+        CurrencyHeader.Build(safe);
+        safe.Add("Header", h => h.Top(60, 12, 12, 106).Panel()
+            .Add("Back", b => b.At(UiAnchor.Left, 40, 0, 56, 46).With(n => n.Button("BackButton", "<", null, fontSize: 28).Fill()
                 .With(x => { x.Object.AddComponent<BackMenuScreenOnClick>(); x.Object.AddComponent<ButtonAudio>(); })))
-            .Add("Title", t => t.Fill(90, 6, 90, 6).Text("ZEPHRANE", 32, Color.FromHex("#EAF6FF"), bold: true, wrap: false)));
+            .Add("Title", t => t.Fill(90, 4, 90, 4).Text("ZEPHRANE", 28, Color.FromHex("#EAF6FF"), bold: true, wrap: false)));
 
         safe.Add("Footer", f => f.Bottom(92, 8, 8, 8).Panel().Add("Row", r => r.Fill(8, 8, 8, 8).Horizontal(6, default, UiAlignment.Center, expandWidth: true)
             .With(row =>
@@ -213,6 +217,21 @@ internal static class GameplayScene
                 .Add("Status", t => t.At(UiAnchor.Center, 0, 40, 460, 60).Text(UiText.Translate("gameplay_status_clear"), 22, theme.TextDim))
                 .Add("Return", r => r.At(UiAnchor.Bottom, 0, 120, 320, 64).With(n => n.Button("ReturnButton", UiText.Translate("gameplay_return"), ReturnToBase, fontSize: 22)
                     .Fill().With(b => b.Object.AddComponent<ButtonAudio>()))));
+        AddImportButton(ui);
+    }
+
+    /// <summary>The profile import offered during a mission; its popup opens above the mission without the menu's back stack.</summary>
+    private static void AddImportButton(UiNode ui)
+    {
+        var safe = new UiNode(ui.Object.Find("Safe")!);
+        // Added after the mission's content, so the popup draws above it.
+        var hook = ui.Add("PopupHook").Fill().Object;
+        safe.Add("Import", r => r.At(UiAnchor.Bottom, 0, 48, 260, 48).With(n =>
+        {
+            var button = n.Button("ImportButton", UiText.Translate("mission_import_profile"), null, fontSize: 18).Fill();
+            button.Object.AddComponent<ButtonAudio>();
+            n.Object.Add<Drom.Settings.ImportDuringGameplay>(i => { i.ImportButton = button.Get<Button>(); i.PopupHook = hook; });
+        }));
     }
 
     private static void ReturnToBase()

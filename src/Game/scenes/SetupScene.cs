@@ -60,6 +60,9 @@ internal static class SetupScene
         services.Add<Localizer>(l => l.fallbackLanguage = "en");
         services.AddComponent<TimeManager>();
         services.AddComponent<SaveViewModelManager>();
+        services.AddComponent<WebGLSaveLoadManager>();
+        services.AddComponent<Drom.Settings.SettingsManager>();
+        services.AddComponent<AssetsGameLoader>();
         services.AddComponent<MissionsManager>();
         services.AddComponent<Drom.Rewards.RewardManager>();
         services.AddComponent<TutorialManager>();
@@ -67,6 +70,7 @@ internal static class SetupScene
         DeveloperOverlays.Build(scene, services);
 
         CollectAnimationPrefab.Create(scene);
+        BuildConnectionGuard(scene);
 
         var loaderObject = scene.CreateObject("GameLoader");
         var loader = loaderObject.AddComponent<GameLoader>();
@@ -78,6 +82,31 @@ internal static class SetupScene
 
         BuildLoadingScreen(scene, loader);
         BuildErrorPopups(scene, loader);
+    }
+
+    /// <summary>The connectivity guard and the configuration update overlay, on a canvas that outlives scene loads.</summary>
+    private static void BuildConnectionGuard(Scene scene)
+    {
+        var theme = UiTheme.Default;
+        var canvas = UiNode.ScreenCanvas(scene, "ConnectionCanvas", sortOrder: 960);
+        canvas.Object.Add<InternetConnectionManager>(m => m.PopupHook = canvas.Object);
+
+        UiNode overlay = null!;
+        Label loadText = null!, versions = null!;
+        canvas.Add("ConfigLoading", o => overlay = o.Fill().Gradient(Color.FromHex("#03061A").WithAlpha(0.94f), Color.FromHex("#1B1450").WithAlpha(0.94f)).Group(0f, true, false)
+            .Add("Spinner", sp => sp.At(UiAnchor.Center, 0, 40, 96, 96).Circle(theme.Inset, 2f, theme.PanelOutline)
+                .Add("Arc", a => a.Fill(8, 8, 8, 8).Circle(theme.Accent).Filled(FillMethod.Radial360, 0.28f, 2).Component<Spin>())
+                .Add("Hole", h => h.Fill(16, 16, 16, 16).Circle(Color.FromHex("#0A1226"))))
+            .Add("Text", t => { t.At(UiAnchor.Center, 0, -50, 460, 36).Text("", 22, theme.Text); loadText = t.Get<Label>(); })
+            .Add("Version", t => { t.At(UiAnchor.BottomRight, -110, 30, 200, 24).Text("", 14, theme.TextDim, TextAlignment.Right); versions = t.Get<Label>(); }));
+        var popupHook = canvas.Add("PopupHook").Fill().Object;
+        canvas.Object.Add<ConfigLoadingScreen>(c =>
+        {
+            c.PopupHook = popupHook;
+            c.ShowCanvasGroup = overlay.Get<CanvasGroup>();
+            c.LoadConfigText = loadText;
+            c.GameVersionText = versions;
+        });
     }
 
     private static void BuildErrorPopups(Scene scene, GameLoader loader)

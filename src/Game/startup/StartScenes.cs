@@ -102,8 +102,13 @@ namespace Drom
     {
         public List<QualitySceneSettings>? Settings { get; set; }
 
-        /// <summary>The stored quality setting; the device settings own it.</summary>
-        public Func<int> Quality { get; set; } = () => Preferences.GetInt("PLR_QUAL", 2);
+        /// <summary>The quality setting of the device settings (their default until they are restored).</summary>
+        public Func<int> Quality { get; set; } = () => Drom.Settings.SettingsManager.Instance switch
+        {
+            { IsFinished: true } settings => settings.Quality,
+            { } settings => settings.DefaultQuality,
+            null => 2,
+        };
 
         protected override void OnStart()
         {

@@ -16,6 +16,22 @@ public class InputScriptTests
         Assert.Equal(new InputScriptStep(30, InputScriptAction.Drag, Key.None, new Vector2(10, 20), new Vector2(110, 20), 4), script.Steps[2]);
     }
 
+    [Fact]
+    public void Typed_text_arrives_in_its_frame()
+    {
+        using var host = new HeadlessHost();
+        var script = InputScript.Parse("3:type AB12", out var error)!;
+        Assert.Null(error);
+        Assert.Equal("AB12", script.Steps[0].Text);
+        Input.State.AddSource(new InputScriptPlayer(script));
+        host.RunFrames(2);
+        Assert.Equal(string.Empty, Input.TypedText);
+        host.RunFrame();
+        Assert.Equal("AB12", Input.TypedText);
+        host.RunFrame();
+        Assert.Equal(string.Empty, Input.TypedText);
+    }
+
     [Theory]
     [InlineData("", "no step")]
     [InlineData("tap 1,2", "frame number")]
@@ -28,6 +44,7 @@ public class InputScriptTests
     [InlineData("4:drag 1,2,3,4,0", "FRAMES")]
     [InlineData("4:drag 1,2,3,4,2.5", "FRAMES")]
     [InlineData("4:jump 1,2", "unknown action")]
+    [InlineData("4:type", "needs the text")]
     public void Rejects_malformed_scripts_with_a_reason(string text, string reason)
     {
         Assert.Null(InputScript.Parse(text, out var error));

@@ -7,24 +7,19 @@ public class ConfigRoundTripTests
 {
     private static readonly Vellmar.Serialization.JsonSerializer Serializer = new();
 
-    // The missions section is left out here: its arrays carry type tags that the reader's allow-list does not
-    // take yet, and its own tests cover it.
-    private static ConfigData DefaultWithoutMissions()
-    {
-        var d = ConfigData.GetDefault();
-        return new ConfigData(d.GameVersion, d.ShipsConfigData, d.GroupsConfigData, d.ItemsConfigData, d.CollectablesConfigData, null!,
-            d.GalaxyConfigData, d.CurrencyConfigData, d.FactionsConfigData, d.AdConfigData, d.ShopConfigData, d.VIPConfigData,
-            d.BuffConfigData, d.AchievementsConfigData, d.RatingConfigData);
-    }
+    // The whole tree, missions (with their float arrays) included.
+    private static ConfigData Default() => ConfigData.GetDefault();
 
     [Fact]
     public void The_built_in_tree_round_trips_unchanged()
     {
-        var text = Serializer.Serialize(DefaultWithoutMissions());
+        var text = Serializer.Serialize(Default());
         var read = Serializer.Deserialize<ConfigData>(text);
         Assert.Equal(text, Serializer.Serialize(read));
 
         Assert.Equal(31, read.GalaxyConfigData.PlanetConfigDataList.Count);
+        Assert.NotNull(read.MissionsConfigData);
+        Assert.Contains("System.Single[], System.Private.CoreLib", text);
         Assert.Equal(27, read.ShopConfigData.MiscPackConfigs.Count);
         Assert.Equal(int.MaxValue, read.VIPConfigData.VIPLevels[5].TotalRepairSlots);
         Assert.Equal(0.0025f, read.CurrencyConfigData.CreditsPerPointsValue);
@@ -38,7 +33,7 @@ public class ConfigRoundTripTests
     [Fact]
     public void Sections_use_their_member_names_and_enumeration_keys_as_names()
     {
-        var root = JObject.Parse(Serializer.Serialize(DefaultWithoutMissions()));
+        var root = JObject.Parse(Serializer.Serialize(Default()));
         Assert.Equal(451.0, (double)root["currency"]!["pps"]!);
         Assert.Equal(20, (int)root["factions"]!["type"]!);
         Assert.NotNull(root["buff"]!["buffitems"]!["Health"]);

@@ -15,21 +15,46 @@ public class MissionsManagerTests
         public Bed(Action<SaveData>? prepare = null)
         {
             Host = new HeadlessHost();
+            try
+            {
+                Build(prepare);
+            }
+            catch
+            {
+                Host.Dispose();
+                throw;
+            }
+        }
+
+        private void Build(Action<SaveData>? prepare)
+        {
             Host.Engine.SceneRegistry.Register("Boot", s =>
             {
                 var services = s.CreateObject("Services");
-                Config = services.AddComponent<ConfigManager>();
+                // The view models need the player ships and items, which only the packaged document holds.
+                services.AddComponent<Vellmar.Serialization.JsonSerializer>();
+                services.AddComponent<Vellmar.Serialization.Encrypt.RfcEncryption>();
+                Config = services.Add<ConfigManager>(m => { m.loadMode = ConfigManager.LoadMode.LocalJSON; m.localConfigFile = PackagedConfigDocument.Name; });
+                services.Add<Drom.Main.AssetManager>(a => a.Content = Drom.Main.DefaultAssetContent.Build());
                 Save = services.AddComponent<SaveLoadManager>();
+                services.AddComponent<Drom.Timing.TimeManager>();
                 ViewModels = services.AddComponent<SaveViewModelManager>();
                 Missions = services.AddComponent<MissionsManager>();
             });
             Host.LoadFirstScene("Boot");
             Host.RunUntilComplete(Config.InitializeAsync());
-            Host.RunUntilComplete(Save.InitializeAsync());
-            // A fresh profile whatever an earlier test left in the data folder.
+            // A fresh profile in memory: these tests never touch the save file.
             Save.RawSaveData = new SaveData();
             prepare?.Invoke(Save.RawSaveData);
-            Host.RunUntilComplete(ViewModels.InitializeAsync());
+            // The ship pictures are drawn off the main thread: the build waits on real time.
+            var build = ViewModels.InitializeAsync();
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            while (!build.IsCompleted && clock.Elapsed.TotalSeconds < 30)
+            {
+                Thread.Sleep(1);
+                Host.RunFrame();
+            }
+            Host.RunUntilComplete(build, 1);
         }
 
         public HeadlessHost Host { get; }

@@ -1,4 +1,6 @@
+using System.Runtime.ExceptionServices;
 using System.Security.Cryptography;
+using Drom.Backend;
 using Drom.Main;
 using Drom.SaveLoad;
 using Newtonsoft.Json;
@@ -13,6 +15,7 @@ public sealed class SaveFileTests : IDisposable
     private readonly HeadlessHost _host = new();
     private SaveDataRepository _repository = null!;
     private SaveLoadManager _manager = null!;
+    private int _nextUserId = 100;
 
     public SaveFileTests() => Restart();
 
@@ -38,13 +41,22 @@ public sealed class SaveFileTests : IDisposable
                 configure?.Invoke(r);
             });
             _manager = services.AddComponent<SaveLoadManager>();
+            _manager.UserIdRequest = () => Task.FromResult((true, new HTTPCreateUserIdResponse { id = (_nextUserId++).ToString() }));
+            _manager.ViewModelCreatedSource = () => true;
         });
     }
 
     private SaveData Start()
     {
-        _manager.InitializeAsync().GetAwaiter().GetResult();
+        Completed(_manager.InitializeAsync());
         return _manager.RawSaveData!;
+    }
+
+    // The fakes answer at once, so the steps complete without frames.
+    private static void Completed(Task task)
+    {
+        Assert.True(task.IsCompleted);
+        if (task.IsFaulted) ExceptionDispatchInfo.Throw(task.Exception!.InnerException!);
     }
 
     [Fact]
@@ -54,7 +66,7 @@ public sealed class SaveFileTests : IDisposable
         Assert.True(File.Exists(SavePath));
         first.UserId = 4711;
         first.CurrencySaveData.Credits = 250;
-        _manager.Save();
+        _manager.SaveWithoutTutorialCheck();
 
         var text = File.ReadAllText(SavePath);
         Assert.DoesNotContain("userId", text);
@@ -71,9 +83,9 @@ public sealed class SaveFileTests : IDisposable
     {
         var save = Start();
         save.UserId = 1;
-        _manager.Save();
+        _manager.SaveWithoutTutorialCheck();
         save.UserId = 2;
-        _manager.Save();
+        _manager.SaveWithoutTutorialCheck();
         Assert.False(File.Exists(SavePath + ".tmp"));
         Assert.Equal(1, Assert.Single(_repository.Deserialize(File.ReadAllText(SavePath + ".bak"))).UserId);
         Assert.Equal(2, Assert.Single(_repository.Deserialize(File.ReadAllText(SavePath))).UserId);
@@ -87,9 +99,9 @@ public sealed class SaveFileTests : IDisposable
     {
         var save = Start();
         save.UserId = 10;
-        _manager.Save();
+        _manager.SaveWithoutTutorialCheck();
         save.UserId = 11;
-        _manager.Save();
+        _manager.SaveWithoutTutorialCheck();
         Damage(damage);
         var damaged = File.ReadAllBytes(SavePath);
 
@@ -101,7 +113,7 @@ public sealed class SaveFileTests : IDisposable
 
         // The next save must not push the good backup out with the damaged file.
         loaded.UserId = 12;
-        _manager.Save();
+        _manager.SaveWithoutTutorialCheck();
         Assert.Equal(10, Assert.Single(_repository.Deserialize(File.ReadAllText(SavePath + ".bak"))).UserId);
         Restart();
         Assert.Equal(12, Start().UserId);
@@ -112,9 +124,9 @@ public sealed class SaveFileTests : IDisposable
     {
         var save = Start();
         save.UserId = 20;
-        _manager.Save();
+        _manager.SaveWithoutTutorialCheck();
         save.UserId = 21;
-        _manager.Save();
+        _manager.SaveWithoutTutorialCheck();
         File.Delete(SavePath);
 
         Restart();
@@ -137,11 +149,13 @@ public sealed class SaveFileTests : IDisposable
         Assert.Equal(damaged, File.ReadAllBytes(error.KeptAt));
         Assert.Equal(damaged, File.ReadAllBytes(SavePath));
 
-        Assert.True(_manager.RetryInitializeAsync().IsCompletedSuccessfully);
-        Assert.Equal(-1, _manager.RawSaveData!.UserId);
+        Completed(_manager.RetryInitializeAsync());
+        Assert.True(_manager.IsRepositoryLoadFinsihed);
+        var fresh = _manager.RawSaveData!.UserId;
+        Assert.Equal(_nextUserId - 1, fresh);
         Assert.Equal(damaged, File.ReadAllBytes(error.KeptAt));
         Restart();
-        Assert.Equal(-1, Start().UserId);
+        Assert.Equal(fresh, Start().UserId);
     }
 
     private void Damage(string kind)

@@ -63,6 +63,11 @@ public class SerializerTests
     [InlineData("Zephrane.Game.Tests.SaveGame.SerializerTests, Zephrane.Game.Tests")]
     [InlineData("Drom.Config.ConfigManager, Zephrane.Game")]
     [InlineData("Vellmar.Serialization.JsonSerializer, Zephrane.Game")]
+    [InlineData("System.IO.FileInfo[], System.IO.FileSystem")]
+    [InlineData("System.Object[], System.Private.CoreLib")]
+    [InlineData("System.Single[][], System.Private.CoreLib")]
+    [InlineData("System.Single[,], System.Private.CoreLib")]
+    [InlineData("Drom.Config.ConfigManager[], Zephrane.Game")]
     public void AForeignTypeTagIsRefusedWithAClearError(string tag)
     {
         var text = "{\"$type\": \"" + tag + "\", \"globalTime\": 1}";
@@ -71,6 +76,19 @@ public class SerializerTests
 
         var nested = "{\"$type\": \"System.Collections.Generic.List`1[[System.Object, System.Private.CoreLib]], System.Private.CoreLib\", \"$values\": []}";
         Assert.ThrowsAny<JsonException>(() => _serializer.Deserialize<object>(nested));
+    }
+
+    [Fact]
+    public void ArraysOfAllowedElementsReadBackAlsoInsideCollections()
+    {
+        var text = _serializer.Serialize(new Dictionary<string, float[]> { ["a"] = [0.5f, 2f] });
+        Assert.Contains("System.Single[], System.Private.CoreLib", text);
+        Assert.Equal([0.5f, 2f], _serializer.Deserialize<Dictionary<string, float[]>>(text)["a"]);
+        var records = _serializer.Deserialize<object>(_serializer.Serialize(new[] { new TimeSaveData { GlobalTime = 3 } }));
+        Assert.Equal(3, Assert.Single(Assert.IsType<TimeSaveData[]>(records)).GlobalTime);
+        Assert.True(GameSerializationBinder.IsAllowed(typeof(List<int[]>)));
+        Assert.False(GameSerializationBinder.IsAllowed(typeof(int[,])));
+        Assert.False(GameSerializationBinder.IsAllowed(typeof(int[][])));
     }
 
     [Fact]

@@ -106,6 +106,8 @@ internal sealed class ServiceBed : IDisposable
         File.WriteAllText(path, text);
     }
 
+    public void DeleteContent(string relativePath) => File.Delete(Path.Combine(_folder, "content", relativePath));
+
     public void Dispose()
     {
         Host.Dispose();

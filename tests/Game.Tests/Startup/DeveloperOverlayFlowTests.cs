@@ -123,7 +123,9 @@ public sealed class DeveloperOverlayFlowTests : IDisposable
 
     private static List<ExceptionObject> Stored(HeadlessHost host, DromBackend backend)
     {
-        var fetch = backend.RetrieveExceptions("0", 100);
+        // Reports carry the profile's user id once the view models exist.
+        var userId = Drom.SaveLoad.SaveLoadManager.Instance!.RawSaveData!.UserId.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var fetch = backend.RetrieveExceptions(userId, 100);
         RunUntil(host, () => fetch.IsCompleted);
         return fetch.GetAwaiter().GetResult().response.exceptions ?? new List<ExceptionObject>();
     }

@@ -79,10 +79,13 @@ public sealed class StartupFlowTests : IDisposable
         Assert.Equal(new[]
         {
             "Initializing IGameLoader: ConfigManager",
-            "Initializing IGameLoader: SaveLoadManager",
             "Initializing IGameLoader: Localizer",
+            "Initializing IGameLoader: SaveLoadManager",
             "Initializing IGameLoader: TimeManager",
             "Initializing IGameLoader: SaveViewModelManager",
+            "Initializing IGameLoader: WebGLSaveLoadManager",
+            "Initializing IGameLoader: SettingsManager",
+            "Initializing IGameLoader: AssetsGameLoader",
             "Initializing IGameLoader: MissionsManager",
             "Initializing IGameLoader: TutorialManager",
         }, steps);

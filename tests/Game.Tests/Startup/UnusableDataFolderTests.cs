@@ -4,6 +4,7 @@ using Drom.Main;
 using Drom.Scenes;
 using Drom.Services;
 using Drom.Timing;
+using Zephrane.Backend;
 using Zephrane.Engine;
 using Zephrane.Engine.Audio;
 
@@ -62,27 +63,46 @@ public sealed class UnusableDataFolderTests : IDisposable
         var dataFolder = Path.Combine(blocker, "zephrane");
         Environment.SetEnvironmentVariable(AppPaths.DataFolderVariable, dataFolder);
 
-        using var host = new HeadlessHost(GameScenes.Register);
-        AudioEventPlayer.Current.UseBackend(new NullAudioBackend());
-        host.LoadFirstScene(SetupScene.Name);
-        var loader = SceneManager.FindFirst<GameLoader>()!;
-        var display = new RecordingDisplay();
-        loader.ErrorDisplay = display;
-
-        var clock = Stopwatch.StartNew();
-        while (display.Shown.Count == 0 && clock.Elapsed < TimeSpan.FromSeconds(20))
+        // The profile step waits for the translations, so they come from a standalone backend.
+        var server = StartServer();
+        try
         {
-            Thread.Sleep(1);
-            host.RunFrame();
-        }
-        host.RunFrames(120);
+            var settings = DeploymentSettings.Parse("""{"tarvex":{"apiKey":"unusable-publisher-key"}}""");
+            settings.UseEmbeddedBackend(server.BaseAddress, server.ExceptionLogAddress, server.PublisherAddress, server.PingAddress);
+            DeploymentSettings.Current = settings;
 
-        var shown = Assert.Single(display.Shown);
-        Assert.StartsWith("critical: The data folder '" + dataFolder + "' cannot be written: ", shown);
-        Assert.False(loader.IsFinished);
-        Assert.False(TimeManager.Instance!.IsSynced);
-        Assert.DoesNotContain(host.LogMessages(), m => m.StartsWith("GET to URL: ", StringComparison.Ordinal) || m.Contains("invalid request URI", StringComparison.Ordinal));
+            using var host = new HeadlessHost(GameScenes.Register);
+            AudioEventPlayer.Current.UseBackend(new NullAudioBackend());
+            host.LoadFirstScene(SetupScene.Name);
+            var loader = SceneManager.FindFirst<GameLoader>()!;
+            var display = new RecordingDisplay();
+            loader.ErrorDisplay = display;
+
+            var clock = Stopwatch.StartNew();
+            while (display.Shown.Count == 0 && clock.Elapsed < TimeSpan.FromSeconds(20))
+            {
+                Thread.Sleep(1);
+                host.RunFrame();
+            }
+            host.RunFrames(120);
+
+            var shown = Assert.Single(display.Shown);
+            Assert.StartsWith("critical: The data folder '" + dataFolder + "' cannot be written: ", shown);
+            Assert.False(loader.IsFinished);
+            Assert.False(TimeManager.Instance!.IsSynced);
+            Assert.DoesNotContain(host.LogMessages(), m => m.Contains("/user-ids", StringComparison.Ordinal) || m.Contains("/time", StringComparison.Ordinal));
+        }
+        finally
+        {
+            StopServer(server);
+        }
     }
+
+    // Started and stopped off the test thread, so the engine's frame context does not capture them.
+    private static BackendServer StartServer() =>
+        Task.Run(() => BackendServer.StartAsync(new BackendOptions { ApiKey = "unusable-publisher-key" })).GetAwaiter().GetResult();
+
+    private static void StopServer(BackendServer server) => Task.Run(() => server.DisposeAsync().AsTask()).GetAwaiter().GetResult();
 
     [Fact]
     public async Task Without_a_backend_address_no_request_is_sent_and_the_clock_step_is_critical()

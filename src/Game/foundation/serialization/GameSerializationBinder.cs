@@ -8,7 +8,7 @@ namespace Vellmar.Serialization;
 /// <summary>
 /// Allow-list of the types a "$type" tag may name: the game's own records (classes of the game assembly
 /// marked as JSON objects, and its enumerations), primitives, and lists, dictionaries and sets over allowed
-/// types. Anything else is refused before any type is loaded, so saves, imported profiles and downloaded
+/// types, and single-dimension arrays of allowed element types. Anything else is refused before any type is loaded, so saves, imported profiles and downloaded
 /// configurations can never choose what the reader creates. New records need no registration.
 /// </summary>
 public sealed class GameSerializationBinder : ISerializationBinder
@@ -41,6 +41,8 @@ public sealed class GameSerializationBinder : ISerializationBinder
     /// <summary>Whether values of the type may be read from a type tag.</summary>
     public static bool IsAllowed(Type type)
     {
+        if (type.IsArray)
+            return type.IsSZArray && type.GetElementType() is { IsArray: false } element && IsAllowed(element);
         if (type.IsGenericType)
         {
             var definition = type.GetGenericTypeDefinition();
@@ -62,6 +64,13 @@ public sealed class GameSerializationBinder : ISerializationBinder
 
     private static Type? Resolve(string? assemblyName, string typeName)
     {
+        // "T[]": a single-dimension array of an allowed element type of the same assembly; no arrays of arrays.
+        if (typeName.EndsWith("[]", StringComparison.Ordinal))
+        {
+            var elementName = typeName[..^2];
+            if (elementName.EndsWith(']')) return null;
+            return Resolve(assemblyName, elementName)?.MakeArrayType();
+        }
         var bracket = typeName.IndexOf('[');
         if (bracket < 0) return ResolvePlain(assemblyName, typeName);
 

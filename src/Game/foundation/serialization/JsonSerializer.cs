@@ -44,6 +44,7 @@ public class JsonSerializer : Serializer
         TypeNameAssemblyFormatHandling = typeNameAssemblyFormat,
         Formatting = formatting,
         SerializationBinder = GameSerializationBinder.Instance,
+        ContractResolver = GameContractResolver.Instance,
         MaxDepth = MaxDepth,
     };
 

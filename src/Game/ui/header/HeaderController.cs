@@ -150,7 +150,12 @@ public sealed class HeaderController : Behaviour
     private void ShowShip(IHeaderShip? ship)
     {
         if (ShipIcon is not null) ShipIcon.Sprite = ship?.ShipIcon;
-        if (ShipClassIcon is not null) ShipClassIcon.Sprite = ship?.ShipClassIconSmall;
+        if (ShipClassIcon is not null)
+        {
+            ShipClassIcon.Sprite = ship?.ShipClassIconSmall;
+            // Without a sprite an image draws a plain white box.
+            ShipClassIcon.Enabled = ShipClassIcon.Sprite is not null;
+        }
         var tier = ship?.Tier ?? 0;
         for (var i = 0; i < ShipValueStars.Count; i++)
         {

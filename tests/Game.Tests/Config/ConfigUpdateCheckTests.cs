@@ -1,0 +1,176 @@
+using System.Diagnostics;
+using Drom.Config;
+using Drom.SaveLoad;
+using Newtonsoft.Json.Linq;
+using Vellmar.Serialization.Encrypt;
+using Zephrane.Backend;
+using Zephrane.Engine;
+using Zephrane.Game.Tests.Services;
+
+namespace Zephrane.Game.Tests.Config;
+
+/// <summary>The check for a newer configuration when the app comes back, against the local publisher service.</summary>
+public sealed class ConfigUpdateCheckTests : IDisposable
+{
+    private readonly ServiceBed _bed = new();
+    private readonly string _saves = Directory.CreateTempSubdirectory("zephrane-update-").FullName;
+    private readonly RecordingOverlay _overlay = new();
+    private readonly ConfigManager _manager;
+    private int _reloads;
+
+    public ConfigUpdateCheckTests()
+    {
+        AppInfo.Version = "1.0.3";
+        Publish("1.0.3", 3);
+        var owner = _bed.PublisherAsync.Owner;
+        owner.AddComponent<Vellmar.Serialization.JsonSerializer>();
+        owner.AddComponent<RfcEncryption>();
+        owner.Add<SaveDataRepository>(r => r.Folder = _saves);
+        _manager = owner.Add<ConfigManager>(m => m.loadMode = ConfigManager.LoadMode.RemoteJSON);
+        _manager.ConfigLoadingScreen = _overlay;
+        _manager.ReloadRequest = () => _reloads++;
+        _bed.Await(_manager.InitializeAsync());
+    }
+
+    public void Dispose()
+    {
+        AppInfo.Version = string.Empty;
+        _bed.Dispose();
+        try { Directory.Delete(_saves, recursive: true); } catch (IOException) { }
+    }
+
+    private void Publish(string version, int documentPatch)
+    {
+        var document = JObject.Parse(File.ReadAllText(ConfigManager.PackagedPath(PackagedConfigDocument.Name)));
+        document["gameVersion"]!["patch"] = documentPatch;
+        _bed.WriteContent("config/" + version + ".json", document.ToString());
+    }
+
+    private void LoadProfile() => _bed.Await(_bed.Saves.InitializeAsync());
+
+    /// <summary>Pauses at the given global time and resumes the given seconds later, then lets the check run.</summary>
+    private void AwayFor(double seconds)
+    {
+        _bed.Clock.GlobalTime = 100_000;
+        _bed.Host.Engine.SetPaused(true);
+        _bed.Clock.GlobalTime += seconds;
+        _bed.Host.Engine.SetPaused(false);
+        RunUntil(() => false, 0.4);
+    }
+
+    private void RunUntil(Func<bool> condition, double seconds)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!condition() && clock.Elapsed.TotalSeconds < seconds)
+        {
+            Thread.Sleep(1);
+            _bed.Host.RunFrame();
+        }
+    }
+
+    private int Checks => _bed.Lines().Count(l => l == "Check for Update");
+
+    [Theory]
+    [InlineData(299, false)]
+    [InlineData(300, false)]
+    [InlineData(301, true)]
+    public void OnlyAnAbsenceLongerThanTheThresholdChecks(double seconds, bool checks)
+    {
+        LoadProfile();
+        AwayFor(seconds);
+        Assert.Equal(checks ? 1 : 0, Checks);
+        Assert.Equal(checks ? new[] { "start", "end" } : [], _overlay.Calls);
+        Assert.Equal(0, _reloads);
+        Assert.Contains("Cancelled", _bed.Lines());
+    }
+
+    [Fact]
+    public void BeforeTheProfileIsLoadedEveryResumeCountsAsLongAway()
+    {
+        Assert.False(_bed.Saves.IsRepositoryLoadFinsihed);
+        _bed.Host.Engine.SetPaused(true);
+        _bed.Host.Engine.SetPaused(false);
+        RunUntil(() => _overlay.Calls.Count == 2, 10);
+        Assert.Equal(1, Checks);
+        Assert.Equal(0.0, _manager.pauseTimeStamp);
+    }
+
+    [Fact]
+    public void ANewerPatchOrNoUsableVersionReloadsTheConfiguration()
+    {
+        LoadProfile();
+        Publish("1.0.4", 4);
+        AwayFor(301);
+        RunUntil(() => _reloads > 0, 10);
+        Assert.Equal(1, _reloads);
+
+        // The bed's own 1.0.0 document goes too: nothing is left for 1.0.
+        _bed.DeleteContent("config/1.0.0.json");
+        _bed.DeleteContent("config/1.0.3.json");
+        _bed.DeleteContent("config/1.0.4.json");
+        Publish("1.1.0", 0);
+        AwayFor(301);
+        RunUntil(() => _reloads > 1, 10);
+        Assert.Equal(2, _reloads);
+        Assert.Equal(new[] { "start", "end", "start", "end" }, _overlay.Calls);
+    }
+
+    [Fact]
+    public void ABuiltInOrPackagedTreeIsNeverChecked()
+    {
+        var local = _bed.PublisherAsync.Owner.Add<ConfigManager>(m => m.loadMode = ConfigManager.LoadMode.FromCode);
+        var overlay = new RecordingOverlay();
+        local.ConfigLoadingScreen = overlay;
+        local.ReloadRequest = () => _reloads++;
+        _bed.Await(local.InitializeAsync());
+        _bed.Await(local.CheckForUpdate(CancellationToken.None));
+        Assert.Empty(overlay.Calls);
+        Assert.Equal(0, Checks);
+        Assert.Equal(0, _reloads);
+    }
+
+    [Fact]
+    public void PausingDuringTheConnectionWaitHidesTheOverlayAndEndsTheCheck()
+    {
+        LoadProfile();
+        _overlay.Connected = new TaskCompletionSource();
+        Publish("1.0.9", 9);
+        AwayFor(301);
+        RunUntil(() => _overlay.Calls.Count == 1, 10);
+        Assert.Equal(new[] { "start" }, _overlay.Calls);
+
+        _bed.Host.Engine.SetPaused(true);
+        Assert.Equal(new[] { "start", "end" }, _overlay.Calls);
+        _overlay.Connected.SetResult();
+        RunUntil(() => false, 0.5);
+        Assert.Equal(0, _reloads);
+        Assert.DoesNotContain(_bed.Host.LogEntries, e => e.Type == LogType.Exception);
+    }
+
+    [Fact]
+    public void AFailedVersionQueryStillHidesTheOverlayAndReloadsNothing()
+    {
+        LoadProfile();
+        _bed.Server.Faults.Set(BackendFaultMode.Http500, BackendServer.PublisherPath);
+        AwayFor(301);
+        RunUntil(() => _overlay.Calls.Count == 2, 10);
+        Assert.Equal(new[] { "start", "end" }, _overlay.Calls);
+        RunUntil(() => false, 0.2);
+        Assert.Equal(0, _reloads);
+        Assert.Contains(_bed.Host.LogEntries, e => e.Type == LogType.Exception && e.Message.Contains("Could not load config version list", StringComparison.Ordinal));
+    }
+
+    private sealed class RecordingOverlay : IConfigUpdateOverlay
+    {
+        public List<string> Calls { get; } = new();
+
+        public TaskCompletionSource? Connected { get; set; }
+
+        public void OnStartCheckForUpdate() => Calls.Add("start");
+
+        public void OnEndCheckForUpdate() => Calls.Add("end");
+
+        public Task AwaitAssureInternetConnectionPopup(CancellationToken token) =>
+            Connected is null ? Task.CompletedTask : Connected.Task.WaitAsync(token);
+    }
+}

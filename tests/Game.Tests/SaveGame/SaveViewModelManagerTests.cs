@@ -1,0 +1,237 @@
+using Drom.Backend;
+using Drom.Config;
+using Drom.Inventory;
+using Drom.Localization;
+using Drom.Main;
+using Drom.SaveLoad;
+using Drom.Timing;
+using Drom.Tutorial;
+using Vellmar.Serialization.Encrypt;
+using Zephrane.Engine;
+
+namespace Zephrane.Game.Tests.SaveGame;
+
+/// <summary>The view-model step and the web save hook over a save manager with a real file and scripted ids.</summary>
+public sealed class SaveViewModelManagerTests : IDisposable
+{
+    private readonly string _folder = Directory.CreateTempSubdirectory("zephrane-bundle-").FullName;
+    private readonly HeadlessHost _host = new();
+    private readonly SaveLoadManager _saves;
+    private readonly SaveViewModelManager _viewModels;
+    private readonly WebGLSaveLoadManager _web;
+    private int _nextId = 70;
+
+    public SaveViewModelManagerTests()
+    {
+        SaveLoadManager saves = null!;
+        SaveViewModelManager viewModels = null!;
+        WebGLSaveLoadManager web = null!;
+        _host.LoadScene("Services", scene =>
+        {
+            var services = scene.CreateObject("Services");
+            services.AddComponent<Vellmar.Serialization.JsonSerializer>();
+            services.AddComponent<RfcEncryption>();
+            services.Add<Drom.Main.AssetManager>(a => a.Content = Drom.Main.DefaultAssetContent.Build());
+            services.Add<ConfigManager>(c =>
+            {
+                c.loadMode = ConfigManager.LoadMode.LocalJSON;
+                c.localConfigFile = PackagedConfigDocument.Name;
+            });
+            services.Add<Localizer>(l => l.fallbackLanguage = "en");
+            services.Add<SaveDataRepository>(r => r.Folder = _folder);
+            saves = services.AddComponent<SaveLoadManager>();
+            services.AddComponent<TimeManager>();
+            viewModels = services.AddComponent<SaveViewModelManager>();
+            web = services.AddComponent<WebGLSaveLoadManager>();
+        });
+        (_saves, _viewModels, _web) = (saves, viewModels, web);
+        _saves.UserIdRequest = () => Task.FromResult((true, new HTTPCreateUserIdResponse { id = (_nextId++).ToString() }));
+        _host.RunUntilComplete(ConfigManager.Instance!.InitializeAsync());
+    }
+
+    public void Dispose()
+    {
+        _host.Dispose();
+        try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
+    }
+
+    // The ship pictures are drawn off the main thread: the build waits on real time.
+    private void Build()
+    {
+        var build = _viewModels.InitializeAsync();
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!build.IsCompleted && clock.Elapsed.TotalSeconds < 30)
+        {
+            Thread.Sleep(1);
+            _host.RunFrame();
+        }
+        _host.RunUntilComplete(build, 1);
+    }
+
+    private string SavePath => Path.Combine(_folder, "slot7.sav");
+
+    private SaveData OnDisk() => Assert.Single(_saves.Repository.Deserialize(File.ReadAllText(SavePath)));
+
+    [Fact]
+    public void TheStepsCarryTheirMessagesAndDependenciesInOrder()
+    {
+        var config = ConfigManager.Instance!;
+        var clock = TimeManager.Instance!;
+        var steps = new (IGameLoadHandler Step, string Message, IGameLoadHandler?[] Dependencies)[]
+        {
+            (_saves, "Load save data", [config, Localizer.Instance]),
+            (clock, "Synchronize time", [_saves]),
+            (_viewModels, "Prepare gameplay", [_saves, config, clock]),
+            (_web, "Initialize save management", [_viewModels]),
+        };
+        foreach (var (step, message, dependencies) in steps)
+        {
+            Assert.Equal(message, step.Message);
+            Assert.Equal(dependencies, step.Dependencies!);
+            Assert.False(step.IsFinished);
+            Assert.Equal(0f, step.Progress);
+        }
+
+        var order = new List<IGameLoadHandler> { _web, _viewModels, clock, _saves, Localizer.Instance!, config };
+        GameLoader.SortHandlersByDependencies(order);
+        Assert.Equal(new IGameLoadHandler[] { Localizer.Instance!, config, _saves, clock, _viewModels, _web }, order);
+    }
+
+    [Fact]
+    public void WithoutAProfileTheBuildFailsAndNoLiveSaveFollows()
+    {
+        var error = Assert.Throws<InvalidOperationException>(() => _host.RunUntilComplete(_viewModels.InitializeAsync()));
+        Assert.Contains("profile", error.Message);
+        Assert.False(_viewModels.IsViewModelCreated);
+        Assert.Null(_viewModels.SaveViewModel);
+    }
+
+    [Fact]
+    public void TheBundleWrapsTheLoadedProfileAndARebuildReplacesIt()
+    {
+        _host.RunUntilComplete(_saves.InitializeAsync());
+        Build();
+        Assert.True(_viewModels.IsFinished);
+        Assert.Equal(1f, _viewModels.Progress);
+        var first = _viewModels.SaveViewModel!;
+        Assert.Same(_saves.RawSaveData, first.SaveData);
+        Assert.Same(_saves.RawSaveData!.NotificationsData, first.NotificationsViewModel.Data);
+
+        // After an import the profile is a new instance; the rebuild wraps it.
+        _saves.ArmImport(new SaveData { UserId = 5 });
+        _host.RunUntilComplete(_saves.ImportSave());
+        Build();
+        Assert.NotSame(first, _viewModels.SaveViewModel);
+        Assert.Same(_saves.RawSaveData, _viewModels.SaveViewModel!.SaveData);
+        Assert.Equal(5, _viewModels.SaveViewModel.SaveData.UserId);
+        Assert.True(_viewModels.IsViewModelCreated);
+
+        // Once built, the live profile may be saved.
+        _saves.TutorialStepSource = () => TutorialStep.Completed;
+        _saves.RawSaveData.CurrencySaveData.Credits = 3;
+        _saves.SaveAfterTutorialCheck();
+        Assert.Equal(3, OnDisk().CurrencySaveData.Credits);
+    }
+
+    [Fact]
+    public void ANewProfileBuildsIntoTheStarterState()
+    {
+        _host.RunUntilComplete(_saves.InitializeAsync());
+        _host.ClearLog();
+        Build();
+        var bundle = _viewModels.SaveViewModel!;
+        var profile = bundle.SaveData;
+
+        Assert.Equal(Enum.GetValues<ActionModuleType>(), profile.CurrencySaveData.Ammunition.Keys.Order());
+        Assert.All(profile.CurrencySaveData.Ammunition.Values, v => Assert.Equal(0, v));
+        Assert.Equal(Enum.GetValues<FactionType>().Order(), profile.CurrencySaveData.FactionPoints.Keys.Order());
+        Assert.All(profile.CurrencySaveData.FactionPoints.Values, v => Assert.Equal(0, v));
+        foreach (var buff in new[] { BuffType.Health, BuffType.Shield, BuffType.Damage, BuffType.AtkSpeed })
+            Assert.Equal(0, profile.CurrencySaveData.Buffs[buff]);
+
+        Assert.Equal(new[] { "blaster_starting", "bomb_1" }, profile.PlayerInventory.Select(i => i.ItemTemplateID));
+        var ship = Assert.Single(profile.FleetSaveData.CurrentFleet);
+        Assert.Equal(("default_ship", "default_ship"), (ship.Id, profile.FleetSaveData.CurrentShipId));
+        Assert.Equal(profile.PlayerInventory.Select(i => i.Guid), new[] { ship.SlotAssignments["s_w1"], ship.SlotAssignments["s_s1"] });
+        Assert.Same(bundle.FleetViewModel.ShipViewModels[0], bundle.FleetViewModel.SelectedShip.Value);
+        // The VIP level's repair slots reach the fleet once the bundle exists: level 0 gives two.
+        Assert.Equal(2, bundle.FleetViewModel.TotalRepairSlots.Value);
+
+        var lines = _host.LogMessages(LogType.Info).ToList();
+        Assert.True(lines.IndexOf("[AdSave] Entries.") < lines.IndexOf("[AdSave] Entries End."));
+        Assert.Same(bundle.CurrencyViewModel, Drom.UI.PlayerStateSources.Currency);
+        Assert.Same(bundle.FleetViewModel, Drom.UI.PlayerStateSources.Fleet);
+    }
+
+    [Fact]
+    public void AFittedItemMissingFromTheInventoryLeavesItsSlotEmpty()
+    {
+        _host.RunUntilComplete(_saves.InitializeAsync());
+        Build();
+        var profile = _saves.RawSaveData!;
+        var weapon = profile.PlayerInventory.First(i => i.ItemTemplateID == "blaster_starting");
+        profile.PlayerInventory.Remove(weapon);
+
+        Build();
+        var ship = Assert.Single(profile.FleetSaveData.CurrentFleet);
+        Assert.False(ship.SlotAssignments.ContainsKey("s_w1"));
+        Assert.True(ship.SlotAssignments.ContainsKey("s_s1"));
+    }
+
+    [Fact]
+    public void ItemsAddedAndRemovedThroughTheBundleLeaveInventoryAndSlotsTogether()
+    {
+        _host.RunUntilComplete(_saves.InitializeAsync());
+        Build();
+        var bundle = _viewModels.SaveViewModel!;
+        var profile = bundle.SaveData;
+        var special = profile.PlayerInventory.First(i => i.ItemTemplateID == "bomb_1");
+
+        bundle.RemoveItemFromInventory(special);
+        Assert.DoesNotContain(special, profile.PlayerInventory);
+        Assert.False(profile.FleetSaveData.CurrentFleet[0].SlotAssignments.ContainsKey("s_s1"));
+
+        _viewModels.AddItemToInventory(special);
+        Assert.Contains(special, profile.PlayerInventory);
+    }
+
+    [Fact]
+    public void AReplacedBundleNeverReachesTheNewOne()
+    {
+        _host.RunUntilComplete(_saves.InitializeAsync());
+        Build();
+        var old = _viewModels.SaveViewModel!;
+        Build();
+        var current = _viewModels.SaveViewModel!;
+        Assert.True(current.Links.IsViewModelCreated.CurrentValue);
+
+        // Enough VIP points for the top level in the old bundle change only the old fleet.
+        old.CurrencyViewModel.AddVIPPoints(10_000_000);
+        Assert.NotEqual(2, old.FleetViewModel.TotalRepairSlots.Value);
+        Assert.Equal(2, current.FleetViewModel.TotalRepairSlots.Value);
+    }
+
+    [Fact]
+    public void TheWebHookSavesLikeOtherAutomaticSaves()
+    {
+        _host.RunUntilComplete(_saves.InitializeAsync());
+        Build();
+        _host.RunUntilComplete(_web.InitializeAsync());
+        Assert.True(_web.IsFinished);
+        var before = File.ReadAllText(SavePath);
+
+        _saves.TutorialStepSource = () => TutorialStep.Mission2;
+        _host.ClearLog();
+        _web.TriggerSave();
+        Assert.Equal(new[] { "Trigger Save", "SaveLoad | Automatic Save blocked by Tutorial" },
+            _host.LogMessages(LogType.Info).Where(m => m is "Trigger Save" || m.StartsWith("SaveLoad | ", StringComparison.Ordinal)));
+        Assert.Equal(before, File.ReadAllText(SavePath));
+
+        // After an export the fresh profile is written, tutorial or not; the developer key does the same.
+        _host.RunUntilComplete(_saves.PrepareForExport());
+        Input.State.QueueKeyDown(WebGLSaveLoadManager.DeveloperKey);
+        _host.RunFrame();
+        Assert.Equal(_saves.NextImportSaveData!.UserId, OnDisk().UserId);
+        Assert.NotEqual(_saves.RawSaveData!.UserId, OnDisk().UserId);
+    }
+}

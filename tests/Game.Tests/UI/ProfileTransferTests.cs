@@ -1,0 +1,95 @@
+using Drom.SaveLoad;
+using Drom.Settings;
+using Drom.Tutorial;
+using Drom.UI;
+using Drom.UI.Screens;
+using Vellmar.Serialization;
+using Vellmar.Serialization.Encrypt;
+using Zephrane.Engine;
+using Zephrane.Engine.UI;
+using Zephrane.Game.Tests.Services;
+
+namespace Zephrane.Game.Tests.UI;
+
+/// <summary>A profile moved between two data folders through one loopback backend, with the real save manager and files.</summary>
+public sealed class ProfileTransferTests : IDisposable
+{
+    private readonly ServiceBed _bed = new();
+    private readonly string _folder = Directory.CreateTempSubdirectory("zephrane-transfer-").FullName;
+    private SaveDataRepository _repository = null!;
+
+    public ProfileTransferTests()
+    {
+        // The devices below bring their own save manager with a save file.
+        _bed.Saves.DestroyImmediate();
+        SaveServices.Reset();
+    }
+
+    public void Dispose()
+    {
+        SaveServices.Reset();
+        _bed.Dispose();
+        try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
+    }
+
+    private SaveLoadManager Device(string name)
+    {
+        SaveLoadManager manager = null!;
+        var folder = Path.Combine(_folder, name);
+        Directory.CreateDirectory(folder);
+        _bed.Host.LoadScene(name, scene =>
+        {
+            var services = scene.CreateObject("Saves");
+            services.AddComponent<JsonSerializer>();
+            services.AddComponent<RfcEncryption>();
+            _repository = services.Add<SaveDataRepository>(r => r.Folder = folder);
+            manager = services.AddComponent<SaveLoadManager>();
+            manager.TutorialStepSource = () => TutorialStep.Completed;
+            manager.ViewModelCreatedSource = () => true;
+        });
+        _bed.Await(manager.InitializeAsync());
+        return manager;
+    }
+
+    private T Popup<T>(string scene, ObjectTemplate template) where T : Behaviour
+    {
+        T popup = null!;
+        _bed.Host.LoadScene(scene, s => popup = template.Instantiate(UiNode.ScreenCanvas(s, "Canvas").Object).GetComponent<T>()!);
+        _bed.Host.RunFrame();
+        return popup;
+    }
+
+    private SaveData OnDisk() => _repository.Deserialize(File.ReadAllText(_repository.FilePath()))[0];
+
+    [Fact]
+    public void An_exported_profile_arrives_on_the_other_device_and_its_code_is_spent()
+    {
+        var first = Device("DeviceA");
+        var exportedId = first.RawSaveData!.UserId;
+        var export = Popup<ExportSavePopup>("ExportA", PopupTemplates.ExportSavePopup);
+        export.Export();
+        _bed.Await(export.Running!);
+        var code = export.IdText!.Text;
+        Assert.True(SaveTransferState.IsValidCode(code));
+        Assert.True(first.SaveImportInstead);
+        Assert.NotEqual(exportedId, first.NextImportSaveData!.UserId);
+        // The save service keeps itself across loads: the first device goes with its object.
+        first.Owner.DestroyImmediate();
+
+        var second = Device("DeviceB");
+        Assert.NotEqual(exportedId, second.RawSaveData!.UserId);
+        var import = Popup<ImportSavePopup>("ImportB", PopupTemplates.ImportSavePopup);
+        import.IdInputField!.Text = code;
+        import.Import();
+        _bed.Await(import.Running!);
+
+        Assert.Equal(SaveTransferState.Done, import.Owner.Find("Panel")!.GetComponent<Zephrane.Engine.Animation.Animator>()!.GetInteger("State"));
+        // Already in the save file before the restart; the restart then loads it.
+        Assert.Equal(exportedId, OnDisk().UserId);
+        Assert.True(second.SaveImportInstead);
+        _bed.Await(SaveServices.Transfer.ImportSave());
+        Assert.Equal(exportedId, second.RawSaveData!.UserId);
+        Assert.False(second.SaveImportInstead);
+        Assert.False(_bed.Await(_bed.Backend.RetrieveSavegame(code)).Item1);
+    }
+}
