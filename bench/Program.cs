@@ -6,6 +6,7 @@ var scenarios = new Dictionary<string, Func<string[], int>>(StringComparer.Ordin
     ["core"] = CoreBenchmark.Run,
     ["physics"] = PhysicsBenchmark.Run,
     ["ui"] = UiBenchmark.Run,
+    ["missions"] = MissionBenchmark.Run,
 };
 
 if (args.Length == 0 || !scenarios.TryGetValue(args[0], out var run))

@@ -71,6 +71,7 @@ public sealed class SaveViewModelManager : Singleton<SaveViewModelManager>, IGam
         _created.Value = true;
         PlayerStateSources.Currency = bundle.CurrencyViewModel;
         PlayerStateSources.Fleet = bundle.FleetViewModel;
+        PlayerStateSources.Galaxy = bundle.GalaxyViewModel;
         foreach (var logger in SceneManager.FindAll<Drom.Backend.BackendExceptionLogger>())
             logger.UserIdSource ??= static () => CurrentSaveViewModel?.SaveData.UserId;
     }
@@ -82,6 +83,7 @@ public sealed class SaveViewModelManager : Singleton<SaveViewModelManager>, IGam
         {
             if (ReferenceEquals(PlayerStateSources.Currency, current.CurrencyViewModel)) PlayerStateSources.Currency = null;
             if (ReferenceEquals(PlayerStateSources.Fleet, current.FleetViewModel)) PlayerStateSources.Fleet = null;
+            if (ReferenceEquals(PlayerStateSources.Galaxy, current.GalaxyViewModel)) PlayerStateSources.Galaxy = null;
         }
         SaveViewModel?.Dispose();
         foreach (var old in _replaced) old.Dispose();

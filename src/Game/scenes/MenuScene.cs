@@ -27,6 +27,7 @@ internal static class MenuScene
         manager.FleetViewModel = Drom.SaveLoad.SaveViewModelManager.Instance?.SaveViewModel?.FleetViewModel;
         manager.RatingViewModel = Drom.SaveLoad.SaveViewModelManager.Instance?.SaveViewModel?.RatingViewModel;
         services.AddComponent<MenuEntryManager>();
+        scene.CreateObject("RefreshMissions").AddComponent<RefreshMissionsOnStart>();
 
         var ui = UiNode.ScreenCanvas(scene, "MenuCanvas");
         var safe = ui.Add("Safe").SafeArea();
@@ -190,8 +191,11 @@ internal static class MenuScene
 
     private static void Launch()
     {
+        // Until the mission list exists: the current planet's first offer, when nothing is selected yet.
         var missions = MissionsManager.Instance;
-        if (missions is not null) missions.SelectedMission ??= new MissionViewModel(new MissionPreviewViewModel("Outer Belt Patrol"));
+        var planet = missions?.GalaxyViewModel?.CurrentPlanet;
+        if (missions is not null && missions.SelectedMission is null && planet is not null && missions.GetMissionsForPlanet(planet.Identifier) is [var first, ..])
+            missions.SelectMission(first, planet);
         SceneTransitionManager.Instance?.TransitionToScene("GamePlay");
     }
 }

@@ -62,6 +62,7 @@ internal static class SetupScene
         services.AddComponent<SaveViewModelManager>();
         services.AddComponent<WebGLSaveLoadManager>();
         services.AddComponent<MissionsManager>();
+        services.AddComponent<Drom.Rewards.RewardManager>();
         services.AddComponent<TutorialManager>();
         services.AddComponent<MobileStartup>();
         DeveloperOverlays.Build(scene, services);

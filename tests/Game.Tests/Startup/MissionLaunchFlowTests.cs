@@ -27,13 +27,21 @@ public class MissionLaunchFlowTests
         transitions.OnSceneTransitionCompleted += completed.Add;
         host.RunUntilComplete(transitions.TransitionToSceneAsync("Menu"), 600);
 
+        // A generated mission stands selected, as the mission list would leave it.
+        var config = Drom.Config.ConfigData.GetDefault();
+        var galaxy = Drom.SaveLoad.GalaxyViewModel.Create(new Drom.SaveLoad.GalaxySaveData(), config.GalaxyConfigData, () => null);
+        var mission = Drom.SaveLoad.MissionViewModel.Create(
+            new Drom.SaveLoad.MissionSaveData(Drom.Config.MissionType.HUNT, Drom.Config.MissionDifficulty.EASY, Drom.Config.MissionLength.SHORT, 7), config, galaxy.CurrentPlanet);
+        MissionsManager.Instance!.SelectedMission = mission;
+
         var launch = SceneManager.FindAll<Button>().Single(b => b.Name == "LaunchButton");
         launch.OnClick.Invoke();
         Assert.True(host.RunUntil(() => SceneManager.FindFirst<OnPointerDownButton>() is not null, 300));
         var tap = SceneManager.FindFirst<OnPointerDownButton>()!;
         host.RunFrames(120);
         Assert.Equal(new[] { "Menu" }, completed);
-        Assert.Equal("Outer Belt Patrol", SceneManager.FindAll<Zephrane.Engine.UI.Label>().First(l => l.Name == "MissionName").Text);
+        Assert.StartsWith("Operation ", mission.PreviewData.Name);
+        Assert.Equal(mission.PreviewData.Name, SceneManager.FindAll<Zephrane.Engine.UI.Label>().First(l => l.Name == "MissionName").Text);
 
         tap.OnPointerDown(new PointerEventData());
         Assert.True(host.RunUntil(() => completed.Count == 2, 300));

@@ -84,6 +84,7 @@ public sealed class StartupFlowTests : IDisposable
             "Initializing IGameLoader: TimeManager",
             "Initializing IGameLoader: SaveViewModelManager",
             "Initializing IGameLoader: WebGLSaveLoadManager",
+            "Initializing IGameLoader: MissionsManager",
             "Initializing IGameLoader: TutorialManager",
         }, steps);
         Assert.DoesNotContain(host.LogEntries, e => e.Type is LogType.Error or LogType.Exception);

@@ -9,7 +9,7 @@ namespace Drom.SaveLoad;
 /// One switch per buff for the next mission, never saved. The mission consumes each switched-on buff once;
 /// a stock buff takes one from the currency model's stock, and without stock it has no effect.
 /// </summary>
-public sealed class BuffViewModel : IDisposable
+public sealed class BuffViewModel : IDisposable, IBuffSwitches
 {
     private static readonly BuffType[] _order =
     [

@@ -11,7 +11,7 @@ namespace Drom.SaveLoad;
 /// record. Spending goes through the Remove operations, which refuse a short balance with a logged error.
 /// Amounts are never negative and balances saturate at the largest int instead of wrapping.
 /// </summary>
-public sealed class CurrencyViewModel : IDisposable, ICurrencyBalances
+public sealed class CurrencyViewModel : IDisposable, ICurrencyBalances, Drom.Rewards.ICurrencyRewards
 {
     private static readonly BuffType[] _currencyBuffs = [BuffType.Health, BuffType.Shield, BuffType.Damage, BuffType.AtkSpeed];
 

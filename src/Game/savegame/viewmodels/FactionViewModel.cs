@@ -7,7 +7,7 @@ namespace Drom.SaveLoad;
 /// Faction levels from faction points by the configured breakpoints, the per-level boni (Military health,
 /// Pirates damage, Scientists shield; configured in percent per level) and the timed faction-point bonus.
 /// </summary>
-public sealed class FactionViewModel : IDisposable
+public sealed class FactionViewModel : IDisposable, IFactionLevels
 {
     private readonly CurrencyViewModel _currencyViewModel;
     private readonly FactionsConfigData _factionsConfigData;

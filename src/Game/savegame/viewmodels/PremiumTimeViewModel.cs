@@ -6,7 +6,7 @@ namespace Drom.SaveLoad;
 /// Premium (ad-free) time: active while its expiry lies ahead or for good once made permanent. A running
 /// time is prolonged from its end, an expired one from now.
 /// </summary>
-public sealed class PremiumTimeViewModel : IDisposable
+public sealed class PremiumTimeViewModel : IDisposable, Drom.Rewards.IPremiumTimeRewards
 {
     private readonly IGameClock _clock;
     private readonly CompositeDisposable _disposables = new();

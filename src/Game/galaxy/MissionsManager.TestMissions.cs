@@ -1,0 +1,109 @@
+using Drom.Config;
+using Drom.Movement;
+using Drom.SaveLoad;
+using Stage = Drom.SaveLoad.MissionGameplayViewModel.StageGameplayViewModel;
+
+namespace Drom.Galaxy;
+
+// Fixed missions for developers: each boss, and every background over three stages. Never stored in the offer.
+public sealed partial class MissionsManager
+{
+    private static readonly string[] BackgroundTestGroups =
+    [
+        "CurveGroup_LeftAndRight", "CurveGroup_LeftDownUp", "CurveGroup_LeftToRightArc", "CurveGroup_LeftToRight", "CurveGroup_RightToLeft",
+        "DirectionalGroup_Left45", "DirectionalGroup_Right45", "DirectionalGroup_Mid", "DirectionalGroup_LeftSide", "DirectionalGroup_RightSide",
+        "DirectionalGroup_LeftMidSide", "DirectionalGroup_RightMidSide", "DirectionalGroup_LeftSideSingle", "DirectionalGroup_RightSideSingle",
+        "PlayerFollower1",
+    ];
+
+    public MissionViewModel CreateBoss1Mission(string? backgroundId) => CreateBossMission("Boss1", "BossGroup_Mid", backgroundId);
+
+    public MissionViewModel CreateBoss2Mission(string? backgroundId) => CreateBossMission("Boss2", "BossGroup_Boss2", backgroundId);
+
+    public MissionViewModel CreateBoss3Mission(string? backgroundId) => CreateBossMission("Boss3", "BossGroup_Boss3", backgroundId);
+
+    /// <summary>Three stages on the given background: every wave group once, then two follower stages; no boss.</summary>
+    public MissionViewModel CreateTestBackgroundMission(string? backgroundId)
+    {
+        var mission = CreateTestMission();
+        mission.PreviewData.IsBossFight = false;
+        var gameplay = NewTestGameplay();
+
+        var first = TestStage(MissionBonusGoalType.SUPERWEAPON, [1, 2, 3], backgroundId);
+        first.NumberOfWaves = 15;
+        foreach (var group in BackgroundTestGroups)
+            first.Waves.Add(TestWave(group, ID.Enemy.NormalDirectionMedium, ID.EnemyMesh.Kamikaze1, ID.EnemyData.Easy1));
+        gameplay.Stages.Add(first);
+
+        for (var i = 0; i < 2; i++)
+        {
+            var stage = TestStage(MissionBonusGoalType.HUNT, [2, 3, 4], backgroundId);
+            stage.NumberOfWaves = 1;
+            stage.Waves.Add(TestWave(ID.Group.PlayerFollower, "P1", ID.EnemyMesh.Patrouille1, ID.EnemyData.Patrouille1));
+            gameplay.Stages.Add(stage);
+        }
+
+        mission.SetGameplayData(gameplay);
+        return mission;
+    }
+
+    /// <summary>The boss wave of a test mission; its seed comes from the manager's unseeded source.</summary>
+    public BossCreationData BossTestData(string bossId, string groupId)
+    {
+        var config = ConfigManager.Instance!.ConfigData.ShipsConfigData.BossConfigList.First(b => b.Id == bossId);
+        var boss = new BossCreationData { BossConfig = config, GroupID = groupId, Bossname = "TestBoss" };
+        boss.EnemyShipGroupData.Add(new EnemyShipGroupData { EnemyID = config.Id, EnemyMeshID = config.Id, EnemyShipID = config.Id, WeaponType = WeaponTypes.Projectile });
+        boss.Bossseed = _random.Next();
+        return boss;
+    }
+
+    /// <summary>The first background type (Planet, Space_Planet, Space) whose list holds the id; Space otherwise.</summary>
+    public MissionBackgroundType FindBackgroundTypeForId(string? backgroundId)
+    {
+        if (string.IsNullOrEmpty(backgroundId)) return MissionBackgroundType.Space;
+        var backgrounds = ConfigManager.Instance!.ConfigData.MissionsConfigData.MissionBackgrounds;
+        foreach (var type in new[] { MissionBackgroundType.Planet, MissionBackgroundType.Space_Planet, MissionBackgroundType.Space })
+        {
+            if (backgrounds.TryGetValue(type, out var list) && list.Exists(b => b.Id == backgroundId)) return type;
+        }
+        return MissionBackgroundType.Space;
+    }
+
+    private MissionViewModel CreateBossMission(string bossId, string groupId, string? backgroundId)
+    {
+        var mission = CreateTestMission();
+        mission.PreviewData.IsBossFight = true;
+        var gameplay = NewTestGameplay();
+        var stage = TestStage(MissionBonusGoalType.BOSSRUSH, [60, 45, 30], backgroundId);
+        stage.NumberOfWaves = 0;
+        stage.Boss = BossTestData(bossId, groupId);
+        gameplay.Stages.Add(stage);
+        mission.SetGameplayData(gameplay);
+        return mission;
+    }
+
+    // The preview is that of seed 0 on the current planet.
+    private MissionViewModel CreateTestMission() =>
+        MissionViewModel.Create(new MissionSaveData(MissionType.HUNT, MissionDifficulty.EASY, MissionLength.SHORT, 0),
+            ConfigManager.Instance!.ConfigData, GalaxyViewModel?.CurrentPlanet);
+
+    private static MissionGameplayViewModel NewTestGameplay() => new()
+    {
+        ScreenfillRange = 1f,
+        MissionEnemyParameterModifiers = new MissionEnemyParameterModifiers(1f, 1f, 1f, 1f, Weapons.ArmorModificationValues.EmptyMultiplier),
+    };
+
+    private Stage TestStage(MissionBonusGoalType goalType, List<int> amounts, string? backgroundId) => new()
+    {
+        BonusGoal = new MissionBonusGoalViewModel(goalType, amounts, [new([]), new([]), new([])]),
+        BackgroundIdentifier = backgroundId ?? string.Empty,
+        BackgroundType = FindBackgroundTypeForId(backgroundId),
+    };
+
+    private static GroupCreationData TestWave(string groupId, string enemyId, string meshId, string shipId)
+    {
+        var wave = new GroupCreationData { GroupID = groupId, TimeForNextGroup = 0.2f };
+        wave.EnemyShipGroupData.Add(new EnemyShipGroupData { EnemyID = enemyId, EnemyMeshID = meshId, EnemyShipID = shipId, WeaponType = WeaponTypes.Projectile });
+        return wave;
+    }
+}

@@ -1,0 +1,468 @@
+using Drom.Config;
+using Drom.Movement;
+using Drom.Util;
+using Drom.Weapons;
+using Zephrane.Engine;
+using Stage = Drom.SaveLoad.MissionGameplayViewModel.StageGameplayViewModel;
+
+namespace Drom.SaveLoad;
+
+public sealed partial class MissionViewModel
+{
+    private static readonly WeaponTypes[] ArmorDrawOrder = [WeaponTypes.Projectile, WeaponTypes.Plasma, WeaponTypes.Laser, WeaponTypes.Nuclear];
+    private static readonly WeaponTypes[] ArmorTableOrder = [WeaponTypes.Laser, WeaponTypes.Nuclear, WeaponTypes.Plasma, WeaponTypes.Projectile];
+
+    // Set by a helper that met a configuration the generation cannot go on with; the run then ends as a failure.
+    private bool _generationFault;
+
+    /// <summary>Where the power-up drop chance buff is read; null means none is switched on.</summary>
+    public static Func<IBuffSwitches?> BuffSource { get; set; } = () => SaveViewModelManager.CurrentSaveViewModel?.BuffViewModel;
+
+    public bool SolveGameplayData() => SolveGameplayData(BuffSource());
+
+    /// <summary>Builds stages, waves, goal targets, overcharges, the ending and the enemy modifiers from the post-preview seed.</summary>
+    public bool SolveGameplayData(IBuffSwitches? buffs)
+    {
+        if (!IsPreviewDataSolved)
+        {
+            Log.Error(Creation + "Can't solve gameplay data for mission, previewdata not solved.");
+            if (!SolvePreviewData(SaveData, ConfigData, Planet)) return false;
+        }
+
+        var preview = PreviewData;
+        var r = RandomFactory(preview.PostPreviewSeed);
+        _random = r;
+        _generationFault = false;
+        var gameplay = new MissionGameplayViewModel();
+        GameplayData = gameplay;
+
+        var b = 1f;
+        if (buffs is not null && buffs.GetBuffState(BuffType.PowerUpDropChance))
+        {
+            // A buff that yields nothing (no stock left) must not take the mission's power-ups away.
+            var value = buffs.UseBuff(BuffType.PowerUpDropChance);
+            if (value > 0f) b = value;
+        }
+
+        var missions = ConfigData.MissionsConfigData;
+        var difficulty = missions.Difficulties[SaveData.Difficulty];
+        var length = missions.Lengths[SaveData.Length];
+        var type = missions.Types[SaveData.Type];
+        var planet = Planet!.PlanetConfigData;
+        var planetId = planet.ID;
+        var groups = ConfigData.GroupsConfigData;
+
+        gameplay.ScreenfillRange = difficulty.ScreenFillRange.GetRandomValue(r);
+
+        var planetGroups = groups.EnemyGroupConfigDatas.Where(g => !planet.GroupBlacklist.Contains(g.ID)).ToList();
+        var planetFormations = groups.FormationGroupConfigDatas.Where(g => !planet.GroupBlacklist.Contains(g.ID)).ToList();
+        var planetEnemies = ConfigData.ShipsConfigData.EnemyConfigList.Where(e => !planet.EnemyBlacklist.Contains(e.Id)).ToList();
+        Log.Info(string.Format(Creation + "{0} viable groups found for planet {1}", planetGroups.Count, planetId));
+        Log.Info(string.Format(Creation + "{0} viable formations found for planet {1}", planetFormations.Count, planetId));
+        Log.Info(string.Format(Creation + "{0} viable enemies found for planet {1}", planetEnemies.Count, planetId));
+        if (planetGroups.Count == 0 || planetFormations.Count == 0 || planetEnemies.Count == 0)
+        {
+            Log.Error(string.Format(Creation + "Can't create Mission on Planet " + planetId + "!" + " #GRP {0}" + " #FORM {0}" + " #ENE {0}",
+                planetGroups.Count, planetFormations.Count, planetEnemies.Count));
+            return false;
+        }
+
+        for (var i = 0; i < preview.NumberOfStages; i++)
+        {
+            var stage = new Stage { BonusGoal = i < preview.BonusGoals.Count ? preview.BonusGoals[i] : null };
+
+            stage.BackgroundType = SaveData.Type == MissionType.TRAVEL ? MissionBackgroundType.Space : (MissionBackgroundType)r.Next(0, 3);
+            var backgrounds = missions.MissionBackgrounds.GetValueOrDefault(stage.BackgroundType);
+            if (backgrounds is null || backgrounds.Count == 0)
+                return Fail(Creation + "Can't create Mission on Planet " + planetId + "! No backgrounds of type " + stage.BackgroundType + ".");
+            stage.BackgroundIdentifier = backgrounds.GetRandomValue(r)!.Id;
+
+            stage.NumberOfWaves = Round(length.NumberOfWaves.GetRandomValue(r) * type.NumberOfWavesMultiplier.GetRandomValue(r));
+            stage.NumberOfShips = 0;
+
+            var stageGroups = stage.BackgroundType == MissionBackgroundType.Planet
+                ? planetGroups.Where(g => !g.ShipTagsAllIncluded.Has(Tag.Asteroid)).ToList()
+                : planetGroups;
+
+            if (!CreateStageWaves(stage, stageGroups, planetEnemies, difficulty, b, r)) return false;
+            if (!FixUpStageGoal(stage, planetEnemies, r)) return false;
+            gameplay.Stages.Add(stage);
+        }
+
+        PlaceOvercharges(gameplay, r);
+
+        if (preview.NumberOfStages < 1 || gameplay.Stages.Count < preview.NumberOfStages)
+            return Fail(Creation + "Can't create Mission on Planet " + planetId + "! The mission has no stages.");
+        var last = gameplay.Stages[preview.NumberOfStages - 1];
+        if (preview.IsBossFight)
+        {
+            last.Boss = CreateBossWave(groups, planetEnemies);
+            if (last.Boss is null) return false;
+        }
+        else
+        {
+            var x = r.NextFloat();
+            List<EnemyGroupConfigData>? ending = null;
+            if (x <= 0.1f || preview.ForceFormation)
+            {
+                var y = r.NextFloat();
+                if (y <= 0.5f && !preview.ForceFormation)
+                {
+                    // Never played: the run plays a boss only in boss fights.
+                    last.Boss = CreateBossWave(groups, planetEnemies);
+                    if (last.Boss is null) return false;
+                }
+                else
+                {
+                    ending = planetFormations;
+                }
+            }
+            else if (x <= 0.4f)
+            {
+                ending = planetGroups.Where(g =>
+                    (g.GroupTagsAllIncluded.Has(GroupTag.Single) && g.GroupTagsAllIncluded.Has(GroupTag.TopR)) || g.ShipTagsAllIncluded.Has(Tag.Formation)).ToList();
+            }
+
+            if (ending is not null)
+            {
+                if (ending.Count == 0) return Fail(Creation + "Can't create Mission on Planet " + planetId + "! No groups for the ending wave.");
+                var index = last.Waves.Count;
+                var (_, wave, _, count) = CreateWave(ref index, ending, planetEnemies);
+                if (_generationFault) return false;
+                if (wave is not null)
+                {
+                    last.NumberOfShips += count;
+                    wave.NumberOfShips = count;
+                    last.Waves.Add(wave);
+                    last.NumberOfWaves = last.Waves.Count;
+                }
+            }
+        }
+
+        gameplay.MissionEnemyParameterModifiers = CreateEnemyModifiers(planet, difficulty, r);
+
+        if (SaveData.Type != MissionType.TRAVEL)
+        {
+            foreach (var stage in gameplay.Stages)
+            {
+                if (stage.BonusGoal is not { Type: MissionBonusGoalType.HUNT } goal) continue;
+                var n = stage.NumberOfShips;
+                goal.Amount = [(int)MathF.Floor(n * 0.5f), (int)MathF.Floor(n * 0.8f), n];
+            }
+        }
+
+        IsGameplayDataSolved = true;
+        return true;
+    }
+
+    private bool CreateStageWaves(Stage stage, List<EnemyGroupConfigData> stageGroups, List<EnemyConfigData> planetEnemies,
+        MissionDifficultyConfigData difficulty, float b, IRandom r)
+    {
+        EnemyGroupConfigData? lastGroup = null;
+        var singleTags = GroupTag.None;
+        var singleCooldown = 0;
+        var screenCooldown = 0;
+
+        for (var j = 0; j < stage.NumberOfWaves; j++)
+        {
+            List<EnemyGroupConfigData> candidates;
+            if (lastGroup is null)
+            {
+                candidates = stageGroups;
+            }
+            else
+            {
+                var d = new List<EnemyGroupConfigData>(stageGroups.Count);
+                foreach (var g in stageGroups)
+                    if (g.ID != lastGroup.ID) d.Add(g);
+
+                if (singleCooldown > 0)
+                {
+                    singleCooldown--;
+                    if (singleCooldown == 2) singleTags &= ~(GroupTag.LeftMidCTop | GroupTag.RightTop);
+                    else if (singleCooldown == 1) singleTags &= ~(GroupTag.LeftTop | GroupTag.LeftMidR | GroupTag.RightMidR);
+                    else if (singleCooldown == 0) singleTags &= ~GroupTag.Single;
+                    var tags = singleTags;
+                    d.RemoveAll(g => g.GroupTagsAllIncluded.HasAny(tags));
+                }
+
+                if (screenCooldown > 0)
+                {
+                    d.RemoveAll(g => g.GroupTagsAllIncluded.Has(GroupTag.Single) || g.GroupTagsAllIncluded.Has(GroupTag.Screen));
+                    screenCooldown--;
+                }
+
+                var lastTags = lastGroup.GroupTagsAllIncluded;
+                var e = new List<EnemyGroupConfigData>(d.Count);
+                foreach (var g in d)
+                    if (g.GroupTagsAllIncluded.NumberOfSameFlags(lastTags) < 2) e.Add(g);
+
+                var x = r.NextFloat();
+                if (singleCooldown == 0 && screenCooldown == 0 && x < difficulty.WaveOverlapAllowance)
+                {
+                    foreach (var g in stageGroups)
+                        if (g.GroupTagsAllIncluded.Has(GroupTag.Screen)) e.Add(g);
+                }
+
+                candidates = e.Count > 0 ? e : d;
+            }
+
+            if (candidates.Count == 0) return Fail(Creation + "Can't create Mission on Planet " + Planet!.Identifier + "! No viable groups left for a wave.");
+
+            var (ok, wave, group, count) = CreateWave(ref j, candidates, planetEnemies);
+            if (_generationFault || !ok) return false;
+
+            if (wave is null)
+            {
+                // The retry draws another group; it could never end when none of them can make a wave.
+                if (!candidates.Exists(g => CanEverMakeWave(g, planetEnemies)))
+                    return Fail(Creation + "Can't create Mission on Planet " + Planet!.Identifier + "! No more viable groups!");
+                continue;
+            }
+
+            wave.NumberOfShips = count;
+            stage.NumberOfShips += count;
+            lastGroup = group!;
+            var groupTags = group!.GroupTagsAllIncluded;
+            if (groupTags.Has(GroupTag.Single) && (groupTags.Has(GroupTag.LeftC) || groupTags.Has(GroupTag.RightC)))
+            {
+                singleTags = groupTags;
+                singleCooldown = 4;
+            }
+            var includesScreen = groupTags.Has(GroupTag.Screen);
+
+            var roll = r.NextDouble();
+            if (roll < (float)(b * group.ChanceForRandomPowerUp))
+            {
+                if (wave.EnemyShipGroupData.Count == 0)
+                    return Fail(Creation + "Can't place power-up on Planet " + Planet!.Identifier + "! Wave of group " + group.ID + " has no ships.");
+                var h = r.Next(wave.EnemyShipGroupData.Count);
+                var id = POWERUP_IDS.GetRandomValue(r);
+                wave.EnemyShipGroupData[h].PowerUpID = id;
+            }
+
+            stage.Waves.Add(wave);
+            if (includesScreen) screenCooldown = 4;
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// One wave from a random candidate group. A group without viable enemies asks for a retry of the same
+    /// index (the index is decremented) while other candidates remain.
+    /// </summary>
+    internal (bool Ok, GroupCreationData? Wave, EnemyGroupConfigData? Group, int Count) CreateWave(
+        ref int index, List<EnemyGroupConfigData> candidates, List<EnemyConfigData> enemies)
+    {
+        var r = _random!;
+        var planetId = Planet!.Identifier;
+        var group = candidates.GetRandomValue(r);
+        if (group is null)
+        {
+            Fail(Creation + "Can't create Wave on Planet " + planetId + "! No candidate groups.");
+            return (false, null, null, 0);
+        }
+        var weaponType = Planet.PlanetConfigData.WeaponTypeWeights.GetWeightedType(r);
+
+        var wave = new GroupCreationData
+        {
+            GroupID = group.ID,
+            TimeForNextGroup = group.MinTimeUntilNextWave,
+            GroupTag = group.GroupTagsAllIncluded,
+        };
+
+        var viable = enemies.Where(group.ValidateTags).ToList();
+        if (viable.Count == 0)
+        {
+            Log.Error(Creation + "Can't create Wave on Planet " + planetId + "! No viable enemies for group " + group.ID + ".");
+            if (candidates.Exists(g => !ReferenceEquals(g, group)))
+            {
+                index--;
+                return (true, null, null, 0);
+            }
+            Log.Error(Creation + "Can't create Mission on Planet " + planetId + "! No more viable groups!");
+            return (false, null, null, 0);
+        }
+
+        var (lower, upper) = KindsBounds(group, viable.Count);
+        if (lower > upper)
+        {
+            Fail(Creation + "Can't create Wave on Planet " + planetId + "! Group " + group.ID + " needs more different enemies than " + viable.Count + ".");
+            return (false, null, null, 0);
+        }
+        var kinds = r.Next(lower, upper);
+        var count = group.NumberOfShips.GetRandomValue(r);
+
+        var picks = new List<EnemyConfigData>(kinds);
+        if (group.HasBoss)
+        {
+            for (var p = 0; p < kinds && p < 2; p++)
+            {
+                var single = p == 1;
+                var sub = viable.Where(v => v.Tags.Has(Tag.Single) == single).ToList();
+                if (sub.Count == 0)
+                {
+                    Log.Error(Creation + "Can't create Wave on Planet " + planetId + "! No viable enemies.");
+                    index--;
+                    return (true, null, null, 0);
+                }
+                picks.Add(sub.GetRandomValue(r)!);
+            }
+        }
+        else
+        {
+            for (var k = 0; k < kinds; k++) picks.Add(viable.GetRandomValue(r)!);
+        }
+
+        if (group.ID == ID.Group.DirectionalRandom) Log.Info("Asteroid in " + PreviewData.Name);
+
+        for (var k = 0; k < count; k++)
+        {
+            var enemy = picks[k % picks.Count];
+            wave.EnemyShipGroupData.Add(new EnemyShipGroupData
+            {
+                EnemyID = enemy.Id,
+                EnemyMeshID = enemy.MeshId,
+                EnemyShipID = enemy.ShipId,
+                WeaponType = weaponType,
+            });
+        }
+        return (true, wave, group, count);
+    }
+
+    private static (int Lower, int Upper) KindsBounds(EnemyGroupConfigData group, int viableCount) =>
+        (Math.Max(1, group.NumberOfDifferentShips.MinValue), Math.Min(viableCount, group.NumberOfDifferentShips.MaxValue));
+
+    // Whether some draw lets the group make a wave: viable enemies, and for boss groups the sub-lists its kind count needs.
+    private static bool CanEverMakeWave(EnemyGroupConfigData group, List<EnemyConfigData> enemies)
+    {
+        var viable = enemies.Where(group.ValidateTags).ToList();
+        if (viable.Count == 0) return false;
+        var (lower, upper) = KindsBounds(group, viable.Count);
+        if (lower > upper) return true; // picked, it ends the generation at once
+        if (!group.HasBoss) return true;
+        if (!viable.Exists(v => !v.Tags.Has(Tag.Single))) return false;
+        return lower == 1 || viable.Exists(v => v.Tags.Has(Tag.Single));
+    }
+
+    private void PlaceOvercharges(MissionGameplayViewModel gameplay, IRandom r)
+    {
+        var collectables = ConfigData.CollectablesConfigData;
+        var a = Round(collectables.SpawnOverchargesMultiplier * collectables.NumberOfOvercharges);
+        if (a < 1) return;
+        var empty = gameplay.ShipsWithoutPowerup.ToList();
+        var keys = new int[empty.Count];
+        for (var i = 0; i < keys.Length; i++) keys[i] = r.Next();
+        var taken = Enumerable.Range(0, empty.Count).OrderBy(i => keys[i]).Take(a).Select(i => empty[i]).ToList();
+        if (taken.Count < a)
+            Log.Error(string.Format(Creation + "Can't place enough overcharge, not enough empty ships left {0}/{1}", taken.Count, a));
+        foreach (var ship in taken) ship.PowerUpID = ID.Collectable.Overcharge;
+    }
+
+    /// <summary>The boss of the last stage, or null (logged) when no boss can be built.</summary>
+    internal BossCreationData? CreateBossWave(GroupsConfigData groups, List<EnemyConfigData> planetEnemies)
+    {
+        var r = _random!;
+        var planet = Planet!.PlanetConfigData;
+        var bossGroups = groups.BossGroupConfigDatas.Where(g => !planet.GroupBlacklist.Contains(g.ID)).ToList();
+        var bossEnemies = planetEnemies.Where(e => e.Tags.Has(Tag.Boss) && !planet.EnemyBlacklist.Contains(e.Id)).ToList();
+        Log.Info(string.Format(Creation + "{0} viable boss found for planet {1}", bossGroups.Count, planet.ID));
+        Log.Info(string.Format(Creation + "{0} viable bosses found for planet {1}", bossEnemies.Count, planet.ID));
+        if (bossGroups.Count == 0 || bossEnemies.Count == 0)
+        {
+            Log.Error(string.Format(Creation + "Cant create Boss on Planet " + planet.ID + "!" + " #GRP {0}" + " #ENE {0}", bossGroups.Count, bossEnemies.Count));
+            bossGroups = groups.BossGroupConfigDatas;
+        }
+
+        var group = bossGroups.GetRandomValue(r);
+        if (group is null)
+        {
+            Fail(Creation + "Cant create Boss on Planet " + planet.ID + "! No boss groups.");
+            return null;
+        }
+        var choice = bossEnemies.Where(group.ValidateTags).GetRandomValue(r);
+        var config = choice is null ? null : ConfigData.ShipsConfigData.BossConfigList.FirstOrDefault(c => c.Id == choice.ShipId);
+        if (config is null)
+        {
+            Fail(Creation + "Cant create Boss on Planet " + planet.ID + "! No boss for group " + group.ID + ".");
+            return null;
+        }
+
+        var name = CreateBossName(r, config);
+        if (name is null)
+        {
+            Fail(Creation + "Cant create Boss on Planet " + planet.ID + "! Boss " + config.Id + " has an empty name option list.");
+            return null;
+        }
+        var boss = new BossCreationData
+        {
+            GroupID = group.ID,
+            BossConfig = config,
+            Bossname = name,
+        };
+        boss.EnemyShipGroupData.Add(new EnemyShipGroupData { EnemyID = config.Id, EnemyMeshID = config.Id, EnemyShipID = config.Id, WeaponType = WeaponTypes.Projectile });
+        boss.Bossseed = r.Next();
+        return boss;
+    }
+
+    /// <summary>One part per option list, in order, formatted into the pattern; null when a list is empty.</summary>
+    public static string? CreateBossName(IRandom random, BossConfigData config)
+    {
+        var options = config.BossNameConfigData.NameOptions;
+        if (options.Exists(o => o.Count == 0)) return null;
+        var parts = new object[options.Count];
+        for (var i = 0; i < options.Count; i++) parts[i] = options[i][random.Next(0, options[i].Count)];
+        return string.Format(config.BossNameConfigData.BossNamePattern, parts);
+    }
+
+    private static MissionEnemyParameterModifiers CreateEnemyModifiers(PlanetConfigData planet, MissionDifficultyConfigData difficulty, IRandom r)
+    {
+        var a = new List<WeaponTypes>(4);
+        var bList = new List<WeaponTypes>(4);
+        var w = new Dictionary<WeaponTypes, float>
+        {
+            [WeaponTypes.Laser] = 1f,
+            [WeaponTypes.Nuclear] = 1f,
+            [WeaponTypes.Plasma] = 1f,
+            [WeaponTypes.Projectile] = 1f,
+        };
+        foreach (var t in ArmorDrawOrder)
+        {
+            if (r.NextFloat() > 0.5f) a.Add(t);
+            if (r.NextFloat() > 0.5f) bList.Add(t);
+        }
+
+        var armor = planet.ArmorMultiplier;
+        float ArmorOf(WeaponTypes t) => armor?.GetValue(t) ?? 1f;
+        var p = difficulty.EnemyArmorRedistributionPercent;
+        if (bList.Count > 0 && p > 0f)
+        {
+            var s = 0f;
+            foreach (var t in a)
+            {
+                var v = ArmorOf(t) * p;
+                s += v;
+                w[t] += v;
+            }
+            foreach (var t in bList) w[t] += s / bList.Count;
+        }
+
+        var table = new Dictionary<WeaponTypes, float>(4);
+        foreach (var t in ArmorTableOrder) table[t] = ArmorOf(t) * w[t];
+
+        var y = difficulty.RewardMultiplier.GetRandomValue(r);
+        return new MissionEnemyParameterModifiers(
+            planet.EnemyWeaponParametersMultiplier.Damage * difficulty.EnemyBonusMultiplier,
+            difficulty.EnemyBonusMultiplier * planet.HealthMultiplier,
+            y * planet.PointsMultiplier,
+            y * planet.DropsMultiplier,
+            new ArmorModificationValues(table));
+    }
+
+    private bool Fail(string message)
+    {
+        Log.Error(message);
+        _generationFault = true;
+        return false;
+    }
+}
