@@ -16,8 +16,8 @@ public sealed class SaveViewModel
     private readonly BundleLinks? _links;
 
     public SaveViewModel(SaveData saveData, FleetViewModel fleetViewModel, InventoryViewModel inventoryViewModel,
-        ConsumablesViewModel consumablesViewModel, CurrencyViewModel currencyViewModel, FactionViewModel factionViewModel,
-        AdsSaveViewModel adsSaveViewModel, NotificationsViewModel notificationsViewModel, VIPViewModel vipViewModel,
+        ConsumablesViewModel consumablesViewModel, CurrencyViewModel currencyViewModel, GalaxyViewModel galaxyViewModel,
+        MissionsViewModel missionsViewModel, FactionViewModel factionViewModel, AdsSaveViewModel adsSaveViewModel, NotificationsViewModel notificationsViewModel, VIPViewModel vipViewModel,
         BuffViewModel buffViewModel, PremiumTimeViewModel premiumTimeViewModel, AchievementViewModel achievementViewModel,
         RatingViewModel ratingViewModel)
     {
@@ -26,6 +26,8 @@ public sealed class SaveViewModel
         InventoryViewModel = inventoryViewModel;
         ConsumablesViewModel = consumablesViewModel;
         CurrencyViewModel = currencyViewModel;
+        GalaxyViewModel = galaxyViewModel;
+        MissionsViewModel = missionsViewModel;
         FactionViewModel = factionViewModel;
         AdsSaveViewModel = adsSaveViewModel;
         NotificationsViewModel = notificationsViewModel;
@@ -37,12 +39,10 @@ public sealed class SaveViewModel
     }
 
     private SaveViewModel(SaveData saveData, BundleLinks links)
-        : this(saveData, links.Fleet!, links.Inventory!, links.Consumables!, links.Currency!, links.Faction!, links.Ads!,
+        : this(saveData, links.Fleet!, links.Inventory!, links.Consumables!, links.Currency!, links.Galaxy!, links.Missions!, links.Faction!, links.Ads!,
             links.Notifications!, links.Vip!, links.Buff!, links.Premium!, links.Achievement!, links.Rating!)
     {
         _links = links;
-        GalaxyViewModel = links.Galaxy!;
-        MissionsViewModel = links.Missions!;
     }
 
     public SaveData SaveData { get; }
@@ -54,6 +54,10 @@ public sealed class SaveViewModel
     public ConsumablesViewModel ConsumablesViewModel { get; }
 
     public CurrencyViewModel CurrencyViewModel { get; }
+
+    public GalaxyViewModel GalaxyViewModel { get; }
+
+    public MissionsViewModel MissionsViewModel { get; }
 
     public FactionViewModel FactionViewModel { get; }
 
@@ -70,11 +74,6 @@ public sealed class SaveViewModel
     public AchievementViewModel AchievementViewModel { get; }
 
     public RatingViewModel RatingViewModel { get; }
-
-    /// <summary>The galaxy and its missions; absent in a bundle built from parts (tests).</summary>
-    public GalaxyViewModel GalaxyViewModel { get; private init; } = null!;
-
-    public MissionsViewModel MissionsViewModel { get; private init; } = null!;
 
     /// <summary>What the view models of this bundle reach each other through; its created flag turns on when the bundle is complete.</summary>
     public ISaveViewModels Links => _links ?? throw new InvalidOperationException("This bundle was not built by CreateAsync.");
@@ -105,9 +104,10 @@ public sealed class SaveViewModel
         links.Fleet = await FleetViewModel.CreateAsync(profile, profile.FleetSaveData, links.Currency, links.Vip, links.Faction, links.Inventory, ships);
         // 6 consumables.
         links.Consumables = ConsumablesViewModel.Create(profile.ConsumablesSaveData);
-        // 7 galaxy (visit rules read this bundle's faction levels), 8 missions (every saved mission's preview is generated here).
+        // 7 galaxy: a save entry for every shown planet; the visit rules read this bundle's faction levels.
         var faction = links.Faction;
         links.Galaxy = GalaxyViewModel.Create(profile.GalaxySaveData, config.GalaxyConfigData, () => faction);
+        // 8 missions: every saved mission regenerated from its seed.
         links.Missions = MissionsViewModel.Create(profile.MissionsSaveData, links.Galaxy, () => config);
         // 9 ads: logs the stored uses.
         links.Ads = AdsSaveViewModel.Create(profile.AdsSaveData, config.AdConfigData, clock, ads ?? new RewardedAdServiceStandIn());
@@ -117,7 +117,7 @@ public sealed class SaveViewModel
         var premium = links.Premium;
         var currency = links.Currency;
         links.Achievement = AchievementViewModel.Create(profile.achievementSaveData, config.AchievementsConfigData,
-            new RewardReceiverStandIn(() => currency, () => premium));
+            new BundleRewards(currency, premium));
         links.Notifications = NotificationsViewModel.Create(profile.NotificationsData);
         var tarvex = ConfigManager.Instance?.TarvexConfig ?? DeploymentSettings.Current.Tarvex;
         links.Rating = RatingViewModel.Create(profile.RatingSaveData, config.RatingConfigData, () => tarvex.StoreUrl, () => tarvex.FeedBackUrl);
@@ -152,6 +152,15 @@ public sealed class SaveViewModel
         _links?.Dispose();
     }
 
+    /// <summary>Achievement rewards credited into this bundle's currencies and premium time.</summary>
+    private sealed class BundleRewards(CurrencyViewModel currency, PremiumTimeViewModel premium) : IRewardReceiver
+    {
+        public void AddRewards(IReadOnlyList<Rewards.RewardArgs> rewards)
+        {
+            foreach (var reward in rewards) Rewards.RewardManager.Credit(reward, currency, premium);
+        }
+    }
+
     /// <summary>
     /// One bundle's view of itself for its view models. Each bundle has its own, so a view model of a replaced
     /// bundle never reaches into the view models of a new profile.
@@ -165,9 +174,9 @@ public sealed class SaveViewModel
         public VIPViewModel? Vip;
         public FactionViewModel? Faction;
         public FleetViewModel? Fleet;
-        public ConsumablesViewModel? Consumables;
         public GalaxyViewModel? Galaxy;
         public MissionsViewModel? Missions;
+        public ConsumablesViewModel? Consumables;
         public AdsSaveViewModel? Ads;
         public BuffViewModel? Buff;
         public PremiumTimeViewModel? Premium;

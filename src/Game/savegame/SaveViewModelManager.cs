@@ -71,7 +71,7 @@ public sealed class SaveViewModelManager : Singleton<SaveViewModelManager>, IGam
         _created.Value = true;
         PlayerStateSources.Currency = bundle.CurrencyViewModel;
         PlayerStateSources.Fleet = bundle.FleetViewModel;
-        if (bundle.GalaxyViewModel is not null) PlayerStateSources.Galaxy = bundle.GalaxyViewModel;
+        PlayerStateSources.Galaxy = bundle.GalaxyViewModel;
         foreach (var logger in SceneManager.FindAll<Drom.Backend.BackendExceptionLogger>())
             logger.UserIdSource ??= static () => CurrentSaveViewModel?.SaveData.UserId;
     }

@@ -15,26 +15,16 @@ public class MissionsManagerTests
         public Bed(Action<SaveData>? prepare = null)
         {
             Host = new HeadlessHost();
-            try
-            {
-                Build(prepare);
-            }
-            catch
-            {
-                Host.Dispose();
-                throw;
-            }
-        }
-
-        private void Build(Action<SaveData>? prepare)
-        {
             Host.Engine.SceneRegistry.Register("Boot", s =>
             {
                 var services = s.CreateObject("Services");
-                // The view models need the player ships and items, which only the packaged document holds.
+                // The whole bundle is built: the packaged document holds the player ships and items it needs.
+                Config = services.Add<ConfigManager>(c =>
+                {
+                    c.loadMode = ConfigManager.LoadMode.LocalJSON;
+                    c.localConfigFile = PackagedConfigDocument.Name;
+                });
                 services.AddComponent<Vellmar.Serialization.JsonSerializer>();
-                services.AddComponent<Vellmar.Serialization.Encrypt.RfcEncryption>();
-                Config = services.Add<ConfigManager>(m => { m.loadMode = ConfigManager.LoadMode.LocalJSON; m.localConfigFile = PackagedConfigDocument.Name; });
                 services.Add<Drom.Main.AssetManager>(a => a.Content = Drom.Main.DefaultAssetContent.Build());
                 Save = services.AddComponent<SaveLoadManager>();
                 services.AddComponent<Drom.Timing.TimeManager>();
@@ -43,10 +33,10 @@ public class MissionsManagerTests
             });
             Host.LoadFirstScene("Boot");
             Host.RunUntilComplete(Config.InitializeAsync());
-            // A fresh profile in memory: these tests never touch the save file.
+            // A fresh profile in memory; the file is not needed here.
             Save.RawSaveData = new SaveData();
             prepare?.Invoke(Save.RawSaveData);
-            // The ship pictures are drawn off the main thread: the build waits on real time.
+            // The ship pictures are drawn off the main thread: wait on real time.
             var build = ViewModels.InitializeAsync();
             var clock = System.Diagnostics.Stopwatch.StartNew();
             while (!build.IsCompleted && clock.Elapsed.TotalSeconds < 30)

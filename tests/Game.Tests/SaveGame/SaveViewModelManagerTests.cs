@@ -157,6 +157,12 @@ public sealed class SaveViewModelManagerTests : IDisposable
         // The VIP level's repair slots reach the fleet once the bundle exists: level 0 gives two.
         Assert.Equal(2, bundle.FleetViewModel.TotalRepairSlots.Value);
 
+        // Every shown planet has a save entry; the missions were regenerated over that galaxy.
+        Assert.NotEmpty(bundle.GalaxyViewModel.Planets);
+        Assert.All(bundle.GalaxyViewModel.Planets, p => Assert.Contains(profile.GalaxySaveData.PlanetSaveDatas, d => d.PlanetId == p.Identifier));
+        Assert.Same(bundle.GalaxyViewModel, bundle.MissionsViewModel.GalaxyViewModel);
+        Assert.Same(bundle.GalaxyViewModel, Drom.UI.PlayerStateSources.Galaxy);
+
         var lines = _host.LogMessages(LogType.Info).ToList();
         Assert.True(lines.IndexOf("[AdSave] Entries.") < lines.IndexOf("[AdSave] Entries End."));
         Assert.Same(bundle.CurrencyViewModel, Drom.UI.PlayerStateSources.Currency);
