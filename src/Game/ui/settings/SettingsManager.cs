@@ -22,14 +22,8 @@ public sealed class SettingsManager : Singleton<SettingsManager>, IGameLoadHandl
     public const string Allow3DKey = "ALLOW_3D";
     public const string EnableSocialServicesKey = "ENABLE_SOCIALSERVICES";
 
-    private float _defaultMusicVolume = 0.5f;
-    private float _defaultSFXVolume = 0.5f;
     private AudioMixer? _mixer;
-    private int _defaultQuality = 2;
-    private bool _defaultAllowPlanetBackground = true;
-    private bool _defaultAllow3DBackground = true;
 
-    private bool _isValuesRestored;
     private FloatPreferenceSettingsElement _musicVolume = null!;
     private FloatPreferenceSettingsElement _SFXVolume = null!;
     private ShipMovementTypeSettingsElement _shipMovementType = null!;
@@ -50,25 +44,25 @@ public sealed class SettingsManager : Singleton<SettingsManager>, IGameLoadHandl
 
     public override bool IsDontDestroyOnLoad => true;
 
-    public float DefaultMusicVolume { get => _defaultMusicVolume; set => _defaultMusicVolume = value; }
+    public float DefaultMusicVolume { get; set; } = 0.5f;
 
-    public float DefaultSFXVolume { get => _defaultSFXVolume; set => _defaultSFXVolume = value; }
+    public float DefaultSFXVolume { get; set; } = 0.5f;
 
     /// <summary>The mixer whose exposed decibel parameters carry the volumes; the running audio player's by default.</summary>
     public AudioMixer Mixer { get => _mixer ??= AudioEventPlayer.Current.Mixer; set => _mixer = value; }
 
-    public int DefaultQuality { get => _defaultQuality; set => _defaultQuality = value; }
+    public int DefaultQuality { get; set; } = 2;
 
-    public bool DefaultAllowPlanetBackground { get => _defaultAllowPlanetBackground; set => _defaultAllowPlanetBackground = value; }
+    public bool DefaultAllowPlanetBackground { get; set; } = true;
 
-    public bool DefaultAllow3DBackground { get => _defaultAllow3DBackground; set => _defaultAllow3DBackground = value; }
+    public bool DefaultAllow3DBackground { get; set; } = true;
 
     public bool IsDelayedValuesRestored { get; private set; }
 
     // Start-up step.
-    public bool IsFinished => _isValuesRestored;
+    public bool IsFinished { get; private set; }
 
-    public float Progress => _isValuesRestored ? 1f : 0f;
+    public float Progress => IsFinished ? 1f : 0f;
 
     public string Message => "Load settings";
 
@@ -168,11 +162,11 @@ public sealed class SettingsManager : Singleton<SettingsManager>, IGameLoadHandl
         _allowPlanetBackground.Restore();
         _allow3DBackground.Restore();
         DelayedRestoreAsync().Forget();
-        _isValuesRestored = true;
+        IsFinished = true;
         return Task.CompletedTask;
     }
 
-    public Task RetryInitializeAsync() => _isValuesRestored ? Task.CompletedTask : InitializeAsync();
+    public Task RetryInitializeAsync() => IsFinished ? Task.CompletedTask : InitializeAsync();
 
     /// <summary>Reads the control mode again from the profile now loaded, such as one just imported.</summary>
     public void RestoreShipMovementFromSave() => Elements()._shipMovementType.Restore();
@@ -192,12 +186,12 @@ public sealed class SettingsManager : Singleton<SettingsManager>, IGameLoadHandl
     {
         if (_hasElements) return this;
         _hasElements = true;
-        _musicVolume = new FloatPreferenceSettingsElement(_defaultMusicVolume, v => MusicVolume = v, MusicVolumeKey);
-        _SFXVolume = new FloatPreferenceSettingsElement(_defaultSFXVolume, v => SFXVolume = v, SFXVolumeKey);
+        _musicVolume = new FloatPreferenceSettingsElement(DefaultMusicVolume, v => MusicVolume = v, MusicVolumeKey);
+        _SFXVolume = new FloatPreferenceSettingsElement(DefaultSFXVolume, v => SFXVolume = v, SFXVolumeKey);
         _shipMovementType = new ShipMovementTypeSettingsElement(PlayerMovementType.MoveRelative, v => PlayerMovementType = v);
-        _quality = new IntegerPreferenceSettingsElement(_defaultQuality, v => Quality = v, QualityKey);
-        _allowPlanetBackground = new BoolPreferenceSettingsElement(_defaultAllowPlanetBackground, v => AllowPlanetBackground = v, AllowPlanetKey);
-        _allow3DBackground = new BoolPreferenceSettingsElement(_defaultAllow3DBackground, v => Allow3DBackground = v, Allow3DKey);
+        _quality = new IntegerPreferenceSettingsElement(DefaultQuality, v => Quality = v, QualityKey);
+        _allowPlanetBackground = new BoolPreferenceSettingsElement(DefaultAllowPlanetBackground, v => AllowPlanetBackground = v, AllowPlanetKey);
+        _allow3DBackground = new BoolPreferenceSettingsElement(DefaultAllow3DBackground, v => Allow3DBackground = v, Allow3DKey);
         _enableSocialServices = new BoolPreferenceSettingsElement(false, v => EnableSocialServices = v, EnableSocialServicesKey);
         return this;
     }
