@@ -1,4 +1,5 @@
 using System.Globalization;
+using Drom.Config;
 using Newtonsoft.Json;
 using Zephrane.Engine;
 
@@ -44,6 +45,14 @@ public sealed class GameVersion : IComparable<GameVersion>
     }
 
     public static GameVersion FromApplication() => FromString(AppInfo.Version);
+
+    /// <summary>"GV.{app}.CV.{configuration}" as the start-up and header screens show it; "?.?.?" until a configuration is loaded.</summary>
+    public static string ShownVersionText()
+    {
+        var config = ConfigManager.Instance;
+        var configVersion = config is not null && config.IsConfigInitialized ? config.ConfigData.GameVersion.ToString() : "?.?.?";
+        return string.Format(CultureInfo.InvariantCulture, "GV.{0}.CV.{1}", FromApplication(), configVersion);
+    }
 
     public int CompareTo(GameVersion? other)
     {

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Drom.Config;
 using Drom.Localization;
 using Drom.Main;
@@ -52,10 +51,7 @@ public sealed class ConfigLoadingScreen : Behaviour, IConfigUpdateOverlay
 
     public void OnStartCheckForUpdate()
     {
-        var config = ConfigManager.Instance;
-        var configVersion = config is not null && config.IsConfigInitialized ? config.ConfigData.GameVersion.ToString() : "?.?.?";
-        if (GameVersionText is not null)
-            GameVersionText.Text = string.Format(CultureInfo.InvariantCulture, "GV.{0}.CV.{1}", GameVersion.FromApplication(), configVersion);
+        if (GameVersionText is not null) GameVersionText.Text = GameVersion.ShownVersionText();
         if (LoadConfigText is not null && Localizer.IsInitialized) LoadConfigText.Text = Localizer.Instance!.Translate("load_config_name");
         Fade(1f);
         if (ShowCanvasGroup is not null) ShowCanvasGroup.BlocksRaycasts = true;

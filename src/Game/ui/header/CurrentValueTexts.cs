@@ -1,5 +1,4 @@
 using System.Globalization;
-using Drom.Config;
 using R3;
 using Tarvex.Backend;
 using Vellmar.Structures;
@@ -93,9 +92,6 @@ public sealed class IdDisplay : Behaviour
 
     public void UpdateGameVersionText()
     {
-        if (GameVersionText is null) return;
-        var config = ConfigManager.Instance;
-        var configVersion = config is not null && config.IsConfigInitialized ? config.ConfigData.GameVersion.ToString() : "?.?.?";
-        GameVersionText.Text = string.Format(CultureInfo.InvariantCulture, "GV.{0}.CV.{1}", GameVersion.FromApplication(), configVersion);
+        if (GameVersionText is not null) GameVersionText.Text = GameVersion.ShownVersionText();
     }
 }
