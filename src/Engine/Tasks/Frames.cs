@@ -120,15 +120,20 @@ public static class Frames
 
 internal sealed class FrameWaiters
 {
-    private struct PointWaiter
+    private interface IPooledWaiter
     {
-        public FrameWaitSource Source;
+        FrameWaitSource Source { get; }
+    }
+
+    private struct PointWaiter : IPooledWaiter
+    {
+        public FrameWaitSource Source { get; init; }
         public int MinFrame;
     }
 
-    private struct TimeWaiter
+    private struct TimeWaiter : IPooledWaiter
     {
-        public FrameWaitSource Source;
+        public FrameWaitSource Source { get; init; }
         public double At;
         public bool Unscaled;
     }
@@ -218,14 +223,7 @@ internal sealed class FrameWaiters
                 var w = list[i];
                 if (w.MinFrame <= frame) w.Source.TrySetResult();
             }
-            var kept = 0;
-            for (var i = 0; i < list.Count; i++)
-            {
-                var w = list[i];
-                if (w.Source.IsDone) w.Source.Detach();
-                else list[kept++] = w;
-            }
-            list.RemoveRange(kept, list.Count - kept);
+            DropFinished(list);
         }
 
         if (point != FramePoint.Update) return;
@@ -240,14 +238,7 @@ internal sealed class FrameWaiters
                 var now = d.Unscaled ? time.UnscaledTimeAsDouble : time.TimeAsDouble;
                 if (now >= d.At) d.Source.TrySetResult();
             }
-            var kept = 0;
-            for (var i = 0; i < _delays.Count; i++)
-            {
-                var d = _delays[i];
-                if (d.Source.IsDone) d.Source.Detach();
-                else _delays[kept++] = d;
-            }
-            _delays.RemoveRange(kept, _delays.Count - kept);
+            DropFinished(_delays);
         }
 
         if (_conditions.Count > 0)
@@ -270,18 +261,31 @@ internal sealed class FrameWaiters
         }
     }
 
+    /// <summary>Removes the finished waits, in place and in order, and lets go of their sources.</summary>
+    private static void DropFinished<T>(List<T> list) where T : struct, IPooledWaiter
+    {
+        var kept = 0;
+        for (var i = 0; i < list.Count; i++)
+        {
+            var w = list[i];
+            if (w.Source.IsDone) w.Source.Detach();
+            else list[kept++] = w;
+        }
+        list.RemoveRange(kept, list.Count - kept);
+    }
+
+    private static void CancelPooled<T>(List<T> list) where T : struct, IPooledWaiter
+    {
+        // Copy first: cancelled continuations run inline and may add waits of their own.
+        var waiting = list.ToArray();
+        list.Clear();
+        foreach (var w in waiting) { w.Source.TrySetCanceled(); w.Source.Detach(); }
+    }
+
     public void CancelAll()
     {
-        foreach (var list in _points)
-        {
-            // Copy first: cancelled continuations run inline and may add waits of their own.
-            var waiting = list.ToArray();
-            list.Clear();
-            foreach (var w in waiting) { w.Source.TrySetCanceled(); w.Source.Detach(); }
-        }
-        var delays = _delays.ToArray();
-        _delays.Clear();
-        foreach (var d in delays) { d.Source.TrySetCanceled(); d.Source.Detach(); }
+        foreach (var list in _points) CancelPooled(list);
+        CancelPooled(_delays);
         foreach (var c in _conditions) { c.Source.TrySetCanceled(); c.Registration.Unregister(); }
         _conditions.Clear();
     }
