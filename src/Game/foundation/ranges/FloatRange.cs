@@ -25,11 +25,14 @@ public sealed class FloatRange : Range<float>
         Approximately(MinValue, MaxValue) ? MinValue : EngineRandom.Range(MinValue, MaxValue);
 
     /// <summary>Min without a draw when the bounds are approximately equal, else min + (max - min) * one NextDouble, all in single precision.</summary>
-    public override float GetRandomValue(IRandom random)
+    public override float GetRandomValue(IRandom random) => Draw(MinValue, MaxValue, random);
+
+    /// <summary>The rule of <see cref="GetRandomValue(IRandom)"/> for bounds that are not held in a range.</summary>
+    internal static float Draw(float min, float max, IRandom random)
     {
-        if (Approximately(MinValue, MaxValue)) return MinValue;
+        if (Approximately(min, max)) return min;
         var d = (float)random.NextDouble();
-        return MinValue + (MaxValue - MinValue) * d;
+        return min + (max - min) * d;
     }
 
     public float Lerp(float t) => MinValue + (MaxValue - MinValue) * Math.Clamp(t, 0f, 1f);

@@ -204,7 +204,7 @@ public sealed partial class MissionViewModel
                 {
                     var low = MathF.Min(goalConfig.MinAmount[k], goalConfig.MaxAmount[k]);
                     var high = MathF.Max(goalConfig.MinAmount[k], goalConfig.MaxAmount[k]);
-                    amounts.Add(Round(factor * DrawRange(low, high, r)));
+                    amounts.Add(Round(factor * FloatRange.Draw(low, high, r)));
                     var y = goalConfig.RewardMultiplier[k].GetRandomValue(r);
                     var list = new List<RewardArgs>(baseRewards.Count);
                     foreach (var (rewardType, value) in baseRewards) list.Add(new RewardArgs(rewardType, Round(y * value)));
@@ -241,14 +241,6 @@ public sealed partial class MissionViewModel
             var x = r.NextFloat();
             into[row.Type] = x <= row.ChanceForReward ? row.RewardRange.GetRandomValue(r) : 0f;
         }
-    }
-
-    // The float range rule without building a range: no draw when the bounds are approximately equal.
-    private static float DrawRange(float min, float max, IRandom r)
-    {
-        if (FloatRange.Approximately(min, max)) return min;
-        var d = (float)r.NextDouble();
-        return min + (max - min) * d;
     }
 
     internal static int Round(float value) => (int)MathF.Round(value, MidpointRounding.ToEven);
