@@ -104,6 +104,42 @@ public sealed class HeadlessHost : IDisposable
         return task.Result;
     }
 
+    /// <summary>Default wall-clock deadline for real work (thread pool, files, network); generous for loaded machines.</summary>
+    public static readonly TimeSpan RealWorkTimeout = TimeSpan.FromSeconds(30);
+
+    /// <summary>
+    /// Runs frames until the condition holds or the wall-clock deadline passes. Use this, not a frame count, when
+    /// the condition waits for real work: a cold or busy machine can run out of frames long before the work ends.
+    /// </summary>
+    public bool RunUntilReal(Func<bool> condition, TimeSpan? timeout = null)
+    {
+        var deadline = DateTime.UtcNow + (timeout ?? RealWorkTimeout);
+        while (!condition())
+        {
+            if (DateTime.UtcNow > deadline) return condition();
+            RunFrame();
+            // Leave the pool threads some room instead of spinning frames flat out.
+            if (!condition()) Thread.Sleep(1);
+        }
+        return true;
+    }
+
+    /// <summary>Runs frames until a task that does real work completes (wall-clock deadline), rethrowing its failure.</summary>
+    public void RunUntilDone(Task task, TimeSpan? timeout = null)
+    {
+        Engine.Pump();
+        var limit = timeout ?? RealWorkTimeout;
+        if (!RunUntilReal(() => task.IsCompleted, limit))
+            throw new TimeoutException("The task did not complete within " + limit.TotalSeconds + " s.");
+        task.GetAwaiter().GetResult();
+    }
+
+    public T RunUntilDone<T>(Task<T> task, TimeSpan? timeout = null)
+    {
+        RunUntilDone((Task)task, timeout);
+        return task.Result;
+    }
+
     /// <summary>Lets real time pass inside the current frame, as if work had taken that long.</summary>
     public void AdvanceRealTime(double seconds)
     {
