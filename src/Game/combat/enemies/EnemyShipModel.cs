@@ -1,7 +1,6 @@
 using System.Numerics;
 using Drom.Collectables;
 using Drom.Config;
-using Drom.Effects;
 using Drom.Main;
 using Drom.Movement;
 using Drom.SaveLoad;
@@ -102,7 +101,7 @@ public sealed class EnemyShipModel : Behaviour, IModel
 
         if (stagePreloadData is not null && EnemyShipData.ExplosionEffectId.Length > 0)
             stagePreloadData.PlayOnceParticleEffectIDs.Add(EnemyShipData.ExplosionEffectId);
-        _damageEffectPlayer = new DamageEffectPlayer(mesh.MeshRenderer);
+        _damageEffectPlayer = mesh.MeshRenderer is { } renderer ? new DamageEffectPlayer(renderer) : null;
         if (_animator is not null)
         {
             _animator.Enabled = isAnimatorActive;
@@ -172,7 +171,8 @@ public sealed class EnemyShipModel : Behaviour, IModel
         if (_shipWorldCanvas is not null && _healthHandler is not null) _shipWorldCanvas.Initialize(_healthHandler);
         foreach (var weapon in Weapons) weapon.StartShooting();
         mesh?.SetCanBeFree(true);
-        if (data.ExplosionEffectId.Length > 0 && AssetManager.Instance?.GetPlayOnceParticleEffectTemplate(data.ExplosionEffectId) is { } effectTemplate)
+        if (data.ExplosionEffectId.Length > 0 && AssetManager.Instance is { } catalogue
+            && AssetManager.FindTemplate<PlayOnceParticleEffect>(catalogue.Content.PlayOnceParticleEffects, e => e.Id, data.ExplosionEffectId) is { } effectTemplate)
         {
             _explosionEffect = effectTemplate.GetInstance(true);
             _explosionEffect?.Owner.SetActive(false);
