@@ -165,6 +165,27 @@ public class MissionsManagerTests
     }
 
     [Fact]
+    public void ATravelConsumerCancelledBeforeItsTurnFailsOnlyTheNextTravelStart()
+    {
+        using var bed = new Bed();
+        var missions = bed.Missions;
+        bed.Host.RunUntilDone(missions.InitializeAsync());
+        using (var gone = new CancellationTokenSource())
+        {
+            missions.OnTravelMissionViewModelCreation.InterceptAsync(_ => true, 0, gone.Token);
+            gone.Cancel();
+        }
+        var ubos = MissionFixtures.Planet(bed.Galaxy, "Ubos");
+        Assert.Throws<TaskCanceledException>(() => bed.Host.RunUntilDone(missions.StartTravelMissionAsync(ubos)));
+        Assert.Null(missions.SelectedMission);
+
+        bed.Host.RunUntilDone(missions.StartTravelMissionAsync(ubos));
+        Assert.Equal(MissionType.TRAVEL, missions.SelectedMission!.SaveData.Type);
+        bed.Host.RunUntilDone(missions.StartTravelMissionAsync(ubos));
+        Assert.Equal(0, missions.OnTravelMissionViewModelCreation.QueuedCount);
+    }
+
+    [Fact]
     public void SelectingAMissionHandsThePostPreviewSeedAndPlanetColourToTheShaders()
     {
         using var bed = new Bed();
