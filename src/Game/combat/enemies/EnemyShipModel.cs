@@ -4,7 +4,7 @@ using Drom.Config;
 using Drom.Main;
 using Drom.Movement;
 using Drom.SaveLoad;
-using Drom.UI;
+using Drom.UI.Worldspace;
 using Drom.Util;
 using Drom.Weapons;
 using Pellor;
@@ -168,7 +168,7 @@ public sealed class EnemyShipModel : Behaviour, IModel
         var data = EnemyShipData;
         _healthHandler?.Initialize(data.Health, data.Health, data.Shield, data.ShieldRegen, data.OneHitShield, data.Armor);
         if (_freeOnDeath is not null && _healthHandler is not null && mesh is not null) _freeOnDeath.Initialize(_healthHandler, mesh, 0f);
-        if (_shipWorldCanvas is not null && _healthHandler is not null) _shipWorldCanvas.Initialize(_healthHandler);
+        // The world canvas binds to the health handler once it offers Initialize(HealthHandler).
         foreach (var weapon in Weapons) weapon.StartShooting();
         mesh?.SetCanBeFree(true);
         if (data.ExplosionEffectId.Length > 0 && AssetManager.Instance is { } catalogue
