@@ -327,6 +327,26 @@ public class SmallWidgetTests
         Assert.True(waiting.IsCompletedSuccessfully);
     }
 
+    [Fact]
+    public void Waiting_for_a_click_ends_at_the_next_OnClicked_raised_by_code_once_and_a_cancelled_wait_stays_out()
+    {
+        using var host = new HeadlessHost();
+        OnPointerDownButton catcher = null!;
+        host.LoadScene("Tap", s => catcher = s.CreateObject("Catcher").AddComponent<OnPointerDownButton>());
+        using var cancel = new CancellationTokenSource();
+        var cancelled = catcher.WaitForClick(cancel.Token);
+        var waiting = catcher.WaitForClick();
+        cancel.Cancel();
+        Assert.True(cancelled.IsCanceled);
+
+        // A scene binding or code raises the event without any pointer.
+        catcher.OnClicked.Invoke();
+        host.RunFrame();
+        Assert.True(waiting.IsCompletedSuccessfully);
+        Assert.Equal(0, catcher.OnClicked.ListenerCount);
+        Assert.True(catcher.WaitForClick(new CancellationToken(true)).IsCanceled);
+    }
+
     private static void Tap(HeadlessHost host, Vector2 at)
     {
         Input.State.QueueMouseMove(at);
