@@ -117,12 +117,12 @@ public sealed class EnemyShipModel : Behaviour, IModel
         foreach (var slot in EnemyShipData.EnemyWeaponSlotDatas)
         {
             var weaponAsset = assets?.GetEnemyWeaponAssetData(slot.WeaponTypeId) as EnemyWeaponTypeAssetData;
-            var mount = mesh.ShipWeaponSlotData.Find(m => m.SlotID == slot.SlotId);
+            var mount = mesh.ShipWeaponSlotData.Find(m => m.SlotId == slot.SlotId);
             var parameters = slot.WeaponParameters.Add(EnemyWeaponParameters.EmptyOffset);
             parameters.AdjustWeaponType(weaponType);
             if (boni is not null) parameters.AdjustDamage(boni);
 
-            var projectileAsset = assets?.GetProjectileAssetData(slot.ProjectileIdWithColorCode(weaponType)) as ProjectileAssetData;
+            var projectileAsset = assets?.GetProjectileAssetData(slot.ProjectileIdWithColorCode(weaponType)) as ProjectileTypeAssetData;
             var projectile = projectileAsset?.Projectile;
             if (projectile is not null) stagePreloadData?.ProjectilePrefabs.Add(projectile);
 

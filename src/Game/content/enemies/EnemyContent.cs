@@ -44,6 +44,7 @@ public static class EnemyContent
         }
         foreach (var id in WeaponIds) content.EnemyWeaponAssetDatas.Add(new EnemyWeaponTypeAssetData(id, WeaponTemplate(id)));
         foreach (var id in DirectorIds) content.EnemyWeaponDirectorAssetDatas.Add(new EnemyWeaponDirectorTypeAssetData(id, DirectorTemplate(id)));
+        foreach (var (id, template) in EnemyProjectiles()) content.ProjectileAssetDatas.Add(new ProjectileTypeAssetData(id, template));
         for (var i = 0; i < ExplosionIds.Length; i++) content.PlayOnceParticleEffects.Add(EnemyEffects.Explosion(ExplosionIds[i], i));
         content.FormationHandler = new ObjectTemplate("FormationHandler", o => o.Add<FormationHandler>());
         content.GridHandler = new ObjectTemplate("GridHandler", o => o.Add<GridHandler>(g =>
@@ -52,6 +53,41 @@ public static class EnemyContent
             g._gridItemDistanceX = 0.88f;
         }));
         GroupTemplates.AddTo(content);
+    }
+
+    public static readonly string[] ProjectileIds = ["Projectile_Shot", "Projectile_Shot_HomingMissile", "Projectile_Sphere_Small", "Projectile_Rocket"];
+
+    /// <summary>The colour suffixes of the damage types (Raw has none); enemy shots wear their wave's colour.</summary>
+    public static readonly (string Suffix, WeaponTypes Type, string Color)[] Colours =
+    [
+        ("_Yellow", WeaponTypes.Projectile, "#FFC94A"), ("_Blue", WeaponTypes.Plasma, "#4AA8FF"), ("_Red_Up", WeaponTypes.Laser, "#FF4A6E"),
+        ("_Green", WeaponTypes.Nuclear, "#7CFF6A"), ("", WeaponTypes.Raw, "#E8E8FF"),
+    ];
+
+    public static IEnumerable<(string Id, ObjectTemplate Template)> EnemyProjectiles()
+    {
+        foreach (var projectile in ProjectileIds)
+        {
+            foreach (var (suffix, type, color) in Colours)
+            {
+                var id = projectile + suffix + "_Enemy";
+                var homing = projectile == "Projectile_Shot_HomingMissile";
+                var look = projectile switch
+                {
+                    "Projectile_Sphere_Small" => ProjectileLook.SphereSmall,
+                    "Projectile_Rocket" or "Projectile_Shot_HomingMissile" => ProjectileLook.Rocket,
+                    _ => ProjectileLook.Shot,
+                };
+                var impactType = type == WeaponTypes.Raw ? WeaponTypes.Projectile : type;
+                var settings = new ProjectileSettings(
+                    FlashOnShootID: CombatEffects.MuzzlePrefix + impactType,
+                    FlashOnImpactID: look == ProjectileLook.Rocket ? CombatEffects.ExplosionSmall : CombatEffects.ImpactPrefix + impactType,
+                    SoundOnShootID: CombatSounds.ShotPrefix + (look == ProjectileLook.Rocket ? "ROCKETLAUNCHER" : "BLASTER"),
+                    SoundOnImpactID: CombatSounds.ImpactPrefix + impactType.ToString().ToUpperInvariant(),
+                    HomingMissile: homing);
+                yield return (id, ProjectileTemplates.Build(id, look, Color.FromHex(color), homing, true, settings));
+            }
+        }
     }
 
     /// <summary>The logic object of every spawned enemy: data, model, body, a weapons parent and a banking mesh hook.</summary>
