@@ -31,20 +31,22 @@ public class MissionsManagerTests
                 ViewModels = services.AddComponent<SaveViewModelManager>();
                 Missions = services.AddComponent<MissionsManager>();
             });
-            Host.LoadFirstScene("Boot");
-            Host.RunUntilComplete(Config.InitializeAsync());
-            // A fresh profile in memory; the file is not needed here.
-            Save.RawSaveData = new SaveData();
-            prepare?.Invoke(Save.RawSaveData);
-            // The ship pictures are drawn off the main thread: wait on real time.
-            var build = ViewModels.InitializeAsync();
-            var clock = System.Diagnostics.Stopwatch.StartNew();
-            while (!build.IsCompleted && clock.Elapsed.TotalSeconds < 30)
+            try
             {
-                Thread.Sleep(1);
-                Host.RunFrame();
+                Host.LoadFirstScene("Boot");
+                // The configuration file is read off the main thread: wait on real time.
+                Host.RunUntilDone(Config.InitializeAsync());
+                // A fresh profile in memory; the file is not needed here.
+                Save.RawSaveData = new SaveData();
+                prepare?.Invoke(Save.RawSaveData);
+                // The ship pictures are drawn off the main thread: wait on real time.
+                Host.RunUntilDone(ViewModels.InitializeAsync());
             }
-            Host.RunUntilComplete(build, 1);
+            catch
+            {
+                Host.Dispose();
+                throw;
+            }
         }
 
         public HeadlessHost Host { get; }
