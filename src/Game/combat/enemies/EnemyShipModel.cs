@@ -19,7 +19,7 @@ namespace Drom.Enemy;
 /// The logic object of one spawned enemy, joined at spawn time to a pooled <see cref="EnemyShipMesh"/>. It
 /// ends in one place, <see cref="OnFreeEvent"/>, whenever its mesh goes back to the pool.
 /// </summary>
-public sealed class EnemyShipModel : Behaviour, IModel
+public class EnemyShipModel : Behaviour, IModel
 {
     public const string PointsCollectableId = "Collectable_Points";
     public const string OverchargeCollectableId = "Collectable_Overcharge";
@@ -47,7 +47,7 @@ public sealed class EnemyShipModel : Behaviour, IModel
 
     public List<EnemyWeapon> Weapons { get; } = new();
 
-    public GroupTag GroupTag { get; private set; }
+    public virtual GroupTag GroupTag { get; protected set; }
 
     public EnemyShipData EnemyShipData => _enemyShipData ??= Owner.GetOrAddComponent<EnemyShipData>();
 
@@ -55,11 +55,17 @@ public sealed class EnemyShipModel : Behaviour, IModel
 
     public EnemyShipMesh? EnemyShipMesh => _enemyShipMesh;
 
-    public HealthHandler? HealthHandler => _healthHandler;
+    public virtual HealthHandler? HealthHandler => _healthHandler;
 
     public Animator? Animator => _animator;
 
-    public float ShipValue => EnemyShipData.ShipValue;
+    public virtual float ShipValue => EnemyShipData.ShipValue;
+
+    /// <summary>The enemy ship data id the ship flies with.</summary>
+    public virtual string DataId => EnemyShipData.Id;
+
+    /// <summary>The mesh id of its variant (the bonus goals count kills by it).</summary>
+    public virtual string MeshId => _enemyShipMesh?.ID ?? string.Empty;
 
     public bool IsDead => _isDead;
 
