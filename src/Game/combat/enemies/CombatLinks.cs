@@ -8,13 +8,17 @@ namespace Drom.Movement;
 /// <summary>The play areas the enemy side asks for, read from the mission's camera bounds.</summary>
 internal static class CombatField
 {
-    public static Bounds2D Playfield => CameraBoundsManager.Instance?.PlayfieldBounds ?? default;
+    public static Bounds2D Playfield => Flat(CameraBoundsManager.ExistingInstance?.PlayfieldBounds);
 
-    public static Bounds2D DamageBounds => CameraBoundsManager.Instance?.DamageBounds ?? default;
+    public static Bounds2D DamageBounds => Flat(CameraBoundsManager.ExistingInstance?.DamageBounds);
 
-    public static Bounds2D OffsettedCameraBounds => CameraBoundsManager.Instance?.OffsettedCameraBounds ?? default;
+    public static Bounds2D OffsettedCameraBounds => Flat(CameraBoundsManager.ExistingInstance?.OffsettedCameraBounds);
 
-    public static Vector2 PositionMultiplier => CameraBoundsManager.Instance?.PositionMultiplier ?? Vector2.One;
+    /// <summary>The x and y extent of a box; the play areas are tested in x and y only.</summary>
+    public static Bounds2D Flat(Bounds? bounds) =>
+        bounds is { } b ? new Bounds2D(new Vector2(b.Min.X, b.Min.Y), new Vector2(b.Max.X, b.Max.Y)) : default;
+
+    public static Vector2 PositionMultiplier => CameraBoundsManager.ExistingInstance?.PositionMultiplier ?? Vector2.One;
 
     public static bool InsidePlayfield(Vector3 position) => Playfield.Contains(new Vector2(position.X, position.Y));
 }

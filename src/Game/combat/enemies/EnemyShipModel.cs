@@ -1,5 +1,5 @@
 using System.Numerics;
-using Drom.Collectables;
+using Drom.Enemy.Collectable;
 using Drom.Config;
 using Drom.Main;
 using Drom.Movement;
@@ -93,7 +93,7 @@ public class EnemyShipModel : Behaviour, IModel
         _enemyShipMesh = mesh;
 
         mesh.OnFreeEvent += OnFreeEvent;
-        if (mesh.ColliderRelation is { } relation) relation.Target = Owner;
+        mesh.ColliderRelation?.SetGameObject(Owner);
         SetLayerRecursively(mesh.Owner, Owner.Layer);
         mesh.SetCanBeFree(false);
         mesh.Owner.SetParent(_meshHook ?? Owner, true);
@@ -265,7 +265,7 @@ public class EnemyShipModel : Behaviour, IModel
             foreach (var drop in _collectables)
             {
                 drop.Owner.SetActive(true);
-                drop.RequestMeshFree();
+                drop.Mesh?.RequestFree();
             }
             if (_explosionEffect is not null)
             {
@@ -305,7 +305,8 @@ public class EnemyShipModel : Behaviour, IModel
         drop.Initialize(id, EnemyShipData.PointsPerDrop);
         var mover = drop.Owner.GetOrAddComponent<FloatingMover>();
         mover.Rigidbody2D = drop.Rigidbody2D;
-        mover.Initialize(angle, speedFactor * drop.Speed, drop.FloatDuration, 1f);
+        var data = drop.CollectableData;
+        mover.Initialize(angle, speedFactor * (data?.Speed ?? 1f), data?.FloatDuration ?? 0f, 1f);
         drop.Transform.Position = new Vector3(10000f, 10000f, 0f);
         drop.Owner.SetActive(false);
         return drop;

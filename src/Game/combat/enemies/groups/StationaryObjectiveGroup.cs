@@ -1,5 +1,5 @@
 using System.Numerics;
-using Drom.Collectables;
+using Drom.Enemy.StationaryObjective;
 using Drom.Config;
 using Drom.Enemy;
 using Drom.Main;
