@@ -40,5 +40,19 @@ public class CollectableModel : PooledBehaviour
 
     public EnemyShipMesh? Mesh { get; protected set; }
 
-    public virtual void Initialize(string id, int points) => CollectableData?.Initialize(id, points);
+    public virtual void Initialize(string id, int points)
+    {
+        CollectableData?.Initialize(id, points);
+        if (Mesh is not null) return;
+        var template = Drom.Main.AssetManager.Instance?.GetCollectableMeshTemplate(id);
+        Mesh = template?.Get<EnemyShipMesh>(Transform, System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity);
+        if (Mesh is not null) Mesh.OnFreeEvent += Mesh_OnFreeEvent;
+    }
+
+    private void Mesh_OnFreeEvent(PooledBehaviour mesh)
+    {
+        mesh.OnFreeEvent -= Mesh_OnFreeEvent;
+        Mesh = null;
+        Free();
+    }
 }

@@ -53,6 +53,21 @@ public static class EnemyContent
             g._gridItemDistanceX = 0.88f;
         }));
         GroupTemplates.AddTo(content);
+        // Stand-ins until the pick-ups issue authors its own; theirs replace these.
+        content.CollectableModel ??= new ObjectTemplate("Collectable", o =>
+        {
+            o.Layer = Math.Max(0, Layers.NameToLayer("Collectable"));
+            o.Add<Rigidbody2D>(b => b.BodyType = RigidbodyType2D.Kinematic);
+            o.Add<Drom.Enemy.Collectable.CollectableData>();
+            o.Add<Drom.Enemy.Collectable.CollectableModel>(c => c.InitialPoolSize = 24);
+        });
+        content.StationaryObjectiveModel ??= new ObjectTemplate("StationaryObjective", o =>
+        {
+            o.Layer = Math.Max(0, Layers.NameToLayer("StationaryObjective"));
+            o.Add<Rigidbody2D>(b => b.BodyType = RigidbodyType2D.Kinematic);
+            o.Add<Drom.Enemy.StationaryObjective.StationaryObjectiveData>();
+            o.Add<Drom.Enemy.StationaryObjective.StationaryObjectiveModel>();
+        });
     }
 
     public static readonly string[] ProjectileIds = ["Projectile_Shot", "Projectile_Shot_HomingMissile", "Projectile_Sphere_Small", "Projectile_Rocket"];
