@@ -23,7 +23,7 @@ public static class EnemyContent
     [
         "Director_Down", "Director_Straight", "Director_ToPlayer", "Director_Straight_BossSpread", "Director_Circle_Boss",
         "Director_BetweenTwoPoints_BossLeft", "Director_BetweenTwoPoints_BossRight",
-        "Director_BetweenTwoPoints_BossLeft_W", "Director_BetweenTwoPoints_BossRight_W",
+        "Director_BetweenTwoPoints_BossLeft_W3", "Director_BetweenTwoPoints_BossRight_W3",
     ];
 
     public static readonly string[] ExplosionIds = ["Enemyship_Explosion", "Enemyship_Explosion_2", "Enemyship_Explosion_3"];
@@ -178,8 +178,8 @@ public static class EnemyContent
                 break;
             default:
             {
-                // The boss sweeps: the left ones start from their left point, the right ones from their right; "_W" sweeps wider.
-                var wide = id.EndsWith("_W", StringComparison.Ordinal);
+                // The boss sweeps: the left ones start from their left point, the right ones from their right; "_W3" sweeps wider.
+                var wide = id.EndsWith("_W3", StringComparison.Ordinal);
                 var spread = wide ? 2.2f : 1.2f;
                 var origin = SceneObject.Create("Origin", root);
                 var first = SceneObject.Create("First", root);
