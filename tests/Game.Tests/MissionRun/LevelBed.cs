@@ -138,13 +138,13 @@ internal sealed class FakeGroup : Group
     /// <summary>When set, the start waits for it (a wave still being spawned).</summary>
     public TaskCompletionSource? StartGate { get; set; }
 
-    public override Task LoadGroupAsync(StagePreloadData preloadData)
+    public override Task CreateGroupAsync(StagePreloadData preloadData)
     {
         Log?.Add("Load " + Id);
         return Task.CompletedTask;
     }
 
-    public override async Task StartGroupAsync()
+    public override async Task ActivateModels()
     {
         Log?.Add("Start " + Id);
         if (StartGate is not null) await StartGate.Task;
@@ -179,7 +179,7 @@ internal sealed class FakeContent : IMissionContent
     {
         if (groupId == "missing") return null;
         var obj = SceneObject.Create(groupId, parent);
-        var model = obj.Add<EnemyGroupModel>(m => m.Id = groupId);
+        var model = obj.Add<EnemyGroupModel>(m => m._id = groupId);
         var group = obj.Add<FakeGroup>(g => { g.Id = groupId; g.Log = _log; g.Level = Level; });
         if (ShipsOf.TryGetValue(groupId, out var ships)) group.Ships.AddRange(ships);
         Groups[groupId] = group;
