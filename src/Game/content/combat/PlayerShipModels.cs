@@ -1,4 +1,5 @@
 using System.Numerics;
+using Drom;
 using Drom.Movement;
 using Drom.Player;
 using Drom.Weapons;
@@ -34,6 +35,7 @@ public static class PlayerShipModels
         {
             root.Layer = Player.Player.ColliderLayerOn;
             var body = root.Add<Rigidbody2D>(b => b.BodyType = RigidbodyType2D.Dynamic);
+            var health = root.Add<HealthHandler>();
             var data = root.Add<PlayerShipData>();
             var mover = root.Add<PlayerMover>();
             var model = root.Add<PlayerShipModel>();
@@ -44,6 +46,8 @@ public static class PlayerShipModels
             model.PlayerMover = mover;
             model.PlayerShipData = data;
             model.RigidBody = body;
+            model.HealthHandler = health;
+            data.HealthHandler = health;
 
             var hit = SceneObject.Create(PlayerShipModel.ShipColliderName, root);
             hit.Layer = Player.Player.ColliderLayerOn;
