@@ -14,6 +14,14 @@ public sealed class BossShipWeaponModel : Behaviour
 
     public bool IsFiring { get; private set; }
 
+    public bool IsHittable { get; private set; } = true;
+
+    public void Initialize(string id, int value, string stageWeaponId, float formationValue, string powerUpId, Drom.Config.WeaponTypes weaponType)
+    {
+    }
+
+    public void SetHittable(bool hittable) => IsHittable = hittable;
+
     public void StartWeapon() => IsFiring = true;
 
     public void StopWeapon() => IsFiring = false;
