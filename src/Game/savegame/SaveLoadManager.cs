@@ -92,11 +92,7 @@ public sealed class SaveLoadManager : Singleton<SaveLoadManager>, IGameLoadHandl
             await InitializeAsync();
             return;
         }
-        OnLoadStarted?.Invoke();
-        Log.Info(LogPrefix + "Load Default..");
-        await LoadDefault();
-        _offerFreshProfile = false;
-        LoadFinished();
+        await StartFreshProfile();
     }
 
     /// <summary>Loads the profile from the file, or creates, writes and reloads a new one when there is none.</summary>
@@ -146,6 +142,12 @@ public sealed class SaveLoadManager : Singleton<SaveLoadManager>, IGameLoadHandl
         else if (!IsViewModelCreated())
         {
             Log.Error("Trying to save before view model is created. Aborting save");
+            return;
+        }
+        else if (_saveData is null)
+        {
+            // The loaded profile proved damaged and no new one has started yet: nothing may replace the file.
+            Log.Error("Trying to save without a profile. Aborting save");
             return;
         }
 
@@ -296,27 +298,66 @@ public sealed class SaveLoadManager : Singleton<SaveLoadManager>, IGameLoadHandl
         Deserialize();
     }
 
-    /// <summary>Reads the file (or its backup) into the repository; its first record becomes the current profile.</summary>
+    /// <summary>
+    /// Reads the file (or its backup) into the repository; its first record becomes the current profile. A file that
+    /// reads but holds no whole profile counts as damaged like an unreadable one.
+    /// </summary>
     private void Deserialize()
     {
         var repository = Repository;
+        repository.RecordCheck = CheckLoaded;
         try
         {
             if (!repository.IsAvailable() && File.Exists(repository.BackupPath())) repository.LoadBackup();
             else repository.Load();
         }
-        catch (Exception e) when (e is not OutOfMemoryException)
+        catch (Exception e)
         {
             _offerFreshProfile = true;
-            throw new DamagedSaveException(repository.DamagedCopyPath ?? repository.FilePath(), e);
+            throw Damaged(e);
         }
-        var first = repository.First(_ => true);
-        if (first is null)
+        _saveData = repository.First(_ => true);
+    }
+
+    private static void CheckLoaded(List<SaveData> records)
+    {
+        if (records.Count == 0 || records[0] is null) throw new InvalidDataException("The save file holds no profile.");
+        SaveDataValidator.Validate(records[0]);
+    }
+
+    private DamagedSaveException Damaged(Exception e)
+    {
+        var repository = Repository;
+        return new DamagedSaveException(repository.DamagedCopyPath ?? repository.BackupDamagedCopyPath ?? repository.FilePath(), e);
+    }
+
+    /// <summary>
+    /// The loaded profile could not be built on (the view models failed over it): its file is kept aside as damaged
+    /// and the backup becomes the current profile when it reads. False when there is nothing left to load; the
+    /// returned error's retry then starts a new profile.
+    /// </summary>
+    public bool RejectLoadedProfile(Exception reason, out DamagedSaveException? error)
+    {
+        var repository = Repository;
+        if (repository.RejectLoaded(reason))
         {
-            _offerFreshProfile = true;
-            throw new DamagedSaveException(repository.FilePath(), new InvalidDataException("The save file holds no profile."));
+            _saveData = repository.First(_ => true);
+            error = null;
+            return true;
         }
-        _saveData = first;
+        _saveData = null;
+        error = new DamagedSaveException(repository.DamagedCopyPath ?? repository.BackupDamagedCopyPath ?? repository.FilePath(), reason);
+        return false;
+    }
+
+    /// <summary>After a damaged profile: creates, writes and loads a new one; the damaged files stay where they were copied.</summary>
+    public async Task StartFreshProfile()
+    {
+        OnLoadStarted?.Invoke();
+        Log.Info(LogPrefix + "Load Default..");
+        await LoadDefault();
+        _offerFreshProfile = false;
+        LoadFinished();
     }
 
     private void LoadFinished()

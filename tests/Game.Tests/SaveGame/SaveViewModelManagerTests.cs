@@ -217,6 +217,46 @@ public sealed class SaveViewModelManagerTests : IDisposable
         Assert.Equal(2, current.FleetViewModel.TotalRepairSlots.Value);
     }
 
+    /// <summary>A profile that reads but that the bundle cannot be built over is a damaged file: backup first, then a new profile.</summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AProfileTheBundleFailsOverIsSetAsideForTheBackupOrANewProfile(bool withBackup)
+    {
+        _host.RunUntilComplete(_saves.InitializeAsync());
+        Build();
+        var good = _saves.RawSaveData!.UserId;
+        _saves.SaveWithoutTutorialCheck();
+        _saves.RawSaveData.UserId = 99;
+        // A ship of a kind the configuration does not know: the file reads, the fleet cannot be built.
+        _saves.RawSaveData.FleetSaveData.CurrentFleet[0] = new ShipSaveData("default_ship", "no_such_ship", "Sparrow", new Dictionary<string, string>(), 50f, 0, ShipState.Active, -1, -1);
+        _saves.SaveWithoutTutorialCheck();
+        if (!withBackup) File.Delete(SavePath + ".bak");
+        var damaged = File.ReadAllBytes(SavePath);
+
+        _host.RunUntilComplete(_saves.InitializeAsync());
+        Assert.Equal(99, _saves.RawSaveData!.UserId);
+        if (withBackup)
+        {
+            Build();
+            Assert.Equal(good, _viewModels.SaveViewModel!.SaveData.UserId);
+        }
+        else
+        {
+            var error = Assert.Throws<DamagedSaveException>(Build);
+            Assert.Equal(damaged, File.ReadAllBytes(error.KeptAt));
+            var retry = _viewModels.RetryInitializeAsync();
+            _host.RunUntilDone(retry);
+            Assert.True(_viewModels.IsViewModelCreated);
+            Assert.NotEqual(99, _viewModels.SaveViewModel!.SaveData.UserId);
+        }
+        Assert.Same(_saves.RawSaveData, _viewModels.SaveViewModel!.SaveData);
+        Assert.Contains(Directory.GetFiles(_folder, "slot7.sav.damaged-*"), copy => File.ReadAllBytes(copy).SequenceEqual(damaged));
+        // Saves work again, and write the profile now in use.
+        _saves.SaveWithoutTutorialCheck();
+        Assert.Equal(_saves.RawSaveData.UserId, OnDisk().UserId);
+    }
+
     [Fact]
     public void TheWebHookSavesLikeOtherAutomaticSaves()
     {
