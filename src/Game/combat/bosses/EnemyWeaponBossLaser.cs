@@ -55,7 +55,7 @@ public sealed class EnemyWeaponBossLaser : Behaviour
         foreach (var beam in _laserProjectiles)
         {
             beam.InitializeProjectile(Transform, parameters.ProjectileSpeed, parameters.ProjectileLifeTime, parameters.ProjectileWaitTime,
-                parameters.FallingAfterSeconds, parameters.IsHoming, System.Numerics.Vector2.Zero, "Enemy_Projectile", parameters.ExplosionRadius,
+                parameters.FallingAfterSeconds, parameters.IsHoming, System.Numerics.Vector2.Zero, Layers.NameToLayer("Enemy_Projectile"), parameters.ExplosionRadius,
                 parameters.Damage, parameters.WeaponType, parameters.NumberOfSplitShots, false, parameters.IsOriginParent, true, false);
             beam.Transform.LocalPosition = System.Numerics.Vector3.Zero;
             beam.Transform.LocalRotation = System.Numerics.Quaternion.Identity;
