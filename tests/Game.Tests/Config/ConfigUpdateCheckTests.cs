@@ -58,15 +58,7 @@ public sealed class ConfigUpdateCheckTests : IDisposable
         RunUntil(() => false, 0.4);
     }
 
-    private void RunUntil(Func<bool> condition, double seconds)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!condition() && clock.Elapsed.TotalSeconds < seconds)
-        {
-            Thread.Sleep(1);
-            _bed.Host.RunFrame();
-        }
-    }
+    private void RunUntil(Func<bool> condition, double seconds) => _bed.Host.RunUntilReal(condition, TimeSpan.FromSeconds(seconds));
 
     private int Checks => _bed.Lines().Count(l => l == "Check for Update");
 

@@ -17,7 +17,19 @@ public sealed class SaveFileTests : IDisposable
     private SaveLoadManager _manager = null!;
     private int _nextUserId = 100;
 
-    public SaveFileTests() => Restart();
+    public SaveFileTests()
+    {
+        try
+        {
+            Restart();
+        }
+        catch
+        {
+            // One failing set-up must not leave its engine current for every later test.
+            Dispose();
+            throw;
+        }
+    }
 
     public void Dispose()
     {

@@ -1,0 +1,8 @@
+namespace Drom.Player;
+
+public sealed partial class PlayerShipData
+{
+    private partial void Bind()
+    {
+    }
+}
