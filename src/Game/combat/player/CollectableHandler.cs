@@ -133,11 +133,11 @@ public sealed class CollectableHandler : Behaviour
         var data = PlayerShipData;
         if (type == PowerUpTypes.Armor)
         {
-            if (data is not null) data.MaxArmorSwitch = on;
+            data?.SetMaxArmorSwitch(on);
         }
         else if (type == PowerUpTypes.Speed)
         {
-            if (data is not null) data.MaxSpeedSwitch = on;
+            data?.SetMaxSpeedSwitch(on);
             _speedEffect?.SetActive(on);
         }
     }
