@@ -199,6 +199,42 @@ public sealed class SaveLoadManager : Singleton<SaveLoadManager>, IGameLoadHandl
         SaveImportInstead = true;
     }
 
+    /// <summary>Infix of the file that keeps a downloaded profile until its import is settled ("slot7.sav.import-stamp").</summary>
+    public const string ImportSuffix = ".import";
+
+    /// <summary>
+    /// Writes a downloaded save text, unchanged (it is in the save file's own form), beside the save file; returns
+    /// its path. Until the import is settled the profile then exists on this device whatever happens to the server.
+    /// </summary>
+    public string KeepDownload(string saveText)
+    {
+        ArgumentNullException.ThrowIfNull(saveText);
+        var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        var path = Repository.FilePath() + ImportSuffix + "-" + stamp;
+        for (var n = 1; File.Exists(path); n++) path = Repository.FilePath() + ImportSuffix + "-" + stamp + "-" + n;
+        var temporary = path + ".tmp";
+        try
+        {
+            File.WriteAllText(temporary, saveText);
+            File.Move(temporary, path);
+        }
+        catch
+        {
+            try { File.Delete(temporary); } catch (IOException) { }
+            throw;
+        }
+        return path;
+    }
+
+    public void DropDownload(string path)
+    {
+        // Only a file this manager made beside the save file.
+        if (!Path.GetFileName(path).StartsWith(Repository.FileName() + ImportSuffix + "-", StringComparison.Ordinal)
+            || Path.GetDirectoryName(Path.GetFullPath(path)) != Path.GetDirectoryName(Path.GetFullPath(Repository.FilePath())))
+            throw new ArgumentException("Not a kept download: " + path, nameof(path));
+        File.Delete(path);
+    }
+
     /// <summary>After an export: arms a new profile with a new user id, so the exported one never reaches the file again.</summary>
     public async Task PrepareForExport()
     {

@@ -47,6 +47,7 @@ public static class DefaultSoundBank
             Synth.LengthOf(CargoLoop()), AudioGroup.Sfx, 0.5f, loop: true));
         Sfx(player, "CARGO_ONCOLLECTFINISH", 0.8f, CargoFinish());
         Sfx(player, "CARGO_ONERROR", 0.7f, CargoError());
+        CombatSounds.RegisterAll(player);
     }
 
     /// <summary>A bright two-note ping.</summary>
