@@ -197,7 +197,7 @@ public sealed class BossShipWeaponModel : Behaviour
         var data = BossShipWeaponData;
         if (data.ExplosionSoundId.Length > 0) AudioEventPlayer.Current.Play(data.ExplosionSoundId, Owner, 99, alwaysPlay: true);
         var at = WeaponGameobject?.Transform.Position ?? Transform.Position;
-        PlayOnceParticleEffects.Play(data.ExplosionId, at);
+        PlayOnceParticleEffect.PlayAt(data.ExplosionId, at);
         if (WeaponGameobject is not null)
         {
             foreach (var renderer in WeaponGameobject.GetComponentsInChildren<MeshRenderer>(true)) renderer.Enabled = false;

@@ -37,7 +37,7 @@ public sealed class CollectableModel : PooledBehaviour, IModel
         CollectableData.Initialize(id, points);
         if (_enemyShipMesh is null) return;
         _enemyShipMesh.OnFreeEvent += Mesh_OnFreeEvent;
-        ColliderRelation.SetOwner(_enemyShipMesh, Owner);
+        foreach (var relation in _enemyShipMesh.Owner.GetComponentsInChildren<ColliderRelation>(true)) relation.SetGameObject(Owner);
         _enemyShipMesh.Owner.Layer = Owner.Layer;
     }
 
@@ -46,7 +46,7 @@ public sealed class CollectableModel : PooledBehaviour, IModel
         mesh.OnFreeEvent -= Mesh_OnFreeEvent;
         _enemyShipMesh = null;
         if (CollectableData.BaseData is { PowerUpType: not PowerUpTypes.None })
-            PlayOnceParticleEffect.PlayAt(CollectEffectId, Transform.Position);
+            Drom.Enemy.PlayOnceParticleEffect.PlayAt(CollectEffectId, Transform.Position);
         // Copies taken from a pool (initialised by it) go back to it; instantiated ones (boss and part drops) are destroyed.
         if (CanBeFree && !IsFree) Free();
         else Owner.Destroy();

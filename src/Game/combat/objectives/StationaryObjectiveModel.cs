@@ -44,7 +44,7 @@ public sealed class StationaryObjectiveModel : Behaviour, IModel
     {
         _enemyShipMesh = mesh;
         mesh.OnFreeEvent += Mesh_OnFreeEvent;
-        ColliderRelation.SetOwner(mesh, Owner);
+        foreach (var relation in mesh.Owner.GetComponentsInChildren<ColliderRelation>(true)) relation.SetGameObject(Owner);
         mesh.Owner.Layer = Owner.Layer;
         mesh.SetCanBeFree(false);
         var template = AssetManager.Instance?.GetStationaryObjectiveWorldCanvasTemplate()?.Get<StationaryObjectiveWorldCanvas>();

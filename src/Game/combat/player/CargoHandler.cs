@@ -33,8 +33,6 @@ public sealed class CargoHandler : Behaviour
 
     public int CollectingCount => _currentlyCollecting.Count;
 
-    /// <summary>Plays the effect at a position; the mission scene sets it to its pooled one-shot effects.</summary>
-    public static Action<string, System.Numerics.Vector3>? PlayEffect { get; set; }
 
     protected override void OnStart()
     {
@@ -75,7 +73,7 @@ public sealed class CargoHandler : Behaviour
     public void FinishCollecting(SceneObject objective)
     {
         AudioEventPlayer.Current.Play(CARGO_COLLECTFINISH, Owner, 99, alwaysPlay: true);
-        PlayEffect?.Invoke(CargoCollectEffectId, objective.Transform.Position);
+        Drom.Enemy.PlayOnceParticleEffect.PlayAt(CargoCollectEffectId, objective.Transform.Position);
         // The looping collect sound ends with the collection.
         if (_currentlyCollecting.Remove(objective, out var emitter)) emitter?.Stop();
         CurrentCargo++;

@@ -41,7 +41,7 @@ public sealed class MagnetHandler : Behaviour
 
     private void OnTriggerStay(object? sender, TriggerEventArgs2D e)
     {
-        var owner = ColliderRelation.GetOwner(e.Other);
+        var owner = ColliderRelation.GetGameObjectForCollider(e.Other);
         if (owner is null) return;
         var mover = owner.GetComponent<FloatingMover>();
         if (mover is null) return;
@@ -52,7 +52,7 @@ public sealed class MagnetHandler : Behaviour
 
     private void OnTriggerExit(object? sender, TriggerEventArgs2D e)
     {
-        var owner = ColliderRelation.GetOwner(e.Other);
+        var owner = ColliderRelation.GetGameObjectForCollider(e.Other);
         if (owner is null) return;
         var mover = owner.GetComponent<FloatingMover>();
         if (mover is null) return;

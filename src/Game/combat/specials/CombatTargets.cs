@@ -1,3 +1,4 @@
+using Drom.Main;
 using Zephrane.Engine;
 
 namespace Drom.Weapons;
@@ -9,6 +10,8 @@ public static class CombatTargets
     {
         var own = collider.Owner.GetComponent<HealthHandler>();
         if (own is not null) return own;
-        return null;
+        return ColliderRelation.Relations.TryGetValue(collider, out var owner) ? owner.GetComponent<HealthHandler>() : null;
     }
+
+    public static HealthHandler? HealthOfObject(SceneObject target) => target.GetComponent<HealthHandler>();
 }
