@@ -48,6 +48,22 @@ public sealed class BossShipModel : Behaviour, IModel
 
     public bool IsDead => _isDead;
 
+    /// <summary>The boss configuration id.</summary>
+    public string DataId => BossShipData.DataId;
+
+    /// <summary>Whether a weapon part of the current stage is firing (the boss-rush clock runs only then).</summary>
+    public bool IsAnyPartShooting
+    {
+        get
+        {
+            foreach (var slot in BossStageHandler.CurrentStageWeapons)
+            {
+                if (slot.BossShipWeaponModel.IsFiring) return true;
+            }
+            return false;
+        }
+    }
+
     public bool IsVulnerable => ColliderTransform?.ActiveSelf ?? false;
 
     public SceneObject GetGameObject() => Owner;
