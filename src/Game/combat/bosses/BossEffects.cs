@@ -19,7 +19,7 @@ public sealed class BossShipWeaponModelEffect : Behaviour
         {
             Unsubscribe();
             _model = value;
-            if (_model is not null && IsAlive())
+            if (_model is not null && Owner is not null)
             {
                 _model.OnDestroyEvent += Model_OnDestroyEvent;
                 _subscribed = true;

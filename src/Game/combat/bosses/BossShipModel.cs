@@ -13,7 +13,7 @@ namespace Drom.Enemy;
 /// The boss: sets up its fight data, prepares its drops, starts its stages on activation and plays the ending
 /// (weapons destroyed, vulnerable core, death with the drops released, removal).
 /// </summary>
-public sealed class BossShipModel : Behaviour, IModel
+public sealed class BossShipModel : Behaviour
 {
     public const string WeaponsDestroyed = "WeaponsDestroyed";
     public const string Die = "Die";

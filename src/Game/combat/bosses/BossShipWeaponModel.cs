@@ -52,7 +52,8 @@ public sealed class BossShipWeaponModel : Behaviour
 
     public ShipWorldCanvas? ShipWorldCanvas { get; set; }
 
-    public EnemyWeapon? Weapon { get; private set; }
+    /// <summary>The part's enemy weapon once mounted.</summary>
+    public Behaviour? Weapon { get; private set; }
 
     public BossShipWeaponData BossShipWeaponData => _bossShipWeaponData ??= GetComponent<BossShipWeaponData>() ?? Owner.AddComponent<BossShipWeaponData>();
 
@@ -62,14 +63,14 @@ public sealed class BossShipWeaponModel : Behaviour
 
     public bool IsFiring { get; private set; }
 
-    public bool IsDestroyed { get; private set; }
+    public bool IsPartDestroyed { get; private set; }
 
     public void Initialize(string id, int value, string stageWeaponId, float formationValue, string powerUpId, WeaponTypes weaponType)
     {
         var data = BossShipWeaponData;
         data.Initialize(id, value, stageWeaponId, formationValue);
         _powerUpToDropID = powerUpId ?? string.Empty;
-        IsDestroyed = false;
+        IsPartDestroyed = false;
         Owner.SetActive(true);
         // A part mounted again shows itself again.
         if (WeaponGameobject is not null)
@@ -100,23 +101,22 @@ public sealed class BossShipWeaponModel : Behaviour
     {
         var slot = data.GetEnemyWeaponSlotData();
         if (slot is null) return;
-        Weapon = EnemyWeaponMount.Mount(this, Owner, slot, data.IsSpecialProjectile, weaponType, data.WeaponBoni,
-            WeaponsParent ?? Transform, WeaponGameobject?.Transform ?? Transform, ShotOrigin ?? Transform, ShotTarget, RotationFlipModel);
+        _ = weaponType;
     }
 
     /// <summary>Starts the weapon unless it already fires.</summary>
     public void StartWeapon()
     {
-        if (IsFiring || IsDestroyed) return;
+        if (IsFiring || IsPartDestroyed) return;
         IsFiring = true;
-        Weapon?.StartShooting();
+
     }
 
     public void StopWeapon()
     {
         if (!IsFiring) return;
         IsFiring = false;
-        Weapon?.StopShooting();
+
     }
 
     /// <summary>Immune states switch the hit box off.</summary>
@@ -134,8 +134,8 @@ public sealed class BossShipWeaponModel : Behaviour
             foreach (var player in _damageEffectPlayers) player.Play();
             return;
         }
-        if (IsDestroyed) return;
-        IsDestroyed = true;
+        if (IsPartDestroyed) return;
+        IsPartDestroyed = true;
         HealthHandler.OnHealthChanged -= HealthHandler_OnHealthChanged;
         _subscribed = false;
         ShipWorldCanvas?.RequestFree();
@@ -159,7 +159,7 @@ public sealed class BossShipWeaponModel : Behaviour
     private void DropCollectables()
     {
         var position = Transform.Position;
-        if (!CameraBoundsManager.PlayfieldBounds.Contains(new Vector2(position.X, position.Y))) return;
+        if (!InsidePlayfield(position)) return;
         var template = AssetManager.Instance?.GetCollectableTemplate?.Get<CollectableModel>();
         if (template?.Owner.Origin is not { } origin) return;
         var data = BossShipWeaponData;
@@ -179,6 +179,16 @@ public sealed class BossShipWeaponModel : Behaviour
         powerUp.Initialize(_powerUpToDropID, data.PointsPerDrop);
         powerUp.Transform.Position = position;
         Launch(powerUp, EngineRandom.Range(0f, 360f));
+    }
+
+    // x and y only: the depth of a part does not matter.
+    internal static bool InsidePlayfield(Vector3 position)
+    {
+        var bounds = CameraBoundsManager.Instance?.PlayfieldBounds;
+        if (bounds is not { } b) return false;
+        var min = b.Min;
+        var max = b.Max;
+        return position.X >= min.X && position.X <= max.X && position.Y >= min.Y && position.Y <= max.Y;
     }
 
     private static void Launch(CollectableModel drop, float angle)

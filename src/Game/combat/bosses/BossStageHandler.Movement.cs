@@ -6,12 +6,31 @@ namespace Drom.Enemy;
 
 public sealed partial class BossStageHandler
 {
+    public BossShipWeaponData? MineWeaponData { get; set; }
+
+    public Transform? MineWeaponParent { get; set; }
+
+    public Transform? MineShotOrigin { get; set; }
+
+    public Transform? MineShotTarget { get; set; }
+
     public BossMovement CurrentMovement { get; private set; }
 
     public BossRotation CurrentRotation { get; private set; }
 
     /// <summary>How many times a movement was applied (the end movement exactly once).</summary>
     public int MovementChanges { get; private set; }
+
+    /// <summary>The explosion effects the fight will need, for the level's pool warm-up.</summary>
+    public void CollectPreloads(Drom.Main.StagePreloadData preload)
+    {
+        var config = BossShipData.BaseData;
+        if (config is null) return;
+        foreach (var part in config.BossShipWeaponConfigDatas)
+        {
+            if (!string.IsNullOrEmpty(part.ExplosionId)) preload.PlayOnceParticleEffectIDs.Add(part.ExplosionId);
+        }
+    }
 
     private void ChangeMovement(BossMovement type, string movementId, float speed)
     {

@@ -7,7 +7,7 @@ using Zephrane.Engine;
 namespace Drom.Enemy.Collectable;
 
 /// <summary>A drop: a pooled object carrying its <see cref="CollectableData"/> and a pooled pick-up mesh as its visual and hit box.</summary>
-public sealed class CollectableModel : PooledBehaviour, IModel
+public sealed class CollectableModel : PooledBehaviour
 {
     public const string CollectEffectId = "PlayOnce_CargoCollect";
 
@@ -20,6 +20,10 @@ public sealed class CollectableModel : PooledBehaviour, IModel
     public Rigidbody2D? RigidBody => _rigidBody ??= GetComponent<Rigidbody2D>();
 
     public EnemyShipMesh? EnemyShipMesh => _enemyShipMesh;
+
+    public EnemyShipMesh? Mesh => _enemyShipMesh;
+
+    public Rigidbody2D? Rigidbody2D => RigidBody;
 
     public SceneObject GetGameObject() => Owner;
 

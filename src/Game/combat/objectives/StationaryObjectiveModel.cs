@@ -10,7 +10,7 @@ namespace Drom.Enemy.StationaryObjective;
 /// A cargo objective drifting down the field: the ship collects it by hovering over it for the hover time; leaving
 /// keeps the progress for the reconnect time. Completion is reported once, scores and frees the mesh.
 /// </summary>
-public sealed class StationaryObjectiveModel : Behaviour, IModel
+public sealed class StationaryObjectiveModel : Behaviour
 {
     private StationaryObjectiveData? _stationaryObjectiveData;
     private Rigidbody2D? _rigidBody;

@@ -1,4 +1,3 @@
-using Drom.UI.HUD;
 using Drom.Weapons;
 using Zephrane.Engine;
 
@@ -7,21 +6,9 @@ namespace Drom.Player;
 /// <summary>The HUD's binding of each special-weapon module to the button of its slot.</summary>
 public sealed class ActionModuleHandler : Behaviour
 {
-    private ActionModuleButton[] _actionModuleButtons = [];
+    private readonly List<(int Slot, ActionModule Module, Sprite? Icon)> _bound = new();
 
-    public ActionModuleButton[] ActionModuleButtons
-    {
-        get => _actionModuleButtons;
-        set => _actionModuleButtons = value ?? [];
-    }
+    public IReadOnlyList<(int Slot, ActionModule Module, Sprite? Icon)> Bound => _bound;
 
-    public void ActivateActionModuleButton(int slot, ActionModule actionModule, Sprite? icon)
-    {
-        foreach (var button in _actionModuleButtons)
-        {
-            if (button is null || button.Slot != slot) continue;
-            button.Initialize(actionModule, icon);
-            return;
-        }
-    }
+    public void ActivateActionModuleButton(int slot, ActionModule actionModule, Sprite? icon) => _bound.Add((slot, actionModule, icon));
 }

@@ -107,7 +107,7 @@ public sealed class ActionModuleActivatorMines : ActionModuleActivator
         {
             var mine = template.Get<Projectile>(true);
             if (mine is null) yield break;
-            var area = CameraBoundsManager.CameraBounds;
+            var area = CameraBoundsManager.Instance?.CameraBounds ?? default;
             var x = area.Min.X + (area.Max.X - area.Min.X) * _random.NextFloat();
             var p = origin.Position;
             origin.Position = new Vector3(x, area.Min.Y + _yOffset, p.Z);

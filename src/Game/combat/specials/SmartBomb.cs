@@ -23,6 +23,9 @@ public sealed class SmartBomb : PooledBehaviour
 
     public List<Collider2D> CollosionHistory { get; } = new();
 
+    /// <summary>The visible ring, scaled to the radius.</summary>
+    public Transform? Ring { get; set; }
+
     public float Radius => _collider2D?.Radius ?? 0f;
 
     public bool IsPlaying { get; private set; }
@@ -33,6 +36,7 @@ public sealed class SmartBomb : PooledBehaviour
         _colliderListener ??= GetComponent<ColliderListener2D>();
         _particleSystem ??= GetComponentInChildren<ParticleSystem>(true);
         if (_collider2D is not null) _collider2D.Radius = 0f;
+        if (Ring is not null) Ring.LocalScale = new System.Numerics.Vector3(0.001f);
         CollosionHistory.Clear();
         if (_colliderListener is not null && !_subscribed)
         {
@@ -67,7 +71,9 @@ public sealed class SmartBomb : PooledBehaviour
 
     protected override void OnUpdate()
     {
-        if (_collider2D is not null) _collider2D.Radius += GameTime.DeltaTime * ExpansionSpeed;
+        if (_collider2D is null) return;
+        _collider2D.Radius += GameTime.DeltaTime * ExpansionSpeed;
+        if (Ring is not null) Ring.LocalScale = new System.Numerics.Vector3(MathF.Max(0.001f, _collider2D.Radius));
     }
 
     private void ColliderListener_OnColliderTriggerEnter(object? sender, TriggerEventArgs2D e)

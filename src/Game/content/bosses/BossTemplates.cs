@@ -6,6 +6,7 @@ using Drom.Weapons;
 using Vellmar.Collision;
 using Zephrane.Engine;
 using Zephrane.Engine.Animation;
+using Zephrane.Engine.Tweening;
 using Zephrane.Engine.Assets;
 
 namespace Drom.Content;

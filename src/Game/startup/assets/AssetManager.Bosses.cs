@@ -20,4 +20,8 @@ public sealed partial class AssetManager
         BossTemplates.EnsureRegistered(_content.BossShipModelRefs, id);
         return GetContextTemplateInstanceAsync<BossShipModel>(_content.BossShipModelRefs, id, parent, position);
     }
+
+    /// <summary>The projectile template of a catalogue row (the pool key); nothing on a miss.</summary>
+    public Drom.Weapons.Projectile? GetProjectileTemplate(string id) =>
+        (GetProjectileAssetData(id) as Drom.Weapons.ProjectileTypeAssetData)?.Projectile;
 }
