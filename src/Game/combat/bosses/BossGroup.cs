@@ -2,6 +2,7 @@ using System.Numerics;
 using Drom.Enemy;
 using Drom.Galaxy;
 using Drom.Main;
+using Drom.Util;
 using Zephrane.Engine;
 
 namespace Drom.Movement;

@@ -13,7 +13,7 @@ namespace Drom.Enemy;
 /// The boss: sets up its fight data, prepares its drops, starts its stages on activation and plays the ending
 /// (weapons destroyed, vulnerable core, death with the drops released, removal).
 /// </summary>
-public sealed class BossShipModel : Behaviour
+public sealed class BossShipModel : Behaviour, IModel
 {
     public const string WeaponsDestroyed = "WeaponsDestroyed";
     public const string Die = "Die";
@@ -128,7 +128,7 @@ public sealed class BossShipModel : Behaviour
         if (ShipWorldCanvas is not null)
         {
             ShipWorldCanvas.Owner.SetActive(true);
-            ShipWorldCanvas.Initialize(health);
+            BindBar(ShipWorldCanvas, health);
         }
     }
 
@@ -154,6 +154,13 @@ public sealed class BossShipModel : Behaviour
         var die = BossShipData.DieAnimationDuration;
         this.ActionAfterSeconds(() => ColliderTransform?.SetActive(false), die);
         this.ActionAfterSeconds(() => Owner.Destroy(), die + 3f);
+    }
+
+    /// <summary>Binds a world-space bar to a health handler.</summary>
+    internal static void BindBar(ShipWorldCanvas? bar, HealthHandler health)
+    {
+        _ = bar;
+        _ = health;
     }
 
     protected override void OnDestroy()

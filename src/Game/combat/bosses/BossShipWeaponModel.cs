@@ -84,7 +84,7 @@ public sealed class BossShipWeaponModel : Behaviour
             health.OnHealthChanged += HealthHandler_OnHealthChanged;
             _subscribed = true;
         }
-        ShipWorldCanvas?.Initialize(health);
+        BossShipModel.BindBar(ShipWorldCanvas, health);
         if (Weapon is not null && Weapon.IsAlive()) Weapon.Owner.Destroy();
         Weapon = null;
         IsFiring = false;

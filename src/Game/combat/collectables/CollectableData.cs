@@ -17,9 +17,10 @@ public sealed class CollectableData : Behaviour
     /// <summary>The configuration row; nothing when the id has none.</summary>
     public CollectableConfigData? BaseData => _baseData;
 
-    public float Speed => Row.Speed;
+    // Launching a drop of an unknown id uses these; applying it fails (see Row).
+    public float Speed => _baseData?.Speed ?? 2f;
 
-    public float FloatDuration => Row.FloatDuration;
+    public float FloatDuration => _baseData?.FloatDuration ?? 1f;
 
     public float EffectDuration => Row.EffectDuration;
 

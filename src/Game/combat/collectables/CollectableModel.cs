@@ -7,7 +7,7 @@ using Zephrane.Engine;
 namespace Drom.Enemy.Collectable;
 
 /// <summary>A drop: a pooled object carrying its <see cref="CollectableData"/> and a pooled pick-up mesh as its visual and hit box.</summary>
-public sealed class CollectableModel : PooledBehaviour
+public sealed class CollectableModel : PooledBehaviour, IModel
 {
     public const string CollectEffectId = "PlayOnce_CargoCollect";
 

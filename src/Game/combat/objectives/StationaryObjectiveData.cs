@@ -21,6 +21,8 @@ public sealed class StationaryObjectiveData : Behaviour
 
     public StationaryObjectiveConfigData? BaseData => _baseData;
 
+    public StationaryObjectiveConfigData? Config => _baseData;
+
     public void Initialize(StationaryObjectiveConfigData baseData, float spawnPosition)
     {
         _baseData = baseData;

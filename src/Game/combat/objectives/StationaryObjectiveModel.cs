@@ -10,7 +10,7 @@ namespace Drom.Enemy.StationaryObjective;
 /// A cargo objective drifting down the field: the ship collects it by hovering over it for the hover time; leaving
 /// keeps the progress for the reconnect time. Completion is reported once, scores and frees the mesh.
 /// </summary>
-public sealed class StationaryObjectiveModel : Behaviour
+public sealed class StationaryObjectiveModel : Behaviour, IModel
 {
     private StationaryObjectiveData? _stationaryObjectiveData;
     private Rigidbody2D? _rigidBody;
@@ -29,6 +29,8 @@ public sealed class StationaryObjectiveModel : Behaviour
     public Rigidbody2D? RigidBody => _rigidBody ??= GetComponent<Rigidbody2D>();
 
     public EnemyShipMesh? EnemyShipMesh => _enemyShipMesh;
+
+    public EnemyShipMesh? Mesh => _enemyShipMesh;
 
     public float SpeedMultiplier { get; set; } = 1f;
 
