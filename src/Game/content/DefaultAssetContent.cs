@@ -39,6 +39,9 @@ public static class DefaultAssetContent
             content.StatsModuleIcons.Add(new Icon { Id = id, Sprite = Glyph(id, slot, ModuleSlots(mods)) });
         }
         ProgressIcons.AddTo(content);
+        FactionPanelArt.AddTo(content);
+        content.WormholePopup ??= Drom.Scenes.GalaxyPopupTemplates.WormholePopup;
+        content.RerollMissionPopup ??= Drom.Scenes.GalaxyPopupTemplates.RerollMissionsPopup;
         content.ExportSavePopup = Drom.UI.PopupTemplates.ExportSavePopup;
         content.ImportSavePopup = Drom.UI.PopupTemplates.ImportSavePopup;
         return content;
