@@ -130,7 +130,7 @@ public sealed class BackendServer : IAsyncDisposable
             app = builder.Build();
             app.Use(async (context, next) =>
             {
-                if (!await ApplyFaultAsync(faults.Current, context))
+                if (!await ApplyFaultAsync(faults.Current, context, next))
                     await next(context);
             });
             GameBackendRoutes.Map(app, store, options);
@@ -187,10 +187,11 @@ public sealed class BackendServer : IAsyncDisposable
     }
 
     /// <summary>True when the fault answered the request itself.</summary>
-    private static async Task<bool> ApplyFaultAsync(BackendFaults.State fault, HttpContext context)
+    private static async Task<bool> ApplyFaultAsync(BackendFaults.State fault, HttpContext context, RequestDelegate next)
     {
         if (fault.Mode == BackendFaultMode.None
-            || (fault.PathPrefix is not null && !context.Request.Path.StartsWithSegments(fault.PathPrefix)))
+            || (fault.PathPrefix is not null && !context.Request.Path.StartsWithSegments(fault.PathPrefix))
+            || (fault.Method is not null && !string.Equals(fault.Method, context.Request.Method, StringComparison.OrdinalIgnoreCase)))
             return false;
 
         var response = context.Response;
@@ -208,6 +209,12 @@ public sealed class BackendServer : IAsyncDisposable
             case BackendFaultMode.Empty200:
                 response.StatusCode = StatusCodes.Status200OK;
                 response.ContentLength = 0;
+                return true;
+            case BackendFaultMode.DropReply:
+                // The reply is written where nobody reads it, then the connection goes.
+                response.Body = new MemoryStream();
+                await next(context);
+                context.Abort();
                 return true;
             case BackendFaultMode.Delay:
                 try

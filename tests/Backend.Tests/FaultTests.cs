@@ -55,6 +55,21 @@ public class FaultTests
     }
 
     [Fact]
+    public async Task A_dropped_reply_serves_the_request_of_its_method_and_loses_only_the_answer()
+    {
+        await using var t = await TestServer.StartAsync();
+        var stored = await t.PostJsonAsync(t.Game("/savegames"), """{"data":{"save":"text"}}""");
+        var code = System.Text.Json.JsonDocument.Parse(await stored.Content.ReadAsStringAsync()).RootElement.GetProperty("id").GetString()!;
+        t.Server.Faults.Set(BackendFaultMode.DropReply, BackendServer.GameBackendPath + "/savegames", method: "DELETE");
+
+        // Other methods pass untouched; the delete is done, but its answer never arrives.
+        Assert.Equal(HttpStatusCode.OK, (await t.Client.GetAsync(t.Game("/savegames/" + code + "/data"))).StatusCode);
+        await Assert.ThrowsAsync<HttpRequestException>(() => t.Client.DeleteAsync(t.Game("/savegames/" + code)));
+        t.Server.Faults.Clear();
+        Assert.Equal(HttpStatusCode.NotFound, (await t.Client.GetAsync(t.Game("/savegames/" + code + "/data"))).StatusCode);
+    }
+
+    [Fact]
     public void A_delay_fault_needs_a_delay()
     {
         var faults = new BackendFaults();

@@ -1,1 +1,2 @@
 [assembly: CollectionBehavior(DisableTestParallelization = true)]
+[assembly: TestFramework("Zephrane.Tests.ScratchFolderFramework", "Zephrane.Game.Tests")]

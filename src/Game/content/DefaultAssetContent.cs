@@ -39,6 +39,8 @@ public static class DefaultAssetContent
             content.StatsModuleIcons.Add(new Icon { Id = id, Sprite = Glyph(id, slot, ModuleSlots(mods)) });
         }
         ProgressIcons.AddTo(content);
+        PlayerCombatContent.AddTo(content);
+        Drom.Content.EnemyContent.AddTo(content, ShipsConfigData.GetDefault());
         FactionPanelArt.AddTo(content);
         content.WormholePopup ??= Drom.Scenes.GalaxyPopupTemplates.WormholePopup;
         content.RerollMissionPopup ??= Drom.Scenes.GalaxyPopupTemplates.RerollMissionsPopup;

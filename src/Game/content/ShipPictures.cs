@@ -48,61 +48,17 @@ public static class ShipPictures
         return new Sprite(image, ShadowPrefix + shipId);
     }
 
-    /// <summary>
-    /// The hull outline of the pictures as a polygon (x right, y to the nose, about -1..1): the union of the fuselage
-    /// and the wing, both of which hold the origin, sampled as rays from it plus the exact corners. The 3D hulls
-    /// extrude it, so a ship looks the same in the pictures and as a model.
-    /// </summary>
-    public static List<Vector2> Outline(string shipId, int rays = 96)
-    {
-        var look = Look.Of(shipId);
-        var body = new[] { new Vector2(0f, look.Length), new Vector2(-0.16f, -look.Length), new Vector2(0.16f, -look.Length) };
-        var wing = new[] { new Vector2(0f, 0.25f), new Vector2(-look.Span, -0.25f - look.Sweep), new Vector2(look.Span, -0.25f - look.Sweep) };
-        var angles = new List<float>();
-        for (var i = 0; i < rays; i++) angles.Add(i * MathF.Tau / rays);
-        foreach (var corner in body.Concat(wing))
-        {
-            var a = MathF.Atan2(corner.Y, corner.X);
-            angles.Add(a < 0f ? a + MathF.Tau : a);
-        }
-        angles.Sort();
-        var outline = new List<Vector2>(angles.Count);
-        foreach (var angle in angles)
-        {
-            var d = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
-            var r = MathF.Max(Exit(body, d), Exit(wing, d));
-            var p = d * r;
-            if (outline.Count == 0 || Vector2.DistanceSquared(outline[^1], p) > 1e-8f) outline.Add(p);
-        }
-        return outline;
-    }
+    /// <summary>The look of a ship id; the mission's 3D models extrude the same outline.</summary>
+    public static Look LookOf(string shipId) => Look.Of(shipId);
 
-    /// <summary>Where a ray from the origin leaves a triangle that holds the origin.</summary>
-    private static float Exit(Vector2[] triangle, Vector2 d)
+    public readonly record struct Look(float Length, float Sweep, float Span, Color Main, Color Accent)
     {
-        var best = 0f;
-        for (var i = 0; i < 3; i++)
-        {
-            var a = triangle[i];
-            var e = triangle[(i + 1) % 3] - a;
-            var det = d.X * -e.Y - d.Y * -e.X;
-            if (MathF.Abs(det) < 1e-9f) continue;
-            var t = (a.X * -e.Y - a.Y * -e.X) / det;
-            var u = (d.X * a.Y - d.Y * a.X) / det;
-            if (t > 0f && u >= -1e-5f && u <= 1f + 1e-5f) best = MathF.Max(best, t);
-        }
-        return best;
-    }
+        /// <summary>The fuselage triangle in picture space (-1..1, nose up), counter-clockwise.</summary>
+        public Vector2[] BodyOutline() => [new(0f, Length), new(-0.16f, -Length), new(0.16f, -Length)];
 
-    /// <summary>The main and accent colours of the pictures.</summary>
-    public static (Color Main, Color Accent) Colors(string shipId)
-    {
-        var look = Look.Of(shipId);
-        return (look.Main, look.Accent);
-    }
+        /// <summary>The swept wing triangle in picture space, counter-clockwise.</summary>
+        public Vector2[] WingOutline() => [new(0f, 0.25f), new(-Span, -0.25f - Sweep), new(Span, -0.25f - Sweep)];
 
-    private readonly record struct Look(float Length, float Sweep, float Span, Color Main, Color Accent)
-    {
         public static Look Of(string shipId)
         {
             // A stable hash (string.GetHashCode changes between runs): the same id looks the same every time.

@@ -25,6 +25,7 @@ public sealed class SaveLoadManager : Singleton<SaveLoadManager>, IGameLoadHandl
     private SaveDataRepository? _repository;
     private IReadOnlyList<IGameLoadHandler?>? _dependencies;
     private bool _offerFreshProfile;
+    private bool _saveFailureReported;
 
     public event Action? OnLoadStarted;
     public event Action? OnSaveStarted;
@@ -92,11 +93,7 @@ public sealed class SaveLoadManager : Singleton<SaveLoadManager>, IGameLoadHandl
             await InitializeAsync();
             return;
         }
-        OnLoadStarted?.Invoke();
-        Log.Info(LogPrefix + "Load Default..");
-        await LoadDefault();
-        _offerFreshProfile = false;
-        LoadFinished();
+        await StartFreshProfile();
     }
 
     /// <summary>Loads the profile from the file, or creates, writes and reloads a new one when there is none.</summary>
@@ -125,10 +122,30 @@ public sealed class SaveLoadManager : Singleton<SaveLoadManager>, IGameLoadHandl
     {
         if (ActiveTutorialStep() == TutorialStep.Completed || SaveImportInstead)
         {
-            SaveWithoutTutorialCheck();
+            SaveReportingFailure();
             return;
         }
         Log.Info(LogPrefix + "Automatic Save blocked by Tutorial");
+    }
+
+    // An automatic save has no caller that could act on a failure (a full disk): the file stays as it was, and the
+    // failure is reported once, in the log and on the error overlay, until a save works again.
+    private void SaveReportingFailure()
+    {
+        try
+        {
+            SaveWithoutTutorialCheck();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            if (_saveFailureReported)
+            {
+                Log.Warning(LogPrefix + "Save failed again (" + e.Message + ").");
+                return;
+            }
+            _saveFailureReported = true;
+            Log.Exception(new SaveFailedException(e));
+        }
     }
 
     /// <summary>Writes the armed profile, or the live one once the view models exist. File errors pass to the caller.</summary>
@@ -148,6 +165,12 @@ public sealed class SaveLoadManager : Singleton<SaveLoadManager>, IGameLoadHandl
             Log.Error("Trying to save before view model is created. Aborting save");
             return;
         }
+        else if (_saveData is null)
+        {
+            // The loaded profile proved damaged and no new one has started yet: nothing may replace the file.
+            Log.Error("Trying to save without a profile. Aborting save");
+            return;
+        }
 
         OnSaveStarted?.Invoke();
         Log.Info(LogPrefix + "Save..");
@@ -155,6 +178,7 @@ public sealed class SaveLoadManager : Singleton<SaveLoadManager>, IGameLoadHandl
         repository.Clear();
         repository.Add(SaveImportInstead ? NextImportSaveData! : _saveData!);
         repository.Save();
+        _saveFailureReported = false;
         SaveFinished();
     }
 
@@ -195,6 +219,42 @@ public sealed class SaveLoadManager : Singleton<SaveLoadManager>, IGameLoadHandl
         SaveDataValidator.Validate(profile);
         NextImportSaveData = profile;
         SaveImportInstead = true;
+    }
+
+    /// <summary>Infix of the file that keeps a downloaded profile until its import is settled ("slot7.sav.import-stamp").</summary>
+    public const string ImportSuffix = ".import";
+
+    /// <summary>
+    /// Writes a downloaded save text, unchanged (it is in the save file's own form), beside the save file; returns
+    /// its path. Until the import is settled the profile then exists on this device whatever happens to the server.
+    /// </summary>
+    public string KeepDownload(string saveText)
+    {
+        ArgumentNullException.ThrowIfNull(saveText);
+        var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        var path = Repository.FilePath() + ImportSuffix + "-" + stamp;
+        for (var n = 1; File.Exists(path); n++) path = Repository.FilePath() + ImportSuffix + "-" + stamp + "-" + n;
+        var temporary = path + ".tmp";
+        try
+        {
+            File.WriteAllText(temporary, saveText);
+            File.Move(temporary, path);
+        }
+        catch
+        {
+            try { File.Delete(temporary); } catch (IOException) { }
+            throw;
+        }
+        return path;
+    }
+
+    public void DropDownload(string path)
+    {
+        // Only a file this manager made beside the save file.
+        if (!Path.GetFileName(path).StartsWith(Repository.FileName() + ImportSuffix + "-", StringComparison.Ordinal)
+            || Path.GetDirectoryName(Path.GetFullPath(path)) != Path.GetDirectoryName(Path.GetFullPath(Repository.FilePath())))
+            throw new ArgumentException("Not a kept download: " + path, nameof(path));
+        File.Delete(path);
     }
 
     /// <summary>After an export: arms a new profile with a new user id, so the exported one never reaches the file again.</summary>
@@ -296,27 +356,66 @@ public sealed class SaveLoadManager : Singleton<SaveLoadManager>, IGameLoadHandl
         Deserialize();
     }
 
-    /// <summary>Reads the file (or its backup) into the repository; its first record becomes the current profile.</summary>
+    /// <summary>
+    /// Reads the file (or its backup) into the repository; its first record becomes the current profile. A file that
+    /// reads but holds no whole profile counts as damaged like an unreadable one.
+    /// </summary>
     private void Deserialize()
     {
         var repository = Repository;
+        repository.RecordCheck = CheckLoaded;
         try
         {
             if (!repository.IsAvailable() && File.Exists(repository.BackupPath())) repository.LoadBackup();
             else repository.Load();
         }
-        catch (Exception e) when (e is not OutOfMemoryException)
+        catch (Exception e)
         {
             _offerFreshProfile = true;
-            throw new DamagedSaveException(repository.DamagedCopyPath ?? repository.FilePath(), e);
+            throw Damaged(e);
         }
-        var first = repository.First(_ => true);
-        if (first is null)
+        _saveData = repository.First(_ => true);
+    }
+
+    private static void CheckLoaded(List<SaveData> records)
+    {
+        if (records.Count == 0 || records[0] is null) throw new InvalidDataException("The save file holds no profile.");
+        SaveDataValidator.Validate(records[0]);
+    }
+
+    private DamagedSaveException Damaged(Exception e)
+    {
+        var repository = Repository;
+        return new DamagedSaveException(repository.DamagedCopyPath ?? repository.BackupDamagedCopyPath ?? repository.FilePath(), e);
+    }
+
+    /// <summary>
+    /// The loaded profile could not be built on (the view models failed over it): its file is kept aside as damaged
+    /// and the backup becomes the current profile when it reads. False when there is nothing left to load; the
+    /// returned error's retry then starts a new profile.
+    /// </summary>
+    public bool RejectLoadedProfile(Exception reason, out DamagedSaveException? error)
+    {
+        var repository = Repository;
+        if (repository.RejectLoaded(reason))
         {
-            _offerFreshProfile = true;
-            throw new DamagedSaveException(repository.FilePath(), new InvalidDataException("The save file holds no profile."));
+            _saveData = repository.First(_ => true);
+            error = null;
+            return true;
         }
-        _saveData = first;
+        _saveData = null;
+        error = new DamagedSaveException(repository.DamagedCopyPath ?? repository.BackupDamagedCopyPath ?? repository.FilePath(), reason);
+        return false;
+    }
+
+    /// <summary>After a damaged profile: creates, writes and loads a new one; the damaged files stay where they were copied.</summary>
+    public async Task StartFreshProfile()
+    {
+        OnLoadStarted?.Invoke();
+        Log.Info(LogPrefix + "Load Default..");
+        await LoadDefault();
+        _offerFreshProfile = false;
+        LoadFinished();
     }
 
     private void LoadFinished()
@@ -359,4 +458,13 @@ public sealed class DamagedSaveException : RecoverableGameLoadException
 
     /// <summary>The retry of this error starts a fresh profile rather than trying again.</summary>
     public bool RetryStartsFreshProfile => true;
+}
+
+/// <summary>An automatic save could not be written; the file keeps the last saved profile.</summary>
+public sealed class SaveFailedException : IOException
+{
+    public SaveFailedException(Exception inner)
+        : base("The profile could not be saved: " + inner.Message + ". The last saved profile is kept.", inner)
+    {
+    }
 }

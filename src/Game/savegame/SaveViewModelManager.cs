@@ -19,6 +19,7 @@ public sealed class SaveViewModelManager : Singleton<SaveViewModelManager>, IGam
     private readonly ReactiveProperty<bool> _created = new(false);
     private readonly List<SaveViewModel> _replaced = new();
     private IReadOnlyList<IGameLoadHandler?>? _dependencies;
+    private bool _profileDamaged;
 
     public override bool IsDontDestroyOnLoad => true;
 
@@ -49,17 +50,50 @@ public sealed class SaveViewModelManager : Singleton<SaveViewModelManager>, IGam
     public void AddItemToInventory(Item item) =>
         (SaveViewModel ?? throw new InvalidOperationException("The view models are not built yet.")).AddItemToInventory(item);
 
-    /// <summary>Builds a bundle over the save manager's current profile and makes it the current one.</summary>
+    /// <summary>
+    /// Builds a bundle over the save manager's current profile and makes it the current one. A profile the bundle
+    /// cannot be built over counts as damaged: its file is kept aside and the backup is tried; when none is left
+    /// the error's retry starts a new profile.
+    /// </summary>
     /// <exception cref="InvalidOperationException">No profile is loaded (the save step failed).</exception>
+    /// <exception cref="DamagedSaveException">Neither the file nor its backup holds a profile the bundle can be built over.</exception>
     public async Task InitializeAsync()
     {
-        var profile = SaveLoadManager.Instance?.RawSaveData
-            ?? throw new InvalidOperationException("The view models need a loaded profile.");
-        var bundle = await SaveViewModel.CreateAsync(profile);
-        Publish(bundle);
+        var saves = SaveLoadManager.Instance ?? throw new InvalidOperationException("The view models need a loaded profile.");
+        while (true)
+        {
+            var profile = saves.RawSaveData ?? throw new InvalidOperationException("The view models need a loaded profile.");
+            SaveViewModel bundle;
+            try
+            {
+                bundle = await SaveViewModel.CreateAsync(profile);
+            }
+            catch (Exception e) when (e is not OperationCanceledException)
+            {
+                Log.Error("The view models could not be built over the loaded profile (" + e.GetType().Name + ": " + e.Message + ").");
+                if (saves.RejectLoadedProfile(e, out var damaged)) continue;
+                _profileDamaged = true;
+                throw damaged!;
+            }
+            Publish(bundle);
+            return;
+        }
     }
 
-    public Task RetryInitializeAsync() => IsViewModelCreated ? Task.CompletedTask : InitializeAsync();
+    /// <summary>After a damaged profile the retry starts a new one first.</summary>
+    public async Task RetryInitializeAsync()
+    {
+        if (_profileDamaged && SaveLoadManager.Instance is { } saves)
+        {
+            await saves.StartFreshProfile();
+            _profileDamaged = false;
+        }
+        else if (IsViewModelCreated)
+        {
+            return;
+        }
+        await InitializeAsync();
+    }
 
     /// <summary>Makes the bundle the current one and hands it to the menu's readers.</summary>
     internal void Publish(SaveViewModel bundle)

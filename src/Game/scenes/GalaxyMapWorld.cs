@@ -154,8 +154,9 @@ internal static class GalaxyMapWorld
         var marker = SceneObject.Create("GalaxyShip", parent);
         var hook = SceneObject.Create("ShipHook", marker);
         hook.Transform.LocalPosition = new Vector3(1.05f, 0.35f, -0.55f);
-        hook.Transform.LocalScale = new Vector3(0.42f);
-        hook.Transform.LocalRotation = Transform.EulerToQuaternion(new Vector3(0f, -20f, 0f));
+        hook.Transform.LocalScale = new Vector3(0.5f);
+        // The models are drawn nose up in their xy plane: laid flat on the map with the nose up the route.
+        hook.Transform.LocalRotation = Transform.EulerToQuaternion(new Vector3(0f, -20f, 0f)) * Transform.EulerToQuaternion(new Vector3(90f, 0f, 0f));
         hook.AddComponent<Hover>();
         marker.Add<MenuGalaxyShipView>(m => { m.GalaxyView = view; m.ShipHook = hook; });
     }

@@ -35,6 +35,10 @@ public sealed class DromBackend : Singleton<DromBackend>
         MaxDepth = 32,
     };
 
+    private readonly List<string> _pendingRemovals = new();
+    private double _nextRemovalAttempt;
+    private bool _removing;
+
     public DromBackend()
     {
         var settings = DeploymentSettings.Current.Backend;
@@ -65,6 +69,12 @@ public sealed class DromBackend : Singleton<DromBackend>
 
     public string Server => ForceTest ? TestServer : ProductionServer;
 
+    /// <summary>Seconds of real time between attempts to remove copies left on the server.</summary>
+    public double CleanupRetrySeconds { get; set; } = 15;
+
+    /// <summary>Codes of uploaded copies that should be gone from the server but could not be removed yet.</summary>
+    public IReadOnlyCollection<string> PendingRemovals => _pendingRemovals;
+
     /// <summary>False while <see cref="Server"/> is empty or not an http or https address: no request can reach it.</summary>
     public bool HasServer => IsSendable(Server + "/");
 
@@ -90,14 +100,22 @@ public sealed class DromBackend : Singleton<DromBackend>
         Log.Info("Starting POST: " + address + " data=" + Withheld);
         // The reply is the transfer code: a key to the save, so it stays out of the log.
         var (success, message) = await PostRequest(address, body, new LogRedaction(HideBody: true, HideReply: true));
-        return success ? (true, ReadReply<HTTPStoreSavegameResponse>(message)) : (false, new HTTPStoreSavegameResponse());
+        return success ? (true, ReadReply<HTTPStoreSavegameResponse>(message)) : (false, new HTTPStoreSavegameResponse { error = message });
     }
 
     public async Task<(bool success, HTTPRetrieveSavegameResponse response)> RetrieveSavegame(string id)
     {
         var address = Server + "/savegames/" + Segment(id) + "/data";
         var (success, message) = await GetRequest(address, CancellationToken.None, new LogRedaction(id, HideReply: true));
-        return success ? (true, ReadReply<HTTPRetrieveSavegameResponse>(message)) : (false, new HTTPRetrieveSavegameResponse());
+        return success ? (true, ReadReply<HTTPRetrieveSavegameResponse>(message)) : (false, new HTTPRetrieveSavegameResponse { error = message });
+    }
+
+    /// <summary>The HTTP status of a failed request's error text, or none when no reply came (timeout, dropped connection).</summary>
+    public static int? FailureStatus(string? error)
+    {
+        if (error is null || !error.StartsWith("HTTP/", StringComparison.Ordinal)) return null;
+        var parts = error.Split(' ', 3);
+        return parts.Length > 1 && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var status) ? status : null;
     }
 
     public async Task<(bool success, HTTPDeleteResponse response)> DeleteSavegame(string id)
@@ -105,6 +123,58 @@ public sealed class DromBackend : Singleton<DromBackend>
         var address = Server + "/savegames/" + Segment(id);
         var (success, message) = await DeleteRequest(address, new LogRedaction(id));
         return (success, new HTTPDeleteResponse { message = message });
+    }
+
+    /// <summary>
+    /// Removes an uploaded copy nobody may use (its code was never shown); when that fails the code is kept and the
+    /// removal retried on real time until the backend answers. A copy already gone counts as removed.
+    /// </summary>
+    public async Task<bool> RemoveSavegameEventually(string id)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(id);
+        if (await TryRemove(id)) return true;
+        if (!_pendingRemovals.Contains(id)) _pendingRemovals.Add(id);
+        _nextRemovalAttempt = GameTime.RealTimeSinceStartup + CleanupRetrySeconds;
+        Log.Error("Export: an uploaded copy could not be removed from the server; " + _pendingRemovals.Count + " left, retried once the backend answers.");
+        return false;
+    }
+
+    protected override void OnUpdate()
+    {
+        if (_pendingRemovals.Count == 0 || _removing || GameTime.RealTimeSinceStartup < _nextRemovalAttempt) return;
+        RetryRemovals().Forget();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_pendingRemovals.Count > 0)
+            Log.Warning("Export: " + _pendingRemovals.Count + " uploaded copies are left on the server under codes nobody was shown.");
+        base.OnDestroy();
+    }
+
+    private async Task RetryRemovals()
+    {
+        _removing = true;
+        try
+        {
+            foreach (var id in _pendingRemovals.ToList())
+            {
+                if (!await TryRemove(id)) break;
+                _pendingRemovals.Remove(id);
+                Log.Info("Export: a copy left on the server was removed; " + _pendingRemovals.Count + " left.");
+            }
+        }
+        finally
+        {
+            _removing = false;
+            _nextRemovalAttempt = GameTime.RealTimeSinceStartup + CleanupRetrySeconds;
+        }
+    }
+
+    private async Task<bool> TryRemove(string id)
+    {
+        var (deleted, reply) = await DeleteSavegame(id);
+        return deleted || FailureStatus(reply.message) == 404;
     }
 
     public async Task<(bool success, HTTPGetTimeResponse response)> GetTime(CancellationToken cancellationToken = default)

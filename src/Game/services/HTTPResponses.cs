@@ -20,12 +20,18 @@ public sealed class HTTPStoreSavegameResponse : HTTPResponse
     /// <summary>The 8-character transfer code the save was stored under.</summary>
     [JsonProperty("id")] public string? id;
 
+    /// <summary>Why the upload failed; none on success.</summary>
+    [JsonIgnore] public string? error;
+
     public override string Print() => "StoreSaveResponse: [id]" + id;
 }
 
 public sealed class HTTPRetrieveSavegameResponse : HTTPResponse
 {
     [JsonProperty("data")] public Data? data;
+
+    /// <summary>Why the request failed ("HTTP/1.1 404 Not Found", "Request timeout"); none on success.</summary>
+    [JsonIgnore] public string? error;
 
     public override string Print() => "RetrieveSaveResponse: [data]" + data?.save;
 

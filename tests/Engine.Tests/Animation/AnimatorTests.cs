@@ -12,8 +12,17 @@ public sealed class AnimatorTests : IDisposable
 
     public AnimatorTests()
     {
-        _host.SetFrameTimes(0.1f);
-        _scene = _host.LoadScene("anim", _ => { });
+        try
+        {
+            _host.SetFrameTimes(0.1f);
+            _scene = _host.LoadScene("anim", _ => { });
+        }
+        catch
+        {
+            // One failing set-up must not leave its engine current for every later test.
+            _host.Dispose();
+            throw;
+        }
     }
 
     public void Dispose() => _host.Dispose();

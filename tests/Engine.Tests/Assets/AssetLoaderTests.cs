@@ -22,15 +22,24 @@ public sealed class AssetLoaderTests : IDisposable
 
     public AssetLoaderTests()
     {
-        _scene = _host.LoadScene("assets", _ => { });
-        _loader = AssetLoader.Of(_host.Engine);
-        _loader.Register("ship_icon", () => { _iconBuilds++; return _icon; });
-        _loader.RegisterTemplate("boss", new ObjectTemplate("Boss", o =>
+        try
         {
-            o.Transform.LocalPosition = new Vector3(0, 2, 0);
-            o.Transform.LocalRotationZ = 30f;
-            o.AddComponent<Marker>();
-        }));
+            _scene = _host.LoadScene("assets", _ => { });
+            _loader = AssetLoader.Of(_host.Engine);
+            _loader.Register("ship_icon", () => { _iconBuilds++; return _icon; });
+            _loader.RegisterTemplate("boss", new ObjectTemplate("Boss", o =>
+            {
+                o.Transform.LocalPosition = new Vector3(0, 2, 0);
+                o.Transform.LocalRotationZ = 30f;
+                o.AddComponent<Marker>();
+            }));
+        }
+        catch
+        {
+            // One failing set-up must not leave its engine current for every later test.
+            _host.Dispose();
+            throw;
+        }
     }
 
     public void Dispose() => _host.Dispose();

@@ -13,13 +13,22 @@ public sealed class AudioTests : IDisposable
 
     public AudioTests()
     {
-        _host.SetFrameTimes(0.1f);
-        _scene = _host.LoadScene("audio", _ => { });
-        _player = AudioEventPlayer.Of(_host.Engine);
-        _backend = (NullAudioBackend)_player.Backend;
-        _player.Register("MENU_ONCLICK", SoundDefinition.FromTones("MENU_ONCLICK", Blip, volume: 0.8f));
-        _player.Register("EXPLOSION", new SoundDefinition("EXPLOSION", () => throw new InvalidOperationException("not rendered in tests"), 1f));
-        _player.Register("MUSIC_MENU", new SoundDefinition("MUSIC_MENU", () => throw new InvalidOperationException(), 16f, AudioGroup.Music, 1f, loop: true));
+        try
+        {
+            _host.SetFrameTimes(0.1f);
+            _scene = _host.LoadScene("audio", _ => { });
+            _player = AudioEventPlayer.Of(_host.Engine);
+            _backend = (NullAudioBackend)_player.Backend;
+            _player.Register("MENU_ONCLICK", SoundDefinition.FromTones("MENU_ONCLICK", Blip, volume: 0.8f));
+            _player.Register("EXPLOSION", new SoundDefinition("EXPLOSION", () => throw new InvalidOperationException("not rendered in tests"), 1f));
+            _player.Register("MUSIC_MENU", new SoundDefinition("MUSIC_MENU", () => throw new InvalidOperationException(), 16f, AudioGroup.Music, 1f, loop: true));
+        }
+        catch
+        {
+            // One failing set-up must not leave its engine current for every later test.
+            _host.Dispose();
+            throw;
+        }
     }
 
     private static readonly Tone[] Blip =

@@ -24,10 +24,19 @@ internal sealed class PhysicsWorldFixture : IDisposable
 {
     public PhysicsWorldFixture()
     {
-        Host = new HeadlessHost();
-        // One frame is exactly one fixed step.
-        Host.SetFrameTimes(0.02f);
-        Host.LoadScene("Physics", _ => { });
+        try
+        {
+            Host = new HeadlessHost();
+            // One frame is exactly one fixed step.
+            Host.SetFrameTimes(0.02f);
+            Host.LoadScene("Physics", _ => { });
+        }
+        catch
+        {
+            // One failing set-up must not leave its engine current for every later test.
+            Host?.Dispose();
+            throw;
+        }
     }
 
     public HeadlessHost Host { get; }

@@ -11,8 +11,17 @@ public sealed class TweenTests : IDisposable
 
     public TweenTests()
     {
-        _host.SetFrameTimes(0.1f);
-        _scene = _host.LoadScene("tweens", _ => { });
+        try
+        {
+            _host.SetFrameTimes(0.1f);
+            _scene = _host.LoadScene("tweens", _ => { });
+        }
+        catch
+        {
+            // One failing set-up must not leave its engine current for every later test.
+            _host.Dispose();
+            throw;
+        }
     }
 
     public void Dispose() => _host.Dispose();

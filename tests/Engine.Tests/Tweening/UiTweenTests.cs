@@ -12,8 +12,17 @@ public sealed class UiTweenTests : IDisposable
 
     public UiTweenTests()
     {
-        _host.SetFrameTimes(0.1f);
-        _scene = _host.LoadScene("ui tweens", _ => { });
+        try
+        {
+            _host.SetFrameTimes(0.1f);
+            _scene = _host.LoadScene("ui tweens", _ => { });
+        }
+        catch
+        {
+            // One failing set-up must not leave its engine current for every later test.
+            _host.Dispose();
+            throw;
+        }
     }
 
     public void Dispose() => _host.Dispose();

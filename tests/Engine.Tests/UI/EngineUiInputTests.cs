@@ -18,10 +18,19 @@ public class EngineUiInputTests
     {
         public Scene()
         {
-            Host = new HeadlessHost();
-            Root = Host.LoadScene("EngineUiInput", _ => { });
-            Ui = UiSystem.Get();
-            State = Zephrane.Engine.Input.State;
+            try
+            {
+                Host = new HeadlessHost();
+                Root = Host.LoadScene("EngineUiInput", _ => { });
+                Ui = UiSystem.Get();
+                State = Zephrane.Engine.Input.State;
+            }
+            catch
+            {
+                // One failing set-up must not leave its engine current for every later test.
+                Host?.Dispose();
+                throw;
+            }
         }
 
         public HeadlessHost Host { get; }

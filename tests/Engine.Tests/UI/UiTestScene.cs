@@ -8,10 +8,19 @@ internal sealed class UiTestScene : IDisposable
 {
     public UiTestScene()
     {
-        Host = new HeadlessHost();
-        Scene = Host.LoadScene("UiTest", _ => { });
-        Ui = UiSystem.Get();
-        Ui.Events.Input = Input;
+        try
+        {
+            Host = new HeadlessHost();
+            Scene = Host.LoadScene("UiTest", _ => { });
+            Ui = UiSystem.Get();
+            Ui.Events.Input = Input;
+        }
+        catch
+        {
+            // One failing set-up must not leave its engine current for every later test.
+            Host?.Dispose();
+            throw;
+        }
     }
 
     public HeadlessHost Host { get; }

@@ -7,8 +7,17 @@ internal sealed class WorldTestScene : IDisposable
 {
     public WorldTestScene()
     {
-        Host = new HeadlessHost();
-        Scene = Host.LoadScene("World", _ => { });
+        try
+        {
+            Host = new HeadlessHost();
+            Scene = Host.LoadScene("World", _ => { });
+        }
+        catch
+        {
+            // One failing set-up must not leave its engine current for every later test.
+            Host?.Dispose();
+            throw;
+        }
     }
 
     public HeadlessHost Host { get; }

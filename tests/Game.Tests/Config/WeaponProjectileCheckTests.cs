@@ -34,17 +34,7 @@ public class WeaponProjectileCheckTests
     public void AConfigurationWithoutAWeaponListHasNothingToReport() =>
         Assert.Empty(ConfigManager.FindWeaponsWithoutProjectileAssetData(ConfigData.GetDefault(), _ => false));
 
-    private static void Run(HeadlessHost host, Task task)
-    {
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (!task.IsCompleted)
-        {
-            if (clock.Elapsed.TotalSeconds > 30) throw new TimeoutException("The load did not complete.");
-            Thread.Sleep(1);
-            host.RunFrame();
-        }
-        task.GetAwaiter().GetResult();
-    }
+    private static void Run(HeadlessHost host, Task task) => host.RunUntilDone(task);
 
     private sealed class ProjectileRow(string id) : IAssetDataRow
     {

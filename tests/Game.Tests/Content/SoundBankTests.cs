@@ -11,8 +11,17 @@ public sealed class SoundBankTests : IDisposable
 
     public SoundBankTests()
     {
-        _host.LoadScene("audio", _ => { });
-        _player = AudioEventPlayer.Of(_host.Engine);
+        try
+        {
+            _host.LoadScene("audio", _ => { });
+            _player = AudioEventPlayer.Of(_host.Engine);
+        }
+        catch
+        {
+            // One failing set-up must not leave its engine current for every later test.
+            _host.Dispose();
+            throw;
+        }
     }
 
     public void Dispose() => _host.Dispose();

@@ -31,20 +31,22 @@ public class MissionsManagerTests
                 ViewModels = services.AddComponent<SaveViewModelManager>();
                 Missions = services.AddComponent<MissionsManager>();
             });
-            Host.LoadFirstScene("Boot");
-            Host.RunUntilComplete(Config.InitializeAsync());
-            // A fresh profile in memory; the file is not needed here.
-            Save.RawSaveData = new SaveData();
-            prepare?.Invoke(Save.RawSaveData);
-            // The ship pictures are drawn off the main thread: wait on real time.
-            var build = ViewModels.InitializeAsync();
-            var clock = System.Diagnostics.Stopwatch.StartNew();
-            while (!build.IsCompleted && clock.Elapsed.TotalSeconds < 30)
+            try
             {
-                Thread.Sleep(1);
-                Host.RunFrame();
+                Host.LoadFirstScene("Boot");
+                Host.RunUntilDone(Config.InitializeAsync());
+                // A fresh profile in memory; the file is not needed here.
+                Save.RawSaveData = new SaveData();
+                prepare?.Invoke(Save.RawSaveData);
+                // The ship pictures are drawn off the main thread.
+                Host.RunUntilDone(ViewModels.InitializeAsync());
             }
-            Host.RunUntilComplete(build, 1);
+            catch
+            {
+                // Otherwise the engine stays current and every later test fails with it.
+                Host.Dispose();
+                throw;
+            }
         }
 
         public HeadlessHost Host { get; }
@@ -63,6 +65,14 @@ public class MissionsManagerTests
     }
 
     [Fact]
+    public void ABedThatFailsToBuildLeavesNoEngineRunning()
+    {
+        Assert.Throws<InvalidOperationException>(() => new Bed(_ => throw new InvalidOperationException("broken profile")));
+        using var next = new HeadlessHost();
+        Assert.Same(next.Engine, GameEngine.Current);
+    }
+
+    [Fact]
     public void TheStartUpStepFillsTheCurrentPlanetsOfferAndGeneratesIt()
     {
         using var bed = new Bed();
@@ -72,7 +82,7 @@ public class MissionsManagerTests
         var changed = 0;
         missions.OnCurrentMissionsChanged += () => changed++;
 
-        bed.Host.RunUntilComplete(missions.InitializeAsync());
+        bed.Host.RunUntilDone(missions.InitializeAsync());
         Assert.True(missions.IsFinished);
         Assert.Equal(1f, missions.Progress);
         Assert.Equal(1, changed);
@@ -114,7 +124,7 @@ public class MissionsManagerTests
     {
         using var bed = new Bed(save => save.MissionsSaveData.PlanetMissions["Ubos"] = [new(MissionType.HUNT, MissionDifficulty.EASY, MissionLength.SHORT, 9)]);
         var missions = bed.Missions;
-        bed.Host.RunUntilComplete(missions.InitializeAsync());
+        bed.Host.RunUntilDone(missions.InitializeAsync());
         var before = missions.GetMissionsForPlanet("Tiliv");
         var order = new List<string>();
         missions.OnBeforeMissionsRerolled += () => order.Add("before " + missions.GetMissionsForPlanet("Tiliv").Count);
@@ -134,16 +144,16 @@ public class MissionsManagerTests
     {
         using var bed = new Bed();
         var missions = bed.Missions;
-        bed.Host.RunUntilComplete(missions.InitializeAsync());
+        bed.Host.RunUntilDone(missions.InitializeAsync());
         missions.ActiveTutorialStep = () => step;
         var hook = missions.OnTravelMissionViewModelCreation.InterceptAsync(_ => true, 0, CancellationToken.None);
         var ubos = MissionFixtures.Planet(bed.Galaxy, "Ubos");
         var travel = missions.StartTravelMissionAsync(ubos);
-        var token = bed.Host.RunUntilComplete(hook);
+        var token = bed.Host.RunUntilDone(hook);
         var intercepted = token.Value;
         Assert.Null(missions.SelectedMission);
         token.Dispose();
-        bed.Host.RunUntilComplete(travel);
+        bed.Host.RunUntilDone(travel);
 
         var mission = missions.SelectedMission!;
         Assert.Same(mission, intercepted);
@@ -155,10 +165,31 @@ public class MissionsManagerTests
     }
 
     [Fact]
+    public void ATravelConsumerCancelledBeforeItsTurnFailsOnlyTheNextTravelStart()
+    {
+        using var bed = new Bed();
+        var missions = bed.Missions;
+        bed.Host.RunUntilDone(missions.InitializeAsync());
+        using (var gone = new CancellationTokenSource())
+        {
+            missions.OnTravelMissionViewModelCreation.InterceptAsync(_ => true, 0, gone.Token);
+            gone.Cancel();
+        }
+        var ubos = MissionFixtures.Planet(bed.Galaxy, "Ubos");
+        Assert.Throws<TaskCanceledException>(() => bed.Host.RunUntilDone(missions.StartTravelMissionAsync(ubos)));
+        Assert.Null(missions.SelectedMission);
+
+        bed.Host.RunUntilDone(missions.StartTravelMissionAsync(ubos));
+        Assert.Equal(MissionType.TRAVEL, missions.SelectedMission!.SaveData.Type);
+        bed.Host.RunUntilDone(missions.StartTravelMissionAsync(ubos));
+        Assert.Equal(0, missions.OnTravelMissionViewModelCreation.QueuedCount);
+    }
+
+    [Fact]
     public void SelectingAMissionHandsThePostPreviewSeedAndPlanetColourToTheShaders()
     {
         using var bed = new Bed();
-        bed.Host.RunUntilComplete(bed.Missions.InitializeAsync());
+        bed.Host.RunUntilDone(bed.Missions.InitializeAsync());
         var mission = bed.Missions.GetMissionsForPlanet("Tiliv")[1];
         bed.Missions.SelectMission(mission, null);
         Assert.Same(mission, bed.Missions.SelectedMission);

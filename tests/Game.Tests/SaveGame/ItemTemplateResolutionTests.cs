@@ -6,17 +6,7 @@ namespace Zephrane.Game.Tests.SaveGame;
 
 public class ItemTemplateResolutionTests
 {
-    private static void Run(HeadlessHost host, Task task)
-    {
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (!task.IsCompleted)
-        {
-            if (clock.Elapsed.TotalSeconds > 30) throw new TimeoutException("The load did not complete.");
-            Thread.Sleep(1);
-            host.RunFrame();
-        }
-        task.GetAwaiter().GetResult();
-    }
+    private static void Run(HeadlessHost host, Task task) => host.RunUntilDone(task);
 
     [Fact]
     public void EquipmentResolvesItsTemplateFromTheLoadedConfigurationByItsKind()

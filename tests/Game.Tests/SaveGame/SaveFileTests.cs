@@ -17,7 +17,19 @@ public sealed class SaveFileTests : IDisposable
     private SaveLoadManager _manager = null!;
     private int _nextUserId = 100;
 
-    public SaveFileTests() => Restart();
+    public SaveFileTests()
+    {
+        try
+        {
+            Restart();
+        }
+        catch
+        {
+            // One failing set-up must not leave its engine current for every later test.
+            Dispose();
+            throw;
+        }
+    }
 
     public void Dispose()
     {
@@ -156,6 +168,152 @@ public sealed class SaveFileTests : IDisposable
         Assert.Equal(damaged, File.ReadAllBytes(error.KeptAt));
         Restart();
         Assert.Equal(fresh, Start().UserId);
+    }
+
+    /// <summary>A file that reads but holds no whole profile, or that is too large to read.</summary>
+    [Theory]
+    [InlineData("empty list")]
+    [InlineData("null profile")]
+    [InlineData("null ship")]
+    [InlineData("too large")]
+    public void AFileWithoutAWholeProfileIsDamagedLikeAnUnreadableOne(string damage)
+    {
+        var save = Start();
+        save.UserId = 10;
+        _manager.SaveWithoutTutorialCheck();
+        save.UserId = 11;
+        _manager.SaveWithoutTutorialCheck();
+        var cap = new FileInfo(SavePath).Length + 100;
+        WriteCrafted(damage);
+        var damaged = File.ReadAllBytes(SavePath);
+
+        Restart(r => r.MaxFileBytes = cap);
+        _host.ClearLog();
+        var loaded = Start();
+        Assert.Equal(10, loaded.UserId);
+        Assert.True(_repository.LoadedFromBackup);
+        Assert.NotEqual(SavePath, _repository.DamagedCopyPath);
+        Assert.Equal(damaged, File.ReadAllBytes(_repository.DamagedCopyPath!));
+        Assert.Contains(_host.LogMessages(LogType.Error), m => m.Contains(_repository.DamagedCopyPath!, StringComparison.Ordinal));
+
+        loaded.UserId = 12;
+        _manager.SaveWithoutTutorialCheck();
+        Assert.Equal(10, Assert.Single(_repository.Deserialize(File.ReadAllText(SavePath + ".bak"))).UserId);
+    }
+
+    [Fact]
+    public void AnEmptyListWithoutBackupIsKeptAsideAndSurvivesTheNewProfile()
+    {
+        Start();
+        WriteCrafted("empty list");
+        var damaged = File.ReadAllBytes(SavePath);
+
+        Restart();
+        var error = Assert.Throws<DamagedSaveException>(() => Start());
+        Assert.NotEqual(SavePath, error.KeptAt);
+        Assert.Contains(error.KeptAt, error.Message);
+        Assert.Equal(damaged, File.ReadAllBytes(error.KeptAt));
+
+        Completed(_manager.RetryInitializeAsync());
+        _manager.SaveWithoutTutorialCheck();
+        _manager.SaveWithoutTutorialCheck();
+        Assert.Equal(damaged, File.ReadAllBytes(error.KeptAt));
+    }
+
+    [Fact]
+    public void EachDistinctDamagedFileIsCopiedOnce()
+    {
+        Start();
+        File.WriteAllText(SavePath, "damaged once");
+        for (var start = 0; start < 3; start++)
+        {
+            Restart();
+            Assert.Throws<DamagedSaveException>(() => Start());
+        }
+        Assert.Single(DamagedCopies("slot7.sav"));
+
+        File.WriteAllText(SavePath, "damaged otherwise");
+        Restart();
+        Assert.Throws<DamagedSaveException>(() => Start());
+        Assert.Equal(2, DamagedCopies("slot7.sav").Length);
+    }
+
+    /// <summary>An unreadable backup is named in the error and kept aside, alone or behind an unreadable file.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AnUnreadableBackupIsKeptAsideAndNoSavePushesItOut(bool fileToo)
+    {
+        var save = Start();
+        _manager.SaveWithoutTutorialCheck();
+        save.UserId = 30;
+        _manager.SaveWithoutTutorialCheck();
+        File.WriteAllText(SavePath + ".bak", "damaged backup");
+        if (fileToo) File.WriteAllText(SavePath, "damaged file");
+        else File.Delete(SavePath);
+
+        Restart();
+        var error = Assert.Throws<DamagedSaveException>(() => Start());
+        var backupCopy = Assert.Single(DamagedCopies("slot7.sav.bak"));
+        Assert.Equal("damaged backup", File.ReadAllText(backupCopy));
+        if (!fileToo) Assert.Equal(backupCopy, error.KeptAt);
+        else Assert.Equal("damaged file", File.ReadAllText(error.KeptAt));
+
+        Completed(_manager.RetryInitializeAsync());
+        _manager.SaveWithoutTutorialCheck();
+        _manager.SaveWithoutTutorialCheck();
+        Assert.Equal("damaged backup", File.ReadAllText(backupCopy));
+        Assert.Equal(_manager.RawSaveData!.UserId, Assert.Single(_repository.Deserialize(File.ReadAllText(SavePath + ".bak"))).UserId);
+    }
+
+    [Fact]
+    public void OnAFullDiskSavesFailSafelyAreReportedOnceAndLeaveNoTemporaryFile()
+    {
+        var save = Start();
+        save.UserId = 40;
+        _manager.SaveWithoutTutorialCheck();
+        var before = File.ReadAllBytes(SavePath);
+        _repository.OpenTemporary = path => new Zephrane.Tests.FullDiskStream(new FileStream(path, FileMode.Create, FileAccess.Write));
+        _manager.TutorialStepSource = () => Drom.Tutorial.TutorialStep.Completed;
+        save.UserId = 41;
+        _host.ClearLog();
+
+        Assert.Throws<IOException>(() => _manager.SaveWithoutTutorialCheck());
+        for (var i = 0; i < 3; i++) _manager.SaveAfterTutorialCheck();
+
+        Assert.Equal(before, File.ReadAllBytes(SavePath));
+        Assert.False(File.Exists(SavePath + ".tmp"));
+        var report = Assert.Single(_host.LogMessages(LogType.Exception));
+        Assert.Contains(Zephrane.Tests.FullDiskStream.Message, report);
+
+        // Once there is room again the next save works.
+        _repository.OpenTemporary = path => new FileStream(path, FileMode.Create, FileAccess.Write);
+        _manager.SaveAfterTutorialCheck();
+        Restart();
+        Assert.Equal(41, Start().UserId);
+    }
+
+    private string[] DamagedCopies(string name) => Directory.GetFiles(_folder, name + ".damaged-*");
+
+    /// <summary>Replaces the save file by one that deciphers but holds no whole profile (or is only too large).</summary>
+    private void WriteCrafted(string kind)
+    {
+        var cipher = new RfcEncryption();
+        if (kind == "too large")
+        {
+            // Base64 readers skip blanks: only the size says no.
+            File.AppendAllText(SavePath, new string(' ', 200));
+            return;
+        }
+        var profile = new SaveData { UserId = 99 };
+        profile.FleetSaveData.CurrentFleet.Add(null!);
+        List<SaveData?> records = kind switch
+        {
+            "empty list" => [],
+            "null profile" => [null],
+            _ => [profile],
+        };
+        File.WriteAllText(SavePath, cipher.Encrypt(new Vellmar.Serialization.JsonSerializer().Serialize(records), "slot7.sav"));
     }
 
     private void Damage(string kind)

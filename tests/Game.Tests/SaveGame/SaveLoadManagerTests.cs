@@ -17,7 +17,19 @@ public sealed class SaveLoadManagerTests : IDisposable
     private SaveLoadManager _manager = null!;
     private SaveDataRepository _repository = null!;
 
-    public SaveLoadManagerTests() => Restart();
+    public SaveLoadManagerTests()
+    {
+        try
+        {
+            Restart();
+        }
+        catch
+        {
+            // One failing set-up must not leave its engine current for every later test.
+            Dispose();
+            throw;
+        }
+    }
 
     public void Dispose()
     {
@@ -64,7 +76,7 @@ public sealed class SaveLoadManagerTests : IDisposable
 
     private SaveData Start()
     {
-        _host.RunUntilComplete(_manager.InitializeAsync());
+        _host.RunUntilDone(_manager.InitializeAsync());
         return _manager.RawSaveData!;
     }
 
@@ -120,13 +132,13 @@ public sealed class SaveLoadManagerTests : IDisposable
     public void WithoutABackendTheFirstStartIsRecoverableAndTheRetryWritesTheProfileOnceItAnswers()
     {
         Backend = () => (false, new HTTPCreateUserIdResponse());
-        var error = Assert.Throws<RecoverableGameLoadException>(() => _host.RunUntilComplete(_manager.InitializeAsync()));
+        var error = Assert.Throws<RecoverableGameLoadException>(() => _host.RunUntilDone(_manager.InitializeAsync()));
         Assert.Equal("Could not create new UserId.", error.Message);
         Assert.False(File.Exists(SavePath));
         Assert.False(_manager.IsFinished);
 
         Backend = CountingBackend(42);
-        _host.RunUntilComplete(_manager.RetryInitializeAsync());
+        _host.RunUntilDone(_manager.RetryInitializeAsync());
         Assert.Equal(42, Assert.Single(OnDisk()).UserId);
         Assert.Equal(new[] { "load started", "load started", "load finished" }, _events);
 
@@ -138,11 +150,11 @@ public sealed class SaveLoadManagerTests : IDisposable
         Assert.Equal("Could not create new UserId.", unreadable.Message);
         Assert.False(File.Exists(SavePath));
         Backend = CountingBackend(42);
-        _host.RunUntilComplete(_manager.RetryInitializeAsync());
+        _host.RunUntilDone(_manager.RetryInitializeAsync());
         _events.Clear();
 
         // A finished step's retry does nothing.
-        _host.RunUntilComplete(_manager.RetryInitializeAsync());
+        _host.RunUntilDone(_manager.RetryInitializeAsync());
         Assert.Empty(_events);
     }
 
@@ -189,7 +201,7 @@ public sealed class SaveLoadManagerTests : IDisposable
         Backend = () => (false, new HTTPCreateUserIdResponse());
         Assert.Throws<RecoverableGameLoadException>(() => Start());
         Backend = CountingBackend(9);
-        _host.RunUntilComplete(_manager.RetryInitializeAsync());
+        _host.RunUntilDone(_manager.RetryInitializeAsync());
         Assert.Equal(9, _manager.RawSaveData!.UserId);
     }
 
@@ -283,7 +295,7 @@ public sealed class SaveLoadManagerTests : IDisposable
         Assert.Equal(900, Assert.Single(_repository.Deserialize(text)).CurrencySaveData.Credits);
         Assert.Equal(0, Assert.Single(OnDisk()).CurrencySaveData.Credits);
 
-        _host.RunUntilComplete(_manager.PrepareForExport());
+        _host.RunUntilDone(_manager.PrepareForExport());
         Assert.True(_manager.SaveImportInstead);
         var fresh = _manager.NextImportSaveData!;
         Assert.Equal(501, fresh.UserId);
@@ -299,7 +311,7 @@ public sealed class SaveLoadManagerTests : IDisposable
 
         _events.Clear();
         _host.ClearLog();
-        _host.RunUntilComplete(_manager.ImportSave());
+        _host.RunUntilDone(_manager.ImportSave());
         Assert.False(_manager.SaveImportInstead);
         Assert.Null(_manager.NextImportSaveData);
         Assert.Equal(501, _manager.RawSaveData!.UserId);
@@ -325,11 +337,11 @@ public sealed class SaveLoadManagerTests : IDisposable
         var read = _manager.Deserialize(text);
         Assert.Equal(500, _manager.RawSaveData!.UserId);
         _manager.ArmImport(read);
-        _host.RunUntilComplete(_manager.ImportSave());
+        _host.RunUntilDone(_manager.ImportSave());
         Assert.Equal((31337, 12), (_manager.RawSaveData!.UserId, _manager.RawSaveData.CurrencySaveData.Crystals));
         Assert.Equal(31337, Assert.Single(OnDisk()).UserId);
 
-        _host.RunUntilComplete(_manager.ImportSave());
+        _host.RunUntilDone(_manager.ImportSave());
         Assert.Contains("Trying to save import data, but it wasn't set. Did you forget to set it beforehand? Resetting it to current save.",
             _host.LogMessages(LogType.Error));
         Assert.Equal(31337, Assert.Single(OnDisk()).UserId);

@@ -23,10 +23,23 @@ public sealed class SaveViewModelManagerTests : IDisposable
 
     public SaveViewModelManagerTests()
     {
+        try
+        {
+            (_saves, _viewModels, _web) = CreateServices(_host, _folder, () => _nextId++);
+        }
+        catch
+        {
+            Dispose();
+            throw;
+        }
+    }
+
+    private static (SaveLoadManager, SaveViewModelManager, WebGLSaveLoadManager) CreateServices(HeadlessHost host, string folder, Func<int> nextId)
+    {
         SaveLoadManager saves = null!;
         SaveViewModelManager viewModels = null!;
         WebGLSaveLoadManager web = null!;
-        _host.LoadScene("Services", scene =>
+        host.LoadScene("Services", scene =>
         {
             var services = scene.CreateObject("Services");
             services.AddComponent<Vellmar.Serialization.JsonSerializer>();
@@ -38,15 +51,15 @@ public sealed class SaveViewModelManagerTests : IDisposable
                 c.localConfigFile = PackagedConfigDocument.Name;
             });
             services.Add<Localizer>(l => l.fallbackLanguage = "en");
-            services.Add<SaveDataRepository>(r => r.Folder = _folder);
+            services.Add<SaveDataRepository>(r => r.Folder = folder);
             saves = services.AddComponent<SaveLoadManager>();
             services.AddComponent<TimeManager>();
             viewModels = services.AddComponent<SaveViewModelManager>();
             web = services.AddComponent<WebGLSaveLoadManager>();
         });
-        (_saves, _viewModels, _web) = (saves, viewModels, web);
-        _saves.UserIdRequest = () => Task.FromResult((true, new HTTPCreateUserIdResponse { id = (_nextId++).ToString() }));
-        _host.RunUntilComplete(ConfigManager.Instance!.InitializeAsync());
+        saves.UserIdRequest = () => Task.FromResult((true, new HTTPCreateUserIdResponse { id = nextId().ToString() }));
+        host.RunUntilDone(ConfigManager.Instance!.InitializeAsync());
+        return (saves, viewModels, web);
     }
 
     public void Dispose()
@@ -55,18 +68,8 @@ public sealed class SaveViewModelManagerTests : IDisposable
         try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
     }
 
-    // The ship pictures are drawn off the main thread: the build waits on real time.
-    private void Build()
-    {
-        var build = _viewModels.InitializeAsync();
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (!build.IsCompleted && clock.Elapsed.TotalSeconds < 30)
-        {
-            Thread.Sleep(1);
-            _host.RunFrame();
-        }
-        _host.RunUntilComplete(build, 1);
-    }
+    // The ship pictures are drawn off the main thread.
+    private void Build() => _host.RunUntilDone(_viewModels.InitializeAsync());
 
     private string SavePath => Path.Combine(_folder, "slot7.sav");
 
@@ -100,7 +103,7 @@ public sealed class SaveViewModelManagerTests : IDisposable
     [Fact]
     public void WithoutAProfileTheBuildFailsAndNoLiveSaveFollows()
     {
-        var error = Assert.Throws<InvalidOperationException>(() => _host.RunUntilComplete(_viewModels.InitializeAsync()));
+        var error = Assert.Throws<InvalidOperationException>(() => _host.RunUntilDone(_viewModels.InitializeAsync()));
         Assert.Contains("profile", error.Message);
         Assert.False(_viewModels.IsViewModelCreated);
         Assert.Null(_viewModels.SaveViewModel);
@@ -109,7 +112,7 @@ public sealed class SaveViewModelManagerTests : IDisposable
     [Fact]
     public void TheBundleWrapsTheLoadedProfileAndARebuildReplacesIt()
     {
-        _host.RunUntilComplete(_saves.InitializeAsync());
+        _host.RunUntilDone(_saves.InitializeAsync());
         Build();
         Assert.True(_viewModels.IsFinished);
         Assert.Equal(1f, _viewModels.Progress);
@@ -119,7 +122,7 @@ public sealed class SaveViewModelManagerTests : IDisposable
 
         // After an import the profile is a new instance; the rebuild wraps it.
         _saves.ArmImport(new SaveData { UserId = 5 });
-        _host.RunUntilComplete(_saves.ImportSave());
+        _host.RunUntilDone(_saves.ImportSave());
         Build();
         Assert.NotSame(first, _viewModels.SaveViewModel);
         Assert.Same(_saves.RawSaveData, _viewModels.SaveViewModel!.SaveData);
@@ -136,7 +139,7 @@ public sealed class SaveViewModelManagerTests : IDisposable
     [Fact]
     public void ANewProfileBuildsIntoTheStarterState()
     {
-        _host.RunUntilComplete(_saves.InitializeAsync());
+        _host.RunUntilDone(_saves.InitializeAsync());
         _host.ClearLog();
         Build();
         var bundle = _viewModels.SaveViewModel!;
@@ -172,7 +175,7 @@ public sealed class SaveViewModelManagerTests : IDisposable
     [Fact]
     public void AFittedItemMissingFromTheInventoryLeavesItsSlotEmpty()
     {
-        _host.RunUntilComplete(_saves.InitializeAsync());
+        _host.RunUntilDone(_saves.InitializeAsync());
         Build();
         var profile = _saves.RawSaveData!;
         var weapon = profile.PlayerInventory.First(i => i.ItemTemplateID == "blaster_starting");
@@ -187,7 +190,7 @@ public sealed class SaveViewModelManagerTests : IDisposable
     [Fact]
     public void ItemsAddedAndRemovedThroughTheBundleLeaveInventoryAndSlotsTogether()
     {
-        _host.RunUntilComplete(_saves.InitializeAsync());
+        _host.RunUntilDone(_saves.InitializeAsync());
         Build();
         var bundle = _viewModels.SaveViewModel!;
         var profile = bundle.SaveData;
@@ -204,7 +207,7 @@ public sealed class SaveViewModelManagerTests : IDisposable
     [Fact]
     public void AReplacedBundleNeverReachesTheNewOne()
     {
-        _host.RunUntilComplete(_saves.InitializeAsync());
+        _host.RunUntilDone(_saves.InitializeAsync());
         Build();
         var old = _viewModels.SaveViewModel!;
         Build();
@@ -217,12 +220,52 @@ public sealed class SaveViewModelManagerTests : IDisposable
         Assert.Equal(2, current.FleetViewModel.TotalRepairSlots.Value);
     }
 
+    /// <summary>A profile that reads but that the bundle cannot be built over is a damaged file: backup first, then a new profile.</summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AProfileTheBundleFailsOverIsSetAsideForTheBackupOrANewProfile(bool withBackup)
+    {
+        _host.RunUntilDone(_saves.InitializeAsync());
+        Build();
+        var good = _saves.RawSaveData!.UserId;
+        _saves.SaveWithoutTutorialCheck();
+        _saves.RawSaveData.UserId = 99;
+        // A ship of a kind the configuration does not know: the file reads, the fleet cannot be built.
+        _saves.RawSaveData.FleetSaveData.CurrentFleet[0] = new ShipSaveData("default_ship", "no_such_ship", "Sparrow", new Dictionary<string, string>(), 50f, 0, ShipState.Active, -1, -1);
+        _saves.SaveWithoutTutorialCheck();
+        if (!withBackup) File.Delete(SavePath + ".bak");
+        var damaged = File.ReadAllBytes(SavePath);
+
+        _host.RunUntilDone(_saves.InitializeAsync());
+        Assert.Equal(99, _saves.RawSaveData!.UserId);
+        if (withBackup)
+        {
+            Build();
+            Assert.Equal(good, _viewModels.SaveViewModel!.SaveData.UserId);
+        }
+        else
+        {
+            var error = Assert.Throws<DamagedSaveException>(Build);
+            Assert.Equal(damaged, File.ReadAllBytes(error.KeptAt));
+            var retry = _viewModels.RetryInitializeAsync();
+            _host.RunUntilDone(retry);
+            Assert.True(_viewModels.IsViewModelCreated);
+            Assert.NotEqual(99, _viewModels.SaveViewModel!.SaveData.UserId);
+        }
+        Assert.Same(_saves.RawSaveData, _viewModels.SaveViewModel!.SaveData);
+        Assert.Contains(Directory.GetFiles(_folder, "slot7.sav.damaged-*"), copy => File.ReadAllBytes(copy).SequenceEqual(damaged));
+        // Saves work again, and write the profile now in use.
+        _saves.SaveWithoutTutorialCheck();
+        Assert.Equal(_saves.RawSaveData.UserId, OnDisk().UserId);
+    }
+
     [Fact]
     public void TheWebHookSavesLikeOtherAutomaticSaves()
     {
-        _host.RunUntilComplete(_saves.InitializeAsync());
+        _host.RunUntilDone(_saves.InitializeAsync());
         Build();
-        _host.RunUntilComplete(_web.InitializeAsync());
+        _host.RunUntilDone(_web.InitializeAsync());
         Assert.True(_web.IsFinished);
         var before = File.ReadAllText(SavePath);
 
@@ -234,7 +277,7 @@ public sealed class SaveViewModelManagerTests : IDisposable
         Assert.Equal(before, File.ReadAllText(SavePath));
 
         // After an export the fresh profile is written, tutorial or not; the developer key does the same.
-        _host.RunUntilComplete(_saves.PrepareForExport());
+        _host.RunUntilDone(_saves.PrepareForExport());
         Input.State.QueueKeyDown(WebGLSaveLoadManager.DeveloperKey);
         _host.RunFrame();
         Assert.Equal(_saves.NextImportSaveData!.UserId, OnDisk().UserId);

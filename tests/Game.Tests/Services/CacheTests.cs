@@ -15,8 +15,17 @@ public sealed class CacheTests : IDisposable
 
     public CacheTests()
     {
-        _host = new HeadlessHost();
-        _host.LoadScene("Cache", _ => { });
+        try
+        {
+            _host = new HeadlessHost();
+            _host.LoadScene("Cache", _ => { });
+        }
+        catch
+        {
+            // One failing set-up must not leave its engine current for every later test.
+            _host?.Dispose();
+            throw;
+        }
     }
 
     public void Dispose()
@@ -41,13 +50,7 @@ public sealed class CacheTests : IDisposable
 
     private void RunUntil(Func<bool> condition)
     {
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (clock.Elapsed.TotalSeconds > 20) throw new TimeoutException();
-            Thread.Sleep(1);
-            _host.RunFrame();
-        }
+        if (!_host.RunUntilReal(condition)) throw new TimeoutException();
     }
 
     private static bool IsJpeg(byte[] bytes) => bytes.Length > 2 && bytes[0] == 0xFF && bytes[1] == 0xD8;

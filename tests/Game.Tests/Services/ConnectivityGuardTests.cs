@@ -1,4 +1,4 @@
-using Drom.Mission;
+using Drom.Main;
 using Drom.UI;
 using Drom.UI.Loading;
 using Zephrane.Engine;
@@ -40,13 +40,7 @@ public sealed class ConnectivityGuardTests : IDisposable
 
     private void RunUntil(Func<bool> condition)
     {
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (clock.Elapsed.TotalSeconds > 20) throw new TimeoutException();
-            Thread.Sleep(1);
-            _bed.Host.RunFrame();
-        }
+        if (!_bed.Host.RunUntilReal(condition)) throw new TimeoutException();
     }
 
     private PauseController AddPause()

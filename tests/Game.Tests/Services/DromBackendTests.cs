@@ -313,7 +313,8 @@ public class DromBackendTests
 
     private static bool WaitForExceptions(ServiceBed bed, string userId, int count)
     {
-        for (var attempt = 0; attempt < 100; attempt++)
+        var deadline = DateTime.UtcNow + HeadlessHost.RealWorkTimeout;
+        while (DateTime.UtcNow < deadline)
         {
             var (ok, list) = bed.Await(bed.Backend.RetrieveExceptions(userId));
             if (ok && list.total >= count) return true;

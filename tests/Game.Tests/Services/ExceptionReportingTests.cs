@@ -26,7 +26,8 @@ public class ExceptionReportingTests
 
     private static void WaitForStored(ServiceBed bed, string userId, int count)
     {
-        for (var i = 0; i < 200; i++)
+        var deadline = DateTime.UtcNow + HeadlessHost.RealWorkTimeout;
+        while (DateTime.UtcNow < deadline)
         {
             if (Stored(bed, userId).Count >= count) return;
             Thread.Sleep(10);
@@ -127,7 +128,7 @@ public class ExceptionReportingTests
         var logger = AddLogger(bed);
 
         Log.Exception(new InvalidOperationException("Boom"));
-        bed.Host.RunUntil(() => bed.Lines(LogType.Error).Any(l => l.Contains("game-exceptions")), 100_000);
+        Assert.True(bed.Host.RunUntilReal(() => bed.Lines(LogType.Error).Any(l => l.Contains("game-exceptions"))));
 
         Assert.Equal(1, logger.PostedCount);
         Assert.Single(bed.Lines(LogType.Exception));

@@ -24,41 +24,52 @@ internal sealed class ServiceBed : IDisposable
 
     public ServiceBed()
     {
-        CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("en-US");
-        CultureInfo.CurrentUICulture = CultureInfo.GetCultureInfo("en-US");
-        _folder = Directory.CreateTempSubdirectory("zephrane-services-").FullName;
-        WriteContent("translations/en.json", """{"hello":"Hello","bye":"Bye"}""");
-        WriteContent("config/1.0.0.json", """{"gameVersion":"1.0.0"}""");
-        Preferences.Use(new PreferenceStore(Path.Combine(_folder, "preferences.json")));
-
-        // Started off the test thread: the engine's frame context must not capture the server's start-up.
-        Server = Task.Run(() => BackendServer.StartAsync(new BackendOptions
+        try
         {
-            ApiKey = ApiKey,
-            ContentPath = Path.Combine(_folder, "content"),
-            EnableExceptionLogRead = true,
-        })).GetAwaiter().GetResult();
+            CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("en-US");
+            CultureInfo.CurrentUICulture = CultureInfo.GetCultureInfo("en-US");
+            _folder = Directory.CreateTempSubdirectory("zephrane-services-").FullName;
+            WriteContent("translations/en.json", """{"hello":"Hello","bye":"Bye"}""");
+            WriteContent("config/1.0.0.json", """{"gameVersion":"1.0.0"}""");
+            Preferences.Use(new PreferenceStore(Path.Combine(_folder, "preferences.json")));
 
-        Settings = DeploymentSettings.Parse("""{"tarvex":{"apiKey":"bed-publisher-key"}}""");
-        Settings.UseEmbeddedBackend(Server.BaseAddress, Server.ExceptionLogAddress, Server.PublisherAddress, Server.PingAddress);
-        DeploymentSettings.Current = Settings;
+            // Started off the test thread: the engine's frame context must not capture the server's start-up.
+            Server = Task.Run(() => BackendServer.StartAsync(new BackendOptions
+            {
+                ApiKey = ApiKey,
+                ContentPath = Path.Combine(_folder, "content"),
+                EnableExceptionLogRead = true,
+            })).GetAwaiter().GetResult();
 
-        Host = new HeadlessHost();
-        Host.LoadScene("Services", scene =>
+            Settings = DeploymentSettings.Parse("""{"tarvex":{"apiKey":"bed-publisher-key"}}""");
+            Settings.UseEmbeddedBackend(Server.BaseAddress, Server.ExceptionLogAddress, Server.PublisherAddress, Server.PingAddress);
+            DeploymentSettings.Current = Settings;
+
+            Host = new HeadlessHost();
+            Host.LoadScene("Services", scene =>
+            {
+                var services = scene.CreateObject("Services");
+                services.AddComponent<SaveLoadManager>();
+                services.AddComponent<DromBackend>();
+                services.AddComponent<TarvexBackend>();
+                services.AddComponent<TarvexBackendAsync>();
+                services.AddComponent<TimeManager>();
+            });
+            Backend = DromBackend.Instance!;
+            Publisher = SceneManager.FindFirst<TarvexBackend>()!;
+            PublisherAsync = SceneManager.FindFirst<TarvexBackendAsync>()!;
+            Clock = TimeManager.Instance!;
+            Saves = SaveLoadManager.Instance!;
+            Host.ClearLog();
+        }
+        catch
         {
-            var services = scene.CreateObject("Services");
-            services.AddComponent<SaveLoadManager>();
-            services.AddComponent<DromBackend>();
-            services.AddComponent<TarvexBackend>();
-            services.AddComponent<TarvexBackendAsync>();
-            services.AddComponent<TimeManager>();
-        });
-        Backend = DromBackend.Instance!;
-        Publisher = SceneManager.FindFirst<TarvexBackend>()!;
-        PublisherAsync = SceneManager.FindFirst<TarvexBackendAsync>()!;
-        Clock = TimeManager.Instance!;
-        Saves = SaveLoadManager.Instance!;
-        Host.ClearLog();
+            // One failing set-up must not leave its engine current for every later test.
+            Host?.Dispose();
+            if (Server is not null) Task.Run(() => Server.DisposeAsync().AsTask()).GetAwaiter().GetResult();
+            if (_folder is not null) { try { Directory.Delete(_folder, recursive: true); } catch (IOException) { } }
+            throw;
+        }
     }
 
     public BackendServer Server { get; }
@@ -86,14 +97,8 @@ internal sealed class ServiceBed : IDisposable
 
     public void Await(Task task, double seconds = 30)
     {
-        var clock = Stopwatch.StartNew();
         Host.Engine.Pump();
-        while (!task.IsCompleted)
-        {
-            if (clock.Elapsed.TotalSeconds > seconds) throw new TimeoutException("The task did not complete in time.");
-            Thread.Sleep(1);
-            Host.RunFrame();
-        }
+        if (!Host.RunUntilReal(() => task.IsCompleted, TimeSpan.FromSeconds(seconds))) throw new TimeoutException("The task did not complete in time.");
         // Let continuations queued behind the completion (log lines, callbacks) run.
         Host.RunFrame();
         task.GetAwaiter().GetResult();

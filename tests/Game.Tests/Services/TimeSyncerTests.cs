@@ -15,7 +15,19 @@ public sealed class TimeSyncerTests : IDisposable
     private readonly HeadlessHost _host = new();
     private readonly List<FakeSntp> _servers = new();
 
-    public TimeSyncerTests() => _host.LoadScene("Sync", _ => { });
+    public TimeSyncerTests()
+    {
+        try
+        {
+            _host.LoadScene("Sync", _ => { });
+        }
+        catch
+        {
+            // One failing set-up must not leave its engine current for every later test.
+            _host.Dispose();
+            throw;
+        }
+    }
 
     public void Dispose()
     {
@@ -40,13 +52,7 @@ public sealed class TimeSyncerTests : IDisposable
 
     private T Await<T>(Task<T> task)
     {
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (!task.IsCompleted)
-        {
-            if (clock.Elapsed.TotalSeconds > 30) throw new TimeoutException();
-            Thread.Sleep(1);
-            _host.RunFrame();
-        }
+        if (!_host.RunUntilReal(() => task.IsCompleted)) throw new TimeoutException();
         _host.RunFrame();
         return task.GetAwaiter().GetResult();
     }

@@ -12,17 +12,26 @@ public class EventTimerTests
     {
         public Bed()
         {
-            DeploymentSettings.Current = DeploymentSettings.Parse("{}");
-            Host = new HeadlessHost();
-            Host.LoadScene("Timers", scene =>
+            try
             {
-                var services = scene.CreateObject("Services");
-                services.AddComponent<SaveLoadManager>().RawSaveData = new SaveData();
-                Clock = services.AddComponent<TimeManager>();
-                Timer = scene.CreateObject("Timer").AddComponent<EventTimer>();
-            });
-            Timer.TimeUntilFinishedString.Subscribe(text => Texts.Add(text));
-            Timer.OnEventOver += () => Events++;
+                DeploymentSettings.Current = DeploymentSettings.Parse("{}");
+                Host = new HeadlessHost();
+                Host.LoadScene("Timers", scene =>
+                {
+                    var services = scene.CreateObject("Services");
+                    services.AddComponent<SaveLoadManager>().RawSaveData = new SaveData();
+                    Clock = services.AddComponent<TimeManager>();
+                    Timer = scene.CreateObject("Timer").AddComponent<EventTimer>();
+                });
+                Timer.TimeUntilFinishedString.Subscribe(text => Texts.Add(text));
+                Timer.OnEventOver += () => Events++;
+            }
+            catch
+            {
+                // One failing set-up must not leave its engine current for every later test.
+                Host?.Dispose();
+                throw;
+            }
         }
 
         public HeadlessHost Host { get; }

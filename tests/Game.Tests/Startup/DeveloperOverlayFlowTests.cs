@@ -43,20 +43,12 @@ public sealed class DeveloperOverlayFlowTests : IDisposable
         try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
     }
 
-    private static void RunUntil(HeadlessHost host, Func<bool> condition, double seconds = 30)
+    private static void RunUntil(HeadlessHost host, Func<bool> condition)
     {
-        var clock = Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (clock.Elapsed.TotalSeconds > seconds)
-            {
-                throw new TimeoutException("The app did not get there in time. Time scale " + GameTime.TimeScale + ", scenes "
-                    + string.Join(", ", Enumerable.Range(0, SceneManager.SceneCount).Select(i => SceneManager.GetSceneAt(i).Name)) + ", last entries:\n"
-                    + string.Join("\n", host.LogEntries.TakeLast(25).Select(e => e.Type + " " + e.Message)));
-            }
-            Thread.Sleep(1);
-            host.RunFrame();
-        }
+        if (host.RunUntilReal(condition)) return;
+        throw new TimeoutException("The app did not get there in time. Time scale " + GameTime.TimeScale + ", scenes "
+            + string.Join(", ", Enumerable.Range(0, SceneManager.SceneCount).Select(i => SceneManager.GetSceneAt(i).Name)) + ", last entries:\n"
+            + string.Join("\n", host.LogEntries.TakeLast(25).Select(e => e.Type + " " + e.Message)));
     }
 
 
@@ -86,7 +78,8 @@ public sealed class DeveloperOverlayFlowTests : IDisposable
         Assert.Equal(1, logger.PostedCount);
 
         var backend = DromBackend.Instance!;
-        for (var attempt = 0; attempt < 100 && Stored(host, backend).Count == 0; attempt++) Thread.Sleep(10);
+        var deadline = DateTime.UtcNow + HeadlessHost.RealWorkTimeout;
+        while (Stored(host, backend).Count == 0 && DateTime.UtcNow < deadline) Thread.Sleep(10);
         host.RunFrames(30); // a repeat would have arrived by now
         var report = Assert.Single(Stored(host, backend));
         Assert.StartsWith("GV." + GameVersion.FromApplication() + " CV.", report.exception);

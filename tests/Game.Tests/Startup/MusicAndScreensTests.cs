@@ -163,7 +163,7 @@ public class MusicAndScreensTests
 
         var loaded = new List<string>();
         SceneManager.SceneLoaded += (scene, _) => loaded.Add(scene.Name);
-        Assert.True(host.RunUntil(() => loader.IsFinished, 200));
+        Assert.True(host.RunUntilReal(() => loader.IsFinished));
         host.RunSeconds(0.45f);
         Assert.Null(music.CurrentAudioEmitter);
         host.RunSeconds(0.1f);
@@ -220,7 +220,7 @@ public class MusicAndScreensTests
         host.RunFrame();
         Assert.Equal("ID: -", id.Text);
         Assert.Equal("GV.1.4.12.CV.?.?.?", version.Text);
-        host.RunUntilComplete(config.InitializeAsync());
+        host.RunUntilDone(config.InitializeAsync());
         host.RunFrame();
         // The built-in configuration belongs to the app's own version.
         Assert.Equal("GV.1.4.12.CV.1.4.12", version.Text);

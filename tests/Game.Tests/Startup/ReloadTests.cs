@@ -89,7 +89,7 @@ public sealed class ReloadTests : IDisposable
         _transitions.TransitionToScene(scene);
         Assert.True(_host.RunUntil(() => SceneManager.FindFirst<GameReloader>() is not null, 600));
         var reloader = SceneManager.FindFirst<GameReloader>()!;
-        Assert.True(_host.RunUntil(() => reloader.Running is { IsCompleted: true }, 3000),
+        Assert.True(_host.RunUntilReal(() => reloader.Running is { IsCompleted: true }),
             string.Join("\n", _host.LogEntries.TakeLast(15).Select(e => e.Message)) + " journal " + string.Join(",", _journal) + " running " + reloader.Running?.Status + " ts " + GameTime.TimeScale);
         reloader.Running!.GetAwaiter().GetResult();
         return reloader;
@@ -129,7 +129,7 @@ public sealed class ReloadTests : IDisposable
 
         // The control mode comes from the imported profile, and the reload ends in the menu.
         Assert.Equal(PlayerMovementType.MoveToFinger, _settings.PlayerMovementType);
-        Assert.True(_host.RunUntil(() => _completed.Contains("Menu"), 3000));
+        Assert.True(_host.RunUntilReal(() => _completed.Contains("Menu")));
         Assert.Equal("Menu", SceneManager.ActiveScene.Name);
     }
 
@@ -148,7 +148,7 @@ public sealed class ReloadTests : IDisposable
         Assert.True(_settings.IsFinished);
         Assert.Contains(_host.LogEntries, e => e.Type == LogType.Exception && e.Message.Contains("no config service", StringComparison.Ordinal));
         Assert.Equal("Loading completed.", reloader.CurrentMessage);
-        Assert.True(_host.RunUntil(() => _completed.Contains("Menu"), 3000));
+        Assert.True(_host.RunUntilReal(() => _completed.Contains("Menu")));
         Assert.Equal(0, _transfer.Imports);
     }
 
@@ -159,7 +159,7 @@ public sealed class ReloadTests : IDisposable
         _steps["ViewModels"].Run = () => throw new CriticalGameLoadException("profile lost");
         _host.ClearLog();
         _transitions.TransitionToScene("ReloadImport");
-        Assert.True(_host.RunUntil(() => SceneManager.FindFirst<GameReloader>() is { Running: not null } && _journal.Contains("ViewModels"), 3000));
+        Assert.True(_host.RunUntilReal(() => SceneManager.FindFirst<GameReloader>() is { Running: not null } && _journal.Contains("ViewModels")));
         _host.RunFrames(60);
 
         var reloader = SceneManager.FindFirst<GameReloader>()!;
@@ -180,7 +180,7 @@ public sealed class ReloadTests : IDisposable
         Build(withSaveService: false);
         _steps["Clock"].Run = () => throw new NoValidConfigException("game_needs_update");
         _transitions.TransitionToScene("ReloadConfig");
-        Assert.True(_host.RunUntil(() => _journal.Contains("Clock"), 3000));
+        Assert.True(_host.RunUntilReal(() => _journal.Contains("Clock")));
         _host.RunFrames(60);
 
         Assert.DoesNotContain("ViewModels", _journal);

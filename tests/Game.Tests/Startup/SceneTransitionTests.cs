@@ -50,23 +50,32 @@ public class SceneTransitionTests
 
         public Bed(bool brokenTarget = false)
         {
-            var r = Host.Engine.SceneRegistry;
-            r.Register("Setup", s => Transitions = s.CreateObject("Services").AddComponent<SceneTransitionManager>());
-            r.Register("MenuLoadingScene", LoadingScene);
-            r.Register("LoadingScene", LoadingScene);
-            r.Register("Menu", s => s.CreateObject("MenuRoot"));
-            r.Register("GamePlay", s =>
+            try
             {
-                if (brokenTarget) throw new InvalidOperationException("mission scene broken");
-                var level = s.CreateObject("Level").Add<Initialiser>(i => i.Journal = Journal);
-                var scroll = s.CreateObject("Scroll").Add<Initialiser>(i => i.Journal = Journal);
-                level.Deps.Add(scroll);
-            });
-            r.Register("KeepLoadingHud", s => s.CreateObject("Hud"));
-            Host.LoadFirstScene("Setup");
-            Transitions.OnSceneTransitionCompleted += Completed.Add;
-            SceneManager.SceneLoaded += (s, _) => Scenes.Add("+" + s.Name);
-            SceneManager.SceneUnloaded += s => Scenes.Add("-" + s.Name);
+                var r = Host.Engine.SceneRegistry;
+                r.Register("Setup", s => Transitions = s.CreateObject("Services").AddComponent<SceneTransitionManager>());
+                r.Register("MenuLoadingScene", LoadingScene);
+                r.Register("LoadingScene", LoadingScene);
+                r.Register("Menu", s => s.CreateObject("MenuRoot"));
+                r.Register("GamePlay", s =>
+                {
+                    if (brokenTarget) throw new InvalidOperationException("mission scene broken");
+                    var level = s.CreateObject("Level").Add<Initialiser>(i => i.Journal = Journal);
+                    var scroll = s.CreateObject("Scroll").Add<Initialiser>(i => i.Journal = Journal);
+                    level.Deps.Add(scroll);
+                });
+                r.Register("KeepLoadingHud", s => s.CreateObject("Hud"));
+                Host.LoadFirstScene("Setup");
+                Transitions.OnSceneTransitionCompleted += Completed.Add;
+                SceneManager.SceneLoaded += (s, _) => Scenes.Add("+" + s.Name);
+                SceneManager.SceneUnloaded += s => Scenes.Add("-" + s.Name);
+            }
+            catch
+            {
+                // One failing set-up must not leave its engine current for every later test.
+                Host.Dispose();
+                throw;
+            }
         }
 
         public void Dispose() => Host.Dispose();

@@ -37,15 +37,9 @@ public sealed class StartupFlowTests : IDisposable
     }
 
     /// <summary>Runs frames on real time (the clock step talks to the local service) until the condition holds.</summary>
-    private static void RunUntil(HeadlessHost host, Func<bool> condition, double seconds = 30)
+    private static void RunUntil(HeadlessHost host, Func<bool> condition)
     {
-        var clock = Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (clock.Elapsed.TotalSeconds > seconds) throw new TimeoutException("Start-up did not get there in time.");
-            Thread.Sleep(1);
-            host.RunFrame();
-        }
+        if (!host.RunUntilReal(condition)) throw new TimeoutException("Start-up did not get there in time.");
     }
 
     [Fact]

@@ -78,12 +78,7 @@ public sealed class UnusableDataFolderTests : IDisposable
             var display = new RecordingDisplay();
             loader.ErrorDisplay = display;
 
-            var clock = Stopwatch.StartNew();
-            while (display.Shown.Count == 0 && clock.Elapsed < TimeSpan.FromSeconds(20))
-            {
-                Thread.Sleep(1);
-                host.RunFrame();
-            }
+            host.RunUntilReal(() => display.Shown.Count > 0);
             host.RunFrames(120);
 
             var shown = Assert.Single(display.Shown);

@@ -89,7 +89,87 @@ public class InterceptionHookTests
         var pass = point.WaitForInterceptorsAsync();
         Assert.True(pass.IsCanceled);
         Assert.False(after.IsCompleted);
-        Assert.Equal(2, point.QueuedCount);
+        // The cancelled record has ended its pass and is gone: the next pass serves the one behind it.
+        Assert.Equal(1, point.QueuedCount);
+        var next = point.WaitForInterceptorsAsync();
+        after.Got().Dispose();
+        Assert.True(next.IsCompletedSuccessfully);
+        Assert.Equal(0, point.QueuedCount);
+    }
+
+    [Fact]
+    public void After_several_registrations_cancelled_before_their_turn_a_live_consumer_is_served_on_both_kinds()
+    {
+        using var cancel = new CancellationTokenSource();
+        var point = new InterceptionPoint();
+        var hook = new AsyncEvent<int>();
+        for (var i = 0; i < 3; i++)
+        {
+            point.Intercept(10, cancel.Token);
+            hook.InterceptAsync(_ => true, 10, cancel.Token);
+        }
+        cancel.Cancel();
+        var livePoint = point.Intercept(0, CancellationToken.None);
+        var liveHook = hook.InterceptAsync(_ => true, 0, CancellationToken.None);
+
+        // Each cancelled record ends one pass cancelled, as before, and then leaves the queue.
+        for (var i = 0; i < 3; i++)
+        {
+            Assert.True(point.WaitForInterceptorsAsync().IsCanceled);
+            Assert.True(hook.WaitForInterceptorsAsync(i).IsCanceled);
+        }
+        Assert.Equal((1, 1), (point.QueuedCount, hook.QueuedCount));
+
+        var pointPass = point.WaitForInterceptorsAsync();
+        var hookPass = hook.WaitForInterceptorsAsync(7);
+        livePoint.Got().Dispose();
+        var token = liveHook.Got();
+        Assert.Equal(7, token.Value);
+        token.Dispose();
+        Assert.True(pointPass.IsCompletedSuccessfully && hookPass.IsCompletedSuccessfully);
+        Assert.Equal((0, 0), (point.QueuedCount, hook.QueuedCount));
+    }
+
+    [Fact]
+    public void A_consumer_cancelled_during_its_turn_is_removed_with_the_cancelled_pass()
+    {
+        var hook = new AsyncEvent<int>();
+        using var cancel = new CancellationTokenSource();
+        var turn = hook.InterceptAsync(_ => true, 10, cancel.Token);
+        var behind = hook.InterceptAsync(_ => true, 0, CancellationToken.None);
+        var pass = hook.WaitForInterceptorsAsync(1);
+        Assert.True(turn.IsCompletedSuccessfully);
+        cancel.Cancel();
+        Assert.True(pass.IsCanceled);
+        Assert.False(behind.IsCompleted);
+        Assert.Equal(1, hook.QueuedCount);
+
+        var next = hook.WaitForInterceptorsAsync(2);
+        behind.Got().Dispose();
+        Assert.True(next.IsCompletedSuccessfully);
+    }
+
+    [Fact]
+    public void A_long_lived_token_keeps_nothing_of_a_registration_that_has_ended()
+    {
+        using var appLifetime = new CancellationTokenSource();
+        var hook = new AsyncEvent<object>();
+        var handedOut = ServeOnce(hook, appLifetime.Token);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.False(handedOut.IsAlive);
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static WeakReference ServeOnce(AsyncEvent<object> hook, CancellationToken token)
+    {
+        var value = new object();
+        var turn = hook.InterceptAsync(_ => true, 0, token);
+        var pass = hook.WaitForInterceptorsAsync(value);
+        turn.Got().Dispose();
+        Assert.True(pass.IsCompletedSuccessfully);
+        return new WeakReference(value);
     }
 
     [Fact]

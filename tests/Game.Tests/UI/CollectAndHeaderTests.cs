@@ -17,16 +17,25 @@ public sealed class CollectAndHeaderTests : IDisposable
 
     public CollectAndHeaderTests()
     {
-        AudioEventPlayer.Current.UseBackend(_audio);
-        Drom.Content.DefaultSoundBank.RegisterAll(AudioEventPlayer.Current);
-        _host.LoadScene("Collect", scene =>
+        try
         {
-            _manager = CollectAnimationPrefab.Create(scene);
-            _canvas = UiNode.ScreenCanvas(scene, "Canvas");
-        });
-        _manager.AnimationStarted += p => _events.Add("start " + p);
-        _manager.AnimationEnded += p => _events.Add("end " + p);
-        _manager.AnimationReachedTarget += p => _events.Add("reached " + p);
+            AudioEventPlayer.Current.UseBackend(_audio);
+            Drom.Content.DefaultSoundBank.RegisterAll(AudioEventPlayer.Current);
+            _host.LoadScene("Collect", scene =>
+            {
+                _manager = CollectAnimationPrefab.Create(scene);
+                _canvas = UiNode.ScreenCanvas(scene, "Canvas");
+            });
+            _manager.AnimationStarted += p => _events.Add("start " + p);
+            _manager.AnimationEnded += p => _events.Add("end " + p);
+            _manager.AnimationReachedTarget += p => _events.Add("reached " + p);
+        }
+        catch
+        {
+            // One failing set-up must not leave its engine current for every later test.
+            _host.Dispose();
+            throw;
+        }
     }
 
     public void Dispose()

@@ -12,32 +12,41 @@ internal sealed class MenuBed : IDisposable
 
     public MenuBed(Action<MainMenuScreenManager>? configure = null, Action<Scene, UiNode>? extra = null)
     {
-        Host = new HeadlessHost();
-        Host.LoadScene("Menu", s =>
+        try
         {
-            var canvas = UiNode.ScreenCanvas(s, "Canvas");
-            Screens = Ids.Select(id =>
+            Host = new HeadlessHost();
+            Host.LoadScene("Menu", s =>
             {
-                var node = canvas.Add(id).Fill();
-                var graph = new AnimatorGraph("Screen").AddBool("In");
-                graph.AddState("Idle");
-                graph.DefaultState = "Idle";
-                node.Object.Add<Animator>(a => a.Graph = graph);
-                return node.Object.Add<MainMenuScreen>(m => m.Id = id);
-            }).ToArray();
-            Background = canvas.Add("TransitionBackground").Object;
-            var hook = canvas.Add("PopupHook").Fill().Object;
-            Manager = s.CreateObject("Manager").Add<MainMenuScreenManager>(m =>
-            {
-                m.DefaultScreen = Screens[0];
-                m.Screens = Screens.ToList();
-                m.TransitionBackground = Background;
-                m.PopupHook = hook;
-                configure?.Invoke(m);
+                var canvas = UiNode.ScreenCanvas(s, "Canvas");
+                Screens = Ids.Select(id =>
+                {
+                    var node = canvas.Add(id).Fill();
+                    var graph = new AnimatorGraph("Screen").AddBool("In");
+                    graph.AddState("Idle");
+                    graph.DefaultState = "Idle";
+                    node.Object.Add<Animator>(a => a.Graph = graph);
+                    return node.Object.Add<MainMenuScreen>(m => m.Id = id);
+                }).ToArray();
+                Background = canvas.Add("TransitionBackground").Object;
+                var hook = canvas.Add("PopupHook").Fill().Object;
+                Manager = s.CreateObject("Manager").Add<MainMenuScreenManager>(m =>
+                {
+                    m.DefaultScreen = Screens[0];
+                    m.Screens = Screens.ToList();
+                    m.TransitionBackground = Background;
+                    m.PopupHook = hook;
+                    configure?.Invoke(m);
+                });
+                extra?.Invoke(s, canvas);
             });
-            extra?.Invoke(s, canvas);
-        });
-        Host.RunFrame();
+            Host.RunFrame();
+        }
+        catch
+        {
+            // One failing set-up must not leave its engine current for every later test.
+            Host?.Dispose();
+            throw;
+        }
     }
 
     public HeadlessHost Host { get; }

@@ -99,6 +99,45 @@ public class MenuScreenManagerTests
     }
 
     [Fact]
+    public void Quit_confirmation_answered_no_while_it_opens_closes_once_open_and_the_next_back_asks_again()
+    {
+        using var bed = new MenuBed();
+        var manager = bed.Manager;
+        bed.PressBack();
+        var popup = bed.OpenGenericPopup()!;
+        Assert.False(popup.Popup!.IsShowing);
+
+        popup.Buttons[1].Button!.OnClick.Invoke();
+        bed.Host.RunSeconds(0.8f);
+        Assert.False(popup.Popup.IsShowing);
+        Assert.False(manager.BlockBackBehaviour);
+        Assert.False(AppInfo.IsQuitRequested);
+
+        bed.PressBack();
+        Assert.Equal(2, SceneManager.FindAll<GenericPopup>().Count());
+        var second = bed.OpenGenericPopup()!;
+        Assert.NotSame(popup, second);
+        bed.Host.RunSeconds(0.3f);
+        Assert.True(second.Popup!.IsShowing);
+        Assert.False(popup.Popup.IsShowing);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Quit_confirmation_yes_quits_even_after_an_early_no(bool noFirst)
+    {
+        using var bed = new MenuBed();
+        bed.PressBack();
+        var popup = bed.OpenGenericPopup()!;
+        if (noFirst) popup.Buttons[1].Button!.OnClick.Invoke();
+        bed.Host.RunFrame();
+        popup.Buttons[0].Button!.OnClick.Invoke();
+        bed.Host.RunFrame();
+        Assert.True(AppInfo.IsQuitRequested);
+    }
+
+    [Fact]
     public void A_popup_sits_above_the_screen_entry_and_back_closes_then_destroys_it()
     {
         using var bed = new MenuBed();

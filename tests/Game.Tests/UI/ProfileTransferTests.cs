@@ -92,4 +92,47 @@ public sealed class ProfileTransferTests : IDisposable
         Assert.False(second.SaveImportInstead);
         Assert.False(_bed.Await(_bed.Backend.RetrieveSavegame(code)).Item1);
     }
+    /// <summary>The delete goes through but its reply is lost (and, in the second case, the check's too).</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void An_import_whose_delete_reply_is_lost_never_loses_the_profile(bool checkLostToo)
+    {
+        var first = Device("DeviceA");
+        var exportedId = first.RawSaveData!.UserId;
+        var export = Popup<ExportSavePopup>("ExportA", PopupTemplates.ExportSavePopup);
+        export.Export();
+        _bed.Await(export.Running!);
+        var code = export.IdText!.Text;
+        first.Owner.DestroyImmediate();
+
+        var second = Device("DeviceB");
+        var import = Popup<ImportSavePopup>("ImportB", PopupTemplates.ImportSavePopup);
+        import.IdInputField!.Text = code;
+        second.OnSaveFinished += () =>
+        {
+            if (second.SaveImportInstead)
+                _bed.Server.Faults.Set(Zephrane.Backend.BackendFaultMode.DropReply, "/api/savegames", method: checkLostToo ? null : "DELETE");
+        };
+        import.Import();
+        _bed.Await(import.Running!);
+        _bed.Server.Faults.Clear();
+
+        Assert.False(_bed.Await(_bed.Backend.RetrieveSavegame(code)).Item1);
+        var kept = Directory.GetFiles(Path.GetDirectoryName(_repository.FilePath())!, "slot7.sav.import-*");
+        if (!checkLostToo)
+        {
+            Assert.True(second.SaveImportInstead);
+            Assert.Empty(kept);
+            second.SaveWithoutTutorialCheck();
+            second.SaveWithoutTutorialCheck();
+            Assert.Equal(exportedId, OnDisk().UserId);
+            return;
+        }
+        // Not known to be gone from the server: the device keeps it in a file of its own, in the save file's form.
+        Assert.False(second.SaveImportInstead);
+        second.SaveWithoutTutorialCheck();
+        second.SaveWithoutTutorialCheck();
+        Assert.Equal(exportedId, _repository.Deserialize(File.ReadAllText(Assert.Single(kept)))[0].UserId);
+    }
 }

@@ -64,6 +64,18 @@ internal sealed class FakeTransfer : ISaveTransfer
         Written.Add(SaveImportInstead ? NextImportSaveData : RawSaveData);
         OnSave?.Invoke();
     }
+
+    /// <summary>The downloads kept beside the save file and not yet dropped.</summary>
+    public HashSet<string> Kept { get; } = new();
+
+    public string KeepDownload(string saveText)
+    {
+        var name = "download-" + Kept.Count + "-" + saveText.Length;
+        Kept.Add(name);
+        return name;
+    }
+
+    public void DropDownload(string path) => Assert.True(Kept.Remove(path));
 }
 
 /// <summary>Both transfer popups against the loopback backend, with the save manager faked.</summary>
@@ -152,6 +164,39 @@ public sealed class SaveTransferTests : IDisposable
     }
 
     [Fact]
+    public void Export_whose_clean_up_fails_keeps_the_code_and_removes_the_copy_once_the_backend_answers()
+    {
+        var popup = Open<ExportSavePopup>(PopupTemplates.ExportSavePopup);
+        _transfer.PrepareFails = new RecoverableGameLoadException("Could not create new UserId.");
+        _bed.Backend.CleanupRetrySeconds = 0.2;
+        _bed.Server.Faults.Set(Zephrane.Backend.BackendFaultMode.Http500, "/api/savegames", method: "DELETE");
+
+        popup.Export();
+        _bed.Await(popup.Running!);
+        Assert.Equal(SaveTransferState.Failed, State(popup));
+        var code = Assert.Single(_bed.Backend.PendingRemovals);
+        Assert.True(Exists(code));
+
+        _bed.Server.Faults.Clear();
+        Assert.True(_bed.Host.RunUntilReal(() => _bed.Backend.PendingRemovals.Count == 0));
+        Assert.False(Exists(code));
+        Assert.DoesNotContain(_bed.Lines(), l => l.Contains(code, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Export_whose_upload_reply_is_lost_fails_and_says_a_copy_may_be_left()
+    {
+        var popup = Open<ExportSavePopup>(PopupTemplates.ExportSavePopup);
+        _bed.Server.Faults.Set(Zephrane.Backend.BackendFaultMode.DropReply, "/api/savegames", method: "POST");
+
+        popup.Export();
+        _bed.Await(popup.Running!);
+        Assert.Equal(SaveTransferState.Failed, State(popup));
+        Assert.False(_transfer.SaveImportInstead);
+        Assert.Contains(_bed.Lines(LogType.Error), l => l.StartsWith("Export: the upload got no reply", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Export_against_a_dead_backend_fails_and_a_retry_uploads_again()
     {
         var popup = Open<ExportSavePopup>(PopupTemplates.ExportSavePopup);
@@ -236,6 +281,41 @@ public sealed class SaveTransferTests : IDisposable
         Assert.Equal(new[] { 8, 41 }, _transfer.Written.Select(p => p!.UserId));
     }
 
+    /// <summary>
+    /// The server deletes (or not) but the reply is lost: the import asks for the code again and either completes, gives
+    /// up with the server copy still there, or keeps the download in its own file.
+    /// </summary>
+    [Theory]
+    [InlineData("delete reply dropped", SaveTransferState.Done, false, false)]
+    [InlineData("delete refused", SaveTransferState.Failed, false, true)]
+    [InlineData("delete and check dropped", SaveTransferState.Failed, true, false)]
+    public void Import_whose_delete_reply_is_lost_settles_by_asking_for_the_code_again(string fault, int state, bool downloadKept, bool serverCopyLeft)
+    {
+        var code = Upload(9);
+        var popup = Open<ImportSavePopup>(PopupTemplates.ImportSavePopup);
+        popup.IdInputField!.Text = code;
+        _transfer.OnSave = () =>
+        {
+            if (!_transfer.SaveImportInstead) return;
+            var faults = _bed.Server.Faults;
+            if (fault == "delete reply dropped") faults.Set(Zephrane.Backend.BackendFaultMode.DropReply, "/api/savegames", method: "DELETE");
+            else if (fault == "delete refused") faults.Set(Zephrane.Backend.BackendFaultMode.Http500, "/api/savegames", method: "DELETE");
+            else faults.Set(Zephrane.Backend.BackendFaultMode.DropReply, "/api/savegames");
+        };
+
+        popup.Import();
+        _bed.Await(popup.Running!);
+        _bed.Server.Faults.Clear();
+
+        Assert.Equal(state, State(popup));
+        Assert.Equal(state == SaveTransferState.Done, _transfer.SaveImportInstead);
+        Assert.Equal(downloadKept, _transfer.Kept.Count == 1);
+        Assert.Equal(serverCopyLeft, Exists(code));
+        var errors = _bed.Lines(LogType.Error);
+        Assert.Contains("", errors);
+        Assert.Contains(errors, l => l.StartsWith("Import: the server copy could not be deleted: ", StringComparison.Ordinal) && l.Length > 47);
+    }
+
     [Fact]
     public void Import_of_an_unknown_code_fails_without_arming()
     {
@@ -251,12 +331,12 @@ public sealed class SaveTransferTests : IDisposable
     [Fact]
     public void Import_in_a_paused_mission_waits_real_time_and_restart_releases_the_pause_and_slow_motion()
     {
-        Drom.Mission.PauseController pause = null!;
-        Drom.Mission.SlowMotionController slow = null!;
+        Drom.Main.PauseController pause = null!;
+        Drom.Main.SlowMotionController slow = null!;
         _bed.Host.LoadScene("Mission", s =>
         {
-            pause = s.CreateObject("Pause").AddComponent<Drom.Mission.PauseController>();
-            slow = s.CreateObject("Slow").AddComponent<Drom.Mission.SlowMotionController>();
+            pause = s.CreateObject("Pause").AddComponent<Drom.Main.PauseController>();
+            slow = s.CreateObject("Slow").AddComponent<Drom.Main.SlowMotionController>();
         });
         var popup = Open<ImportSavePopup>(PopupTemplates.ImportSavePopup);
         pause.PauseGame(popup.Owner);

@@ -54,18 +54,27 @@ internal sealed class SettingsBed : IDisposable
 
     public SettingsBed(Action<PreferenceStore>? stored = null, Action<Scene>? extra = null)
     {
-        var store = new PreferenceStore(Path.Combine(_folder, "preferences.json"));
-        stored?.Invoke(store);
-        Preferences.Use(store);
-        Store = store;
-        SaveServices.ViewModels = ViewModels;
-        Host = new HeadlessHost();
-        Host.LoadScene("Settings", s =>
+        try
         {
-            Manager = s.CreateObject("Settings").Add<SettingsManager>(m => m.Mixer = Mixer);
-            extra?.Invoke(s);
-        });
-        Host.RunFrame();
+            var store = new PreferenceStore(Path.Combine(_folder, "preferences.json"));
+            stored?.Invoke(store);
+            Preferences.Use(store);
+            Store = store;
+            SaveServices.ViewModels = ViewModels;
+            Host = new HeadlessHost();
+            Host.LoadScene("Settings", s =>
+            {
+                Manager = s.CreateObject("Settings").Add<SettingsManager>(m => m.Mixer = Mixer);
+                extra?.Invoke(s);
+            });
+            Host.RunFrame();
+        }
+        catch
+        {
+            // One failing set-up must not leave its engine current for every later test.
+            Host?.Dispose();
+            throw;
+        }
     }
 
     public HeadlessHost Host { get; }

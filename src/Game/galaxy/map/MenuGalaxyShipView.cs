@@ -1,4 +1,5 @@
 using Drom.Main;
+using Drom.Player;
 using Drom.SaveLoad;
 using R3;
 using Zephrane.Engine;
@@ -24,7 +25,7 @@ public class MenuGalaxyShipView : Behaviour
 
     /// <summary>Loads a ship's menu model under the hook; the code-built model unless a test sets another loader.</summary>
     internal Func<string, SceneObject?, CancellationToken, Task<PlayerUIShipModel?>> Loader { get; set; } =
-        static (id, parent, ct) => AssetManager.Instance.GetPlayerShipUIPrefabInstanceAsync(id, parent, ct);
+        static (id, parent, ct) => AssetManager.Instance?.GetPlayerShipUIPrefabInstanceAsync(id, parent, ct) ?? Task.FromResult<PlayerUIShipModel?>(null);
 
     protected override void OnStart() => StartRoutine(Run());
 

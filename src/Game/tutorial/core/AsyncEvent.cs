@@ -15,7 +15,7 @@ public sealed class AsyncEvent<T>
     {
         ArgumentNullException.ThrowIfNull(interceptPredicate);
         var interceptor = new Interceptor(interceptPredicate, priority, new TaskCompletionSource<T>(), new TaskCompletionSource());
-        if (ct.CanBeCanceled) ct.Register(interceptor.Cancel);
+        if (ct.CanBeCanceled) InterceptorRegistration.ReleaseWhenEnded(interceptor.InterceptionCompletedTask, ct.Register(interceptor.Cancel));
         _queuedInterceptors.Add(interceptor);
         return Started(interceptor);
     }
@@ -45,8 +45,16 @@ public sealed class AsyncEvent<T>
         foreach (var interceptor in selected)
         {
             interceptor.InterceptionStarted.TrySetResult(value);
-            await interceptor.InterceptionCompletedTask;
-            _queuedInterceptors.Remove(interceptor);
+            try
+            {
+                await interceptor.InterceptionCompletedTask;
+            }
+            finally
+            {
+                // Also a record cancelled before or during its turn: once it has ended a pass it is gone, and the
+                // next pass serves the consumers behind it.
+                _queuedInterceptors.Remove(interceptor);
+            }
         }
     }
 

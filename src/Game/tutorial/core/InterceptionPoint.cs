@@ -21,7 +21,7 @@ public sealed class InterceptionPoint
     {
         ArgumentNullException.ThrowIfNull(interceptPredicate);
         var interceptor = new Interceptor(interceptPredicate, priority, new TaskCompletionSource(), new TaskCompletionSource());
-        if (ct.CanBeCanceled) ct.Register(interceptor.Cancel);
+        if (ct.CanBeCanceled) InterceptorRegistration.ReleaseWhenEnded(interceptor.InterceptionCompletedTask, ct.Register(interceptor.Cancel));
         _queuedInterceptors.Add(interceptor);
         return Started(interceptor);
     }
@@ -53,8 +53,16 @@ public sealed class InterceptionPoint
         foreach (var interceptor in selected)
         {
             interceptor.InterceptionStarted.TrySetResult();
-            await interceptor.InterceptionCompletedTask;
-            _queuedInterceptors.Remove(interceptor);
+            try
+            {
+                await interceptor.InterceptionCompletedTask;
+            }
+            finally
+            {
+                // Also a record cancelled before or during its turn: once it has ended a pass it is gone, and the
+                // next pass serves the consumers behind it.
+                _queuedInterceptors.Remove(interceptor);
+            }
         }
     }
 
@@ -105,4 +113,22 @@ public readonly struct InterceptionToken : IDisposable
     internal InterceptionToken(TaskCompletionSource source) => _source = source;
 
     public void Dispose() => _source?.TrySetResult();
+}
+
+internal static class InterceptorRegistration
+{
+    /// <summary>
+    /// Drops the cancellation callback once the registration has ended (released or cancelled): a long-lived token
+    /// would otherwise keep one callback, and the value it was handed, per registration.
+    /// </summary>
+    public static void ReleaseWhenEnded(Task completed, CancellationTokenRegistration registration)
+    {
+        if (completed.IsCompleted)
+        {
+            registration.Dispose();
+            return;
+        }
+        completed.ContinueWith(static (_, state) => ((CancellationTokenRegistration)state!).Dispose(), registration,
+            CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+    }
 }

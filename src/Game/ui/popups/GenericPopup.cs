@@ -77,13 +77,22 @@ public class GenericPopup : DependendBehaviour<Popup>
     public static async Task CreateCloseApplicationPopup(SceneObject? parent)
     {
         var answer = 0; // 0 unset, 1 yes, 2 no
+        var waitEnded = false;
         var template = AssetManager.Instance?.GetGenericPopupTemplate() ?? PopupTemplates.GenericPopup;
         var popup = template.Instantiate(parent).GetComponent<GenericPopup>()!;
         popup.Initialize(
             new GenericPopupData(UiText.Translate("popup_closegame_title"), UiText.Translate("popup_closegame_message"), false),
             [
-                new GenericPopupButtonData(UiText.Translate("ingame_pause_abort_yes_name"), () => answer = 1),
-                new GenericPopupButtonData(UiText.Translate("ingame_pause_abort_no_name"), () => answer = 2),
+                // A Yes after an early No still quits: the popup may still be on screen then.
+                new GenericPopupButtonData(UiText.Translate("ingame_pause_abort_yes_name"), () =>
+                {
+                    answer = 1;
+                    if (waitEnded) CloseApplication();
+                }),
+                new GenericPopupButtonData(UiText.Translate("ingame_pause_abort_no_name"), () =>
+                {
+                    if (answer == 0) answer = 2;
+                }),
             ]);
         popup.Popup?.Open().Forget();
 
@@ -92,7 +101,19 @@ public class GenericPopup : DependendBehaviour<Popup>
         await Frames.WhenAny(CancellationToken.None,
             ct => Frames.WaitUntil(() => answer != 0, ct),
             ct => Frames.WaitUntil(() => GameTime.FrameCount > opened && Input.BackPressed, ct));
-        if (answer != 2) CloseApplication();
+        waitEnded = true;
+        if (answer != 2)
+        {
+            CloseApplication();
+            return;
+        }
+
+        // A No during the show animation found nothing to close (Close ignores a popup still opening): close it
+        // once it is open, so it neither stays on screen nor lets the next back key stack a second one on it.
+        var shown = popup.Popup;
+        if (shown is null || shown.IsShowing) return;
+        await Frames.WaitUntil(() => shown.IsShowing || !shown.IsAlive(), CancellationToken.None);
+        if (shown.IsAlive()) await shown.Close(false);
     }
 }
 

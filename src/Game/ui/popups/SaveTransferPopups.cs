@@ -1,7 +1,6 @@
 using System.Text.RegularExpressions;
 using Drom.Backend;
 using Drom.Main;
-using Drom.Mission;
 using Drom.SaveLoad;
 using Drom.Settings;
 using Zephrane.Engine;
@@ -108,7 +107,13 @@ public sealed class ExportSavePopup : Behaviour
             var text = SaveServices.Transfer.SerializeCurrentSave();
             var backend = DromBackend.Instance ?? throw new InvalidOperationException("The game backend client is missing.");
             var (success, reply) = await backend.StoreSavegame(text);
-            if (!success) return (false, null);
+            if (!success)
+            {
+                // Without a reply the upload may still have been stored, under a code this device never got.
+                if (DromBackend.FailureStatus(reply.error) is null)
+                    Log.Error("Export: the upload got no reply (" + reply.error + "); a copy may be left on the server under a code nobody was shown.");
+                return (false, null);
+            }
             if (SaveTransferState.IsValidCode(reply.id)) return (true, reply.id);
             Log.Error("Export: the backend's reply holds no valid code.");
             return (false, null);
@@ -123,9 +128,12 @@ public sealed class ExportSavePopup : Behaviour
     private static async Task RemoveUploadAsync(string code)
     {
         var backend = DromBackend.Instance;
-        if (backend is null) return;
-        var (deleted, _) = await backend.DeleteSavegame(code);
-        if (!deleted) Log.Error("Export: the uploaded copy could not be removed.");
+        if (backend is null)
+        {
+            Log.Error("Export: the uploaded copy could not be removed: no backend client.");
+            return;
+        }
+        await backend.RemoveSavegameEventually(code);
     }
 
     private void SetState(int state) => Animator?.SetInteger(SaveTransferState.Parameter, state);
@@ -212,26 +220,66 @@ public sealed class ImportSavePopup : Behaviour
                 return false;
             }
 
-            // Kept on this device first: a stop between here and the delete leaves the profile in both places.
+            // Kept on this device first, in a file of its own and in the save file: a stop or a lost reply between
+            // here and the end leaves the profile on the device, on the server, or both, never in neither.
+            var kept = transfer.KeepDownload(text);
             transfer.NextImportSaveData = save;
             transfer.SaveImportInstead = true;
             armed = true;
             transfer.Save();
 
-            var (deleted, _) = await backend.DeleteSavegame(code);
-            if (!deleted)
+            var (deleted, deleteReply) = await backend.DeleteSavegame(code);
+            if (deleted)
             {
-                Log.Error("");
-                Disarm(transfer, previous, previousInstead);
-                return false;
+                Settled(transfer, kept);
+                return true;
             }
-            return true;
+            Log.Error("");
+            Log.Error("Import: the server copy could not be deleted: " + deleteReply.message);
+            return await AfterFailedDelete(backend, transfer, code, kept, DromBackend.FailureStatus(deleteReply.message) is null, previous, previousInstead);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             Log.Error("Download Savegame failed with exception: " + e.Message);
             if (armed) Disarm(transfer, previous, previousInstead);
             return false;
+        }
+    }
+
+    /// <summary>
+    /// A delete that failed: the server is asked for the code again. When no reply came, a copy that is gone means the
+    /// delete happened and the import completes; a copy still there means nothing is lost by giving up. Otherwise the
+    /// downloaded profile stays in its own file.
+    /// </summary>
+    private static async Task<bool> AfterFailedDelete(DromBackend backend, ISaveTransfer transfer, string code, string kept,
+        bool outcomeUnknown, SaveData? previous, bool previousInstead)
+    {
+        var (present, check) = await backend.RetrieveSavegame(code);
+        if (!present && outcomeUnknown && DromBackend.FailureStatus(check.error) == 404)
+        {
+            Log.Info("Import: the server copy is gone, so the delete went through; the import completes.");
+            Settled(transfer, kept);
+            return true;
+        }
+        Disarm(transfer, previous, previousInstead);
+        if (present)
+        {
+            Settled(transfer, kept);
+            return false;
+        }
+        Log.Error("Import: the server copy may be gone (" + (check.error ?? "no reply") + "); the downloaded profile is kept in " + kept + ".");
+        return false;
+    }
+
+    private static void Settled(ISaveTransfer transfer, string kept)
+    {
+        try
+        {
+            transfer.DropDownload(kept);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning("Import: " + kept + " could not be removed (" + e.Message + ").");
         }
     }
 

@@ -30,6 +30,12 @@ public interface ISaveTransfer
 
     /// <summary>Writes the save file: the pending profile while one is armed, else the loaded one.</summary>
     void Save();
+
+    /// <summary>Keeps a downloaded save text in a file of its own beside the save file until its import is settled; returns the file.</summary>
+    string KeepDownload(string saveText);
+
+    /// <summary>Removes a file made by <see cref="KeepDownload"/>.</summary>
+    void DropDownload(string path);
 }
 
 /// <summary>What the settings need of the view-model service: the profile it wraps, once it is ready.</summary>
@@ -113,4 +119,8 @@ public sealed class SaveLoadManagerTransfer : ISaveTransfer
     public Task ImportSave() => Manager.ImportSave();
 
     public void Save() => Manager.SaveWithoutTutorialCheck();
+
+    public string KeepDownload(string saveText) => Manager.KeepDownload(saveText);
+
+    public void DropDownload(string path) => Manager.DropDownload(path);
 }

@@ -124,26 +124,35 @@ internal sealed class PlayerStateBed : IDisposable
 
     public PlayerStateBed(SaveData? save = null, ConfigData? config = null)
     {
-        Config = config ?? TestConfig.Build();
-        // No configuration service runs here: owned items resolve their templates in the bed's catalogue.
-        var items = Config.ItemsConfigData;
-        ItemTemplateLookup.Catalogue = (type, id) => type switch
+        try
         {
-            EquipmentType.ShipBonusModule => items.GetShipModuleConfigByID(id),
-            EquipmentType.WeaponBonusModule => items.GetWeaponModuleConfigByID(id),
-            EquipmentType.Weapon => items.GetWeaponConfigByID(id),
-            _ => items.GetSpecialConfigByID(id),
-        };
-        Save = save ?? new SaveData();
-        Clock = new ScriptedClock(Start);
-        Shop = new FakeShop(() => Config.ItemsConfigData);
-        Services = new ShipServices(Config, Clock, Shop, Pictures, ViewModels, key => "T:" + key, Frames);
-        Currency = CurrencyViewModel.Create(Save.CurrencySaveData);
-        ViewModels.CurrencyViewModel = Currency;
-        Inventory = InventoryViewModel.Create(Save.Inventory, Config.ItemsConfigData);
-        ViewModels.Inventory = Inventory;
-        Vip = VIPViewModel.Create(Currency, Config.VIPConfigData, ViewModels);
-        Faction = FactionViewModel.Create(Currency, Save.FactionTimeSaveData, Config.FactionsConfigData, Clock);
+            Config = config ?? TestConfig.Build();
+            // No configuration service runs here: owned items resolve their templates in the bed's catalogue.
+            var items = Config.ItemsConfigData;
+            ItemTemplateLookup.Catalogue = (type, id) => type switch
+            {
+                EquipmentType.ShipBonusModule => items.GetShipModuleConfigByID(id),
+                EquipmentType.WeaponBonusModule => items.GetWeaponModuleConfigByID(id),
+                EquipmentType.Weapon => items.GetWeaponConfigByID(id),
+                _ => items.GetSpecialConfigByID(id),
+            };
+            Save = save ?? new SaveData();
+            Clock = new ScriptedClock(Start);
+            Shop = new FakeShop(() => Config.ItemsConfigData);
+            Services = new ShipServices(Config, Clock, Shop, Pictures, ViewModels, key => "T:" + key, Frames);
+            Currency = CurrencyViewModel.Create(Save.CurrencySaveData);
+            ViewModels.CurrencyViewModel = Currency;
+            Inventory = InventoryViewModel.Create(Save.Inventory, Config.ItemsConfigData);
+            ViewModels.Inventory = Inventory;
+            Vip = VIPViewModel.Create(Currency, Config.VIPConfigData, ViewModels);
+            Faction = FactionViewModel.Create(Currency, Save.FactionTimeSaveData, Config.FactionsConfigData, Clock);
+        }
+        catch
+        {
+            // One failing set-up must not leave its engine current for every later test.
+            Log.Dispose();
+            throw;
+        }
     }
 
     public LogCapture Log { get; } = new();

@@ -29,9 +29,18 @@ public sealed class AssetCatalogueTests : IDisposable
 
     public AssetCatalogueTests()
     {
-        AssetManager catalogue = null!;
-        _host.LoadScene("Setup", scene => catalogue = scene.CreateObject("Assets").Add<AssetManager>());
-        _catalogue = catalogue;
+        try
+        {
+            AssetManager catalogue = null!;
+            _host.LoadScene("Setup", scene => catalogue = scene.CreateObject("Assets").Add<AssetManager>());
+            _catalogue = catalogue;
+        }
+        catch
+        {
+            // One failing set-up must not leave its engine current for every later test.
+            _host.Dispose();
+            throw;
+        }
     }
 
     public void Dispose() => _host.Dispose();

@@ -22,26 +22,35 @@ public sealed class AssetLoadingContextTests : IDisposable
 
     public AssetLoadingContextTests()
     {
-        AssetManager catalogue = null!;
-        _scene = _host.LoadScene("Setup", scene => catalogue = scene.CreateObject("Assets").Add<AssetManager>());
-        _catalogue = catalogue;
-        _loader = AssetLoader.Of(_host.Engine);
-        _loader.Register("sprite_ship_1", () => _shipIcon);
-        _loader.RegisterTemplate("mesh_drone_1", new ObjectTemplate("Drone1", o => o.Add<Mesh>(m => m.ID = "drone")));
-        _loader.RegisterTemplate("mesh_drone_2", new ObjectTemplate("Drone2", o => o.Add<Mesh>(m => m.ID = "drone")));
-        _loader.RegisterTemplate("bare", new ObjectTemplate("Bare", _ => { }));
-        _loader.RegisterTemplate("floor", new ObjectTemplate("Floor", o => o.Add<Scrollable>()));
-        _loader.RegisterTemplate("nebula", new ObjectTemplate("Nebula", o => o.Transform.LocalPosition = new Vector3(0, 0, 5)));
+        try
+        {
+            AssetManager catalogue = null!;
+            _scene = _host.LoadScene("Setup", scene => catalogue = scene.CreateObject("Assets").Add<AssetManager>());
+            _catalogue = catalogue;
+            _loader = AssetLoader.Of(_host.Engine);
+            _loader.Register("sprite_ship_1", () => _shipIcon);
+            _loader.RegisterTemplate("mesh_drone_1", new ObjectTemplate("Drone1", o => o.Add<Mesh>(m => m.ID = "drone")));
+            _loader.RegisterTemplate("mesh_drone_2", new ObjectTemplate("Drone2", o => o.Add<Mesh>(m => m.ID = "drone")));
+            _loader.RegisterTemplate("bare", new ObjectTemplate("Bare", _ => { }));
+            _loader.RegisterTemplate("floor", new ObjectTemplate("Floor", o => o.Add<Scrollable>()));
+            _loader.RegisterTemplate("nebula", new ObjectTemplate("Nebula", o => o.Transform.LocalPosition = new Vector3(0, 0, 5)));
 
-        var content = _catalogue.Content;
-        content.PlayerShipIconRefs.Add(new SpriteData { Id = "ship_1", SpriteReference = "sprite_ship_1" });
-        content.EnemyShipMeshRefs.Add(new TemplateData { Id = "drone_1", TemplateRef = "mesh_drone_1" });
-        content.EnemyShipMeshRefs.Add(new TemplateData { Id = "drone_2", TemplateRef = "mesh_drone_2" });
-        content.EnemyShipMeshRefs.Add(new TemplateData { Id = "husk_1", TemplateRef = "bare" });
-        content.FloorScrollableRefs.Add(new TemplateData { Id = "floor", TemplateRef = "floor" });
-        content.FloorScrollableRefs.Add(new TemplateData { Id = "broken", TemplateRef = "bare" });
-        content.SpaceBackgroundRefs.Add(new TemplateData { Id = "nebula", TemplateRef = "nebula" });
-        _host.RunUntilComplete(_loader.InitializeAsync());
+            var content = _catalogue.Content;
+            content.PlayerShipIconRefs.Add(new SpriteData { Id = "ship_1", SpriteReference = "sprite_ship_1" });
+            content.EnemyShipMeshRefs.Add(new TemplateData { Id = "drone_1", TemplateRef = "mesh_drone_1" });
+            content.EnemyShipMeshRefs.Add(new TemplateData { Id = "drone_2", TemplateRef = "mesh_drone_2" });
+            content.EnemyShipMeshRefs.Add(new TemplateData { Id = "husk_1", TemplateRef = "bare" });
+            content.FloorScrollableRefs.Add(new TemplateData { Id = "floor", TemplateRef = "floor" });
+            content.FloorScrollableRefs.Add(new TemplateData { Id = "broken", TemplateRef = "bare" });
+            content.SpaceBackgroundRefs.Add(new TemplateData { Id = "nebula", TemplateRef = "nebula" });
+            _host.RunUntilComplete(_loader.InitializeAsync());
+        }
+        catch
+        {
+            // One failing set-up must not leave its engine current for every later test.
+            _host.Dispose();
+            throw;
+        }
     }
 
     public void Dispose() => _host.Dispose();

@@ -13,9 +13,18 @@ public sealed class ProgressIconTests : IDisposable
 
     public ProgressIconTests()
     {
-        AssetManager catalogue = null!;
-        _host.LoadScene("Setup", scene => catalogue = scene.CreateObject("Assets").Add<AssetManager>(a => a.Content = DefaultAssetContent.Build()));
-        _catalogue = catalogue;
+        try
+        {
+            AssetManager catalogue = null!;
+            _host.LoadScene("Setup", scene => catalogue = scene.CreateObject("Assets").Add<AssetManager>(a => a.Content = DefaultAssetContent.Build()));
+            _catalogue = catalogue;
+        }
+        catch
+        {
+            // One failing set-up must not leave its engine current for every later test.
+            _host.Dispose();
+            throw;
+        }
     }
 
     public void Dispose() => _host.Dispose();

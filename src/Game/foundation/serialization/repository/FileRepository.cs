@@ -1,3 +1,4 @@
+using System.Runtime.ExceptionServices;
 using System.Text;
 using Vellmar.Serialization.Encrypt;
 using Zephrane.Engine;
@@ -15,6 +16,7 @@ public class FileRepository<T> : Behaviour, IRepository<T>
     public const string BackupSuffix = ".bak";
     public const string TemporarySuffix = ".tmp";
     public const string DamagedSuffix = ".damaged";
+    public const long DefaultMaxFileBytes = 64L * 1024 * 1024;
 
     private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false);
 
@@ -34,8 +36,20 @@ public class FileRepository<T> : Behaviour, IRepository<T>
     /// <summary>Where the damaged file of the last failed load was copied; none while loads succeed.</summary>
     public string? DamagedCopyPath { get; private set; }
 
+    /// <summary>Where the unreadable backup of the last failed load was copied; none while the backup was not needed or read.</summary>
+    public string? BackupDamagedCopyPath { get; private set; }
+
     /// <summary>True when the last load came from the backup because the file itself could not be read.</summary>
     public bool LoadedFromBackup { get; private set; }
+
+    /// <summary>Largest file read; a larger one counts as damaged without being read (a profile is a few KB).</summary>
+    public long MaxFileBytes { get; set; } = DefaultMaxFileBytes;
+
+    /// <summary>Checks the records read from a file and throws when they are no use; such a file counts as damaged.</summary>
+    public Action<List<T>>? RecordCheck { get; set; }
+
+    /// <summary>Opens the temporary file a save writes; a plain file stream unless replaced (tests of a full disk).</summary>
+    public Func<string, Stream> OpenTemporary { get; set; } = static path => new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None);
 
     public bool HasData => data.Count > 0;
 
@@ -79,8 +93,9 @@ public class FileRepository<T> : Behaviour, IRepository<T>
     public string BackupPath() => FilePath() + BackupSuffix;
 
     /// <summary>
-    /// Reads the file into the records. When it cannot be read it is copied aside and the backup is read
-    /// instead; when neither can be read the first error is raised and the records stay as they were.
+    /// Reads the file into the records. When it cannot be read, is too large or fails <see cref="RecordCheck"/>, it is
+    /// copied aside and the backup is read instead; when neither can be read the first error is raised and the
+    /// records stay as they were. An unreadable backup is copied aside too, so no later save can push it out.
     /// </summary>
     public virtual void Load()
     {
@@ -89,42 +104,111 @@ public class FileRepository<T> : Behaviour, IRepository<T>
             throw new FileNotFoundException("[" + GetType().FullName + "] Load => No File At " + path, path);
 
         LoadedFromBackup = false;
+        DamagedCopyPath = null;
+        BackupDamagedCopyPath = null;
+        Exception error;
         try
         {
-            data = Deserialize(File.ReadAllText(path, Utf8));
+            data = ReadChecked(path);
             _fileIsGood = true;
-            DamagedCopyPath = null;
             return;
         }
-        catch (Exception e) when (e is not OutOfMemoryException)
+        catch (Exception e)
         {
-            _fileIsGood = false;
-            DamagedCopyPath = CopyAside(path);
-            Log.Error("[" + GetType().FullName + "] The file " + path + " could not be read (" + e.Message + "); kept as " + DamagedCopyPath + ".");
-            var backup = BackupPath();
-            if (!File.Exists(backup)) throw;
-            try
-            {
-                data = Deserialize(File.ReadAllText(backup, Utf8));
-            }
-            catch (Exception backupError) when (backupError is not OutOfMemoryException)
-            {
-                Log.Error("[" + GetType().FullName + "] The backup " + backup + " could not be read either (" + backupError.Message + ").");
-                throw e;
-            }
-            LoadedFromBackup = true;
-            Log.Warning("[" + GetType().FullName + "] Loaded the backup " + backup + ".");
+            error = Unreadable(e);
         }
+
+        _fileIsGood = false;
+        DamagedCopyPath = CopyAside(path);
+        Log.Error("[" + GetType().FullName + "] The file " + path + " could not be read (" + error.Message + "); kept as " + DamagedCopyPath + ".");
+        if (!File.Exists(BackupPath())) ExceptionDispatchInfo.Throw(error);
+        if (!TryLoadBackup()) ExceptionDispatchInfo.Throw(error);
+        Log.Warning("[" + GetType().FullName + "] Loaded the backup " + BackupPath() + ".");
     }
 
-    /// <summary>Reads the backup into the records, for when the file itself is gone; errors pass to the caller.</summary>
+    /// <summary>Reads the backup into the records, for when the file itself is gone; an unreadable backup is copied aside and its error passes to the caller.</summary>
     public void LoadBackup()
     {
-        data = Deserialize(File.ReadAllText(BackupPath(), Utf8));
+        LoadedFromBackup = false;
+        DamagedCopyPath = null;
+        BackupDamagedCopyPath = null;
+        try
+        {
+            data = ReadChecked(BackupPath());
+        }
+        catch (Exception e)
+        {
+            var error = Unreadable(e);
+            SetBackupAside(error);
+            ExceptionDispatchInfo.Throw(error);
+        }
         _fileIsGood = false;
         LoadedFromBackup = true;
         Log.Warning("[" + GetType().FullName + "] No file at " + FilePath() + "; loaded the backup.");
     }
+
+    /// <summary>
+    /// The records of the last load proved to be no use to the caller: the file they came from is copied aside as
+    /// damaged and, when they came from the file itself, the backup is read instead. True when the backup now holds.
+    /// </summary>
+    public bool RejectLoaded(Exception reason)
+    {
+        ArgumentNullException.ThrowIfNull(reason);
+        _fileIsGood = false;
+        if (LoadedFromBackup || !IsAvailable())
+        {
+            if (File.Exists(BackupPath())) SetBackupAside(reason);
+            LoadedFromBackup = false;
+            data = new List<T>();
+            return false;
+        }
+        var path = FilePath();
+        DamagedCopyPath = CopyAside(path);
+        Log.Error("[" + GetType().FullName + "] The profile in " + path + " is no use (" + reason.Message + "); kept as " + DamagedCopyPath + ".");
+        if (!File.Exists(BackupPath()) || !TryLoadBackup())
+        {
+            data = new List<T>();
+            return false;
+        }
+        Log.Warning("[" + GetType().FullName + "] Loaded the backup " + BackupPath() + ".");
+        return true;
+    }
+
+    private bool TryLoadBackup()
+    {
+        try
+        {
+            data = ReadChecked(BackupPath());
+        }
+        catch (Exception e)
+        {
+            SetBackupAside(Unreadable(e));
+            return false;
+        }
+        LoadedFromBackup = true;
+        return true;
+    }
+
+    private void SetBackupAside(Exception error)
+    {
+        var backup = BackupPath();
+        BackupDamagedCopyPath = CopyAside(backup);
+        Log.Error("[" + GetType().FullName + "] The backup " + backup + " could not be read either (" + error.Message + "); kept as " + BackupDamagedCopyPath + ".");
+    }
+
+    private List<T> ReadChecked(string path)
+    {
+        var length = new FileInfo(path).Length;
+        if (length > MaxFileBytes)
+            throw new InvalidDataException("The file is " + length + " bytes long; at most " + MaxFileBytes + " are read.");
+        var records = Deserialize(File.ReadAllText(path, Utf8));
+        RecordCheck?.Invoke(records);
+        return records;
+    }
+
+    // Running out of memory on one file is that file's fault; it must not pass as the process's.
+    private static Exception Unreadable(Exception e) =>
+        e is OutOfMemoryException ? new InvalidDataException("The file is too large to read.", e) : e;
 
     public virtual List<T> Deserialize(string text)
     {
@@ -132,16 +216,26 @@ public class FileRepository<T> : Behaviour, IRepository<T>
         return Writer.Deserialize<List<T>>(text);
     }
 
-    /// <summary>Writes the records: temporary file, flushed to disk, then an atomic replace that keeps a good old file as backup.</summary>
+    /// <summary>
+    /// Writes the records: temporary file, flushed to disk, then an atomic replace that keeps a good old file as
+    /// backup. A write that fails (a full disk) removes the temporary file and leaves the old file as it was.
+    /// </summary>
     public virtual void Save()
     {
         var path = FilePath();
         var temporary = path + TemporarySuffix;
         var bytes = Utf8.GetBytes(Serialize());
-        using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
+        try
         {
+            using var stream = OpenTemporary(temporary);
             stream.Write(bytes, 0, bytes.Length);
-            stream.Flush(flushToDisk: true);
+            if (stream is FileStream file) file.Flush(flushToDisk: true);
+            else stream.Flush();
+        }
+        catch
+        {
+            TryDelete(temporary);
+            throw;
         }
 
         if (File.Exists(path) && _fileIsGood)
@@ -149,6 +243,18 @@ public class FileRepository<T> : Behaviour, IRepository<T>
         else
             File.Move(temporary, path, overwrite: true);
         _fileIsGood = true;
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning("The temporary file " + path + " could not be removed (" + e.Message + ").");
+        }
     }
 
     public virtual string Serialize()
@@ -163,12 +269,29 @@ public class FileRepository<T> : Behaviour, IRepository<T>
     private Encryption Cipher =>
         encryption ??= GetComponent<Encryption>() ?? throw new InvalidOperationException(GetType().Name + " needs an Encryption on its object.");
 
+    /// <summary>Copies an unreadable file aside, once: a copy with the same content made earlier is reused.</summary>
     private static string CopyAside(string path)
     {
+        var prefix = path + DamagedSuffix + "-";
+        var folder = Path.GetDirectoryName(path)!;
+        var length = new FileInfo(path).Length;
+        byte[]? hash = null;
+        foreach (var earlier in Directory.EnumerateFiles(folder, Path.GetFileName(prefix) + "*"))
+        {
+            if (new FileInfo(earlier).Length != length) continue;
+            hash ??= Hash(path);
+            if (hash.AsSpan().SequenceEqual(Hash(earlier))) return earlier;
+        }
         var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
-        var copy = path + DamagedSuffix + "-" + stamp;
-        for (var n = 1; File.Exists(copy); n++) copy = path + DamagedSuffix + "-" + stamp + "-" + n;
+        var copy = prefix + stamp;
+        for (var n = 1; File.Exists(copy); n++) copy = prefix + stamp + "-" + n;
         File.Copy(path, copy);
         return copy;
+    }
+
+    private static byte[] Hash(string path)
+    {
+        using var stream = File.OpenRead(path);
+        return System.Security.Cryptography.SHA256.HashData(stream);
     }
 }

@@ -1,0 +1,90 @@
+using System.Numerics;
+using Vellmar.Collision;
+using Zephrane.Engine;
+
+namespace Drom.Weapons;
+
+/// <summary>
+/// The mover of the special weapon's homing missiles: starts at an eighth of the shot's speed, speeds up by
+/// 1.2 per frame and turns toward a target picked by angle at 60 degrees per second.
+/// </summary>
+public partial class HomingMissileMover : Behaviour
+{
+    protected Transform? _movingTransform;
+    protected Projectile? _projectile;
+    protected float _currentSpeed;
+    protected float _travelTime;
+    protected bool _homingMissleDistanceReached;
+    private bool _subscribed;
+
+    public Transform? MovingTransform { get => _movingTransform; set => _movingTransform = value; }
+
+    public Projectile? Projectile { get => _projectile; set => _projectile = value; }
+
+    /// <summary>The transform steered toward; may be set before the first frame.</summary>
+    public Transform? Target { get; set; }
+
+    public Vector2 Direction { get; set; }
+
+    public float CurrentSpeed => _currentSpeed;
+
+    protected override void OnCreate()
+    {
+        _movingTransform ??= Transform;
+        _projectile ??= GetComponent<Projectile>();
+    }
+
+    protected override void OnEnable()
+    {
+        _travelTime = 0f;
+        _currentSpeed = 0f;
+        _homingMissleDistanceReached = false;
+        (_movingTransform ?? Transform).LocalRotation = Quaternion.Identity;
+        Target = null;
+        Direction = Vector2.Zero;
+        if (_projectile is not null && !_subscribed)
+        {
+            _projectile.OnCollision += Projectile_OnCollision;
+            _subscribed = true;
+        }
+    }
+
+    protected override void OnDisable()
+    {
+        Target = null;
+        if (_projectile is not null && _subscribed) _projectile.OnCollision -= Projectile_OnCollision;
+        _subscribed = false;
+    }
+
+    protected override void OnUpdate()
+    {
+        if (_projectile is null) return;
+        var speed = _projectile.Speed;
+        if (AcceleratingApprox(_currentSpeed, 0f)) _currentSpeed = speed * 0.125f;
+        if (_currentSpeed < speed) _currentSpeed = MathF.Min(_currentSpeed * 1.2f, speed);
+        Direction = UpdateDirectionHoming();
+        var t = _movingTransform ?? Transform;
+        var from = t.Position;
+        var to = from + new Vector3(Direction, 0f);
+        var delta = to - from;
+        var max = _currentSpeed * GameTime.DeltaTime;
+        var length = delta.Length();
+        var next = length <= max || length == 0f ? to : from + delta / length * max;
+        t.Position = new Vector3(next.X, next.Y, 0f);
+    }
+
+    public virtual Vector2 UpdateDirectionHoming()
+    {
+        if (Direction.LengthSquared() < 1e-10f) Direction = _projectile!.ShotDirection;
+        _travelTime += GameTime.DeltaTime;
+        return Direction;
+    }
+
+    private void Projectile_OnCollision(TriggerEventArgs2D args, Projectile projectile)
+    {
+        Target = null;
+        _currentSpeed = 0f;
+    }
+
+    private static bool AcceleratingApprox(float a, float b) => Drom.Movement.AcceleratingMover.Approximately(a, b);
+}

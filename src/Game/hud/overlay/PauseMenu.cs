@@ -1,0 +1,113 @@
+using Drom.Main;
+using Drom.Mission;
+using Drom.Tutorial;
+using Vellmar.Structures;
+using Zephrane.Engine;
+using Zephrane.Engine.Animation;
+using Zephrane.Engine.UI;
+
+namespace Drom.UI.HUD;
+
+/// <summary>
+/// The mission's pause screen: a paused frame (continue, close, abort) and an abort confirmation, both states of
+/// its animator. The pause is held with this menu's own object as token.
+/// </summary>
+public sealed class PauseMenu : Behaviour
+{
+    public const string IsInPausedFrameName = "IsInPausedFrame";
+    public const string IsInAbortFrameName = "IsInAbortFrame";
+
+    private bool _isGameOver;
+    private bool _started;
+
+    public Canvas? Canvas { get; set; }
+    public Button? CloseButton { get; set; }
+    public Button? ContinueButton { get; set; }
+    public Button? AbortButton { get; set; }
+    public Button? NoAbortButton { get; set; }
+    public Button? CloseAbortButton { get; set; }
+    public Button? YesAbortButton { get; set; }
+    public Animator? PauseScreenAnimator { get; set; }
+
+    /// <summary>Whether an ad is on screen; the desktop build shows none.</summary>
+    public static Func<bool> IsAdOpen { get; set; } = static () => false;
+
+    public bool IsPaused { get; private set; }
+
+    public bool IsAbortPopupShowing { get; private set; }
+
+    public bool IsGameOver => _isGameOver;
+
+    protected override void OnCreate()
+    {
+        CloseButton?.OnClick.AddListener(ClosePause);
+        ContinueButton?.OnClick.AddListener(ClosePause);
+        AbortButton?.OnClick.AddListener(OpenAbort);
+        NoAbortButton?.OnClick.AddListener(CloseAbort);
+        CloseAbortButton?.OnClick.AddListener(CloseAbort);
+        YesAbortButton?.OnClick.AddListener(AbortMission);
+    }
+
+    protected override void OnStart()
+    {
+        if (_started) return;
+        _started = true;
+        StartUpAsync(DestroyToken).Forget();
+    }
+
+    private async Task StartUpAsync(CancellationToken token)
+    {
+        await Frames.WaitUntil(() => PauseController.Instance is not null, token);
+        await Frames.WaitUntil(() => MissionHooks.IsLevelReady, token);
+        _isGameOver = false;
+        MissionHooks.SubscribeMissionOver(SetGameOver);
+    }
+
+    private void SetGameOver() => _isGameOver = true;
+
+    public void OpenPause()
+    {
+        IsPaused = true;
+        MusicManager.Instance?.ChangeVolume(0.25f);
+        PauseController.Instance?.PauseGame(Owner);
+        PauseScreenAnimator?.SetBool(IsInPausedFrameName, true);
+        AbortButton?.Owner.SetActive(TutorialManager.Instance?.IsTutorialCompleted ?? true);
+    }
+
+    public void ClosePause()
+    {
+        IsPaused = false;
+        MusicManager.Instance?.ChangeVolume(1f);
+        PauseController.Instance?.UnpauseGame(Owner);
+        PauseScreenAnimator?.SetBool(IsInPausedFrameName, false);
+    }
+
+    public void OpenAbort()
+    {
+        IsAbortPopupShowing = true;
+        PauseScreenAnimator?.SetBool(IsInAbortFrameName, true);
+    }
+
+    public void CloseAbort()
+    {
+        IsAbortPopupShowing = false;
+        PauseScreenAnimator?.SetBool(IsInAbortFrameName, false);
+    }
+
+    public void AbortMission()
+    {
+        CloseAbort();
+        ClosePause();
+        MissionHooks.AbortMission();
+        if (Canvas is not null) Canvas.SortOrder = 0;
+    }
+
+    protected override void OnApplicationFocus(bool focused)
+    {
+        if (focused) return;
+        if (_isGameOver || IsAdOpen() || SceneTransitionManager.Instance is { IsLoadingTaskPending: true }) return;
+        OpenPause();
+    }
+
+    protected override void OnDestroy() => MissionHooks.UnsubscribeMissionOver(SetGameOver);
+}
