@@ -9,12 +9,32 @@ namespace Drom.Main;
 public sealed partial class AssetManager
 {
     /// <summary>A player ship model under <paramref name="parent"/>; not registered, the caller releases it with <see cref="ReleaseInstance"/>.</summary>
-    public Task<PlayerShipModel?> GetShipTemplateInstanceAsync(string id, SceneObject? parent) =>
-        GetTemplateInstanceAsync<PlayerShipModel>(_content.PlayerShipModelRefs, id, parent);
+    public Task<PlayerShipModel?> GetShipTemplateInstanceAsync(string id, SceneObject? parent)
+    {
+        EnsureShipModelRow(id);
+        return GetTemplateInstanceAsync<PlayerShipModel>(_content.PlayerShipModelRefs, id, parent);
+    }
 
     /// <summary>A player ship model placed at a world position (the mission's factory builds it far away).</summary>
-    public Task<PlayerShipModel?> GetShipTemplateInstanceAsync(string id, SceneObject? parent, Vector3 position) =>
-        GetTemplateInstanceAsync<PlayerShipModel>(_content.PlayerShipModelRefs, id, parent, position);
+    public Task<PlayerShipModel?> GetShipTemplateInstanceAsync(string id, SceneObject? parent, Vector3 position)
+    {
+        EnsureShipModelRow(id);
+        return GetTemplateInstanceAsync<PlayerShipModel>(_content.PlayerShipModelRefs, id, parent, position);
+    }
+
+    // No ship has an authored model: a missing row gets the model built in code from the ship's outline.
+    private void EnsureShipModelRow(string id)
+    {
+        ArgumentNullException.ThrowIfNull(id);
+        foreach (var row in _content.PlayerShipModelRefs)
+        {
+            if (row is not null && string.Equals(row.Id, id, StringComparison.Ordinal)) return;
+        }
+        var key = PlayerShipModels.ModelPrefix + id;
+        var loader = Loader;
+        if (!loader.IsRegistered(key)) loader.RegisterTemplate(key, PlayerShipModels.Build(id));
+        _content.PlayerShipModelRefs.Add(new TemplateData { Id = id, TemplateRef = key });
+    }
 
     /// <summary>A menu ship model (galaxy map, hangar view); the caller releases it.</summary>
     public Task<PlayerUIShipModel?> GetPlayerShipUITemplateInstanceAsync(string id, SceneObject? parent) =>
