@@ -1,6 +1,7 @@
 using System.Numerics;
 using Drom.Enemy;
 using Drom.Main;
+using Drom.Movement;
 using Drom.UI.Worldspace;
 using Drom.Weapons;
 using Vellmar.Collision;
@@ -65,6 +66,13 @@ public static class BossTemplates
         var model = root.Add<BossShipModel>();
         root.Add<HealthHandler>();
         stages.RigidBody2D = body;
+        stages.IdleMover = Mover<IdleMover>(root, body);
+        stages.PatrolMover = Mover<PatrolMover>(root, body);
+        stages.PlayerEvasionMover = Mover<PlayerEvasionMover>(root, body);
+        stages.PlayerFollowerMover = Mover<PlayerFollowerMover>(root, body);
+        stages.CurveMover = Mover<CurveMover>(root, body);
+        stages.BounceMover = Mover<BounceMover>(root, body);
+        stages.CircleRotator = root.Add<CircleRotator>(r => r.Rigidbody2D = body);
 
         var visual = SceneObject.Create("Model", root);
         var damage = SceneObject.Create("Damage Model", visual);
@@ -107,6 +115,12 @@ public static class BossTemplates
         }
         BossMounts.Add(root, id, stages);
     }
+
+    private static T Mover<T>(SceneObject root, Rigidbody2D body) where T : AgentMover, new() => root.Add<T>(m =>
+    {
+        m.Rigidbody2D = body;
+        m.Enabled = false;
+    });
 
     private static BossShipWeaponModel BuildPart(string bossId, BossArt.SlotPlace place, SceneObject slots, BossArt.Palette palette, uint seed, ShipWorldCanvas? canvasTemplate)
     {
