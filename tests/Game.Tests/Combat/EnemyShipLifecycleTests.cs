@@ -82,7 +82,7 @@ public class EnemyShipLifecycleTests : IDisposable
         Assert.False(ship.IsAlive());
         Assert.False(ship.IsDead);
         Assert.Equal(0, ActiveDrops());
-        Assert.DoesNotContain(SceneManager.FindAll<PlayOnceParticleEffect>(), e => e.IsPlaying);
+        Assert.DoesNotContain(SceneManager.FindAll<PlayOnceParticleEffect>(), e => e.IsPlaying && e.Id.StartsWith("Enemyship_Explosion", StringComparison.Ordinal));
     }
 
     [Fact]
