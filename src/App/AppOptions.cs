@@ -10,6 +10,7 @@ internal sealed class AppOptions
         "Usage: zephrane [--headless] [--frames N] [--screenshot FILE] [--scene NAME]\n" +
         "                [--list-scenes] [--check-screenshot FILE] [--write-config FILE]\n" +
         "                [--unpaced] [--fps] [--throw-after N] [--upload-config] [--help]\n" +
+        "                [--mission boss1|boss2|boss3|background[:BACKGROUND_ID]] [--mission-seed N]\n" +
         "  --headless              run without a window (1/60 s frames, paced to real time)\n" +
         "  --unpaced               with --headless: run the frames as fast as possible\n" +
         "  --frames N              exit after N frames\n" +
@@ -23,6 +24,8 @@ internal sealed class AppOptions
         "  --upload-config         upload the packaged configuration to the publisher's service under the app's version\n" +
         "  --fps                   show the frames-per-second overlay and the version\n" +
         "  --throw-after N         raise one exception at frame N (error overlay and report)\n" +
+        "  --mission KIND[:BG]     after start-up play a developer mission (boss1, boss2, boss3, background) instead of the menu\n" +
+        "  --mission-seed N        after start-up play the HUNT MEDIUM MEDIUM mission of seed N on the current planet\n" +
         "  --help                  print this help and exit";
 
     public bool Headless { get; private set; }
@@ -39,6 +42,8 @@ internal sealed class AppOptions
     public bool UploadConfig { get; private set; }
     public bool Fps { get; private set; }
     public int ThrowAfter { get; private set; }
+    public string? Mission { get; private set; }
+    public int? MissionSeed { get; private set; }
 
     /// <summary>Parses the flags; on a mistake returns null and the reason in <paramref name="error"/>.</summary>
     public static AppOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -103,6 +108,24 @@ internal sealed class AppOptions
                         return null;
                     }
                     break;
+                case "--mission":
+                    if (!TryValue(args, ref i, arg, out var mission, out error)) return null;
+                    if (!Drom.Main.DeveloperMissionStart.IsValid(mission))
+                    {
+                        error = "--mission needs boss1, boss2, boss3 or background, optionally followed by :BACKGROUND_ID, not '" + mission + "'.";
+                        return null;
+                    }
+                    options.Mission = mission;
+                    break;
+                case "--mission-seed":
+                    if (!TryValue(args, ref i, arg, out var seedText, out error)) return null;
+                    if (!int.TryParse(seedText, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seed))
+                    {
+                        error = "--mission-seed needs a whole number, not '" + seedText + "'.";
+                        return null;
+                    }
+                    options.MissionSeed = seed;
+                    break;
                 case "--check-screenshot":
                     if (!TryValue(args, ref i, arg, out var check, out error)) return null;
                     options.CheckScreenshot = check;
@@ -119,6 +142,11 @@ internal sealed class AppOptions
         if (options.Screenshot is not null && options.Frames == 0)
         {
             error = "--screenshot needs --frames N (the last frame is written).";
+            return null;
+        }
+        if (options.Mission is not null && options.MissionSeed is not null)
+        {
+            error = "--mission and --mission-seed each choose the mission; give one of them.";
             return null;
         }
         if (options.Unpaced && !options.Headless)

@@ -44,6 +44,8 @@ if (options.WriteConfig is { } configPath)
 }
 Drom.Debugging.DeveloperOptions.ShowFps = options.Fps;
 Drom.Debugging.DeveloperOptions.ThrowAfterFrames = options.ThrowAfter;
+Drom.Debugging.DeveloperOptions.Mission = options.Mission;
+Drom.Debugging.DeveloperOptions.MissionSeed = options.MissionSeed;
 
 var registry = new SceneRegistry();
 GameScenes.Register(registry);

@@ -22,9 +22,9 @@ public sealed class AudioEmitter
         Order = order;
     }
 
-    public string EventId { get; }
+    public string EventId { get; private set; }
 
-    public SoundDefinition Sound { get; }
+    public SoundDefinition Sound { get; private set; }
 
     /// <summary>The object the sound follows, if any.</summary>
     public SceneObject? AttachedTo { get; private set; }
@@ -39,9 +39,27 @@ public sealed class AudioEmitter
     /// <summary>Real seconds since it started.</summary>
     public float Elapsed { get; internal set; }
 
-    internal float Pitch { get; }
+    internal float Pitch { get; private set; }
 
-    internal long Order { get; }
+    internal long Order { get; private set; }
+
+    /// <summary>Never handed to a caller, so the player takes it back for the next one-shot when it ends.</summary>
+    internal bool IsPooled { get; init; }
+
+    /// <summary>Makes a pooled emitter play anew.</summary>
+    internal void Reuse(string eventId, SoundDefinition sound, SceneObject? attachedTo, Vector3 position, float pitch, long order)
+    {
+        EventId = eventId;
+        Sound = sound;
+        AttachedTo = attachedTo;
+        Position = position;
+        Pitch = pitch;
+        Order = order;
+        Elapsed = 0f;
+        _volume = 1f;
+        Voice = 0;
+        IsPlaying = true;
+    }
 
     internal int Voice { get; set; }
 
@@ -93,6 +111,7 @@ public sealed class AudioEventPlayer : IEngineSystem, IDisposable
     private readonly Dictionary<string, SoundDefinition[]> _events = new(StringComparer.Ordinal);
     private readonly List<AudioEmitter> _emitters = new();
     private readonly List<AudioEmitter> _finished = new();
+    private readonly Stack<AudioEmitter> _free = new();
     private readonly Random _random = new(1234);
     private int _mixerVersion = -1;
     private long _order;
@@ -172,6 +191,13 @@ public sealed class AudioEventPlayer : IEngineSystem, IDisposable
     public AudioEmitter? Play(string eventId, SceneObject? attachTo = null, int maxEmitters = DefaultEmitterLimit, bool alwaysPlay = false) =>
         Start(eventId, attachTo, attachTo?.Transform.Position ?? Vector3.Zero, maxEmitters, alwaysPlay);
 
+    /// <summary>
+    /// Plays an event like <see cref="Play"/> but hands out no emitter: the emitter is taken from and given back
+    /// to a free list, so gameplay sounds played many times a second allocate nothing. True when it plays.
+    /// </summary>
+    public bool PlayOneShot(string eventId, SceneObject? attachTo = null, int maxEmitters = DefaultEmitterLimit, bool alwaysPlay = false) =>
+        Start(eventId, attachTo, attachTo?.Transform.Position ?? Vector3.Zero, maxEmitters, alwaysPlay, pooled: true) is not null;
+
     /// <summary>Plays an event at a world position.</summary>
     public AudioEmitter? PlayAt(string eventId, Vector3 position, int maxEmitters = DefaultEmitterLimit, bool alwaysPlay = false) =>
         Start(eventId, null, position, maxEmitters, alwaysPlay);
@@ -191,7 +217,7 @@ public sealed class AudioEventPlayer : IEngineSystem, IDisposable
         }
     }
 
-    private AudioEmitter? Start(string eventId, SceneObject? attachTo, Vector3 position, int maxEmitters, bool alwaysPlay)
+    private AudioEmitter? Start(string eventId, SceneObject? attachTo, Vector3 position, int maxEmitters, bool alwaysPlay, bool pooled = false)
     {
         if (!_events.TryGetValue(eventId, out var variants))
         {
@@ -210,7 +236,16 @@ public sealed class AudioEventPlayer : IEngineSystem, IDisposable
         RefreshMixer();
         var sound = variants.Length == 1 ? variants[0] : variants[_random.Next(variants.Length)];
         var pitch = sound.PitchVariation > 0f ? 1f + (_random.NextSingle() * 2f - 1f) * sound.PitchVariation : 1f;
-        var emitter = new AudioEmitter(this, eventId, sound, attachTo, position, pitch, _order++);
+        AudioEmitter emitter;
+        if (pooled && _free.TryPop(out var reused))
+        {
+            reused.Reuse(eventId, sound, attachTo, position, pitch, _order++);
+            emitter = reused;
+        }
+        else
+        {
+            emitter = new AudioEmitter(this, eventId, sound, attachTo, position, pitch, _order++) { IsPooled = pooled };
+        }
         emitter.Voice = Backend.Play(sound, GainOf(emitter), pitch * Mixer.Pitch, sound.Loop);
         _emitters.Add(emitter);
         return emitter;
@@ -238,6 +273,7 @@ public sealed class AudioEventPlayer : IEngineSystem, IDisposable
         if (!_emitters.Remove(e)) return;
         if (e.Voice != 0) Backend.Stop(e.Voice);
         e.MarkStopped();
+        if (e.IsPooled) _free.Push(e);
     }
 
     private void RefreshMixer()

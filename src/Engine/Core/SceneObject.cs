@@ -229,7 +229,7 @@ public sealed class SceneObject : EngineObject
 
     public Component AddComponent(Component component)
     {
-        if (IsDestroyed) throw new InvalidOperationException("Cannot add a component to a destroyed object.");
+        if (IsDestroyed) throw new DestroyedObjectException("Cannot add a component to a destroyed object.");
         if (component.Owner is not null) throw new InvalidOperationException("The component already belongs to an object.");
         component.Owner = this;
         _components.Add(component);

@@ -515,23 +515,8 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
     private static float RubberDelta(float overStretching, float viewSize) =>
         (1f - 1f / (MathF.Abs(overStretching) * 0.55f / Math.Max(1f, viewSize) + 1f)) * viewSize * MathF.Sign(overStretching);
 
-    private static float SmoothDamp(float current, float target, ref float velocity, float smoothTime, float dt)
-    {
-        smoothTime = Math.Max(0.0001f, smoothTime);
-        var omega = 2f / smoothTime;
-        var x = omega * dt;
-        var exp = 1f / (1f + x + 0.48f * x * x + 0.235f * x * x * x);
-        var change = current - target;
-        var temp = (velocity + omega * change) * dt;
-        velocity = (velocity - omega * temp) * exp;
-        var output = target + (change + temp) * exp;
-        if (target - current > 0f == output > target)
-        {
-            output = target;
-            velocity = (output - target) / dt;
-        }
-        return output;
-    }
+    private static float SmoothDamp(float current, float target, ref float velocity, float smoothTime, float dt) =>
+        Smoothing.SmoothDamp(current, target, ref velocity, smoothTime, float.PositiveInfinity, dt);
 }
 
 public enum InputContentType { Standard, Alphanumeric, IntegerNumber, DecimalNumber }

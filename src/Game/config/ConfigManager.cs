@@ -215,12 +215,11 @@ public sealed class ConfigManager : Singleton<ConfigManager>, IGameLoadHandler
 
     /// <summary>
     /// After a long enough absence, asks the service again and reloads through "ReloadConfig" when it no longer
-    /// offers a configuration for this version or offers a newer patch. Only a tree that came from the service
-    /// is checked: a built-in or packaged tree is never out of date against it. Cancelled by the next pause.
+    /// offers a configuration for this version or offers a newer patch. Whatever mode loaded the tree: a newer
+    /// patch on the service reloads a built-in or packaged tree as well. Cancelled by the next pause.
     /// </summary>
     public async Task CheckForUpdate(CancellationToken token)
     {
-        if (_loadedMode != LoadMode.RemoteJSON) return;
         try
         {
             await Frames.DelayFrames(5, FramePoint.Update, token);

@@ -39,6 +39,7 @@ public static class DefaultAssetContent
             content.StatsModuleIcons.Add(new Icon { Id = id, Sprite = Glyph(id, slot, ModuleSlots(mods)) });
         }
         ProgressIcons.AddTo(content);
+        PlayerCombatContent.AddTo(content);
         BackgroundContent.AddTo(content);
         content.ExportSavePopup = Drom.UI.PopupTemplates.ExportSavePopup;
         content.ImportSavePopup = Drom.UI.PopupTemplates.ImportSavePopup;

@@ -13,7 +13,7 @@ public static class GameScenes
         registry.Register(First, SplashScene.Build);
         registry.Register(SetupScene.Name, SetupScene.Build);
         registry.Register(MenuScene.Name, MenuScene.Build);
-        registry.Register(GameplayScene.Name, GameplayScene.Build);
+        registry.Register(GamePlayScene.Name, GamePlayScene.Build);
         registry.Register(LoadingScreenScenes.Menu, LoadingScreenScenes.BuildMenu);
         registry.Register(LoadingScreenScenes.Gameplay, LoadingScreenScenes.BuildGameplay);
         registry.Register(ReloadScenes.Import, ReloadScenes.BuildImport);

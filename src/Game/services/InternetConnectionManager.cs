@@ -1,5 +1,5 @@
 using Drom.Backend;
-using Drom.Mission;
+using Drom.Main;
 using Drom.UI;
 using Tarvex.Backend;
 using Vellmar.Structures;

@@ -71,6 +71,7 @@ namespace Drom.Main
         public async Task HandleStartAsync(LoadSceneOnStartTemplate template)
         {
             if (template.IsWaiting) await Frames.Delay(template.WaitTime, cancellation: DestroyToken);
+            if (Drom.Main.DeveloperMissionStart.TryStart()) return;
             MusicManager.Instance?.StartMenuMusic();
             SceneTransitionManager.Instance!.TransitionToScene(template.SceneName);
         }

@@ -57,6 +57,9 @@ public sealed class TutorialManager : Singleton<TutorialManager>, IGameLoadHandl
 
     public Task RetryInitializeAsync() => IsFinished ? Task.CompletedTask : InitializeAsync();
 
+    /// <summary>The tutorial's warning after the ship was destroyed; until the tutorial scripts exist it shows nothing.</summary>
+    public Task WarnOfShipDestruction() => Task.CompletedTask;
+
     protected override void OnDestroy()
     {
         _activeTutorialStep.Dispose();

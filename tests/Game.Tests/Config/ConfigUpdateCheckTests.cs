@@ -107,18 +107,33 @@ public sealed class ConfigUpdateCheckTests : IDisposable
         Assert.Equal(new[] { "start", "end", "start", "end" }, _overlay.Calls);
     }
 
-    [Fact]
-    public void ABuiltInOrPackagedTreeIsNeverChecked()
+    [Theory]
+    [InlineData(ConfigManager.LoadMode.FromCode)]
+    [InlineData(ConfigManager.LoadMode.LocalJSON)]
+    public void ABuiltInOrPackagedTreeIsCheckedAgainstTheServiceToo(ConfigManager.LoadMode mode)
     {
-        var local = _bed.PublisherAsync.Owner.Add<ConfigManager>(m => m.loadMode = ConfigManager.LoadMode.FromCode);
+        var local = _bed.PublisherAsync.Owner.Add<ConfigManager>(m =>
+        {
+            m.loadMode = mode;
+            m.localConfigFile = PackagedConfigDocument.Name;
+        });
         var overlay = new RecordingOverlay();
         local.ConfigLoadingScreen = overlay;
         local.ReloadRequest = () => _reloads++;
         _bed.Await(local.InitializeAsync());
+        var patch = local.ConfigData.GameVersion.Patch;
+
+        // Nothing newer than the tree's patch on offer (1.0.0 is left): no reload, yet the service was asked.
+        _bed.DeleteContent("config/1.0.3.json");
         _bed.Await(local.CheckForUpdate(CancellationToken.None));
-        Assert.Empty(overlay.Calls);
-        Assert.Equal(0, Checks);
+        Assert.Equal(new[] { "start", "end" }, overlay.Calls);
         Assert.Equal(0, _reloads);
+
+        // A newer patch on the service: the same built-in or packaged tree is loaded again.
+        Publish("1.0." + (patch + 1), patch + 1);
+        _bed.Await(local.CheckForUpdate(CancellationToken.None));
+        Assert.Equal(2, Checks);
+        Assert.Equal(1, _reloads);
     }
 
     [Fact]

@@ -202,6 +202,29 @@ public class MissionGenerationTests
     }
 
     [Fact]
+    public void AGroupFilteredOutByTheSingleCooldownComesBackOnALaterRetryPass()
+    {
+        // After the left column only the LeftTop group could follow, and the cooldown keeps it out for two more
+        // passes; the other two groups have no viable enemies (as a blacklist can leave them), so those passes retry.
+        var config = TinyConfig(waves: 8, groups:
+        [
+            Group("Column", GroupTag.Single | GroupTag.LeftC),
+            Group("Corner", GroupTag.LeftTop),
+            Group("Empty1", GroupTag.RightBottom, all: Tag.Large),
+            Group("Empty2", GroupTag.RightMidCBottom, all: Tag.Large),
+        ]);
+        for (var seed = 0; seed < 20; seed++)
+        {
+            var mission = TinyMission(config, seed);
+            Assert.True(mission.SolveGameplayData(null), "seed " + seed);
+            var stage = mission.GameplayData.Stages[0];
+            var regular = stage.Waves.Take(8).Select(w => w.GroupID).ToList();
+            Assert.Equal(8, regular.Count);
+            Assert.All(regular, id => Assert.Contains(id, new[] { "Column", "Corner" }));
+        }
+    }
+
+    [Fact]
     public void TheSingleRuleNeedsTheSingleFlagNotJustTheRightColumn()
     {
         // RightSide (8720) is all of RightC without Single: it must not start the cooldown, so the very

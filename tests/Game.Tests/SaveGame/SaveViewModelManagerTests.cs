@@ -226,7 +226,7 @@ public sealed class SaveViewModelManagerTests : IDisposable
     [InlineData(false)]
     public void AProfileTheBundleFailsOverIsSetAsideForTheBackupOrANewProfile(bool withBackup)
     {
-        _host.RunUntilComplete(_saves.InitializeAsync());
+        _host.RunUntilDone(_saves.InitializeAsync());
         Build();
         var good = _saves.RawSaveData!.UserId;
         _saves.SaveWithoutTutorialCheck();
@@ -237,7 +237,7 @@ public sealed class SaveViewModelManagerTests : IDisposable
         if (!withBackup) File.Delete(SavePath + ".bak");
         var damaged = File.ReadAllBytes(SavePath);
 
-        _host.RunUntilComplete(_saves.InitializeAsync());
+        _host.RunUntilDone(_saves.InitializeAsync());
         Assert.Equal(99, _saves.RawSaveData!.UserId);
         if (withBackup)
         {

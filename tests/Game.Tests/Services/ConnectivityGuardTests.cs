@@ -1,4 +1,4 @@
-using Drom.Mission;
+using Drom.Main;
 using Drom.UI;
 using Drom.UI.Loading;
 using Zephrane.Engine;

@@ -331,12 +331,12 @@ public sealed class SaveTransferTests : IDisposable
     [Fact]
     public void Import_in_a_paused_mission_waits_real_time_and_restart_releases_the_pause_and_slow_motion()
     {
-        Drom.Mission.PauseController pause = null!;
-        Drom.Mission.SlowMotionController slow = null!;
+        Drom.Main.PauseController pause = null!;
+        Drom.Main.SlowMotionController slow = null!;
         _bed.Host.LoadScene("Mission", s =>
         {
-            pause = s.CreateObject("Pause").AddComponent<Drom.Mission.PauseController>();
-            slow = s.CreateObject("Slow").AddComponent<Drom.Mission.SlowMotionController>();
+            pause = s.CreateObject("Pause").AddComponent<Drom.Main.PauseController>();
+            slow = s.CreateObject("Slow").AddComponent<Drom.Main.SlowMotionController>();
         });
         var popup = Open<ImportSavePopup>(PopupTemplates.ImportSavePopup);
         pause.PauseGame(popup.Owner);

@@ -186,6 +186,79 @@ public class ReactiveContainerTests
     }
 }
 
+public class ReactiveContainerFailureTests
+{
+    private sealed class FailingView : ReactiveCollectionContainerItem<string>
+    {
+        public override void Initialize(string item)
+        {
+            switch (item)
+            {
+                case "null reference":
+                    _ = ((string?)null)!.Length;
+                    break;
+                case "destroyed object":
+                    var gone = SceneObject.Create("Gone");
+                    gone.DestroyImmediate();
+                    gone.AddComponent<FailingView>();
+                    break;
+                default:
+                    throw new InvalidOperationException("not a handled failure");
+            }
+        }
+
+        public override void Dispose()
+        {
+        }
+    }
+
+    private sealed class Container : ReactiveCollectionContainer<string, FailingView> { }
+
+    private static (HeadlessHost, Container) Build()
+    {
+        var host = new HeadlessHost();
+        Container container = null!;
+        host.LoadScene("List", s =>
+        {
+            var list = s.CreateObject("List");
+            var parent = SceneObject.Create("Views", list);
+            container = list.Add<Container>(c => { c.ContainerParent = parent; c.ContainerItemTemplate = new ObjectTemplate("Item", o => o.AddComponent<FailingView>()); });
+        });
+        host.RunFrame();
+        return (host, container);
+    }
+
+    [Theory]
+    [InlineData("null reference", true)]
+    [InlineData("destroyed object", true)]
+    [InlineData("something else", false)]
+    public void Only_null_references_and_destroyed_objects_are_logged_and_skipped(string failure, bool handled)
+    {
+        var (host, container) = Build();
+        using var _ = host;
+        container.Bind(new ReactiveCollection<string>());
+        var add = new CollectionAddEvent<string>(0, failure);
+        if (!handled)
+        {
+            Assert.Throws<InvalidOperationException>(() => container.OnAdd(add));
+            return;
+        }
+        container.OnAdd(add);
+        Assert.Contains(host.LogMessages(LogType.Info), m => m.StartsWith("<color=red>Handled Exception</color> ", StringComparison.Ordinal));
+        Assert.DoesNotContain(host.LogEntries, e => e.Type is LogType.Exception or LogType.Error);
+    }
+
+    [Fact]
+    public void A_bad_child_index_still_propagates()
+    {
+        var (host, container) = Build();
+        using var _ = host;
+        container.Bind(new ReactiveCollection<string>());
+        Assert.Throws<ArgumentOutOfRangeException>(() => container.OnMove(new CollectionMoveEvent<string>(5, 0, "x")));
+        Assert.Throws<ArgumentOutOfRangeException>(() => container.OnRemove(new CollectionRemoveEvent<string>(3, "x")));
+    }
+}
+
 public class SmallWidgetTests
 {
     [Theory]
@@ -325,6 +398,26 @@ public class SmallWidgetTests
         Tap(host, new Vector2(270, 480));
         host.RunFrame();
         Assert.True(waiting.IsCompletedSuccessfully);
+    }
+
+    [Fact]
+    public void Waiting_for_a_click_ends_at_the_next_OnClicked_raised_by_code_once_and_a_cancelled_wait_stays_out()
+    {
+        using var host = new HeadlessHost();
+        OnPointerDownButton catcher = null!;
+        host.LoadScene("Tap", s => catcher = s.CreateObject("Catcher").AddComponent<OnPointerDownButton>());
+        using var cancel = new CancellationTokenSource();
+        var cancelled = catcher.WaitForClick(cancel.Token);
+        var waiting = catcher.WaitForClick();
+        cancel.Cancel();
+        Assert.True(cancelled.IsCanceled);
+
+        // A scene binding or code raises the event without any pointer.
+        catcher.OnClicked.Invoke();
+        host.RunFrame();
+        Assert.True(waiting.IsCompletedSuccessfully);
+        Assert.Equal(0, catcher.OnClicked.ListenerCount);
+        Assert.True(catcher.WaitForClick(new CancellationToken(true)).IsCanceled);
     }
 
     private static void Tap(HeadlessHost host, Vector2 at)

@@ -35,6 +35,7 @@ public static class DefaultSoundBank
         Sfx(player, "ACTIONMODULE_SUPERSHIELD", 0.8f, Shield());
         Sfx(player, "ACTIONMODULE_LASER", 0.7f, Laser());
         Sfx(player, "ACTIONMODULE_SPACESWORDS", 0.8f, Swords());
+        CombatSounds.RegisterAll(player);
     }
 
     private static void Sfx(AudioEventPlayer player, string id, float volume, Tone[] tones, float pitchVariation = 0f) =>

@@ -3,20 +3,23 @@ using Zephrane.Engine;
 
 namespace Vellmar.Collision;
 
-/// <summary>A trigger report: <see cref="Other"/> is the other party's collider.</summary>
+/// <summary>
+/// A trigger report: <see cref="Other"/> is the other party's collider. A listener reuses one report for all
+/// its events, so a handler reads it during the call and keeps the collider, not the report.
+/// </summary>
 public sealed class TriggerEventArgs2D : EventArgs
 {
     public TriggerEventArgs2D(Collider2D other) => Other = other;
 
-    public Collider2D Other { get; }
+    public Collider2D Other { get; internal set; }
 }
 
-/// <summary>A contact report: <see cref="Other"/> is the engine's contact record, seen from the listened collider.</summary>
+/// <summary>A contact report: <see cref="Other"/> is the engine's contact record, seen from the listened collider; reused like the trigger report.</summary>
 public sealed class CollisionEventArgs2D : EventArgs
 {
     public CollisionEventArgs2D(Collision2D other) => Other = other;
 
-    public Collision2D Other { get; }
+    public Collision2D Other { get; internal set; }
 }
 
 /// <summary>
@@ -52,13 +55,39 @@ public sealed class ColliderListener2D : DependendBehaviour<Collider2D>, ITrigge
 
     void ICollisionHandler2D.OnCollisionExit2D(Collision2D collision) => Raise(OnColliderCollisionExit, collision);
 
+    // Reports are reused (contacts arrive thousands of times a second); a nested raise gets a fresh one.
+    private TriggerEventArgs2D? _triggerArgs;
+    private CollisionEventArgs2D? _collisionArgs;
+    private bool _raisingTrigger;
+    private bool _raisingCollision;
+
     private void Raise(EventHandler<TriggerEventArgs2D>? handler, Collider2D other)
     {
-        if (handler is not null) handler(this, new TriggerEventArgs2D(other));
+        if (handler is null) return;
+        if (_raisingTrigger)
+        {
+            handler(this, new TriggerEventArgs2D(other));
+            return;
+        }
+        var args = _triggerArgs ??= new TriggerEventArgs2D(other);
+        args.Other = other;
+        _raisingTrigger = true;
+        try { handler(this, args); }
+        finally { _raisingTrigger = false; }
     }
 
     private void Raise(EventHandler<CollisionEventArgs2D>? handler, in Collision2D collision)
     {
-        if (handler is not null) handler(this, new CollisionEventArgs2D(collision));
+        if (handler is null) return;
+        if (_raisingCollision)
+        {
+            handler(this, new CollisionEventArgs2D(collision));
+            return;
+        }
+        var args = _collisionArgs ??= new CollisionEventArgs2D(collision);
+        args.Other = collision;
+        _raisingCollision = true;
+        try { handler(this, args); }
+        finally { _raisingCollision = false; }
     }
 }

@@ -10,6 +10,12 @@ public static class DeveloperOptions
 
     /// <summary>Raises one exception at this frame (0: never), to try the error overlay and exception reporting.</summary>
     public static int ThrowAfterFrames { get; set; }
+
+    /// <summary>A developer mission played after start-up instead of the menu: "boss1", "boss2", "boss3" or "background", each with an optional ":BACKGROUND_ID".</summary>
+    public static string? Mission { get; set; }
+
+    /// <summary>Plays the HUNT, MEDIUM, MEDIUM mission of this seed on the current planet after start-up instead of the menu.</summary>
+    public static int? MissionSeed { get; set; }
 }
 
 /// <summary>Raises one uncaught exception once the app has run <see cref="Frames"/> frames.</summary>

@@ -162,6 +162,7 @@ public sealed partial class MissionViewModel
         var singleTags = GroupTag.None;
         var singleCooldown = 0;
         var screenCooldown = 0;
+        var retryPasses = 0;
 
         for (var j = 0; j < stage.NumberOfWaves; j++)
         {
@@ -214,8 +215,9 @@ public sealed partial class MissionViewModel
 
             if (wave is null)
             {
-                // The retry draws another group; it could never end when none of them can make a wave.
-                if (!candidates.Exists(g => CanEverMakeWave(g, planetEnemies)))
+                // A retry pass recomputes the candidates (the cooldowns step down, the overlap roll is drawn again),
+                // so a group filtered out now may come back; only a stage that never gets there gives up.
+                if (++retryPasses > MaxRetryPasses)
                     return Fail(Creation + "Can't create Mission on Planet " + Planet!.Identifier + "! No more viable groups!");
                 continue;
             }
@@ -333,17 +335,8 @@ public sealed partial class MissionViewModel
     private static (int Lower, int Upper) KindsBounds(EnemyGroupConfigData group, int viableCount) =>
         (Math.Max(1, group.NumberOfDifferentShips.MinValue), Math.Min(viableCount, group.NumberOfDifferentShips.MaxValue));
 
-    // Whether some draw lets the group make a wave: viable enemies, and for boss groups the sub-lists its kind count needs.
-    private static bool CanEverMakeWave(EnemyGroupConfigData group, List<EnemyConfigData> enemies)
-    {
-        var viable = enemies.Where(group.ValidateTags).ToList();
-        if (viable.Count == 0) return false;
-        var (lower, upper) = KindsBounds(group, viable.Count);
-        if (lower > upper) return true; // picked, it ends the generation at once
-        if (!group.HasBoss) return true;
-        if (!viable.Exists(v => !v.Tags.Has(Tag.Single))) return false;
-        return lower == 1 || viable.Exists(v => v.Tags.Has(Tag.Single));
-    }
+    /// <summary>Retry passes (no wave made) one stage may take before the generation gives up; no working configuration comes near.</summary>
+    internal const int MaxRetryPasses = 100_000;
 
     private void PlaceOvercharges(MissionGameplayViewModel gameplay, IRandom r)
     {

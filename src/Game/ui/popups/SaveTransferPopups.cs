@@ -1,7 +1,6 @@
 using System.Text.RegularExpressions;
 using Drom.Backend;
 using Drom.Main;
-using Drom.Mission;
 using Drom.SaveLoad;
 using Drom.Settings;
 using Zephrane.Engine;

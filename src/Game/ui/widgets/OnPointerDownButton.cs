@@ -61,21 +61,27 @@ public sealed class OnPointerDownButton : Behaviour, IPointerDownHandler, IUiRay
         CanvasGroup.BlocksRaycasts = false;
     }
 
-    /// <summary>Completes on the next press; cancelled with the token.</summary>
+    /// <summary>
+    /// Completes at the next raising of <see cref="OnClicked"/>, a press or one raised by code or a scene binding;
+    /// cancelled with the token.
+    /// </summary>
     public Task WaitForClick(CancellationToken cancellation = default)
     {
+        if (cancellation.IsCancellationRequested) return Task.FromCanceled(cancellation);
         var source = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-        void Pressed()
+        CancellationTokenRegistration registration = default;
+        void Clicked()
         {
-            OnPointerDownEvent -= Pressed;
+            _onClicked.RemoveListener(Clicked);
+            registration.Dispose();
             source.TrySetResult();
         }
-        OnPointerDownEvent += Pressed;
+        _onClicked.AddListener(Clicked);
         if (cancellation.CanBeCanceled)
         {
-            cancellation.Register(() =>
+            registration = cancellation.Register(() =>
             {
-                OnPointerDownEvent -= Pressed;
+                _onClicked.RemoveListener(Clicked);
                 source.TrySetCanceled(cancellation);
             });
         }

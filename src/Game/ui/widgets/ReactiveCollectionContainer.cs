@@ -63,7 +63,7 @@ public class ReactiveCollectionContainer<TCollectionItem, TContainerItem> : Beha
             view.Initialize(item);
             return view;
         }
-        catch (NullReferenceException e)
+        catch (Exception e) when (IsHandled(e))
         {
             Handled(e);
             return null;
@@ -77,7 +77,7 @@ public class ReactiveCollectionContainer<TCollectionItem, TContainerItem> : Beha
             var view = CreateContainerItemInstance(e.Value, ContainerParent);
             view!.Owner.SetSiblingIndex(e.Index);
         }
-        catch (NullReferenceException ex)
+        catch (Exception ex) when (IsHandled(ex))
         {
             Handled(ex);
         }
@@ -90,7 +90,7 @@ public class ReactiveCollectionContainer<TCollectionItem, TContainerItem> : Beha
             // A removed view lets go of its element too, so it no longer reacts while its object awaits destruction.
             RemoveView(ContainerParent!.GetChild(e.Index));
         }
-        catch (NullReferenceException ex)
+        catch (Exception ex) when (IsHandled(ex))
         {
             Handled(ex);
         }
@@ -102,7 +102,7 @@ public class ReactiveCollectionContainer<TCollectionItem, TContainerItem> : Beha
         {
             ContainerParent!.GetChild(e.OldIndex).SetSiblingIndex(e.NewIndex);
         }
-        catch (NullReferenceException ex)
+        catch (Exception ex) when (IsHandled(ex))
         {
             Handled(ex);
         }
@@ -116,7 +116,7 @@ public class ReactiveCollectionContainer<TCollectionItem, TContainerItem> : Beha
             var view = CreateContainerItemInstance(e.NewValue, ContainerParent);
             view!.Owner.SetSiblingIndex(e.Index);
         }
-        catch (NullReferenceException ex)
+        catch (Exception ex) when (IsHandled(ex))
         {
             Handled(ex);
         }
@@ -130,7 +130,7 @@ public class ReactiveCollectionContainer<TCollectionItem, TContainerItem> : Beha
         {
             for (var i = LiveChildCount(parent!) - 1; i >= 0; i--) RemoveView(parent!.GetChild(i));
         }
-        catch (NullReferenceException ex)
+        catch (Exception ex) when (IsHandled(ex))
         {
             Handled(ex);
         }
@@ -155,6 +155,9 @@ public class ReactiveCollectionContainer<TCollectionItem, TContainerItem> : Beha
     }
 
     private int LiveChildCount(SceneObject parent) => parent.ChildCount - parent.Children.Count(c => _dying.Contains(c) && c.IsAlive());
+
+    // A missing reference or a destroyed object is logged and skipped; anything else (a bad child index) propagates.
+    private static bool IsHandled(Exception e) => e is NullReferenceException or DestroyedObjectException;
 
     private void Handled(Exception e) => Log.Info("<color=red>Handled Exception</color> " + e.Message, this);
 

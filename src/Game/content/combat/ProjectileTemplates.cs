@@ -1,0 +1,241 @@
+using System.Numerics;
+using Drom.Weapons;
+using Vellmar.Collision;
+using Zephrane.Engine;
+
+namespace Drom.Main;
+
+/// <summary>How a shot looks; the colour comes from its damage type (player) or its colour suffix (enemies).</summary>
+public enum ProjectileLook
+{
+    Shot,
+    Sphere,
+    SphereSmall,
+    Rocket,
+    Orb,
+    Bullet,
+    Bolt,
+    Blob,
+    Needle,
+    Shard,
+    Nuke,
+}
+
+/// <summary>
+/// Projectile templates drawn in code: a glowing sprite on the game plane (a lit body with an exhaust for
+/// rockets), a trigger circle with its contact relay, a kinematic body and the mover. Meshes, materials and
+/// textures are shared by every copy of a look and colour, so thousands of shots cost no per-copy assets.
+/// </summary>
+public static class ProjectileTemplates
+{
+    private static readonly Dictionary<(ProjectileLook, int), (Mesh Mesh, Material Material)> Visuals = new();
+    private static readonly object Gate = new();
+
+    public static ObjectTemplate Build(string id, ProjectileLook look, Color color, bool homing, bool enemy) =>
+        Build(id, look, color, homing, enemy, ProjectileSettings.Default);
+
+    public static ObjectTemplate Build(string id, ProjectileLook look, Color color, bool homing, bool enemy, ProjectileSettings settings)
+    {
+        ArgumentNullException.ThrowIfNull(id);
+        var shape = Shape.Of(look, enemy);
+        var (mesh, material) = Visual(look, color, shape);
+        var body = look == ProjectileLook.Rocket ? RocketParts(color) : default;
+        return new ObjectTemplate(id, root =>
+        {
+            root.Add<Rigidbody2D>(b => b.BodyType = RigidbodyType2D.Kinematic);
+            root.Add<CircleCollider2D>(c =>
+            {
+                c.Radius = shape.Radius;
+                c.IsTrigger = true;
+            });
+            var listener = root.Add<ColliderListener2D>();
+            var projectile = root.Add<Projectile>(p =>
+            {
+                p.FlashOnShootID = settings.FlashOnShootID;
+                p.FlashOnImpactID = settings.FlashOnImpactID;
+                p.SoundOnShootID = settings.SoundOnShootID;
+                p.SoundOnImpactID = settings.SoundOnImpactID;
+                p.IsCollidingMultipleTimes = settings.IsCollidingMultipleTimes;
+            });
+            projectile.ColliderListener = listener;
+            var visual = SceneObject.Create("Visual", root);
+            var sprite = SceneObject.Create("Glow", visual);
+            sprite.Transform.LocalPosition = new Vector3(0f, shape.Forward, -0.05f);
+            sprite.Add<MeshRenderer>(r =>
+            {
+                r.Mesh = mesh;
+                r.Material = material;
+            });
+            if (body.Hull is not null)
+            {
+                var hull = SceneObject.Create("Body", visual);
+                hull.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2f);
+                hull.Add<MeshRenderer>(r =>
+                {
+                    r.Mesh = body.Hull;
+                    r.Material = body.HullMaterial;
+                });
+                var flame = SceneObject.Create("Exhaust", visual);
+                flame.Transform.LocalPosition = new Vector3(0f, -0.2f, 0f);
+                flame.Add<ParticleSystem>(p => Exhaust(p, color));
+            }
+            if (homing && look != ProjectileLook.Rocket)
+            {
+                var trail = SceneObject.Create("Trail", visual);
+                trail.Transform.LocalPosition = new Vector3(0f, -shape.Length * 0.3f, 0f);
+                trail.Add<ParticleSystem>(p => Trail(p, color, shape.Width));
+            }
+            if (homing && settings.HomingMissile)
+            {
+                root.Add<HomingMissileMover>();
+            }
+            else
+            {
+                var mover = root.Add<ProjectileMover>();
+                mover.RotatingTransform = visual.Transform;
+            }
+        });
+    }
+
+    /// <summary>The sprite of a look, shared across templates of the same colour.</summary>
+    private static (Mesh, Material) Visual(ProjectileLook look, Color color, Shape shape)
+    {
+        var key = (look, color.GetHashCode());
+        lock (Gate)
+        {
+            if (Visuals.TryGetValue(key, out var found)) return found;
+            var mesh = MeshFactory.Plane(shape.Width * 2.6f, shape.Length * 1.6f);
+            var material = new Material("Shot " + look + " " + color)
+            {
+                Shading = ShadingMode.Unlit,
+                Blend = BlendMode.Additive,
+                MainTexture = GlowTexture(look, color),
+                ReceivesFog = false,
+                DoubleSided = true,
+            };
+            var made = (mesh, material);
+            Visuals[key] = made;
+            return made;
+        }
+    }
+
+    private static (Mesh? Hull, Material? HullMaterial) RocketParts(Color color)
+    {
+        var nose = new[]
+        {
+            new Vector2(0f, 0.26f), new Vector2(0.05f, 0.16f), new Vector2(0.055f, -0.12f), new Vector2(0.1f, -0.2f),
+            new Vector2(0.1f, -0.24f), new Vector2(-0.1f, -0.24f), new Vector2(-0.1f, -0.2f), new Vector2(-0.055f, -0.12f), new Vector2(-0.05f, 0.16f),
+        };
+        var hull = MeshFactory.Extrude(nose, 0.09f, 0.025f);
+        var material = new Material("Rocket " + color) { BaseColor = new Color(0.72f, 0.74f, 0.8f), EmissionColor = color * 0.25f };
+        material.SetFloat(ShaderProperty.Specular, 0.7f);
+        material.SetColor(ShaderProperty.RimColor, color.WithAlpha(0.6f));
+        return (hull, material);
+    }
+
+    private static void Exhaust(ParticleSystem p, Color color)
+    {
+        p.Shape = ParticleShape.Point;
+        p.RateOverTime = 70f;
+        p.StartLifetime = new ValueRange(0.12f, 0.22f);
+        p.StartSpeed = new ValueRange(0.2f, 0.6f);
+        p.StartSize = new ValueRange(0.14f, 0.22f);
+        p.SizeOverLifetime = LinearCurve.Line(1f, 0.1f);
+        p.ColorOverLifetime = new ColorGradient((0f, new Color(1f, 0.95f, 0.8f, 1f)), (0.35f, color.WithAlpha(0.8f)), (1f, color.WithAlpha(0f)));
+        p.SimulationSpace = ParticleSimulationSpace.World;
+        p.Blend = BlendMode.Additive;
+        p.MaxParticles = 40;
+    }
+
+    private static void Trail(ParticleSystem p, Color color, float width)
+    {
+        p.Shape = ParticleShape.Point;
+        p.RateOverTime = 45f;
+        p.StartLifetime = new ValueRange(0.15f, 0.25f);
+        p.StartSpeed = 0f;
+        p.StartSize = new ValueRange(width * 1.2f, width * 1.8f);
+        p.SizeOverLifetime = LinearCurve.Line(1f, 0f);
+        p.ColorOverLifetime = new ColorGradient((0f, color.WithAlpha(0.7f)), (1f, color.WithAlpha(0f)));
+        p.SimulationSpace = ParticleSimulationSpace.World;
+        p.Blend = BlendMode.Additive;
+        p.MaxParticles = 24;
+    }
+
+    // A white-hot core inside a coloured halo; the alpha is the glow's falloff.
+    private static PixelImage GlowTexture(ProjectileLook look, Color color)
+    {
+        var (w, h) = look is ProjectileLook.Sphere or ProjectileLook.SphereSmall or ProjectileLook.Orb or ProjectileLook.Blob or ProjectileLook.Nuke ? (48, 48) : (24, 64);
+        var image = new PixelImage(w, h, "shot_" + look);
+        image.Paint((u, v) =>
+        {
+            var p = new Vector2(u * 2f - 1f, 1f - v * 2f);
+            var d = Distance(look, p);
+            var core = Math.Clamp(1f - MathF.Max(d, 0f) / 0.12f, 0f, 1f);
+            var halo = MathF.Exp(-MathF.Max(d, 0f) * 5.5f) * (d < 0f ? 1f : 0.85f);
+            if (look == ProjectileLook.Orb) halo *= 0.75f + 0.25f * MathF.Cos(MathF.Atan2(p.Y, p.X) * 6f);
+            var alpha = Math.Clamp(MathF.Max(core, halo), 0f, 1f);
+            var inner = d < 0f ? Math.Clamp(-d * 6f, 0f, 1f) : 0f;
+            var shade = Color.Lerp(color, Color.White, MathF.Max(inner, core * 0.55f));
+            return new Color(shade.R, shade.G, shade.B, alpha);
+        });
+        return image;
+    }
+
+    // Signed distance of each look in sprite space (-1..1, nose up): negative inside the solid core.
+    private static float Distance(ProjectileLook look, Vector2 p) => look switch
+    {
+        ProjectileLook.Bolt => Capsule(p, 0.62f, 0.2f),
+        ProjectileLook.Needle => Capsule(p, 0.78f, 0.1f),
+        ProjectileLook.Bullet => Capsule(p, 0.38f, 0.26f),
+        ProjectileLook.Shot => Capsule(p, 0.5f, 0.22f),
+        ProjectileLook.Shard => (MathF.Abs(p.X) / 0.32f + MathF.Abs(p.Y) / 0.7f - 1f) * 0.3f,
+        ProjectileLook.Rocket => Capsule(p, 0.3f, 0.12f) + 0.15f,
+        ProjectileLook.Blob => p.Length() - 0.36f + 0.05f * MathF.Sin(MathF.Atan2(p.Y, p.X) * 5f),
+        ProjectileLook.Nuke => MathF.Min(p.Length() - 0.32f, MathF.Abs(p.Length() - 0.55f) - 0.04f),
+        ProjectileLook.Orb => p.Length() - 0.3f,
+        ProjectileLook.SphereSmall => p.Length() - 0.3f,
+        _ => p.Length() - 0.36f,
+    };
+
+    private static float Capsule(Vector2 p, float halfLength, float radius)
+    {
+        var y = Math.Clamp(p.Y, -halfLength, halfLength);
+        return (p - new Vector2(0f, y)).Length() - radius;
+    }
+
+    /// <summary>Sprite size, collider radius and the sprite's shift ahead of the collider per look.</summary>
+    private readonly record struct Shape(float Width, float Length, float Radius, float Forward)
+    {
+        public static Shape Of(ProjectileLook look, bool enemy)
+        {
+            var shape = look switch
+            {
+                ProjectileLook.Bolt => new Shape(0.13f, 0.5f, 0.1f, 0.06f),
+                ProjectileLook.Needle => new Shape(0.09f, 0.62f, 0.08f, 0.1f),
+                ProjectileLook.Bullet => new Shape(0.1f, 0.3f, 0.08f, 0.03f),
+                ProjectileLook.Shot => new Shape(0.14f, 0.4f, 0.1f, 0.04f),
+                ProjectileLook.Shard => new Shape(0.2f, 0.42f, 0.12f, 0.04f),
+                ProjectileLook.Rocket => new Shape(0.22f, 0.5f, 0.14f, -0.05f),
+                ProjectileLook.Blob => new Shape(0.28f, 0.46f, 0.18f, 0f),
+                ProjectileLook.Nuke => new Shape(0.42f, 0.7f, 0.24f, 0f),
+                ProjectileLook.Orb => new Shape(0.3f, 0.5f, 0.17f, 0f),
+                ProjectileLook.SphereSmall => new Shape(0.15f, 0.25f, 0.1f, 0f),
+                _ => new Shape(0.24f, 0.4f, 0.14f, 0f),
+            };
+            // Enemy shots read larger and rounder so they stand out against the player's own fire.
+            return enemy ? shape with { Width = shape.Width * 1.25f, Length = shape.Length * 1.1f } : shape;
+        }
+    }
+}
+
+/// <summary>The template settings of a projectile: effect and sound ids, repeat hits, missile mover.</summary>
+public sealed record ProjectileSettings(
+    string FlashOnShootID = "",
+    string FlashOnImpactID = "",
+    string SoundOnShootID = "",
+    string SoundOnImpactID = "",
+    bool IsCollidingMultipleTimes = false,
+    bool HomingMissile = false)
+{
+    public static readonly ProjectileSettings Default = new();
+}
