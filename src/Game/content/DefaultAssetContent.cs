@@ -41,6 +41,7 @@ public static class DefaultAssetContent
         ProgressIcons.AddTo(content);
         PlayerCombatContent.AddTo(content);
         BackgroundContent.AddTo(content);
+        HudContent.AddTo(content);
         content.ExportSavePopup = Drom.UI.PopupTemplates.ExportSavePopup;
         content.ImportSavePopup = Drom.UI.PopupTemplates.ImportSavePopup;
         return content;

@@ -1,5 +1,5 @@
 using System.Globalization;
-using Drom.Mission;
+using Drom.Main;
 using Drom.Weapons;
 using R3;
 using Vellmar.Structures;
@@ -64,8 +64,9 @@ public sealed class ActionModuleButton : Behaviour
 
     private async Task WaitForLevelAsync(CancellationToken token)
     {
-        await Frames.WaitUntil(() => MissionHooks.IsLevelReady, token);
-        _isSubscribed = MissionHooks.SubscribeStageStart(OnStageStart);
+        await Frames.WaitUntil(() => LevelController.Instance is not null, token);
+        LevelController.Instance!.OnStageStart += OnStageStart;
+        _isSubscribed = true;
     }
 
     private void OnStageStart() => _isLevelInitialized = true;
@@ -117,7 +118,7 @@ public sealed class ActionModuleButton : Behaviour
     {
         foreach (var s in _subscriptions) s.Dispose();
         _subscriptions.Clear();
-        if (_isSubscribed) MissionHooks.UnsubscribeStageStart(OnStageStart);
+        if (_isSubscribed && LevelController.IsAccessible && LevelController.Instance is { } level) level.OnStageStart -= OnStageStart;
         _isSubscribed = false;
     }
 }

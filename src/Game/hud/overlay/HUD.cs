@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Drom.Main;
 using Drom.Player;
 using Drom.UI.Hud;
 using Drom.UI.Worldspace;
@@ -65,7 +66,13 @@ public sealed class MainHudDisplay : Behaviour
 
     protected override void OnStart()
     {
-        _subscribed = MissionHooks.SubscribeTransitions(OnMissionStart, OnStageTransitionStartAsync, OnStageTransitionEndAsync);
+        if (LevelController.Instance is { } level)
+        {
+            level.OnMissionStart += OnMissionStart;
+            level.OnStageTransitionStartAsync += OnStageTransitionStartAsync;
+            level.OnStageTransitionEndAsync += OnStageTransitionEndAsync;
+            _subscribed = true;
+        }
         _fadeIn = Build(0f, 1f, YOffset, 0f);
         _fadeOut = Build(1f, 0f, 0f, YOffset);
         _fadeIn.Complete();
@@ -85,9 +92,9 @@ public sealed class MainHudDisplay : Behaviour
 
     private void OnMissionStart() => Replay(_fadeIn);
 
-    private Task OnStageTransitionStartAsync() => ReplayAsync(_fadeOut);
+    private Task OnStageTransitionStartAsync(object sender, EventArgs e) => ReplayAsync(_fadeOut);
 
-    private Task OnStageTransitionEndAsync() => ReplayAsync(_fadeIn);
+    private Task OnStageTransitionEndAsync(object sender, EventArgs e) => ReplayAsync(_fadeIn);
 
     private static void Replay(Sequence? sequence)
     {
@@ -104,7 +111,12 @@ public sealed class MainHudDisplay : Behaviour
 
     protected override void OnDestroy()
     {
-        if (_subscribed) MissionHooks.UnsubscribeTransitions(OnMissionStart, OnStageTransitionStartAsync, OnStageTransitionEndAsync);
+        if (_subscribed && LevelController.IsAccessible && LevelController.Instance is { } level)
+        {
+            level.OnMissionStart -= OnMissionStart;
+            level.OnStageTransitionStartAsync -= OnStageTransitionStartAsync;
+            level.OnStageTransitionEndAsync -= OnStageTransitionEndAsync;
+        }
         _subscribed = false;
     }
 }
@@ -129,7 +141,7 @@ public sealed class PointCounter : Behaviour
     public int CurrentPoints => _currentPoints;
 
     /// <summary>Where the score comes from: the mission's points controller.</summary>
-    public Func<int?> Score { get; set; } = static () => MissionHooks.Points;
+    public Func<int?> Score { get; set; } = static () => PointsController.Instance?.Points;
 
     protected override void OnStart()
     {

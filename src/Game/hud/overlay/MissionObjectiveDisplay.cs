@@ -13,7 +13,7 @@ namespace Drom.UI.HUD;
 /// The panel shown between stages: a row of stage markers with the current one centred, the main objective and,
 /// when the coming stage has one, its bonus goal with the bronze, silver and gold amounts.
 /// </summary>
-public sealed class MissionObjectiveDisplay : Behaviour
+public sealed class MissionObjectiveDisplay : Behaviour, IMissionObjectiveDisplay
 {
     private readonly List<Image> _activeStageEdges = new();
     private Sequence? _fadeIn;
@@ -194,7 +194,7 @@ public readonly record struct ObjectiveView(int StageCount, int StageIndex, bool
         var index = level?.CurrentStageIndex ?? 0;
         var stages = mission?.GameplayData.Stages;
         var goal = stages is not null && index >= 0 && index < stages.Count ? stages[index].BonusGoal : null;
-        return new ObjectiveView(mission?.PreviewData.NumberOfStages ?? 0, index, level?.CurrentStage?.Boss ?? false, goal);
+        return new ObjectiveView(mission?.PreviewData.NumberOfStages ?? 0, index, level?.CurrentStage?.Boss is not null, goal);
     }
 }
 

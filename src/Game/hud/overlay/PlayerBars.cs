@@ -1,5 +1,7 @@
 using System.Globalization;
+using Drom.Main;
 using Drom.Player;
+using R3;
 using Vellmar.Pooling;
 using Zephrane.Engine;
 using Zephrane.Engine.Tweening;
@@ -165,8 +167,7 @@ namespace Drom.UI.HUD
             _cargoHandler = cargoHandler;
             cargoHandler.OnCargoChanged += OnCargoChanged;
             cargoHandler.OnCargoStartCollecting += OnCargoStartCollecting;
-            var hasCargo = MissionHooks.HasStageCargo;
-            if (hasCargo is not null) _disposables.Add(hasCargo(FadeTo));
+            if (LevelController.Instance is { } level) _disposables.Add(level.HasStageCargo.Subscribe(FadeTo));
             Redraw();
         }
 

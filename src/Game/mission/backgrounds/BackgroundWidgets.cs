@@ -58,7 +58,7 @@ public sealed class BackgroundTypeSetter : Behaviour
 public sealed class BackgroundPlayerFollower : Behaviour
 {
     private Drom.Player.Player? _player;
-    private Drom.Player.PlayerMover? _playerMover;
+    private Drom.Movement.PlayerMover? _playerMover;
 
     public Vector2 MovementMultiplier { get; set; } = new(-0.08f, -0.04f);
 
@@ -83,6 +83,9 @@ public sealed class BorderBlockAnimation : Behaviour
 
     public List<Collider2D> Collliders { get; set; } = new();
 
+    /// <summary>Where the colliders come from when the list is empty at start (walls built at run time).</summary>
+    public Func<IEnumerable<Collider2D>>? ColliderSource { get; set; }
+
     public CanvasGroup? CanvasGroup { get; set; }
 
     /// <summary>The light-up's ease over its progress; one returning to 0 flashes the blocks.</summary>
@@ -102,6 +105,7 @@ public sealed class BorderBlockAnimation : Behaviour
             return;
         }
         if (CanvasGroup is not null) CanvasGroup.Alpha = 0f;
+        if (Collliders.Count == 0 && ColliderSource is not null) Collliders.AddRange(ColliderSource());
         foreach (var collider in Collliders)
         {
             var listener = collider.Owner.GetOrAddComponent<ColliderListener2D>();

@@ -53,6 +53,9 @@ public sealed class ScrollController : Singleton<ScrollController>, ISceneLoadHa
 
     public Color SpaceFogColor { get; set; } = Color.Black;
 
+    /// <summary>The layer every built piece is put on (the background camera's); -1 leaves them as built.</summary>
+    public int Layer { get; set; } = -1;
+
     /// <summary>Makes the two generators: the seed generator from the mission's seed, the stage generator from a drawn seed.</summary>
     public Func<int, IRandom> SeedGeneratorFactory { get; set; } = static seed => new ReseedableRandom(seed);
 
@@ -67,7 +70,7 @@ public sealed class ScrollController : Singleton<ScrollController>, ISceneLoadHa
     public Func<Vector2> ScreenSize { get; set; } = static () => new Vector2(540f, 960f);
 
     /// <summary>Where the first room is placed: the playfield's bottom edge.</summary>
-    public Func<float> PlayfieldBottom { get; set; } = static () => MissionBounds.PlayfieldBottom;
+    public Func<float> PlayfieldBottom { get; set; } = static () => CameraBoundsManager.Instance?.PlayfieldBounds.Min.Y ?? -7.6f;
 
     /// <summary>Index of the stage whose background is shown.</summary>
     public int StageIndex { get; private set; }
@@ -94,7 +97,7 @@ public sealed class ScrollController : Singleton<ScrollController>, ISceneLoadHa
     protected override void OnDestroy()
     {
         base.OnDestroy();
-        if (_subscribed) MissionTransitions.UnsubscribeOpaque(TransitionControllerOnTransitionIsOpaque);
+        if (_subscribed && TransitionController.IsAccessible && TransitionController.Instance is { } transition) transition.OnTransitionIsOpaqueAsync -= TransitionControllerOnTransitionIsOpaque;
         _subscribed = false;
     }
 
@@ -104,10 +107,14 @@ public sealed class ScrollController : Singleton<ScrollController>, ISceneLoadHa
         _seedGenerator = SeedGeneratorFactory(Mission?.PreviewData.PostPreviewSeed ?? 0);
         StageIndex = 0;
         await UpdateBackgroundAsync();
-        _subscribed = MissionTransitions.SubscribeOpaque(TransitionControllerOnTransitionIsOpaque);
+        if (TransitionController.Instance is { } transition)
+        {
+            transition.OnTransitionIsOpaqueAsync += TransitionControllerOnTransitionIsOpaque;
+            _subscribed = true;
+        }
     }
 
-    public async Task TransitionControllerOnTransitionIsOpaque(object? sender, EventArgs e)
+    public async Task TransitionControllerOnTransitionIsOpaque(object sender, EventArgs e)
     {
         StageIndex += 1;
         await UpdateBackgroundAsync();
@@ -168,6 +175,11 @@ public sealed class ScrollController : Singleton<ScrollController>, ISceneLoadHa
         if (_currentParticles is not null) _currentParticles.Owner.SetActive(true);
     }
 
+    private void OnLayer(SceneObject obj)
+    {
+        if (Layer >= 0) BackgroundParticles.SetLayer(obj, Layer);
+    }
+
     private void ApplySpaceLook()
     {
         _currentParticles = BackgroundParticlesSpace;
@@ -222,6 +234,7 @@ public sealed class ScrollController : Singleton<ScrollController>, ISceneLoadHa
         foreach (var roomId in set.RoomIds)
         {
             var room = await assets.GetRoomScrollableTemplateInstanceAsync(roomId, RoomsHook);
+            OnLayer(room.Owner);
             room.Initialize(speed);
             room.Owner.SetActive(false);
             _instantiatedRooms.Add(room);
@@ -237,10 +250,12 @@ public sealed class ScrollController : Singleton<ScrollController>, ISceneLoadHa
         }
         var floorId = set.FloorIds[_random.Next(0, set.FloorIds.Count)];
         _currentFloor = await assets.GetFloorScrollableTemplateInstanceAsync(floorId, RoomsHook);
+        OnLayer(_currentFloor.Owner);
         _currentFloor.Transform.Position = Vector3.Zero;
         _currentFloor.Initialize(speed);
         _currentFloor.OnGoingOutOfBounds += RequeueFloor;
         _nextFloor = await assets.GetFloorScrollableTemplateInstanceAsync(floorId, RoomsHook);
+        OnLayer(_nextFloor.Owner);
         _nextFloor.Transform.Position = _currentFloor.Transform.Position + new Vector3(0f, _nextFloor.YSize, 0f);
         _nextFloor.Initialize(speed);
         _nextFloor.OnGoingOutOfBounds += RequeueFloor;
@@ -259,6 +274,7 @@ public sealed class ScrollController : Singleton<ScrollController>, ISceneLoadHa
             for (var i = 0; i < 3; i++)
             {
                 var piece = await assets.GetBorderScrollableTemplateInstanceAsync(pieceId, BorderHook);
+                OnLayer(piece.Owner);
                 piece.Transform.Position = position;
                 position += new Vector3(0f, piece.YSize, 0f);
                 queue.Enqueue(piece);
@@ -328,6 +344,9 @@ public sealed class ScrollController : Singleton<ScrollController>, ISceneLoadHa
             }
         }
         var assets = AssetManager.Instance;
-        return assets is null ? null : await load(assets, id, StaticObjectHook);
+        if (assets is null) return null;
+        var instance = await load(assets, id, StaticObjectHook);
+        OnLayer(instance);
+        return instance;
     }
 }

@@ -24,7 +24,7 @@ public sealed class ScrollableObject : Behaviour
     public float Speed => _speed;
 
     /// <summary>The bottom edge of the outfield the piece is measured against.</summary>
-    public static Func<float> OutfieldBottom { get; set; } = static () => MissionBounds.OutfieldBottom;
+    public static Func<float> OutfieldBottom { get; set; } = static () => Drom.Main.CameraBoundsManager.Instance?.OutfieldBounds.Min.Y ?? -8.8f;
 
     public void Initialize(float speed)
     {
