@@ -24,7 +24,8 @@ internal sealed class EmbeddedBackend : IDisposable
         var folder = AppPaths.DataFolderPath;
         if (!AppPaths.TryMakeWritable(folder, out var problem))
         {
-            Log.Error("The embedded backend could not start: the data folder '" + folder + "' cannot be written: " + problem);
+            settings.EmbeddedBackendProblem = "The embedded backend could not start: the data folder '" + folder + "' cannot be written: " + problem;
+            Log.Error(settings.EmbeddedBackendProblem);
             return null;
         }
         try
@@ -42,7 +43,8 @@ internal sealed class EmbeddedBackend : IDisposable
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException
                                       or Microsoft.Data.Sqlite.SqliteException or System.Net.Sockets.SocketException)
         {
-            Log.Error("The embedded backend could not start: " + e.Message);
+            settings.EmbeddedBackendProblem = "The embedded backend could not start: " + e.Message;
+            Log.Error(settings.EmbeddedBackendProblem);
             return null;
         }
     }

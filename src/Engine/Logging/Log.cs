@@ -146,27 +146,74 @@ public sealed class ConsoleLogSink : ILogSink
     }
 }
 
-/// <summary>Appends entries to a text file; the file is opened once and flushed per entry.</summary>
+/// <summary>
+/// Appends entries to a text file; the file is opened once and flushed per entry. When the file cannot be written
+/// any more (a full disk) the sink says so once on the error stream and stops: the game runs on without it.
+/// </summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
     private readonly StreamWriter _writer;
+    private bool _failed;
 
     public FileLogSink(string path)
+        : this(OpenFile(path), path)
     {
-        Directory.CreateDirectory(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path))!);
-        _writer = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
+    }
+
+    /// <summary>Over a stream of the caller's (tests of a full disk); the sink owns it.</summary>
+    internal FileLogSink(Stream stream, string path)
+    {
+        _writer = new StreamWriter(stream) { AutoFlush = true };
         Path = path;
     }
 
     public string Path { get; }
 
+    /// <summary>True once a write failed; nothing is written after that.</summary>
+    public bool HasFailed
+    {
+        get
+        {
+            lock (_writer) return _failed;
+        }
+    }
+
     public void Write(in LogEntry entry)
     {
-        lock (_writer) _writer.WriteLine(DateTime.Now.ToString("HH:mm:ss.fff ") + ConsoleLogSink.Format(entry));
+        lock (_writer)
+        {
+            if (_failed) return;
+            try
+            {
+                _writer.WriteLine(DateTime.Now.ToString("HH:mm:ss.fff ") + ConsoleLogSink.Format(entry));
+            }
+            catch (IOException e)
+            {
+                _failed = true;
+                Console.Error.WriteLine("[log] the log file " + Path + " cannot be written any more (" + e.Message + "); logging to it stops.");
+            }
+        }
     }
 
     public void Dispose()
     {
-        lock (_writer) _writer.Dispose();
+        lock (_writer)
+        {
+            try
+            {
+                _writer.Dispose();
+            }
+            catch (IOException)
+            {
+                // What is still buffered cannot reach a full disk; the handle is closed all the same.
+                _failed = true;
+            }
+        }
+    }
+
+    private static FileStream OpenFile(string path)
+    {
+        Directory.CreateDirectory(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path))!);
+        return new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read);
     }
 }

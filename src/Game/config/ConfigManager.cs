@@ -104,6 +104,14 @@ public sealed class ConfigManager : Singleton<ConfigManager>, IGameLoadHandler
             _ => throw new ArgumentOutOfRangeException(nameof(loadMode), "LoadMode not implemented."),
         };
         var data = await source;
+        try
+        {
+            ConfigDataCheck.Validate(data);
+        }
+        catch (InvalidDataException e)
+        {
+            throw new CriticalGameLoadException("Could not process config data.", e);
+        }
         ConfigData = data;
         _loadedMode = loadMode;
         watch.Stop();
@@ -129,14 +137,28 @@ public sealed class ConfigManager : Singleton<ConfigManager>, IGameLoadHandler
     public static ConfigData ReadDocument(string text) =>
         Vellmar.Serialization.JsonSerializer.DeserializeChecked<ConfigData>(text, new JsonSerializerSettings());
 
+    /// <summary>Largest document read; a configuration is a few hundred KB.</summary>
+    public const long MaxDocumentBytes = Vellmar.Serialization.JsonSerializer.DefaultMaxTextLength;
+
+    /// <summary>A packaged document that cannot be deciphered or read is unreadable like a downloaded one: start-up stops on it.</summary>
     private async Task<ConfigData> LoadConfigLocalJSONAsync()
     {
         var path = PackagedPath(localConfigFile ?? string.Empty);
         if (!File.Exists(path))
             throw new CriticalGameLoadException("The packaged configuration \"" + localConfigFile + "\" is missing.");
-        var text = await File.ReadAllTextAsync(path);
-        if (useLocalEncryption) text = Cipher.Decrypt(text, LocalConfigPassPhrase);
-        return ReadDocument(text);
+        try
+        {
+            var length = new FileInfo(path).Length;
+            if (length > MaxDocumentBytes)
+                throw new InvalidDataException("The document is " + length + " bytes long; at most " + MaxDocumentBytes + " are read.");
+            var text = await File.ReadAllTextAsync(path);
+            if (useLocalEncryption) text = Cipher.Decrypt(text, LocalConfigPassPhrase);
+            return ReadDocument(text);
+        }
+        catch (Exception e) when (e is not CriticalGameLoadException)
+        {
+            throw new CriticalGameLoadException("Could not process config data.", e is OutOfMemoryException ? new InvalidDataException("The document is too large to read.", e) : e);
+        }
     }
 
     private async Task<ConfigData> LoadConfigRemoteJSONAsync()
@@ -189,7 +211,10 @@ public sealed class ConfigManager : Singleton<ConfigManager>, IGameLoadHandler
         ConfigData? data;
         try
         {
-            data = Reader.Deserialize<ConfigDataWithVersion>(content).ConfigData;
+            // A downloaded document may tag only the configuration's own records.
+            data = Reader is Vellmar.Serialization.JsonSerializer json
+                ? Vellmar.Serialization.JsonSerializer.DeserializeChecked<ConfigDataWithVersion>(content, json.CreateSettings(), json.MaxTextLength, ConfigRecordBinder.Instance).ConfigData
+                : Reader.Deserialize<ConfigDataWithVersion>(content).ConfigData;
         }
         catch (Exception e)
         {

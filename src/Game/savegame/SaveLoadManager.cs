@@ -25,6 +25,7 @@ public sealed class SaveLoadManager : Singleton<SaveLoadManager>, IGameLoadHandl
     private SaveDataRepository? _repository;
     private IReadOnlyList<IGameLoadHandler?>? _dependencies;
     private bool _offerFreshProfile;
+    private bool _saveFailureReported;
 
     public event Action? OnLoadStarted;
     public event Action? OnSaveStarted;
@@ -121,10 +122,30 @@ public sealed class SaveLoadManager : Singleton<SaveLoadManager>, IGameLoadHandl
     {
         if (ActiveTutorialStep() == TutorialStep.Completed || SaveImportInstead)
         {
-            SaveWithoutTutorialCheck();
+            SaveReportingFailure();
             return;
         }
         Log.Info(LogPrefix + "Automatic Save blocked by Tutorial");
+    }
+
+    // An automatic save has no caller that could act on a failure (a full disk): the file stays as it was, and the
+    // failure is reported once, in the log and on the error overlay, until a save works again.
+    private void SaveReportingFailure()
+    {
+        try
+        {
+            SaveWithoutTutorialCheck();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            if (_saveFailureReported)
+            {
+                Log.Warning(LogPrefix + "Save failed again (" + e.Message + ").");
+                return;
+            }
+            _saveFailureReported = true;
+            Log.Exception(new SaveFailedException(e));
+        }
     }
 
     /// <summary>Writes the armed profile, or the live one once the view models exist. File errors pass to the caller.</summary>
@@ -157,6 +178,7 @@ public sealed class SaveLoadManager : Singleton<SaveLoadManager>, IGameLoadHandl
         repository.Clear();
         repository.Add(SaveImportInstead ? NextImportSaveData! : _saveData!);
         repository.Save();
+        _saveFailureReported = false;
         SaveFinished();
     }
 
@@ -436,4 +458,13 @@ public sealed class DamagedSaveException : RecoverableGameLoadException
 
     /// <summary>The retry of this error starts a fresh profile rather than trying again.</summary>
     public bool RetryStartsFreshProfile => true;
+}
+
+/// <summary>An automatic save could not be written; the file keeps the last saved profile.</summary>
+public sealed class SaveFailedException : IOException
+{
+    public SaveFailedException(Exception inner)
+        : base("The profile could not be saved: " + inner.Message + ". The last saved profile is kept.", inner)
+    {
+    }
 }

@@ -84,6 +84,13 @@ public sealed class DeploymentSettings
         Backend.BaseUrl.Length == 0 || Backend.ExceptionLogUrl.Length == 0
         || Publisher.ProductionUrl.Length == 0 || Publisher.PingUrl.Length == 0;
 
+    /// <summary>Why the embedded backend could not start, when it could not; start-up errors show it as their cause.</summary>
+    [JsonIgnore] public string? EmbeddedBackendProblem { get; set; }
+
+    /// <summary>A start-up error's text, with the embedded backend's failure when there was one (its requests fail for that reason).</summary>
+    public string DescribeStartupError(string message) =>
+        EmbeddedBackendProblem is { Length: > 0 } problem ? message + "\n" + problem : message;
+
     /// <summary>Points every address left empty at the embedded backend.</summary>
     public void UseEmbeddedBackend(Uri baseAddress, Uri exceptionLogAddress, Uri publisherAddress, Uri pingAddress)
     {

@@ -204,13 +204,13 @@ public class GameLoader : Behaviour
     {
         public async Task DisplayRetryAsync(RecoverableGameLoadException error)
         {
-            Log.Error(error.Message);
+            Log.Error(Drom.Services.DeploymentSettings.Current.DescribeStartupError(error.Message));
             await Frames.Delay(3f, ignoreTimeScale: true);
         }
 
         public Task DisplayCriticalAsync(CriticalGameLoadException error)
         {
-            Log.Error(error.Message);
+            Log.Error(Drom.Services.DeploymentSettings.Current.DescribeStartupError(error.Message));
             return Frames.Never();
         }
 

@@ -68,13 +68,95 @@ public class ConfigLoaderTests
             Assert.Equal(21, ciphered.ConfigData.MissionsConfigData.NamePrefixes.Count);
 
             var wrong = NewManager(host, m => { m.loadMode = ConfigManager.LoadMode.LocalJSON; m.localConfigFile = name; });
-            Assert.ThrowsAny<JsonException>(() => Run(host, wrong.InitializeAsync()));
+            var unreadable = Assert.Throws<CriticalGameLoadException>(() => Run(host, wrong.InitializeAsync()));
+            Assert.IsAssignableFrom<JsonException>(unreadable.InnerException);
             Assert.False(wrong.IsConfigInitialized);
         }
         finally
         {
             File.Delete(path);
         }
+    }
+
+    /// <summary>The document as shipped, with one change made to it.</summary>
+    private static string Damaged(string kind)
+    {
+        var shipped = File.ReadAllText(ConfigManager.PackagedPath(PackagedConfigDocument.Name));
+        var tree = JObject.Parse(shipped);
+        switch (kind)
+        {
+            case "truncated": return shipped[..(shipped.Length / 2)];
+            case "empty": return "";
+            case "null": return "null";
+            case "no sections": return "{}";
+            case "a list": return "[]";
+            case "null ship": tree["ships"]!["enemies"] = new JArray(JValue.CreateNull()); return tree.ToString();
+            case "null section": tree["galaxy"] = JValue.CreateNull(); return tree.ToString();
+            case "no ship list": ((JObject)tree["ships"]!).Remove("enemyShips"); return tree.ToString();
+            case "too deep": return "{\"missions\": {\"extra\": " + new string('[', 100) + new string(']', 100) + "}}";
+            default: throw new ArgumentOutOfRangeException(nameof(kind));
+        }
+    }
+
+    /// <summary>Whatever is wrong with the packaged document, start-up stops on the critical popup with nothing loaded.</summary>
+    [Theory]
+    [InlineData("truncated")]
+    [InlineData("empty")]
+    [InlineData("null")]
+    [InlineData("no sections")]
+    [InlineData("a list")]
+    [InlineData("null ship")]
+    [InlineData("null section")]
+    [InlineData("no ship list")]
+    [InlineData("too deep")]
+    [InlineData("too large")]
+    public void ADamagedPackagedDocumentIsUnreadableAndLoadsNothing(string kind)
+    {
+        using var host = new HeadlessHost();
+        var name = "damaged-" + Guid.NewGuid().ToString("N");
+        var path = ConfigManager.PackagedPath(name);
+        if (kind == "too large")
+        {
+            using var file = new FileStream(path, FileMode.CreateNew);
+            file.SetLength(ConfigManager.MaxDocumentBytes + 1);
+        }
+        else
+        {
+            File.WriteAllText(path, Damaged(kind));
+        }
+        try
+        {
+            var manager = NewManager(host, m => { m.loadMode = ConfigManager.LoadMode.LocalJSON; m.localConfigFile = name; });
+            var error = Assert.Throws<CriticalGameLoadException>(() => Run(host, manager.InitializeAsync()));
+            Assert.Equal("Could not process config data.", error.Message);
+            Assert.NotNull(error.InnerException);
+            Assert.False(manager.IsConfigInitialized);
+            Assert.Null(manager.ConfigData);
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+
+    [Fact]
+    public void TheBuiltInTreeAndThePackagedDocumentHoldEverythingTheGameNeeds()
+    {
+        ConfigDataCheck.Validate(ConfigData.GetDefault());
+        ConfigDataCheck.Validate(ConfigManager.ReadDocument(File.ReadAllText(ConfigManager.PackagedPath(PackagedConfigDocument.Name))));
+        var error = Assert.Throws<InvalidDataException>(() => ConfigDataCheck.Validate(ConfigManager.ReadDocument(Damaged("null ship"))));
+        Assert.Contains("config.ships.enemies[0]", error.Message);
+    }
+
+    [Fact]
+    public void ADownloadedDocumentMayTagOnlyConfigurationRecords()
+    {
+        Assert.Equal(typeof(MissionsConfigData), ConfigRecordBinder.Instance.BindToType("Zephrane.Game", "Drom.Config.MissionsConfigData"));
+        Assert.Equal(typeof(List<EnemyConfigData>), ConfigRecordBinder.Instance.BindToType("System.Private.CoreLib",
+            "System.Collections.Generic.List`1[[Drom.Config.EnemyConfigData, Zephrane.Game]]"));
+        // The game reads save records elsewhere; a configuration never holds one.
+        Assert.Equal(typeof(Drom.SaveLoad.SaveData), Vellmar.Serialization.GameSerializationBinder.Instance.BindToType("Zephrane.Game", "Drom.SaveLoad.SaveData"));
+        Assert.Throws<JsonSerializationException>(() => ConfigRecordBinder.Instance.BindToType("Zephrane.Game", "Drom.SaveLoad.SaveData"));
     }
 
     [Theory]
@@ -210,6 +292,16 @@ public class ConfigLoaderTests
             var unreadable = Assert.Throws<CriticalGameLoadException>(() => bed.Await(manager.InitializeAsync()));
             Assert.Equal("Could not process config data.", unreadable.Message);
             Assert.NotNull(unreadable.InnerException);
+
+            // Documents that read but lack what the game needs are unreadable too, and a retry then starts over.
+            foreach (var kind in new[] { "no sections", "null ship" })
+            {
+                bed.WriteContent("config/1.0.0.json", Damaged(kind));
+                var incomplete = Assert.Throws<CriticalGameLoadException>(() => bed.Await(manager.RetryInitializeAsync()));
+                Assert.Equal("Could not process config data.", incomplete.Message);
+                Assert.IsType<InvalidDataException>(incomplete.InnerException);
+                Assert.False(manager.IsConfigInitialized);
+            }
 
             bed.WriteContent("config/1.0.0.json", File.ReadAllText(ConfigManager.PackagedPath(PackagedConfigDocument.Name)));
             Run(bed.Host, manager.RetryInitializeAsync());

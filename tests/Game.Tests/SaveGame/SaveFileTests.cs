@@ -266,6 +266,33 @@ public sealed class SaveFileTests : IDisposable
         Assert.Equal(_manager.RawSaveData!.UserId, Assert.Single(_repository.Deserialize(File.ReadAllText(SavePath + ".bak"))).UserId);
     }
 
+    [Fact]
+    public void OnAFullDiskSavesFailSafelyAreReportedOnceAndLeaveNoTemporaryFile()
+    {
+        var save = Start();
+        save.UserId = 40;
+        _manager.SaveWithoutTutorialCheck();
+        var before = File.ReadAllBytes(SavePath);
+        _repository.OpenTemporary = path => new Zephrane.Tests.FullDiskStream(new FileStream(path, FileMode.Create, FileAccess.Write));
+        _manager.TutorialStepSource = () => Drom.Tutorial.TutorialStep.Completed;
+        save.UserId = 41;
+        _host.ClearLog();
+
+        Assert.Throws<IOException>(() => _manager.SaveWithoutTutorialCheck());
+        for (var i = 0; i < 3; i++) _manager.SaveAfterTutorialCheck();
+
+        Assert.Equal(before, File.ReadAllBytes(SavePath));
+        Assert.False(File.Exists(SavePath + ".tmp"));
+        var report = Assert.Single(_host.LogMessages(LogType.Exception));
+        Assert.Contains(Zephrane.Tests.FullDiskStream.Message, report);
+
+        // Once there is room again the next save works.
+        _repository.OpenTemporary = path => new FileStream(path, FileMode.Create, FileAccess.Write);
+        _manager.SaveAfterTutorialCheck();
+        Restart();
+        Assert.Equal(41, Start().UserId);
+    }
+
     private string[] DamagedCopies(string name) => Directory.GetFiles(_folder, name + ".damaged-*");
 
     /// <summary>Replaces the save file by one that deciphers but holds no whole profile (or is only too large).</summary>

@@ -102,6 +102,25 @@ public class StartupErrorPopupTests
     }
 
     [Fact]
+    public void When_the_embedded_backend_could_not_start_the_popup_names_that_cause()
+    {
+        var settings = Drom.Services.DeploymentSettings.Parse("{}");
+        settings.EmbeddedBackendProblem = "The embedded backend could not start: SQLite Error 10: 'disk I/O error'.";
+        Drom.Services.DeploymentSettings.Current = settings;
+        var (host, _, _, _, popup, _) = Build(new RecoverableGameLoadException("An invalid request URI was provided."));
+        using var _ = host;
+        try
+        {
+            Assert.True(host.RunUntil(() => popup.Popup!.IsShowing, 120));
+            Assert.Equal("An invalid request URI was provided.\n" + settings.EmbeddedBackendProblem, popup.ErrorMessageText!.Text);
+        }
+        finally
+        {
+            Drom.Services.DeploymentSettings.Current = Drom.Services.DeploymentSettings.Parse("{}");
+        }
+    }
+
+    [Fact]
     public void A_retry_click_during_the_show_animation_does_not_count()
     {
         var (host, _, flaky, _, popup, _) = Build(new RecoverableGameLoadException("once"));

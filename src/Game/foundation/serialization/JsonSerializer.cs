@@ -65,12 +65,14 @@ public class JsonSerializer : Serializer
     }
 
     /// <summary>Reads with the given settings after the size check; the settings always get the allow-list binder.</summary>
-    public static T DeserializeChecked<T>(string text, JsonSerializerSettings settings, int maxTextLength = DefaultMaxTextLength)
+    /// <param name="binder">A narrower allow-list than the game's (it must refuse at least what the game's refuses).</param>
+    public static T DeserializeChecked<T>(string text, JsonSerializerSettings settings, int maxTextLength = DefaultMaxTextLength,
+        Newtonsoft.Json.Serialization.ISerializationBinder? binder = null)
     {
         ArgumentNullException.ThrowIfNull(text);
         if (text.Length > maxTextLength)
             throw new JsonSerializationException($"The text is {text.Length} characters long; at most {maxTextLength} are read.");
-        settings.SerializationBinder = GameSerializationBinder.Instance;
+        settings.SerializationBinder = binder ?? GameSerializationBinder.Instance;
         settings.MaxDepth ??= DefaultMaxDepth;
         var value = JsonConvert.DeserializeObject<T>(text, settings);
         return value ?? throw new JsonSerializationException("The text holds no " + typeof(T).Name + ".");

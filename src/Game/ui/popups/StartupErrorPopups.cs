@@ -50,7 +50,7 @@ public class GameLoadErrorPopup : Behaviour
         // After an unreadable save the retry starts a new profile: the button says so.
         if (error is Drom.SaveLoad.DamagedSaveException && RetryButton?.Owner.GetComponentInChildren<Label>(true) is { } retryLabel)
             retryLabel.Text = UiText.Translate("popup_loaderror_newprofile");
-        if (ErrorMessageText is not null) ErrorMessageText.Text = error.Message;
+        if (ErrorMessageText is not null) ErrorMessageText.Text = Drom.Services.DeploymentSettings.Current.DescribeStartupError(error.Message);
         if (Popup is not null) await Popup.Open();
         // A click during the show animation does not count: the wait starts once the popup is open.
         if (RetryButton is not null) await WaitForClick(RetryButton, DestroyToken);
@@ -64,7 +64,7 @@ public class GameLoadErrorPopup : Behaviour
         InfoCritical?.SetActive(true);
         InfoRecoverable?.SetActive(false);
         RetryButton?.Owner.SetActive(false);
-        if (ErrorMessageText is not null) ErrorMessageText.Text = error.Message;
+        if (ErrorMessageText is not null) ErrorMessageText.Text = Drom.Services.DeploymentSettings.Current.DescribeStartupError(error.Message);
         if (Popup is not null) await Popup.Open();
         await Frames.Never();
     }

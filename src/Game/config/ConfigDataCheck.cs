@@ -1,0 +1,86 @@
+using System.Collections;
+using System.Reflection;
+using Newtonsoft.Json;
+
+namespace Drom.Config;
+
+/// <summary>
+/// Checks a configuration tree read from a document for what the game cannot run without: every stored member that is
+/// declared non-nullable holds a value (each section, each list the readers walk), and no list entry or dictionary value
+/// is null. A document that names such a null, or leaves a section out, would otherwise fail far from the load, in
+/// whatever reader touches it first.
+/// </summary>
+public static class ConfigDataCheck
+{
+    private static readonly Dictionary<Type, List<(MemberInfo Member, string Name, bool Required)>> Members = new();
+    private static readonly NullabilityInfoContext Nullability = new();
+
+    /// <exception cref="InvalidDataException">The tree lacks a section, a list or an entry.</exception>
+    public static void Validate(ConfigData? tree)
+    {
+        if (tree is null) throw new InvalidDataException("The configuration document holds no configuration.");
+        Visit(tree, "config", new HashSet<object>(ReferenceEqualityComparer.Instance));
+    }
+
+    private static void Visit(object value, string path, HashSet<object> seen)
+    {
+        var type = value.GetType();
+        if (type.IsPrimitive || type.IsEnum || value is string or decimal) return;
+        if (!seen.Add(value)) return;
+
+        if (value is IDictionary dictionary)
+        {
+            foreach (DictionaryEntry entry in dictionary)
+                Child(entry.Value, path + "[" + entry.Key + "]", seen);
+            return;
+        }
+        if (value is IEnumerable sequence)
+        {
+            var index = 0;
+            foreach (var entry in sequence)
+                Child(entry, path + "[" + index++ + "]", seen);
+            return;
+        }
+
+        foreach (var (member, name, required) in StoredMembers(type))
+        {
+            var memberValue = member is FieldInfo field ? field.GetValue(value) : ((PropertyInfo)member).GetValue(value);
+            if (memberValue is null)
+            {
+                if (required) throw new InvalidDataException("The configuration is incomplete: " + path + "." + name + " is missing.");
+                continue;
+            }
+            Visit(memberValue, path + "." + name, seen);
+        }
+    }
+
+    private static void Child(object? entry, string path, HashSet<object> seen)
+    {
+        if (entry is null) throw new InvalidDataException("The configuration is incomplete: " + path + " is empty.");
+        Visit(entry, path, seen);
+    }
+
+    private static List<(MemberInfo, string, bool)> StoredMembers(Type type)
+    {
+        lock (Members)
+        {
+            if (Members.TryGetValue(type, out var known)) return known;
+            var members = new List<(MemberInfo, string, bool)>();
+            const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+            for (var t = type; t is not null && t != typeof(object); t = t.BaseType)
+            {
+                foreach (var field in t.GetFields(flags))
+                    if (field.GetCustomAttribute<JsonPropertyAttribute>() is { } attribute)
+                        members.Add((field, attribute.PropertyName ?? field.Name, IsRequired(field.FieldType, Nullability.Create(field))));
+                foreach (var property in t.GetProperties(flags))
+                    if (property.GetIndexParameters().Length == 0 && property.GetCustomAttribute<JsonPropertyAttribute>() is { } attribute)
+                        members.Add((property, attribute.PropertyName ?? property.Name, IsRequired(property.PropertyType, Nullability.Create(property))));
+            }
+            Members[type] = members;
+            return members;
+        }
+    }
+
+    private static bool IsRequired(Type type, NullabilityInfo info) =>
+        !type.IsValueType && info.ReadState == NullabilityState.NotNull;
+}
