@@ -46,7 +46,7 @@ public static class BackgroundContent
     private static void Add(AssetCatalogueContent content, List<TemplateData> rows, string key, string id, Action<SceneObject> build)
     {
         rows.Add(new TemplateData { Id = id, TemplateRef = key });
-        content.GeneratedTemplates[key] = () => new ObjectTemplate(id, build);
+        content.GeneratedTemplates[key] = new ObjectTemplate(id, build);
     }
 
     /// <summary>A seed that depends only on the id's characters (string hashes vary between runs).</summary>

@@ -26,9 +26,9 @@ public sealed partial class AssetManager
     internal void RegisterGeneratedTemplates()
     {
         var loader = AssetLoader.Current;
-        foreach (var (key, build) in _content.GeneratedTemplates)
+        foreach (var (key, template) in _content.GeneratedTemplates)
         {
-            if (!loader.IsRegistered(new AssetReference(key))) loader.Register(key, build);
+            if (!loader.IsRegistered(new AssetReference(key))) loader.RegisterTemplate(key, template);
         }
     }
 }
