@@ -63,15 +63,15 @@ public static class HudBuilder
         });
 
         Label score = null!;
-        header.Add("Score", s => s.At(UiAnchor.Top, 10, -14, 230, 40)
-            .Text(string.Empty, 30, TextBright, bold: true, wrap: false).With(n => { score = n.Get<Label>(); score.RaycastTarget = false; }));
+        header.Add("Score", s => s.At(UiAnchor.TopRight, -82, -16, 230, 40)
+            .Text(string.Empty, 30, TextBright, TextAlignment.Right, bold: true, wrap: false).With(n => { score = n.Get<Label>(); score.RaycastTarget = false; }));
         header.Object.Find("Score")!.Add<PointCounter>(p => p.PointCounterText = score);
 
         Label goalText = null!;
         Image goalIcon = null!;
-        var goal = header.Add("StageGoal", g => g.At(UiAnchor.Top, 10, -58, 250, 44).Group(0f)
-            .Add("Medal", m => m.At(UiAnchor.Left, 0, 0, 36, 36).Sprite(HudSprites.Medals[0]).With(n => { goalIcon = n.Get<Image>(); goalIcon.RaycastTarget = false; }))
-            .Add("Text", t => t.Fill(42, 0, 0, 0).Text(string.Empty, 16, TextBright, TextAlignment.Left).With(n => { goalText = n.Get<Label>(); goalText.RaycastTarget = false; })));
+        var goal = header.Add("StageGoal", g => g.At(UiAnchor.TopRight, -82, -60, 290, 40).Group(0f)
+            .Add("Medal", m => m.At(UiAnchor.Right, 0, 0, 34, 34).Sprite(HudSprites.Medals[0]).With(n => { goalIcon = n.Get<Image>(); goalIcon.RaycastTarget = false; }))
+            .Add("Text", t => t.Fill(0, 0, 40, 0).Text(string.Empty, 16, TextBright, TextAlignment.Right).With(n => { goalText = n.Get<Label>(); goalText.RaycastTarget = false; })));
         goal.Object.Find("StageGoal")!.Add<StageGoalDisplay>(d =>
         {
             d.CanvasGroup = d.Owner.GetComponent<CanvasGroup>();

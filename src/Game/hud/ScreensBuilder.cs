@@ -6,6 +6,7 @@ using Drom.UI.Worldspace;
 using Zephrane.Engine;
 using Zephrane.Engine.Animation;
 using Zephrane.Engine.Text;
+using Zephrane.Engine.Tweening;
 using Zephrane.Engine.UI;
 
 namespace Drom.UI.HUD;
@@ -31,24 +32,24 @@ public static class ScreensBuilder
         root.Add("Backdrop", b => b.Fill().Image(Backdrop));
 
         var paused = root.Add("PausedFrame").At(UiAnchor.Center, 0, 0, 420, 360).Panel().Group(1f);
-        paused.Add("Title", t => t.Top(70, 0, 0, 18).Text(UiText.Translate("pause_title"), 40, theme.Accent, bold: true));
+        paused.Add("Title", t => t.Top(70, 0, 0, 18).Text(UiText.Translate("ingame_pause_title"), 40, theme.Accent, bold: true));
         var close = paused.Add("Close", c => c.At(UiAnchor.TopRight, -12, -12, 44, 44).Circle(theme.Inset, 2f, theme.PanelOutline)
             .Add("X", x => x.Fill().Text("×", 30, theme.Text, wrap: false).With(n => n.Get<Label>().RaycastTarget = false)));
         var closeNode = paused.Object.Find("Close")!;
         var closeButton = closeNode.Add<Button>(b => b.TargetGraphic = closeNode.GetComponent<Image>());
-        var continueButton = paused.Button("Continue", UiText.Translate("pause_continue"), fontSize: 24).At(UiAnchor.Center, 0, 10, 300, 70).Get<Button>();
-        var abortButton = paused.Button("Abort", UiText.Translate("pause_abort"), top: Color.FromHex("#7A2535"), bottom: Color.FromHex("#4A1420"), fontSize: 22)
+        var continueButton = paused.Button("Continue", UiText.Translate("ingame_pause_continue"), fontSize: 24).At(UiAnchor.Center, 0, 10, 300, 70).Get<Button>();
+        var abortButton = paused.Button("Abort", UiText.Translate("ingame_pause_abort"), top: Color.FromHex("#7A2535"), bottom: Color.FromHex("#4A1420"), fontSize: 22)
             .At(UiAnchor.Bottom, 0, 36, 300, 62).Get<Button>();
 
         var abort = root.Add("AbortFrame").At(UiAnchor.Center, 0, 0, 440, 330).Panel().Group(0f, false, false);
-        abort.Add("Title", t => t.Top(60, 20, 20, 20).Text(UiText.Translate("pause_abort_title"), 30, theme.AccentWarm, bold: true));
-        abort.Add("Message", t => t.Fill(30, 90, 30, 120).Text(UiText.Translate("pause_abort_message"), 20, theme.Text));
+        abort.Add("Title", t => t.Top(60, 20, 20, 20).Text(UiText.Translate("ingame_pause_abort_title"), 30, theme.AccentWarm, bold: true));
+        abort.Add("Message", t => t.Fill(30, 90, 30, 120).Text(UiText.Translate("ingame_pause_abort_message"), 20, theme.Text));
         var closeAbort = abort.Add("Close", c => c.At(UiAnchor.TopRight, -12, -12, 44, 44).Circle(theme.Inset, 2f, theme.PanelOutline)
             .Add("X", x => x.Fill().Text("×", 30, theme.Text, wrap: false).With(n => n.Get<Label>().RaycastTarget = false)));
         var closeAbortNode = abort.Object.Find("Close")!;
         var closeAbortButton = closeAbortNode.Add<Button>(b => b.TargetGraphic = closeAbortNode.GetComponent<Image>());
-        var noButton = abort.Button("No", UiText.Translate("pause_abort_no"), fontSize: 22).At(UiAnchor.BottomLeft, 30, 30, 175, 62).Get<Button>();
-        var yesButton = abort.Button("Yes", UiText.Translate("pause_abort_yes"), top: Color.FromHex("#B0304A"), bottom: Color.FromHex("#6A1626"), fontSize: 22)
+        var noButton = abort.Button("No", UiText.Translate("ingame_pause_abort_no_name"), fontSize: 22).At(UiAnchor.BottomLeft, 30, 30, 175, 62).Get<Button>();
+        var yesButton = abort.Button("Yes", UiText.Translate("ingame_pause_abort_yes_name"), top: Color.FromHex("#B0304A"), bottom: Color.FromHex("#6A1626"), fontSize: 22)
             .At(UiAnchor.BottomRight, -30, 30, 175, 62).Get<Button>();
         foreach (var b in new[] { closeButton, continueButton, abortButton, closeAbortButton, noButton, yesButton }) b.Owner.AddComponent<ButtonAudio>();
 

@@ -36,8 +36,10 @@ public class MissionLaunchFlowTests
 
         var launch = SceneManager.FindAll<Button>().Single(b => b.Name == "LaunchButton");
         launch.OnClick.Invoke();
-        Assert.True(host.RunUntil(() => SceneManager.FindFirst<OnPointerDownButton>() is not null, 300));
-        var tap = SceneManager.FindFirst<OnPointerDownButton>()!;
+        // The mission scene has a tap catcher of its own; the loading screen's is the one that lets it start.
+        OnPointerDownButton? LoadingTap() => SceneManager.FindAll<OnPointerDownButton>().FirstOrDefault(b => b.Owner.Scene?.Name == "LoadingScene");
+        Assert.True(host.RunUntil(() => LoadingTap() is not null, 300));
+        var tap = LoadingTap()!;
         host.RunFrames(120);
         Assert.Equal(new[] { "Menu" }, completed);
         Assert.StartsWith("Operation ", mission.PreviewData.Name);

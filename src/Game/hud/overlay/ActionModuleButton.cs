@@ -83,10 +83,12 @@ public sealed class ActionModuleButton : Behaviour
         if (ButtonImage is not null) ButtonImage.Alpha = 1f;
         Button?.OnClick.AddListener(ActivateModule);
         _subscriptions.Add(actionModule.Uses.Subscribe(SetRemainingUses));
-        _subscriptions.Add(actionModule.UseModule.CanExecuteChanged.Subscribe(_ => SyncInteractable()));
+        actionModule.UseModule.CanExecuteChanged += OnCanExecuteChanged;
         SyncInteractable();
         _isInitialized = true;
     }
+
+    private void OnCanExecuteChanged(object? sender, EventArgs e) => SyncInteractable();
 
     private void SyncInteractable()
     {
@@ -118,6 +120,7 @@ public sealed class ActionModuleButton : Behaviour
     {
         foreach (var s in _subscriptions) s.Dispose();
         _subscriptions.Clear();
+        if (_actionModule is not null) _actionModule.UseModule.CanExecuteChanged -= OnCanExecuteChanged;
         if (_isSubscribed && LevelController.IsAccessible && LevelController.Instance is { } level) level.OnStageStart -= OnStageStart;
         _isSubscribed = false;
     }

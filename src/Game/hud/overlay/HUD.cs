@@ -32,9 +32,9 @@ public sealed class HUD : Singleton<HUD>
     /// <summary>Wires the bars to the assembled ship: overcharge, cargo, health, one-hit shields, regenerating shield.</summary>
     public void Initialize(PlayerShipModel model)
     {
-        var collectables = model.CollectableHandler;
-        var cargo = model.CargoHandler;
-        var health = model.HealthHandler;
+        var collectables = model.GetComponent<CollectableHandler>();
+        var cargo = model.GetComponent<CargoHandler>();
+        var health = model.GetComponent<HealthHandler>();
         var data = model.PlayerShipData;
         if (collectables is not null) OverchargeUI?.Initialize(collectables);
         if (cargo is not null) CargoUI?.Initialize(cargo);

@@ -6,6 +6,7 @@ using Drom.Main;
 using Drom.Rewards;
 using Drom.SaveLoad;
 using Drom.Tutorial;
+using Drom.Util;
 using Drom.UI.Hud;
 using Drom.UI.Worldspace;
 using Vellmar.Structures;
@@ -107,11 +108,9 @@ public sealed class GameOverUI : DependendBehaviour<GameOverUIAnimator, RewardCo
         _cancelAnimation.Dispose();
     }
 
-    void IMissionResultScreen.Show(GameOverState success, IMissionPlayer? player) => Show(success, player as Drom.Player.Player);
+    public void Show(GameOverState success, IMissionPlayer? player) => ShowAsync(success, player).Forget();
 
-    public void Show(GameOverState success, Drom.Player.Player? player) => ShowAsync(success, player).Forget();
-
-    private async Task ShowAsync(GameOverState success, Drom.Player.Player? player)
+    private async Task ShowAsync(GameOverState success, IMissionPlayer? player)
     {
         CheckInternetConnection().Forget();
         _success = success;
@@ -132,8 +131,9 @@ public sealed class GameOverUI : DependendBehaviour<GameOverUIAnimator, RewardCo
         var health = player?.HealthHandler;
         if (health is not null)
         {
-            HealthBar?.Initialize(health, player!.HasHealtBuff);
-            RegenShieldBar?.Initialize(health, player.HasShieldBuff);
+            var ship = (object?)player as Drom.Player.Player;
+            HealthBar?.Initialize(health, ship?.HasHealtBuff ?? false);
+            RegenShieldBar?.Initialize(health, ship?.HasShieldBuff ?? false);
             HeaderShipHealth?.SetValueWithoutNotify(BarMath.Ratio(health.Health, health.MaxHealth));
         }
         var insurance = _shipViewModel?.InsuranceTokenCount.Value ?? 0;
@@ -161,12 +161,12 @@ public sealed class GameOverUI : DependendBehaviour<GameOverUIAnimator, RewardCo
         }
     }
 
-    private void AddAchievements(Drom.Player.Player? player)
+    private void AddAchievements(IMissionPlayer? player)
     {
         var achievements = SaveViewModelManager.Instance?.SaveViewModel?.AchievementViewModel;
         if (achievements is null) return;
         achievements.AddFinishedMission();
-        if (player is { TookDamage: false }) achievements.AddMissionWoDamage();
+        if ((object?)player is Drom.Player.Player { TookDamage: false }) achievements.AddMissionWoDamage();
         var goals = Mission?.PreviewData.BonusGoals.Count ?? 0;
         var results = BonusGoalController?.ResultDictionary;
         for (var i = 0; i < goals; i++)
@@ -238,7 +238,7 @@ public sealed class GameOverUI : DependendBehaviour<GameOverUIAnimator, RewardCo
         token.ThrowIfCancellationRequested();
     }
 
-    private static void Play(string sound) => AudioEventPlayer.CurrentOrNull?.Play(sound, null, 99, alwaysPlay: true);
+    private static void Play(string sound) => AudioEventPlayer.Current.Play(sound, null, 99, alwaysPlay: true);
 
     private void AdjustHeadlineDescrption(GameOverState success)
     {

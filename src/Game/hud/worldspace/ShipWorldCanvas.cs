@@ -1,4 +1,5 @@
 using System.Numerics;
+using Drom.Main;
 using Drom.Player;
 using Drom.UI.HUD;
 using Vellmar.Pooling;

@@ -223,6 +223,11 @@ public sealed class ScrollController : Singleton<ScrollController>, ISceneLoadHa
             return;
         }
         var speed = set.SpeedRange.GetRandomValue(_random);
+        if (AssetManager.Instance is null)
+        {
+            Log.Error("No asset catalogue: the landscape " + id + " cannot be built.", this);
+            return;
+        }
         await InitializeScrollAsync(set, speed);
         var screen = ScreenSize();
         if ((int)screen.X / Math.Max(1, (int)screen.Y) >= 1) await InitializeSideScrollAsync(set, speed);

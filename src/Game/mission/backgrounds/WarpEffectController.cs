@@ -1,3 +1,4 @@
+using Drom.Main;
 using Zephrane.Engine;
 using Zephrane.Engine.Tweening;
 
