@@ -41,6 +41,9 @@ public static class DefaultAssetContent
         ProgressIcons.AddTo(content);
         PlayerCombatContent.AddTo(content);
         Drom.Content.EnemyContent.AddTo(content, ShipsConfigData.GetDefault());
+        FactionPanelArt.AddTo(content);
+        content.WormholePopup ??= Drom.Scenes.GalaxyPopupTemplates.WormholePopup;
+        content.RerollMissionPopup ??= Drom.Scenes.GalaxyPopupTemplates.RerollMissionsPopup;
         BackgroundContent.AddTo(content);
         HudContent.AddTo(content);
         content.ExportSavePopup = Drom.UI.PopupTemplates.ExportSavePopup;
