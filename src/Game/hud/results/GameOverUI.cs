@@ -94,7 +94,7 @@ public sealed class GameOverUI : DependendBehaviour<GameOverUIAnimator, RewardCo
 
     private static MissionViewModel? Mission => MissionsManager.Instance?.SelectedMission;
 
-    private static int Points => PointsController.Instance?.Points ?? 0;
+    private static int Points => PointsController.ExistingInstance?.Points ?? 0;
 
     protected override void OnCreate()
     {
