@@ -42,6 +42,9 @@ public static class DefaultAssetContent
         ShipClassIcons.AddTo(content);
         PlayerCombatContent.AddTo(content);
         Drom.Content.EnemyContent.AddTo(content, ShipsConfigData.GetDefault());
+        FactionPanelArt.AddTo(content);
+        content.WormholePopup ??= Drom.Scenes.GalaxyPopupTemplates.WormholePopup;
+        content.RerollMissionPopup ??= Drom.Scenes.GalaxyPopupTemplates.RerollMissionsPopup;
         content.ExportSavePopup = Drom.UI.PopupTemplates.ExportSavePopup;
         content.ImportSavePopup = Drom.UI.PopupTemplates.ImportSavePopup;
         return content;

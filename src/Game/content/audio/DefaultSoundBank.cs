@@ -22,6 +22,7 @@ public static class DefaultSoundBank
 
         Sfx(player, MenuClick, 0.8f, Click());
         Sfx(player, "HEADER_COLLECT", 0.7f, Collect());
+        Sfx(player, "MENU_STARTMISSION", 0.9f, StartMission());
         Sfx(player, "MENU_SCORETICK", 0.6f, ScoreTick());
         Sfx(player, "MENU_REWARDTICK", 0.6f, RewardTick());
         Sfx(player, "WARP_CHARGE", 0.8f, WarpCharge());
@@ -123,6 +124,15 @@ public static class DefaultSoundBank
     [
         new() { Wave = Waveform.Sine, Frequency = 1250f, FrequencyEnd = 820f, Duration = 0.035f, Attack = 0.002f, Decay = 0.04f, Sustain = 0.3f, Release = 0.04f, Volume = 0.45f },
         new() { Wave = Waveform.Triangle, Frequency = 2500f, FrequencyEnd = 1700f, Duration = 0.02f, Attack = 0.001f, Decay = 0.02f, Sustain = 0f, Release = 0.02f, Volume = 0.08f },
+    ];
+
+    /// <summary>The launch: a rising two-note fanfare over a swelling whoosh.</summary>
+    public static Tone[] StartMission() =>
+    [
+        new() { Wave = Waveform.Saw, Frequency = Synth.Midi(62), Duration = 0.12f, Attack = 0.005f, Decay = 0.1f, Sustain = 0.5f, Release = 0.2f, Volume = 0.16f, Lowpass = 2400f },
+        new() { Wave = Waveform.Saw, Frequency = Synth.Midi(69), Start = 0.13f, Duration = 0.45f, Attack = 0.01f, Decay = 0.2f, Sustain = 0.6f, Release = 0.35f, Volume = 0.16f, Lowpass = 3000f, VibratoRate = 6f, VibratoDepth = 0.1f },
+        new() { Wave = Waveform.Sine, Frequency = Synth.Midi(81), Start = 0.13f, Duration = 0.45f, Attack = 0.02f, Decay = 0.3f, Sustain = 0.4f, Release = 0.35f, Volume = 0.12f },
+        new() { Wave = Waveform.Noise, Duration = 0.9f, Attack = 0.6f, Decay = 0.1f, Sustain = 1f, Release = 0.3f, Volume = 0.07f, Lowpass = 500f, LowpassEnd = 7000f, Resonance = 0.4f, Seed = 9 },
     ];
 
     public static Tone[] Collect() =>

@@ -100,6 +100,34 @@ public static class PlayerShipModels
         });
     }
 
+    public const string MenuModelPrefix = "player_ship_ui/";
+
+    /// <summary>The menu model of a ship (galaxy map, hangar view): the mission model's hull, wing, cockpit and engines, without mounts, colliders or effects.</summary>
+    public static ObjectTemplate BuildMenu(string shipId)
+    {
+        ArgumentNullException.ThrowIfNull(shipId);
+        var look = ShipPictures.LookOf(shipId);
+        var parts = Parts.Of(shipId, look);
+        return new ObjectTemplate(MenuModelPrefix + shipId, root =>
+        {
+            root.Add<PlayerUIShipModel>(m => m.Id = shipId);
+            var visual = SceneObject.Create(VisualName, root);
+            Part(visual, "Fuselage", parts.Fuselage, parts.Hull, Vector3.Zero);
+            Part(visual, "Wing", parts.Wing, parts.WingMaterial, new Vector3(0f, 0f, 0.05f));
+            foreach (var (mesh, at) in parts.Accents) Part(visual, "Wing Tip", mesh, parts.Accent, at);
+            var cockpit = Part(visual, "Cockpit", parts.Canopy, parts.Glass, new Vector3(0f, look.Length * 0.45f * Scale, -0.16f));
+            cockpit.Transform.LocalScale = new Vector3(0.2f, 0.42f, 0.16f);
+            foreach (var x in parts.EngineXs)
+            {
+                Part(visual, "Engine", parts.Nozzle, parts.EngineMaterial, new Vector3(x, parts.TailY - 0.04f, 0.02f));
+                var flame = SceneObject.Create("Exhaust", visual);
+                flame.Transform.LocalPosition = new Vector3(x, parts.TailY - 0.16f, 0.02f);
+                flame.Transform.LocalRotation = Transform.LookRotation(-Vector3.UnitY, Vector3.UnitZ);
+                flame.Add<ParticleSystem>(p => Exhaust(p, look.Accent));
+            }
+        });
+    }
+
     /// <summary>The banking floats the mover eases ("XDir", "YDir"); the tilt reads them back.</summary>
     public static readonly AnimatorGraph BankingGraph = BuildBankingGraph();
 
