@@ -49,29 +49,30 @@ public sealed class ResultScreenTests : IDisposable
         Assert.True(_host.RunUntil(() => Animator.Animator!.CurrentStateName == GameOverUIAnimator.AnimatorParameters.States[state], 600));
 
     [Fact]
-    public void Every_stage_of_the_result_state_machine_is_reached_in_order_and_stages_only_move_forward()
+    public async Task Every_stage_of_the_result_state_machine_is_reached_in_order_and_stages_only_move_forward()
     {
         var show = Animator.Show(true);
         _host.RunUntilDone(show);
-        Assert.True(show.Result);
+        Assert.True(await show);
         Assert.True(Animator.Animator!.GetBool(GameOverUIAnimator.AnimatorParameters.BoolSuccess));
         Assert.True(_screen.IsShowing);
 
         var again = Animator.Show(false);
         Assert.True(again.IsCompleted);
-        Assert.False(again.Result);
+        Assert.False(await again);
         Assert.True(Animator.Animator.GetBool(GameOverUIAnimator.AnimatorParameters.BoolSuccess));
 
         foreach (var stage in new[] { 2, 3, 4 })
         {
             var step = Animator.ShowStage(stage);
             _host.RunUntilDone(step);
-            Assert.True(step.Result);
+            Assert.True(await step);
             Assert.Equal(GameOverUIAnimator.AnimatorParameters.States[stage], Animator.Animator.CurrentStateName);
         }
         Assert.True(_screen.IsAnimationDone);
         var late = Animator.ShowStage(3);
-        Assert.True(late.IsCompleted && !late.Result);
+        Assert.True(late.IsCompleted);
+        Assert.False(await late);
         Assert.Equal(4, Animator.CurrentState);
 
         _host.RunUntilDone(Animator.AdBonus());
