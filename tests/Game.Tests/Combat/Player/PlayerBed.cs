@@ -38,6 +38,7 @@ internal sealed class PlayerBed : IDisposable
                 Bounds = s.CreateObject("Bounds").Add<CameraBoundsManager>();
             });
             Host.LoadFirstScene("Player");
+            Drom.Content.DefaultSoundBank.RegisterAll(AudioEventPlayer.Current);
             Host.RunUntilDone(Config.InitializeAsync());
             Host.RunUntilDone(AssetLoader.Current.InitializeAsync());
             Bounds.CalculateBounds();
