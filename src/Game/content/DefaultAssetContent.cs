@@ -41,6 +41,7 @@ public static class DefaultAssetContent
         ProgressIcons.AddTo(content);
         PlayerCombatContent.AddTo(content);
         Drom.Content.EnemyContent.AddTo(content, ShipsConfigData.GetDefault());
+        Drom.Content.SpecialsContent.AddTo(content);
         FactionPanelArt.AddTo(content);
         content.WormholePopup ??= Drom.Scenes.GalaxyPopupTemplates.WormholePopup;
         content.RerollMissionPopup ??= Drom.Scenes.GalaxyPopupTemplates.RerollMissionsPopup;

@@ -53,7 +53,7 @@ public sealed class BossShipWeaponModel : Behaviour
     public ShipWorldCanvas? ShipWorldCanvas { get; set; }
 
     /// <summary>The part's enemy weapon once mounted.</summary>
-    public Behaviour? Weapon { get; private set; }
+    public EnemyWeapon? Weapon { get; private set; }
 
     public BossShipWeaponData BossShipWeaponData => _bossShipWeaponData ??= GetComponent<BossShipWeaponData>() ?? Owner.AddComponent<BossShipWeaponData>();
 
@@ -101,7 +101,8 @@ public sealed class BossShipWeaponModel : Behaviour
     {
         var slot = data.GetEnemyWeaponSlotData();
         if (slot is null) return;
-        _ = weaponType;
+        Weapon = EnemyWeaponMount.Mount(Owner, slot, data.IsSpecialProjectile, weaponType, data.WeaponBoni,
+            WeaponsParent ?? Transform, WeaponGameobject?.Transform ?? Transform, ShotOrigin ?? Transform, ShotTarget, RotationFlipModel);
     }
 
     /// <summary>Starts the weapon unless it already fires.</summary>
@@ -109,6 +110,7 @@ public sealed class BossShipWeaponModel : Behaviour
     {
         if (IsFiring || IsPartDestroyed) return;
         IsFiring = true;
+        Weapon?.StartShooting();
 
     }
 
@@ -116,7 +118,7 @@ public sealed class BossShipWeaponModel : Behaviour
     {
         if (!IsFiring) return;
         IsFiring = false;
-
+        Weapon?.StopShooting();
     }
 
     /// <summary>Immune states switch the hit box off.</summary>

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Drom.Enemy;
 using Drom.Main;
+using Drom.Movement;
 using Drom.UI.Worldspace;
 using Drom.Weapons;
 using Vellmar.Collision;
@@ -65,6 +66,13 @@ public static class BossTemplates
         var model = root.Add<BossShipModel>();
         root.Add<HealthHandler>();
         stages.RigidBody2D = body;
+        stages.IdleMover = Mover<IdleMover>(root, body);
+        stages.PatrolMover = Mover<PatrolMover>(root, body);
+        stages.PlayerEvasionMover = Mover<PlayerEvasionMover>(root, body);
+        stages.PlayerFollowerMover = Mover<PlayerFollowerMover>(root, body);
+        stages.CurveMover = Mover<CurveMover>(root, body);
+        stages.BounceMover = Mover<BounceMover>(root, body);
+        stages.CircleRotator = root.Add<CircleRotator>(r => r.Rigidbody2D = body);
 
         var visual = SceneObject.Create("Model", root);
         var damage = SceneObject.Create("Damage Model", visual);
@@ -72,7 +80,8 @@ public static class BossTemplates
         model.BossModel = visual;
         model.BossDamageModel = damage;
 
-        var stageAnimator = visual.Add<Animator>(a => a.Graph = StageGraph(id, visual));
+        var explosions = id == "Boss1" ? root.Add<Boss1ExplosionPlayer>() : null;
+        var stageAnimator = visual.Add<Animator>(a => a.Graph = StageGraph(id, visual, explosions));
         var interruption = SceneObject.Create("Interruption", visual).Add<Animator>(a => a.Graph = InterruptionGraph(visual));
         model.StageChangeAnimator = stageAnimator;
         stages.StageChangeAnimator = stageAnimator;
@@ -107,6 +116,12 @@ public static class BossTemplates
         }
         BossMounts.Add(root, id, stages);
     }
+
+    private static T Mover<T>(SceneObject root, Rigidbody2D body) where T : AgentMover, new() => root.Add<T>(m =>
+    {
+        m.Rigidbody2D = body;
+        m.Enabled = false;
+    });
 
     private static BossShipWeaponModel BuildPart(string bossId, BossArt.SlotPlace place, SceneObject slots, BossArt.Palette palette, uint seed, ShipWorldCanvas? canvasTemplate)
     {
@@ -169,7 +184,7 @@ public static class BossTemplates
         return [.. beams];
     }
 
-    private static AnimatorGraph StageGraph(string id, SceneObject visual)
+    private static AnimatorGraph StageGraph(string id, SceneObject visual, Boss1ExplosionPlayer? explosions)
     {
         var graph = new AnimatorGraph(id + " Stages");
         foreach (var p in new[] { "phase2", "phase3", "phase4", "Phase2", "Phase3", "Phase4", BossShipModel.WeaponsDestroyed, BossShipModel.Die }) graph.AddBool(p);
@@ -177,12 +192,17 @@ public static class BossTemplates
         graph.AddState("Idle", 1f, loop: true);
         graph.DefaultState = "Idle";
         // Stages only move forward: each phase plays once and then holds until the next one is asked for.
+        for (var n = 2; n <= 4; n++)
+        {
+            AddPhase(graph, "Phase" + n, visual, 0.8f);
+            graph.AddState("Phase" + n + " Held", 1f, loop: true);
+        }
+        graph.AddState("WeaponsDestroyed", 1.2f).AnimateLocalPosition(Vector3.Zero, new Vector3(0f, 0.25f, 0f), Ease.OutQuad);
+        graph.AddState("Exposed", 1f, loop: true);
         var held = "Idle";
         for (var n = 2; n <= 4; n++)
         {
             var phase = "Phase" + n;
-            AddPhase(graph, phase, visual, 0.8f);
-            graph.AddState(phase + " Held", 1f, loop: true);
             graph.AddTransition(held, phase).When("phase" + n, ConditionMode.If);
             graph.AddTransition(held, phase).When("Phase" + n, ConditionMode.If);
             graph.AddTransition(phase, phase + " Held").AfterExitTime(1f);
@@ -190,8 +210,6 @@ public static class BossTemplates
             held = phase + " Held";
         }
         graph.AddTransition(held, "WeaponsDestroyed").When(BossShipModel.WeaponsDestroyed, ConditionMode.If);
-        graph.AddState("WeaponsDestroyed", 1.2f).AnimateLocalPosition(Vector3.Zero, new Vector3(0f, 0.25f, 0f), Ease.OutQuad);
-        graph.AddState("Exposed", 1f, loop: true);
         graph.AddTransition("WeaponsDestroyed", "Exposed").AfterExitTime(1f);
         graph.AddState("Die", 4f).Animate(Ease.Linear, (a, t) =>
         {
@@ -200,6 +218,15 @@ public static class BossTemplates
             visual.Transform.LocalPosition = new Vector3(shake, 0.25f + t * 0.6f, 0f);
             visual.Transform.LocalScale = new Vector3(1f - 0.3f * t);
         });
+        if (explosions is not null)
+        {
+            // The first boss's death is timed to its explosions.
+            var die = graph.FindState("Die")!;
+            die.Event(0.1f, _ => explosions.PlayExplosion1());
+            die.Event(1.1f, _ => explosions.PlayExplosion2());
+            die.Event(2.2f, _ => explosions.PlayExplosion3());
+            die.Event(3.4f, _ => explosions.PlayExplosion4());
+        }
         graph.AddAnyStateTransition("Die").When(BossShipModel.Die, ConditionMode.If);
         return graph;
     }

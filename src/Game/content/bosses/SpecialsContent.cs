@@ -43,6 +43,7 @@ public static class SpecialsContent
         foreach (var type in new[] { ActionModuleType.Bomb, ActionModuleType.Shield, ActionModuleType.Laser, ActionModuleType.Swords, ActionModuleType.Missiles, ActionModuleType.Mines })
             content.SpecialAssetData.Add(new SpecialTypeAssetData(type, ModuleTemplate(type), ButtonPicture(type)));
         BossTemplates.AddTo(content);
+        BossGroupTemplates.AddTo(content);
     }
 
     private static void AddBossShots(AssetCatalogueContent content)
