@@ -165,4 +165,91 @@ public class GalaxyMapTests
         bed.Host.RunSeconds(1.5f);
         Assert.Same(tiliv.VcamPlanet, SceneManager.FindFirst<CameraBrain>()!.ActiveCamera);
     }
+
+    private static Vector2 CentreOf(SceneObject obj)
+    {
+        var corners = obj.GetComponent<RectTransform>()!.GetWorldCorners();
+        var height = UiSystem.CurrentOrNull!.ScreenSize.Y;
+        return new Vector2((corners[0].X + corners[2].X) / 2f, height - (corners[0].Y + corners[2].Y) / 2f);
+    }
+
+    private static bool PressStartsDrag(MenuMapBed bed, Vector2 at)
+    {
+        var started = 0;
+        void Count() => started++;
+        bed.Input.OnDragStart += Count;
+        Zephrane.Engine.Input.State.QueueMouseMove(at);
+        Zephrane.Engine.Input.State.QueueMouseDown(0);
+        bed.Host.RunFrame();
+        var dragging = bed.Input.IsDragging;
+        Zephrane.Engine.Input.State.QueueMouseUp(0);
+        bed.Host.RunFrames(2);
+        bed.Input.OnDragStart -= Count;
+        Assert.Equal(dragging, started == 1);
+        return dragging;
+    }
+
+    [Fact]
+    public void A_press_on_a_planet_starts_a_drag_and_one_on_an_interface_element_does_not()
+    {
+        using var bed = new MenuMapBed();
+        var tiliv = bed.Planet("tiliv");
+        Assert.True(PressStartsDrag(bed, MenuMapBed.ScreenOf(tiliv.Transform.Position)));
+        Assert.False(PressStartsDrag(bed, CentreOf(SceneManager.FindAll<Button>().Single(b => b.Name == "GalaxyTab").Owner)));
+
+        // The panel's button lying over the map: the press neither drags nor closes the panel under the finger.
+        bed.View.Planet_OnClick(tiliv);
+        bed.Host.RunSeconds(0.5f);
+        // Open space of the galaxy screen takes no rays: a press there drags.
+        Assert.True(PressStartsDrag(bed, new Vector2(60f, 300f)));
+        bed.View.Planet_OnClick(tiliv);
+        bed.Host.RunSeconds(0.5f);
+        var missions = bed.View.GalaxyUIManager!.ShownView!.MissionsButton!.Owner;
+        Assert.False(PressStartsDrag(bed, CentreOf(missions)));
+        // The tap went to the button instead.
+        Assert.Equal(Drom.UI.ID.MenuScreen.Mission, bed.Menu.CurrentScreenId);
+    }
+
+    [Fact]
+    public void No_drag_starts_while_a_popup_is_open_or_away_from_the_galaxy_screen()
+    {
+        using var bed = new MenuMapBed();
+        var at = MenuMapBed.ScreenOf(bed.Planet("tiliv").Transform.Position);
+        bed.Menu.CreatePopupGenericPopup(new Drom.UI.GenericPopupData("t", "m", true), []);
+        bed.Host.RunSeconds(0.4f);
+        Assert.False(PressStartsDrag(bed, new Vector2(20f, 200f)));
+        bed.Menu.Back().Wait();
+        bed.Host.RunSeconds(0.5f);
+        bed.Menu.TransitionToScreen(Drom.UI.ID.MenuScreen.Settings);
+        bed.Host.RunSeconds(0.4f);
+        Assert.False(PressStartsDrag(bed, at));
+    }
+
+    [Fact]
+    public void Two_quick_ship_selections_leave_only_the_second_model_under_the_hook()
+    {
+        using var bed = new MenuMapBed();
+        var marker = SceneManager.FindFirst<MenuGalaxyShipView>()!;
+        var loads = new List<(string Id, TaskCompletionSource<Drom.Player.PlayerUIShipModel?> Done, CancellationToken Ct)>();
+        marker.Loader = (id, parent, ct) =>
+        {
+            var done = new TaskCompletionSource<Drom.Player.PlayerUIShipModel?>();
+            ct.Register(() => done.TrySetCanceled(ct));
+            loads.Add((id, done, ct));
+            return done.Task;
+        };
+        var first = marker.InstantiateShip("first");
+        bed.Host.RunFrame();
+        var second = marker.InstantiateShip("second");
+        bed.Host.RunFrames(3);
+        Assert.True(loads[0].Ct.IsCancellationRequested);
+        Assert.True(first.IsCompleted);
+        var model = SceneObject.Create("second model", marker.ShipHook).AddComponent<Drom.Player.PlayerUIShipModel>();
+        loads[1].Done.SetResult(model);
+        bed.Host.RunFrames(2);
+        Assert.True(second.IsCompleted);
+        Assert.Equal(["first", "second"], loads.Select(l => l.Id));
+        Assert.Same(model.Owner, marker.CurrentShipInstance);
+        Assert.Equal(["second model"], marker.ShipHook!.Children.Select(c => c.Name));
+    }
 }
