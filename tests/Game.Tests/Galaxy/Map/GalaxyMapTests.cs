@@ -218,7 +218,7 @@ public class GalaxyMapTests
         bed.Menu.CreatePopupGenericPopup(new Drom.UI.GenericPopupData("t", "m", true), []);
         bed.Host.RunSeconds(0.4f);
         Assert.False(PressStartsDrag(bed, new Vector2(20f, 200f)));
-        bed.Menu.Back().Wait();
+        bed.Host.RunUntilComplete(bed.Menu.Back());
         bed.Host.RunSeconds(0.5f);
         bed.Menu.TransitionToScreen(Drom.UI.ID.MenuScreen.Settings);
         bed.Host.RunSeconds(0.4f);
