@@ -41,15 +41,17 @@ internal sealed class MenuMapBed : IDisposable
                 services.AddComponent<Drom.Rewards.RewardManager>();
             });
             Host.LoadFirstScene("Boot");
-            Host.RunUntilComplete(Config.InitializeAsync());
+            // Loading the packaged configuration and building the profile are real work: waited for on the wall clock.
+            Host.RunUntilDone(Config.InitializeAsync());
             configure?.Invoke(Config.ConfigData);
             Save.RawSaveData = new SaveData();
             prepare?.Invoke(Save.RawSaveData);
-            // The ship pictures are drawn off the main thread.
             Host.RunUntilDone(ViewModels.InitializeAsync());
-            Host.RunUntilComplete(Missions.InitializeAsync());
-            Host.RunUntilComplete(SceneManager.LoadSceneAsync(MenuScene.Name, SceneLoadMode.Single));
-            Assert.True(Host.RunUntil(() => View is { IsInitialized: true }, 120), "the galaxy view did not initialise");
+            Host.RunUntilDone(Missions.InitializeAsync());
+            Host.RunUntilDone(SceneManager.LoadSceneAsync(MenuScene.Name, SceneLoadMode.Single));
+            // The galaxy view waits for its planets, the ship marker for its model.
+            Assert.True(Host.RunUntilReal(() => View is { IsInitialized: true } && SceneManager.FindFirst<MenuGalaxyShipView>()?.CurrentShipInstance is not null),
+                "the galaxy map did not come up");
             Host.RunFrames(2);
         }
         catch

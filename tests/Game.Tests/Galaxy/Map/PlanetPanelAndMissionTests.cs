@@ -274,7 +274,7 @@ public class PlanetPanelAndMissionTests
         var mission = bed.Missions.GetMissionsForPlanet("Tiliv").First(m => m.SaveData.Difficulty == difficulty);
         bed.Missions.SelectMission(mission, null);
         mission.MissionResult = result;
-        Assert.True(bed.Host.RunUntilComplete(SceneManager.LoadSceneAsync(Drom.Scenes.MenuScene.Name, SceneLoadMode.Single)) is not null);
+        bed.Host.RunUntilDone(SceneManager.LoadSceneAsync(Drom.Scenes.MenuScene.Name, SceneLoadMode.Single));
         var swap = SceneManager.FindFirst<MissionSwapAnimation>()!;
         Assert.NotNull(swap.Running);
         bed.Host.RunSeconds(0.1f);
@@ -296,7 +296,7 @@ public class PlanetPanelAndMissionTests
         using var bed = new MenuMapBed();
         var travel = MissionViewModel.Create(new MissionSaveData(MissionType.TRAVEL, MissionDifficulty.TRAVEL, MissionLength.TRAVEL, 3), bed.Config.ConfigData, bed.Galaxy.Planets[1]);
         bed.Missions.SelectMission(travel, bed.Galaxy.Planets[1]);
-        bed.Host.RunUntilComplete(SceneManager.LoadSceneAsync(Drom.Scenes.MenuScene.Name, SceneLoadMode.Single));
+        bed.Host.RunUntilDone(SceneManager.LoadSceneAsync(Drom.Scenes.MenuScene.Name, SceneLoadMode.Single));
         bed.Host.RunFrames(3);
         Assert.Null(SceneManager.FindFirst<MissionSwapAnimation>()!.Running);
         Assert.True(Drom.Main.MenuEntryManager.Instance!.EntrySequence!.IsCompleted);
