@@ -28,7 +28,7 @@ public sealed class HudGlitchOverlay : Behaviour
         for (var i = 0; i < Bands; i++)
         {
             var red = i % 2 == 0;
-            var band = canvas.Add("Band " + i, b => b.Image(red ? new Color(1f, 0.2f, 0.35f, 0f) : new Color(0.2f, 0.95f, 1f, 0f), raycastTarget: false));
+            var band = canvas.Add("Band " + i).Image(red ? new Color(1f, 0.2f, 0.35f, 0f) : new Color(0.2f, 0.95f, 1f, 0f), raycastTarget: false);
             overlay._bands.Add((band.Get<RectTransform>(), band.Get<Graphic>(), red));
         }
         return overlay;
