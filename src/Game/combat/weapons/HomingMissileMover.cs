@@ -16,6 +16,7 @@ public partial class HomingMissileMover : Behaviour
     protected float _travelTime;
     protected bool _homingMissleDistanceReached;
     private bool _subscribed;
+    private Action<TriggerEventArgs2D, Projectile>? _collisionHandler;
 
     public Transform? MovingTransform { get => _movingTransform; set => _movingTransform = value; }
 
@@ -42,9 +43,10 @@ public partial class HomingMissileMover : Behaviour
         (_movingTransform ?? Transform).LocalRotation = Quaternion.Identity;
         Target = null;
         Direction = Vector2.Zero;
+        _collisionHandler ??= Projectile_OnCollision;
         if (_projectile is not null && !_subscribed)
         {
-            _projectile.OnCollision += Projectile_OnCollision;
+            _projectile.OnCollision += _collisionHandler;
             _subscribed = true;
         }
     }
@@ -52,7 +54,7 @@ public partial class HomingMissileMover : Behaviour
     protected override void OnDisable()
     {
         Target = null;
-        if (_projectile is not null && _subscribed) _projectile.OnCollision -= Projectile_OnCollision;
+        if (_projectile is not null && _subscribed && _collisionHandler is not null) _projectile.OnCollision -= _collisionHandler;
         _subscribed = false;
     }
 
@@ -98,10 +100,16 @@ public partial class HomingMissileMover : Behaviour
         return turned;
     }
 
+    private static int _playerProjectileLayer = -1;
+    private static int _playerAntiProjectileLayer = -1;
+
     private Transform? FindTarget(Vector2 direction)
     {
+        // Looked up once for all missiles: the search runs every frame while a missile has no target.
+        if (_playerProjectileLayer < 0) _playerProjectileLayer = Layers.NameToLayer(WeaponShooter.PlayerProjectileLayer);
+        if (_playerAntiProjectileLayer < 0) _playerAntiProjectileLayer = Layers.NameToLayer(WeaponShooter.PlayerAntiProjectileLayer);
         var layer = Owner.Layer;
-        if (layer != Layers.NameToLayer(WeaponShooter.PlayerProjectileLayer) && layer != Layers.NameToLayer(WeaponShooter.PlayerAntiProjectileLayer)) return null;
+        if (layer != _playerProjectileLayer && layer != _playerAntiProjectileLayer) return null;
         return HomingTargets.Choose(direction, (_movingTransform ?? Transform).Position, 180f, ReachDistance);
     }
 
