@@ -10,7 +10,7 @@ internal sealed class AppOptions
         "Usage: zephrane [--headless] [--frames N] [--screenshot FILE] [--scene NAME]\n" +
         "                [--list-scenes] [--check-screenshot FILE] [--write-config FILE]\n" +
         "                [--unpaced] [--fps] [--throw-after N] [--upload-config] [--help]\n" +
-        "                [--mission boss1|boss2|boss3|background[:BACKGROUND_ID]] [--mission-seed N]\n" +
+        "                [--mission boss1|boss2|boss3|background|waves[:BACKGROUND_ID]] [--mission-seed N]\n" +
         "  --headless              run without a window (1/60 s frames, paced to real time)\n" +
         "  --unpaced               with --headless: run the frames as fast as possible\n" +
         "  --frames N              exit after N frames\n" +
@@ -24,7 +24,7 @@ internal sealed class AppOptions
         "  --upload-config         upload the packaged configuration to the publisher's service under the app's version\n" +
         "  --fps                   show the frames-per-second overlay and the version\n" +
         "  --throw-after N         raise one exception at frame N (error overlay and report)\n" +
-        "  --mission KIND[:BG]     after start-up play a developer mission (boss1, boss2, boss3, background) instead of the menu\n" +
+        "  --mission KIND[:BG]     after start-up play a developer mission (boss1, boss2, boss3, background, waves) instead of the menu\n" +
         "  --mission-seed N        after start-up play the HUNT MEDIUM MEDIUM mission of seed N on the current planet\n" +
         "  --help                  print this help and exit";
 
@@ -112,7 +112,7 @@ internal sealed class AppOptions
                     if (!TryValue(args, ref i, arg, out var mission, out error)) return null;
                     if (!Drom.Main.DeveloperMissionStart.IsValid(mission))
                     {
-                        error = "--mission needs boss1, boss2, boss3 or background, optionally followed by :BACKGROUND_ID, not '" + mission + "'.";
+                        error = "--mission needs boss1, boss2, boss3, background or waves, optionally followed by :BACKGROUND_ID, not '" + mission + "'.";
                         return null;
                     }
                     options.Mission = mission;

@@ -40,6 +40,7 @@ public static class DefaultAssetContent
         }
         ProgressIcons.AddTo(content);
         PlayerCombatContent.AddTo(content);
+        Drom.Content.EnemyContent.AddTo(content, ShipsConfigData.GetDefault());
         content.ExportSavePopup = Drom.UI.PopupTemplates.ExportSavePopup;
         content.ImportSavePopup = Drom.UI.PopupTemplates.ImportSavePopup;
         return content;

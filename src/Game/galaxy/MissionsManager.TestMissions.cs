@@ -47,6 +47,67 @@ public sealed partial class MissionsManager
         return mission;
     }
 
+    /// <summary>
+    /// One stage with a wave of every wave group id in configuration order, its records made as the generator
+    /// makes them (the group's kinds and count, tag-valid enemies, one damage type per wave), a power-up on
+    /// the last record of every third wave.
+    /// </summary>
+    public MissionViewModel CreateTestWavesMission(string? backgroundId)
+    {
+        var config = ConfigManager.Instance!.ConfigData;
+        var mission = CreateTestMission();
+        mission.PreviewData.IsBossFight = false;
+        var gameplay = NewTestGameplay();
+        var stage = TestStage(MissionBonusGoalType.HUNT, [5, 10, 20], backgroundId);
+        var groups = config.GroupsConfigData;
+        var enemies = config.ShipsConfigData.EnemyConfigList;
+        var weaponTypes = new[] { WeaponTypes.Projectile, WeaponTypes.Plasma, WeaponTypes.Laser, WeaponTypes.Nuclear };
+        var index = 0;
+        foreach (var group in groups.EnemyGroupConfigDatas.Concat(groups.FormationGroupConfigDatas).Concat(groups.CargoGroupConfigDatas))
+        {
+            var wave = TestWaveOf(group, enemies, weaponTypes[index % weaponTypes.Length], index % 3 == 2);
+            if (wave is not null) stage.Waves.Add(wave);
+            index++;
+        }
+        stage.NumberOfWaves = stage.Waves.Count;
+        gameplay.Stages.Add(stage);
+        mission.SetGameplayData(gameplay);
+        return mission;
+    }
+
+    internal static GroupCreationData? TestWaveOf(EnemyGroupConfigData group, List<EnemyConfigData> enemies, WeaponTypes weaponType, bool powerUp)
+    {
+        var viable = enemies.Where(group.ValidateTags).ToList();
+        if (viable.Count == 0) return null;
+        var wave = new GroupCreationData { GroupID = group.ID, TimeForNextGroup = group.MinTimeUntilNextWave, GroupTag = group.GroupTagsAllIncluded };
+        var kinds = Math.Clamp(group.NumberOfDifferentShips.MaxValue, 1, viable.Count);
+        var picks = new List<EnemyConfigData>();
+        if (group.HasBoss)
+        {
+            picks.Add(viable.FirstOrDefault(v => !v.Tags.Has(Drom.Config.Tag.Single)) ?? viable[0]);
+            if (kinds > 1 && viable.FirstOrDefault(v => v.Tags.Has(Drom.Config.Tag.Single)) is { } single) picks.Add(single);
+        }
+        else
+        {
+            for (var k = 0; k < kinds; k++) picks.Add(viable[k * viable.Count / kinds]);
+        }
+        var count = (group.NumberOfShips.MinValue + group.NumberOfShips.MaxValue) / 2;
+        for (var k = 0; k < count; k++)
+        {
+            var enemy = picks[k % picks.Count];
+            wave.EnemyShipGroupData.Add(new EnemyShipGroupData
+            {
+                EnemyID = enemy.Id,
+                EnemyMeshID = enemy.MeshId,
+                EnemyShipID = enemy.ShipId,
+                WeaponType = weaponType,
+                PowerUpID = powerUp && k == count - 1 ? "Collectable_Overcharge" : null,
+            });
+        }
+        wave.NumberOfShips = count;
+        return wave;
+    }
+
     /// <summary>The boss wave of a test mission; its seed comes from the manager's unseeded source.</summary>
     public BossCreationData BossTestData(string bossId, string groupId)
     {

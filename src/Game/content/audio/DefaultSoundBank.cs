@@ -29,6 +29,8 @@ public static class DefaultSoundBank
         Sfx(player, "EXPLOSION1_BOSS1", 1f, Explosion(1.1f, 1400f, 7));
         Sfx(player, "EXPLOSION4_BOSS1", 1f, Explosion(2.2f, 900f, 9));
         Sfx(player, "EXPLOSION_SMALL", 0.7f, Explosion(0.45f, 2600f, 3), pitchVariation: 0.08f);
+        // The big enemy ships and patrols name this one.
+        Sfx(player, "EXPLOSION", 0.9f, Explosion(1.0f, 1500f, 6), pitchVariation: 0.06f);
         Sfx(player, "EXPLOSION_MEDIUM", 0.85f, Explosion(0.8f, 1800f, 5), pitchVariation: 0.06f);
         Sfx(player, "EXPLOSION_LARGE", 1f, Explosion(1.5f, 1100f, 8), pitchVariation: 0.05f);
         Sfx(player, "ACTIONMODULE_SMARTBOMB", 1f, SmartBomb());

@@ -176,10 +176,11 @@ public sealed partial class AssetManager
         return instance;
     }
 
-    private static async Task<(T? Component, ObjectTemplate Template)> LoadTemplateAsync<T>(IReadOnlyList<TemplateData> list, string id, string what)
+    private async Task<(T? Component, ObjectTemplate Template)> LoadTemplateAsync<T>(IReadOnlyList<TemplateData> list, string id, string what)
         where T : class
     {
         var row = TemplateRow(list, id, what);
+        EnsureGeneratedRegistered(row.TemplateRef);
         var loader = Loader;
         var template = await loader.LoadAsync<ObjectTemplate>(row.TemplateRef);
         var component = template.Get<T>();

@@ -1,0 +1,67 @@
+using System.Numerics;
+using Drom.Movement;
+using Zephrane.Engine;
+
+namespace Drom.Weapons;
+
+/// <summary>Turns a turret toward its director's aim, within ±60 degrees of straight down.</summary>
+public sealed class EnemyWeaponRotator : Behaviour
+{
+    private const float _minAngle = -60f;
+    private const float _maxAngle = 60f;
+    private EnemyWeapon? _weapon;
+    private bool _isInitialized;
+
+    protected override void OnStart()
+    {
+        _weapon ??= Owner.GetComponent<EnemyWeapon>();
+        if (_weapon is null) return;
+        if (_weapon.IsInitialized) _isInitialized = true;
+        _weapon.OnInit += Weapon_OnInit;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_weapon is not null) _weapon.OnInit -= Weapon_OnInit;
+    }
+
+    private void Weapon_OnInit() => _isInitialized = true;
+
+    protected override void OnFixedStep()
+    {
+        if (!_isInitialized || _weapon is not { RotateWeapon: true } || _weapon.WeaponTransform is not { } turret) return;
+        var aim = _weapon.ShotDirector?.Direction ?? new Vector2(0f, -1f);
+        var angle = Math.Clamp((_weapon.FlipWeaponRotation ? 1f : -1f) * SignedAngleFromDown(aim), _minAngle, _maxAngle);
+        turret.LocalRotation = Transform.EulerToQuaternion(new Vector3(0f, angle, 0f));
+    }
+
+    /// <summary>Signed angle from (0, -1, 0) to (x, y, 0) about (0, 0, -1), in degrees.</summary>
+    internal static float SignedAngleFromDown(Vector2 direction)
+    {
+        if (direction.LengthSquared() < 1e-12f) return 0f;
+        var d = Vector2.Normalize(direction);
+        var angle = MathF.Acos(Math.Clamp(-d.Y, -1f, 1f)) * (180f / MathF.PI);
+        // The sign is that of (0, 0, -1) · ((0, -1, 0) × d), i.e. of -x; a zero x counts as positive.
+        return d.X <= 0f ? angle : -angle;
+    }
+}
+
+/// <summary>Keeps a transform looking at the player ship.</summary>
+public sealed class EnemyWeaponToPlayerRotator : Behaviour
+{
+    public Transform? _weaponTransform;
+    private Transform? _playerTransform;
+
+    protected override void OnStart()
+    {
+        _playerTransform = PlayerTarget.Find();
+    }
+
+    protected override void OnFixedStep()
+    {
+        if (_weaponTransform is null || _playerTransform is null) return;
+        var look = _playerTransform.Position - _weaponTransform.Position;
+        if (look.LengthSquared() < 1e-12f) return;
+        _weaponTransform.Rotation = Transform.LookRotation(Vector3.Normalize(look), _weaponTransform.Up);
+    }
+}

@@ -1,0 +1,215 @@
+using System.Numerics;
+using Drom.Config;
+using Drom.Enemy;
+using Drom.Main;
+using Drom.Movement;
+using Drom.Weapons;
+using Zephrane.Engine;
+using Zephrane.Engine.Animation;
+
+namespace Drom.Content;
+
+/// <summary>
+/// The enemy side of the asset catalogue: the ship template, every mesh variant, weapons, directors, enemy
+/// shots, explosions, the formation and grid handlers and the wave group templates.
+/// </summary>
+public static class EnemyContent
+{
+    public const string MeshReferencePrefix = "enemy_mesh/";
+
+    public static readonly string[] WeaponIds = ["Singleshot", "SingleshotOnParent", "Multishot", "Spawn"];
+
+    public static readonly string[] DirectorIds =
+    [
+        "Director_Down", "Director_Straight", "Director_ToPlayer", "Director_Straight_BossSpread", "Director_Circle_Boss",
+        "Director_BetweenTwoPoints_BossLeft", "Director_BetweenTwoPoints_BossRight",
+        "Director_BetweenTwoPoints_BossLeft_W", "Director_BetweenTwoPoints_BossRight_W",
+    ];
+
+    public static readonly string[] ExplosionIds = ["Enemyship_Explosion", "Enemyship_Explosion_2", "Enemyship_Explosion_3"];
+
+    public static void AddTo(AssetCatalogueContent content, ShipsConfigData ships)
+    {
+        content.EnemyShipModel = ShipTemplate();
+        foreach (var mesh in ships.EnemyMeshConfigList)
+        {
+            foreach (var difficulty in EnemyMeshes.Difficulties)
+            {
+                var key = EnemyMeshes.Key(mesh.Id, difficulty);
+                var template = EnemyMeshes.Template(mesh.Id, difficulty);
+                content.GeneratedTemplates[MeshReferencePrefix + key] = template;
+                content.EnemyShipMeshRefs.Add(new TemplateData { Id = key, TemplateRef = MeshReferencePrefix + key });
+                if (difficulty == 1 && mesh.Id.StartsWith("Collectable_", StringComparison.Ordinal)) content.CollectableMeshes.Add(template);
+            }
+        }
+        foreach (var id in WeaponIds) content.EnemyWeaponAssetDatas.Add(new EnemyWeaponTypeAssetData(id, WeaponTemplate(id)));
+        foreach (var id in DirectorIds) content.EnemyWeaponDirectorAssetDatas.Add(new EnemyWeaponDirectorTypeAssetData(id, DirectorTemplate(id)));
+        foreach (var (id, template) in EnemyProjectiles()) content.ProjectileAssetDatas.Add(new ProjectileTypeAssetData(id, template));
+        for (var i = 0; i < ExplosionIds.Length; i++) content.PlayOnceParticleEffects.Add(EnemyEffects.Explosion(ExplosionIds[i], i));
+        content.FormationHandler = new ObjectTemplate("FormationHandler", o => o.Add<FormationHandler>());
+        content.GridHandler = new ObjectTemplate("GridHandler", o => o.Add<GridHandler>(g =>
+            {
+            g._formationMovementValues = [0f, 1.2f, 1f, 0.85f, 0.7f, 0.55f, 0.45f];
+            g._gridItemDistanceX = 0.88f;
+        }));
+        GroupTemplates.AddTo(content);
+    }
+
+    public static readonly string[] ProjectileIds = ["Projectile_Shot", "Projectile_Shot_HomingMissile", "Projectile_Sphere_Small", "Projectile_Rocket"];
+
+    /// <summary>The colour suffixes of the damage types (Raw has none); enemy shots wear their wave's colour.</summary>
+    public static readonly (string Suffix, WeaponTypes Type, string Color)[] Colours =
+    [
+        ("_Yellow", WeaponTypes.Projectile, "#FFC94A"), ("_Blue", WeaponTypes.Plasma, "#4AA8FF"), ("_Red_Up", WeaponTypes.Laser, "#FF4A6E"),
+        ("_Green", WeaponTypes.Nuclear, "#7CFF6A"), ("", WeaponTypes.Raw, "#E8E8FF"),
+    ];
+
+    public static IEnumerable<(string Id, ObjectTemplate Template)> EnemyProjectiles()
+    {
+        foreach (var projectile in ProjectileIds)
+        {
+            foreach (var (suffix, type, color) in Colours)
+            {
+                var id = projectile + suffix + "_Enemy";
+                var homing = projectile == "Projectile_Shot_HomingMissile";
+                var look = projectile switch
+                {
+                    "Projectile_Sphere_Small" => ProjectileLook.SphereSmall,
+                    "Projectile_Rocket" or "Projectile_Shot_HomingMissile" => ProjectileLook.Rocket,
+                    _ => ProjectileLook.Shot,
+                };
+                var impactType = type == WeaponTypes.Raw ? WeaponTypes.Projectile : type;
+                var settings = new ProjectileSettings(
+                    FlashOnShootID: CombatEffects.MuzzlePrefix + impactType,
+                    FlashOnImpactID: look == ProjectileLook.Rocket ? CombatEffects.ExplosionSmall : CombatEffects.ImpactPrefix + impactType,
+                    SoundOnShootID: CombatSounds.ShotPrefix + (look == ProjectileLook.Rocket ? "ROCKETLAUNCHER" : "BLASTER"),
+                    SoundOnImpactID: CombatSounds.ImpactPrefix + impactType.ToString().ToUpperInvariant(),
+                    HomingMissile: homing);
+                yield return (id, ProjectileTemplates.Build(id, look, Color.FromHex(color), homing, true, settings));
+            }
+        }
+    }
+
+    /// <summary>The logic object of every spawned enemy: data, model, body, a weapons parent and a banking mesh hook.</summary>
+    public static ObjectTemplate ShipTemplate() => new("EnemyShip", root =>
+    {
+        root.Layer = Math.Max(0, Layers.NameToLayer("Enemy"));
+        root.Add<EnemyShipData>();
+        root.Add<Rigidbody2D>(b => b.BodyType = RigidbodyType2D.Kinematic);
+        var weapons = SceneObject.Create("Weapons", root);
+        var hook = SceneObject.Create("MeshHook", root);
+        var animator = root.Add<Animator>(a => a.Graph = BankingGraph);
+        root.Add<EnemyShipModel>(m => m.Configure(weapons, hook, animator));
+        hook.Add<MeshBank>(b => b.Animator = animator);
+    });
+
+    private static readonly AnimatorGraph BankingGraph = BuildBankingGraph();
+
+    private static AnimatorGraph BuildBankingGraph()
+    {
+        var graph = new AnimatorGraph("EnemyBanking").AddFloat("XDirection").AddFloat("XDir").AddFloat("YDir");
+        graph.AddState("Fly", 1f, loop: true);
+        return graph;
+    }
+
+    private static ObjectTemplate WeaponTemplate(string id) => new("EnemyWeapon " + id, root =>
+    {
+        root.Add<EnemyWeapon>();
+        switch (id)
+        {
+            case "Multishot":
+                root.Add<EnemyWeaponShooterMultiProjectile>();
+                break;
+            case "Spawn":
+                root.Add<EnemyWeaponShooterSpawnProjectile>();
+                break;
+            default:
+                // Shots that ride their parent are no originals: no launch flash of their own.
+                root.Add<EnemyWeaponShooterSingleProjectile>(s => s._onParent = id != "SingleshotOnParent");
+                break;
+        }
+        root.Add<EnemyWeaponRotator>();
+    });
+
+    private static ObjectTemplate DirectorTemplate(string id) => new(id, root =>
+    {
+        switch (id)
+        {
+            case "Director_Down":
+                root.Add<EnemyWeaponDirectorDown>();
+                break;
+            case "Director_Straight":
+            case "Director_Straight_BossSpread":
+            {
+                var (origin, target) = Line(root, new Vector3(0f, -1f, 0f));
+                root.Add<EnemyWeaponDirectorStraight>(d =>
+                {
+                    d._origin = origin;
+                    d._target = target;
+                    d._spreadShot = id == "Director_Straight_BossSpread";
+                    d._updateTime = 0.35f;
+                });
+                break;
+            }
+            case "Director_Circle_Boss":
+            {
+                var target = SceneObject.Create("Target", root);
+                target.Transform.LocalPosition = new Vector3(0f, -1f, 0f);
+                root.Add<EnemyWeaponDirectorCircle>(d => d._target = target.Transform);
+                break;
+            }
+            case "Director_ToPlayer":
+                root.Add<EnemyWeaponDirectorToPlayer>();
+                break;
+            default:
+            {
+                // The boss sweeps: the left ones start from their left point, the right ones from their right; "_W" sweeps wider.
+                var wide = id.EndsWith("_W", StringComparison.Ordinal);
+                var spread = wide ? 2.2f : 1.2f;
+                var origin = SceneObject.Create("Origin", root);
+                var first = SceneObject.Create("First", root);
+                first.Transform.LocalPosition = new Vector3(-spread, -2.5f, 0f);
+                var second = SceneObject.Create("Second", root);
+                second.Transform.LocalPosition = new Vector3(spread * 0.35f, -2.5f, 0f);
+                var right = id.Contains("Right", StringComparison.Ordinal);
+                if (right)
+                {
+                    first.Transform.LocalPosition = new Vector3(-spread * 0.35f, -2.5f, 0f);
+                    second.Transform.LocalPosition = new Vector3(spread, -2.5f, 0f);
+                }
+                root.Add<EnemyWeaponDirectorBetweenTwoPoints>(d =>
+                {
+                    d._origin = origin.Transform;
+                    d._firstTarget = first.Transform;
+                    d._secondTarget = second.Transform;
+                    d._startTargetDir = right ? 1f : 0f;
+                    d._startDirection = right ? -1 : 1;
+                });
+                break;
+            }
+        }
+    });
+
+    private static (Transform Origin, Transform Target) Line(SceneObject root, Vector3 direction)
+    {
+        var origin = SceneObject.Create("Origin", root);
+        var target = SceneObject.Create("Target", root);
+        target.Transform.LocalPosition = direction;
+        return (origin.Transform, target.Transform);
+    }
+}
+
+/// <summary>Rolls the mesh hook with the ship's "XDirection", so ships bank into their turns.</summary>
+public sealed class MeshBank : Behaviour
+{
+    private static readonly int XDirection = AnimatorParameter.Hash("XDirection");
+
+    public Animator? Animator { get; set; }
+
+    protected override void OnUpdate()
+    {
+        if (Animator is null) return;
+        var bank = Animator.IsActiveAndEnabled ? Animator.GetFloat(XDirection) : 0f;
+        Transform.LocalRotation = Transform.EulerToQuaternion(new Vector3(0f, bank * 35f, 0f));
+    }
+}

@@ -1,0 +1,111 @@
+using System.Numerics;
+using Drom.Enemy;
+using Drom.Movement;
+using Pellor;
+using Zephrane.Engine;
+
+namespace Zephrane.Game.Tests.Combat;
+
+public class GridHandlerTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+    private Scene _scene = null!;
+    private readonly GridHandler _grid;
+    private readonly Curve2DSampler _sampler = new(new Curve2D([new Vector2(-3f, 3f), new Vector2(0f, 1f)]), 8);
+
+    public GridHandlerTests()
+    {
+        try
+        {
+            _host.LoadScene("Grid", s => _scene = s);
+            _grid = _scene.CreateObject("GridHandler").Add<GridHandler>(g => g._formationMovementValues = [0f, 6f, 5f, 4f, 3f, 2f, 1f]);
+        }
+        catch
+        {
+            _host.Dispose();
+            throw;
+        }
+    }
+
+    public void Dispose() => _host.Dispose();
+
+    private (EnemyShipModel Ship, FormationMover Mover) Add(int column, float endX, float offset = 0f)
+    {
+        var ship = SceneObject.Create("Ship " + column, _grid.Owner);
+        var model = ship.Add<EnemyShipModel>();
+        var mover = ship.Add<FormationMover>();
+        _grid.AddMover(column, mover, model, [new Vector2(-3f, 3f), new Vector2(endX, 1f)], offset, _sampler);
+        return (model, mover);
+    }
+
+    [Fact]
+    public void Adding_a_ship_staggers_its_sway_waits_by_column()
+    {
+        var (_, left) = Add(0, -2.75f, 0.1f);
+        var (_, right) = Add(5, 2.75f, 0.1f);
+        Assert.Equal(0.1f, left.MovementOffset, 5);
+        Assert.Equal(0.1f + 0.08f * 5, left.OtherMovementOffset, 5);
+        Assert.Equal(0.1f + 0.08f * 5, right.MovementOffset, 5);
+        Assert.Equal(0.1f, right.OtherMovementOffset, 5);
+        Assert.True(left.MoveOnPath);
+        Assert.Equal(new Vector2(-2.75f, 1f), left.EndPosition);
+    }
+
+    [Theory]
+    [InlineData(6, 2f)]
+    [InlineData(3, 2.75f)]
+    [InlineData(1, 3.25f)]
+    public void The_wait_between_sways_grows_as_columns_disappear(int columns, float seconds)
+    {
+        for (var c = 0; c < columns; c++) Add(c, c);
+        Assert.Equal(seconds, _grid.SwayWait, 4);
+    }
+
+    [Fact]
+    public void Losing_the_second_last_ship_of_a_column_changes_only_that_column()
+    {
+        var (first, _) = Add(1, -1f);
+        Add(1, -1f);
+        var (_, neighbour) = Add(2, 0f);
+        _grid.EnemyShipModel_OnDestroyEvent(first);
+        Assert.Single(_grid.Columns[1]);
+        Assert.Equal(2, _grid.Columns.Count);
+        Assert.Equal(new Vector2(0f, 1f), neighbour.EndPosition);
+        Assert.DoesNotContain(_host.LogMessages(), m => m.StartsWith("NEWOFFSET", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Emptying_a_column_closes_the_gap_from_both_sides_and_resets_the_right_sides_offsets()
+    {
+        var items = new (EnemyShipModel Ship, FormationMover Mover)[6];
+        for (var c = 0; c < 6; c++) items[c] = Add(c, (c - 2.5f) * 1.1f, 0.05f);
+        _grid.EnemyShipModel_OnDestroyEvent(items[2].Ship);
+
+        Assert.Equal(5, _grid.Columns.Count);
+        Assert.Equal(2f, _grid.CurrentFormationMovement);
+        for (var c = 0; c < 2; c++)
+        {
+            Assert.Equal((c - 2.5f) * 1.1f + 0.55f, items[c].Mover.EndPosition.X, 4);
+            Assert.Equal(0.05f + 0.08f * c, items[c].Mover.MovementOffset, 5);
+        }
+        for (var c = 3; c < 6; c++)
+        {
+            var mover = items[c].Mover;
+            Assert.Equal((c - 2.5f) * 1.1f - 0.55f, mover.EndPosition.X, 4);
+            Assert.Equal(0.05f + 0.08f * (c - 1), mover.MovementOffset, 5);
+            Assert.Equal(0.05f + 0.08f * (5 - c), mover.OtherMovementOffset, 5);
+        }
+        Assert.Equal(3, _host.LogMessages().Count(m => m.StartsWith("NEWOFFSET 2 ", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void The_grid_destroys_itself_once_its_last_ship_is_gone_even_while_a_sway_waits()
+    {
+        var (ship, _) = Add(0, 0f);
+        _grid.AllShipsInitialized();
+        _host.RunSeconds(1.5f);
+        ship.Owner.Destroy();
+        _host.RunFrames(3);
+        Assert.False(_grid.IsAlive());
+    }
+}
