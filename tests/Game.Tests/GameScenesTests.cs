@@ -1,5 +1,7 @@
+using System.Globalization;
 using Drom.Scenes;
 using Zephrane.Engine;
+using Zephrane.Engine.UI;
 
 namespace Zephrane.Game.Tests;
 
@@ -39,5 +41,38 @@ public class GameScenesTests
 
         Assert.Contains(elements, e => e is ScreenSprite);
         Assert.Contains(elements, e => e is ScreenText { Text: "ZEPHRANE" });
+    }
+
+    [Theory]
+    [InlineData("en-US", "Defend the frontier", "Tap to skip")]
+    [InlineData("de-DE", "Verteidige die Grenze", "Tippen zum Überspringen")]
+    public void The_intro_and_the_start_up_screen_speak_the_device_language_before_the_download(string culture, string tagline, string skip)
+    {
+        var previous = CultureInfo.CurrentUICulture;
+        CultureInfo.CurrentUICulture = CultureInfo.GetCultureInfo(culture);
+        try
+        {
+            using (var host = new HeadlessHost(GameScenes.Register))
+            {
+                host.LoadFirstScene(GameScenes.First);
+                host.RunFrame();
+                var elements = new List<ScreenElement>();
+                ScreenElements.Collect(elements);
+                var texts = elements.OfType<ScreenText>().Select(t => t.Text).ToList();
+                Assert.Contains(tagline, texts);
+                Assert.Contains(skip, texts);
+            }
+
+            // Built, not started: its steps (the translation download among them) have not run.
+            using (var host = new HeadlessHost(GameScenes.Register))
+            {
+                host.LoadFirstScene(SetupScene.Name);
+                Assert.Equal(tagline, SceneManager.FindAll<Label>().Single(l => l.Name == "Subtitle").Text);
+            }
+        }
+        finally
+        {
+            CultureInfo.CurrentUICulture = previous;
+        }
     }
 }

@@ -16,6 +16,12 @@ public static class PackagedConfigDocument
     /// <summary>The hand-written part, beside the shipped document.</summary>
     public const string AuthoredName = "SettingsPak.authored";
 
+    /// <summary>The resource name the configuration tool defaults to; it names the shipped document.</summary>
+    public const string ResourceName = "ConfigData";
+
+    /// <summary>The document a resource name stands for: <see cref="ResourceName"/> is the shipped document, any other name itself.</summary>
+    public static string Resolve(string resource) => resource == ResourceName ? Name : resource;
+
     public static string Build(ConfigData tree, string authoredJson)
     {
         var document = JObject.FromObject(tree, Newtonsoft.Json.JsonSerializer.CreateDefault());

@@ -41,6 +41,10 @@ public static class DefaultAssetContent
         ProgressIcons.AddTo(content);
         PlayerCombatContent.AddTo(content);
         Drom.Content.EnemyContent.AddTo(content, ShipsConfigData.GetDefault());
+        Drom.Content.SpecialsContent.AddTo(content);
+        FactionPanelArt.AddTo(content);
+        content.WormholePopup ??= Drom.Scenes.GalaxyPopupTemplates.WormholePopup;
+        content.RerollMissionPopup ??= Drom.Scenes.GalaxyPopupTemplates.RerollMissionsPopup;
         content.ExportSavePopup = Drom.UI.PopupTemplates.ExportSavePopup;
         content.ImportSavePopup = Drom.UI.PopupTemplates.ImportSavePopup;
         return content;

@@ -48,8 +48,17 @@ public static class ShipPictures
         return new Sprite(image, ShadowPrefix + shipId);
     }
 
-    private readonly record struct Look(float Length, float Sweep, float Span, Color Main, Color Accent)
+    /// <summary>The look of a ship id; the mission's 3D models extrude the same outline.</summary>
+    public static Look LookOf(string shipId) => Look.Of(shipId);
+
+    public readonly record struct Look(float Length, float Sweep, float Span, Color Main, Color Accent)
     {
+        /// <summary>The fuselage triangle in picture space (-1..1, nose up), counter-clockwise.</summary>
+        public Vector2[] BodyOutline() => [new(0f, Length), new(-0.16f, -Length), new(0.16f, -Length)];
+
+        /// <summary>The swept wing triangle in picture space, counter-clockwise.</summary>
+        public Vector2[] WingOutline() => [new(0f, 0.25f), new(-Span, -0.25f - Sweep), new(Span, -0.25f - Sweep)];
+
         public static Look Of(string shipId)
         {
             // A stable hash (string.GetHashCode changes between runs): the same id looks the same every time.

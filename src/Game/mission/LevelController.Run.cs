@@ -168,6 +168,17 @@ public sealed partial class LevelController
         await Frames.WaitUntil(AreAllWavesDefeated, ct);
     }
 
+    /// <summary>Test seam: the wave position and the spawn timestamps.</summary>
+    internal void SetWaveState(int stageIndex, int waveIndex, float nextWave, float maxWait)
+    {
+        _currentStageIndex = stageIndex;
+        _currentWaveIndex = waveIndex;
+        _timestampForNextWave = nextWave;
+        _timestampForMaxWaitTime = maxWait;
+    }
+
+    internal (float NextWave, float MaxWait) WaveTimestamps => (_timestampForNextWave, _timestampForMaxWaitTime);
+
     public bool CanSpawnNextWave()
     {
         if (Mission is null) return false;
@@ -356,7 +367,7 @@ public sealed partial class LevelController
         var missions = MissionsManager.Instance;
         var mission = Mission;
         var keep = mission is not null && ((mission.PreviewData.IsBossFight && !won) || mission.SaveData.Type == Config.MissionType.TRAVEL);
-        if (!keep) missions?.DeleteSelectedMission();
+        if (!keep) DeleteSelectedMission();
 
         var state = won ? GameOverState.SUCCESS : aborted ? GameOverState.FAILED_ABORTED : GameOverState.FAILED_DESTROYED;
         var selected = missions?.SelectedMission ?? mission;

@@ -91,6 +91,9 @@ public sealed partial class LevelController : Singleton<LevelController>, IScene
 
     internal Func<Task> WarnOfShipDestruction { get; set; } = () => TutorialManager.Instance?.WarnOfShipDestruction() ?? Task.CompletedTask;
 
+    /// <summary>Takes the played mission out of its planet's offer.</summary>
+    internal Action DeleteSelectedMission { get; set; } = () => MissionsManager.Instance?.DeleteSelectedMission();
+
     /// <summary>The game time in seconds; tests may pin it.</summary>
     internal Func<float> Clock { get; set; } = () => GameTime.Time;
 

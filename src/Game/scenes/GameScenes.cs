@@ -21,5 +21,6 @@ public static class GameScenes
         registry.Register(UiGalleryScene.Name, UiGalleryScene.Build);
         registry.Register(WorldGallery.SceneName, WorldGallery.Build);
         registry.Register(CollectGallery.Name, CollectGallery.Build);
+        registry.Register(ShipGallery.SceneName, ShipGallery.Build);
     }
 }

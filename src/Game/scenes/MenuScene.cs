@@ -21,7 +21,7 @@ internal static class MenuScene
     public static void Build(Scene scene)
     {
         var theme = UiTheme.Default;
-        AddSpaceBackdrop(scene);
+        var map = GalaxyMapWorld.Build(scene);
         var services = scene.CreateObject("MenuServices");
         var manager = services.AddComponent<MainMenuScreenManager>();
         manager.FleetViewModel = Drom.SaveLoad.SaveViewModelManager.Instance?.SaveViewModel?.FleetViewModel;
@@ -36,14 +36,11 @@ internal static class MenuScene
         safe.Add("Screens", a => area = a.Fill(0, 172, 0, 104));
         area.Add("TransitionBackground", t => manager.TransitionBackground = t.Fill(8, 0, 8, 0).Panel(new Color(0.02f, 0.03f, 0.08f, 0.92f), 18).Active(false).Object);
 
-        var galaxy = AddScreen(area, ID.MenuScreen.Galaxy, "menu_screen_galaxy_title", null, g => g
-            .Add("Sector", t => t.At(UiAnchor.Top, 0, -108, 500, 32).Text(UiText.Translate("menu_galaxy_sector"), 20, theme.TextDim))
-            .Add("Panel", p => p.At(UiAnchor.Center, 0, 20, 420, 220).Panel()
-                .Add("Heading", t => t.Top(40, 20, 20, 18).Text("<sprite=6> " + UiText.Translate("menu_galaxy_sortie_title"), 22, theme.Text, TextAlignment.Left, bold: true))
-                .Add("Body", t => t.Top(60, 20, 20, 60).Text(UiText.Translate("menu_galaxy_sortie_body"), 18, theme.TextDim, TextAlignment.Left))
-                .Add("Launch", l => l.Bottom(64, 20, 20, 20).With(n => n.Button("LaunchButton", UiText.Translate("menu_galaxy_launch"), Launch, theme.Accent with { A = 0.95f }, Color.FromHex("#1466A8"), 26)
-                    .Fill().With(b => b.Object.AddComponent<ButtonAudio>())))), bigTitle: true);
-        var missions = AddScreen(area, ID.MenuScreen.Mission, "menu_screen_missions_title", "menu_screen_missions_body");
+        var galaxy = AddScreen(area, ID.MenuScreen.Galaxy, "menu_screen_galaxy_title", null, g => GalaxyScreens.BuildPanels(g, map.View), bigTitle: true);
+        // The map is the galaxy screen's content; its title would cover the planets.
+        galaxy.Owner.Find("Title")?.SetActive(false);
+        (Drom.UI.Missions.MissionListDisplay List, ScrollRect Scroll) missionList = default;
+        var missions = AddScreen(area, ID.MenuScreen.Mission, "menu_screen_missions_title", null, m => missionList = MissionScreen.Build(m));
         var hangar = AddScreen(area, ID.MenuScreen.Hangar, "menu_screen_hangar_title", "menu_screen_hangar_body");
         TabDisplay shopTabs = null!, profileTabs = null!;
         var trader = AddScreen(area, ID.MenuScreen.Trader, "menu_screen_trader_title", null, t => shopTabs = AddTabs(t, null,
@@ -79,6 +76,7 @@ internal static class MenuScene
 
         // Last child of the canvas: popups draw above the screens, the header and the footer.
         manager.PopupHook = ui.Add("PopupHook").Fill().Object;
+        GalaxyScreens.BuildMissionStart(scene, services, map.View, missions, missionList.List!, missionList.Scroll!);
     }
 
     /// <summary>A menu screen: a titled panel filling the screen area, fading in and out with the bool "In".</summary>
@@ -189,15 +187,5 @@ internal static class MenuScene
         sky.Add<ScreenSprite>(s => { s.Sprite = new Sprite(SplashScene.PaintSky(270, 480)); s.Size = new Vector2(540f, 960f); s.SortOrder = -100; });
         var glow = new Sprite(SplashScene.PaintGlow(64, 64));
         scene.CreateObject("Stars").Add<SplashStarfield>(f => f.Glow = glow);
-    }
-
-    private static void Launch()
-    {
-        // Until the mission list exists: the current planet's first offer, when nothing is selected yet.
-        var missions = MissionsManager.Instance;
-        var planet = missions?.GalaxyViewModel?.CurrentPlanet;
-        if (missions is not null && missions.SelectedMission is null && planet is not null && missions.GetMissionsForPlanet(planet.Identifier) is [var first, ..])
-            missions.SelectMission(first, planet);
-        SceneTransitionManager.Instance?.TransitionToScene("GamePlay");
     }
 }

@@ -127,7 +127,7 @@ internal static class SetupScene
         Slider slider = null!;
         Label message = null!, userId = null!, version = null!;
         screen.Add("Title", t => t.At(UiAnchor.Top, 0, -250, 500, 90).Text("ZEPHRANE", 64, Color.FromHex("#EAF6FF"), bold: true))
-            .Add("Subtitle", t => t.At(UiAnchor.Top, 0, -320, 500, 36).Text("Defend the frontier", 20, theme.TextDim))
+            .Add("Subtitle", t => t.At(UiAnchor.Top, 0, -320, 500, 36).Text(UiText.Translate("game_tagline"), 20, theme.TextDim))
             .Add("Progress", p => p.At(UiAnchor.Bottom, 0, 200, 440, 40).With(n =>
             {
                 slider = n.Slider("Bar", 0f, 1f, 0f).Fill().Get<Slider>();

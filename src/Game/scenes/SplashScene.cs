@@ -1,5 +1,6 @@
 using System.Numerics;
 using Drom.Splash;
+using Drom.UI;
 using Zephrane.Engine;
 using Zephrane.Engine.Animation;
 using Zephrane.Engine.UI;
@@ -76,19 +77,22 @@ internal static class SplashScene
         subtitle.Transform.LocalPosition = new Vector3(Width / 2f, 336f, 0f);
         subtitle.Add<ScreenText>(t =>
         {
-            t.Text = "Defend the frontier";
+            t.Text = UiText.Translate("game_tagline");
             t.FontSize = 26f;
             t.LetterSpacing = 1.5f;
             t.Color = Color.FromHex("#A9BEE6");
             t.SortOrder = 20;
         });
 
+        var skipText = UiText.Translate("intro_tap_to_skip");
+        // Wide enough for the longer translations too (about half the font size per character, plus the spacing).
+        var badgeWidth = MathF.Max(230f, skipText.Length * (0.5f * 20f + 2f) + 40f);
         var badge = scene.CreateObject("Status");
         badge.Transform.LocalPosition = new Vector3(Width / 2f, 872f, 0f);
         badge.Add<ScreenShape>(s =>
         {
             s.Kind = ScreenShapeKind.RoundedRectangle;
-            s.Size = new Vector2(230f, 46f);
+            s.Size = new Vector2(badgeWidth, 46f);
             s.CornerRadius = 23f;
             s.Fill = new Color(0.02f, 0.04f, 0.1f, 0.6f);
             s.Outline = new Color(0.45f, 0.85f, 1f, 0.55f);
@@ -98,7 +102,7 @@ internal static class SplashScene
         var status = SceneObject.Create("Label", badge);
         status.Add<ScreenText>(t =>
         {
-            t.Text = "Tap to skip";
+            t.Text = skipText;
             t.FontSize = 20f;
             t.LetterSpacing = 2f;
             t.Color = Color.FromHex("#D6E6FF");

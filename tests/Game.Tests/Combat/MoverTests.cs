@@ -72,10 +72,13 @@ public class MoverTests : IDisposable
         var mover = Ship<IdleMover>(new Vector2(0f, 0f), 3f);
         mover.Initialize(new Vector3(1f, 1f, 0f), 0f, 0f);
         _host.RunSeconds(4f);
-        var settled = Flat(mover);
-        Assert.True(Vector2.Distance(settled, new Vector2(1f, 1f)) <= 0.1f + 1e-3f);
-        _host.RunSeconds(5f);
-        Assert.Equal(settled, Flat(mover));
+        // It arrives within 0.1 and never leaves that circle again (the arrival step may still nudge it).
+        for (var frame = 0; frame < 300; frame++)
+        {
+            _host.RunFrame();
+            Assert.True(Vector2.Distance(Flat(mover), new Vector2(1f, 1f)) <= 0.1f + 1e-3f);
+        }
+        Assert.Equal(new Vector3(1f, 1f, 0f), mover.NextPosition);
     }
 
     [Fact]

@@ -10,15 +10,37 @@ namespace Zephrane.Game.Tests.Config;
 
 public sealed class ConfigToolTests
 {
-    private static ConfigTool Tool(ServiceBed bed, bool overrideExisting = false)
+    private static ConfigTool Tool(ServiceBed bed, bool overrideExisting = false, string? resource = PackagedConfigDocument.Name)
     {
         var owner = bed.PublisherAsync.Owner;
         if (owner.GetComponent<Vellmar.Serialization.JsonSerializer>() is null) owner.AddComponent<Vellmar.Serialization.JsonSerializer>();
         return owner.Add<ConfigTool>(t =>
         {
-            t.jsonFileResource = PackagedConfigDocument.Name;
+            if (resource is not null) t.jsonFileResource = resource;
             t.overrideExistingVersion = overrideExisting;
         });
+    }
+
+    [Fact]
+    public void ATool_left_at_its_default_resource_uploads_the_shipped_document()
+    {
+        using var bed = new ServiceBed();
+        AppInfo.Version = "1.0.7";
+        try
+        {
+            var tool = Tool(bed, resource: null);
+            Assert.Equal("ConfigData", tool.jsonFileResource);
+            Assert.True(bed.Await(tool.UploadJsonToServerAsync()));
+            var versions = JArray.Parse(bed.Await(bed.PublisherAsync.GetVersionInfoListAsync()).Content);
+            var entry = versions.First(v => (string?)v["version"] == "1.0.7").ToObject<Tarvex.Backend.TarvexVersionInfo>()!;
+            var uploaded = bed.Await(bed.PublisherAsync.GetConfigAsync(entry));
+            Assert.True(uploaded.Success);
+            Assert.Equal<JToken>(JObject.Parse(File.ReadAllText(ConfigManager.PackagedPath(PackagedConfigDocument.Name))), JObject.Parse(uploaded.Content)["Config"]!, JToken.EqualityComparer);
+        }
+        finally
+        {
+            AppInfo.Version = string.Empty;
+        }
     }
 
     private static int Posts(ServiceBed bed) => bed.Lines().Count(l => l.StartsWith("[POST] => ", StringComparison.Ordinal));

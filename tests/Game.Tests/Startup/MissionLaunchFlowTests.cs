@@ -32,10 +32,8 @@ public class MissionLaunchFlowTests
         var galaxy = Drom.SaveLoad.GalaxyViewModel.Create(new Drom.SaveLoad.GalaxySaveData(), config.GalaxyConfigData, () => null);
         var mission = Drom.SaveLoad.MissionViewModel.Create(
             new Drom.SaveLoad.MissionSaveData(Drom.Config.MissionType.HUNT, Drom.Config.MissionDifficulty.EASY, Drom.Config.MissionLength.SHORT, 7), config, galaxy.CurrentPlanet);
-        MissionsManager.Instance!.SelectedMission = mission;
-
-        var launch = SceneManager.FindAll<Button>().Single(b => b.Name == "LaunchButton");
-        launch.OnClick.Invoke();
+        // The mission card's confirm: the start handler zooms in, flashes and asks for "GamePlay" a second later.
+        MissionsManager.Instance!.StartMission(mission, null, true);
         Assert.True(host.RunUntil(() => SceneManager.FindFirst<OnPointerDownButton>() is not null, 300));
         var tap = SceneManager.FindFirst<OnPointerDownButton>()!;
         host.RunFrames(120);

@@ -1,44 +1,58 @@
 using Drom.Config;
+using Drom.Main;
+using Drom.Movement;
 using Vellmar.Pooling;
 using Zephrane.Engine;
 
 namespace Drom.Enemy.Collectable;
 
-// Least versions with the members the enemy ship's drops call; the pick-ups issue completes them.
-
-/// <summary>The kind's configured values of a drop.</summary>
-public class CollectableData : Behaviour
+/// <summary>A drop: a pooled object carrying its <see cref="CollectableData"/> and a pooled pick-up mesh as its visual and hit box.</summary>
+public sealed class CollectableModel : PooledBehaviour, IModel
 {
-    public string Id { get; protected set; } = string.Empty;
+    public const string CollectEffectId = "PlayOnce_CargoCollect";
 
-    public int Points { get; protected set; }
+    private CollectableData? _collectableData;
+    private Rigidbody2D? _rigidBody;
+    private EnemyShipMesh? _enemyShipMesh;
 
-    public float Speed { get; protected set; } = 2f;
+    public CollectableData CollectableData => _collectableData ??= GetComponent<CollectableData>() ?? Owner.AddComponent<CollectableData>();
 
-    public float FloatDuration { get; protected set; } = 1f;
+    public Rigidbody2D? RigidBody => _rigidBody ??= GetComponent<Rigidbody2D>();
 
-    public virtual void Initialize(string id, int points)
+    public EnemyShipMesh? EnemyShipMesh => _enemyShipMesh;
+
+    public EnemyShipMesh? Mesh => _enemyShipMesh;
+
+    public Rigidbody2D? Rigidbody2D => RigidBody;
+
+    public SceneObject GetGameObject() => Owner;
+
+    public void Activate()
     {
-        Id = id;
-        Points = points;
-        var config = ConfigManager.Instance?.ConfigData?.CollectablesConfigData;
-        var kind = config?.CollectableConfigDatas.Find(c => c.Id == id);
-        if (kind is null) return;
-        Speed = kind.Speed;
-        FloatDuration = kind.FloatDuration;
     }
-}
 
-/// <summary>A drop: a pooled logic object carrying the pick-up mesh of its id.</summary>
-public class CollectableModel : PooledBehaviour
-{
-    private CollectableData? _data;
+    public void Initialize(string id, int points)
+    {
+        var meshTemplate = AssetManager.Instance?.GetCollectableMeshTemplate(id);
+        if (meshTemplate is not null)
+        {
+            _enemyShipMesh = meshTemplate.GetInstance(Transform, System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity);
+        }
+        CollectableData.Initialize(id, points);
+        if (_enemyShipMesh is null) return;
+        _enemyShipMesh.OnFreeEvent += Mesh_OnFreeEvent;
+        foreach (var relation in _enemyShipMesh.Owner.GetComponentsInChildren<ColliderRelation>(true)) relation.SetGameObject(Owner);
+        _enemyShipMesh.Owner.Layer = Owner.Layer;
+    }
 
-    public CollectableData? CollectableData => _data ??= Owner.GetOrAddComponent<CollectableData>();
-
-    public Rigidbody2D? Rigidbody2D => Owner.GetComponent<Rigidbody2D>();
-
-    public EnemyShipMesh? Mesh { get; protected set; }
-
-    public virtual void Initialize(string id, int points) => CollectableData?.Initialize(id, points);
+    private void Mesh_OnFreeEvent(PooledBehaviour mesh)
+    {
+        mesh.OnFreeEvent -= Mesh_OnFreeEvent;
+        _enemyShipMesh = null;
+        if (CollectableData.BaseData is { PowerUpType: not PowerUpTypes.None })
+            Drom.Enemy.PlayOnceParticleEffect.PlayAt(CollectEffectId, Transform.Position);
+        // Copies taken from a pool (initialised by it) go back to it; instantiated ones (boss and part drops) are destroyed.
+        if (CanBeFree && !IsFree) Free();
+        else Owner.Destroy();
+    }
 }

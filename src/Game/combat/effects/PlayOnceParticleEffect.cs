@@ -46,6 +46,19 @@ public class PlayOnceParticleEffect : PooledBehaviour
 
     public bool IsPlaying => _stopAt >= 0f;
 
+    /// <summary>Takes the effect of <paramref name="id"/> from its pool, places it and plays it; nothing for an unknown id.</summary>
+    public static PlayOnceParticleEffect? PlayAt(string id, Vector3 position)
+    {
+        if (string.IsNullOrEmpty(id)) return null;
+        var template = Drom.Main.AssetManager.Instance?.GetPlayOnceParticleEffectTemplate(id);
+        var effect = template?.Get<PlayOnceParticleEffect>(false);
+        if (effect is null) return null;
+        effect.Transform.Position = position;
+        effect.Owner.SetActive(true);
+        effect.Play();
+        return effect;
+    }
+
     protected override void OnCreate()
     {
         base.OnCreate();

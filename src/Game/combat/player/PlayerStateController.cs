@@ -11,7 +11,7 @@ namespace Drom.Player.Animations;
 /// the named state. Mission start runs PlayStart, Ready; each stage transition Unready, Leave, Arrive, Ready;
 /// a survived mission PlayEnd.
 /// </summary>
-public class PlayerStateController : DependendBehaviour<Animator>
+public class PlayerStateController : DependendBehaviour<Animator>, Drom.Main.IPlayerCutscenes
 {
     public const string Warp = "WARP";
     public const string WarpCharge = "WARP_CHARGE";

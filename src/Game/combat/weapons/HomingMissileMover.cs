@@ -73,11 +73,36 @@ public partial class HomingMissileMover : Behaviour
         t.Position = new Vector3(next.X, next.Y, 0f);
     }
 
+    public const float TurnRate = 60f;
+    public const float ReachDistance = 0.5f;
+
+    /// <summary>Steers toward the target at 60 degrees per second after 0.1 s; within 0.5 units it flies straight on for good.</summary>
     public virtual Vector2 UpdateDirectionHoming()
     {
-        if (Direction.LengthSquared() < 1e-10f) Direction = _projectile!.ShotDirection;
-        _travelTime += GameTime.DeltaTime;
-        return Direction;
+        var direction = Direction;
+        if (direction.LengthSquared() < 1e-10f) direction = _projectile!.ShotDirection;
+        var dt = GameTime.DeltaTime;
+        _travelTime += dt;
+        if (_travelTime < 0.1f) return direction;
+        if (Target is null || !Target.Owner.ActiveInHierarchy) Target = FindTarget(direction);
+        if (Target is null || !Target.Owner.ActiveInHierarchy) return direction;
+        var moving = _movingTransform ?? Transform;
+        var position = moving.Position;
+        var target = Target.Position;
+        if (Vector3.Distance(position, target) < ReachDistance) _homingMissleDistanceReached = true;
+        if (_homingMissleDistanceReached) return direction;
+        var limit = MathF.Abs(dt * TurnRate);
+        var a = Math.Clamp(ProjectileMover.SignedAngle(direction, new Vector2(target.X - position.X, target.Y - position.Y)), -limit, limit);
+        var turned = WeaponShooter.Rotate(direction, a);
+        moving.LocalRotationZ += a;
+        return turned;
+    }
+
+    private Transform? FindTarget(Vector2 direction)
+    {
+        var layer = Owner.Layer;
+        if (layer != Layers.NameToLayer(WeaponShooter.PlayerProjectileLayer) && layer != Layers.NameToLayer(WeaponShooter.PlayerAntiProjectileLayer)) return null;
+        return HomingTargets.Choose(direction, (_movingTransform ?? Transform).Position, 180f, ReachDistance);
     }
 
     private void Projectile_OnCollision(TriggerEventArgs2D args, Projectile projectile)

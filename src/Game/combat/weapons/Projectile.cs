@@ -185,9 +185,6 @@ public partial class Projectile : PooledBehaviour
         OnImpact(args);
     }
 
-    protected virtual void OnImpact(TriggerEventArgs2D args)
-    {
-    }
 
     /// <summary>The impact flash at the shot's position and the impact sound.</summary>
     public void PlayImpactEffect() => PlayImpactEffect(Transform.Position);

@@ -108,9 +108,79 @@ public partial class ProjectileMover : Behaviour
 
     public virtual void UpdateRotation()
     {
+        var rotating = _rotatingTransform;
+        if (rotating is null) return;
+        var target = SignedAngle(Vector2.UnitY, Direction);
+        var up = Vector3.Transform(Vector3.UnitY, rotating.Rotation);
+        var current = SignedAngle(Vector2.UnitY, new Vector2(up.X, up.Y));
+        var angle = SmoothDampAngle(current, target, ref _rotationVelocity, 0.1f, GameTime.DeltaTime);
+        rotating.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, angle * (MathF.PI / 180f));
     }
 
-    public virtual Vector2 UpdateDirectionHoming() => _projectile!.ShotDirection;
+    /// <summary>The homing course: straight at first, then turning at most 180 degrees per second toward the target.</summary>
+    public virtual Vector2 UpdateDirectionHoming()
+    {
+        var projectile = _projectile!;
+        var dt = GameTime.DeltaTime;
+        _travelTime += dt;
+        if (_travelTime < MinTravelTime) return projectile.ShotDirection;
+        if (Target is null || !Target.Owner.IsAlive()) Target = FindHomingTarget();
+        if (Target is null || !Target.Owner.ActiveInHierarchy)
+            return _homingMissileLastDir != Vector3.Zero ? new Vector2(_homingMissileLastDir.X, _homingMissileLastDir.Y) : projectile.ShotDirection;
+        var direction = Direction;
+        if (direction.LengthSquared() < 1e-10f) return projectile.ShotDirection;
+        var position = (_movingTransform ?? Transform).Position;
+        var targetPosition = Target.Position;
+        if (_homingMissleDistanceReached || Vector3.Distance(position, targetPosition) < FocusDistance)
+        {
+            _homingMissleDistanceReached = true;
+            return direction;
+        }
+        var toTarget = new Vector2(targetPosition.X - position.X, targetPosition.Y - position.Y);
+        var limit = MathF.Abs(dt * RotationSpeed);
+        var a = Math.Clamp(SignedAngle(direction, toTarget), -limit, limit);
+        var turned = WeaponShooter.Rotate(direction, a);
+        _homingMissileLastDir = new Vector3(turned, 0f);
+        return turned;
+    }
+
+    /// <summary>Who a homing shot chases depends on its layer: player shots the enemies (or the boss's parts), enemy shots the player.</summary>
+    public Transform? FindHomingTarget()
+    {
+        var layer = Owner.Layer;
+        if (layer == _playerProjectileLayer || layer == _playerAntiProjectileLayer) return HomingTargets.ForPlayerShot(this);
+        if (layer == Layers.NameToLayer("Enemy_Projectile")) return HomingTargets.PlayerShip();
+        return null;
+    }
+
+    /// <summary>Degrees from <paramref name="from"/> to <paramref name="to"/>, counter-clockwise positive, in [-180, 180].</summary>
+    public static float SignedAngle(Vector2 from, Vector2 to)
+    {
+        var cross = from.X * to.Y - from.Y * to.X;
+        var dot = Vector2.Dot(from, to);
+        return MathF.Atan2(cross, dot) * (180f / MathF.PI);
+    }
+
+    private static float SmoothDampAngle(float current, float target, ref float velocity, float smoothTime, float deltaTime)
+    {
+        var delta = target - current;
+        delta -= MathF.Floor((delta + 180f) / 360f) * 360f;
+        target = current + delta;
+        smoothTime = MathF.Max(0.0001f, smoothTime);
+        var omega = 2f / smoothTime;
+        var x = omega * deltaTime;
+        var exp = 1f / (1f + x + 0.48f * x * x + 0.235f * x * x * x);
+        var change = current - target;
+        var temp = (velocity + omega * change) * deltaTime;
+        velocity = (velocity - omega * temp) * exp;
+        var result = target + (change + temp) * exp;
+        if ((target - current > 0f) == (result > target))
+        {
+            result = target;
+            velocity = deltaTime > 0f ? (result - target) / deltaTime : 0f;
+        }
+        return result;
+    }
 
     private void Projectile_OnCollision(TriggerEventArgs2D args, Projectile projectile) => Target = null;
 }

@@ -21,8 +21,8 @@ public sealed class ConfigTool : Behaviour
     public string odsFilePath = "Assets/Config/Editor/Wertetabellen.ods";
     public string jsonFilePath = "src/Game/content/config/" + PackagedConfigDocument.Name + ".json";
 
-    /// <summary>Name of the packaged configuration document that is uploaded.</summary>
-    public string jsonFileResource = "ConfigData";
+    /// <summary>Name of the packaged configuration document that is uploaded; the default stands for the shipped one.</summary>
+    public string jsonFileResource = PackagedConfigDocument.ResourceName;
 
     public bool useEncryption = true;
     public bool overrideExistingVersion;
@@ -74,7 +74,7 @@ public sealed class ConfigTool : Behaviour
         }
         if (exists) Log.Error("The current GameVersion already exists on the server. It will be overridden.");
 
-        var text = await File.ReadAllTextAsync(ConfigManager.PackagedPath(jsonFileResource));
+        var text = await File.ReadAllTextAsync(ConfigManager.PackagedPath(PackagedConfigDocument.Resolve(jsonFileResource)));
         var (sent, _, error) = await Backend.SetConfigAsync(string.Format("{0}.{1}.{2}", version.Major, version.Minor, version.Patch), text);
         // A refused upload must not read as a finished one.
         if (!sent)

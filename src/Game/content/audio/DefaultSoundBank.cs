@@ -22,6 +22,7 @@ public static class DefaultSoundBank
 
         Sfx(player, MenuClick, 0.8f, Click());
         Sfx(player, "HEADER_COLLECT", 0.7f, Collect());
+        Sfx(player, "MENU_STARTMISSION", 0.9f, StartMission());
         Sfx(player, "MENU_SCORETICK", 0.6f, ScoreTick());
         Sfx(player, "MENU_REWARDTICK", 0.6f, RewardTick());
         Sfx(player, "WARP_CHARGE", 0.8f, WarpCharge());
@@ -37,8 +38,80 @@ public static class DefaultSoundBank
         Sfx(player, "ACTIONMODULE_SUPERSHIELD", 0.8f, Shield());
         Sfx(player, "ACTIONMODULE_LASER", 0.7f, Laser());
         Sfx(player, "ACTIONMODULE_SPACESWORDS", 0.8f, Swords());
+        Sfx(player, "EXPLOSION2_BOSS1", 1f, Explosion(1.4f, 1200f, 13));
+        Sfx(player, "EXPLOSION3_BOSS1", 1f, Explosion(1.8f, 1000f, 17));
+        Sfx(player, "POINTS_ONCOLLECT", 0.45f, PointsCollect(), pitchVariation: 0.04f);
+        Sfx(player, "OVERCHARGE_ONCOLLECT", 0.8f, OverchargeCollect());
+        Sfx(player, "SPEED_ONCOLLECT", 0.75f, SpeedCollect());
+        Sfx(player, "ARMOR_ONCOLLECT", 0.75f, ArmorCollect());
+        Sfx(player, "SHIELD_ONCOLLECT", 0.7f, Shield());
+        Sfx(player, "HEALTH_ONCOLLECT", 0.7f, HealthCollect());
+        player.Register("CARGO_ONCOLLECT", new SoundDefinition("CARGO_ONCOLLECT", () => Synth.Render("CARGO_ONCOLLECT", CargoLoop()),
+            Synth.LengthOf(CargoLoop()), AudioGroup.Sfx, 0.5f, loop: true));
+        Sfx(player, "CARGO_ONCOLLECTFINISH", 0.8f, CargoFinish());
+        Sfx(player, "CARGO_ONERROR", 0.7f, CargoError());
         CombatSounds.RegisterAll(player);
     }
+
+    /// <summary>A bright two-note ping.</summary>
+    public static Tone[] PointsCollect() =>
+    [
+        new() { Wave = Waveform.Sine, Frequency = Synth.Midi(96), Duration = 0.025f, Attack = 0.001f, Decay = 0.08f, Sustain = 0.15f, Release = 0.1f, Volume = 0.3f },
+        new() { Wave = Waveform.Triangle, Frequency = Synth.Midi(103), Start = 0.03f, Duration = 0.03f, Attack = 0.001f, Decay = 0.1f, Sustain = 0.1f, Release = 0.12f, Volume = 0.12f },
+    ];
+
+    /// <summary>A rising power-up arpeggio with a saw edge.</summary>
+    public static Tone[] OverchargeCollect() =>
+    [
+        new() { Wave = Waveform.Saw, Frequency = Synth.Midi(60), Duration = 0.07f, Attack = 0.003f, Decay = 0.05f, Sustain = 0.6f, Release = 0.05f, Volume = 0.16f, Lowpass = 2500f },
+        new() { Wave = Waveform.Saw, Frequency = Synth.Midi(67), Start = 0.07f, Duration = 0.07f, Attack = 0.003f, Decay = 0.05f, Sustain = 0.6f, Release = 0.05f, Volume = 0.16f, Lowpass = 3000f },
+        new() { Wave = Waveform.Saw, Frequency = Synth.Midi(72), Start = 0.14f, Duration = 0.07f, Attack = 0.003f, Decay = 0.05f, Sustain = 0.6f, Release = 0.05f, Volume = 0.16f, Lowpass = 3500f },
+        new() { Wave = Waveform.Square, PulseWidth = 0.3f, Frequency = Synth.Midi(79), Start = 0.21f, Duration = 0.2f, Attack = 0.003f, Decay = 0.2f, Sustain = 0.4f, Release = 0.25f, Volume = 0.12f, Lowpass = 4000f, VibratoRate = 12f, VibratoDepth = 0.15f },
+    ];
+
+    /// <summary>A quick upward whoosh.</summary>
+    public static Tone[] SpeedCollect() =>
+    [
+        new() { Wave = Waveform.Noise, Duration = 0.25f, Attack = 0.02f, Decay = 0.2f, Sustain = 0.3f, Release = 0.15f, Volume = 0.2f, Lowpass = 800f, LowpassEnd = 9000f, Resonance = 0.5f, Seed = 41 },
+        new() { Wave = Waveform.Sine, Frequency = 300f, FrequencyEnd = 1800f, Duration = 0.25f, Attack = 0.005f, Decay = 0.2f, Sustain = 0.4f, Release = 0.1f, Volume = 0.2f },
+    ];
+
+    /// <summary>A metallic clank: two detuned squares over a thud.</summary>
+    public static Tone[] ArmorCollect() =>
+    [
+        new() { Wave = Waveform.Square, PulseWidth = 0.4f, Frequency = 330f, FrequencyEnd = 310f, Duration = 0.1f, Attack = 0.001f, Decay = 0.15f, Sustain = 0.2f, Release = 0.2f, Volume = 0.14f, Lowpass = 2400f, Detune = 18f },
+        new() { Wave = Waveform.Sine, Frequency = 120f, FrequencyEnd = 70f, Duration = 0.12f, Attack = 0.001f, Decay = 0.12f, Sustain = 0f, Release = 0.1f, Volume = 0.35f },
+        new() { Wave = Waveform.Triangle, Frequency = Synth.Midi(84), Start = 0.08f, Duration = 0.15f, Attack = 0.002f, Decay = 0.2f, Sustain = 0.2f, Release = 0.2f, Volume = 0.1f },
+    ];
+
+    /// <summary>A warm rising sweep.</summary>
+    public static Tone[] HealthCollect() =>
+    [
+        new() { Wave = Waveform.Sine, Frequency = Synth.Midi(67), FrequencyEnd = Synth.Midi(74), Duration = 0.3f, Attack = 0.02f, Decay = 0.2f, Sustain = 0.6f, Release = 0.3f, Volume = 0.2f, VibratoRate = 6f, VibratoDepth = 0.1f },
+        new() { Wave = Waveform.Sine, Frequency = Synth.Midi(74), FrequencyEnd = Synth.Midi(79), Start = 0.12f, Duration = 0.3f, Attack = 0.02f, Decay = 0.2f, Sustain = 0.5f, Release = 0.4f, Volume = 0.15f },
+    ];
+
+    /// <summary>A soft pulsing hum that loops while cargo is taken in.</summary>
+    public static Tone[] CargoLoop() =>
+    [
+        new() { Wave = Waveform.Sine, Frequency = 220f, Duration = 0.5f, Attack = 0.01f, Decay = 0.01f, Sustain = 1f, Release = 0.01f, Volume = 0.18f, VibratoRate = 8f, VibratoDepth = 0.05f },
+        new() { Wave = Waveform.Triangle, Frequency = 440f, Duration = 0.5f, Attack = 0.01f, Decay = 0.01f, Sustain = 1f, Release = 0.01f, Volume = 0.06f, VibratoRate = 4f, VibratoDepth = 0.1f },
+    ];
+
+    /// <summary>A confirming major triad.</summary>
+    public static Tone[] CargoFinish() =>
+    [
+        new() { Wave = Waveform.Sine, Frequency = Synth.Midi(72), Duration = 0.08f, Attack = 0.002f, Decay = 0.15f, Sustain = 0.4f, Release = 0.2f, Volume = 0.22f },
+        new() { Wave = Waveform.Sine, Frequency = Synth.Midi(76), Start = 0.08f, Duration = 0.08f, Attack = 0.002f, Decay = 0.15f, Sustain = 0.4f, Release = 0.2f, Volume = 0.2f },
+        new() { Wave = Waveform.Sine, Frequency = Synth.Midi(79), Start = 0.16f, Duration = 0.2f, Attack = 0.002f, Decay = 0.25f, Sustain = 0.4f, Release = 0.35f, Volume = 0.2f },
+    ];
+
+    /// <summary>A low double buzz.</summary>
+    public static Tone[] CargoError() =>
+    [
+        new() { Wave = Waveform.Square, PulseWidth = 0.5f, Frequency = 140f, Duration = 0.1f, Attack = 0.002f, Decay = 0.05f, Sustain = 0.7f, Release = 0.05f, Volume = 0.16f, Lowpass = 1200f },
+        new() { Wave = Waveform.Square, PulseWidth = 0.5f, Frequency = 120f, Start = 0.15f, Duration = 0.12f, Attack = 0.002f, Decay = 0.05f, Sustain = 0.7f, Release = 0.06f, Volume = 0.16f, Lowpass = 1200f },
+    ];
 
     private static void Sfx(AudioEventPlayer player, string id, float volume, Tone[] tones, float pitchVariation = 0f) =>
         player.Register(id, new SoundDefinition(id, () => Synth.Render(id, tones), Synth.LengthOf(tones), AudioGroup.Sfx, volume)
@@ -51,6 +124,15 @@ public static class DefaultSoundBank
     [
         new() { Wave = Waveform.Sine, Frequency = 1250f, FrequencyEnd = 820f, Duration = 0.035f, Attack = 0.002f, Decay = 0.04f, Sustain = 0.3f, Release = 0.04f, Volume = 0.45f },
         new() { Wave = Waveform.Triangle, Frequency = 2500f, FrequencyEnd = 1700f, Duration = 0.02f, Attack = 0.001f, Decay = 0.02f, Sustain = 0f, Release = 0.02f, Volume = 0.08f },
+    ];
+
+    /// <summary>The launch: a rising two-note fanfare over a swelling whoosh.</summary>
+    public static Tone[] StartMission() =>
+    [
+        new() { Wave = Waveform.Saw, Frequency = Synth.Midi(62), Duration = 0.12f, Attack = 0.005f, Decay = 0.1f, Sustain = 0.5f, Release = 0.2f, Volume = 0.16f, Lowpass = 2400f },
+        new() { Wave = Waveform.Saw, Frequency = Synth.Midi(69), Start = 0.13f, Duration = 0.45f, Attack = 0.01f, Decay = 0.2f, Sustain = 0.6f, Release = 0.35f, Volume = 0.16f, Lowpass = 3000f, VibratoRate = 6f, VibratoDepth = 0.1f },
+        new() { Wave = Waveform.Sine, Frequency = Synth.Midi(81), Start = 0.13f, Duration = 0.45f, Attack = 0.02f, Decay = 0.3f, Sustain = 0.4f, Release = 0.35f, Volume = 0.12f },
+        new() { Wave = Waveform.Noise, Duration = 0.9f, Attack = 0.6f, Decay = 0.1f, Sustain = 1f, Release = 0.3f, Volume = 0.07f, Lowpass = 500f, LowpassEnd = 7000f, Resonance = 0.4f, Seed = 9 },
     ];
 
     public static Tone[] Collect() =>

@@ -217,7 +217,7 @@ public static class ProjectileTemplates
                 ProjectileLook.Shard => new Shape(0.2f, 0.42f, 0.12f, 0.04f),
                 ProjectileLook.Rocket => new Shape(0.22f, 0.5f, 0.14f, -0.05f),
                 ProjectileLook.Blob => new Shape(0.28f, 0.46f, 0.18f, 0f),
-                ProjectileLook.Nuke => new Shape(0.42f, 0.7f, 0.24f, 0f),
+                ProjectileLook.Nuke => new Shape(0.3f, 0.5f, 0.2f, 0f),
                 ProjectileLook.Orb => new Shape(0.3f, 0.5f, 0.17f, 0f),
                 ProjectileLook.SphereSmall => new Shape(0.15f, 0.25f, 0.1f, 0f),
                 _ => new Shape(0.24f, 0.4f, 0.14f, 0f),

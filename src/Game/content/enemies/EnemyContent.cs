@@ -23,7 +23,7 @@ public static class EnemyContent
     [
         "Director_Down", "Director_Straight", "Director_ToPlayer", "Director_Straight_BossSpread", "Director_Circle_Boss",
         "Director_BetweenTwoPoints_BossLeft", "Director_BetweenTwoPoints_BossRight",
-        "Director_BetweenTwoPoints_BossLeft_W", "Director_BetweenTwoPoints_BossRight_W",
+        "Director_BetweenTwoPoints_BossLeft_W3", "Director_BetweenTwoPoints_BossRight_W3",
     ];
 
     public static readonly string[] ExplosionIds = ["Enemyship_Explosion", "Enemyship_Explosion_2", "Enemyship_Explosion_3"];
@@ -53,6 +53,21 @@ public static class EnemyContent
             g._gridItemDistanceX = 0.88f;
         }));
         GroupTemplates.AddTo(content);
+        // Stand-ins until the pick-ups issue authors its own; theirs replace these.
+        content.CollectableModel ??= new ObjectTemplate("Collectable", o =>
+        {
+            o.Layer = Math.Max(0, Layers.NameToLayer("Collectable"));
+            o.Add<Rigidbody2D>(b => b.BodyType = RigidbodyType2D.Kinematic);
+            o.Add<Drom.Enemy.Collectable.CollectableData>();
+            o.Add<Drom.Enemy.Collectable.CollectableModel>(c => c.InitialPoolSize = 24);
+        });
+        content.StationaryObjectiveModel ??= new ObjectTemplate("StationaryObjective", o =>
+        {
+            o.Layer = Math.Max(0, Layers.NameToLayer("StationaryObjective"));
+            o.Add<Rigidbody2D>(b => b.BodyType = RigidbodyType2D.Kinematic);
+            o.Add<Drom.Enemy.StationaryObjective.StationaryObjectiveData>();
+            o.Add<Drom.Enemy.StationaryObjective.StationaryObjectiveModel>();
+        });
     }
 
     public static readonly string[] ProjectileIds = ["Projectile_Shot", "Projectile_Shot_HomingMissile", "Projectile_Sphere_Small", "Projectile_Rocket"];
@@ -163,8 +178,8 @@ public static class EnemyContent
                 break;
             default:
             {
-                // The boss sweeps: the left ones start from their left point, the right ones from their right; "_W" sweeps wider.
-                var wide = id.EndsWith("_W", StringComparison.Ordinal);
+                // The boss sweeps: the left ones start from their left point, the right ones from their right; "_W3" sweeps wider.
+                var wide = id.EndsWith("_W3", StringComparison.Ordinal);
                 var spread = wide ? 2.2f : 1.2f;
                 var origin = SceneObject.Create("Origin", root);
                 var first = SceneObject.Create("First", root);

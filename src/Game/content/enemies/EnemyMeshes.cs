@@ -15,6 +15,9 @@ public static class EnemyMeshes
 {
     public static readonly int[] Difficulties = [1, 2, 3, 4];
 
+    /// <summary>World units per hull unit: the hulls are drawn about one unit across.</summary>
+    public const float Scale = 1.5f;
+
     private static readonly Dictionary<string, Mesh> HullCache = new(StringComparer.Ordinal);
     private static readonly object CacheLock = new();
 
@@ -30,6 +33,7 @@ public static class EnemyMeshes
     private static void Build(SceneObject root, string id, int difficulty, Family family)
     {
         var visual = SceneObject.Create("Visual", root);
+        visual.Transform.LocalScale = new Vector3(Scale);
         var renderer = visual.Add<MeshRenderer>(r =>
         {
             r.Mesh = Hull(id, family);
@@ -38,6 +42,7 @@ public static class EnemyMeshes
         if (family.Engines.Length > 0)
         {
             var glow = SceneObject.Create("Engines", root);
+            glow.Transform.LocalScale = new Vector3(Scale);
             glow.Add<MeshRenderer>(r =>
             {
                 r.Mesh = EngineGlow(id, family);
@@ -45,7 +50,7 @@ public static class EnemyMeshes
             });
         }
 
-        var collider = root.Add<CircleCollider2D>(c => c.Radius = family.Radius);
+        var collider = root.Add<CircleCollider2D>(c => c.Radius = family.Radius * Scale);
         var listener = root.Add<ColliderListener2D>();
         var relation = root.Add<ColliderRelation>();
         var turret = SceneObject.Create("Turret", root);
@@ -55,7 +60,7 @@ public static class EnemyMeshes
         {
             var (position, aim) = family.Mounts[i];
             var slot = SceneObject.Create("Slot_" + (i + 1), turret);
-            slot.Transform.LocalPosition = new Vector3(position, -0.05f);
+            slot.Transform.LocalPosition = new Vector3(position * Scale, -0.05f);
             var target = SceneObject.Create("Target", slot);
             target.Transform.LocalPosition = new Vector3(aim, 0f);
             mesh.ShipWeaponSlotData.Add(new ShipWeaponSlotData("Slot_" + (i + 1), slot.Transform, target.Transform));
@@ -82,7 +87,7 @@ public static class EnemyMeshes
             if (HullCache.TryGetValue(key, out var cached)) return cached;
             var parts = new List<(Mesh, Matrix4x4)>();
             foreach (var engine in family.Engines)
-                parts.Add((MeshFactory.Sphere(engine.Z, 10, 6), Matrix4x4.CreateScale(1f, 1.6f, 0.6f) * Matrix4x4.CreateTranslation(engine.X, engine.Y, 0f)));
+                parts.Add((MeshFactory.Sphere(engine.Z, 10, 6), Matrix4x4.CreateScale(1.1f, 1.8f, 0.6f) * Matrix4x4.CreateTranslation(engine.X, engine.Y + engine.Z * 0.6f, -0.14f)));
             var mesh = Mesh.Combine(key, parts.ToArray());
             HullCache[key] = mesh;
             return mesh;
@@ -92,7 +97,7 @@ public static class EnemyMeshes
     // Difficulty tints: steel, cobalt, violet, crimson; the family keeps its own accent.
     private static readonly Color[] DifficultyTint =
     [
-        Color.FromHex("#9AA7B4"), Color.FromHex("#4F86E8"), Color.FromHex("#A45CE6"), Color.FromHex("#E24A4A"),
+        Color.FromHex("#8FA3A0"), Color.FromHex("#3F7BE0"), Color.FromHex("#9B4FE0"), Color.FromHex("#D93A3A"),
     ];
 
     private static readonly Color[] DifficultyGlow =
@@ -105,7 +110,7 @@ public static class EnemyMeshes
     private static Material HullMaterial(Family family, int difficulty)
     {
         var tint = family.Neutral ? family.Main : Color.Lerp(family.Main, Tint(difficulty), family.TintWeight);
-        var material = new Material("Enemy " + family.Name + " " + difficulty) { BaseColor = tint };
+        var material = new Material("Enemy " + family.Name + " " + difficulty) { BaseColor = tint * 0.8f };
         material.SetFloat(ShaderProperty.Specular, family.Specular);
         material.SetColor(ShaderProperty.RimColor, new Color(tint.R, tint.G, tint.B, 0.45f));
         material.SetFloat(ShaderProperty.RimPower, 2.5f);
@@ -137,7 +142,7 @@ public static class EnemyMeshes
         Vector3[] Engines,
         Color Main,
         Color Accent,
-        float TintWeight = 0.65f,
+        float TintWeight = 0.8f,
         float Specular = 0.35f,
         float SelfGlow = 0f,
         bool Neutral = false,

@@ -13,8 +13,8 @@ namespace Drom.Content;
 /// </summary>
 public static class GroupTemplates
 {
-    public const float W = 2.6f;
-    public const float H = 4.6f;
+    public const float W = 4.27f;
+    public const float H = 7.6f;
 
     public static readonly string[] WaveGroupIds =
     [
@@ -29,15 +29,15 @@ public static class GroupTemplates
     public static void AddTo(AssetCatalogueContent content)
     {
         // Straight lines: side, start, step, angle, pause.
-        content.EnemyGroupModels.Add(Directional("DirectionalGroup_Left45", RectSides.Top, 0f, 0.06f, 40, 0.3f));
-        content.EnemyGroupModels.Add(Directional("DirectionalGroup_Right45", RectSides.Top, 1f, -0.06f, -40, 0.3f));
-        content.EnemyGroupModels.Add(Directional("DirectionalGroup_LeftSide", RectSides.Top, 0.1f, 0f, 0, 0.35f));
-        content.EnemyGroupModels.Add(Directional("DirectionalGroup_LeftMidSide", RectSides.Top, 0.36f, 0f, 0, 0.3f));
-        content.EnemyGroupModels.Add(Directional("DirectionalGroup_RightSide", RectSides.Top, 0.9f, 0f, 0, 0.35f));
-        content.EnemyGroupModels.Add(Directional("DirectionalGroup_RightMidSide", RectSides.Top, 0.64f, 0f, 0, 0.3f));
+        content.EnemyGroupModels.Add(Directional("DirectionalGroup_Left45", RectSides.Top, 0f, 0.06f, 40, 0.45f));
+        content.EnemyGroupModels.Add(Directional("DirectionalGroup_Right45", RectSides.Top, 1f, -0.06f, -40, 0.45f));
+        content.EnemyGroupModels.Add(Directional("DirectionalGroup_LeftSide", RectSides.Top, 0.1f, 0f, 0, 0.6f));
+        content.EnemyGroupModels.Add(Directional("DirectionalGroup_LeftMidSide", RectSides.Top, 0.36f, 0f, 0, 0.55f));
+        content.EnemyGroupModels.Add(Directional("DirectionalGroup_RightSide", RectSides.Top, 0.9f, 0f, 0, 0.6f));
+        content.EnemyGroupModels.Add(Directional("DirectionalGroup_RightMidSide", RectSides.Top, 0.64f, 0f, 0, 0.55f));
         content.EnemyGroupModels.Add(Directional("DirectionalGroup_LeftSideSingle", RectSides.Top, 0.08f, 0f, 0, 0.5f));
         content.EnemyGroupModels.Add(Directional("DirectionalGroup_RightSideSingle", RectSides.Top, 0.92f, 0f, 0, 0.5f));
-        content.EnemyGroupModels.Add(Directional("DirectionalGroup_Mid", RectSides.Top, 0.42f, 0.04f, 0, 0.25f));
+        content.EnemyGroupModels.Add(Directional("DirectionalGroup_Mid", RectSides.Top, 0.3f, 0.08f, 0, 0.4f));
         content.EnemyGroupModels.Add(Directional("DirectionalGroup_Random", RectSides.Top, 0f, 0f, 0, 0.4f, random: true));
 
         // Paths through the screen.

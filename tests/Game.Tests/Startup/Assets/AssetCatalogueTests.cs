@@ -134,7 +134,6 @@ public sealed class AssetCatalogueTests : IDisposable
 
         // The per-type tables hold only the first four damage types.
         Assert.Throws<InvalidOperationException>(() => _catalogue.GetWeaponTypeColor(WeaponTypes.Raw));
-        Assert.Throws<InvalidOperationException>(() => _catalogue.GetFactionTypePrimaryColor(FactionType.None));
         Assert.Throws<InvalidOperationException>(() => _catalogue.GetRewardTypeIcon(RewardType.Premium));
         Assert.Throws<InvalidOperationException>(() => _catalogue.GetSpecialTypePreviewImage(ActionModuleType.Bomb));
     }

@@ -1,0 +1,14 @@
+using Drom.Weapons;
+using Zephrane.Engine;
+
+namespace Drom.Player;
+
+/// <summary>The HUD's binding of each special-weapon module to the button of its slot.</summary>
+public sealed class ActionModuleHandler : Behaviour
+{
+    private readonly List<(int Slot, ActionModule Module, Sprite? Icon)> _bound = new();
+
+    public IReadOnlyList<(int Slot, ActionModule Module, Sprite? Icon)> Bound => _bound;
+
+    public void ActivateActionModuleButton(int slot, ActionModule actionModule, Sprite? icon) => _bound.Add((slot, actionModule, icon));
+}
