@@ -184,6 +184,7 @@ public sealed unsafe class WorldLayer : IRaylibLayer, IDisposable
         _cameraRight = t.Right;
         _cameraUp = t.Up;
         _cameraForward = t.Forward;
+        _cameraFog = camera.Fog;
         SetCameraUniforms();
 
         var renderers = WorldRegistry.Current.Renderers;
@@ -246,6 +247,8 @@ public sealed unsafe class WorldLayer : IRaylibLayer, IDisposable
         _transparent.Clear();
     }
 
+    private bool _cameraFog = true;
+
     private static int CompareBackToFront(TransparentDraw a, TransparentDraw b)
     {
         var c = a.SortingOrder.CompareTo(b.SortingOrder);
@@ -261,7 +264,7 @@ public sealed unsafe class WorldLayer : IRaylibLayer, IDisposable
         var lc = light is null ? Vector3.Zero : new Vector3(light.Color.R, light.Color.G, light.Color.B) * light.Intensity;
         var amb = RenderSettings.AmbientLight;
         var fog = RenderSettings.FogColor;
-        var fogColor = new Vector4(fog.R, fog.G, fog.B, RenderSettings.Fog ? 1f : 0f);
+        var fogColor = new Vector4(fog.R, fog.G, fog.B, RenderSettings.Fog && _cameraFog ? 1f : 0f);
         var fogRange = new Vector2(RenderSettings.FogStartDistance, RenderSettings.FogEndDistance);
         Rl.SetShaderValue(_lit, _litLoc.LightDir, dir, ShaderUniformDataType.Vec3);
         Rl.SetShaderValue(_lit, _litLoc.LightColor, lc, ShaderUniformDataType.Vec3);

@@ -9,15 +9,17 @@ public enum InputScriptAction
     Key,
     Drag,
     Type,
+    Hold,
 }
 
 /// <summary>One scripted action: at <see cref="Frame"/> (the first frame is 1) a tap, a key press, a drag or typed text.</summary>
 public readonly record struct InputScriptStep(int Frame, InputScriptAction Action, Key Key, Vector2 From, Vector2 To, int Frames, string? Text = null);
 
 /// <summary>
-/// A developer's input script: "FRAME:tap X,Y; FRAME:key NAME; FRAME:drag X1,Y1,X2,Y2,FRAMES; FRAME:type TEXT", positions
-/// in logical pixels (540 x 960, origin top left). A tap holds touch 0 for one frame, a key is pressed for one frame, a
-/// drag presses at the start, moves evenly over FRAMES frames and lifts in the frame after, typed text arrives in its frame.
+/// A developer's input script: "FRAME:tap X,Y; FRAME:key NAME; FRAME:hold NAME,FRAMES; FRAME:drag X1,Y1,X2,Y2,FRAMES;
+/// FRAME:type TEXT", positions in logical pixels (540 x 960, origin top left). A tap holds touch 0 for one frame, a key is
+/// pressed for one frame, a hold keeps the key down for FRAMES frames, a drag presses at the start, moves evenly over
+/// FRAMES frames and lifts in the frame after, typed text arrives in its frame.
 /// </summary>
 public sealed class InputScript
 {
@@ -68,6 +70,19 @@ public sealed class InputScript
                     return null;
                 }
                 return new InputScriptStep(frame, InputScriptAction.Key, key, default, default, 1);
+            case "hold":
+            {
+                var comma = args.IndexOf(',');
+                var name = comma < 0 ? string.Empty : args[..comma].Trim();
+                var count = comma < 0 ? string.Empty : args[(comma + 1)..].Trim();
+                if (name.Length == 0 || int.TryParse(name, out _) || !Enum.TryParse<Key>(name, true, out var held) || held == Key.None
+                    || !int.TryParse(count, NumberStyles.None, CultureInfo.InvariantCulture, out var frames) || frames < 1)
+                {
+                    error = "'" + part + "': a hold needs KEY,FRAMES with a known key and FRAMES a whole number of 1 or more.";
+                    return null;
+                }
+                return new InputScriptStep(frame, InputScriptAction.Hold, held, default, default, frames);
+            }
             case "tap":
                 if (!TryNumbers(args, 2, out var tap))
                 {
@@ -91,7 +106,7 @@ public sealed class InputScript
                 }
                 return new InputScriptStep(frame, InputScriptAction.Type, Key.None, default, default, 1, args);
             default:
-                error = "'" + part + "': unknown action '" + verb + "' (tap, key, drag or type).";
+                error = "'" + part + "': unknown action '" + verb + "' (tap, key, hold, drag or type).";
                 return null;
         }
     }
@@ -146,6 +161,10 @@ public sealed class InputScriptPlayer : IInputSource
             case InputScriptAction.Key:
                 events.Add((f, new InputEvent(InputEventKind.KeyDown, step.Key)));
                 events.Add((f + 1, new InputEvent(InputEventKind.KeyUp, step.Key)));
+                break;
+            case InputScriptAction.Hold:
+                events.Add((f, new InputEvent(InputEventKind.KeyDown, step.Key)));
+                events.Add((f + step.Frames, new InputEvent(InputEventKind.KeyUp, step.Key)));
                 break;
             case InputScriptAction.Tap:
                 events.Add((f, new InputEvent(InputEventKind.MouseMove, Position: step.From)));

@@ -68,6 +68,9 @@ public sealed class Camera : Behaviour
     /// <summary>Object layers drawn (bit per layer); everything by default.</summary>
     public int CullingMask { get; set; } = -1;
 
+    /// <summary>Whether the scene's fog applies to what this camera draws (a gameplay camera over a fogged backdrop turns it off).</summary>
+    public bool Fog { get; set; } = true;
+
     internal long EnableStamp;
 
     /// <summary>The first enabled camera tagged "MainCamera"; else the enabled camera of lowest depth.</summary>

@@ -45,6 +45,8 @@ public static class DefaultAssetContent
         FactionPanelArt.AddTo(content);
         content.WormholePopup ??= Drom.Scenes.GalaxyPopupTemplates.WormholePopup;
         content.RerollMissionPopup ??= Drom.Scenes.GalaxyPopupTemplates.RerollMissionsPopup;
+        BackgroundContent.AddTo(content);
+        HudContent.AddTo(content);
         content.ExportSavePopup = Drom.UI.PopupTemplates.ExportSavePopup;
         content.ImportSavePopup = Drom.UI.PopupTemplates.ImportSavePopup;
         return content;

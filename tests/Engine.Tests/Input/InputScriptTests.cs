@@ -45,6 +45,10 @@ public class InputScriptTests
     [InlineData("4:drag 1,2,3,4,2.5", "FRAMES")]
     [InlineData("4:jump 1,2", "unknown action")]
     [InlineData("4:type", "needs the text")]
+    [InlineData("4:hold Left", "KEY,FRAMES")]
+    [InlineData("4:hold Left,0", "KEY,FRAMES")]
+    [InlineData("4:hold Banana,5", "KEY,FRAMES")]
+    [InlineData("4:hold Left,2.5", "KEY,FRAMES")]
     public void Rejects_malformed_scripts_with_a_reason(string text, string reason)
     {
         Assert.Null(InputScript.Parse(text, out var error));
@@ -73,5 +77,24 @@ public class InputScriptTests
             "1:up", "2:down@<100, 200>", "3:up", "4:up:back", "5:up",
             "6:down@<0, 0>", "7:down@<50, 25>", "8:down@<100, 50>", "9:up",
         }, seen);
+    }
+
+    [Fact]
+    public void A_held_key_stays_down_for_its_frames_and_moves_the_axis_to_full()
+    {
+        using var host = new HeadlessHost();
+        host.LoadScene("Input", _ => { });
+        var script = InputScript.Parse("2:hold Left,30", out var error)!;
+        Assert.Null(error);
+        Assert.Equal(new InputScriptStep(2, InputScriptAction.Hold, Key.Left, default, default, 30), script.Steps[0]);
+        Input.State.AddSource(new InputScriptPlayer(script));
+        var down = new List<int>();
+        for (var frame = 1; frame <= 34; frame++)
+        {
+            host.RunFrame();
+            if (Input.GetKey(Key.Left)) down.Add(frame);
+            if (frame == 31) Assert.Equal(-1f, Input.GetAxis("Horizontal"));
+        }
+        Assert.Equal(Enumerable.Range(2, 30), down);
     }
 }

@@ -19,6 +19,9 @@ internal sealed class EnemyBed : IDisposable
         Host = new HeadlessHost();
         try
         {
+            // The mission's layers and collision matrix: enemy shots do not hit enemies.
+            MissionLayers.DefineNames();
+            MissionLayers.Apply();
             Host.Engine.SceneRegistry.Register("Enemies", s =>
             {
                 Scene = s;

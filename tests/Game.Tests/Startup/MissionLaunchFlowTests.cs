@@ -34,8 +34,10 @@ public class MissionLaunchFlowTests
             new Drom.SaveLoad.MissionSaveData(Drom.Config.MissionType.HUNT, Drom.Config.MissionDifficulty.EASY, Drom.Config.MissionLength.SHORT, 7), config, galaxy.CurrentPlanet);
         // The mission card's confirm: the start handler zooms in, flashes and asks for "GamePlay" a second later.
         MissionsManager.Instance!.StartMission(mission, null, true);
-        Assert.True(host.RunUntil(() => SceneManager.FindFirst<OnPointerDownButton>() is not null, 300));
-        var tap = SceneManager.FindFirst<OnPointerDownButton>()!;
+        // The mission scene has a tap catcher of its own; the loading screen's is the one that lets it start.
+        OnPointerDownButton? LoadingTap() => SceneManager.FindAll<OnPointerDownButton>().FirstOrDefault(b => b.Owner.Scene?.Name == "LoadingScene");
+        Assert.True(host.RunUntil(() => LoadingTap() is not null, 300));
+        var tap = LoadingTap()!;
         host.RunFrames(120);
         Assert.Equal(new[] { "Menu" }, completed);
         Assert.StartsWith("Operation ", mission.PreviewData.Name);

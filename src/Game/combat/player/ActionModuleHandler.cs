@@ -1,3 +1,4 @@
+using Drom.UI.HUD;
 using Drom.Weapons;
 using Zephrane.Engine;
 
@@ -10,5 +11,13 @@ public sealed class ActionModuleHandler : Behaviour
 
     public IReadOnlyList<(int Slot, ActionModule Module, Sprite? Icon)> Bound => _bound;
 
-    public void ActivateActionModuleButton(int slot, ActionModule actionModule, Sprite? icon) => _bound.Add((slot, actionModule, icon));
+    /// <summary>The overlay's special-weapon buttons, one per slot.</summary>
+    public ActionModuleButton[] ActionModuleButtons { get; set; } = [];
+
+    /// <summary>Binds the module to the first button whose slot matches.</summary>
+    public void ActivateActionModuleButton(int slot, ActionModule actionModule, Sprite? icon)
+    {
+        _bound.Add((slot, actionModule, icon));
+        ActionModuleButtons.FirstOrDefault(b => b is not null && b.Slot == slot)?.Initialize(actionModule, icon);
+    }
 }

@@ -36,7 +36,9 @@ public static class PlayerShipModels
             root.Layer = Player.Player.ColliderLayerOn;
             var body = root.Add<Rigidbody2D>(b => b.BodyType = RigidbodyType2D.Dynamic);
             var health = root.Add<HealthHandler>();
+            var cargo = root.Add<CargoHandler>();
             var data = root.Add<PlayerShipData>();
+            var collectables = root.Add<CollectableHandler>();
             var mover = root.Add<PlayerMover>();
             var model = root.Add<PlayerShipModel>();
             var banking = root.Add<Animator>(a => a.Graph = BankingGraph);
@@ -47,7 +49,10 @@ public static class PlayerShipModels
             model.PlayerShipData = data;
             model.RigidBody = body;
             model.HealthHandler = health;
+            model.CargoHandler = cargo;
+            model.CollectableHandler = collectables;
             data.HealthHandler = health;
+            data.CargoHandler = cargo;
 
             var hit = SceneObject.Create(PlayerShipModel.ShipColliderName, root);
             hit.Layer = Player.Player.ColliderLayerOn;
@@ -97,6 +102,7 @@ public static class PlayerShipModels
             bubble.Add<BubblePulse>();
             shield.SetActive(false);
             data.InvulnerabilityEffect = shield;
+            model.SuperShield = root.Add<SuperShield>();
         });
     }
 

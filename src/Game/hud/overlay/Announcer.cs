@@ -5,7 +5,7 @@ using Zephrane.Engine.UI;
 namespace Drom.UI.HUD;
 
 /// <summary>Puts a large animated text on screen for a few seconds; one per mission scene.</summary>
-public sealed class Announcer : Singleton<Announcer>
+public sealed class Announcer : Singleton<Announcer>, Drom.Main.IMissionAnnouncer
 {
     public override bool IsDontDestroyOnLoad => false;
 

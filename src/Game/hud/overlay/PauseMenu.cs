@@ -1,5 +1,4 @@
 using Drom.Main;
-using Drom.Mission;
 using Drom.Tutorial;
 using Vellmar.Structures;
 using Zephrane.Engine;
@@ -12,13 +11,14 @@ namespace Drom.UI.HUD;
 /// The mission's pause screen: a paused frame (continue, close, abort) and an abort confirmation, both states of
 /// its animator. The pause is held with this menu's own object as token.
 /// </summary>
-public sealed class PauseMenu : Behaviour
+public sealed class PauseMenu : Behaviour, IPauseMenuState
 {
     public const string IsInPausedFrameName = "IsInPausedFrame";
     public const string IsInAbortFrameName = "IsInAbortFrame";
 
     private bool _isGameOver;
     private bool _started;
+    private bool _subscribed;
 
     public Canvas? Canvas { get; set; }
     public Button? CloseButton { get; set; }
@@ -58,12 +58,13 @@ public sealed class PauseMenu : Behaviour
     private async Task StartUpAsync(CancellationToken token)
     {
         await Frames.WaitUntil(() => PauseController.Instance is not null, token);
-        await Frames.WaitUntil(() => MissionHooks.IsLevelReady, token);
+        await Frames.WaitUntil(() => LevelController.IsInitialized, token);
         _isGameOver = false;
-        MissionHooks.SubscribeMissionOver(SetGameOver);
+        LevelController.Instance!.OnMissionOver += SetGameOver;
+        _subscribed = true;
     }
 
-    private void SetGameOver() => _isGameOver = true;
+    private void SetGameOver(GameOverState _) => _isGameOver = true;
 
     public void OpenPause()
     {
@@ -98,7 +99,7 @@ public sealed class PauseMenu : Behaviour
     {
         CloseAbort();
         ClosePause();
-        MissionHooks.AbortMission();
+        LevelController.Instance?.AbortMission();
         if (Canvas is not null) Canvas.SortOrder = 0;
     }
 
@@ -109,5 +110,9 @@ public sealed class PauseMenu : Behaviour
         OpenPause();
     }
 
-    protected override void OnDestroy() => MissionHooks.UnsubscribeMissionOver(SetGameOver);
+    protected override void OnDestroy()
+    {
+        if (_subscribed && LevelController.IsAccessible && LevelController.Instance is { } level) level.OnMissionOver -= SetGameOver;
+        _subscribed = false;
+    }
 }

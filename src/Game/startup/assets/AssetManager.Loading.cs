@@ -170,6 +170,7 @@ public sealed partial class AssetManager
 
     private async Task<SceneObject> ContextInstanceAsync(IReadOnlyList<TemplateData> list, string id, SceneObject? parent, string what)
     {
+        RegisterGeneratedTemplates();
         var row = TemplateRow(list, id, what);
         var instance = await Loader.InstantiateAsync(row.TemplateRef, parent);
         RegisterInstanceToContext(instance);
