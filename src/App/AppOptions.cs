@@ -8,7 +8,7 @@ internal sealed class AppOptions
 {
     public const string Usage =
         "Usage: zephrane [--headless] [--frames N] [--screenshot FILE] [--scene NAME]\n" +
-        "                [--list-scenes] [--check-screenshot FILE] [--write-config FILE]\n" +
+        "                [--input SCRIPT] [--list-scenes] [--check-screenshot FILE] [--write-config FILE]\n" +
         "                [--unpaced] [--fps] [--throw-after N] [--upload-config] [--help]\n" +
         "                [--mission boss1|boss2|boss3|background|waves[:BACKGROUND_ID]] [--mission-seed N]\n" +
         "  --headless              run without a window (1/60 s frames, paced to real time)\n" +

@@ -44,6 +44,19 @@ public class GameScenesTests
     }
 
     [Theory]
+    [InlineData("MenuLoadingScene")]
+    [InlineData("LoadingScene")]
+    public void A_loading_scene_started_alone_shows_its_screen(string name)
+    {
+        using var host = new HeadlessHost(GameScenes.Register);
+        host.LoadFirstScene(name);
+        host.RunFrames(60);
+        var screen = SceneManager.FindAll<CanvasGroup>().Single(g => g.Owner.Name == "Screen");
+        Assert.Equal(1f, screen.Alpha);
+        Assert.DoesNotContain(host.LogEntries, e => e.Type is LogType.Error or LogType.Exception);
+    }
+
+    [Theory]
     [InlineData("en-US", "Defend the frontier", "Tap to skip")]
     [InlineData("de-DE", "Verteidige die Grenze", "Tippen zum Überspringen")]
     public void The_intro_and_the_start_up_screen_speak_the_device_language_before_the_download(string culture, string tagline, string skip)

@@ -19,7 +19,13 @@ public static class Platform
     }
 
     /// <summary>Opens an https address in the system browser; false when refused or not handed over.</summary>
-    public static bool OpenUrl(string url) => _urlOpener.Open(url);
+    public static bool OpenUrl(string url)
+    {
+        if (_urlOpener.Open(url)) return true;
+        // A refused address is its caller's to report; an allowed one that nothing took must not vanish silently.
+        if (UrlPolicy.IsAllowed(url)) Log.Warning("Could not open the web page " + url + ": no program took it (is a web browser set up?).");
+        return false;
+    }
 
     public static void CopyToClipboard(string text) => _clipboard.SetText(text);
 

@@ -39,6 +39,7 @@ public static class DefaultAssetContent
             content.StatsModuleIcons.Add(new Icon { Id = id, Sprite = Glyph(id, slot, ModuleSlots(mods)) });
         }
         ProgressIcons.AddTo(content);
+        ShipClassIcons.AddTo(content);
         PlayerCombatContent.AddTo(content);
         Drom.Content.EnemyContent.AddTo(content, ShipsConfigData.GetDefault());
         Drom.Content.SpecialsContent.AddTo(content);

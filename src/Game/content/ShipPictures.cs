@@ -19,17 +19,40 @@ public static class ShipPictures
         var look = Look.Of(shipId);
         var image = new PixelImage(Size, Size, IconPrefix + shipId);
         var edge = 2f / Size;
+        var flame = Color.FromHex("#7FE3FF");
+        var nozzle = new Vector2(0f, -look.Length);
         image.Paint((u, v) =>
         {
             var p = new Vector2(u * 2f - 1f, 1f - v * 2f);
             var d = look.Hull(p);
             var coverage = Math.Clamp(0.5f - d / edge, 0f, 1f);
-            if (coverage <= 0f) return new Color(0f, 0f, 0f, 0f);
-            // Lighter along the spine, darker towards the wing tips; a bright cockpit near the nose.
-            var shade = Color.Lerp(look.Main * 0.6f, look.Main, 1f - MathF.Min(1f, MathF.Abs(p.X) * 1.4f));
-            var cockpit = (p - new Vector2(0f, look.Length * 0.45f)).Length() - 0.09f;
-            if (cockpit < 0f) shade = look.Accent;
-            return new Color(shade.R, shade.G, shade.B, coverage);
+
+            // The engine's glow trails behind the tail, also outside the hull.
+            var behind = p - nozzle;
+            var glow = behind.Y < 0f ? MathF.Exp(-(behind.X * behind.X * 90f + behind.Y * behind.Y * 14f)) : MathF.Exp(-behind.LengthSquared() * 120f);
+            if (coverage <= 0f) return new Color(flame.R, flame.G, flame.B, glow * 0.9f);
+
+            // A bevel: dark at the rim, lit towards the spine and the nose, so the hull reads as a shape, not a cut-out.
+            var depth = Math.Clamp(-d / 0.14f, 0f, 1f);
+            var spine = 1f - MathF.Min(1f, MathF.Abs(p.X) * 1.6f);
+            var light = Math.Clamp(0.35f + depth * 0.4f + spine * 0.3f + p.Y * 0.15f, 0f, 1.15f);
+            var shade = look.Main * light;
+            // Wing-tip stripes and a panel line down the spine in the accent colour.
+            var tip = MathF.Abs(p.X) > look.Span * 0.62f && MathF.Abs(p.X) < look.Span * 0.74f;
+            if (tip) shade = Color.Lerp(shade, look.Accent, 0.55f);
+            if (MathF.Abs(p.X) < 0.015f && p.Y < look.Length * 0.3f) shade *= 0.7f;
+            var rim = Math.Clamp(0.5f - (d + 0.035f) / edge, 0f, 1f);
+            shade = Color.Lerp(look.Main * 0.28f, shade, rim);
+
+            // The canopy: a glass drop with a highlight.
+            var canopy = new Vector2(p.X / 0.07f, (p.Y - look.Length * 0.42f) / 0.15f).Length();
+            if (canopy < 1f)
+            {
+                var glass = Color.Lerp(look.Accent, Color.White, MathF.Max(0f, 0.6f - canopy) + (p.X < 0f ? 0.2f : 0f));
+                shade = Color.Lerp(shade, glass * 0.95f, Math.Clamp((1f - canopy) * 6f, 0f, 1f));
+            }
+            var a = MathF.Max(coverage, glow * 0.9f);
+            return new Color(MathF.Min(shade.R, 1f), MathF.Min(shade.G, 1f), MathF.Min(shade.B, 1f), a);
         });
         return new Sprite(image, IconPrefix + shipId);
     }

@@ -309,7 +309,10 @@ public sealed class BossrushBonusGoalHandler : TimedBonusGoalHandler
 {
     private BossShipModel? _currentBoss;
 
-    protected override bool IsClockRunning => _currentBoss is { IsAnyPartShooting: true };
+    /// <summary>Whether a weapon part of the boss's current stage is firing; tests script it.</summary>
+    internal static Func<BossShipModel, bool> IsShooting { get; set; } = boss => boss.IsAnyPartShooting;
+
+    protected override bool IsClockRunning => _currentBoss is not null && IsShooting(_currentBoss);
 
     public override void BossSpawned(BossShipModel boss)
     {

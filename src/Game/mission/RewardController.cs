@@ -43,15 +43,21 @@ public sealed class RewardController : DependendBehaviour<LevelController, Bonus
 
     private MissionViewModel? Mission => MissionOverride ?? MissionsManager.Instance?.SelectedMission;
 
+    private SaveLoadManager? _save;
+
     protected override void OnCreate()
     {
         _level = Dependency;
         if (_level is not null) _level.OnMissionOver += AllocateRewards;
+        // The save service's quit hook may run before this one: credit from its own pre-save event.
+        _save = SaveLoadManager.Instance;
+        if (_save is not null) _save.BeforeQuitSave += CreditOnQuit;
     }
 
     protected override void OnDestroy()
     {
         if (_level is not null) _level.OnMissionOver -= AllocateRewards;
+        if (_save.IsAlive()) _save!.BeforeQuitSave -= CreditOnQuit;
     }
 
     public void AllocateRewards(GameOverState state)
@@ -135,7 +141,9 @@ public sealed class RewardController : DependendBehaviour<LevelController, Bonus
     /// Quitting: a mission that never ended counts as aborted; rewards allocated on the result screen but not
     /// yet credited are credited here, before the quit save.
     /// </summary>
-    protected override void OnApplicationQuit()
+    protected override void OnApplicationQuit() => CreditOnQuit();
+
+    private void CreditOnQuit()
     {
         if (!_allocatedRewards) AllocateRewards(GameOverState.FAILED_ABORTED);
         AddAllocatedRewards();

@@ -292,11 +292,22 @@ public sealed class SaveLoadManager : Singleton<SaveLoadManager>, IGameLoadHandl
         if (paused && IsRepositoryLoadFinsihed) SaveAfterTutorialCheck();
     }
 
+    /// <summary>Raised when the application quits, just before the quit save: last changes to the profile go here.</summary>
+    public event Action? BeforeQuitSave;
+
     protected override void OnApplicationQuit()
     {
         // Save before the base marks the service as shutting down.
         try
         {
+            try
+            {
+                BeforeQuitSave?.Invoke();
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, this);
+            }
             if (IsRepositoryLoadFinsihed) SaveAfterTutorialCheck();
         }
         finally

@@ -19,10 +19,15 @@ internal static class DeveloperOverlays
     public const int ErrorCanvasOrder = 5000;
     public const int FpsCanvasOrder = 4900;
 
-    /// <summary>The FPS panel's top edge below the top of the safe area: inside the menu header's band (76 high, 10 down).</summary>
-    public const float PanelTop = 12f;
+    /// <summary>
+    /// The FPS panel's top edge below the top of the safe area: inside the menu's title bar (60 high, 106 down), right of
+    /// the centred title; the currency header above it holds the balances the panel must not hide.
+    /// </summary>
+    public const float PanelTop = 108f;
 
-    public const float PanelWidth = 160f;
+    public const float PanelWidth = 156f;
+
+    public const float PanelHeight = 56f;
 
     public static void Build(Scene scene, SceneObject services)
     {
@@ -96,13 +101,13 @@ internal static class DeveloperOverlays
             return text;
         }
 
-        // Top right, in the empty end of the menu header (its back button is at the left, its title centred), so it
-        // covers no control and no screen content; scenes without the header keep the corner free too.
+        // In the empty right end of the menu's title bar (its back button is at the left, its title centred), so it
+        // covers no control, no balance and no screen content; scenes without the bar keep that place free too.
         var safe = ui.Add("Safe").SafeArea();
-        safe.Add("Panel", p => p.At(UiAnchor.TopRight, -16, -PanelTop, PanelWidth, 72).Panel(new Color(0.02f, 0.04f, 0.09f, 0.78f), 10f)
-            .Add("FpsCaption", t => t.At(UiAnchor.TopLeft, 10, -6, 34, 26).Text("FPS", 14, theme.TextDim, TextAlignment.Left, bold: true, wrap: false))
-            .Add("Live", t => { t.At(UiAnchor.TopLeft, 40, -2, 44, 30); live = Value(t, 24, true); })
-            .Add("Stats", s => s.At(UiAnchor.TopLeft, 10, -32, PanelWidth - 14, 18)
+        safe.Add("Panel", p => p.At(UiAnchor.TopRight, -16, -PanelTop, PanelWidth, PanelHeight).Panel(new Color(0.02f, 0.04f, 0.09f, 0.78f), 10f)
+            .Add("FpsCaption", t => t.At(UiAnchor.TopLeft, 10, -4, 34, 22).Text("FPS", 13, theme.TextDim, TextAlignment.Left, bold: true, wrap: false))
+            .Add("Live", t => { t.At(UiAnchor.TopLeft, 40, -1, 44, 24); live = Value(t, 20, true); })
+            .Add("Stats", s => s.At(UiAnchor.TopLeft, 10, -24, PanelWidth - 14, 16)
                 .Add("AvgCaption", t => t.At(UiAnchor.Left, 0, 0, 22, 18).Text("avg", 11, theme.TextDim, TextAlignment.Left, wrap: false))
                 .Add("Avg", t => { t.At(UiAnchor.Left, 22, 0, 26, 18); average = Value(t, 13, false); })
                 .Add("MinCaption", t => t.At(UiAnchor.Left, 50, 0, 22, 18).Text("min", 11, theme.TextDim, TextAlignment.Left, wrap: false))
@@ -111,7 +116,7 @@ internal static class DeveloperOverlays
                 .Add("Max", t => { t.At(UiAnchor.Left, 124, 0, 26, 18); high = Value(t, 13, false); }))
             .Add("Version", t =>
             {
-                t.At(UiAnchor.BottomLeft, 10, 4, PanelWidth - 20, 16).Text("", 11, theme.TextDim, TextAlignment.Left, wrap: false, overflow: TextOverflow.Ellipsis);
+                t.At(UiAnchor.BottomLeft, 10, 3, PanelWidth - 20, 14).Text("", 10, theme.TextDim, TextAlignment.Left, wrap: false, overflow: TextOverflow.Ellipsis);
                 t.Object.AddComponent<VersionInserter>();
             }));
 

@@ -90,19 +90,20 @@ public sealed class DeveloperOverlayFlowTests : IDisposable
         Assert.False(display.IsShowing);
     }
 
-    /// <summary>The FPS panel lies over none of the menu's buttons (header, footer, every screen's).</summary>
+    /// <summary>The FPS panel lies over none of the menu's buttons (header, footer, every screen's) nor the header's balances.</summary>
     private static void AssertCoversNoMenuControl(FPSDisplay fps)
     {
         var panel = ScreenBox(fps.Owner.GetComponentsInChildren<RectTransform>().First(r => r.Owner.Name == "Panel"));
-        var buttons = SceneManager.GetSceneByName("Menu")!.RootObjects
-            .SelectMany(o => o.GetComponentsInChildren<Button>())
-            .ToList();
+        var roots = SceneManager.GetSceneByName("Menu")!.RootObjects;
+        var buttons = roots.SelectMany(o => o.GetComponentsInChildren<Button>()).Select(b => b.Owner).ToList();
+        var header = roots.SelectMany(o => o.GetComponentsInChildren<Drom.UI.HeaderController>()).Single();
+        var balances = new[] { header.CreditsText!.Owner, header.CrystalsText!.Owner };
         Assert.NotEmpty(buttons);
-        foreach (var button in buttons)
+        foreach (var covered in buttons.Concat(balances))
         {
-            var box = ScreenBox(button.Owner.GetComponent<RectTransform>()!);
+            var box = ScreenBox(covered.GetComponent<RectTransform>()!);
             var overlaps = box.X < panel.X + panel.Width && panel.X < box.X + box.Width && box.Y < panel.Y + panel.Height && panel.Y < box.Y + box.Height;
-            Assert.False(overlaps, "The FPS panel " + panel + " covers " + button.Owner.Name + " " + box);
+            Assert.False(overlaps, "The FPS panel " + panel + " covers " + covered.Name + " " + box);
         }
     }
 

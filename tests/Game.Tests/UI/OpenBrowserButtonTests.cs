@@ -36,4 +36,29 @@ public class OpenBrowserButtonTests
             Platform.Reset();
         }
     }
+
+    private sealed class NoBrowser : IUrlOpener
+    {
+        public bool Open(string url) => false;
+    }
+
+    [Fact]
+    public void A_link_no_program_can_open_is_reported_not_dropped()
+    {
+        using var host = new HeadlessHost();
+        Platform.UrlOpener = new NoBrowser();
+        try
+        {
+            OpenBrowserButton button = null!;
+            host.LoadScene("Screen", s => button = UiNode.ScreenCanvas(s, "Canvas").Button("Web", "Web").Object
+                .Add<OpenBrowserButton>(b => b.Url = "https://zephrane.invalid/help"));
+            host.RunFrame();
+            button.Button!.OnClick.Invoke();
+            Assert.Contains(host.LogMessages(LogType.Warning), m => m.StartsWith("Could not open the web page https://zephrane.invalid/help", StringComparison.Ordinal));
+        }
+        finally
+        {
+            Platform.Reset();
+        }
+    }
 }

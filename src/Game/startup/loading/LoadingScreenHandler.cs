@@ -21,6 +21,12 @@ public class LoadingScreenHandler : Singleton<LoadingScreenHandler>
 
     public override bool IsDontDestroyOnLoad => false;
 
+    protected override void OnStart()
+    {
+        // Started alone (a developer's --scene) nothing drives it: it shows itself rather than an empty colour.
+        if (SceneTransitionManager.Instance is null) ShowAsync().Forget();
+    }
+
     private Animator RequireAnimator() => Animator ??= GetComponent<Animator>() ?? throw new InvalidOperationException("The loading screen has no animator.");
 
     /// <summary>Shows the screen; completes when the show animation has reached its shown state.</summary>
@@ -55,6 +61,7 @@ public sealed class GameplayLoadingScreenHandler : LoadingScreenHandler
 
     protected override void OnStart()
     {
+        base.OnStart();
         if (MissionNameText is not null) MissionNameText.Text = MissionsManager.Instance?.SelectedMission?.PreviewData.Name ?? string.Empty;
     }
 

@@ -32,6 +32,29 @@ public sealed class ProgressIconTests : IDisposable
     private static Sprite NewSprite(string name) => new(new PixelImage(1, 1, name), name);
 
     [Fact]
+    public void Every_player_ship_of_the_packaged_configuration_has_its_pictures_and_every_class_badge()
+    {
+        var config = ConfigManager.ReadDocument(File.ReadAllText(ConfigManager.PackagedPath(PackagedConfigDocument.Name)));
+        var ids = config.ShipsConfigData.PlayerShipConfigList!.Select(s => s.Id).ToList();
+        Assert.Contains("default", ids);
+        foreach (var id in ids)
+        {
+            Assert.NotNull(_catalogue.GetShipClassIconSmall(id));
+            Assert.NotNull(_catalogue.GetShipClassIconGolden(id));
+            Assert.NotNull(_catalogue.GetShipClassIconBig(id));
+            Assert.NotNull(_catalogue.GetShipClassIconGroundLayer(id));
+            var icon = _host.RunUntilDone(_catalogue.GetShipIconAsync(id));
+            var shadow = _host.RunUntilDone(_catalogue.GetShipShadowIconAsync(id));
+            Assert.NotSame(icon, shadow);
+            _catalogue.Release(icon);
+            _catalogue.Release(shadow);
+        }
+        // Ships of one class share its badge; classes differ.
+        Assert.Same(_catalogue.GetShipClassIconSmall("fighter_1"), _catalogue.GetShipClassIconSmall("fighter_4"));
+        Assert.NotSame(_catalogue.GetShipClassIconSmall("fighter_1"), _catalogue.GetShipClassIconSmall("default"));
+    }
+
+    [Fact]
     public void The_game_content_has_an_icon_for_every_mission_type_buff_achievement_level_and_equipment_kind()
     {
         foreach (var type in Enum.GetValues<MissionType>()) Assert.NotNull(_catalogue.GetMissionTypeIcon(type));
