@@ -157,11 +157,7 @@ public sealed class BossShipModel : Behaviour, IModel
     }
 
     /// <summary>Binds a world-space bar to a health handler.</summary>
-    internal static void BindBar(ShipWorldCanvas? bar, HealthHandler health)
-    {
-        _ = bar;
-        _ = health;
-    }
+    internal static void BindBar(ShipWorldCanvas? bar, HealthHandler health) => bar?.Initialize(health);
 
     protected override void OnDestroy()
     {

@@ -7,17 +7,23 @@ namespace Drom.Player;
 /// <summary>The HUD's binding of each special-weapon module to the button of its slot.</summary>
 public sealed class ActionModuleHandler : Behaviour
 {
-    private readonly List<(int Slot, ActionModule Module, Sprite? Icon)> _bound = new();
-
-    public IReadOnlyList<(int Slot, ActionModule Module, Sprite? Icon)> Bound => _bound;
+    private ActionModuleButton[] _actionModuleButtons = [];
 
     /// <summary>The overlay's special-weapon buttons, one per slot.</summary>
-    public ActionModuleButton[] ActionModuleButtons { get; set; } = [];
+    public ActionModuleButton[] ActionModuleButtons
+    {
+        get => _actionModuleButtons;
+        set => _actionModuleButtons = value ?? [];
+    }
 
     /// <summary>Binds the module to the first button whose slot matches.</summary>
     public void ActivateActionModuleButton(int slot, ActionModule actionModule, Sprite? icon)
     {
-        _bound.Add((slot, actionModule, icon));
-        ActionModuleButtons.FirstOrDefault(b => b is not null && b.Slot == slot)?.Initialize(actionModule, icon);
+        foreach (var button in _actionModuleButtons)
+        {
+            if (button is null || button.Slot != slot) continue;
+            button.Initialize(actionModule, icon);
+            return;
+        }
     }
 }
