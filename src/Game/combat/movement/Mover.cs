@@ -84,13 +84,16 @@ public abstract class Mover : Behaviour
     /// <summary>The eased banking values, for tests and the ship's tilt.</summary>
     public Vector2 AnimationDirection => new(_currentAnimationDirectionX, _currentAnimationDirectionY);
 
-    // Moves by one step toward the target and never overshoots it.
-    private static float Ease(float current, float target, float step)
+    // Moves by one step toward the target and never overshoots it. The bounds may cross (a target beyond ±1):
+    // the lower bound is tested first, as the banking always did.
+    internal static float Ease(float current, float target, float step)
     {
-        if (current < target) return Math.Clamp(current + step, -1f, target);
-        if (current > target) return Math.Clamp(current - step, target, 1f);
+        if (current < target) return Clamp(current + step, -1f, target);
+        if (current > target) return Clamp(current - step, target, 1f);
         return current;
     }
+
+    private static float Clamp(float value, float min, float max) => value < min ? min : value > max ? max : value;
 }
 
 /// <summary>Base of the enemy movers: the spawner sets the speed.</summary>

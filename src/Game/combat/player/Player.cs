@@ -56,6 +56,9 @@ public sealed partial class Player : Behaviour
 
     public bool IsEventsInitialized => _isEventsInitialized;
 
+    /// <summary>Camera shakes started so far.</summary>
+    internal int ShakesStarted { get; private set; }
+
     public PlayerShipModel? PlayerShipModel => _playerShipModel;
 
     public IReadOnlyList<Weapon> Weapons => _playerWeapons;
@@ -74,12 +77,20 @@ public sealed partial class Player : Behaviour
         if (_factory is null) return;
         var factory = _factory;
         await Frames.WaitUntil(() => factory.IsCreated, DestroyToken);
-        _playerShipModel = factory.PlayerShipModel;
-        _playerWeapons = factory.Weapons;
+        Bind(factory.PlayerShipModel!, factory.Weapons);
+    }
+
+    private void Bind(PlayerShipModel model, List<Weapon> weapons)
+    {
+        _playerShipModel = model;
+        _playerWeapons = weapons;
         BindEvents();
         TookDamage = false;
         _isEventsInitialized = true;
     }
+
+    /// <summary>Binds to a ship built without a factory (tests).</summary>
+    internal void BindForTests(PlayerShipModel model, List<Weapon>? weapons = null) => Bind(model, weapons ?? new List<Weapon>());
 
     private partial void BindEvents();
 
@@ -150,6 +161,7 @@ public sealed partial class Player : Behaviour
     {
         if (!_doHitScreenshake || _camera is null || GameTime.Time <= _shakeCooldown) return;
         _shakeCooldown = GameTime.Time + duration;
+        ShakesStarted++;
         var camera = _camera;
         var home = _initialCameraPosition;
         camera.Transform.ShakePosition(duration, strength, 10, 90f, true)

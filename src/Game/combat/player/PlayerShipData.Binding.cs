@@ -36,7 +36,12 @@ public sealed partial class PlayerShipData
         _parameterSubscription?.Dispose();
         _previousParameters = null;
         _parameterSubscription = ship.ShipParameters.Subscribe(OnShipParameters);
+        // The quit save runs before the scene's objects hear the quit: the health must be written by then.
+        _saveService = SaveLoadManager.Instance;
+        if (_saveService is not null) _saveService.BeforeQuitSave += WriteBackHealth;
     }
+
+    private SaveLoadManager? _saveService;
 
     partial void BindCargo();
 
@@ -61,6 +66,8 @@ public sealed partial class PlayerShipData
     {
         _parameterSubscription?.Dispose();
         _parameterSubscription = null;
+        if (_saveService is not null && _saveService.IsAlive()) _saveService.BeforeQuitSave -= WriteBackHealth;
+        _saveService = null;
         WriteBackHealth();
     }
 

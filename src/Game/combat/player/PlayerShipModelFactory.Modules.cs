@@ -1,6 +1,7 @@
 using Drom.Config;
 using Drom.Main;
 using Drom.SaveLoad;
+using Drom.UI.HUD;
 using Drom.Weapons;
 using Zephrane.Engine;
 
@@ -30,12 +31,14 @@ public sealed partial class PlayerShipModelFactory
             var health = model.HealthHandler ?? throw new InvalidOperationException("The ship model has no HealthHandler.");
             var ammunition = CurrencyViewModel?.Ammunition is { } stock && stock.TryGetValue(type, out var count) ? count : 0;
             module.Initialize(parameters, health, ammunition);
-            var buttons = ActionModuleHandler ?? SceneManager.FindFirst<ActionModuleHandler>();
+            var buttons = ActionModuleHandler ?? HUD.Instance?.ActionModuleHandler ?? SceneManager.FindFirst<ActionModuleHandler>();
             buttons?.ActivateActionModuleButton(slot.SlotConfigData.SlotNumber, module, SpecialIcon(assets, template.ItemTemplateId, row));
             if (type == ActionModuleType.Shield) model.SuperShield?.Initialize(module);
             ActionModules.Add(module);
         }
     }
+
+    partial void InitializeHud(PlayerShipModel model) => HUD.Instance?.Initialize(model);
 
     private bool HasModule(ActionModuleType type)
     {

@@ -62,7 +62,7 @@ public partial class Projectile
         {
             var mesh = spawns[i];
             if (mesh is null || !mesh.Owner.ActiveInHierarchy) continue;
-            var collider = mesh.GetComponent<Collider2D>();
+            var collider = mesh.Collider2D ?? mesh.GetComponent<Collider2D>();
             if (collider is null) continue;
             if (Vector2.DistanceSquared(collider.ClosestPoint(center), center) > radiusSquared) continue;
             var health = mesh.GetComponent<HealthHandler>();

@@ -1,0 +1,74 @@
+using System.Numerics;
+using Drom.Config;
+using Drom.Inventory;
+using Drom.Main;
+using Drom.Player;
+using Drom.Weapons;
+using Zephrane.Engine;
+
+namespace Zephrane.Game.Tests.Combat.Player;
+
+public class PlayerContentTests : IDisposable
+{
+    private readonly PlayerBed _bed = new();
+
+    public void Dispose() => _bed.Dispose();
+
+    [Fact]
+    public void Every_ship_of_the_configuration_builds_a_model_with_a_mount_for_each_weapon_slot_and_its_parts()
+    {
+        var ships = _bed.Data.ShipsConfigData.PlayerShipConfigList!;
+        Assert.Equal(21, ships.Count);
+        foreach (var ship in ships)
+        {
+            var model = _bed.Host.RunUntilDone(_bed.Assets.GetShipTemplateInstanceAsync(ship.Id, null, new Vector3(10000f)));
+            Assert.NotNull(model);
+            var data = model.PlayerShipData!;
+            foreach (var slot in ship.Slots.Where(s => s.Type == ShipSlotType.Weapon))
+                Assert.Contains(data.ShipWeaponSlotData, m => m.SlotId == slot.Id);
+            Assert.NotNull(model.ColliderListener);
+            Assert.Equal(PlayerShipModel.ShipColliderName, model.ColliderListener!.Owner.Name);
+            Assert.NotNull(model.ExplosionObject);
+            Assert.NotNull(data.InvulnerabilityEffect);
+            Assert.NotEmpty(model.Owner.GetComponentsInChildren<MeshRenderer>(true));
+            Assert.All(model.Owner.GetComponentsInChildren<MeshRenderer>(true).Where(r => r.Material!.Shading == ShadingMode.Lit),
+                r => Assert.True(r.Material!.HasFloat("_Damage")));
+            _bed.Assets.ReleaseInstance(model.Owner);
+        }
+    }
+
+    [Fact]
+    public void Every_weapon_type_and_projectile_id_of_the_item_catalogue_resolves_to_a_single_shot_gun_and_a_projectile()
+    {
+        var weapons = _bed.Data.ItemsConfigData.WeaponItems!.WeaponItems!;
+        var weaponIds = weapons.Select(w => w.WeaponTypeId!).Distinct().ToList();
+        var projectileIds = weapons.Select(w => w.ProjectileId!).Distinct().ToList();
+        Assert.Equal(10, weaponIds.Count);
+        Assert.Equal(23, projectileIds.Count);
+        foreach (var id in weaponIds)
+        {
+            var row = Assert.IsType<WeaponTypeAssetData>(_bed.Assets.GetWeaponAssetData(id));
+            Assert.NotNull(row.WeaponTemplate.Get<Weapon>());
+            Assert.NotNull(row.WeaponTemplate.Get<WeaponShooterSingleProjectile>());
+        }
+        foreach (var id in projectileIds)
+        {
+            var row = Assert.IsType<ProjectileTypeAssetData>(_bed.Assets.GetProjectileAssetData(id));
+            var projectile = row.Projectile;
+            Assert.NotNull(projectile);
+            Assert.NotNull(projectile.ColliderListener);
+            Assert.True(projectile.GetComponent<Collider2D>()!.IsTrigger);
+            Assert.NotNull(_bed.Assets.GetPlayOnceParticleEffectTemplate(projectile.FlashOnShootID));
+            Assert.NotNull(_bed.Assets.GetPlayOnceParticleEffectTemplate(projectile.FlashOnImpactID));
+            Assert.True(Zephrane.Engine.Audio.AudioEventPlayer.Current.IsRegistered(projectile.SoundOnShootID), projectile.SoundOnShootID);
+            Assert.True(Zephrane.Engine.Audio.AudioEventPlayer.Current.IsRegistered(projectile.SoundOnImpactID), projectile.SoundOnImpactID);
+        }
+    }
+
+    [Theory]
+    [InlineData("Projectile_Blaster_Laser", "blaster", WeaponTypes.Laser)]
+    [InlineData("Projectile_Tacticalnuke_Nuclear", "tacticalnuke", WeaponTypes.Nuclear)]
+    [InlineData("blaster", "blaster", WeaponTypes.Projectile)]
+    public void A_projectile_id_names_its_family_and_damage_type(string id, string family, WeaponTypes type) =>
+        Assert.Equal((family, type), PlayerCombatContent.Parse(id));
+}
