@@ -7,6 +7,7 @@ var scenarios = new Dictionary<string, Func<string[], int>>(StringComparer.Ordin
     ["physics"] = PhysicsBenchmark.Run,
     ["ui"] = UiBenchmark.Run,
     ["missions"] = MissionBenchmark.Run,
+    ["mission"] = MissionRunBenchmark.Run,
 };
 
 if (args.Length == 0 || !scenarios.TryGetValue(args[0], out var run))

@@ -1,0 +1,155 @@
+using System.Diagnostics;
+using System.Numerics;
+using Drom.Config;
+using Drom.Galaxy;
+using Drom.Main;
+using Drom.SaveLoad;
+using Drom.Scenes;
+using Drom.UI;
+using Zephrane.Engine;
+using Zephrane.Engine.UI;
+
+namespace Zephrane.Bench;
+
+/// <summary>
+/// The "GamePlay" scene headless with a heavy mission: every wave group of the background test mission many times
+/// over, with no screen-fill limit, so the real groups, ships, guns and shots keep the screen full. The ship is
+/// invincible and the finger stays down (no slow motion). After the warm-up the steady frames are measured.
+/// </summary>
+internal static class MissionRunBenchmark
+{
+    private const int WaveRepeats = 330;
+    private const int MeasuredFrames = 600;
+    private const int MaxWarmUpFrames = 60 * 120;
+    private const int TargetEnemies = 300;
+    private const int TargetShots = 3000;
+    private const double TargetP99 = 2.0;
+
+    public static int Run(string[] args)
+    {
+        Log.Enabled = args.Contains("--log");
+        if (Log.Enabled) Log.AddSink(new ConsoleLogSink());
+        using var host = new HeadlessHost(GameScenes.Register);
+        SceneTransitionManager transitions = null!;
+        MissionsManager missions = null!;
+        ConfigManager config = null!;
+        SaveLoadManager save = null!;
+        SaveViewModelManager viewModels = null!;
+        host.Engine.SceneRegistry.Register("BenchBoot", s =>
+        {
+            var services = s.CreateObject("Services");
+            config = services.Add<ConfigManager>(c =>
+            {
+                c.loadMode = ConfigManager.LoadMode.LocalJSON;
+                c.localConfigFile = PackagedConfigDocument.Name;
+            });
+            services.AddComponent<Vellmar.Serialization.JsonSerializer>();
+            services.Add<AssetManager>(a => a.Content = DefaultAssetContent.Build());
+            save = services.AddComponent<SaveLoadManager>();
+            services.AddComponent<Drom.Timing.TimeManager>();
+            viewModels = services.AddComponent<SaveViewModelManager>();
+            missions = services.AddComponent<MissionsManager>();
+            transitions = services.AddComponent<SceneTransitionManager>();
+            services.AddComponent<MusicManager>();
+            services.AddComponent<Drom.Util.FrameTimeSentinel>();
+        });
+        host.LoadFirstScene("BenchBoot");
+        host.RunUntilDone(config.InitializeAsync());
+        save.RawSaveData = new SaveData();
+        host.RunUntilDone(viewModels.InitializeAsync());
+        host.RunUntilDone(missions.InitializeAsync());
+
+        var mission = HeavyMission(missions);
+        missions.SelectMission(mission, null);
+        var entering = transitions.TransitionToSceneAsync("GamePlay");
+        // The mission's loading screen waits for a tap once it has loaded.
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(120);
+        while (!entering.IsCompleted && DateTime.UtcNow < deadline)
+        {
+            host.RunFrame();
+            if (GameTime.FrameCount % 30 == 0) SceneManager.FindFirst<OnPointerDownButton>()?.OnPointerDown(new PointerEventData());
+        }
+        host.RunUntilDone(entering, TimeSpan.FromSeconds(1));
+
+        // The finger stays on the ship's spot: no slow motion, the ship holds its place.
+        var input = Input.State;
+        input.QueueMouseMove(new Vector2(270f, 820f));
+        input.QueueMouseDown(0);
+        var level = LevelController.Instance!;
+        void Frame()
+        {
+            if (level.Player?.HealthHandler is { } health) health.IsInvincible = true;
+            host.Engine.RunFrame(1f / 60f);
+        }
+
+        var warm = 0;
+        for (; warm < MaxWarmUpFrames; warm++)
+        {
+            Frame();
+            if (warm % 60 == 0 && level.CurrentEnemies.Count >= TargetEnemies && CountShots() >= TargetShots) break;
+        }
+        // A little longer, so the pools have grown to their steady size.
+        for (var i = 0; i < 300; i++) Frame();
+
+        var stats = new FrameStats(MeasuredFrames);
+        var minEnemies = int.MaxValue;
+        stats.Begin();
+        for (var i = 0; i < MeasuredFrames; i++)
+        {
+            var start = Stopwatch.GetTimestamp();
+            Frame();
+            stats.Record(start, Stopwatch.GetTimestamp());
+            minEnemies = Math.Min(minEnemies, level.CurrentEnemies.Count);
+        }
+        stats.End();
+        var shots = CountShots();
+
+        var c = System.Globalization.CultureInfo.InvariantCulture;
+        Console.WriteLine(string.Create(c, $"mission: warm-up {warm} frames; live enemies at least {minEnemies} (target {TargetEnemies}), live shots {shots} (target {TargetShots})"));
+        stats.Report("mission");
+        Console.WriteLine(string.Create(c, $"mission p50/p99 ms per frame: {stats.Percentile(50):0.000}/{stats.Percentile(99):0.000}; alloc per frame: {stats.AllocatedPerFrame} B"));
+        var ok = true;
+        if (minEnemies < TargetEnemies || shots < TargetShots)
+        {
+            Console.Error.WriteLine("The heavy wave did not reach its counts.");
+            ok = false;
+        }
+        if (stats.Allocated != 0)
+        {
+            Console.Error.WriteLine("The steady mission frame allocates.");
+            ok = false;
+        }
+        if (stats.Percentile(99) > TargetP99) Console.Error.WriteLine(string.Create(c, $"p99 above the {TargetP99} ms target."));
+        return ok ? 0 : 1;
+    }
+
+    private static int CountShots()
+    {
+        var count = 0;
+        foreach (var shot in SceneManager.FindAll<Drom.Weapons.Projectile>()) if (shot.Owner.ActiveInHierarchy) count++;
+        return count;
+    }
+
+    /// <summary>The background test mission's first stage with its wave groups many times over and no screen-fill limit.</summary>
+    private static MissionViewModel HeavyMission(MissionsManager missions)
+    {
+        var mission = missions.CreateTestBackgroundMission(null);
+        // The follower stage's wave stays on screen and fires; the first stage's groups fly through.
+        var stage = mission.GameplayData.Stages[0];
+        var followers = mission.GameplayData.Stages[1].Waves.ToList();
+        var flyThrough = stage.Waves.ToList();
+        stage.Waves.Clear();
+        for (var r = 0; r < WaveRepeats; r++)
+            foreach (var wave in r % 10 == 0 ? followers.Concat(flyThrough) : followers)
+                stage.Waves.Add(new Drom.Movement.GroupCreationData { GroupID = wave.GroupID, EnemyShipGroupData = wave.EnemyShipGroupData, GroupTag = GroupTag.None, TimeForNextGroup = 0.1f });
+        stage.NumberOfWaves = stage.Waves.Count;
+        var gameplay = new MissionGameplayViewModel
+        {
+            ScreenfillRange = 1e9f,
+            MissionEnemyParameterModifiers = mission.GameplayData.MissionEnemyParameterModifiers,
+        };
+        gameplay.Stages.Add(stage);
+        mission.SetGameplayData(gameplay);
+        return mission;
+    }
+}
