@@ -12,8 +12,8 @@ namespace Drom.Main;
 /// </summary>
 public static class BackgroundContent
 {
-    /// <summary>Depth of the landscape's ground behind the game plane; pieces rise from it towards the camera.</summary>
-    public const float GroundZ = 8f;
+    /// <summary>Depth of the landscape's ground (17.5 from the background camera); pieces rise from it towards the camera, into the clear part of the fog.</summary>
+    public const float GroundZ = -2.5f;
     public const float RoomLength = 5.5f;
     public const float RoomWidth = 16f;
     public const float FloorLength = 24f;
@@ -82,7 +82,7 @@ public static class BackgroundContent
                     Lit("Canyon Floor", Color.FromHex("#7A4A32"), LandscapeTextures.Dunes(256, 14, Color.FromHex("#9A6444"), Color.FromHex("#4C2A1C")))),
                 2 => new SetLook(
                     Lit("Plating", Color.FromHex("#4B5563"), LandscapeTextures.Panels(128, 21, Color.FromHex("#5E6875"), Color.FromHex("#333A45"), Color.FromHex("#3A4250"))),
-                    Lit("Concrete", Color.FromHex("#6B7280"), LandscapeTextures.Rock(128, 22, Color.FromHex("#7D8591"), Color.FromHex("#3E444E"))),
+                    Lit("Concrete", Color.FromHex("#A3ABB8"), LandscapeTextures.Panels(128, 22, Color.FromHex("#B8C0CC"), Color.FromHex("#6B7280"), Color.FromHex("#FFB347"))),
                     Lit("Block Windows", Color.White, LandscapeTextures.Windows(128, 23, Color.FromHex("#2B313B"), Color.FromHex("#FFD98A"), Color.FromHex("#7FD4FF")), emission: new Color(0.18f, 0.16f, 0.12f)),
                     Lit("Pipes", Color.FromHex("#A36A2C"), null),
                     Glow("Beacon", Color.FromHex("#FF4D5E")),
@@ -177,7 +177,7 @@ public static class BackgroundContent
                         var y = row == 0 ? R(0.6f, 1.8f) : R(3.4f, 4.8f);
                         var depth = R(1.2f, 2f);
                         Put(look.Hull, Unit.Box, new Vector3(x + w * 0.5f, y, GroundZ - h * 0.5f), new Vector3(w, depth, h));
-                        Put(look.Ground, Unit.Box, new Vector3(x + w * 0.5f, y, GroundZ - h - 0.06f), new Vector3(w + 0.1f, depth + 0.1f, 0.12f));
+                        Put(look.Rock, Unit.Box, new Vector3(x + w * 0.5f, y, GroundZ - h - 0.06f), new Vector3(w + 0.1f, depth + 0.1f, 0.12f));
                         if (h > 3.5f) Put(look.Glow, Unit.Sphere, new Vector3(x + w * 0.5f, y, GroundZ - h - 0.2f), new Vector3(0.2f));
                         x += w + R(0.3f, 1.2f);
                     }

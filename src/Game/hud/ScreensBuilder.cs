@@ -264,19 +264,22 @@ public static class ScreensBuilder
         });
 
         // Score, objective lines, medals and reward rows.
-        var summary = safe.Add("Summary").At(UiAnchor.Top, 0, -424, 480, 420).Panel(new Color(0.03f, 0.06f, 0.13f, 0.85f), 18, theme.PanelOutline).Group(0f);
+        // The summary grows with its shown reward rows.
+        var summary = safe.Add("Summary").At(UiAnchor.Top, 0, -424, 480, 0).Panel(new Color(0.03f, 0.06f, 0.13f, 0.85f), 18, theme.PanelOutline).Group(0f)
+            .Vertical(8, new RectOffset(16, 16, 12, 16), controlHeight: true, expandWidth: true).FitContent(FitMode.Unconstrained, FitMode.PreferredSize);
         Label scoreText = null!, primary = null!, secondary = null!;
-        summary.Add("ScoreLabel", l => l.At(UiAnchor.TopLeft, 20, -16, 200, 28).Text(UiText.Translate("ingame_gameover_score"), 18, theme.TextDim, TextAlignment.Left, bold: true));
-        summary.Add("Score", l => l.At(UiAnchor.TopRight, -20, -12, 240, 36).Text("0", 30, Color.FromHex("#FFD24A"), TextAlignment.Right, bold: true, wrap: false).With(n => scoreText = n.Get<Label>()));
-        summary.Add("Primary", l => l.At(UiAnchor.TopLeft, 20, -56, 440, 30).Text(string.Empty, 22, theme.Text, TextAlignment.Left, bold: true).With(n => primary = n.Get<Label>()));
-        summary.Add("Secondary", l => l.At(UiAnchor.TopLeft, 20, -90, 440, 26).Text(string.Empty, 17, theme.TextDim, TextAlignment.Left).With(n => secondary = n.Get<Label>()));
         var medals = new List<Image>();
-        summary.Add("Medals", m => m.At(UiAnchor.TopLeft, 20, -88, 440, 48).Horizontal(10, align: UiAlignment.Left).With(n =>
-        {
-            for (var i = 0; i < 4; i++) n.Add("Medal" + i, x => x.LayoutSize(44, 44).Sprite(HudSprites.NoMedal).With(y => medals.Add(y.Get<Image>())));
-        }));
+        summary.Add("Top", top => top.LayoutSize(preferredHeight: 130, flexibleWidth: 1)
+            .Add("ScoreLabel", l => l.At(UiAnchor.TopLeft, 4, -4, 200, 28).Text(UiText.Translate("ingame_gameover_score"), 18, theme.TextDim, TextAlignment.Left, bold: true))
+            .Add("Score", l => l.At(UiAnchor.TopRight, -4, 0, 240, 36).Text("0", 30, Color.FromHex("#FFD24A"), TextAlignment.Right, bold: true, wrap: false).With(n => scoreText = n.Get<Label>()))
+            .Add("Primary", l => l.At(UiAnchor.TopLeft, 4, -44, 440, 30).Text(string.Empty, 22, theme.Text, TextAlignment.Left, bold: true).With(n => primary = n.Get<Label>()))
+            .Add("Secondary", l => l.At(UiAnchor.TopLeft, 4, -80, 440, 26).Text(string.Empty, 17, theme.TextDim, TextAlignment.Left).With(n => secondary = n.Get<Label>()))
+            .Add("Medals", m => m.At(UiAnchor.TopLeft, 4, -78, 440, 48).Horizontal(10, align: UiAlignment.Left).With(n =>
+            {
+                for (var i = 0; i < 4; i++) n.Add("Medal" + i, x => x.LayoutSize(44, 44).Sprite(HudSprites.NoMedal).With(y => medals.Add(y.Get<Image>())));
+            })));
         var rows = new List<RewardObject>();
-        summary.Add("Rewards", r => r.Fill(16, 146, 16, 14).Vertical(6, align: UiAlignment.TopLeft, expandWidth: true).With(n =>
+        summary.Add("Rewards", r => r.Vertical(6, align: UiAlignment.TopLeft, expandWidth: true).With(n =>
         {
             foreach (var (type, target, key) in RewardRows)
             {

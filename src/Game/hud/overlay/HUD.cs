@@ -141,7 +141,7 @@ public sealed class PointCounter : Behaviour
     public int CurrentPoints => _currentPoints;
 
     /// <summary>Where the score comes from: the mission's points controller.</summary>
-    public Func<int?> Score { get; set; } = static () => PointsController.Instance?.Points;
+    public Func<int?> Score { get; set; } = static () => PointsController.ExistingInstance?.Points;
 
     protected override void OnStart()
     {

@@ -161,10 +161,13 @@ public sealed class MissionObjectiveDisplay : Behaviour, IMissionObjectiveDispla
     public static string GoalDescription(MissionBonusGoalViewModel goal)
     {
         var description = BonusGoalHandler.BonusGoalDescriptions.GetValueOrDefault(goal.Type) ?? goal.Type.ToString();
-        return description.Contains("{0}", StringComparison.Ordinal)
-            ? string.Format(CultureInfo.CurrentCulture, description, goal.Context ?? string.Empty)
-            : description;
+        return FillDescription(description, goal.Context);
     }
+
+    public static string FillDescription(string description, string? context) =>
+        description.Contains("{0}", StringComparison.Ordinal)
+            ? string.Format(CultureInfo.CurrentCulture, description, context ?? string.Empty)
+            : description;
 
     private async Task Play(Sequence? sequence, float end)
     {

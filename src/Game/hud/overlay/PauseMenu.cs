@@ -32,6 +32,9 @@ public sealed class PauseMenu : Behaviour, IPauseMenuState
     /// <summary>Whether an ad is on screen; the desktop build shows none.</summary>
     public static Func<bool> IsAdOpen { get; set; } = static () => false;
 
+    /// <summary>Whether the tutorial is complete; the abort button shows only then.</summary>
+    public Func<bool> IsTutorialCompleted { get; set; } = static () => TutorialManager.Instance?.IsTutorialCompleted ?? true;
+
     public bool IsPaused { get; private set; }
 
     public bool IsAbortPopupShowing { get; private set; }
@@ -64,7 +67,7 @@ public sealed class PauseMenu : Behaviour, IPauseMenuState
         _subscribed = true;
     }
 
-    private void SetGameOver(GameOverState _) => _isGameOver = true;
+    internal void SetGameOver(GameOverState _) => _isGameOver = true;
 
     public void OpenPause()
     {
@@ -72,7 +75,7 @@ public sealed class PauseMenu : Behaviour, IPauseMenuState
         MusicManager.Instance?.ChangeVolume(0.25f);
         PauseController.Instance?.PauseGame(Owner);
         PauseScreenAnimator?.SetBool(IsInPausedFrameName, true);
-        AbortButton?.Owner.SetActive(TutorialManager.Instance?.IsTutorialCompleted ?? true);
+        AbortButton?.Owner.SetActive(IsTutorialCompleted());
     }
 
     public void ClosePause()

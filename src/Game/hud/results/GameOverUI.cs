@@ -94,7 +94,7 @@ public sealed class GameOverUI : DependendBehaviour<GameOverUIAnimator, RewardCo
 
     private static MissionViewModel? Mission => MissionsManager.Instance?.SelectedMission;
 
-    private static int Points => PointsController.Instance?.Points ?? 0;
+    private static int Points => PointsController.ExistingInstance?.Points ?? 0;
 
     protected override void OnCreate()
     {
@@ -325,6 +325,8 @@ public sealed class GameOverUI : DependendBehaviour<GameOverUIAnimator, RewardCo
                 continue;
             }
             row.RowObject?.SetActive(true);
+            // Nothing to add: the row keeps its text ("+ 0" on an aborted mission).
+            if (amount == 0) continue;
             var from = GetRewardDisplay(type);
             var rowType = type;
             var text = row.Text;

@@ -66,6 +66,10 @@ public sealed class ScrollController : Singleton<ScrollController>, ISceneLoadHa
         return random;
     };
 
+    /// <summary>The device's background switches, read at every build.</summary>
+    public Func<(bool AllowPlanet, bool Allow3D)> BackgroundSettings { get; set; } = static () =>
+        (SettingsManager.Instance?.AllowPlanetBackground ?? true, SettingsManager.Instance?.Allow3DBackground ?? true);
+
     /// <summary>The logical screen the border rule looks at (width, height).</summary>
     public Func<Vector2> ScreenSize { get; set; } = static () => new Vector2(540f, 960f);
 
@@ -145,9 +149,7 @@ public sealed class ScrollController : Singleton<ScrollController>, ISceneLoadHa
         var stage = stages[Math.Clamp(StageIndex, 0, stages.Count - 1)];
         var kind = stage.BackgroundType;
         string? id = stage.BackgroundIdentifier;
-        var settings = SettingsManager.Instance;
-        var allowPlanet = settings?.AllowPlanetBackground ?? true;
-        var allow3D = settings?.Allow3DBackground ?? true;
+        var (allowPlanet, allow3D) = BackgroundSettings();
         if ((kind == MissionBackgroundType.Planet && !allow3D) || (kind == MissionBackgroundType.Space_Planet && !allowPlanet))
         {
             (kind, id) = mission.ReevaluateBackground(allowPlanet, allow3D);
