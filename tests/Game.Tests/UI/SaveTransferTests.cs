@@ -117,10 +117,11 @@ public sealed class SaveTransferTests : IDisposable
 
     private IEnumerable<string> Requests() => _bed.Lines().Where(l => l.Contains("/savegames", StringComparison.Ordinal));
 
-    // On real time: a loaded machine may take longer than half a second for any number of frames.
-    private void AssertFirstRequestWaitsHalfASecond(double pressedAt)
+    // On real time: a loaded machine may take longer than half a second for any number of frames. Only the flow's
+    // own request counts: a line of the fixture's upload may still arrive after the log was cleared.
+    private void AssertFirstRequestWaitsHalfASecond(double pressedAt, string requestLine)
     {
-        Assert.True(_bed.Host.RunUntilReal(() => Requests().Any()));
+        Assert.True(_bed.Host.RunUntilReal(() => Requests().Any(l => l.StartsWith(requestLine, StringComparison.Ordinal))));
         Assert.True(_bed.Host.Engine.Time.RealTimeSinceStartup - pressedAt >= 0.5, "the first request left before half a second had passed");
     }
 
@@ -134,7 +135,7 @@ public sealed class SaveTransferTests : IDisposable
 
         popup.Export();
         Assert.Equal(SaveTransferState.Busy, State(popup));
-        AssertFirstRequestWaitsHalfASecond(started);
+        AssertFirstRequestWaitsHalfASecond(started, "Starting POST: ");
         _bed.Await(popup.Running!);
 
         Assert.True(_bed.Host.Engine.Time.RealTimeSinceStartup - started >= 3.0);
@@ -252,7 +253,7 @@ public sealed class SaveTransferTests : IDisposable
 
         var started = _bed.Host.Engine.Time.RealTimeSinceStartup;
         popup.Import();
-        AssertFirstRequestWaitsHalfASecond(started);
+        AssertFirstRequestWaitsHalfASecond(started, "GET to URL: ");
         Assert.Equal(SaveTransferState.Busy, State(popup));
         _bed.Await(popup.Running!);
 
