@@ -218,7 +218,8 @@ internal sealed class FrameWaiters
         if (list.Count > 0)
         {
             var count = list.Count;
-            for (var i = 0; i < count; i++)
+            // Bounded by the live count too: a continuation may run a nested frame that drops finished waits.
+            for (var i = 0; i < count && i < list.Count; i++)
             {
                 var w = list[i];
                 if (w.MinFrame <= frame) w.Source.TrySetResult();
@@ -232,7 +233,7 @@ internal sealed class FrameWaiters
         {
             var time = _engine.Time;
             var count = _delays.Count;
-            for (var i = 0; i < count; i++)
+            for (var i = 0; i < count && i < _delays.Count; i++)
             {
                 var d = _delays[i];
                 var now = d.Unscaled ? time.UnscaledTimeAsDouble : time.TimeAsDouble;
@@ -244,7 +245,7 @@ internal sealed class FrameWaiters
         if (_conditions.Count > 0)
         {
             var count = _conditions.Count;
-            for (var i = 0; i < count; i++)
+            for (var i = 0; i < count && i < _conditions.Count; i++)
             {
                 var c = _conditions[i];
                 if (c.Source.Task.IsCompleted) continue;

@@ -7,6 +7,23 @@ namespace Zephrane.Engine.Tests;
 public class FrameTaskTests
 {
     [Fact]
+    public void A_frame_run_inside_a_finished_wait_leaves_the_outer_pass_over_the_waits_intact()
+    {
+        using var host = new HeadlessHost();
+        host.LoadScene("Main", _ => { });
+        var open = false;
+        var first = Frames.WaitUntil(() => open, CancellationToken.None);
+        var second = Frames.WaitUntil(() => open, CancellationToken.None);
+        var third = Frames.WaitUntil(() => false, CancellationToken.None);
+        // A test that waits for work from inside a callback runs frames there; the nested pass drops finished waits.
+        first.ContinueWith(_ => host.RunFrame(), TaskContinuationOptions.ExecuteSynchronously);
+        open = true;
+        host.RunFrame();
+        Assert.True(first.IsCompletedSuccessfully && second.IsCompletedSuccessfully);
+        Assert.False(third.IsCompleted);
+    }
+
+    [Fact]
     public void A_reused_wait_is_not_cancelled_by_the_token_of_the_wait_it_replaced()
     {
         using var host = new HeadlessHost();

@@ -32,6 +32,9 @@ public class StartMissionHandler : Singleton<StartMissionHandler>, IMissionStart
     /// <summary>Awaited before the close-up; the connection manager's check unless a test sets another.</summary>
     internal Func<Task>? AssureConnection { get; set; }
 
+    /// <summary>Asks for the mission scene; the transition service unless a test records it.</summary>
+    internal Action<string> RequestScene { get; set; } = static name => SceneTransitionManager.Instance?.TransitionToScene(name);
+
     public void StartMission(bool resetPlanetVCamFirst)
     {
         if (_isStarting) return;
@@ -52,6 +55,6 @@ public class StartMissionHandler : Singleton<StartMissionHandler>, IMissionStart
     private System.Collections.IEnumerator ChangeScene()
     {
         yield return new WaitSeconds(AnimationTime);
-        SceneTransitionManager.Instance?.TransitionToScene(GamePlayScene);
+        RequestScene(GamePlayScene);
     }
 }

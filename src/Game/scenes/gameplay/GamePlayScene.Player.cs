@@ -17,6 +17,7 @@ public static partial class GamePlayScene
     {
         var scene = ctx.Scene;
         var glitch = scene.CreateObject("HUDGlitch").Add<HUDGlitch>(g => g.Material = HudGlitchMaterial.Shared);
+        HudGlitchOverlay.Build(scene, HudGlitchMaterial.Shared);
         var root = scene.CreateObject("Player");
         root.Add<Animator>(a => a.Graph = PlayerCutsceneGraph.Build());
         root.Add<ShipCutsceneRig>();

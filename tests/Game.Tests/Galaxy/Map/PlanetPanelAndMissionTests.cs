@@ -1,0 +1,343 @@
+using System.Reflection;
+using Drom.Config;
+using Drom.Galaxy;
+using Drom.Rewards;
+using Drom.SaveLoad;
+using Drom.UI;
+using Drom.UI.Missions;
+using Drom.UI.Screens;
+using Zephrane.Engine;
+using Zephrane.Engine.UI;
+
+namespace Zephrane.Game.Tests.Galaxy.Map;
+
+public class PlanetPanelAndMissionTests
+{
+    private static string ActiveButton(GalaxyMissionView panel) =>
+        string.Join(",", new[]
+        {
+            ("missions", panel.MissionsButton!.Owner), ("travel", panel.TravelToButton!.Owner),
+            ("repair", panel.LockedButtonIsBeingRepaired!.Owner), ("locked", panel.LockedButton!),
+        }.Where(b => b.Item2.ActiveSelf).Select(b => b.Item1));
+
+    [Theory]
+    [InlineData("tiliv", ShipState.Active, "missions")]
+    [InlineData("ubos", ShipState.Active, "travel")]
+    [InlineData("ubos", ShipState.IsBeingRepaired, "repair")]
+    [InlineData("ubos", ShipState.Destroyed, "repair")]
+    [InlineData("maphus", ShipState.Active, "locked")]
+    public void The_panel_shows_one_button_by_planet_and_ship_state(string planet, ShipState state, string expected)
+    {
+        using var bed = new MenuMapBed();
+        bed.Profile.FleetViewModel.SelectedShip.Value.CurrentShipState.Value = state;
+        var view = bed.Planet(planet);
+        bed.View.Planet_OnClick(view);
+        var panel = bed.View.GalaxyUIManager!.ShownView!;
+        Assert.Equal(expected, ActiveButton(panel));
+        Assert.Equal(expected == "locked", panel.FactionLevelTooLow!.ActiveSelf);
+        if (expected == "locked")
+        {
+            // Maphus needs no faction level; only a visited neighbour is missing.
+            Assert.False(panel.NoVisitTextFactionLevel!.ActiveSelf);
+            Assert.True(panel.NoVisitTextAdjacentPlanet!.ActiveSelf);
+        }
+    }
+
+    [Fact]
+    public void The_ship_finishing_its_repair_turns_the_lock_into_the_travel_button_and_the_lock_explains_the_repair()
+    {
+        using var bed = new MenuMapBed();
+        var ship = bed.Profile.FleetViewModel.SelectedShip.Value;
+        ship.CurrentShipState.Value = ShipState.IsBeingRepaired;
+        bed.View.Planet_OnClick(bed.Planet("ubos"));
+        var panel = bed.View.GalaxyUIManager!.ShownView!;
+        panel.LockedButton_OnClick();
+        bed.Host.RunFrames(2);
+        var popup = SceneManager.FindFirst<GenericPopup>()!;
+        Assert.Equal(UiText.Translate("mainmenu_mission_repair_title"), popup.HeadlineText!.Text);
+        ship.CurrentShipState.Value = ShipState.Active;
+        Assert.Equal("travel", ActiveButton(panel));
+    }
+
+    [Fact]
+    public void Armour_rows_show_each_factor_but_1_in_type_order_and_the_hint_names_the_weighted_type()
+    {
+        using var bed = new MenuMapBed();
+        // Yauvis: Laser 1.5, Nuclear 1.5, Plasma 0.25, Projectile 1.5, projectile weapons only.
+        bed.View.Planet_OnClick(bed.Planet("yauvis"));
+        var panel = bed.View.GalaxyUIManager!.ShownView!;
+        var rows = panel.BoostElements.Where(r => r.Owner.ActiveSelf).Select(r => r.BoostPercentageText!.Text + " " + r.BoostText!.Text).ToList();
+        Assert.Equal(
+        [
+            "+50% " + UiText.Translate("shipattribute_armor_projectile_name"),
+            "-75% " + UiText.Translate("shipattribute_armor_plasma_name"),
+            "+50% " + UiText.Translate("shipattribute_armor_laser_name"),
+            "+50% " + UiText.Translate("shipattribute_armor_nuclear_name"),
+        ], rows);
+        Assert.False(panel.NoBoostsText!.Owner.ActiveSelf);
+        Assert.Contains("<b>" + UiText.Translate("shipattribute_weapon_projectile_name") + "</b>", panel.WeaponBoostText!.Text);
+        Assert.Contains(bed.Host.LogMessages(), m => m == "Planet Yauvis WEIGHTS 1");
+    }
+
+    [Fact]
+    public void Requirement_labels_read_faction_and_level_and_show_only_away_from_the_current_planet()
+    {
+        using var bed = new MenuMapBed();
+        // Tiliv has no requirements: nothing shows there.
+        var tiliv = SceneManager.FindAll<PlanetRequirementView>().Single(r => ReferenceEquals(r.PlanetView, bed.Planet("tiliv")));
+        Assert.Equal(0f, tiliv.CanvasGroup!.Alpha);
+
+        // Labels far off screen stay switched off until the map shows them.
+        var alpha = bed.Planet("alpha");
+        bed.Rig.SetPositionTo(alpha.Transform.Position);
+        bed.Host.RunFrames(3);
+        var view = SceneManager.FindAll<PlanetRequirementView>().Single(r => ReferenceEquals(r.PlanetView, alpha));
+        var item = Assert.Single(view.Items);
+        Assert.Equal("Military - Level 1", item.Dependency!.Text);
+        Assert.Equal(item.NotFullfilled, item.Dependency.Color);
+        Assert.Equal(1f, view.CanvasGroup!.Alpha);
+    }
+
+    [Theory]
+    [InlineData(false, false, false, false, true)]  // no ad, no premium: straight to the mission
+    [InlineData(true, true, false, false, true)]    // the cargo buff is on: no offer
+    [InlineData(false, true, true, true, true)]     // the tutorial runs: no offer
+    [InlineData(false, true, false, false, false)]  // an ad would pay for a buff: the offer comes first
+    [InlineData(false, false, false, true, false)]  // premium time instead of an ad: the offer too
+    public void Travel_starts_at_once_unless_the_buff_offer_applies_and_the_button_stays_dead(bool buff, bool ad, bool tutorialRuns, bool premium, bool startsAtOnce)
+    {
+        var saved = (MissionStartGates.CargoBuffOn, MissionStartGates.RewardedAdAvailable, MissionStartGates.TutorialCompleted, MissionStartGates.PremiumActive);
+        var opened = 0;
+        try
+        {
+            MissionStartGates.CargoBuffOn = () => buff;
+            MissionStartGates.RewardedAdAvailable = () => ad;
+            MissionStartGates.TutorialCompleted = () => !tutorialRuns;
+            MissionStartGates.PremiumActive = () => premium;
+            using var bed = new MenuMapBed();
+            // The offer's template does not exist yet: the start goes on at once, logged.
+            var handler = StartMissionHandler.Instance!;
+            var requested = new List<string>();
+            handler.RequestScene = requested.Add;
+            bed.View.Planet_OnClick(bed.Planet("ubos"));
+            var panel = bed.View.GalaxyUIManager!.ShownView!;
+            panel.TravelToButton!.OnClick.Invoke();
+            Assert.False(panel.TravelToButton.Interactable);
+            Assert.False(panel.IsShown);
+            opened = bed.Host.LogMessages().Count(m => m.StartsWith("No pre-mission buff offer", StringComparison.Ordinal));
+            Assert.Equal(startsAtOnce ? 0 : 1, opened);
+            bed.Host.RunSeconds(1.5f);
+            Assert.Equal(MissionType.TRAVEL, bed.Missions.SelectedMission!.SaveData.Type);
+            Assert.Equal(["GamePlay"], requested);
+        }
+        finally
+        {
+            (MissionStartGates.CargoBuffOn, MissionStartGates.RewardedAdAvailable, MissionStartGates.TutorialCompleted, MissionStartGates.PremiumActive) = saved;
+        }
+    }
+
+    [Fact]
+    public void Two_starts_in_one_menu_make_one_connection_check_one_sound_and_one_scene_change_a_second_later()
+    {
+        using var bed = new MenuMapBed();
+        var handler = StartMissionHandler.Instance!;
+        var requested = new List<string>();
+        var checks = 0;
+        var connection = new TaskCompletionSource();
+        handler.RequestScene = requested.Add;
+        handler.AssureConnection = () => { checks++; return connection.Task; };
+        var mission = bed.Missions.GetMissionsForPlanet("Tiliv")[0];
+        var audio = Zephrane.Engine.Audio.AudioEventPlayer.Current;
+        var before = audio.CountPlaying("MENU_STARTMISSION");
+        bed.Missions.StartMission(mission, null, true);
+        bed.Missions.StartMission(mission, null, true);
+        bed.Host.RunSeconds(0.5f);
+        // No connection yet: no zoom, no sound.
+        Assert.Equal(0, bed.Planet("tiliv").VcamPlanet!.Priority);
+        Assert.Equal(before, audio.CountPlaying("MENU_STARTMISSION"));
+        connection.SetResult();
+        bed.Host.RunFrame();
+        Assert.Equal(100, bed.Planet("tiliv").VcamPlanet!.Priority);
+        Assert.Equal(before + 1, audio.CountPlaying("MENU_STARTMISSION"));
+        bed.Host.RunSeconds(0.9f);
+        Assert.Empty(requested);
+        bed.Host.RunSeconds(0.2f);
+        Assert.Equal(["GamePlay"], requested);
+        Assert.Equal(1, checks);
+        Assert.True(handler.IsStarting);
+    }
+
+    [Fact]
+    public void The_mission_screen_lists_the_offer_by_difficulty_and_a_card_start_goes_through_the_details()
+    {
+        using var bed = new MenuMapBed();
+        bed.Menu.TransitionToScreen(Drom.UI.ID.MenuScreen.Mission);
+        bed.Host.RunSeconds(0.4f);
+        var list = SceneManager.FindFirst<MissionListDisplay>()!;
+        Assert.Equal([MissionDifficulty.EASY, MissionDifficulty.MEDIUM, MissionDifficulty.HARD], list.CurrentMissionDisplays.Select(c => c.Difficulty));
+        Assert.Equal("Tiliv", list.PlanetName!.Text);
+        var card = list.CurrentMissionDisplays[0];
+        Assert.Equal(card.MissionViewModel!.PreviewData.Name, card.MissionNameText!.Text);
+        var credits = card.RewardObjects.Single(r => r.Type == RewardType.Credits);
+        var sum = card.SummedRewards.Single(r => r.Type == RewardType.Credits).Amount;
+        Assert.StartsWith(Drom.Util.TextExtensions.FormatNumberString(sum) + " - " + Drom.Util.TextExtensions.FormatNumberString(sum + card.CreditsFromScore), credits.Text!.Text);
+        Assert.True(card.CreditsFromScore > 0);
+
+        var requested = new List<string>();
+        StartMissionHandler.Instance!.RequestScene = requested.Add;
+        card.StartButton!.OnClick.Invoke();
+        bed.Host.RunSeconds(0.4f);
+        var details = SceneManager.FindFirst<MissionItemDetailsPopup>()!;
+        Assert.Same(card.MissionViewModel, details.MissionViewModel);
+        Assert.DoesNotContain(SceneManager.FindAll<Label>(), l => l.Owner.ActiveInHierarchy && l.Text.Contains("{0}", StringComparison.Ordinal));
+        details.StartButton!.OnClick.Invoke();
+        bed.Host.RunSeconds(1.5f);
+        Assert.Same(card.MissionViewModel, bed.Missions.SelectedMission);
+        Assert.Equal(["GamePlay"], requested);
+        Assert.Contains(bed.Host.LogMessages(), m => m.StartsWith("MaxScoreCredits: ", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_ship_under_repair_locks_every_card_and_its_repair_ends_it()
+    {
+        using var bed = new MenuMapBed();
+        bed.Menu.TransitionToScreen(Drom.UI.ID.MenuScreen.Mission);
+        bed.Host.RunSeconds(0.4f);
+        var cards = SceneManager.FindFirst<MissionListDisplay>()!.CurrentMissionDisplays;
+        var ship = bed.Profile.FleetViewModel.SelectedShip.Value;
+        ship.CurrentShipState.Value = ShipState.IsBeingRepaired;
+        Assert.All(cards, c => Assert.True(c.LockedButton!.Owner.ActiveSelf && !c.StartButton!.Owner.ActiveSelf));
+        ship.CurrentShipState.Value = ShipState.Active;
+        Assert.All(cards, c => Assert.True(!c.LockedButton!.Owner.ActiveSelf && c.StartButton!.Owner.ActiveSelf));
+    }
+
+    [Theory]
+    [InlineData(0, 0, true)]   // exactly the price: rerolled, nothing left
+    [InlineData(-1, -1, false)] // one crystal short: the crystal shop instead
+    public void Reroll_takes_the_price_or_sends_to_the_crystal_shop(int extra, int left, bool rerolls)
+    {
+        using var bed = new MenuMapBed();
+        var price = bed.Config.ConfigData.MissionsConfigData.RerollMissionsCosts;
+        Assert.Equal(25, price);
+        bed.Profile.CurrencyViewModel.AddCrystals(price + extra);
+        bed.Menu.TransitionToScreen(Drom.UI.ID.MenuScreen.Mission);
+        bed.Host.RunSeconds(0.4f);
+        var before = bed.Missions.GetMissionsForPlanet("Tiliv").Select(m => m.SaveData.Seed).ToList();
+        SceneManager.FindFirst<Drom.UI.Buttons.RerollMissionsButton>()!.OnClick();
+        bed.Host.RunSeconds(0.4f);
+        var popup = SceneManager.FindFirst<RerollMissionsPopup>()!;
+        Assert.Equal("25 <size=36><sprite=1></size>", popup.PurchaseText!.Text);
+        popup.PurchaseButton_OnClick();
+        bed.Host.RunSeconds(0.5f);
+        var after = bed.Missions.GetMissionsForPlanet("Tiliv").Select(m => m.SaveData.Seed).ToList();
+        if (rerolls)
+        {
+            Assert.Equal(left, bed.Profile.CurrencyViewModel.Crystals.CurrentValue);
+            Assert.NotEqual(before, after);
+            Assert.Equal(Drom.UI.ID.MenuScreen.Mission, bed.Menu.CurrentScreenId);
+        }
+        else
+        {
+            Assert.Equal(price - 1, bed.Profile.CurrencyViewModel.Crystals.CurrentValue);
+            Assert.Equal(before, after);
+            Assert.Equal(Drom.UI.ID.MenuScreen.Trader, bed.Menu.CurrentScreenId);
+            Assert.Equal(4, bed.Menu.ShopTabDisplay!.CurrentTabIndex.CurrentValue);
+        }
+    }
+
+    [Fact]
+    public void After_a_reroll_each_card_first_shows_the_old_mission_then_turns_to_the_new_one()
+    {
+        using var bed = new MenuMapBed();
+        bed.Menu.TransitionToScreen(Drom.UI.ID.MenuScreen.Mission);
+        bed.Host.RunSeconds(0.4f);
+        var list = SceneManager.FindFirst<MissionListDisplay>()!;
+        var old = list.CurrentMissionDisplays.Select(c => c.MissionViewModel).ToList();
+        bed.Missions.RerollMissionsForCurrentPlanet();
+        var cards = list.CurrentMissionDisplays;
+        Assert.Equal(old.Select(m => m!.PreviewData.Name), cards.Select(c => c.Overlay!.MissionNameText!.Text));
+        Assert.All(cards, c => Assert.False(c.Animator!.GetBool(MissionCardAnimation.IsShowing)));
+        bed.Host.RunFrames(2);
+        Assert.True(cards[0].Animator!.GetBool(MissionCardAnimation.IsShowing));
+        Assert.False(cards[2].Animator!.GetBool(MissionCardAnimation.IsShowing));
+        bed.Host.RunSeconds(0.25f);
+        Assert.All(cards, c => Assert.True(c.Animator!.GetBool(MissionCardAnimation.IsShowing) && c.Animator.GetBool(MissionCardAnimation.Replace)));
+    }
+
+    [Theory]
+    [InlineData(MissionDifficulty.HARD, MissionResult.Completed, true)]
+    [InlineData(MissionDifficulty.EASY, MissionResult.Aborted, false)]
+    [InlineData(MissionDifficulty.MEDIUM, MissionResult.Destroyed, false)]
+    public void Back_from_a_mission_the_screen_opens_at_its_difficulty_and_swaps_that_card(MissionDifficulty difficulty, MissionResult result, bool success)
+    {
+        using var bed = new MenuMapBed();
+        var mission = bed.Missions.GetMissionsForPlanet("Tiliv").First(m => m.SaveData.Difficulty == difficulty);
+        bed.Missions.SelectMission(mission, null);
+        mission.MissionResult = result;
+        bed.Host.RunUntilDone(SceneManager.LoadSceneAsync(Drom.Scenes.MenuScene.Name, SceneLoadMode.Single));
+        var swap = SceneManager.FindFirst<MissionSwapAnimation>()!;
+        Assert.NotNull(swap.Running);
+        bed.Host.RunSeconds(0.1f);
+        Assert.Equal(Drom.UI.ID.MenuScreen.Mission, bed.Menu.CurrentScreenId);
+        Assert.False(Drom.Main.MenuEntryManager.Instance!.EntrySequence!.IsCompleted);
+        bed.Host.RunUntilComplete(swap.Running!, 200);
+        Assert.True(Drom.Main.MenuEntryManager.Instance!.EntrySequence!.IsCompleted);
+        var card = SceneManager.FindFirst<MissionListDisplay>()!.CurrentMissionDisplays.First(c => c.Difficulty == difficulty);
+        Assert.Equal(success, card.Animator!.GetBool(MissionCardAnimation.Success));
+        Assert.True(card.Animator.GetBool(MissionCardAnimation.IsShowing));
+        Assert.False(card.Animator.GetBool(MissionCardAnimation.Replace));
+        // The overlay showed the mission that was played.
+        Assert.Equal(mission.PreviewData.Name, card.Overlay!.MissionNameText!.Text);
+    }
+
+    [Fact]
+    public void Back_from_a_travel_mission_no_swap_holds_the_menu_entry()
+    {
+        using var bed = new MenuMapBed();
+        var travel = MissionViewModel.Create(new MissionSaveData(MissionType.TRAVEL, MissionDifficulty.TRAVEL, MissionLength.TRAVEL, 3), bed.Config.ConfigData, bed.Galaxy.Planets[1]);
+        bed.Missions.SelectMission(travel, bed.Galaxy.Planets[1]);
+        bed.Host.RunUntilDone(SceneManager.LoadSceneAsync(Drom.Scenes.MenuScene.Name, SceneLoadMode.Single));
+        bed.Host.RunFrames(3);
+        Assert.Null(SceneManager.FindFirst<MissionSwapAnimation>()!.Running);
+        Assert.True(Drom.Main.MenuEntryManager.Instance!.EntrySequence!.IsCompleted);
+        Assert.Equal(Drom.UI.ID.MenuScreen.Galaxy, bed.Menu.CurrentScreenId);
+    }
+
+    private static void SetUnlockReward(ConfigData config, string planet, RewardArgs reward) =>
+        typeof(PlanetConfigData).GetField("_unlockReward", BindingFlags.NonPublic | BindingFlags.Instance)!
+            .SetValue(config.GalaxyConfigData.PlanetConfigDataList.Single(p => p.ID == planet), reward);
+
+    [Fact]
+    public void A_crystal_planet_reward_is_collected_once_and_a_planet_without_one_shows_nothing()
+    {
+        using (var plain = new MenuMapBed())
+        {
+            Assert.Null(SceneManager.FindFirst<PlanetRewardDisplay>()!.Opened);
+        }
+        using var bed = new MenuMapBed(configure: c => SetUnlockReward(c, "Tiliv", new RewardArgs(RewardType.Crystals, 30)));
+        var popup = SceneManager.FindFirst<PlanetRewardDisplay>()!.Opened!;
+        bed.Host.RunSeconds(0.4f);
+        Assert.True(popup.IsShowing);
+        Assert.Equal(UiText.Translate("popup_planetreward_description"), popup.DescriptionText!.Text);
+        popup.Collect();
+        bed.Host.RunSeconds(0.5f);
+        Assert.Equal(30, bed.Profile.CurrencyViewModel.Crystals.CurrentValue);
+        Assert.True(bed.Galaxy.CurrentPlanet!.PlanetSaveData.IsRewardCollected);
+        Assert.False(popup.IsAlive());
+    }
+
+    [Fact]
+    public void A_premium_reward_shows_hours_and_a_weapon_reward_stays_uncollected_when_closed()
+    {
+        using var bed = new MenuMapBed(configure: c => SetUnlockReward(c, "Tiliv", new RewardArgs(RewardType.Premium, 120)));
+        var popup = SceneManager.FindFirst<PlanetRewardDisplay>()!.Opened!;
+        Assert.Equal("<color=#FFAE28>" + string.Format(UiText.Translate("popup_planetreward_premium"), 2) + "</color>", popup.RewardText!.Text);
+
+        popup.Initialize(new RewardArgs(RewardType.Weapon, "Laser_1"));
+        Assert.False(popup.RewardText.Owner.ActiveSelf);
+        bed.Host.RunSeconds(0.4f);
+        popup.CloseButton_OnClick();
+        bed.Host.RunSeconds(0.5f);
+        Assert.False(bed.Galaxy.CurrentPlanet!.PlanetSaveData.IsRewardCollected);
+    }
+}
