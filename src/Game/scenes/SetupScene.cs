@@ -66,6 +66,7 @@ internal static class SetupScene
         services.AddComponent<MissionsManager>();
         services.AddComponent<Drom.Rewards.RewardManager>();
         services.AddComponent<TutorialManager>();
+        services.AddComponent<Drom.Shop.ShopManager>();
         services.AddComponent<MobileStartup>();
         DeveloperOverlays.Build(scene, services);
 

@@ -210,6 +210,7 @@ public sealed class GameReloaderImport : GameReloader
         SortHandlersByDependencies();
         LogOrder();
         if (!await RunHandlersAsync()) return;
+        Drom.Shop.ShopManager.Instance?.ForceRefreshAfterImport();
         SettingsManager.Instance?.RestoreShipMovementFromSave();
         Complete();
     }

@@ -70,56 +70,22 @@ public interface IShopService
 }
 
 /// <summary>
-/// Stands in for the shop until it exists: preinstalled templates come from the item catalogue and a price
-/// is paid only when the credits suffice (no offer to pay the rest with crystals).
+/// The shop of the running game, found when asked: ship models are built before the shop's load step runs, and
+/// the preinstalled templates need only the configuration.
 /// </summary>
-public sealed class ShopServiceStandIn : IShopService
+public sealed class LoadedShopService : IShopService
 {
     private readonly Func<ItemsConfigData?> _items;
-    private readonly Func<CurrencyViewModel?> _currency;
 
-    public ShopServiceStandIn(Func<ItemsConfigData?> items, Func<CurrencyViewModel?> currency)
-    {
-        _items = items;
-        _currency = currency;
-    }
+    public LoadedShopService(Func<ItemsConfigData?> items) => _items = items;
 
-    public ItemTemplate? GetItemTemplate(ShipSlotConfigData slot) => FindSlotTemplate(_items(), slot);
+    private static Drom.Shop.ShopManager Shop => Drom.Shop.ShopManager.Instance ?? throw new InvalidOperationException("No shop is loaded.");
 
-    public Task<bool> TryBuyingWithCredits(int creditPrice, int crystalPrice)
-    {
-        var currency = _currency();
-        if (currency is null || !currency.HasCredits(creditPrice)) return Task.FromResult(false);
-        currency.RemoveCredits(creditPrice);
-        return Task.FromResult(true);
-    }
+    public ItemTemplate? GetItemTemplate(ShipSlotConfigData slot) => Drom.Shop.ShopManager.FindSlotTemplate(_items(), slot);
 
-    /// <summary>The catalogue's missing-crystals popup in the menu; only a log line where there is neither.</summary>
-    public void OpenMissingCrystalsPopup()
-    {
-        var template = AssetManager.Instance?.GetMissingCrystalsPopupTemplate();
-        var menu = Drom.UI.MainMenuScreenManager.Instance;
-        if (template is null || menu is null)
-        {
-            Log.Warning("Not enough crystals.");
-            return;
-        }
-        menu.CreatePopup<Drom.UI.Popup>(template);
-    }
+    public Task<bool> TryBuyingWithCredits(int creditPrice, int crystalPrice) => Shop.TryBuyingWithCredits(creditPrice, crystalPrice);
 
-    /// <summary>The first template of the slot kind's list whose id is the slot's preinstalled id.</summary>
-    public static ItemTemplate? FindSlotTemplate(ItemsConfigData? items, ShipSlotConfigData slot)
-    {
-        if (items is null || slot.ItemTemplateID is not { } id) return null;
-        return slot.Type switch
-        {
-            ShipSlotType.ShipBonus => items.GetShipModuleConfigByID(id),
-            ShipSlotType.WeaponBonus => items.GetWeaponModuleConfigByID(id),
-            ShipSlotType.Weapon => items.GetWeaponConfigByID(id),
-            ShipSlotType.Special => items.GetSpecialConfigByID(id),
-            _ => null,
-        };
-    }
+    public void OpenMissingCrystalsPopup() => Shop.OpenMissingCrystalsPopup();
 }
 
 /// <summary>What the ad bookkeeping asks of the rewarded-ad service.</summary>
@@ -267,11 +233,10 @@ public sealed class ShipServices
     public FrameProvider Frames { get; }
 
     /// <summary>
-    /// The services of the running game: the loaded clock and asset catalogue, and the shop's stand-in until
-    /// the shop exists.
+    /// The services of the running game: the loaded clock, asset catalogue and shop.
     /// </summary>
     public static ShipServices ForLoadedGame(ConfigData config, ISaveViewModels viewModels) =>
-        new(config, TimeManagerClock.Shared, new ShopServiceStandIn(() => config.ItemsConfigData, () => viewModels.CurrencyViewModel),
+        new(config, TimeManagerClock.Shared, new LoadedShopService(() => config.ItemsConfigData),
             AssetManagerShipPictures.Shared, viewModels);
 
     /// <summary>The first player ship configuration with the id; fails when there is none.</summary>

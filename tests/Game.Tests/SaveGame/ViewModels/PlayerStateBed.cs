@@ -59,7 +59,7 @@ internal sealed class FakeShop : IShopService
 
     public int MissingCrystalPopups { get; private set; }
 
-    public ItemTemplate? GetItemTemplate(ShipSlotConfigData slot) => ShopServiceStandIn.FindSlotTemplate(_items(), slot);
+    public ItemTemplate? GetItemTemplate(ShipSlotConfigData slot) => Drom.Shop.ShopManager.FindSlotTemplate(_items(), slot);
 
     public Task<bool> TryBuyingWithCredits(int creditPrice, int crystalPrice)
     {

@@ -33,21 +33,15 @@ public sealed class StandInTests : IDisposable
     }
 
     [Fact]
-    public async Task The_shop_stand_in_finds_preinstalled_templates_by_slot_kind_and_pays_only_with_enough_credits()
+    public void The_loaded_shop_service_finds_preinstalled_templates_by_slot_kind_before_any_shop_is_loaded()
     {
-        var shop = new ShopServiceStandIn(() => _bed.Config.ItemsConfigData, () => _bed.Currency);
+        var shop = new LoadedShopService(() => _bed.Config.ItemsConfigData);
         var slots = _bed.Services.FindShipConfig("default").Slots;
 
         Assert.Equal("blaster_starting", shop.GetItemTemplate(slots[0])!.ItemTemplateId);
         Assert.Equal("bomb_1", shop.GetItemTemplate(slots[1])!.ItemTemplateId);
         Assert.Null(shop.GetItemTemplate(slots[2]));
         Assert.Null(shop.GetItemTemplate(new ShipSlotConfigData("x", Drom.Inventory.ShipSlotType.Special, false, 0, "blaster_starting")));
-
-        _bed.Currency.AddCredits(100);
-        Assert.False(await shop.TryBuyingWithCredits(150, 3));
-        Assert.True(await shop.TryBuyingWithCredits(100, 3));
-        Assert.Equal(0, _bed.Currency.Credits.CurrentValue);
-        shop.OpenMissingCrystalsPopup();
-        Assert.Equal(["Not enough crystals."], _bed.Log.Lines(LogType.Warning));
+        Assert.Throws<InvalidOperationException>(() => shop.OpenMissingCrystalsPopup());
     }
 }

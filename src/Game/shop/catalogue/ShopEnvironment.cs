@@ -1,0 +1,130 @@
+using Drom.Config;
+using Drom.Main;
+using Drom.SaveLoad;
+using Drom.Timing;
+using Drom.Tutorial;
+using R3;
+
+namespace Drom.Shop;
+
+/// <summary>The credits-short popup as the purchase reads it.</summary>
+public interface IMissingResourcesPopup
+{
+    /// <summary>True from its initialisation until it closes.</summary>
+    bool IsOpen { get; }
+
+    /// <summary>Set before it closes when the player agreed and owns more crystals than asked.</summary>
+    bool UseCrystals { get; }
+}
+
+/// <summary>Everything the shop reads and drives outside itself; the loaded game's services by default.</summary>
+public interface IShopEnvironment : IShopRequirementState
+{
+    ConfigData? Config { get; }
+
+    ShopSaveData? ShopSave { get; }
+
+    CurrencyViewModel? Currency { get; }
+
+    double GlobalTime { get; }
+
+    /// <summary>Global time of the local midnight of today.</summary>
+    double GlobalToday { get; }
+
+    string? CurrentPlanetId { get; }
+
+    /// <summary>The current planet, once on subscribing and at every change.</summary>
+    Observable<Unit> CurrentPlanetChanges { get; }
+
+    FrameProvider Frames { get; }
+
+    string Translate(string key);
+
+    void RequestSave();
+
+    void TransitionToShopTab(int tabIndex);
+
+    /// <summary>Opens the popup asking to pay the missing credits with <paramref name="missingCrystals"/>; null where it cannot be shown.</summary>
+    IMissingResourcesPopup? OpenMissingResourcesPopup(int missingCrystals);
+
+    void OpenMissingCrystalsPopup();
+
+    /// <summary>Waits one frame of the game loop.</summary>
+    Task NextFrame();
+}
+
+/// <summary>The shop's view of the loaded services.</summary>
+public sealed class LoadedShopEnvironment : IShopEnvironment
+{
+    private static SaveViewModel? Save => SaveViewModelManager.Instance?.SaveViewModel;
+
+    public ConfigData? Config => ConfigManager.Instance?.ConfigData;
+
+    public ShopSaveData? ShopSave => Save?.SaveData.ShopSaveData;
+
+    public CurrencyViewModel? Currency => Save?.CurrencyViewModel;
+
+    public double GlobalTime => TimeManager.Instance?.GlobalTime ?? 0;
+
+    public double GlobalToday => TimeManager.Instance?.GlobalToday ?? 0;
+
+    public string? CurrentPlanetId => Save?.GalaxyViewModel.CurrentPlanet?.Identifier;
+
+    public Observable<Unit> CurrentPlanetChanges =>
+        Save?.GalaxyViewModel.CurrentPlanetObservable.Select(_ => Unit.Default) ?? Observable.Empty<Unit>();
+
+    public FrameProvider Frames => ObservableSystem.DefaultFrameProvider;
+
+    public int TutorialStep => TutorialManager.Instance?.ActiveStep ?? (int)Drom.Tutorial.TutorialStep.Completed;
+
+    public int CurrentPlanetIndex => Save?.GalaxyViewModel.CurrentPlanetIndex ?? -1;
+
+    public int FactionLevel(FactionType faction) => Save?.FactionViewModel.CurrentLevel(faction) ?? 0;
+
+    public int MaxShipTier => Save?.FleetViewModel.ShipViewModels.Select(s => s.ShipConfig.Tier).DefaultIfEmpty(0).Max() ?? 0;
+
+    public int VipLevelIndex => Save?.VIPViewModel.CurrentLevelIndex ?? 0;
+
+    public int BuffPacksBoughtForCredits(BuffType buff) => ShopSave?.BuyAmountCreditBuffs.GetValueOrDefault(buff) ?? 0;
+
+    public int FactionPacksBoughtForCredits => ShopSave?.BuyAmountCreditFaction ?? 0;
+
+    public string Translate(string key) => Drom.Localization.Localizer.Instance?.Translate(key) ?? key;
+
+    public void RequestSave() => SaveLoadManager.Instance?.SaveAfterTutorialCheck();
+
+    public void TransitionToShopTab(int tabIndex) => Drom.UI.MainMenuScreenManager.Instance?.TransitionToShopTab(tabIndex);
+
+    // The popup is not in the catalogue yet; without it a shortfall cannot be offered and the purchase is refused.
+    public IMissingResourcesPopup? OpenMissingResourcesPopup(int missingCrystals) => null;
+
+    public void OpenMissingCrystalsPopup()
+    {
+        var template = AssetManager.Instance?.GetMissingCrystalsPopupTemplate();
+        var menu = Drom.UI.MainMenuScreenManager.Instance;
+        if (template is null || menu is null)
+        {
+            Zephrane.Engine.Log.Warning("Not enough crystals.");
+            return;
+        }
+        menu.CreatePopup<Drom.UI.Popup>(template);
+    }
+
+    public async Task NextFrame() => await Zephrane.Engine.Frames.NextFrame();
+}
+
+/// <summary>Grants into the loaded profile.</summary>
+public sealed class LoadedShopGrants : IShopGrants
+{
+    private static SaveViewModel Save => SaveViewModelManager.Instance?.SaveViewModel ?? throw new InvalidOperationException("No profile is loaded.");
+
+    public async Task AddShipAsync(PlayerShipConfig config)
+    {
+        var save = Save;
+        var services = ShipServices.ForLoadedGame(ConfigManager.Instance?.ConfigData ?? throw new InvalidOperationException("No configuration is loaded."), save.Links);
+        var ship = await ShipViewModel.CreateAsync(save.SaveData, config, save.CurrencyViewModel, save.VIPViewModel, save.FactionViewModel, services);
+        save.FleetViewModel.AddShip(ship);
+    }
+
+    public void AddItemToInventory(Drom.Inventory.Item item) => Save.AddItemToInventory(item);
+}

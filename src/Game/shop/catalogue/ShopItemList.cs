@@ -1,0 +1,65 @@
+namespace Drom.Shop;
+
+/// <summary>
+/// A shop list its screen follows: a rebuild shows as one reset then additions, a sort only as moves.
+/// </summary>
+public sealed class ShopItemList<TItem> : IReadOnlyList<TItem> where TItem : class, IDisposable
+{
+    private readonly List<TItem> _items = new();
+
+    public event Action? Reset;
+
+    public event Action<TItem, int>? Added;
+
+    public event Action<TItem, int>? Removed;
+
+    public event Action<int, int>? Moved;
+
+    public int Count => _items.Count;
+
+    public TItem this[int index] => _items[index];
+
+    /// <summary>Dispose every entry, clear, then add the new ones in order.</summary>
+    public void Rebuild(IEnumerable<TItem> items)
+    {
+        foreach (var item in _items) item.Dispose();
+        _items.Clear();
+        Reset?.Invoke();
+        foreach (var item in items)
+        {
+            _items.Add(item);
+            Added?.Invoke(item, _items.Count - 1);
+        }
+    }
+
+    public bool Remove(TItem item)
+    {
+        var index = _items.IndexOf(item);
+        if (index < 0) return false;
+        _items.RemoveAt(index);
+        Removed?.Invoke(item, index);
+        return true;
+    }
+
+    public bool Contains(TItem item) => _items.Contains(item);
+
+    /// <summary>Stable sort carried out by moves only.</summary>
+    public void SortByMoves(Comparison<TItem> comparison)
+    {
+        var target = _items.Select((item, i) => (item, i)).ToList();
+        target.Sort((a, b) => comparison(a.item, b.item) is var c && c != 0 ? c : a.i.CompareTo(b.i));
+        for (var to = 0; to < target.Count; to++)
+        {
+            var from = _items.IndexOf(target[to].item, to);
+            if (from == to) continue;
+            var item = _items[from];
+            _items.RemoveAt(from);
+            _items.Insert(to, item);
+            Moved?.Invoke(from, to);
+        }
+    }
+
+    public IEnumerator<TItem> GetEnumerator() => _items.GetEnumerator();
+
+    System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
+}

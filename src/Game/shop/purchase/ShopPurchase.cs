@@ -1,0 +1,265 @@
+using Drom.Config;
+using Drom.Inventory;
+using Drom.SaveLoad;
+using Zephrane.Engine;
+
+namespace Drom.Shop;
+
+public enum PurchaseResult
+{
+    Pending = 0,
+    Error = 1,
+    Cancelled = 2,
+    Completed = 3,
+}
+
+public enum ShopPurchaseType
+{
+    NoValidShopItem = 0,
+    ShipShopItem = 1,
+    WeaponShopItem = 2,
+    ModuleShopItem = 3,
+    CurrencyPackShopItem = 4,
+    BundleShopItem = 5,
+    RepairConsumableShopItem = 6,
+    BuffConsumableShopItem = 7,
+    BuffAdConsumableShopItem = 8,
+    MiscPackShopItem = 9,
+}
+
+/// <summary>What was bought and how it was paid.</summary>
+public sealed class ShopPurchaseEventArgs
+{
+    public ShopPurchaseEventArgs(object payload, ShopPurchaseType type, PurchaseOptions purchaseOption)
+    {
+        Payload = payload;
+        Type = type;
+        PurchaseOption = purchaseOption;
+    }
+
+    public object Payload { get; }
+
+    public ShopPurchaseType Type { get; }
+
+    public PurchaseOptions PurchaseOption { get; }
+
+    public static ShopPurchaseEventArgs FromItemAndPurchaseOption(IShopItem item, PurchaseOptions option) => new(item, GetPayloadType(item), option);
+
+    public static ShopPurchaseType GetPayloadType(object? payload) => payload switch
+    {
+        ShipShopItem => ShopPurchaseType.ShipShopItem,
+        WeaponShopItem => ShopPurchaseType.WeaponShopItem,
+        ModuleShopItem => ShopPurchaseType.ModuleShopItem,
+        CurrencyPackShopItem => ShopPurchaseType.CurrencyPackShopItem,
+        BundleShopItem => ShopPurchaseType.BundleShopItem,
+        MiscPackShopItem => ShopPurchaseType.MiscPackShopItem,
+        _ => ShopPurchaseType.NoValidShopItem,
+    };
+}
+
+/// <summary>Where a bought entry goes in the player state.</summary>
+public interface IShopGrants
+{
+    Task AddShipAsync(PlayerShipConfig config);
+
+    void AddItemToInventory(Item item);
+}
+
+public sealed partial class ShopManager
+{
+    /// <summary>Where bought entries are granted; the loaded profile's unless a test sets its own.</summary>
+    public IShopGrants? Grants { get; set; }
+
+    public event Action<ShopPurchaseEventArgs>? OnPurchaseCompleted;
+
+    /// <summary>Starts a purchase without waiting for it; a failure reaches the log.</summary>
+    public void StartPurchase(IShopItem item, PurchaseOptions option) => _ = RunDetached(item, option);
+
+    private async Task RunDetached(IShopItem item, PurchaseOptions option)
+    {
+        try
+        {
+            await PurchaseAsync(item, option);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+        }
+    }
+
+    /// <summary>Pay, grant, take out of the stock, request the save, announce.</summary>
+    public async Task<PurchaseResult> PurchaseAsync(IShopItem item, PurchaseOptions option)
+    {
+        // Paying for something that cannot be granted would take the price for nothing.
+        if (!CanGrant(item))
+        {
+            Log.Error(LogPrefix + "Cannot grant " + item.Config.ItemId + "; nothing was taken.");
+            return PurchaseResult.Error;
+        }
+        var paid = await TryPurchaseItem(item, option);
+        if (paid.Result != PurchaseResult.Pending) return paid.Result;
+        try
+        {
+            await ReceiveShopItemAsync(item);
+        }
+        catch
+        {
+            // Nothing was granted (every grant is one step): give back what was taken, in the currency taken.
+            Refund(paid);
+            throw;
+        }
+        RemoveShopItemFromCollection(item);
+        Environment.RequestSave();
+        OnPurchaseCompleted?.Invoke(ShopPurchaseEventArgs.FromItemAndPurchaseOption(item, option));
+        return PurchaseResult.Completed;
+    }
+
+    /// <summary>The outcome of the payment step and what it took.</summary>
+    public readonly record struct Payment(PurchaseResult Result, int Credits, int Crystals);
+
+    public async Task<Payment> TryPurchaseItem(IShopItem item, PurchaseOptions option)
+    {
+        var currency = Environment.Currency ?? throw new InvalidOperationException("No profile is loaded.");
+        var shop = item.Config.ShopConfig;
+        switch (option)
+        {
+            case PurchaseOptions.None:
+                return new Payment(PurchaseResult.Error, 0, 0);
+            case PurchaseOptions.Credits when shop?.CreditPrice is { } credits:
+            {
+                var crystals = shop.CrystalPrice ?? throw new InvalidOperationException("The entry " + item.Config.ItemId + " has a credit price but no crystal price.");
+                var before = (currency.Credits.CurrentValue, currency.Crystals.CurrentValue);
+                if (!await TryBuyingWithCredits(credits, crystals)) return new Payment(PurchaseResult.Cancelled, 0, 0);
+                return new Payment(PurchaseResult.Pending, before.Item1 - currency.Credits.CurrentValue, before.Item2 - currency.Crystals.CurrentValue);
+            }
+            case PurchaseOptions.Crystals when shop?.CrystalPrice is { } price:
+                if (!currency.HasCrystals(price))
+                {
+                    Environment.TransitionToShopTab(4);
+                    return new Payment(PurchaseResult.Error, 0, 0);
+                }
+                currency.RemoveCrystals(price);
+                return new Payment(PurchaseResult.Pending, 0, price);
+            default:
+                Log.Exception(new System.ComponentModel.InvalidEnumArgumentException("PurchaseOptions must be a discrete flag, make sure only one flag is set."));
+                return new Payment(PurchaseResult.Error, 0, 0);
+        }
+    }
+
+    /// <summary>Crystals asked for the credits missing: a share of the crystal price, at least 1, halves to even.</summary>
+    public static int MissingCrystals(int creditsPrice, int credits, int crystalPrice)
+    {
+        var share = (float)(creditsPrice - credits) / creditsPrice * crystalPrice;
+        return (int)MathF.Round(MathF.Max(1f, share), MidpointRounding.ToEven);
+    }
+
+    public async Task<bool> TryBuyingWithCredits(int creditPrice, int crystalPrice)
+    {
+        var currency = Environment.Currency;
+        if (currency is null) return false;
+        if (currency.HasCredits(creditPrice))
+        {
+            currency.RemoveCredits(creditPrice);
+            return true;
+        }
+        var missing = MissingCrystals(creditPrice, currency.Credits.CurrentValue, crystalPrice);
+        var popup = Environment.OpenMissingResourcesPopup(missing);
+        if (popup is null)
+        {
+            Log.Warning(LogPrefix + "Not enough credits and no way to pay the rest in crystals.");
+            return false;
+        }
+        while (popup.IsOpen) await Environment.NextFrame();
+        if (!popup.UseCrystals) return false;
+        // Another purchase may have spent in the meantime: take nothing unless the answer still holds.
+        missing = MissingCrystals(creditPrice, currency.Credits.CurrentValue, crystalPrice);
+        if (currency.HasCredits(creditPrice))
+        {
+            currency.RemoveCredits(creditPrice);
+            return true;
+        }
+        if (!currency.HasCrystals(missing)) return false;
+        currency.RemoveCredits(currency.Credits.CurrentValue);
+        currency.RemoveCrystals(missing);
+        return true;
+    }
+
+    public void OpenMissingCrystalsPopup() => Environment.OpenMissingCrystalsPopup();
+
+    private void Refund(Payment paid)
+    {
+        var currency = Environment.Currency;
+        if (currency is null) return;
+        if (paid.Credits > 0) currency.AddCredits(paid.Credits);
+        if (paid.Crystals > 0) currency.AddCrystals(paid.Crystals);
+        Log.Warning(LogPrefix + "Granting failed; refunded " + paid.Credits + " credits and " + paid.Crystals + " crystals.");
+    }
+
+    /// <summary>Whether granting the entry resolves before anything is taken.</summary>
+    public bool CanGrant(IShopItem item) => item switch
+    {
+        ShipShopItem => Grants is not null,
+        WeaponShopItem or ModuleShopItem => Grants is not null && ItemFromTemplate((ItemTemplate)item.Config) is not null,
+        CurrencyPackShopItem => Environment.Currency is not null,
+        _ => false,
+    };
+
+    public async Task ReceiveShopItemAsync(IShopItem item)
+    {
+        switch (item)
+        {
+            case ShipShopItem ship:
+                await Grants!.AddShipAsync(ship.ItemConfig);
+                break;
+            case WeaponShopItem or ModuleShopItem:
+                Grants!.AddItemToInventory(ItemFromTemplate((ItemTemplate)item.Config)!);
+                break;
+            case CurrencyPackShopItem pack:
+                var currency = Environment.Currency!;
+                var amount = pack.ItemConfig.CurrencyAmount + pack.ItemConfig.CurrencyBonusAmount;
+                if (pack.ItemConfig.Type == CurrencyType.Credits) currency.AddCredits(amount);
+                else currency.AddCrystals(amount);
+                if (pack.ItemConfig.VIPPoints > 0) currency.AddVIPPoints(pack.ItemConfig.VIPPoints);
+                break;
+            default:
+                throw new InvalidOperationException("Cannot grant " + item.GetType().Name + ".");
+        }
+    }
+
+    private static Item? ItemFromTemplate(ItemTemplate template) => template switch
+    {
+        WeaponItemTemplate weapon => new WeaponItem(weapon),
+        WeaponBonusModuleItemTemplate module => new WeaponBonusModuleItem(module),
+        ShipBonusModuleItemTemplate module => new ShipBonusModuleItem(module),
+        SpecialItemTemplate special => new SpecialItem(special),
+        _ => null,
+    };
+
+    /// <summary>Takes a bought periodic entry out of the stock and out of the planet's saved offers.</summary>
+    public void RemoveShopItemFromCollection(IShopItem item)
+    {
+        switch (item)
+        {
+            case ShipShopItem ship when _periodicShips.Contains(ship):
+                Offered().CurrentShipOffers?.Remove(ship.ItemConfig.ItemId);
+                _periodicShips.Remove(ship);
+                break;
+            case WeaponShopItem weapon when _periodicWeapons.Contains(weapon):
+                Offered().CurrentWeaponOffers?.Remove(weapon.ItemConfig.ItemId);
+                _periodicWeapons.Remove(weapon);
+                break;
+            case ModuleShopItem module when _periodicModules.Contains(module):
+                Offered().CurrentModuleOffers?.Remove(module.ItemConfig.ItemId);
+                _periodicModules.Remove(module);
+                break;
+        }
+
+        OfferedItems Offered()
+        {
+            var planet = Environment.CurrentPlanetId ?? throw new InvalidOperationException("No current planet.");
+            return ShopSave.OfferedItemsOnPlanet.TryGetValue(planet, out var offered)
+                ? offered
+                : throw new KeyNotFoundException("No offered items are stored for planet '" + planet + "'.");
+        }
+    }
+}
