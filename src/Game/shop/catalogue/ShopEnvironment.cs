@@ -89,7 +89,14 @@ public sealed class LoadedShopEnvironment : IShopEnvironment
 
     public int FactionPacksBoughtForCredits => ShopSave?.BuyAmountCreditFaction ?? 0;
 
-    public string Translate(string key) => Drom.Localization.Localizer.Instance?.Translate(key) ?? key;
+    public string Translate(string key)
+    {
+        if (Drom.Localization.Localizer.Instance is not { } localizer) return key;
+        // Item names arrive with the hangar's texts; until a name is there the entry shows its key, not an error.
+        if (key.EndsWith("_name", StringComparison.Ordinal) && localizer.TranslationData?[localizer.CurrentLanguageCode] is { } table && !table.ContainsKey(key))
+            return key;
+        return localizer.Translate(key);
+    }
 
     public void RequestSave() => SaveLoadManager.Instance?.SaveAfterTutorialCheck();
 
