@@ -149,6 +149,7 @@ public sealed class ShipDisplayWeaponSlotAttachment : ShipDisplaySlotWidget
 public sealed class ShipDisplaySpecialSlot : ShipDisplaySlotWidget
 {
     private IDisposable? _ammunitionWatch;
+    private CurrencyViewModel? _currency;
     private ActionModuleType _currentType = ActionModuleType.None;
 
     public Label? SummedAmmo { get; set; }
@@ -156,7 +157,20 @@ public sealed class ShipDisplaySpecialSlot : ShipDisplaySlotWidget
     public SceneObject? AmmoObject { get; set; }
 
     /// <summary>The ammunition stock; the loaded profile's when not set.</summary>
-    public CurrencyViewModel? Currency { get; set; }
+    public CurrencyViewModel? Currency
+    {
+        get => _currency;
+        set
+        {
+            if (ReferenceEquals(_currency, value)) return;
+            _currency = value;
+            _ammunitionWatch?.Dispose();
+            _ammunitionWatch = value?.Ammunition.ObserveReplace().Subscribe(e =>
+            {
+                if (e.Key == _currentType && SummedAmmo is not null) SummedAmmo.Text = e.NewValue.ToString(CultureInfo.InvariantCulture);
+            });
+        }
+    }
 
     public ActionModuleType CurrentType => _currentType;
 
@@ -170,10 +184,6 @@ public sealed class ShipDisplaySpecialSlot : ShipDisplaySlotWidget
     {
         base.OnStart();
         Currency ??= SaveViewModelManager.Instance?.SaveViewModel?.CurrencyViewModel;
-        _ammunitionWatch = Currency?.Ammunition.ObserveReplace().Subscribe(e =>
-        {
-            if (e.Key == _currentType && SummedAmmo is not null) SummedAmmo.Text = e.NewValue.ToString(CultureInfo.InvariantCulture);
-        });
     }
 
     public override void SetModuleSlot(ShipSlotViewModel? slot)

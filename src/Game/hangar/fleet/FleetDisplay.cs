@@ -80,6 +80,7 @@ public sealed class FleetDisplay : Behaviour, IFleetDisplay
             return;
         }
 
+        foreach (var special in EditShipDisplay?.ShipDisplaySpecialSlots ?? []) special.Currency = fleet.CurrencyViewModel;
         SelectShipButton?.OnClick.AddListener(() => { if (fleet.SelectShipCommand.CanExecute()) fleet.SelectShipCommand.Execute(Unit.Default); });
         PrevShipButton?.OnClick.AddListener(ShowPrevShip);
         NextShipButton?.OnClick.AddListener(ShowNextShip);
