@@ -174,14 +174,14 @@ public static class GalaxyPopupTemplates
         var back = panel.Add("BossTint").Top(110, 6, 6, 6).Image(Color.Clear, 18, false).Get<Image>();
         var icon = panel.Add("TypeIcon").At(UiAnchor.TopLeft, 24, -26, 48, 48).Image(Color.White, 0, false).Get<Image>();
         icon.PreserveAspect = true;
-        popup.MissionNameText = panel.Add("Name").Top(34, 84, 190, 24).Text("", 26, PopupTemplates.Headline, TextAlignment.Left, bold: true, wrap: false, overflow: TextOverflow.Ellipsis).Get<Label>();
-        popup.MissionTypeText = panel.Add("Type").Top(22, 84, 190, 60).Text("", 16, theme.Accent, TextAlignment.Left, bold: true, wrap: false).Get<Label>();
+        popup.MissionNameText = panel.Add("Name").Top(34, 84, 24, 24).Text("", 26, PopupTemplates.Headline, TextAlignment.Left, bold: true, wrap: false, overflow: TextOverflow.Ellipsis).Get<Label>();
+        popup.MissionTypeText = panel.Add("Type").Top(22, 84, 190, 62).Text("", 16, theme.Accent, TextAlignment.Left, bold: true, wrap: false).Get<Label>();
         popup.MissionIconImage = icon;
         popup.IsBossBackground = back;
-        panel.Add("StagesCaption").At(UiAnchor.TopRight, -100, -28, 76, 18).Text(UiText.Translate("mainmenu_mission_stages"), 12, theme.TextDim, wrap: false);
-        popup.MissionStagesNumberText = panel.Add("Stages").At(UiAnchor.TopRight, -100, -46, 76, 28).Text("", 22, theme.Text, bold: true, wrap: false).Get<Label>();
-        panel.Add("ThreatCaption").At(UiAnchor.TopRight, -24, -28, 70, 18).Text(UiText.Translate("mainmenu_mission_threat"), 12, theme.TextDim, wrap: false);
-        popup.ThreatNumberText = panel.Add("Threat").At(UiAnchor.TopRight, -24, -46, 70, 28).Text("", 22, Color.FromHex("#FF6B5A"), bold: true, wrap: false).Get<Label>();
+        panel.Add("StagesCaption").At(UiAnchor.TopRight, -100, -62, 76, 16).Text(UiText.Translate("mainmenu_mission_stages"), 12, theme.TextDim, wrap: false);
+        popup.MissionStagesNumberText = panel.Add("Stages").At(UiAnchor.TopRight, -100, -78, 76, 26).Text("", 22, theme.Text, bold: true, wrap: false).Get<Label>();
+        panel.Add("ThreatCaption").At(UiAnchor.TopRight, -24, -62, 70, 16).Text(UiText.Translate("mainmenu_mission_threat"), 12, theme.TextDim, wrap: false);
+        popup.ThreatNumberText = panel.Add("Threat").At(UiAnchor.TopRight, -24, -78, 70, 26).Text("", 22, Color.FromHex("#FF6B5A"), bold: true, wrap: false).Get<Label>();
 
         Section(panel, "RewardsCaption", "mainmenu_missiondetails_rewards", 120);
         UiNode rewards = null!;
