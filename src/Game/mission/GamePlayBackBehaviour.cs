@@ -54,7 +54,8 @@ public sealed class GamePlayBackBehaviour : Behaviour
 
     protected override void OnUpdate()
     {
-        if (!IsBackBlocked && Input.BackPressed) HandleBackAsync().Forget();
+        // Until the scene transition has completed the loading screen covers the mission: back is not the mission's yet.
+        if (!IsBackBlocked && Input.BackPressed && Level is { IsReadyToStart: true }) HandleBackAsync().Forget();
     }
 
     public GameState DetermineGameState()

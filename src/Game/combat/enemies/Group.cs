@@ -169,6 +169,24 @@ public abstract class Group : Behaviour, IGroup
         return model;
     }
 
+    public const string MissingShipWarning = "No enemy mesh '{0}' or ship data '{1}' for a ship of group {2}; the ship is left out.";
+
+    /// <summary>
+    /// Whether the record names a mesh variant and ship data that exist. The generator may put kinds without a
+    /// mesh of their own (the bosses) into groups that take any kind; such ships are left out with a warning,
+    /// so the rest of the wave and the mission still load.
+    /// </summary>
+    protected bool CanCreate(EnemyShipGroupData record)
+    {
+        var key = AssetManager.EnemyMeshKey(record.EnemyMeshID ?? string.Empty, ShipDifficulty);
+        var assets = AssetManager.Instance;
+        var hasMesh = assets is not null && assets.Content.EnemyShipMeshRefs.Exists(r => r.Id == key);
+        var hasData = ConfigManager.Instance?.ConfigData?.ShipsConfigData.EnemyShipConfigList.Exists(d => d.Id == record.EnemyShipID) ?? false;
+        if (hasMesh && hasData) return true;
+        Log.Warning(string.Format(MissingShipWarning, record.EnemyMeshID, record.EnemyShipID, Owner.Name), this);
+        return false;
+    }
+
     /// <summary>Steps 7 to 9 after placement: spawn event, lists, park, frame pacing.</summary>
     protected async Task FinishShipAsync(IModel model, EnemyShipMesh? mesh)
     {

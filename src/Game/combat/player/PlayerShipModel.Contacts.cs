@@ -92,17 +92,19 @@ public sealed partial class PlayerShipModel
         player.DealDamage(outcome.HealthPart, WeaponTypes.Raw, true);
     }
 
-    // The enemy's largest weapon damage and its mesh's return to the pool; the enemy model knows both.
-    private static float HighestWeaponDamage(EnemyShipModel enemy) => RamHooks.HighestWeaponDamage(enemy);
+    /// <summary>The largest damage among the enemy's weapons; 0 without weapons.</summary>
+    public static float HighestWeaponDamage(EnemyShipModel enemy)
+    {
+        var highest = 0f;
+        foreach (var weapon in enemy.Weapons)
+        {
+            if (weapon.WeaponParameters is { } p && p.Damage > highest) highest = p.Damage;
+        }
+        return highest;
+    }
 
     // The enemy leaves play through its mesh's return to the pool, which runs its free handling.
     private static void FreeEnemy(EnemyShipModel enemy) => enemy.GetComponentInChildren<EnemyShipMesh>(true)?.RequestFree();
-}
-
-/// <summary>The largest weapon damage of a rammed enemy; read from the enemy's weapons once they exist.</summary>
-public static class RamHooks
-{
-    public static Func<EnemyShipModel, float> HighestWeaponDamage { get; set; } = _ => 0f;
 }
 
 /// <summary>The ramming rule in numbers.</summary>

@@ -39,6 +39,13 @@ public sealed class DirectionalGroup : Group
         {
             if (randomPositionAndTime) p = Random.NextFloat();
             var record = EnemyShipGroupDatas[i];
+            if (!CanCreate(record))
+            {
+                // The seeded draws of a left-out ship are still made, so later waves of the seed stay the same.
+                if (randomPositionAndTime) Random.NextFloat();
+                p = Math.Clamp(p + (randomPositionAndTime ? Random.NextFloat() : SpaceBetween), 0f, 1f);
+                continue;
+            }
             var ship = await CreateShipAsync(record, EnemyParent, record.PowerUpID, stagePreloadData, AnimatorActive);
             var speed = ship.EnemyShipData.Speed;
             if (randomPositionAndTime) speed *= Math2D.Lerp(0.75f, 1.25f, Random.NextFloat());
@@ -152,6 +159,7 @@ public sealed class CurveGroup : Group
         for (var i = 0; i < EnemyShipGroupDatas.Count && !IsAborted; i++)
         {
             var record = EnemyShipGroupDatas[i];
+            if (!CanCreate(record)) continue;
             var ship = await CreateShipAsync(record, EnemyParent, record.PowerUpID, stagePreloadData, AnimatorActive, InstantiatedLog);
             var mover = GiveMover<CurveMover>(ship, ship.EnemyShipData.Speed);
             Place(ship, new Vector3(first.X * m.X, first.Y * m.Y, z));

@@ -90,6 +90,7 @@ public sealed class FormationGroup : Group
         {
             var place = _formationPlaces[index];
             var record = EnemyShipGroupDatas[place.ObjectToSpawn];
+            if (!CanCreate(record)) continue;
             var powerUp = _powerUpPlaces.Contains(index) ? record.PowerUpID : string.Empty;
             var ship = await CreateShipAsync(record, _handlerTransform, powerUp, stagePreloadData, false);
             if (place.ObjectToSpawn != 0 && _hasBoss)

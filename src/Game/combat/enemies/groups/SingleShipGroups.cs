@@ -24,7 +24,7 @@ public abstract class SingleShipGroup : Group
 
     public override async Task CreateGroupAsync(StagePreloadData stagePreloadData)
     {
-        if (EnemyShipGroupDatas.Count > 0 && !IsAborted)
+        if (EnemyShipGroupDatas.Count > 0 && !IsAborted && CanCreate(EnemyShipGroupDatas[0]))
         {
             var record = EnemyShipGroupDatas[0];
             var ship = await CreateShipAsync(record, EnemyParent, record.PowerUpID, stagePreloadData, AnimatorActive, InstantiatedLog);
