@@ -105,6 +105,7 @@ public static class GalaxyPopupTemplates
         icon.PreserveAspect = true;
         var name = node.Add("Name").Top(28, 70, 170, 14).Text("", 20, Color.FromHex("#F2F8FF"), TextAlignment.Left, bold: true, wrap: false, overflow: TextOverflow.Ellipsis).Get<Label>();
         var type = node.Add("Type").Top(20, 70, 170, 42).Text("", 15, theme.Accent, TextAlignment.Left, bold: true, wrap: false).Get<Label>();
+        card.DifficultyText = node.Add("Difficulty").Top(20, 160, 170, 42).Text("", 13, Color.White, TextAlignment.Left, bold: true, wrap: false).Get<Label>();
         node.Add("StagesCaption").At(UiAnchor.TopRight, -88, -14, 74, 16).Text(UiText.Translate("mainmenu_mission_stages"), 12, theme.TextDim, wrap: false);
         var stages = node.Add("Stages").At(UiAnchor.TopRight, -88, -30, 74, 26).Text("", 20, theme.Text, bold: true, wrap: false).Get<Label>();
         node.Add("ThreatCaption").At(UiAnchor.TopRight, -14, -14, 70, 16).Text(UiText.Translate("mainmenu_mission_threat"), 12, theme.TextDim, wrap: false);
