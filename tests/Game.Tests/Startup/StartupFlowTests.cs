@@ -83,6 +83,7 @@ public sealed class StartupFlowTests : IDisposable
             "Initializing IGameLoader: MissionsManager",
             "Initializing IGameLoader: NotificationManager",
             "Initializing IGameLoader: TutorialManager",
+            "Initializing IGameLoader: AdManager",
         }, steps);
         Assert.DoesNotContain(host.LogEntries, e => e.Type is LogType.Error or LogType.Exception);
 
