@@ -81,8 +81,10 @@ public sealed class StartupFlowTests : IDisposable
             "Initializing IGameLoader: SettingsManager",
             "Initializing IGameLoader: AssetsGameLoader",
             "Initializing IGameLoader: MissionsManager",
+            "Initializing IGameLoader: NotificationManager",
             "Initializing IGameLoader: TutorialManager",
             "Initializing IGameLoader: ShopManager",
+            "Initializing IGameLoader: AdManager",
         }, steps);
         Assert.DoesNotContain(host.LogEntries, e => e.Type is LogType.Error or LogType.Exception);
 
