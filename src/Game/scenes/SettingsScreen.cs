@@ -28,7 +28,7 @@ internal static class SettingsScreen
         });
         sound.Object.Add<VolumeSetter>(v => { v.VolumeMusicToggle = music; v.VolumeSFXToggle = sfx; });
 
-        var graphics = Card(panel, "Graphics", "settings_quality", 170, 80);
+        var graphics = Card(panel, "Graphics", "settings_quality", 170, 122);
         Toggle low = null!, high = null!;
         Row(graphics, 34, row =>
         {
@@ -39,8 +39,15 @@ internal static class SettingsScreen
         qualityGroup.Register(low);
         qualityGroup.Register(high);
         graphics.Object.Add<QualitySetter>(q => { q.LowQuality = low; q.HighQuality = high; });
+        Toggle planets = null!, landscapes = null!;
+        Row(graphics, 76, row =>
+        {
+            planets = AddToggle(row, "Planets", "settings_background_planets");
+            landscapes = AddToggle(row, "Landscapes", "settings_background_3d");
+        });
+        graphics.Object.Add<Drom.Mission.BackgroundTypeSetter>(b => { b.AllowPlanetBackgroundToggle = planets; b.Allow3DBackgroundToggle = landscapes; });
 
-        var control = Card(panel, "ShipControl", "settings_ship_control", 258, 128);
+        var control = Card(panel, "ShipControl", "settings_ship_control", 300, 128);
         Toggle direct = null!, relative = null!;
         Row(control, 34, row =>
         {
@@ -55,12 +62,12 @@ internal static class SettingsScreen
         UiNode dropdownButton = null!;
         control.Add("Mode", m => dropdownButton = m.At(UiAnchor.TopRight, -14, -80, 180, RowHeight).Panel(theme.Inset, 10, theme.Accent.WithAlpha(0.55f)));
 
-        var services = Card(panel, "Services", "settings_services", 394, 80);
+        var services = Card(panel, "Services", "settings_services", 436, 80);
         Toggle games = null!;
         Row(services, 34, row => games = AddToggle(row, "GamesService", "settings_games_service"));
         services.Object.Add<ServiceSetter>(s => s.GooglePlayToggle = games);
 
-        var transfer = Card(panel, "Transfer", "settings_transfer", 482, 96);
+        var transfer = Card(panel, "Transfer", "settings_transfer", 524, 96);
         Button export = null!, import = null!;
         transfer.Add("Buttons", b => b.Top(50, 14, 14, 36).Horizontal(14, default, UiAlignment.Center, controlWidth: true, controlHeight: true, expandWidth: true)
             .With(row =>
@@ -70,7 +77,7 @@ internal static class SettingsScreen
             }));
         transfer.Object.Add<ImportExportSettings>(s => { s.ExportButton = export; s.ImportButton = import; });
 
-        panel.Add("Website", w => w.Top(40, 120, 120, 590).Panel(Color.Clear, 10, theme.Accent.WithAlpha(0.35f))
+        panel.Add("Website", w => w.Top(40, 120, 120, 632).Panel(Color.Clear, 10, theme.Accent.WithAlpha(0.35f))
             .Caption(UiText.Translate("settings_privacy"), 17, theme.Accent)
             .With(n =>
             {
@@ -93,7 +100,7 @@ internal static class SettingsScreen
         button.Object.AddComponent<ButtonAudio>();
 
         UiNode list = null!;
-        panel.Add("ModeList", l => list = l.At(UiAnchor.TopRight, -34, -(258 + 80 + RowHeight + 4), 180, 3 * 44 + 12)
+        panel.Add("ModeList", l => list = l.At(UiAnchor.TopRight, -34, -(300 + 80 + RowHeight + 4), 180, 3 * 44 + 12)
             .Panel(PopupTemplates.PanelColor, 12, theme.Accent.WithAlpha(0.6f), 1.5f).Active(false));
         UiNode content = null!;
         list.Add("Content", c => content = c.Fill(6, 6, 6, 6).Vertical(4, default, UiAlignment.TopLeft, controlWidth: true, controlHeight: true, expandWidth: true));

@@ -14,6 +14,7 @@ public sealed class CollectableModel : PooledBehaviour, IModel
     private CollectableData? _collectableData;
     private Rigidbody2D? _rigidBody;
     private EnemyShipMesh? _enemyShipMesh;
+    private Action<PooledBehaviour>? _onMeshFree;
 
     public CollectableData CollectableData => _collectableData ??= GetComponent<CollectableData>() ?? Owner.AddComponent<CollectableData>();
 
@@ -40,14 +41,15 @@ public sealed class CollectableModel : PooledBehaviour, IModel
         }
         CollectableData.Initialize(id, points);
         if (_enemyShipMesh is null) return;
-        _enemyShipMesh.OnFreeEvent += Mesh_OnFreeEvent;
-        foreach (var relation in _enemyShipMesh.Owner.GetComponentsInChildren<ColliderRelation>(true)) relation.SetGameObject(Owner);
+        // Kills allocate nothing: the handler is made once per copy and the relation is the mesh's own.
+        _enemyShipMesh.OnFreeEvent += _onMeshFree ??= Mesh_OnFreeEvent;
+        _enemyShipMesh.ColliderRelation?.SetGameObject(Owner);
         _enemyShipMesh.Owner.Layer = Owner.Layer;
     }
 
     private void Mesh_OnFreeEvent(PooledBehaviour mesh)
     {
-        mesh.OnFreeEvent -= Mesh_OnFreeEvent;
+        mesh.OnFreeEvent -= _onMeshFree;
         _enemyShipMesh = null;
         if (CollectableData.BaseData is { PowerUpType: not PowerUpTypes.None })
             Drom.Enemy.PlayOnceParticleEffect.PlayAt(CollectEffectId, Transform.Position);

@@ -46,7 +46,7 @@ public sealed class StationaryObjectiveModel : Behaviour, IModel
     {
         _enemyShipMesh = mesh;
         mesh.OnFreeEvent += Mesh_OnFreeEvent;
-        foreach (var relation in mesh.Owner.GetComponentsInChildren<ColliderRelation>(true)) relation.SetGameObject(Owner);
+        mesh.ColliderRelation?.SetGameObject(Owner);
         mesh.Owner.Layer = Owner.Layer;
         mesh.SetCanBeFree(false);
         var template = AssetManager.Instance?.GetStationaryObjectiveWorldCanvasTemplate()?.Get<StationaryObjectiveWorldCanvas>();
