@@ -48,7 +48,7 @@ public sealed partial class MissionsManager
     }
 
     /// <summary>
-    /// One stage with a wave of every wave group id in configuration order, its records made as the generator
+    /// One stage with a wave of every wave group id in configuration order (the follower last), its records made as the generator
     /// makes them (the group's kinds and count, tag-valid enemies, one damage type per wave), a power-up on
     /// the last record of every third wave.
     /// </summary>
@@ -63,7 +63,10 @@ public sealed partial class MissionsManager
         var enemies = config.ShipsConfigData.EnemyConfigList;
         var weaponTypes = new[] { WeaponTypes.Projectile, WeaponTypes.Plasma, WeaponTypes.Laser, WeaponTypes.Nuclear };
         var index = 0;
-        foreach (var group in groups.EnemyGroupConfigDatas.Concat(groups.FormationGroupConfigDatas).Concat(groups.CargoGroupConfigDatas))
+        // The follower hovers until it is shot down and holds back later waves, so it comes last.
+        var order = groups.EnemyGroupConfigDatas.Concat(groups.FormationGroupConfigDatas).Concat(groups.CargoGroupConfigDatas)
+            .OrderBy(g => g.ID == ID.Group.PlayerFollower ? 1 : 0);
+        foreach (var group in order)
         {
             var wave = TestWaveOf(group, enemies, weaponTypes[index % weaponTypes.Length], index % 3 == 2);
             if (wave is not null) stage.Waves.Add(wave);

@@ -121,11 +121,12 @@ internal sealed class StageBed : IDisposable
         BossMovement movement = BossMovement.Still) =>
         new(id, duration, [.. next], "", movement, BossRotation.None, 0f, [.. guns], chance, [.. required ?? []], false, 0, false);
 
-    public static BossConfigData Config(float destroyed, float die, int drops, (string Id, bool Interruptible, string Laser, string[] Slots, BossStateConfigData[] States)[] stages)
+    public static BossConfigData Config(float destroyed, float die, int drops, (string Id, bool Interruptible, string Laser, string[] Slots, BossStateConfigData[] States)[] stages,
+        int partDrops = 3)
     {
         var gun = new EnemyWeaponSlotData("", "NoWeapon", "Projectile_Orb", "Director_Straight", 0f, 0f, false,
             new EnemyWeaponParameters(1f, 0f, 1, 1f, 0f, 0f, 0f, 1f, 0f, 0, false, false, 0, 0f, 0f, WeaponTypes.Plasma));
-        var row = new BossWeaponParameters(1, 100f, 0f, 0f, 0, 3, 1f, false, ArmorModifier.GetDefault, WeaponModifier.GetDefault,
+        var row = new BossWeaponParameters(1, 100f, 0f, 0f, 0, partDrops, 1f, false, ArmorModifier.GetDefault, WeaponModifier.GetDefault,
             new Dictionary<string, EnemyWeaponSlotData> { ["Weapon1"] = gun });
         return new BossConfigData("TestBoss", destroyed, die, "", BossMovement.Still, [.. stages.Select(s => new List<string> { s.Id })],
             [new BossParameters(1, 200f, drops, 1f)], new BossNameConfigData("{0}", [["x"]]),
@@ -280,5 +281,27 @@ public class BossStageTests
         Assert.True(bed.Boss.IsAlive());
         bed.Host.RunSeconds(0.2f);
         Assert.False(bed.Boss.IsAlive());
+    }
+
+    [Theory]
+    [InlineData(4, 90)]
+    [InlineData(7, 51)] // whole-number division: the last drop lies 357° from the start
+    public void APartsDropsFanOutEvenlyFromARandomStartAngle(int drops, int step)
+    {
+        using var bed = new StageBed(StageBed.Config(0f, 1f, 1,
+            [Stage("A", false, "", ["S1", "S2"], StageBed.State("st1", 30f, ["st1"], ["S1"]))], partDrops: drops));
+        bed.Boss.Activate();
+        bed.Host.RunFrames(2);
+        var parent = bed.Fight.Level.CollectableParent!;
+        var before = parent.ChildCount;
+        bed.Parts["S1"].HealthHandler.DealDamage(1e9f, WeaponTypes.Raw, true);
+        var angles = parent.Children.Skip(before).Select(c => c.GetComponent<Drom.Movement.FloatingMover>()!.StartDirection)
+            .Select(d => MathF.Atan2(d.Y, d.X) * 180f / MathF.PI).ToList();
+        Assert.Equal(drops, angles.Count);
+        for (var i = 1; i < angles.Count; i++)
+        {
+            var delta = ((angles[i] - angles[i - 1]) % 360f + 360f) % 360f;
+            Assert.Equal(step, delta, 0.01f);
+        }
     }
 }

@@ -98,10 +98,16 @@ public partial class HomingMissileMover : Behaviour
         return turned;
     }
 
+    private static int _playerProjectileLayer = -1;
+    private static int _playerAntiProjectileLayer = -1;
+
     private Transform? FindTarget(Vector2 direction)
     {
+        // Looked up once for all missiles: the search runs every frame while a missile has no target.
+        if (_playerProjectileLayer < 0) _playerProjectileLayer = Layers.NameToLayer(WeaponShooter.PlayerProjectileLayer);
+        if (_playerAntiProjectileLayer < 0) _playerAntiProjectileLayer = Layers.NameToLayer(WeaponShooter.PlayerAntiProjectileLayer);
         var layer = Owner.Layer;
-        if (layer != Layers.NameToLayer(WeaponShooter.PlayerProjectileLayer) && layer != Layers.NameToLayer(WeaponShooter.PlayerAntiProjectileLayer)) return null;
+        if (layer != _playerProjectileLayer && layer != _playerAntiProjectileLayer) return null;
         return HomingTargets.Choose(direction, (_movingTransform ?? Transform).Position, 180f, ReachDistance);
     }
 

@@ -17,6 +17,7 @@ public partial class ProjectileMover : Behaviour
 
     private static int _playerProjectileLayer = -1;
     private static int _playerAntiProjectileLayer = -1;
+    private static int _enemyProjectileLayer = -1;
 
     protected Transform? _movingTransform;
     protected Transform? _rotatingTransform;
@@ -149,7 +150,8 @@ public partial class ProjectileMover : Behaviour
     {
         var layer = Owner.Layer;
         if (layer == _playerProjectileLayer || layer == _playerAntiProjectileLayer) return HomingTargets.ForPlayerShot(this);
-        if (layer == Layers.NameToLayer("Enemy_Projectile")) return HomingTargets.PlayerShip();
+        if (_enemyProjectileLayer < 0) _enemyProjectileLayer = Layers.NameToLayer("Enemy_Projectile");
+        if (layer == _enemyProjectileLayer) return HomingTargets.PlayerShip();
         return null;
     }
 

@@ -66,9 +66,10 @@ public static class PlayerShipModels
             tilt.Add<ShipBanking>(b => b.Mover = mover);
             Part(tilt, "Fuselage", parts.Fuselage, parts.Hull, Vector3.Zero);
             Part(tilt, "Wing", parts.Wing, parts.WingMaterial, new Vector3(0f, 0f, 0.05f));
-            foreach (var (mesh, at) in parts.Accents) Part(tilt, "Wing Tip", mesh, parts.Accent, at);
+            foreach (var (mesh, at) in parts.Accents) Part(tilt, "Accent", mesh, parts.Accent, at);
+            foreach (var (mesh, at) in parts.HullExtras) Part(tilt, "Hull Detail", mesh, parts.Hull, at);
             var cockpit = Part(tilt, "Cockpit", parts.Canopy, parts.Glass, new Vector3(0f, look.Length * 0.45f * Scale, -0.16f));
-            cockpit.Transform.LocalScale = new Vector3(0.2f, 0.42f, 0.16f);
+            cockpit.Transform.LocalScale = new Vector3(0.16f, 0.34f, 0.14f);
             foreach (var x in parts.EngineXs)
             {
                 Part(tilt, "Engine", parts.Nozzle, parts.EngineMaterial, new Vector3(x, parts.TailY - 0.04f, 0.02f));
@@ -122,7 +123,7 @@ public static class PlayerShipModels
             Part(visual, "Wing", parts.Wing, parts.WingMaterial, new Vector3(0f, 0f, 0.05f));
             foreach (var (mesh, at) in parts.Accents) Part(visual, "Wing Tip", mesh, parts.Accent, at);
             var cockpit = Part(visual, "Cockpit", parts.Canopy, parts.Glass, new Vector3(0f, look.Length * 0.45f * Scale, -0.16f));
-            cockpit.Transform.LocalScale = new Vector3(0.2f, 0.42f, 0.16f);
+            cockpit.Transform.LocalScale = new Vector3(0.16f, 0.34f, 0.14f);
             foreach (var x in parts.EngineXs)
             {
                 Part(visual, "Engine", parts.Nozzle, parts.EngineMaterial, new Vector3(x, parts.TailY - 0.04f, 0.02f));
@@ -228,6 +229,7 @@ public static class PlayerShipModels
         public required Mesh Fuselage, Wing, Canopy, Nozzle, Bubble;
         public required Material Hull, WingMaterial, Accent, Glass, EngineMaterial, BubbleMaterial;
         public required List<(Mesh Mesh, Vector3 At)> Accents;
+        public required List<(Mesh Mesh, Vector3 At)> HullExtras;
         public required float[] EngineXs;
         public required float TailY;
         public required Vector3[] MountPositions;
@@ -255,14 +257,44 @@ public static class PlayerShipModels
             bubble.SetColor(ShaderProperty.RimColor, new Color(0.45f, 0.85f, 1f, 0.9f));
             bubble.SetFloat(ShaderProperty.RimPower, 2.2f);
 
-            // Wing tips carry the accent colour.
-            var tip = new[] { new Vector2(-0.07f, 0.05f), new Vector2(-0.07f, -0.12f), new Vector2(0.07f, -0.12f), new Vector2(0.07f, 0.05f) };
-            var tipMesh = MeshFactory.Extrude(tip, 0.14f, 0.03f);
-            var accents = new List<(Mesh, Vector3)>
+            // The accent colour runs along the inner leading edge of each wing half.
+            var accents = new List<(Mesh, Vector3)>();
+            foreach (var side in new[] { -1f, 1f })
             {
-                (tipMesh, new Vector3(-span + 0.05f, wingY + 0.06f, 0.02f)),
-                (tipMesh, new Vector3(span - 0.05f, wingY + 0.06f, 0.02f)),
-            };
+                var root = new Vector2(0f, 0.25f) * Scale;
+                var tip = new Vector2(side * look.Span, -0.25f - look.Sweep) * Scale;
+                var along = tip - root;
+                var inward = Vector2.Normalize(new Vector2(-along.Y, along.X)) * (side > 0 ? -1f : 1f);
+                var a = root + along * 0.35f;
+                var b = root + along * 0.88f;
+                Vector2[] stripe = [a, b, b + inward * 0.05f, a + inward * 0.07f];
+                accents.Add((MeshFactory.Extrude(stripe, 0.13f, 0.015f), new Vector3(0f, 0f, 0.03f)));
+            }
+            // Each class has its own silhouette detail: pods, a barrel, a cargo spine or a halo.
+            var kind = shipId.Split('_')[0];
+            var extraHull = new List<(Mesh, Vector3)>();
+            var extraAccent = new List<(Mesh, Vector3)>();
+            switch (kind)
+            {
+                case "destroyer":
+                    Vector2[] pod = [new(0f, 0.3f), new(-0.07f, 0.2f), new(-0.08f, -0.25f), new(0f, -0.32f), new(0.08f, -0.25f), new(0.07f, 0.2f)];
+                    var podMesh = MeshFactory.Extrude(pod, 0.2f, 0.06f);
+                    extraHull.Add((podMesh, new Vector3(-span * 0.55f, wingY * 0.45f, -0.02f)));
+                    extraHull.Add((podMesh, new Vector3(span * 0.55f, wingY * 0.45f, -0.02f)));
+                    break;
+                case "glasscannon":
+                    Vector2[] barrel = [new(-0.035f, 0f), new(0.035f, 0f), new(0.025f, 0.42f), new(-0.025f, 0.42f)];
+                    extraAccent.Add((MeshFactory.Extrude(barrel, 0.07f, 0.015f), new Vector3(0f, look.Length * Scale * 0.7f, -0.08f)));
+                    break;
+                case "transporter":
+                    Vector2[] spine = [new(-0.15f, 0.25f), new(0.15f, 0.25f), new(0.17f, -0.45f), new(-0.17f, -0.45f)];
+                    extraHull.Add((MeshFactory.Extrude(spine, 0.26f, 0.07f), new Vector3(0f, -0.05f, -0.06f)));
+                    break;
+                case "alienship":
+                    extraAccent.Add((MeshFactory.Ring(span * 0.55f, span * 0.62f, 40), new Vector3(0f, wingY * 0.3f, -0.04f)));
+                    break;
+            }
+            accents.AddRange(extraAccent);
 
             var engines = look.Span > 0.72f ? new[] { -0.09f, 0.09f } : new[] { 0f };
             float Across(int i, int n) => n == 1 ? 0f : (i / (float)(n - 1) * 2f - 1f) * span * 0.7f;
@@ -286,6 +318,7 @@ public static class PlayerShipModels
                 EngineMaterial = engine,
                 BubbleMaterial = bubble,
                 Accents = accents,
+                HullExtras = extraHull,
                 EngineXs = engines,
                 TailY = tailY,
                 MountPositions = mounts,

@@ -50,7 +50,6 @@ public static class EnemyContent
         content.GridHandler = new ObjectTemplate("GridHandler", o => o.Add<GridHandler>(g =>
             {
             g._formationMovementValues = [0f, 1.2f, 1f, 0.85f, 0.7f, 0.55f, 0.45f];
-            g._gridItemDistanceX = 0.88f;
         }));
         GroupTemplates.AddTo(content);
         // Stand-ins until the pick-ups issue authors its own; theirs replace these.

@@ -119,8 +119,8 @@ public static class GroupTemplates
         {
             foreach (var column in columns)
             {
-                var x = (column - 2.5f) * 1.1f * 0.8f;
-                var y = H * top - row * 0.95f;
+                var x = (column - 2.5f) * 1.1f;
+                var y = H * top - row * 1.3f;
                 places.Add(new Place(x, y, column < 3 ? FormationSide.Left : FormationSide.Right, row % 2, 0f, column));
             }
         }
