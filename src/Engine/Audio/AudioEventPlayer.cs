@@ -112,6 +112,7 @@ public sealed class AudioEventPlayer : IEngineSystem, IDisposable
     private readonly List<AudioEmitter> _emitters = new();
     private readonly List<AudioEmitter> _finished = new();
     private readonly Stack<AudioEmitter> _free = new();
+    private readonly HashSet<string> _unknown = new(StringComparer.Ordinal);
     private readonly Random _random = new(1234);
     private int _mixerVersion = -1;
     private long _order;
@@ -221,7 +222,8 @@ public sealed class AudioEventPlayer : IEngineSystem, IDisposable
     {
         if (!_events.TryGetValue(eventId, out var variants))
         {
-            Log.Warning("Audio event '" + eventId + "' is not registered.");
+            // Once per id: a missing gameplay sound is asked for many times a second.
+            if (_unknown.Add(eventId)) Log.Warning("Audio event '" + eventId + "' is not registered.");
             return null;
         }
         if (maxEmitters > 0)

@@ -139,30 +139,30 @@ public static class BackgroundContent
                 {
                     for (var k = 0; k < 4; k++)
                     {
-                        var h = R(1.5f, 4.2f);
-                        Put(look.Rock, Unit.Box, new Vector3(side * R(4.6f, 7.2f), R(0.3f, 5.2f), GroundZ - h * 0.5f), new Vector3(R(1.4f, 3f), R(1.2f, 2.4f), h), R(-0.4f, 0.4f));
+                        var h = R(1.2f, 3.6f);
+                        Put(look.Rock, Unit.Box, new Vector3(side * R(2.6f, 4.6f), R(0.3f, 5.2f), GroundZ - h * 0.5f), new Vector3(R(1.2f, 2.4f), R(1.2f, 2.4f), h), R(-0.4f, 0.4f));
                     }
                 }
                 var domes = random.Next(1, 4);
                 for (var k = 0; k < domes; k++)
                 {
-                    var r = R(0.5f, 1.1f);
-                    var at = new Vector3(R(-3f, 3f), R(0.8f, 4.7f), GroundZ);
+                    var r = R(0.3f, 0.6f);
+                    var at = new Vector3(R(-1.8f, 1.8f), R(0.8f, 4.7f), GroundZ);
                     Put(look.Hull, Unit.Sphere, at, new Vector3(r * 2f, r * 2f, r * 1.4f));
                     Put(look.Glow, Unit.Box, at + new Vector3(0f, 0f, -r * 0.72f), new Vector3(0.18f, 0.18f, 0.1f));
                 }
                 if (random.NextDouble() < 0.7)
                 {
-                    var at = new Vector3(R(-2.5f, 2.5f), R(1f, 4.5f), GroundZ);
+                    var at = new Vector3(R(-1.8f, 1.8f), R(1f, 4.5f), GroundZ);
                     Put(look.Hull, Unit.Cylinder, at + new Vector3(0f, 0f, -1.2f), new Vector3(0.16f, 0.16f, 2.4f));
                     Put(look.Glow, Unit.Sphere, at + new Vector3(0f, 0f, -2.5f), new Vector3(0.22f));
                 }
-                var pad = new Vector3(R(-2.5f, 2.5f), R(1f, 4.5f), GroundZ - 0.08f);
-                Put(look.Accent, Unit.Cylinder, pad, new Vector3(1.3f, 1.3f, 0.16f));
+                var pad = new Vector3(R(-1.8f, 1.8f), R(1f, 4.5f), GroundZ - 0.08f);
+                Put(look.Accent, Unit.Cylinder, pad, new Vector3(0.9f, 0.9f, 0.12f));
                 for (var k = 0; k < 4; k++)
                 {
                     var a = k * MathF.PI * 0.5f + 0.4f;
-                    Put(look.Glow, Unit.Box, pad + new Vector3(MathF.Cos(a) * 0.6f, MathF.Sin(a) * 0.6f, -0.1f), new Vector3(0.1f, 0.1f, 0.06f));
+                    Put(look.Glow, Unit.Box, pad + new Vector3(MathF.Cos(a) * 0.4f, MathF.Sin(a) * 0.4f, -0.08f), new Vector3(0.08f, 0.08f, 0.05f));
                 }
                 break;
             case 2:
@@ -192,12 +192,12 @@ public static class BackgroundContent
                 var clusters = random.Next(3, 6);
                 for (var c = 0; c < clusters; c++)
                 {
-                    var centre = new Vector2(R(-6.5f, 6.5f), R(0.5f, 5f));
+                    var centre = new Vector2(R(-4.2f, 4.2f), R(0.5f, 5f));
                     Put(look.Rock, Unit.Sphere, new Vector3(centre, GroundZ), new Vector3(R(1.6f, 2.6f), R(1.4f, 2.2f), 1.2f));
                     var spires = random.Next(3, 7);
                     for (var s = 0; s < spires; s++)
                     {
-                        var h = R(1f, MathF.Abs(centre.X) > 3f ? 4.5f : 2.2f);
+                        var h = R(0.8f, MathF.Abs(centre.X) > 2.4f ? 3.8f : 1.8f);
                         var at = new Vector3(centre + new Vector2(R(-0.8f, 0.8f), R(-0.6f, 0.6f)), GroundZ - h * 0.5f);
                         var tilt = Matrix4x4.CreateRotationX(R(-0.35f, 0.35f)) * Matrix4x4.CreateRotationY(R(-0.35f, 0.35f));
                         var crystal = s % 3 == 0 ? look.Accent : look.Hull;

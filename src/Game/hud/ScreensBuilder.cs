@@ -56,7 +56,7 @@ public static class ScreensBuilder
         var animator = root.Object.Add<Animator>(a =>
         {
             a.UpdateMode = AnimatorUpdateMode.UnscaledTime;
-            a.Graph = PauseGraph(root.Get<CanvasGroup>(), paused.Get<CanvasGroup>(), abort.Get<CanvasGroup>(), paused.Rect, abort.Rect);
+            a.Graph = PauseGraph(root.Get<CanvasGroup>(), paused.Get<CanvasGroup>(), abort.Get<CanvasGroup>(), paused.Rect, abort.Rect, canvas);
         });
         return root.Object.Add<PauseMenu>(p =>
         {
@@ -72,15 +72,17 @@ public static class ScreensBuilder
     }
 
     /// <summary>Closed, paused frame, abort frame; the frames fade and scale on real time, the game being frozen behind them.</summary>
-    public static AnimatorGraph PauseGraph(CanvasGroup root, CanvasGroup paused, CanvasGroup abort, RectTransform pausedRect, RectTransform abortRect)
+    public static AnimatorGraph PauseGraph(CanvasGroup root, CanvasGroup paused, CanvasGroup abort, RectTransform pausedRect, RectTransform abortRect, Canvas? canvas = null)
     {
         const float t = 0.22f;
         var graph = new AnimatorGraph("PauseScreen").AddBool(PauseMenu.IsInPausedFrameName).AddBool(PauseMenu.IsInAbortFrameName);
         void Show(CanvasGroup g, bool on) { g.Interactable = on; g.BlocksRaycasts = on; }
-        graph.AddState("Closed", t).OnEnter(_ => Show(root, false)).Animate(Ease.OutQuad, (_, k) => root.Alpha = MathF.Min(root.Alpha, 1f - k));
-        graph.AddState("PausedFrame", t).OnEnter(_ => { Show(root, true); Show(paused, true); Show(abort, false); abort.Alpha = 0f; })
+        // A closed screen's canvas is switched off, so it costs nothing while the game runs.
+        graph.AddState("Closed", t).OnEnter(_ => Show(root, false)).Animate(Ease.OutQuad, (_, k) => root.Alpha = MathF.Min(root.Alpha, 1f - k))
+            .Event(t, _ => { if (canvas is not null) canvas.Enabled = false; });
+        graph.AddState("PausedFrame", t).OnEnter(_ => { if (canvas is not null) canvas.Enabled = true; Show(root, true); Show(paused, true); Show(abort, false); abort.Alpha = 0f; })
             .Animate(Ease.OutBack, (_, k) => { root.Alpha = MathF.Max(root.Alpha, k); paused.Alpha = k; pausedRect.LocalScale = new Vector2(0.85f + 0.15f * k); });
-        graph.AddState("AbortFrame", t).OnEnter(_ => { Show(root, true); Show(paused, false); Show(abort, true); paused.Alpha = 0f; })
+        graph.AddState("AbortFrame", t).OnEnter(_ => { if (canvas is not null) canvas.Enabled = true; Show(root, true); Show(paused, false); Show(abort, true); paused.Alpha = 0f; })
             .Animate(Ease.OutBack, (_, k) => { root.Alpha = 1f; abort.Alpha = k; abortRect.LocalScale = new Vector2(0.85f + 0.15f * k); });
         graph.DefaultState = "Closed";
         graph.AddTransition("Closed", "PausedFrame").WhenTrue(PauseMenu.IsInPausedFrameName).WhenFalse(PauseMenu.IsInAbortFrameName);
@@ -147,6 +149,7 @@ public static class ScreensBuilder
         return panel.Object.Add<MissionObjectiveDisplay>(d =>
         {
             d.VisibleAtStart = false;
+            d.Canvas = canvasNode.Get<Canvas>();
             d.CanvasGroup = panel.Get<CanvasGroup>();
             d.FadeDuration = 0.35f;
             d.MainObjectiveText = main;
@@ -298,8 +301,10 @@ public static class ScreensBuilder
         skip.Object.AddComponent<CanvasGroup>();
         var popupHook = root.Add("PopupHook").Fill().Object;
 
+        var resultCanvas = canvasNode.Get<Canvas>();
+        resultCanvas.Enabled = false;
         var animator = levelObject.Add<Animator>(a => a.Graph = ResultGraph(root.Get<CanvasGroup>(), headline.Get<CanvasGroup>(), ship.Get<CanvasGroup>(), summary.Get<CanvasGroup>(),
-            skip.Get<CanvasGroup>(), cont.Get<CanvasGroup>(), title, theme));
+            skip.Get<CanvasGroup>(), cont.Get<CanvasGroup>(), title, theme, resultCanvas));
         levelObject.Add<GameOverUIAnimator>();
         return levelObject.Add<GameOverUI>(g =>
         {
@@ -368,7 +373,7 @@ public static class ScreensBuilder
     /// The result screen's stages by the exact state names: hidden, stage 1 (headline and ship), 2 (summary), 3, the
     /// final or skipped stage (continue replaces skip) and the ad-bonus stage.
     /// </summary>
-    public static AnimatorGraph ResultGraph(CanvasGroup root, CanvasGroup headline, CanvasGroup ship, CanvasGroup summary, CanvasGroup skip, CanvasGroup cont, Label title, UiTheme theme)
+    public static AnimatorGraph ResultGraph(CanvasGroup root, CanvasGroup headline, CanvasGroup ship, CanvasGroup summary, CanvasGroup skip, CanvasGroup cont, Label title, UiTheme theme, Canvas? canvas = null)
     {
         const string state = GameOverUIAnimator.AnimatorParameters.IntState;
         var names = GameOverUIAnimator.AnimatorParameters.States;
@@ -381,6 +386,7 @@ public static class ScreensBuilder
         graph.AddState(names[0]).OnEnter(_ => { root.Alpha = 0f; Live(root, false); });
         graph.AddState(names[1], 0.35f).OnEnter(a =>
         {
+            if (canvas is not null) canvas.Enabled = true;
             Live(root, true);
             Live(skip, true);
             skip.Alpha = 1f;
@@ -392,6 +398,7 @@ public static class ScreensBuilder
         graph.AddState(names[3], 0.1f);
         graph.AddState(names[4], 0.25f).OnEnter(_ =>
         {
+            if (canvas is not null) canvas.Enabled = true;
             root.Alpha = headline.Alpha = ship.Alpha = summary.Alpha = 1f;
             Live(skip, false);
             Live(cont, true);

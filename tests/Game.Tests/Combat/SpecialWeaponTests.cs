@@ -219,4 +219,27 @@ public class SpecialWeaponTests
         Assert.Equal(3, first.Count);
         Assert.Equal(first, Salvo());
     }
+
+    [Fact]
+    public void EveryMissileOfASalvoTakesTheOnlyEnemyOnScreen()
+    {
+        using var fight = new BossFightBed();
+        var ship = fight.Bed.Scene.CreateObject("Enemy");
+        ship.Transform.Position = new Vector3(0f, 7f, 0f);
+        ship.Add<HealthHandler>().Initialize(100f, 100f, 0f, 0f, 0, ArmorModifier.GetDefault);
+        var mesh = SceneObject.Create("Mesh", ship).Add<Drom.Enemy.EnemyShipMesh>();
+        fight.Level.SubscribeAgent(mesh);
+        var module = SpecialsContent.ModuleTemplate(ActionModuleType.Missiles).Instantiate().GetComponent<ActionModule>()!;
+        var record = new CurrencySaveData();
+        record.Ammunition[ActionModuleType.Missiles] = 9;
+        module.Currency = CurrencyViewModel.Create(record);
+        module.Initialize(new SpecialParameters(ActionModuleType.Missiles, 9, 10f, 0f, "Projectile_Rocket", 12f, 4), ship.GetComponent<HealthHandler>()!, 9);
+        module.Transform.Position = new Vector3(0f, -6f, 0f);
+        fight.Host.RunFrames(2);
+        module.Activate();
+        fight.Host.RunSeconds(0.6f);
+        var missiles = Zephrane.Engine.SceneManager.FindAll<HomingMissileMover>();
+        Assert.Equal(4, missiles.Count);
+        Assert.All(missiles, m => Assert.Same(mesh.Transform, m.Target));
+    }
 }

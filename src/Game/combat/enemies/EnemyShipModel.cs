@@ -174,11 +174,10 @@ public class EnemyShipModel : Behaviour, IModel
         var data = EnemyShipData;
         _healthHandler?.Initialize(data.Health, data.Health, data.Shield, data.ShieldRegen, data.OneHitShield, data.Armor);
         if (_freeOnDeath is not null && _healthHandler is not null && mesh is not null) _freeOnDeath.Initialize(_healthHandler, mesh, 0f);
-        // The world canvas binds to the health handler once it offers Initialize(HealthHandler).
+        if (_shipWorldCanvas is not null && _healthHandler is not null) _shipWorldCanvas.Initialize(_healthHandler);
         foreach (var weapon in Weapons) weapon.StartShooting();
         mesh?.SetCanBeFree(true);
-        if (data.ExplosionEffectId.Length > 0 && AssetManager.Instance is { } catalogue
-            && AssetManager.FindTemplate<PlayOnceParticleEffect>(catalogue.Content.PlayOnceParticleEffects, e => e.Id, data.ExplosionEffectId) is { } effectTemplate)
+        if (data.ExplosionEffectId.Length > 0 && AssetManager.Instance?.GetPlayOnceParticleEffectTemplate(data.ExplosionEffectId) is { } effectTemplate)
         {
             _explosionEffect = effectTemplate.GetInstance(true);
             _explosionEffect?.Owner.SetActive(false);

@@ -17,6 +17,7 @@ public sealed class MagnetHandler : Behaviour
     private ColliderListener2D? _colliderListener;
     private CircleCollider2D? _collider;
     private bool _subscribed;
+    private float _factor = 1f;
 
     public PlayerShipData? PlayerShipData { get => _playerShipData; set => _playerShipData = value; }
 
@@ -26,17 +27,27 @@ public sealed class MagnetHandler : Behaviour
 
     protected override void OnStart()
     {
-        var factor = 1f;
         var buffs = SaveViewModelManager.CurrentSaveViewModel?.BuffViewModel;
-        if (buffs is not null && buffs.GetBuffState(BuffType.MagnetRange)) factor = buffs.UseBuff(BuffType.MagnetRange);
+        if (buffs is not null && buffs.GetBuffState(BuffType.MagnetRange)) _factor = buffs.UseBuff(BuffType.MagnetRange);
         _playerShipData ??= GetComponentInParent<PlayerShipData>(true);
         _collider ??= GetComponent<CircleCollider2D>();
         _colliderListener ??= GetComponent<ColliderListener2D>();
-        if (_collider is not null) _collider.Radius = factor * (_playerShipData?.MagnetRange ?? 0f);
+        SetRadius();
         if (_colliderListener is null || _subscribed) return;
         _colliderListener.OnColliderTriggerStay += OnTriggerStay;
         _colliderListener.OnColliderTriggerExit += OnTriggerExit;
         _subscribed = true;
+    }
+
+    private void SetRadius()
+    {
+        if (_collider is not null) _collider.Radius = _factor * (_playerShipData?.MagnetRange ?? 0f);
+    }
+
+    // The ship's data may be bound after the magnet started: the radius follows once, when the range arrives.
+    protected override void OnFixedStep()
+    {
+        if (_collider is { Radius: <= 0f }) SetRadius();
     }
 
     private void OnTriggerStay(object? sender, TriggerEventArgs2D e)

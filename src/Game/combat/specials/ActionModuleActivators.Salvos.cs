@@ -63,6 +63,13 @@ public sealed class ActionModuleActivatorHomingMissiles : ActionModuleActivator
             var target = spawn.Owner;
             if (CombatTargets.HealthOfObject(target) is not null) _candidates.Add(target);
         }
+        // The boss's current parts are targets too while they can be hit.
+        if (level.CurrentBoss is not { } boss || !boss.IsAlive()) return;
+        foreach (var slot in boss.BossStageHandler.CurrentStageWeapons)
+        {
+            var part = slot.BossShipWeaponModel;
+            if (part.IsHittable && !part.IsPartDestroyed) _candidates.Add(part.Owner);
+        }
     }
 }
 

@@ -13,5 +13,6 @@ public static class CombatTargets
         return ColliderRelation.Relations.TryGetValue(collider, out var owner) ? owner.GetComponent<HealthHandler>() : null;
     }
 
-    public static HealthHandler? HealthOfObject(SceneObject target) => target.GetComponent<HealthHandler>();
+    /// <summary>A spawned mesh stands for the ship model it hangs under.</summary>
+    public static HealthHandler? HealthOfObject(SceneObject target) => target.GetComponent<HealthHandler>() ?? target.GetComponentInParent<HealthHandler>();
 }

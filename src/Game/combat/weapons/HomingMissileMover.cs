@@ -16,6 +16,7 @@ public partial class HomingMissileMover : Behaviour
     protected float _travelTime;
     protected bool _homingMissleDistanceReached;
     private bool _subscribed;
+    private Action<TriggerEventArgs2D, Projectile>? _collisionHandler;
 
     public Transform? MovingTransform { get => _movingTransform; set => _movingTransform = value; }
 
@@ -42,9 +43,10 @@ public partial class HomingMissileMover : Behaviour
         (_movingTransform ?? Transform).LocalRotation = Quaternion.Identity;
         Target = null;
         Direction = Vector2.Zero;
+        _collisionHandler ??= Projectile_OnCollision;
         if (_projectile is not null && !_subscribed)
         {
-            _projectile.OnCollision += Projectile_OnCollision;
+            _projectile.OnCollision += _collisionHandler;
             _subscribed = true;
         }
     }
@@ -52,7 +54,7 @@ public partial class HomingMissileMover : Behaviour
     protected override void OnDisable()
     {
         Target = null;
-        if (_projectile is not null && _subscribed) _projectile.OnCollision -= Projectile_OnCollision;
+        if (_projectile is not null && _subscribed && _collisionHandler is not null) _projectile.OnCollision -= _collisionHandler;
         _subscribed = false;
     }
 

@@ -152,10 +152,14 @@ public partial class Projectile : PooledBehaviour
         OnFree?.Invoke(this);
     }
 
+    // One delegate for the shot's life: subscribing a method group anew on every activation allocates.
+    private EventHandler<TriggerEventArgs2D>? _triggerHandler;
+
     protected override void OnEnable()
     {
         CollosionHistory.Clear();
-        if (_colliderListener is not null) _colliderListener.OnColliderTriggerEnter += ColliderListener_OnColliderTriggerEnter;
+        _triggerHandler ??= ColliderListener_OnColliderTriggerEnter;
+        if (_colliderListener is not null) _colliderListener.OnColliderTriggerEnter += _triggerHandler;
     }
 
     protected override void OnDisable()
@@ -163,7 +167,7 @@ public partial class Projectile : PooledBehaviour
         IsInitialized = false;
         _fallAt = -1f;
         Transform.LocalRotation = Quaternion.Identity;
-        if (_colliderListener is not null) _colliderListener.OnColliderTriggerEnter -= ColliderListener_OnColliderTriggerEnter;
+        if (_colliderListener is not null && _triggerHandler is not null) _colliderListener.OnColliderTriggerEnter -= _triggerHandler;
     }
 
     protected override void OnUpdate()

@@ -27,7 +27,7 @@ internal static class BossMounts
         stages.MineWeaponParent = mount.Transform;
         stages.MineShotOrigin = origin.Transform;
         stages.MineShotTarget = target.Transform;
-        mount.Add<Boss2MineProjectileHolder>();
+        stages.MineHolder = mount.Add<Boss2MineProjectileHolder>();
     }
 
     // The walls the bouncing boss turns at; kept in the world, not moving with the boss.

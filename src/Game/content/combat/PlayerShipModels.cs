@@ -104,6 +104,7 @@ public static class PlayerShipModels
             shield.SetActive(false);
             data.InvulnerabilityEffect = shield;
             model.SuperShield = root.Add<SuperShield>();
+            Drom.Content.ShipPickupParts.AddTo(root, data, collectables, model.SuperShield);
         });
     }
 

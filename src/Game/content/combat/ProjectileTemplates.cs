@@ -104,7 +104,7 @@ public static class ProjectileTemplates
         lock (Gate)
         {
             if (Visuals.TryGetValue(key, out var found)) return found;
-            var mesh = MeshFactory.Plane(shape.Width * 2.6f, shape.Length * 1.6f);
+            var mesh = MeshFactory.Plane(shape.Width * 3.4f, shape.Length * 1.7f);
             var material = new Material("Shot " + look + " " + color)
             {
                 Shading = ShadingMode.Unlit,
@@ -170,12 +170,15 @@ public static class ProjectileTemplates
         {
             var p = new Vector2(u * 2f - 1f, 1f - v * 2f);
             var d = Distance(look, p);
-            var core = Math.Clamp(1f - MathF.Max(d, 0f) / 0.12f, 0f, 1f);
-            var halo = MathF.Exp(-MathF.Max(d, 0f) * 5.5f) * (d < 0f ? 1f : 0.85f);
+            var core = Math.Clamp(1f - MathF.Max(d, 0f) / 0.08f, 0f, 1f);
+            var halo = MathF.Exp(-MathF.Max(d, 0f) * 4f) * (d < 0f ? 1f : 0.9f);
             if (look == ProjectileLook.Orb) halo *= 0.75f + 0.25f * MathF.Cos(MathF.Atan2(p.Y, p.X) * 6f);
-            var alpha = Math.Clamp(MathF.Max(core, halo), 0f, 1f);
-            var inner = d < 0f ? Math.Clamp(-d * 6f, 0f, 1f) : 0f;
-            var shade = Color.Lerp(color, Color.White, MathF.Max(inner, core * 0.55f));
+            // Faded out toward the sprite's border, so the quad's edge never shows.
+            var border = Math.Clamp(MathF.Min(1f - MathF.Abs(p.X), 1f - MathF.Abs(p.Y)) * 4f, 0f, 1f);
+            var alpha = Math.Clamp(MathF.Max(core, halo), 0f, 1f) * border;
+            // A thin white-hot centre; the rest of the body and the halo carry the colour at full strength.
+            var inner = d < 0f ? Math.Clamp(-d * 4f - 0.3f, 0f, 0.85f) : 0f;
+            var shade = Color.Lerp(color * 1.15f, Color.White, MathF.Max(inner, core * 0.25f));
             return new Color(shade.R, shade.G, shade.B, alpha);
         });
         return image;

@@ -23,6 +23,9 @@ public sealed class MissionObjectiveDisplay : Behaviour, IMissionObjectiveDispla
 
     public bool VisibleAtStart { get; set; }
 
+    /// <summary>The panel's own canvas, switched off while it is hidden.</summary>
+    public Canvas? Canvas { get; set; }
+
     public CanvasGroup? CanvasGroup { get; set; }
 
     public float FadeDuration { get; set; } = 0.3f;
@@ -76,6 +79,7 @@ public sealed class MissionObjectiveDisplay : Behaviour, IMissionObjectiveDispla
             if (VisibleAtStart) { _fadeOut.Complete(); _fadeIn.Complete(); }
             else { _fadeIn.Complete(); _fadeOut.Complete(); }
         }
+        if (Canvas is not null) Canvas.Enabled = VisibleAtStart;
         LayOutStageMap(View().StageCount);
         var level = LevelController.Instance;
         if (level is not null)
@@ -171,6 +175,7 @@ public sealed class MissionObjectiveDisplay : Behaviour, IMissionObjectiveDispla
 
     private async Task Play(Sequence? sequence, float end)
     {
+        if (end > 0f && Canvas is not null) Canvas.Enabled = true;
         if (sequence is null)
         {
             if (CanvasGroup is not null) CanvasGroup.Alpha = end;
@@ -178,6 +183,7 @@ public sealed class MissionObjectiveDisplay : Behaviour, IMissionObjectiveDispla
         }
         sequence.Restart();
         await sequence.AsTask(DestroyToken);
+        if (end <= 0f && Canvas is not null) Canvas.Enabled = false;
     }
 
     protected override void OnDestroy()
