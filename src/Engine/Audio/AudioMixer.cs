@@ -20,6 +20,9 @@ public sealed class AudioMixer
     public const string LowpassCutoff = "LowpassCutoff";
     public const string PitchMultiplier = "PitchMultiplier";
     public const float OffDecibels = -80f;
+
+    /// <summary>Loudest a volume parameter may be set: the mixer's range is <see cref="OffDecibels"/> to this.</summary>
+    public const float MaxDecibels = 20f;
     public const float OpenCutoff = 22000f;
 
     private readonly Dictionary<string, float> _defaults = new(StringComparer.Ordinal)

@@ -110,6 +110,8 @@ public sealed class ConfigManager : Singleton<ConfigManager>, IGameLoadHandler
         }
         catch (InvalidDataException e)
         {
+            // The popup shows only the Part's text; the log keeps what is missing.
+            Log.Error("The configuration cannot be used: " + e.Message);
             throw new CriticalGameLoadException("Could not process config data.", e);
         }
         ConfigData = data;
@@ -157,6 +159,7 @@ public sealed class ConfigManager : Singleton<ConfigManager>, IGameLoadHandler
         }
         catch (Exception e) when (e is not CriticalGameLoadException)
         {
+            Log.Error("The packaged configuration cannot be read: " + e.Message);
             throw new CriticalGameLoadException("Could not process config data.", e is OutOfMemoryException ? new InvalidDataException("The document is too large to read.", e) : e);
         }
     }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Drom.Backend;
 using Drom.Main;
 using Drom.SaveLoad;
@@ -110,19 +111,45 @@ public sealed class TimeManager : Singleton<TimeManager>, IGameLoadHandler
 
     public double TimeDifference => Time - lastTime;
 
-    /// <summary>The developer time offset added to the server time; 0 when not set.</summary>
+    /// <summary>Largest developer time offset, in seconds (ten years): more than any test of timers could need.</summary>
+    public const float MaxTimeOffsetSeconds = 10f * 365.25f * 24f * 3600f;
+
+    /// <summary>
+    /// The developer time offset added to the server time; 0 when not set. A stored offset beyond
+    /// <see cref="MaxTimeOffsetSeconds"/> (or not a number) is ignored with a warning, and is never stored: it
+    /// would reach the profile's global time for good.
+    /// </summary>
     public static float TimeOffset
     {
-        get => Preferences.HasKey(TimeOffsetKey) ? Preferences.GetFloat(TimeOffsetKey) : 0f;
+        get
+        {
+            if (!Preferences.HasKey(TimeOffsetKey)) return 0f;
+            var stored = Preferences.GetFloat(TimeOffsetKey);
+            if (IsUsableOffset(stored)) return stored;
+            Log.Warning(string.Format(CultureInfo.InvariantCulture, "The stored {0} {1} is beyond {2} seconds; it is ignored.", TimeOffsetKey, stored, MaxTimeOffsetSeconds));
+            return 0f;
+        }
         set
         {
+            if (!IsUsableOffset(value))
+            {
+                Log.Warning(string.Format(CultureInfo.InvariantCulture, "A {0} of {1} is beyond {2} seconds; it is not stored.", TimeOffsetKey, value, MaxTimeOffsetSeconds));
+                return;
+            }
             Preferences.SetFloat(TimeOffsetKey, value);
             Preferences.Save();
         }
     }
 
+    private static bool IsUsableOffset(float offset) => Math.Abs(offset) <= MaxTimeOffsetSeconds;
+
     public void AddTimeOffset(float value)
     {
+        if (!IsUsableOffset(TimeOffset + value))
+        {
+            Log.Warning(string.Format(CultureInfo.InvariantCulture, "A {0} of {1} is beyond {2} seconds; it is not added.", TimeOffsetKey, TimeOffset + value, MaxTimeOffsetSeconds));
+            return;
+        }
         TimeOffset += value;
         GlobalTime += value;
     }

@@ -293,6 +293,25 @@ public sealed class SaveFileTests : IDisposable
         Assert.Equal(41, Start().UserId);
     }
 
+    [Fact]
+    public void WithoutRoomForACopyTheDamagedFileIsMovedAsideAndTheNewProfileLeavesItAlone()
+    {
+        Start();
+        File.WriteAllText(SavePath, "damaged, and the disk is full");
+        Restart(r => r.CopyFile = (_, to) =>
+        {
+            File.WriteAllText(to, "");
+            throw new IOException(Zephrane.Tests.FullDiskStream.Message);
+        });
+
+        var error = Assert.Throws<DamagedSaveException>(() => Start());
+        Assert.Equal("damaged, and the disk is full", File.ReadAllText(error.KeptAt));
+        Completed(_manager.RetryInitializeAsync());
+        _manager.SaveWithoutTutorialCheck();
+        Assert.Equal("damaged, and the disk is full", File.ReadAllText(error.KeptAt));
+        Assert.Equal(_manager.RawSaveData!.UserId, Assert.Single(_repository.Deserialize(File.ReadAllText(SavePath))).UserId);
+    }
+
     private string[] DamagedCopies(string name) => Directory.GetFiles(_folder, name + ".damaged-*");
 
     /// <summary>Replaces the save file by one that deciphers but holds no whole profile (or is only too large).</summary>

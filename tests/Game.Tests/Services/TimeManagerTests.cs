@@ -78,6 +78,31 @@ public class TimeManagerTests
         }
     }
 
+    /// <summary>An offset beyond ten years is no test of a timer: it would write an absurd global time into the profile for good.</summary>
+    [Theory]
+    [InlineData(3.4e38f, false)]
+    [InlineData(-3.4e38f, false)]
+    [InlineData(3.2e8f, false)]
+    [InlineData(-3.0e8f, true)]
+    public void AnOffsetBeyondTenYearsIsIgnored(float stored, bool used)
+    {
+        using var bed = LoadedBed();
+        Preferences.SetFloat(TimeManager.TimeOffsetKey, stored);
+        var before = DateTimeOffset.UtcNow.ToUnixTimeSeconds();
+
+        bed.Await(bed.Clock.SyncAsync());
+
+        var expected = used ? stored : 0f;
+        Assert.Equal(expected, TimeManager.TimeOffset);
+        Assert.InRange(bed.Clock.GlobalTime - expected, before - 1, DateTimeOffset.UtcNow.ToUnixTimeSeconds() + 1);
+        Assert.Equal(!used, bed.Lines(LogType.Warning).Any(l => l.Contains("TIME_OFFSET", StringComparison.Ordinal)));
+
+        // Nor can one be set or added.
+        TimeManager.TimeOffset = 4e8f;
+        bed.Clock.AddTimeOffset(7e8f);
+        Assert.Equal(expected, TimeManager.TimeOffset);
+    }
+
     [Fact]
     public void BeforeSynchronisingTheClockKeepsTheSavedValue()
     {

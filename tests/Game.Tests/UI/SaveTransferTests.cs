@@ -117,6 +117,14 @@ public sealed class SaveTransferTests : IDisposable
 
     private IEnumerable<string> Requests() => _bed.Lines().Where(l => l.Contains("/savegames", StringComparison.Ordinal));
 
+    // On real time: a loaded machine may take longer than half a second for any number of frames. Only the flow's
+    // own request counts: a line of the fixture's upload may still arrive after the log was cleared.
+    private void AssertFirstRequestWaitsHalfASecond(double pressedAt, string requestLine)
+    {
+        Assert.True(_bed.Host.RunUntilReal(() => Requests().Any(l => l.StartsWith(requestLine, StringComparison.Ordinal))));
+        Assert.True(_bed.Host.Engine.Time.RealTimeSinceStartup - pressedAt >= 0.5, "the first request left before half a second had passed");
+    }
+
     [Fact]
     public void Export_shows_an_eight_character_code_after_at_least_the_minimum_time_and_arms_a_fresh_profile()
     {
@@ -127,8 +135,7 @@ public sealed class SaveTransferTests : IDisposable
 
         popup.Export();
         Assert.Equal(SaveTransferState.Busy, State(popup));
-        _bed.Host.RunFrames(20);
-        Assert.Empty(Requests()); // the upload waits half a second first
+        AssertFirstRequestWaitsHalfASecond(started, "Starting POST: ");
         _bed.Await(popup.Running!);
 
         Assert.True(_bed.Host.Engine.Time.RealTimeSinceStartup - started >= 3.0);
@@ -244,9 +251,9 @@ public sealed class SaveTransferTests : IDisposable
         _transfer.OnSave = () => copyAtWrite.Add(Exists(code));
         _bed.Host.ClearLog();
 
+        var started = _bed.Host.Engine.Time.RealTimeSinceStartup;
         popup.Import();
-        _bed.Host.RunFrames(20);
-        Assert.Empty(Requests()); // the download waits half a second first
+        AssertFirstRequestWaitsHalfASecond(started, "GET to URL: ");
         Assert.Equal(SaveTransferState.Busy, State(popup));
         _bed.Await(popup.Running!);
 

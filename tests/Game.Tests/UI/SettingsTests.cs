@@ -149,6 +149,41 @@ public class SettingsManagerTests
         Assert.Equal(0f, bed.Mixer.GroupGain(AudioGroup.Music));
     }
 
+    /// <summary>A stored volume outside the mixer's range is brought into it, stored so and warned about; quality stays as stored.</summary>
+    [Theory]
+    [InlineData(3.4e38f, 20f)]
+    [InlineData(-3.4e38f, -80f)]
+    [InlineData(21f, 20f)]
+    [InlineData(0.5f, 0.5f)]
+    [InlineData(-80f, -80f)]
+    [InlineData(20f, 20f)]
+    public void A_stored_volume_is_used_and_kept_only_within_the_mixers_range(float stored, float used)
+    {
+        using var bed = new SettingsBed(s =>
+        {
+            s.SetFloat("MUSIC_VOLUME", stored);
+            s.SetFloat("SOUNDEFFECT_VOLUME", stored);
+            s.SetInt("PLR_QUAL", 9000);
+        });
+        var events = new List<float>();
+        bed.Manager.OnMusicVolumeChanged += events.Add;
+
+        bed.Initialize();
+
+        foreach (var (parameter, key) in new[] { (AudioMixer.MusicVolume, "MUSIC_VOLUME"), (AudioMixer.SfxVolume, "SOUNDEFFECT_VOLUME") })
+        {
+            Assert.Equal(used, bed.Mixer.GetFloat(parameter));
+            Assert.Equal(used, bed.Store.GetFloat(key));
+            Assert.Equal(!used.Equals(stored), bed.Host.LogMessages(LogType.Warning).Any(l => l.StartsWith("The volume " + key, StringComparison.Ordinal)));
+        }
+        Assert.All(events, e => Assert.Equal(used, e));
+        Assert.Equal(9000, bed.Store.GetInt("PLR_QUAL"));
+
+        bed.Manager.MusicVolume = 1e30f;
+        Assert.Equal(20f, bed.Mixer.GetFloat(AudioMixer.MusicVolume));
+        Assert.Equal(20f, bed.Store.GetFloat("MUSIC_VOLUME"));
+    }
+
     [Theory]
     [InlineData(1, 0)]
     [InlineData(2, 1)]

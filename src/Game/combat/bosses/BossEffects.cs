@@ -99,5 +99,5 @@ public sealed class Boss1ExplosionPlayer : Behaviour
 
     public void PlayExplosion4() => Play(_explosion4);
 
-    private static void Play(string id) => AudioEventPlayer.Current.Play(id, null, 99, alwaysPlay: true);
+    private static void Play(string id) => AudioEventPlayer.Current.PlayOneShot(id, null, 99, alwaysPlay: true);
 }

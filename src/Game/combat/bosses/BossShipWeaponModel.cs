@@ -207,7 +207,7 @@ public sealed class BossShipWeaponModel : Behaviour
         if (Weapon is not null && Weapon.IsAlive()) Weapon.Owner.Destroy();
         Weapon = null;
         var data = BossShipWeaponData;
-        if (data.ExplosionSoundId.Length > 0) AudioEventPlayer.Current.Play(data.ExplosionSoundId, Owner, 99, alwaysPlay: true);
+        if (data.ExplosionSoundId.Length > 0) AudioEventPlayer.Current.PlayOneShot(data.ExplosionSoundId, Owner, 99, alwaysPlay: true);
         var at = WeaponGameobject?.Transform.Position ?? Transform.Position;
         PlayOnceParticleEffect.PlayAt(data.ExplosionId, at);
         if (WeaponGameobject is not null)

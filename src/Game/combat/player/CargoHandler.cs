@@ -54,7 +54,7 @@ public sealed class CargoHandler : Behaviour
         OnCargoStartCollecting?.Invoke(hasSpace);
         if (!hasSpace)
         {
-            AudioEventPlayer.Current.Play(CARGO_ONERROR, Owner, 99, alwaysPlay: true);
+            AudioEventPlayer.Current.PlayOneShot(CARGO_ONERROR, Owner, 99, alwaysPlay: true);
             return false;
         }
         var emitter = AudioEventPlayer.Current.Play(CARGO_COLLECT, Owner, 99, alwaysPlay: true);
@@ -72,7 +72,7 @@ public sealed class CargoHandler : Behaviour
 
     public void FinishCollecting(SceneObject objective)
     {
-        AudioEventPlayer.Current.Play(CARGO_COLLECTFINISH, Owner, 99, alwaysPlay: true);
+        AudioEventPlayer.Current.PlayOneShot(CARGO_COLLECTFINISH, Owner, 99, alwaysPlay: true);
         Drom.Enemy.PlayOnceParticleEffect.PlayAt(CargoCollectEffectId, objective.Transform.Position);
         // The looping collect sound ends with the collection.
         if (_currentlyCollecting.Remove(objective, out var emitter)) emitter?.Stop();

@@ -95,7 +95,7 @@ public sealed class CollectableHandler : Behaviour
         }
     }
 
-    private static void Play(string id) => AudioEventPlayer.Current.Play(id, null, 99, alwaysPlay: true);
+    private static void Play(string id) => AudioEventPlayer.Current.PlayOneShot(id, null, 99, alwaysPlay: true);
 
     private void RaiseOvercharge()
     {

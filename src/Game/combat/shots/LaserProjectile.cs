@@ -49,7 +49,7 @@ public class LaserProjectile : Projectile
         _waitUntil = now + WaitTime;
     }
 
-    private void PlayImpactSound() => AudioEventPlayer.Current.Play(SoundOnImpactID, Owner, 99, alwaysPlay: true);
+    private void PlayImpactSound() => AudioEventPlayer.Current.PlayOneShot(SoundOnImpactID, Owner, 99, alwaysPlay: true);
 
     protected override void OnEnable()
     {

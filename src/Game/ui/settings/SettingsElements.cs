@@ -101,10 +101,16 @@ public sealed class IntegerPreferenceSettingsElement(int defaultValue, Action<in
     protected override void StoreToPreferences(string key, int value) => Preferences.SetInt(key, value);
 }
 
-public sealed class FloatPreferenceSettingsElement(float defaultValue, Action<float>? onValueChanged, string preferenceKey)
+/// <summary>A float preference; <paramref name="usable"/>, when given, turns a stored value into one the setting can use.</summary>
+public sealed class FloatPreferenceSettingsElement(float defaultValue, Action<float>? onValueChanged, string preferenceKey,
+    Func<float, float>? usable = null)
     : PreferenceSettingsElement<float>(defaultValue, onValueChanged, preferenceKey)
 {
-    protected override float RestoreFromPreferences(string key) => Preferences.GetFloat(key);
+    protected override float RestoreFromPreferences(string key)
+    {
+        var stored = Preferences.GetFloat(key);
+        return usable is null ? stored : usable(stored);
+    }
 
     protected override void StoreToPreferences(string key, float value) => Preferences.SetFloat(key, value);
 }

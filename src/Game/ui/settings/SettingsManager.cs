@@ -73,7 +73,7 @@ public sealed class SettingsManager : Singleton<SettingsManager>, IGameLoadHandl
         get => Elements()._musicVolume.Value;
         set
         {
-            Elements()._musicVolume.Value = value;
+            Elements()._musicVolume.Value = InMixerRange(MusicVolumeKey, value, DefaultMusicVolume);
             Mixer.SetFloat(AudioMixer.MusicVolume, _musicVolume.Value);
             OnMusicVolumeChanged?.Invoke(_musicVolume.Value);
         }
@@ -84,7 +84,7 @@ public sealed class SettingsManager : Singleton<SettingsManager>, IGameLoadHandl
         get => Elements()._SFXVolume.Value;
         set
         {
-            Elements()._SFXVolume.Value = value;
+            Elements()._SFXVolume.Value = InMixerRange(SFXVolumeKey, value, DefaultSFXVolume);
             Mixer.SetFloat(AudioMixer.SfxVolume, _SFXVolume.Value);
             OnSFXVolumeChanged?.Invoke(_SFXVolume.Value);
         }
@@ -143,6 +143,16 @@ public sealed class SettingsManager : Singleton<SettingsManager>, IGameLoadHandl
 
     protected override void OnStart() => Elements();
 
+    /// <summary>A volume within the mixer's range (a stored 3.4e38 dB is no volume); not a number gives the default.</summary>
+    internal static float InMixerRange(string key, float decibels, float fallback)
+    {
+        var usable = float.IsNaN(decibels) ? fallback : Math.Clamp(decibels, AudioMixer.OffDecibels, AudioMixer.MaxDecibels);
+        if (!usable.Equals(decibels))
+            Log.Warning(string.Format(CultureInfo.InvariantCulture, "The volume {0} {1} dB is outside {2} to {3} dB; using {4}.",
+                key, decibels, AudioMixer.OffDecibels, AudioMixer.MaxDecibels, usable));
+        return usable;
+    }
+
     /// <summary>Below 2 the first quality level, from 2 on the second.</summary>
     public void AdjustCurrentQuality()
     {
@@ -186,8 +196,10 @@ public sealed class SettingsManager : Singleton<SettingsManager>, IGameLoadHandl
     {
         if (_hasElements) return this;
         _hasElements = true;
-        _musicVolume = new FloatPreferenceSettingsElement(DefaultMusicVolume, v => MusicVolume = v, MusicVolumeKey);
-        _SFXVolume = new FloatPreferenceSettingsElement(DefaultSFXVolume, v => SFXVolume = v, SFXVolumeKey);
+        _musicVolume = new FloatPreferenceSettingsElement(DefaultMusicVolume, v => MusicVolume = v, MusicVolumeKey,
+            v => InMixerRange(MusicVolumeKey, v, DefaultMusicVolume));
+        _SFXVolume = new FloatPreferenceSettingsElement(DefaultSFXVolume, v => SFXVolume = v, SFXVolumeKey,
+            v => InMixerRange(SFXVolumeKey, v, DefaultSFXVolume));
         _shipMovementType = new ShipMovementTypeSettingsElement(PlayerMovementType.MoveRelative, v => PlayerMovementType = v);
         _quality = new IntegerPreferenceSettingsElement(DefaultQuality, v => Quality = v, QualityKey);
         _allowPlanetBackground = new BoolPreferenceSettingsElement(DefaultAllowPlanetBackground, v => AllowPlanetBackground = v, AllowPlanetKey);

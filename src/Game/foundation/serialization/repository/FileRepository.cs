@@ -269,8 +269,14 @@ public class FileRepository<T> : Behaviour, IRepository<T>
     private Encryption Cipher =>
         encryption ??= GetComponent<Encryption>() ?? throw new InvalidOperationException(GetType().Name + " needs an Encryption on its object.");
 
-    /// <summary>Copies an unreadable file aside, once: a copy with the same content made earlier is reused.</summary>
-    private static string CopyAside(string path)
+    /// <summary>Copies one file to another; <see cref="File.Copy(string, string)"/> unless replaced (tests of a full disk).</summary>
+    public Action<string, string> CopyFile { get; set; } = static (from, to) => File.Copy(from, to);
+
+    /// <summary>
+    /// Copies an unreadable file aside, once: a copy with the same content made earlier is reused. When there is no room
+    /// for a copy the file itself is moved aside, which needs none: a new profile must never be written over it.
+    /// </summary>
+    private string CopyAside(string path)
     {
         var prefix = path + DamagedSuffix + "-";
         var folder = Path.GetDirectoryName(path)!;
@@ -285,7 +291,16 @@ public class FileRepository<T> : Behaviour, IRepository<T>
         var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
         var copy = prefix + stamp;
         for (var n = 1; File.Exists(copy); n++) copy = prefix + stamp + "-" + n;
-        File.Copy(path, copy);
+        try
+        {
+            CopyFile(path, copy);
+        }
+        catch (IOException e)
+        {
+            Log.Warning("[" + GetType().FullName + "] " + path + " could not be copied (" + e.Message + "); moving it aside instead.");
+            TryDelete(copy);
+            File.Move(path, copy);
+        }
         return copy;
     }
 
