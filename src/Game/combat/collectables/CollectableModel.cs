@@ -44,6 +44,8 @@ public sealed class CollectableModel : PooledBehaviour, IModel
         // Kills allocate nothing: the handler is made once per copy and the relation is the mesh's own.
         _enemyShipMesh.OnFreeEvent += _onMeshFree ??= Mesh_OnFreeEvent;
         _enemyShipMesh.ColliderRelation?.SetGameObject(Owner);
+        // Drops spin at their own speed; added once per pooled mesh.
+        if (_enemyShipMesh.GetComponent<CollectableRotator>() is null) _enemyShipMesh.Owner.AddComponent<CollectableRotator>();
         _enemyShipMesh.Owner.Layer = Owner.Layer;
     }
 

@@ -24,7 +24,8 @@ public sealed class EnemyShipMesh : PooledBehaviour
     private bool _rotationFlipModel;
     private Transform? _weaponTransform;
     private EnemyMeshConfigData? _baseData;
-    private Routine? _pendingFree;
+    private bool _pendingFree;
+    private int _freeRequestFrame;
 
     public string ID => _id;
 
@@ -82,14 +83,16 @@ public sealed class EnemyShipMesh : PooledBehaviour
             base.Free();
             return;
         }
-        if (_pendingFree is { IsFinished: false }) return;
-        _pendingFree = StartRoutine(FreeNextFrame());
+        if (_pendingFree) return;
+        // A frame counter, not a routine: freeing allocates nothing.
+        _pendingFree = true;
+        _freeRequestFrame = GameTime.FrameCount;
     }
 
-    private System.Collections.IEnumerator FreeNextFrame()
+    protected override void OnUpdate()
     {
-        yield return null;
-        _pendingFree = null;
+        if (!_pendingFree || GameTime.FrameCount <= _freeRequestFrame) return;
+        _pendingFree = false;
         base.Free();
     }
 
@@ -109,6 +112,7 @@ public sealed class EnemyShipMesh : PooledBehaviour
 
     protected override void OnDisable()
     {
+        _pendingFree = false;
         CombatLevel.UnsubscribeAgent(this);
     }
 }

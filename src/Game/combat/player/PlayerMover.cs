@@ -84,7 +84,13 @@ public class PlayerMover : AcceleratingMover
 
     protected override void OnFixedStep()
     {
-        if (_isBlocked || _isOnRails) return;
+        if (_isBlocked || _isOnRails)
+        {
+            // A touch held through a cut-scene must not keep the anchor it had before: the first steering step
+            // takes a fresh one, or the ship would chase a stale offset out of the field.
+            _isTouchedLastFrame = false;
+            return;
+        }
         Step();
     }
 

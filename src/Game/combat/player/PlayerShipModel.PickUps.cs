@@ -22,7 +22,7 @@ public sealed partial class PlayerShipModel
     partial void CollectPickUp(Collider2D other)
     {
         var owner = ColliderRelation.GetGameObjectForCollider(other);
-        var collectable = owner?.GetComponent<CollectableModel>();
+        var collectable = owner?.GetComponent<CollectableModel>() ?? owner?.GetComponentInParent<CollectableModel>();
         if (collectable is null) return;
         CollectableHandler?.ProcessCollectable(collectable.CollectableData);
         collectable.Mesh?.RequestFree();
@@ -55,5 +55,7 @@ public sealed partial class PlayerShipModel
     }
 
     private static StationaryObjectiveModel? Objective(Collider2D other) =>
-        ColliderRelation.GetGameObjectForCollider(other)?.GetComponent<StationaryObjectiveModel>();
+        ColliderRelation.GetGameObjectForCollider(other) is { } owner
+            ? owner.GetComponent<StationaryObjectiveModel>() ?? owner.GetComponentInParent<StationaryObjectiveModel>()
+            : null;
 }

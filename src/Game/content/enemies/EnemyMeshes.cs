@@ -50,7 +50,13 @@ public static class EnemyMeshes
             });
         }
 
-        var collider = root.Add<CircleCollider2D>(c => c.Radius = family.Radius * Scale);
+        // Enemies are rammed (solid); pick-ups and cargo objectives are flown over (triggers the ship collects through).
+        var flownOver = id.StartsWith("Collectable_", StringComparison.Ordinal) || id == "Cargo";
+        var collider = root.Add<CircleCollider2D>(c =>
+        {
+            c.Radius = family.Radius * Scale;
+            c.IsTrigger = flownOver;
+        });
         var listener = root.Add<ColliderListener2D>();
         var relation = root.Add<ColliderRelation>();
         var turret = SceneObject.Create("Turret", root);

@@ -89,6 +89,28 @@ public class PlayerShipTests : IDisposable
     }
 
     [Fact]
+    public void A_touch_held_through_a_cut_scene_takes_a_fresh_relative_anchor_when_steering_resumes()
+    {
+        var model = Ship(at: new Vector2(0f, -3f));
+        var mover = model.PlayerMover!;
+        mover.FallbackMovementType = PlayerMovementType.MoveRelative;
+        mover.StartMoving();
+        var down = _bed.Camera.WorldToScreenPoint(new Vector3(0f, 5f, 0f));
+        Input.State.QueueMouseMove(new Vector2(down.X, down.Y));
+        Input.State.QueueMouseDown(0);
+        _bed.Frames(3);
+        // A cut-scene moves the ship to the middle while the finger stays down.
+        mover.StopMoving();
+        model.Transform.Position = Vector3.Zero;
+        _bed.Frames(3);
+        mover.StartMoving();
+        _bed.Frames(1);
+        Assert.Equal(Vector2.Zero, mover.CurrentDirection);
+        _bed.Frames(3);
+        Assert.True(new Vector2(model.Transform.Position.X, model.Transform.Position.Y).Length() < 0.05f, model.Transform.Position.ToString());
+    }
+
+    [Fact]
     public void Move_to_finger_offset_aims_the_colliders_lowest_point_0_35_above_the_finger()
     {
         var model = Ship();

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Drom.Movement;
 using Zephrane.Engine;
@@ -75,12 +74,19 @@ public sealed class EnemyWeapon : Behaviour
     public void StartShooting()
     {
         if (!IsActiveAndEnabled) return;
-        StartRoutine(StartAfterDelay(StartShootingDelay));
+        // A timestamp, not a routine: activating a wave allocates nothing. At least one frame passes.
+        _pendingStart = true;
+        _startAt = GameTime.Time + StartShootingDelay;
+        _startRequestFrame = GameTime.FrameCount;
     }
 
-    private IEnumerator StartAfterDelay(float delay)
+    private bool _pendingStart;
+    private float _startAt;
+    private int _startRequestFrame;
+
+    private void BeginShooting()
     {
-        yield return new WaitSeconds(delay);
+        _pendingStart = false;
         _timeSinceLastShot = 0f;
         _timeSinceLastPause = ShotPause;
         _currentShot = 0;
@@ -94,7 +100,14 @@ public sealed class EnemyWeapon : Behaviour
         IsShooting = false;
     }
 
-    protected override void OnUpdate() => Advance(GameTime.DeltaTime);
+    protected override void OnUpdate()
+    {
+        if (_pendingStart && GameTime.FrameCount > _startRequestFrame && GameTime.Time >= _startAt) BeginShooting();
+        Advance(GameTime.DeltaTime);
+    }
+
+    // A pending start ends with the object, as a routine of it would.
+    protected override void OnDisable() => _pendingStart = false;
 
     /// <summary>One frame of the shot cycle.</summary>
     internal void Advance(float deltaTime)
