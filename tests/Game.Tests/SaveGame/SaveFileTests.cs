@@ -380,7 +380,10 @@ public sealed class SaveFileTests : IDisposable
         _repository.fileName = "other.sav";
         Assert.False(_repository.IsAvailable());
         File.Copy(SavePath, Path.Combine(_folder, "other.sav"));
-        Assert.Throws<CryptographicException>(() => _repository.Load());
+        // A wrong phrase nearly always fails the padding check; about once in 256 the padding passes by chance
+        // and the reader fails on the garbage instead.
+        var wrongPhrase = Assert.ThrowsAny<Exception>(() => _repository.Load());
+        Assert.True(wrongPhrase is CryptographicException or JsonException, wrongPhrase.ToString());
 
         _repository.fileName = "slot7.sav";
         _repository.useEncryption = false;

@@ -19,7 +19,8 @@ public static class BossGroupTemplates
 
     public static void AddTo(AssetCatalogueContent content)
     {
-        foreach (var id in BossGroupIds) Add(content, id, o => o.Add<BossGroup>(g => g.SpawnPoint = new Vector3(0f, 12f, 0f)));
+        // Just above the top edge: the bosses fly in slowly, at their first state's speed.
+        foreach (var id in BossGroupIds) Add(content, id, o => o.Add<BossGroup>(g => g.SpawnPoint = new Vector3(0f, 10.5f, 0f)));
         Add(content, "IdleMid", Idle(new Vector3(0f, 4.6f, 0f), 0.3f, 0.9f));
         Add(content, "Boss1_Idle2", Idle(new Vector3(0f, 4.9f, 0f), 0.2f, 0.5f));
         Add(content, "Boss2_Idle1", Idle(new Vector3(0f, 4.5f, 0f), 0.3f, 0.8f));

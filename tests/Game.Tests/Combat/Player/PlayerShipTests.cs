@@ -75,17 +75,22 @@ public class PlayerShipTests : IDisposable
         var model = Ship(at: new Vector2(0f, -3f));
         var mover = model.PlayerMover!;
         mover.FallbackMovementType = PlayerMovementType.MoveRelative;
+        mover.StartMoving();
         var down = _bed.Camera.WorldToScreenPoint(new Vector3(2f, 2f, 0f));
         Input.State.QueueMouseMove(new Vector2(down.X, down.Y));
         Input.State.QueueMouseDown(0);
-        _bed.Frames(1);
-        Assert.Equal(Vector2.Zero, mover.UpdateDirection());
+        _bed.Frames(3);
+        Assert.True(mover.CurrentDirection.Length() < 1e-4f, mover.CurrentDirection.ToString());
+        Assert.True(Vector2.Distance(new Vector2(0f, -3f), new Vector2(model.Transform.Position.X, model.Transform.Position.Y)) < 1e-3f);
         // The finger moves one unit right: the ship follows by one unit, it never jumps to the finger.
         var moved = _bed.Camera.WorldToScreenPoint(new Vector3(3f, 2f, 0f));
         Input.State.QueueMouseMove(new Vector2(moved.X, moved.Y));
-        _bed.Frames(1);
-        var d = mover.UpdateDirection();
+        _bed.Frames(2);
+        var d = mover.CurrentDirection;
         Assert.True(d.X > 0.9f && MathF.Abs(d.Y) < 0.05f, d.ToString());
+        _bed.Frames(60);
+        Assert.Equal(1f, model.Transform.Position.X, 1);
+        Assert.Equal(-3f, model.Transform.Position.Y, 1);
     }
 
     [Fact]
