@@ -45,7 +45,7 @@ internal static class MenuScene
         TabDisplay shopTabs = null!, profileTabs = null!;
         var trader = AddScreen(area, ID.MenuScreen.Trader, "menu_screen_trader_title", null, t => shopTabs = AddTabs(t, null,
             "menu_trader_tab_offers", "menu_trader_tab_ships", "menu_trader_tab_weapons", "menu_trader_tab_modules", "menu_trader_tab_crystals", "menu_trader_tab_packs"));
-        var profile = AddScreen(area, ID.MenuScreen.Profile, "menu_screen_profile_title", null, p => profileTabs = AddTabs(p, null,
+        var profile = AddScreen(area, ID.MenuScreen.Profile, "menu_screen_profile_title", null, p => profileTabs = AddTabs(p, (i, panel) => ProfileScreen.BuildTab(i, panel, Drom.SaveLoad.SaveViewModelManager.Instance?.SaveViewModel),
             "menu_profile_tab_factions", "menu_profile_tab_achievements", "menu_profile_tab_vip"));
         var settings = AddScreen(area, ID.MenuScreen.Settings, "menu_screen_settings_title", null, SettingsScreen.Build);
 
@@ -53,6 +53,9 @@ internal static class MenuScene
         manager.Screens = [galaxy, missions, hangar, trader, profile, settings];
         manager.ShopTabDisplay = shopTabs;
         manager.ProfileTabDisplay = profileTabs;
+        // The list re-sorts whenever its tab shows; the tab panel exists only once the tabs are built.
+        var achievements = profileTabs.Tabs[1].TabPanel!;
+        foreach (var list in achievements.Owner.GetComponentsInChildren<Drom.UI.Screens.AchievementItemListDisplay>(true)) list.TabPanel = achievements;
         foreach (var screen in manager.Screens)
         {
             foreach (var panel in screen.Owner.GetComponentsInChildren<TabPanel>(true)) panel.MenuScreen = screen;

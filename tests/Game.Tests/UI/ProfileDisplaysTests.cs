@@ -1,0 +1,150 @@
+using Drom.Config;
+using Drom.UI.Screens;
+using Zephrane.Engine;
+using Zephrane.Game.Tests.Galaxy.Map;
+
+namespace Zephrane.Game.Tests.UI;
+
+/// <summary>The profile screen's faction, achievement and VIP tabs over a fresh profile in the menu scene.</summary>
+public sealed class ProfileDisplaysTests
+{
+    private static ProfileItemDisplay Card(FactionType type) => SceneManager.FindAll<ProfileItemDisplay>().Single(c => c.Type == type);
+
+    private static AchievementItemDisplay Card(Achievement achievement) =>
+        SceneManager.FindAll<AchievementItemDisplay>().Single(c => c.Achievement == achievement);
+
+    [Theory]
+    [InlineData(0f, "0%")]
+    [InlineData(0.05f, "5%")]
+    [InlineData(0.125f, "12.5%")]
+    [InlineData(0.02f, "2%")]
+    public void Bonus_percentages_print_at_most_one_decimal(float value, string expected) =>
+        Assert.Equal(expected, ProfileItemDisplay.FloatToPercent(value));
+
+    [Fact]
+    public void Faction_cards_show_level_bar_and_bonus_and_follow_only_their_own_faction()
+    {
+        using var bed = new MenuMapBed();
+        var currency = bed.Profile.CurrencyViewModel;
+        Assert.Equal(3, SceneManager.FindAll<ProfileItemDisplay>().Count(c => c.IsInitialized));
+        foreach (var (type, bonus) in new[] { (FactionType.Military, "+0% Hull"), (FactionType.Pirates, "+0% Damage"), (FactionType.Scientists, "+0% Shield") })
+        {
+            var card = Card(type);
+            Assert.Equal("0", card.LevelText!.Text);
+            Assert.Equal("/ 200", card.UpperBoundText!.Text);
+            Assert.Equal(bonus, card.CurrentBonusText!.Text);
+            Assert.Equal((0f, 200f), (card.FactionLevelSlider!.MinValue, card.FactionLevelSlider.MaxValue));
+        }
+
+        // Configured in percent per level: Military adds 5 per level, so level 1 reads 5 %, not 500 %.
+        currency.AddFactionPoints(FactionType.Military, 250);
+        var military = Card(FactionType.Military);
+        Assert.Equal("1", military.LevelText!.Text);
+        Assert.Equal("+5% Hull", military.CurrentBonusText!.Text);
+        Assert.Equal("/ 400", military.UpperBoundText!.Text);
+        Assert.Equal((200f, 400f, 250f), (military.FactionLevelSlider!.MinValue, military.FactionLevelSlider.MaxValue, military.FactionLevelSlider.Value));
+        Assert.Equal("0", Card(FactionType.Pirates).LevelText!.Text);
+        Assert.Equal("+0% Damage", Card(FactionType.Pirates).CurrentBonusText!.Text);
+    }
+
+    [Fact]
+    public void A_faction_at_the_maximum_level_shows_the_max_caption_empty_points_and_a_full_bar()
+    {
+        using var bed = new MenuMapBed();
+        bed.Profile.CurrencyViewModel.AddFactionPoints(FactionType.Scientists, 100_000_000);
+        var card = Card(FactionType.Scientists);
+        Assert.Equal(bed.Profile.FactionViewModel.MaxLevel.ToString(System.Globalization.CultureInfo.InvariantCulture), card.LevelText!.Text);
+        Assert.Equal(Drom.UI.UiText.Translate("ui_maxlevel_name"), card.NextLevelText!.Text);
+        Assert.Equal("", card.FactionPointsText!.Text);
+        Assert.Equal("", card.UpperBoundText!.Text);
+        Assert.Equal((0f, 1f, 1f), (card.FactionLevelSlider!.MinValue, card.FactionLevelSlider.MaxValue, card.FactionLevelSlider.Value));
+    }
+
+    [Fact]
+    public void Achievement_cards_collect_level_by_level_and_sort_collectable_ones_first_on_show()
+    {
+        using var bed = new MenuMapBed();
+        var cards = SceneManager.FindAll<AchievementItemDisplay>().ToList();
+        Assert.Equal(12, cards.Count);
+        var bosses = Card(Achievement.BossesDefeated);
+        Assert.False(bosses.IsActive);
+        Assert.Equal("/ 5", bosses.UpperBoundText!.Text);
+        Assert.All(bosses.CheckPointsChecked, m => Assert.False(m.ActiveSelf));
+
+        // Two levels (5 and 50) reached before collecting.
+        for (var i = 0; i < 50; i++) bed.Profile.AchievementViewModel.AddDefeatedBosses();
+        Assert.True(bosses.IsActive);
+        Assert.NotEqual(0, bosses.Owner.SiblingIndex);
+        bed.Menu.TransitionToProfileTab(1);
+        bed.Host.RunFrames(30);
+        Assert.Equal(0, bosses.Owner.SiblingIndex);
+
+        var credits = bed.Profile.CurrencyViewModel.Credits.CurrentValue;
+        bosses.CollectButton!.OnClick.Invoke();
+        Assert.Equal(0, bed.Profile.AchievementViewModel.CollectedRewards[Achievement.BossesDefeated]);
+        Assert.Equal(credits + 500, bed.Profile.CurrencyViewModel.Credits.CurrentValue);
+        Assert.False(bosses.CollectButton.Interactable);
+        // A second tap while the rewards fly collects nothing.
+        bosses.CollectButton.OnClick.Invoke();
+        Assert.Equal(0, bed.Profile.AchievementViewModel.CollectedRewards[Achievement.BossesDefeated]);
+
+        bed.Host.RunSeconds(2f);
+        Assert.True(bosses.CollectButton.Interactable);
+        Assert.True(bosses.IsActive);
+        Assert.True(bosses.CheckPointsChecked[0].ActiveSelf);
+        Assert.False(bosses.CheckPointsChecked[1].ActiveSelf);
+    }
+
+    [Fact]
+    public void A_finished_achievement_shows_done_and_ignores_later_progress()
+    {
+        using var bed = new MenuMapBed();
+        var achievements = bed.Profile.AchievementViewModel;
+        for (var i = 0; i < 1000; i++) achievements.AddDefeatedBosses();
+        var bosses = Card(Achievement.BossesDefeated);
+        for (var level = 0; level < 3; level++)
+        {
+            bosses.CollectButton!.OnClick.Invoke();
+            bed.Host.RunSeconds(2f);
+        }
+        Assert.True(achievements.IsAchievementDone(Achievement.BossesDefeated));
+        Assert.True(bosses.DonePanel!.ActiveSelf);
+        Assert.False(bosses.CollectBar!.ActiveSelf);
+        Assert.All(bosses.CheckPointsChecked, m => Assert.True(m.ActiveSelf));
+        Assert.All(bosses.CheckPointsUnchecked, m => Assert.False(m.ActiveSelf));
+        achievements.AddDefeatedBosses();
+        Assert.False(bosses.IsActive);
+        Assert.True(bosses.DonePanel.ActiveSelf);
+    }
+
+    [Fact]
+    public void Vip_cards_put_unreached_levels_first_and_move_a_level_once_it_is_reached()
+    {
+        using var bed = new MenuMapBed();
+        var cards = SceneManager.FindAll<VIPItemDisplay>().ToList();
+        Assert.Equal(6, cards.Count);
+        int[] Order() => cards.OrderBy(c => c.Owner.SiblingIndex).Select(c => c.LevelIndex).ToArray();
+        Assert.Equal([5, 4, 3, 2, 1, 0], Order());
+        var zero = cards.Single(c => c.LevelIndex == 0);
+        Assert.Equal("00", zero.LevelText!.Text);
+        Assert.True(zero.BadgeReached!.ActiveSelf);
+        Assert.False(zero.BadgeNormal!.ActiveSelf);
+        Assert.All(cards.Where(c => c.LevelIndex > 0), c => Assert.True(c.BadgeNormal!.ActiveSelf));
+        Assert.DoesNotContain(zero.RewardTexts, t => t.Owner.ActiveSelf);
+        Assert.Equal(2, cards.Single(c => c.LevelIndex == 3).RewardTexts.Count(t => t.Owner.ActiveSelf));
+
+        var bar = SceneManager.FindFirst<VIPProgressBar>()!;
+        Assert.Equal("/1500", bar.NextLevelPointsText!.Text);
+        bed.Profile.CurrencyViewModel.AddVIPPoints(1500);
+        Assert.Equal([5, 4, 3, 2, 0, 1], Order());
+        Assert.True(cards.Single(c => c.LevelIndex == 1).BadgeReached!.ActiveSelf);
+        Assert.Equal("01", bar.LevelText!.Text);
+        Assert.Equal("/7500", bar.NextLevelPointsText.Text);
+        Assert.Equal(0f, bar.VipLevelSlider!.Value);
+
+        bed.Profile.CurrencyViewModel.AddVIPPoints(1_000_000);
+        Assert.Equal(Drom.UI.UiText.Translate("ui_maxlevel_name"), bar.NextLevelText!.Text);
+        Assert.Equal("/150000", bar.NextLevelPointsText.Text);
+        Assert.Equal(bar.VipLevelSlider.MaxValue, bar.VipLevelSlider.Value);
+    }
+}
