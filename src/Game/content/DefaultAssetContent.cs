@@ -40,6 +40,7 @@ public static class DefaultAssetContent
         }
         ProgressIcons.AddTo(content);
         ShipClassIcons.AddTo(content);
+        EquipmentIcons.AddTo(content);
         PlayerCombatContent.AddTo(content);
         Drom.Content.EnemyContent.AddTo(content, ShipsConfigData.GetDefault());
         Drom.Content.SpecialsContent.AddTo(content);
@@ -123,7 +124,7 @@ public static class DefaultAssetContent
         return (p - (a + ab * t)).Length() - r;
     }
 
-    private static Sprite Glyph(string name, Color color, Func<Vector2, float> shape)
+    internal static Sprite Glyph(string name, Color color, Func<Vector2, float> shape)
     {
         var image = new PixelImage(Size, Size, name);
         var edge = 2f / Size;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Drom.Galaxy;
 using Drom.Main;
 using Drom.UI;
+using Drom.UI.Inventory;
 using Zephrane.Engine.Animation;
 using Zephrane.Engine.Tweening;
 using Zephrane.Engine;
@@ -41,7 +42,8 @@ internal static class MenuScene
         galaxy.Owner.Find("Title")?.SetActive(false);
         (Drom.UI.Missions.MissionListDisplay List, ScrollRect Scroll) missionList = default;
         var missions = AddScreen(area, ID.MenuScreen.Mission, "menu_screen_missions_title", null, m => missionList = MissionScreen.Build(m));
-        var hangar = AddScreen(area, ID.MenuScreen.Hangar, "menu_screen_hangar_title", "menu_screen_hangar_body");
+        UiNode hangarPanel = null!;
+        var hangar = AddScreen(area, ID.MenuScreen.Hangar, "menu_screen_hangar_title", null, h => hangarPanel = h);
         TabDisplay shopTabs = null!, profileTabs = null!;
         var trader = AddScreen(area, ID.MenuScreen.Trader, "menu_screen_trader_title", null, t => shopTabs = AddTabs(t, null,
             "menu_trader_tab_offers", "menu_trader_tab_ships", "menu_trader_tab_weapons", "menu_trader_tab_modules", "menu_trader_tab_crystals", "menu_trader_tab_packs"));
@@ -67,7 +69,8 @@ internal static class MenuScene
                 .With(x => { x.Object.AddComponent<BackMenuScreenOnClick>(); x.Object.AddComponent<ButtonAudio>(); })))
             .Add("Title", t => t.Fill(90, 4, 90, 4).Text("ZEPHRANE", 28, Color.FromHex("#EAF6FF"), bold: true, wrap: false)));
 
-        safe.Add("Footer", f => f.Bottom(92, 8, 8, 8).Panel().Add("Row", r => r.Fill(8, 8, 8, 8).Horizontal(6, default, UiAlignment.Center, expandWidth: true)
+        UiNode footer = null!;
+        safe.Add("Footer", f => (footer = f).Bottom(92, 8, 8, 8).Panel().Group(1f).Add("Row", r => r.Fill(8, 8, 8, 8).Horizontal(6, default, UiAlignment.Center, expandWidth: true)
             .With(row =>
             {
                 AddFooterButton(row, "GalaxyTab", "<sprite=2>", "menu_footer_galaxy", ID.MenuScreen.Galaxy, ID.MenuScreen.Galaxy, ID.MenuScreen.Mission);
@@ -76,6 +79,9 @@ internal static class MenuScene
                 AddFooterButton(row, "ProfileTab", "<sprite=4>", "menu_footer_profile", ID.MenuScreen.Profile, ID.MenuScreen.Profile);
                 AddFooterButton(row, "SettingsTab", "<sprite=5>", "menu_footer_settings", ID.MenuScreen.Settings, ID.MenuScreen.Settings);
             })));
+
+        var footerAnimator = footer.Object.Add<Animator>(a => a.Graph = FooterGraph(footer));
+        manager.FleetDisplay = HangarScreen.Build(new UiNode(hangar.Owner), hangarPanel, footerAnimator);
 
         // Last child of the canvas: popups draw above the screens, the header and the footer.
         manager.PopupHook = ui.Add("PopupHook").Fill().Object;
@@ -167,6 +173,27 @@ internal static class MenuScene
         var animator = node.Object.Add<Animator>(a => a.Graph = SelectedGraph(image, label, Color.Clear, theme.Accent.WithAlpha(0.22f)));
         node.Object.Add<FooterButton>(f => { f.ScreenToOpen = screen; f.ActiveIds = activeIds.ToList(); f.Animator = animator; });
         node.Object.AddComponent<ButtonAudio>();
+    }
+
+    /// <summary>Slides the footer down and out while the bool "HIDEFOOTER" is true (the loadout editor needs the room).</summary>
+    private static AnimatorGraph FooterGraph(UiNode footer)
+    {
+        var group = footer.Get<CanvasGroup>();
+        var rect = footer.Rect;
+        var home = rect.AnchoredPosition;
+        var graph = new AnimatorGraph("MenuFooter").AddBool(FleetDisplay.HideMenuFooter);
+        graph.AddState("Shown").OnEnter(_ => { group.Alpha = 1f; group.BlocksRaycasts = true; rect.AnchoredPosition = home; });
+        graph.AddState("Hiding", 0.2f).OnEnter(_ => group.BlocksRaycasts = false)
+            .Animate(Ease.InQuad, (_, k) => { group.Alpha = 1f - k; rect.AnchoredPosition = home - new Vector2(0f, 100f * k); });
+        graph.AddState("Hidden", 1f, loop: true).OnEnter(_ => { group.Alpha = 0f; rect.AnchoredPosition = home - new Vector2(0f, 100f); });
+        graph.AddState("Showing", 0.2f).OnEnter(_ => group.BlocksRaycasts = true)
+            .Animate(Ease.OutQuad, (_, k) => { group.Alpha = k; rect.AnchoredPosition = home - new Vector2(0f, 100f * (1f - k)); });
+        graph.DefaultState = "Shown";
+        graph.AddTransition("Shown", "Hiding").WhenTrue(FleetDisplay.HideMenuFooter);
+        graph.AddTransition("Hiding", "Hidden").AfterExitTime();
+        graph.AddTransition("Hidden", "Showing").WhenFalse(FleetDisplay.HideMenuFooter);
+        graph.AddTransition("Showing", "Shown").AfterExitTime();
+        return graph;
     }
 
     /// <summary>Highlights a tab or footer button while the bool "IsSelected" is true.</summary>

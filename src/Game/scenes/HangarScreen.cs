@@ -1,0 +1,280 @@
+using System.Numerics;
+using Drom.UI;
+using Drom.UI.Inventory;
+using Vellmar.Pooling;
+using Zephrane.Engine;
+using Zephrane.Engine.Animation;
+using Zephrane.Engine.Text;
+using Zephrane.Engine.Tweening;
+using Zephrane.Engine.UI;
+
+namespace Drom.Scenes;
+
+/// <summary>The hangar's layout: the viewed ship with its header, carousel, health and stats, and the loadout editor over it.</summary>
+internal static class HangarScreen
+{
+    private static readonly Color Health = Color.FromHex("#FF7E8D");
+    // Until the view sets a picture: fully transparent pixels, never a white block.
+    private static readonly Sprite Blank = new(new PixelImage(1, 1, "Blank"), "Blank");
+
+    /// <summary>The carousel's pooled ship picture.</summary>
+    public static readonly ObjectTemplate HangarShipDisplayTemplate = new("HangarShipDisplay", o =>
+    {
+        var node = new UiNode(o);
+        node.At(UiAnchor.Center, 0, 6, 136, 136).Sprite(Blank, Color.White);
+        o.Add<HangarShipDisplay>(h => { h.ShipImage = node.Get<Image>(); h.Spacing = 420f; });
+    });
+
+    /// <summary>One slot pip of the stats rows.</summary>
+    public static readonly ObjectTemplate StatsModuleTemplate = new("StatsModule", o =>
+    {
+        var node = new UiNode(o).Size(26, 26).LayoutSize(26, 26);
+        node.Image(Color.White, 0, false);
+        var picture = node.Get<Image>();
+        picture.PreserveAspect = true;
+        SceneObject main = null!, left = null!, right = null!;
+        node.Add("MainFill", f => main = f.At(UiAnchor.Center, 0, 0, 10, 10).Circle(UiTheme.Default.Accent).Object);
+        node.Add("LeftFill", f => left = f.At(UiAnchor.Center, -8, 0, 6, 6).Circle(UiTheme.Default.AccentWarm).Object);
+        node.Add("RightFill", f => right = f.At(UiAnchor.Center, 8, 0, 6, 6).Circle(UiTheme.Default.AccentWarm).Object);
+        o.Add<StatsModule>(m => { m.MainSlot = picture; m.MainSlotFill = main; m.LeftModFill = left; m.RightModFill = right; });
+    });
+
+    public static FleetDisplay Build(UiNode screen, UiNode panel, Animator footerAnimator)
+    {
+        var theme = UiTheme.Default;
+        var display = screen.Object.Add<FleetDisplay>(f => { f.MenuFooterAnimator = footerAnimator; f.HangarShipDisplayTemplate = HangarShipDisplayTemplate; });
+        UiNode fleet = null!, editor = null!;
+        panel.Add("Backdrop", b => b.Fill(2, 74, 2, 2).Image(new Color(0.02f, 0.03f, 0.07f, 0.9f), 16, false));
+        panel.Add("Fleet", f => fleet = f.Fill(0, 76, 0, 0).Group(1f));
+        panel.Add("Editor", e => editor = e.Fill(0, 76, 0, 0).Group(0f, blocksRaycasts: false));
+
+        // Header: name, class, value pips, insurance tokens.
+        var header = fleet.Add("Header").Top(64, 20, 20, 0);
+        Label name = null!, shipClass = null!, tokens = null!;
+        Image classIcon = null!, infinity = null!;
+        Button addToken = null!;
+        var pips = new SceneObject[5];
+        CanvasGroup minus = null!;
+        header.Add("ClassIcon", i => classIcon = i.At(UiAnchor.Left, 24, 0, 48, 48).Sprite(Blank).Get<Image>());
+        header.Add("Name", n => name = n.At(UiAnchor.TopLeft, 60, -2, 250, 34).Pivot(0, 1).Text("", 26, theme.Text, TextAlignment.Left, bold: true, wrap: false).Get<Label>());
+        header.Add("Class", n => shipClass = n.At(UiAnchor.BottomLeft, 60, 4, 250, 24).Pivot(0, 0).Text("", 16, theme.TextDim, TextAlignment.Left, wrap: false).Get<Label>());
+        header.Add("Value", v => v.At(UiAnchor.TopRight, -4, -6, 110, 18).Pivot(1, 1).Horizontal(4, default, UiAlignment.Right).With(row =>
+        {
+            for (var i = 0; i < pips.Length; i++) pips[i] = row.Add("Pip" + i).LayoutSize(18, 18).Text("<sprite=2>", 16, Color.FromHex("#F1B758"), wrap: false).Object;
+        }));
+        header.Add("Tokens", t => t.At(UiAnchor.BottomRight, -4, 2, 150, 30).Pivot(1, 0).With(row =>
+        {
+            row.Add("Caption", c => c.Fill(0, 0, 74, 0).Text(UiText.Translate("hangar_insurance_tokens"), 14, theme.TextDim, TextAlignment.Right, wrap: false));
+            row.Add("Count", c => tokens = c.At(UiAnchor.Right, -38, 0, 30, 28).Text("", 18, theme.Text, bold: true, wrap: false).Get<Label>());
+            row.Add("Infinity", c => infinity = c.At(UiAnchor.Right, -38, 0, 30, 28).Image(Color.Clear, 0, false).Caption("\u221e", 22, theme.Text, bold: true).Get<Image>());
+            addToken = row.Button("AddToken", "+", null, fontSize: 20).At(UiAnchor.Right, 0, 0, 32, 28).Get<Button>();
+            row.Add("Minus", m => minus = m.At(UiAnchor.Right, -40, 0, 40, 24).Group(0f, blocksRaycasts: false).Text("-1", 18, Health, bold: true, wrap: false).Get<CanvasGroup>());
+        }));
+        var headerView = header.Object.Add<ShipDisplayHeader>(h =>
+        {
+            h.ShipNameText = name; h.ShipClassText = shipClass; h.InsuranceTokenCountText = tokens; h.InfinityIcon = infinity;
+            h.ShipClassIcon = classIcon; h.ShipValueObjects = pips; h.AddInsuranceTokenButton = addToken; h.MinusInsuranceTokenCanvasGroup = minus;
+        });
+
+        // Carousel with its swipe area, the ground emblem and the step buttons.
+        UiNode carousel = null!;
+        fleet.Add("Carousel", c => carousel = c.Top(150, 0, 0, 68).Group(1f).Image(Color.Clear, 0, true).Mask());
+        Image ground = null!;
+        carousel.Add("Ground", g => ground = g.At(UiAnchor.Center, 0, -40, 160, 60).Sprite(Blank, Color.White.WithAlpha(0.6f)).Get<Image>());
+        UiNode root = null!;
+        carousel.Add("Ships", r => root = r.Fill());
+        root.Get<RectTransform>();
+        carousel.Object.AddComponent<SwipeHandler>();
+        carousel.Object.Add<ChangeShipSwipeListener>(l => l.FleetDisplay = display);
+        Button prev = null!, next = null!;
+        prev = carousel.Button("PrevShip", "<", null, fontSize: 26).At(UiAnchor.Left, 24, 0, 48, 64).Get<Button>();
+        next = carousel.Button("NextShip", ">", null, fontSize: 26).At(UiAnchor.Right, -24, 0, 48, 64).Get<Button>();
+
+        // Selection marker: one of three groups.
+        SceneObject selected = null!, notSelected = null!, unselectable = null!;
+        Button select = null!;
+        fleet.Add("Selection", s => s.Top(34, 130, 130, 222).With(row =>
+        {
+            selected = row.Add("Selected").Fill().Panel(theme.Good.WithAlpha(0.18f), 10, theme.Good.WithAlpha(0.6f))
+                .Caption(UiText.Translate("hangar_ship_selected"), 17, theme.Good, bold: true).Object;
+            notSelected = row.Add("NotSelected").Fill().With(n => select = n.Button("SelectShip", UiText.Translate("hangar_select_ship"), null, fontSize: 17).Fill().Get<Button>()).Object;
+            unselectable = row.Add("Unselectable").Fill().Panel(theme.Bad.WithAlpha(0.15f), 10, theme.Bad.WithAlpha(0.5f))
+                .Caption(UiText.Translate("hangar_ship_unavailable"), 17, theme.Bad, bold: true).Object;
+        }));
+
+        // Health and shield.
+        UiNode health = null!;
+        fleet.Add("Health", h => health = h.Top(62, 20, 20, 262).Panel(theme.Inset, 12).Group(1f));
+        Label percent = null!, healthText = null!, shieldText = null!, regText = null!;
+        Image fill = null!;
+        health.Add("Percent", p => percent = p.At(UiAnchor.Left, 10, 0, 92, 40).Text("", 28, Health, bold: true, wrap: false).Get<Label>());
+        health.Add("HealthText", p => healthText = p.At(UiAnchor.TopLeft, 112, -8, 150, 24).Pivot(0, 1).Text("", 16, theme.Text, TextAlignment.Left, wrap: false).Get<Label>());
+        health.Add("ShieldText", p => shieldText = p.At(UiAnchor.TopLeft, 262, -8, 120, 24).Pivot(0, 1).Text("", 16, theme.Text, TextAlignment.Left, wrap: false).Get<Label>());
+        health.Add("ShieldReg", p => regText = p.At(UiAnchor.TopLeft, 382, -8, 110, 24).Pivot(0, 1).Text("", 14, theme.TextDim, TextAlignment.Left, wrap: false).Get<Label>());
+        health.Add("Bar", b => fill = b.Bottom(12, 112, 16, 12).Image(theme.Track, 6, false).Add("Fill", f => f.Fill().Image(Health, 6, false).Filled(FillMethod.Horizontal, 1f)).Object.Find("Fill")!.GetComponent<Image>()!);
+        var healthView = health.Object.Add<ShipDisplayHealth>(h => { h.HealthPercentageText = percent; h.HealthText = healthText; h.HealthFillImage = fill; h.ShieldText = shieldText; h.ShieldRegText = regText; });
+
+        // Stats: bars, cargo, DPS and the slot pips.
+        UiNode stats = null!;
+        fleet.Add("Stats", s => stats = s.Top(206, 20, 20, 330).Panel(theme.Inset, 12));
+        var bars = new ShipDisplayStatsBar[5];
+        string[] keys = ["shipattribute_speed_name", "shipattribute_armor_nuclear_name", "shipattribute_armor_laser_name", "shipattribute_armor_plasma_name", "shipattribute_armor_projectile_name"];
+        for (var i = 0; i < keys.Length; i++)
+        {
+            var y = -12 - i * 24;
+            var index = i;
+            stats.Add("Label" + i, l => l.At(UiAnchor.TopLeft, 14, y, 130, 20).Pivot(0, 1).Text(UiText.Translate(keys[index]), 14, theme.TextDim, TextAlignment.Left, wrap: false));
+            stats.Add("Bar" + i, b =>
+            {
+                b.At(UiAnchor.TopLeft, 150, y - 5, 180, 10).Pivot(0, 1).Image(theme.Track, 5, false);
+                RectTransform total = null!, bonus = null!;
+                b.Add("Total", t => total = t.At(UiAnchor.Left, 0, 0, 0, 10).Pivot(0, 0.5f).Image(theme.Accent, 5, false).Rect);
+                b.Add("Bonus", t => bonus = t.At(UiAnchor.Left, 0, 0, 0, 4).Pivot(0, 0.5f).Image(theme.Good, 2, false).Rect);
+                bars[index] = b.Object.Add<ShipDisplayStatsBar>(s => { s.Container = b.Rect; s.TotalBar = total; s.BonusBar = bonus; });
+            });
+        }
+        Label cargo = null!, dps = null!;
+        stats.Add("CargoLabel", l => l.At(UiAnchor.TopRight, -14, -12, 130, 20).Pivot(1, 1).Text(UiText.Translate("hangar_cargo"), 14, theme.TextDim, TextAlignment.Right, wrap: false));
+        stats.Add("Cargo", l => cargo = l.At(UiAnchor.TopRight, -14, -34, 130, 26).Pivot(1, 1).Text("", 22, theme.Text, TextAlignment.Right, bold: true, wrap: false).Get<Label>());
+        stats.Add("Dps", l => dps = l.At(UiAnchor.TopRight, -14, -74, 150, 26).Pivot(1, 1).Text("", 18, theme.Text, TextAlignment.Right, bold: true, wrap: false).Get<Label>());
+        RectTransform shipRow = null!, weaponRow = null!, specialRow = null!;
+        (string Key, Action<RectTransform> Set)[] rows =
+        [
+            ("shipattribute_shipmodules_name", r => shipRow = r),
+            ("shipattribute_weapons_name", r => weaponRow = r),
+            ("shipattribute_specialweapons_name", r => specialRow = r),
+        ];
+        for (var i = 0; i < rows.Length; i++)
+        {
+            var x = 14 + i * 165;
+            var row = rows[i];
+            stats.Add("RowLabel" + i, l => l.At(UiAnchor.BottomLeft, x, 34, 160, 18).Pivot(0, 0).Text(UiText.Translate(row.Key), 13, theme.TextDim, TextAlignment.Left, wrap: false));
+            stats.Add("Row" + i, r => row.Set(r.At(UiAnchor.BottomLeft, x, 6, 160, 26).Pivot(0, 0).Horizontal(3, default, UiAlignment.Left, false, false).Rect));
+        }
+        var statsView = stats.Object.Add<ShipDisplayStats>(s =>
+        {
+            s.SpeedBar = bars[0]; s.NuclearBar = bars[1]; s.LaserBar = bars[2]; s.PlasmaBar = bars[3]; s.ProjectileBar = bars[4];
+            s.CargoText = cargo; s.ShipModulesTransform = shipRow; s.WeaponModulesTransform = weaponRow; s.SpecialWeaponModulesTransform = specialRow;
+            s.StatsModuleTemplate = StatsModuleTemplate;
+        });
+
+        // Actions.
+        Button edit = null!, repair = null!;
+        fleet.Add("Actions", a => a.Bottom(54, 20, 20, 8).Horizontal(12, default, UiAlignment.Center, expandWidth: true).With(row =>
+        {
+            edit = row.Button("Loadout", UiText.Translate("hangar_loadout"), null, fontSize: 18).LayoutSize(flexibleWidth: 1).Get<Button>();
+            repair = row.Button("Repair", UiText.Translate("hangar_repair"), null, fontSize: 18).LayoutSize(flexibleWidth: 1).Get<Button>();
+        }));
+
+        var editView = BuildEditor(editor, out var save);
+
+        var graph = new AnimatorGraph("FleetDisplay").AddBool(FleetDisplay.ShowEditShipDisplay).AddBool(FleetDisplay.ShowEditShipModulesDisplay);
+        var fleetGroup = fleet.Get<CanvasGroup>();
+        var editorGroup = editor.Get<CanvasGroup>();
+        graph.AddState("Fleet").OnEnter(_ => { fleetGroup.Alpha = 1f; fleetGroup.BlocksRaycasts = true; editorGroup.Alpha = 0f; editorGroup.BlocksRaycasts = false; });
+        graph.AddState("ToEditor", 0.2f).OnEnter(_ => { fleetGroup.BlocksRaycasts = false; editorGroup.BlocksRaycasts = true; })
+            .AnimateAlpha(0f, 1f, (_, a) => { editorGroup.Alpha = a; fleetGroup.Alpha = 1f - a; });
+        graph.AddState("Editor", 1f, loop: true).OnEnter(_ => { fleetGroup.Alpha = 0f; editorGroup.Alpha = 1f; });
+        graph.AddState("ToFleet", 0.2f).OnEnter(_ => { editorGroup.BlocksRaycasts = false; fleetGroup.BlocksRaycasts = true; })
+            .AnimateAlpha(1f, 0f, (_, a) => { editorGroup.Alpha = a; fleetGroup.Alpha = 1f - a; });
+        graph.DefaultState = "Fleet";
+        graph.AddTransition("Fleet", "ToEditor").WhenTrue(FleetDisplay.ShowEditShipDisplay);
+        graph.AddTransition("ToEditor", "Editor").AfterExitTime();
+        graph.AddTransition("Editor", "ToFleet").WhenFalse(FleetDisplay.ShowEditShipDisplay);
+        graph.AddTransition("ToFleet", "Fleet").AfterExitTime();
+        var animator = panel.Object.Add<Animator>(a => a.Graph = graph);
+
+        display.ShipDisplayHeader = headerView;
+        display.ShipDisplayHealth = healthView;
+        display.ShipDisplayStats = statsView;
+        display.EditShipDisplay = editView;
+        display.FleetDisplayAnimator = animator;
+        display.PrevShipButton = prev;
+        display.NextShipButton = next;
+        display.SelectShipButton = select;
+        display.SelectedParent = selected;
+        display.NotSelectedParent = notSelected;
+        display.UnselectableParent = unselectable;
+        display.RepairShipButton = repair;
+        display.EditShipButton = edit;
+        display.SaveChangesButton = save;
+        display.HangarShipDisplayRoot = root.Rect;
+        display.HealthDisplayCanvasGroup = health.Get<CanvasGroup>();
+        display.HangarShipDisplayCanvasGroup = carousel.Get<CanvasGroup>();
+        display.ShipGroundIcon = ground;
+        display.DpsText = dps;
+        foreach (var widget in editor.Object.GetComponentsInChildren<ShipDisplaySlotWidget>(true)) widget.FleetDisplayAnimator = animator;
+        return display;
+    }
+
+    private static EditShipDisplay BuildEditor(UiNode editor, out Button save)
+    {
+        var theme = UiTheme.Default;
+        Label modulesHeader = null!, weaponsHeader = null!, specialsHeader = null!;
+        var modules = new List<ShipDisplayModuleSlot>();
+        var weapons = new List<ShipDisplayWeaponSlot>();
+        var specials = new List<ShipDisplaySpecialSlot>();
+        editor.Add("ModulesHeader", h => modulesHeader = h.Top(26, 24, 24, 6).Text("", 17, theme.Text, TextAlignment.Left, bold: true, wrap: false).Get<Label>());
+        editor.Add("Modules", r => r.Top(72, 24, 24, 36).Horizontal(10, default, UiAlignment.Left, false, false).With(row =>
+        {
+            for (var i = 0; i < 4; i++) modules.Add(SlotWidget<ShipDisplayModuleSlot>(row, "Module" + i, 72));
+        }));
+        editor.Add("WeaponsHeader", h => weaponsHeader = h.Top(26, 24, 24, 122).Text("", 17, theme.Text, TextAlignment.Left, bold: true, wrap: false).Get<Label>());
+        editor.Add("Weapons", r => r.Top(150, 24, 24, 152).Horizontal(10, default, UiAlignment.Left, false, false).With(row =>
+        {
+            for (var i = 0; i < 4; i++)
+            {
+                var column = row.Add("WeaponColumn" + i).LayoutSize(100, 150);
+                var weapon = SlotWidget<ShipDisplayWeaponSlot>(column, "Weapon", 96);
+                weapon.Owner.GetComponent<RectTransform>()!.SetAnchoredRect(new Vector2(0.5f, 1f), new Vector2(0, -48), new Vector2(96, 96));
+                weapon.BackgroundFilled = weapon.Background;
+                var one = SlotWidget<ShipDisplayWeaponSlotAttachment>(column, "ModOne", 44);
+                one.Owner.GetComponent<RectTransform>()!.SetAnchoredRect(new Vector2(0.5f, 0f), new Vector2(-24, 24), new Vector2(44, 44));
+                var two = SlotWidget<ShipDisplayWeaponSlotAttachment>(column, "ModTwo", 44);
+                two.Owner.GetComponent<RectTransform>()!.SetAnchoredRect(new Vector2(0.5f, 0f), new Vector2(24, 24), new Vector2(44, 44));
+                weapon.ShipDisplayWeaponSlotAttachmentOne = one;
+                weapon.ShipDisplayWeaponSlotAttachmentTwo = two;
+                weapons.Add(weapon);
+            }
+        }));
+        editor.Add("SpecialsHeader", h => specialsHeader = h.Top(26, 24, 24, 316).Text("", 17, theme.Text, TextAlignment.Left, bold: true, wrap: false).Get<Label>());
+        editor.Add("Specials", r => r.Top(96, 24, 24, 346).Horizontal(10, default, UiAlignment.Left, false, false).With(row =>
+        {
+            for (var i = 0; i < 3; i++)
+            {
+                var special = SlotWidget<ShipDisplaySpecialSlot>(row, "Special" + i, 80);
+                var node = new UiNode(special.Owner);
+                Label ammo = null!;
+                SceneObject ammoObject = null!;
+                node.Add("Ammo", a => { ammoObject = a.At(UiAnchor.Bottom, 0, -10, 60, 20).Panel(theme.Inset, 8).Object; ammo = a.Caption("-", 13, theme.Text).Object.GetComponentInChildren<Label>()!; });
+                special.SummedAmmo = ammo;
+                special.AmmoObject = ammoObject;
+                specials.Add(special);
+            }
+        }));
+        Button saveButton = null!;
+        saveButton = editor.Button("SaveChanges", UiText.Translate("hangar_save_changes"), null, fontSize: 18).Bottom(54, 120, 120, 8).Get<Button>();
+        save = saveButton;
+        return editor.Object.Add<EditShipDisplay>(e =>
+        {
+            e.ModulesHeader = modulesHeader; e.WeaponsHeader = weaponsHeader; e.SpecialWeaponsHeader = specialsHeader;
+            e.ShipDisplayModuleSlots = modules; e.ShipDisplayWeaponSlots = weapons; e.ShipDisplaySpecialSlots = specials;
+        });
+    }
+
+    private static T SlotWidget<T>(UiNode parent, string name, float size) where T : ShipDisplaySlotWidget, new()
+    {
+        var theme = UiTheme.Default;
+        var node = parent.Add(name).Size(size, size).LayoutSize(size, size);
+        node.Image(Color.Clear, 10, true);
+        SceneObject background = null!, locked = null!;
+        Image icon = null!, empty = null!;
+        node.Add("Background", b => background = b.Fill().Panel(theme.Inset, 10, theme.Accent.WithAlpha(0.5f)).Object);
+        node.Add("Locked", b => locked = b.Fill().Panel(theme.Track.WithAlpha(0.35f), 10, theme.TextDim.WithAlpha(0.2f))
+            .Add("Bar", l => l.At(UiAnchor.Center, 0, 0, size * 0.36f, 4).Image(theme.TextDim.WithAlpha(0.35f), 2, false)).Object);
+        node.Add("Empty", e => empty = e.Fill(size * 0.3f, size * 0.3f, size * 0.3f, size * 0.3f).Circle(Color.Clear, 2, theme.TextDim.WithAlpha(0.6f)).Get<Image>());
+        node.Add("Icon", i => icon = i.Fill(6, 6, 6, 6).Sprite(Blank).Get<Image>());
+        var button = node.Object.Add<Button>(b => b.TargetGraphic = node.Get<Image>());
+        return node.Object.Add<T>(w => { w.Button = button; w.Background = background; w.BackgroundLocked = locked; w.Icon = icon; w.IconEmpty = empty; });
+    }
+}

@@ -1,0 +1,331 @@
+using Drom.Config;
+using Drom.Inventory;
+using Drom.SaveLoad;
+using Drom.Scenes;
+using Drom.UI;
+using Drom.UI.Inventory;
+using Zephrane.Engine;
+using Zephrane.Engine.Animation;
+using Zephrane.Engine.UI;
+using Zephrane.Game.Tests.SaveGame.ViewModels;
+
+namespace Zephrane.Game.Tests.Hangar;
+
+public class HangarFormatTests
+{
+    [Theory]
+    [InlineData(40f, 80f, "50%")]
+    [InlineData(1f, 8f, "12%")] // 12.5 rounds to even
+    [InlineData(3f, 8f, "38%")] // 37.5 rounds to even
+    [InlineData(80f, 80f, "100%")]
+    public void Health_percentage_rounds_halves_to_even(float current, float max, string expected) =>
+        Assert.Equal(expected, HangarFormat.HealthPercent(current, max));
+
+    [Theory]
+    [InlineData(12.5f, "12.5")]
+    [InlineData(12f, "12")]
+    public void Shield_numbers_print_in_the_general_format(float value, string expected) => Assert.Equal(expected, HangarFormat.General(value));
+
+    [Fact]
+    public void Health_and_dps_texts_carry_their_colour_tags()
+    {
+        Assert.Equal("80 <color=#FF7E8D>Hull</color>", HangarFormat.HealthText(80.4f, "Hull"));
+        // The damage-per-second tag stays open.
+        Assert.Equal("40 <color=#F1B758>DPS", HangarFormat.Dps(40, "DPS"));
+    }
+
+    public static TheoryData<string, string> WeaponOrders => new()
+    {
+        // Weapon slot name with its number of module slots, then the order shown.
+        { "A1 B2 C1 D0", "B C A D" },
+        { "A1 B1", "B A" },
+        { "A2 B1", "A B" },
+        { "B1 A2", "A B" },
+        { "A3 B1 C0", "B A C" },
+    };
+
+    [Theory]
+    [MemberData(nameof(WeaponOrders))]
+    public void Weapon_slots_are_ordered_by_their_module_slots(string layout, string expected)
+    {
+        var slots = new List<ShipSlotViewModel>();
+        foreach (var entry in layout.Split(' '))
+        {
+            var id = entry[..1];
+            slots.Add(Slot(id, ShipSlotType.Weapon, ""));
+            for (var i = 0; i < entry[1] - '0'; i++) slots.Add(Slot(id + "m" + i, ShipSlotType.WeaponBonus, id));
+        }
+        Assert.Equal(expected, string.Join(" ", HangarFormat.OrderWeaponSlots(slots).Select(s => s.SlotConfigData.Id)));
+    }
+
+    [Fact]
+    public void Editor_headers_count_the_empty_sentinel_as_empty()
+    {
+        var filled = new ShipSlotViewModel(new ShipSlotConfigData("w", ShipSlotType.Weapon, false, "", null), new WeaponItem());
+        var sentinel = Slot("x", ShipSlotType.Weapon, "");
+        Assert.Equal("Weapons (1/2)", EditShipDisplay.Header("Weapons", [filled, sentinel]));
+        Assert.Equal("Modules (0/0)", EditShipDisplay.Header("Modules", []));
+    }
+
+    internal static ShipSlotViewModel Slot(string id, ShipSlotType type, string connected) =>
+        new(new ShipSlotConfigData(id, type, false, connected, null), Equipment.EmptyEquipment);
+}
+
+/// <summary>The hangar layout over a profile of the player-state bed, in a headless scene.</summary>
+internal sealed class HangarBed : IDisposable
+{
+    public HangarBed(params string[] extraShips)
+    {
+        State = new PlayerStateBed();
+        try
+        {
+            Fleet = State.BuildFleet();
+            foreach (var id in extraShips) Fleet.AddShip(State.NewShip(id));
+            State.Log.Host.LoadScene("Menu", s =>
+            {
+                var canvas = UiNode.ScreenCanvas(s, "Canvas");
+                Manager = s.CreateObject("Manager").Add<MainMenuScreenManager>(m => m.PopupHook = canvas.Add("PopupHook").Fill().Object);
+                var screen = canvas.Add("FleetScreen").Fill();
+                var panel = screen.Add("Panel").Fill();
+                var footer = canvas.Add("Footer").Bottom(90).Group(1f);
+                var graph = new AnimatorGraph("Footer").AddBool(FleetDisplay.HideMenuFooter);
+                graph.AddState("Idle");
+                graph.DefaultState = "Idle";
+                FooterAnimator = footer.Object.Add<Animator>(a => a.Graph = graph);
+                Display = HangarScreen.Build(screen, panel, FooterAnimator);
+                Display.FleetViewModel = Fleet;
+            });
+            Frames(2);
+        }
+        catch
+        {
+            State.Dispose();
+            throw;
+        }
+    }
+
+    public PlayerStateBed State { get; }
+    public FleetViewModel Fleet { get; }
+    public FleetDisplay Display { get; private set; } = null!;
+    public MainMenuScreenManager Manager { get; private set; } = null!;
+    public Animator FooterAnimator { get; private set; } = null!;
+
+    public void Frames(int count)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            State.Log.Host.RunFrame();
+            State.Tick();
+        }
+    }
+
+    public T Find<T>(string path) where T : class => Display.Owner.Find(path)!.GetComponent<T>()!;
+
+    public void Dispose() => State.Dispose();
+}
+
+public class FleetDisplayTests
+{
+    [Fact]
+    public void The_viewed_ship_is_drawn_with_its_health_stats_and_pips()
+    {
+        using var bed = new HangarBed();
+        bed.Fleet.ViewedShip.Value.SetCurrentHealth(50f);
+        bed.Frames(2);
+        Assert.Equal("50%", bed.Find<Label>("Panel/Fleet/Health/Percent").Text);
+        var stats = bed.Display.ShipDisplayStats!;
+        Assert.Single(stats.WeaponModules);
+        Assert.Single(stats.SpecialWeaponModules);
+        Assert.Single(stats.ShipModules);
+        Assert.True(bed.Display.SelectedParent!.ActiveSelf);
+        Assert.False(bed.Display.NotSelectedParent!.ActiveSelf);
+    }
+
+    [Fact]
+    public void Redraws_take_no_new_pips_once_the_pool_is_warm()
+    {
+        using var bed = new HangarBed();
+        var ship = bed.Fleet.ViewedShip.Value;
+        var stats = bed.Display.ShipDisplayStats!;
+        var seen = new HashSet<StatsModule>();
+        int SeenAfter(int redraws)
+        {
+            for (var i = 0; i < redraws; i++)
+            {
+                ship.SetCurrentHealth(10f + i);
+                seen.UnionWith(stats.WeaponModules.Concat(stats.ShipModules).Concat(stats.SpecialWeaponModules));
+            }
+            return seen.Count;
+        }
+        var warm = SeenAfter(10);
+        Assert.Equal(warm, SeenAfter(20));
+        // Each row holds exactly the pips of the last redraw; the freed ones are inactive in the pool.
+        Assert.Equal(3, stats.WeaponModules.Count + stats.ShipModules.Count + stats.SpecialWeaponModules.Count);
+        Assert.Equal(3, new[] { stats.ShipModulesTransform!, stats.WeaponModulesTransform!, stats.SpecialWeaponModulesTransform! }
+            .Sum(r => r.Owner.Children.Count(c => c.ActiveSelf)));
+    }
+
+    [Fact]
+    public void One_ship_cannot_be_stepped_through()
+    {
+        using var bed = new HangarBed();
+        Assert.False(bed.Display.PrevShipButton!.Interactable);
+        Assert.False(bed.Display.NextShipButton!.Interactable);
+        var viewed = bed.Fleet.ViewedShip.Value;
+        bed.Display.ShowNextShip();
+        bed.Display.ShowPrevShip();
+        Assert.Same(viewed, bed.Fleet.ViewedShip.Value);
+        Assert.Equal(0, bed.Display.DisplayIndex);
+    }
+
+    [Fact]
+    public void Next_and_previous_wrap_and_slide_one_step_each()
+    {
+        using var bed = new HangarBed("fighter", "phoenix");
+        bed.Frames(1);
+        Assert.True(bed.Display.NextShipButton!.Interactable);
+        var ships = bed.Fleet.ShipViewModels;
+        bed.Display.ShowPrevShip();
+        Assert.Same(ships[^1], bed.Fleet.ViewedShip.Value);
+        Assert.Equal(-1, bed.Display.DisplayIndex);
+        bed.Display.ShowNextShip();
+        Assert.Same(ships[0], bed.Fleet.ViewedShip.Value);
+        // Stepping back reuses the picture left at index 0.
+        Assert.Equal(0, bed.Display.DisplayIndex);
+        Assert.Equal(2, bed.Display.ActiveShipAnimations.Count);
+    }
+
+    [Fact]
+    public void A_ship_viewed_from_elsewhere_slides_in_as_a_next_step()
+    {
+        using var bed = new HangarBed("fighter");
+        bed.Fleet.ViewedShip.Value = bed.Fleet.ShipViewModels[1];
+        Assert.Equal(1, bed.Display.DisplayIndex);
+        Assert.Same(bed.Fleet.ShipViewModels[1], bed.Display.ActiveShipAnimations.Single(p => p.Index == 1).Ship);
+    }
+
+    [Fact]
+    public void Selecting_shows_the_selected_marker()
+    {
+        using var bed = new HangarBed("fighter");
+        bed.Display.ShowNextShip();
+        bed.Frames(1);
+        Assert.True(bed.Display.NotSelectedParent!.ActiveSelf);
+        Assert.True(bed.Display.SelectShipButton!.Interactable);
+        bed.Display.SelectShipButton.OnClick.Invoke();
+        bed.Frames(1);
+        Assert.Same(bed.Fleet.ShipViewModels[1], bed.Fleet.SelectedShip.Value);
+        Assert.True(bed.Display.SelectedParent!.ActiveSelf);
+        Assert.False(bed.Display.SelectShipButton.Interactable);
+    }
+
+    [Fact]
+    public void The_minus_token_mark_plays_only_when_the_viewed_ships_own_count_drops()
+    {
+        using var bed = new HangarBed("fighter");
+        var header = bed.Display.ShipDisplayHeader!;
+        var fighter = bed.Fleet.ShipViewModels[1];
+        // The fighter holds 3 tokens, the starter 0: switching either way plays nothing.
+        bed.Display.ShowNextShip();
+        bed.Display.ShowPrevShip();
+        bed.Display.ShowNextShip();
+        Assert.Equal(0, header.MinusAnimationsPlayed);
+        fighter.InsuranceTokenCount.Value = 2;
+        Assert.Equal(1, header.MinusAnimationsPlayed);
+        fighter.InsuranceTokenCount.Value = 4;
+        Assert.Equal(1, header.MinusAnimationsPlayed);
+        Assert.Equal("4", header.InsuranceTokenCountText!.Text);
+    }
+
+    [Fact]
+    public void Unlimited_tokens_show_the_infinity_icon_and_never_sell_more()
+    {
+        using var bed = new HangarBed("phoenix");
+        bed.Display.ShowNextShip();
+        var header = bed.Display.ShipDisplayHeader!;
+        Assert.True(header.InfinityIcon!.Owner.ActiveSelf);
+        Assert.False(header.InsuranceTokenCountText!.Owner.ActiveSelf);
+        Assert.False(header.AddInsuranceTokenButton!.Interactable);
+    }
+
+    [Fact]
+    public async Task The_editor_opens_hides_the_footer_and_back_closes_it_without_a_trace()
+    {
+        using var bed = new HangarBed();
+        var before = bed.Manager.BackStackCount;
+        bed.Display.EditShipButton!.OnClick.Invoke();
+        Assert.True(bed.Display.IsShowingEditShipDisplay);
+        Assert.True(bed.FooterAnimator.GetBool(FleetDisplay.HideMenuFooter));
+        Assert.True(bed.Display.FleetDisplayAnimator!.GetBool(FleetDisplay.ShowEditShipDisplay));
+        Assert.Equal(before + 1, bed.Manager.BackStackCount);
+        await bed.Manager.Back();
+        Assert.False(bed.Display.IsShowingEditShipDisplay);
+        Assert.False(bed.FooterAnimator.GetBool(FleetDisplay.HideMenuFooter));
+        Assert.Equal(before, bed.Manager.BackStackCount);
+    }
+
+    [Fact]
+    public void The_editor_lays_out_the_viewed_ships_slots_and_locks_the_rest()
+    {
+        using var bed = new HangarBed("fighter");
+        bed.Display.ShowNextShip();
+        var editor = bed.Display.EditShipDisplay!;
+        Assert.Equal(UiText.Translate("shipattribute_weapons_name") + " (1/2)", editor.WeaponsHeader!.Text);
+        Assert.Equal(UiText.Translate("shipattribute_specialweapons_name") + " (0/2)", editor.SpecialWeaponsHeader!.Text);
+        // The weapon with two module slots comes first and shows both attachments; the third widget is locked.
+        var first = editor.ShipDisplayWeaponSlots[0];
+        Assert.Equal("f_w1", first.Slot!.SlotConfigData.Id);
+        Assert.True(first.ShipDisplayWeaponSlotAttachmentOne!.Owner.ActiveSelf);
+        Assert.True(first.ShipDisplayWeaponSlotAttachmentTwo!.Owner.ActiveSelf);
+        Assert.False(editor.ShipDisplayWeaponSlots[1].ShipDisplayWeaponSlotAttachmentOne!.Owner.ActiveSelf);
+        Assert.False(editor.ShipDisplayWeaponSlots[2].Button!.Interactable);
+        Assert.True(editor.ShipDisplayWeaponSlots[2].BackgroundLocked!.ActiveSelf);
+        Assert.Equal("-", editor.ShipDisplaySpecialSlots[0].SummedAmmo!.Text);
+    }
+
+    [Fact]
+    public void A_special_slot_follows_its_own_ammunition_only()
+    {
+        using var bed = new HangarBed();
+        var slot = bed.Display.EditShipDisplay!.ShipDisplaySpecialSlots[0];
+        Assert.Equal(ActionModuleType.Bomb, slot.CurrentType);
+        bed.State.Currency.AddAmmunition(ActionModuleType.Bomb, 3);
+        Assert.Equal("3", slot.SummedAmmo!.Text);
+        bed.State.Currency.AddAmmunition(ActionModuleType.Mines, 5);
+        Assert.Equal("3", slot.SummedAmmo.Text);
+    }
+
+    [Fact]
+    public void Stat_bars_are_not_clamped()
+    {
+        using var bed = new HangarBed();
+        var bar = bed.Display.ShipDisplayStats!.SpeedBar!;
+        bar.SetBar(1.5f, -0.25f);
+        var width = bar.MaxWidth.CurrentValue;
+        Assert.True(width > 0f);
+        Assert.Equal(1.5f * width, bar.TotalBar!.SizeDelta.X, 3);
+        Assert.Equal(-0.25f * width, bar.BonusBar!.SizeDelta.X, 3);
+    }
+}
+
+public class EquipmentIconTests
+{
+    [Fact]
+    public void Every_item_of_the_shipped_catalogue_has_its_icon()
+    {
+        var items = Drom.Main.EquipmentIcons.LoadShipped();
+        Assert.NotNull(items);
+        var content = new Drom.Main.AssetCatalogueContent();
+        Drom.Main.EquipmentIcons.AddTo(content, items);
+        var missing = new List<string>();
+        void Need(List<Drom.Main.Icon> icons, string id, string kind)
+        {
+            if (!icons.Any(i => i.Id == id && i.Sprite is not null)) missing.Add(kind + " " + id);
+        }
+        foreach (var w in items!.WeaponItems!.WeaponItems!) Need(content.WeaponIcons, w.BaseId, "weapon");
+        foreach (var m in items.ModuleItems!.ShipBonusModuleItems!) Need(content.ModuleIcons, m.BaseId, "ship module");
+        foreach (var m in items.ModuleItems.WeaponBonusModuleItems!) Need(content.ModuleIcons, m.BaseId, "weapon module");
+        foreach (var s in items.SpecialItems!.SpecialItems!) Need(content.SpecialIcons, s.ID, "special");
+        Assert.Empty(missing);
+    }
+}
