@@ -164,6 +164,8 @@ public static class HudBuilder
         return row;
     }
 
+    internal static ActionModuleButton SpecialButtonForTests(UiNode column, int slot) => SpecialButton(column, slot);
+
     private static ActionModuleButton SpecialButton(UiNode column, int slot)
     {
         var theme = UiTheme.Default;

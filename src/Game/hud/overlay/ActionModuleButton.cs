@@ -69,7 +69,7 @@ public sealed class ActionModuleButton : Behaviour
         _isSubscribed = true;
     }
 
-    private void OnStageStart() => _isLevelInitialized = true;
+    internal void OnStageStart() => _isLevelInitialized = true;
 
     public void Initialize(ActionModule actionModule, Sprite? icon)
     {
