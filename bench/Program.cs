@@ -8,6 +8,7 @@ var scenarios = new Dictionary<string, Func<string[], int>>(StringComparer.Ordin
     ["ui"] = UiBenchmark.Run,
     ["missions"] = MissionBenchmark.Run,
     ["mission"] = MissionRunBenchmark.Run,
+    ["galaxy"] = GalaxyBenchmark.Run,
 };
 
 if (args.Length == 0 || !scenarios.TryGetValue(args[0], out var run))

@@ -513,9 +513,11 @@ internal static class UiLayout
         }
         var aspect = obj.GetComponent<AspectRatioFitter>();
         if (aspect is { Enabled: true }) aspect.Apply(rt);
-        foreach (var child in obj.Children)
+        // Indexed: a foreach over the read-only list would box an enumerator for every object laid out.
+        var children = obj.Children;
+        for (var i = 0; i < children.Count; i++)
         {
-            var crt = child.GetComponent<RectTransform>();
+            var crt = children[i].GetComponent<RectTransform>();
             if (crt is not null) Pass(crt);
         }
     }

@@ -77,10 +77,22 @@ public sealed class PlanetViewModel : IDisposable
         }
     }
 
-    public bool CanBeVisited => WasVisited || (AllConnectedPlanets.Any(p => p.WasVisited) && VisitationRequirementsFullfilled);
+    // Loops instead of queries: the map reads these for every planet on every frame.
+    public bool CanBeVisited => WasVisited || (AnyNeighbour(static p => p.WasVisited) && VisitationRequirementsFullfilled);
 
     /// <summary>Visitable, or one link away from a visitable planet.</summary>
-    public bool CanView => CanBeVisited || AllConnectedPlanets.Any(p => p.CanBeVisited);
+    public bool CanView => CanBeVisited || AnyNeighbour(static p => p.CanBeVisited);
+
+    private bool AnyNeighbour(Func<PlanetViewModel, bool> test)
+    {
+        var links = MyPlanetConnections;
+        for (var i = 0; i < links.Count; i++)
+        {
+            var link = links[i];
+            if (test(ReferenceEquals(link.Planet1, this) ? link.Planet2 : link.Planet1)) return true;
+        }
+        return false;
+    }
 
     public IEnumerable<PlanetViewModel> AllConnectedPlanets =>
         MyPlanetConnections.Select(c => ReferenceEquals(c.Planet1, this) ? c.Planet2 : c.Planet1);

@@ -16,7 +16,7 @@ internal static class GalaxyMapOverlay
 
     public static ObjectTemplate RequirementItemTemplate => _requirementItem ??= new ObjectTemplate("PlanetRequirementItem", obj =>
     {
-        new UiNode(obj).LayoutSize(preferredHeight: 18).Text(string.Empty, 13, Color.White, bold: true, wrap: false);
+        new UiNode(obj).Top(18).Text(string.Empty, 13, Color.White, bold: true, wrap: false);
         obj.AddComponent<PlanetRequirementItemView>();
     });
 
@@ -29,7 +29,8 @@ internal static class GalaxyMapOverlay
         node.Add("Name", n => n.At(UiAnchor.Center, 0, 0, 160, 20).Text(UiText.Translate(PlanetIds.NameKey(id)), 14, Color.FromHex("#DDEBFF"), bold: true, wrap: false));
 
         UiNode requirements = null!;
-        node.Add("Requirements", r => requirements = r.At(UiAnchor.Top, 0, -12, 170, 40).Vertical(0, default, UiAlignment.Top).Group(0f, false, false));
+        // Stacked by the view itself: a layout group here would re-lay out (and allocate) whenever the label moves with the map.
+        node.Add("Requirements", r => requirements = r.At(UiAnchor.Top, 0, -12, 170, 40).Group(0f, false, false));
         requirements.Object.Add<PlanetRequirementView>(r =>
         {
             r.PlanetView = view;
@@ -99,8 +100,9 @@ internal sealed class FollowWorldPoint : Behaviour
         var visible = Target.Owner.ActiveInHierarchy && camera is not null && _rect is not null;
         var screen = visible ? camera!.WorldToScreenPoint(Target.Position + Offset) : default;
         visible &= screen.Z > 0f && screen.Y >= VisibleBand.Top && screen.Y <= VisibleBand.Bottom;
-        foreach (var child in Owner.Children)
-            if (child.ActiveSelf != visible) child.SetActive(visible);
+        var children = Owner.Children;
+        for (var i = 0; i < children.Count; i++)
+            if (children[i].ActiveSelf != visible) children[i].SetActive(visible);
         if (!visible) return;
         var height = UiSystem.CurrentOrNull?.ScreenSize.Y ?? Camera.ScreenHeight;
         _rect!.AnchoredPosition = new Vector2(screen.X, height - screen.Y);

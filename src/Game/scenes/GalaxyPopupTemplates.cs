@@ -2,6 +2,7 @@ using System.Numerics;
 using Drom.Config;
 using Drom.Main;
 using Drom.UI;
+using Drom.UI.Info;
 using Drom.UI.Missions;
 using Drom.UI.Screens;
 using Zephrane.Engine;
@@ -78,7 +79,7 @@ public static class GalaxyPopupTemplates
         var content = root.Add("Content").Fill();
         var card = obj.AddComponent<MissionDisplay>();
         Fill(content, card, withButtons: true);
-        var start = content.Add("StartButton").At(UiAnchor.BottomRight, -16, 14, 132, 46);
+        var start = content.Add(Drom.Config.ID.Tutorial.MissionsStartMissionButton).At(UiAnchor.BottomRight, -16, 14, 132, 46);
         start.Gradient(theme.Accent.WithAlpha(0.95f), Color.FromHex("#1466A8")).Get<Image>().CornerRadius = 14;
         start.Caption(UiText.Translate("mainmenu_mission_start"), 20, theme.Text, bold: true);
         card.StartButton = start.Object.Add<Button>(b => b.TargetGraphic = start.Get<Image>());
@@ -105,6 +106,7 @@ public static class GalaxyPopupTemplates
         icon.PreserveAspect = true;
         var name = node.Add("Name").Top(28, 70, 170, 14).Text("", 20, Color.FromHex("#F2F8FF"), TextAlignment.Left, bold: true, wrap: false, overflow: TextOverflow.Ellipsis).Get<Label>();
         var type = node.Add("Type").Top(20, 70, 170, 42).Text("", 15, theme.Accent, TextAlignment.Left, bold: true, wrap: false).Get<Label>();
+        card.DifficultyText = node.Add("Difficulty").Top(20, 160, 170, 42).Text("", 13, Color.White, TextAlignment.Left, bold: true, wrap: false).Get<Label>();
         node.Add("StagesCaption").At(UiAnchor.TopRight, -88, -14, 74, 16).Text(UiText.Translate("mainmenu_mission_stages"), 12, theme.TextDim, wrap: false);
         var stages = node.Add("Stages").At(UiAnchor.TopRight, -88, -30, 74, 26).Text("", 20, theme.Text, bold: true, wrap: false).Get<Label>();
         node.Add("ThreatCaption").At(UiAnchor.TopRight, -14, -14, 70, 16).Text(UiText.Translate("mainmenu_mission_threat"), 12, theme.TextDim, wrap: false);
@@ -174,14 +176,14 @@ public static class GalaxyPopupTemplates
         var back = panel.Add("BossTint").Top(110, 6, 6, 6).Image(Color.Clear, 18, false).Get<Image>();
         var icon = panel.Add("TypeIcon").At(UiAnchor.TopLeft, 24, -26, 48, 48).Image(Color.White, 0, false).Get<Image>();
         icon.PreserveAspect = true;
-        popup.MissionNameText = panel.Add("Name").Top(34, 84, 190, 24).Text("", 26, PopupTemplates.Headline, TextAlignment.Left, bold: true, wrap: false, overflow: TextOverflow.Ellipsis).Get<Label>();
-        popup.MissionTypeText = panel.Add("Type").Top(22, 84, 190, 60).Text("", 16, theme.Accent, TextAlignment.Left, bold: true, wrap: false).Get<Label>();
+        popup.MissionNameText = panel.Add("Name").Top(34, 84, 70, 24).Text("", 26, PopupTemplates.Headline, TextAlignment.Left, bold: true, wrap: false, overflow: TextOverflow.Ellipsis).Get<Label>();
+        popup.MissionTypeText = panel.Add("Type").Top(22, 84, 190, 62).Text("", 16, theme.Accent, TextAlignment.Left, bold: true, wrap: false).Get<Label>();
         popup.MissionIconImage = icon;
         popup.IsBossBackground = back;
-        panel.Add("StagesCaption").At(UiAnchor.TopRight, -100, -28, 76, 18).Text(UiText.Translate("mainmenu_mission_stages"), 12, theme.TextDim, wrap: false);
-        popup.MissionStagesNumberText = panel.Add("Stages").At(UiAnchor.TopRight, -100, -46, 76, 28).Text("", 22, theme.Text, bold: true, wrap: false).Get<Label>();
-        panel.Add("ThreatCaption").At(UiAnchor.TopRight, -24, -28, 70, 18).Text(UiText.Translate("mainmenu_mission_threat"), 12, theme.TextDim, wrap: false);
-        popup.ThreatNumberText = panel.Add("Threat").At(UiAnchor.TopRight, -24, -46, 70, 28).Text("", 22, Color.FromHex("#FF6B5A"), bold: true, wrap: false).Get<Label>();
+        panel.Add("StagesCaption").At(UiAnchor.TopRight, -100, -62, 76, 16).Text(UiText.Translate("mainmenu_mission_stages"), 12, theme.TextDim, wrap: false);
+        popup.MissionStagesNumberText = panel.Add("Stages").At(UiAnchor.TopRight, -100, -78, 76, 26).Text("", 22, theme.Text, bold: true, wrap: false).Get<Label>();
+        panel.Add("ThreatCaption").At(UiAnchor.TopRight, -24, -62, 70, 16).Text(UiText.Translate("mainmenu_mission_threat"), 12, theme.TextDim, wrap: false);
+        popup.ThreatNumberText = panel.Add("Threat").At(UiAnchor.TopRight, -24, -78, 70, 26).Text("", 22, Color.FromHex("#FF6B5A"), bold: true, wrap: false).Get<Label>();
 
         Section(panel, "RewardsCaption", "mainmenu_missiondetails_rewards", 120);
         UiNode rewards = null!;
@@ -239,7 +241,43 @@ public static class GalaxyPopupTemplates
         var start = PopupTemplates.AddButton(buttons, "StartButton", UiText.Translate("mainmenu_missiondetails_start"), true);
         start.Object.AddComponent<ButtonAudio>();
         popup.StartButton = start.Get<Button>();
+
+        var help = HelpOverlay(panel, "info_display_details", "info_display_details_page1", "info_display_details_page2", "info_display_details_page3");
+        InfoButton(panel, "InfoButton", UiAnchor.TopRight, -20, -22).Add<MissionItemDetailsInfoButton>(b => b.InfoOverlay = help);
     });
+
+    /// <summary>A help overlay over <paramref name="parent"/>: one text page at a time, NEXT and CLOSE; switched off until shown.</summary>
+    public static HelpOverlay HelpOverlay(UiNode parent, string name, params string[] pageKeys)
+    {
+        var theme = UiTheme.Default;
+        var root = parent.Add(name).Fill().Image(new Color(0.01f, 0.02f, 0.06f, 0.88f), 18);
+        var card = root.Add("Card").At(UiAnchor.Center, 0, 20, 420, 300).Panel(PopupTemplates.PanelColor, 18, theme.Accent.WithAlpha(0.6f), 2f);
+        var pages = new List<SceneObject>();
+        for (var i = 0; i < pageKeys.Length; i++)
+        {
+            var page = card.Add("Page" + i).Fill(26, 24, 26, 90);
+            page.Add("Step").Top(24).Text((i + 1) + " / " + pageKeys.Length, 15, theme.Accent, TextAlignment.Left, bold: true, wrap: false);
+            page.Add("Text").Fill(0, 34, 0, 0).Text(UiText.Translate(pageKeys[i]), 19, theme.Text, TextAlignment.Left);
+            pages.Add(page.Object);
+        }
+        UiNode row = null!;
+        card.Add("Buttons", b => row = b.Bottom(56, 24, 24, 20).Horizontal(14, default, UiAlignment.Center, expandWidth: true));
+        var close = PopupTemplates.AddButton(row, "CloseButton", UiText.Translate("info_display_close"), false);
+        var next = PopupTemplates.AddButton(row, "NextButton", UiText.Translate("info_display_next"), true);
+        var overlay = root.Object.Add<HelpOverlay>(o => { o.Pages = pages; o.NextButton = next.Get<Button>(); o.CloseButton = close.Get<Button>(); });
+        root.Object.SetActive(false);
+        return overlay;
+    }
+
+    /// <summary>A round "?" button.</summary>
+    public static SceneObject InfoButton(UiNode parent, string name, UiAnchor anchor, float x, float y)
+    {
+        var node = parent.Add(name).At(anchor, x, y, 38, 38).Circle(Color.FromHex("#1B2A4A"), 2f, UiTheme.Default.Accent.WithAlpha(0.8f))
+            .Caption("?", 20, UiTheme.Default.Text, bold: true);
+        node.Object.Add<Button>(b => b.TargetGraphic = node.Get<Image>());
+        node.Object.AddComponent<ButtonAudio>();
+        return node.Object;
+    }
 
     private static void Section(UiNode panel, string name, string key, float top) =>
         panel.Add(name).Top(22, 24, 24, top).Text(UiText.Translate(key), 15, UiTheme.Default.TextDim, TextAlignment.Left, bold: true, wrap: false);

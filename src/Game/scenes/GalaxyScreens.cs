@@ -170,7 +170,7 @@ internal static class MissionScreen
         var header = screen.Add("PlanetHeader").Top(56, 20, 20, 80);
         var icon = header.Add("FactionIcon").At(UiAnchor.Left, 4, 0, 44, 44).Image(Color.White, 0, false).Get<Image>();
         icon.PreserveAspect = true;
-        var planet = header.Add("PlanetName").Fill(58, 0, 186, 0).Text("", 24, Color.FromHex("#F2F8FF"), TextAlignment.Left, bold: true, wrap: false).Get<Label>();
+        var planet = header.Add("PlanetName").Fill(58, 0, 230, 0).Text("", 24, Color.FromHex("#F2F8FF"), TextAlignment.Left, bold: true, wrap: false).Get<Label>();
         var reroll = header.Add("RerollButton").At(UiAnchor.Right, -4, 0, 176, 44);
         reroll.Gradient(Color.FromHex("#7FE3FF").WithAlpha(0.9f), Color.FromHex("#1466A8")).Get<Image>().CornerRadius = 14;
         reroll.Caption("<sprite=1> " + UiText.Translate("mainmenu_mission_reroll"), 17, theme.Text, bold: true);
@@ -190,6 +190,8 @@ internal static class MissionScreen
             l.MissionDisplayPrefab = GalaxyPopupTemplates.MissionCard;
         });
         scroll.Object.AddComponent<MissionRerollAnimation>().Dependency = list;
+        var help = GalaxyPopupTemplates.HelpOverlay(screen, Drom.Config.ID.Tutorial.InfoDisplayMissions, "info_display_missions_page1", "info_display_missions_page2", "info_display_missions_page3");
+        GalaxyPopupTemplates.InfoButton(header, Drom.Config.ID.Tutorial.InfoDisplayButtonMissions, UiAnchor.Right, -188, 0).Add<Drom.UI.Info.MissionListDisplayInfoButton>(b => { b.MissionListDisplay = list; b.InfoOverlay = help; });
         return (list, scroll.Get<ScrollRect>());
     }
 }

@@ -437,6 +437,9 @@ public class PlanetRequirementView : Behaviour
 
     public SceneObject? ItemHook { get; set; }
 
+    /// <summary>Height of one requirement line.</summary>
+    public float ItemSpacing { get; set; } = 18f;
+
     public List<PlanetRequirementItemView> Items { get; } = new();
 
     protected override void OnStart() => StartRoutine(Run());
@@ -453,7 +456,10 @@ public class PlanetRequirementView : Behaviour
         foreach (var requirement in planet.VisitationRequirements)
         {
             var item = ItemPrefab.Instantiate(ItemHook ?? Owner).GetComponent<PlanetRequirementItemView>();
-            if (item is not null) Items.Add(item.Initialize(planet, requirement));
+            if (item is null) continue;
+            // One line under the other.
+            if (item.GetComponent<RectTransform>() is { } rect) rect.AnchoredPosition = new Vector2(0f, -ItemSpacing * Items.Count);
+            Items.Add(item.Initialize(planet, requirement));
         }
     }
 

@@ -57,6 +57,9 @@ public abstract class MissionCardBase : Behaviour
     public Color BossActiveColor { get; set; } = new(0.42f, 0.1f, 0.14f, 0.95f);
     public Color BossInActiveColor { get; set; } = new(0.06f, 0.1f, 0.2f, 0.95f);
 
+    /// <summary>The saved difficulty in words, beside the type.</summary>
+    public Label? DifficultyText { get; set; }
+
     public MissionViewModel? MissionViewModel { get; protected set; }
 
     public MissionDifficulty Difficulty => MissionViewModel?.SaveData.Difficulty ?? MissionDifficulty.EASY;
@@ -71,6 +74,18 @@ public abstract class MissionCardBase : Behaviour
             MissionTypeText.Text = UiText.Translate("mainmenu_mission_type_" + mission.SaveData.Type.ToString().ToLowerInvariant() + "_name");
         if (ThreatNumberText is not null) ThreatNumberText.Text = mission.GetThreatLevel().ToString(CultureInfo.InvariantCulture);
         if (IsBossBackground is not null) IsBossBackground.Color = preview.IsBossFight ? BossActiveColor : BossInActiveColor;
+        if (DifficultyText is not null)
+        {
+            var difficulty = mission.SaveData.Difficulty;
+            DifficultyText.Text = UiText.Translate("mainmenu_mission_difficulty_" + difficulty.ToString().ToLowerInvariant());
+            DifficultyText.Color = difficulty switch
+            {
+                MissionDifficulty.EASY => Color.FromHex("#5CE07A"),
+                MissionDifficulty.MEDIUM => Color.FromHex("#FFC94A"),
+                MissionDifficulty.HARD => Color.FromHex("#FF6B5A"),
+                _ => Color.FromHex("#8FB8FF"),
+            };
+        }
     }
 
     public string GetStagesForLength(MissionLength length) =>

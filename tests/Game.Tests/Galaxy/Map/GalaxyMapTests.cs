@@ -252,4 +252,19 @@ public class GalaxyMapTests
         Assert.Same(model.Owner, marker.CurrentShipInstance);
         Assert.Equal(["second model"], marker.ShipHook!.Children.Select(c => c.Name));
     }
+
+    [Fact]
+    public void The_wormhole_opens_its_popup_and_leaves_every_planet_unclicked_and_ids_are_stored_normalised()
+    {
+        using var bed = new MenuMapBed();
+        var wormhole = bed.Planet(PlanetIds.Wormhole);
+        bed.View.Planet_OnClick(bed.Planet("tiliv"));
+        bed.View.Planet_OnClick(wormhole);
+        bed.Host.RunSeconds(0.4f);
+        Assert.NotNull(SceneManager.FindFirst<Drom.UI.WormholePopup>());
+        Assert.All(bed.View.Planets, p => Assert.False(p.IsClicked));
+
+        wormhole.PlanetId = "Croth K";
+        Assert.Equal("croth_k", wormhole.PlanetId);
+    }
 }

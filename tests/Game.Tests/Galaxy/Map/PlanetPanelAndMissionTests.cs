@@ -340,4 +340,25 @@ public class PlanetPanelAndMissionTests
         bed.Host.RunSeconds(0.5f);
         Assert.False(bed.Galaxy.CurrentPlanet!.PlanetSaveData.IsRewardCollected);
     }
+
+    [Fact]
+    public void The_list_help_walks_its_pages_and_leaving_the_mission_screen_hides_it()
+    {
+        using var bed = new MenuMapBed();
+        bed.Menu.TransitionToScreen(Drom.UI.ID.MenuScreen.Mission);
+        bed.Host.RunSeconds(0.4f);
+        var button = SceneManager.FindFirst<Drom.UI.Info.MissionListDisplayInfoButton>()!;
+        Assert.Equal(Drom.Config.ID.Tutorial.InfoDisplayButtonMissions, button.Name);
+        button.OnClick();
+        var help = button.InfoOverlay!;
+        Assert.Equal(Drom.Config.ID.Tutorial.InfoDisplayMissions, help.Name);
+        Assert.Equal(0, help.CurrentPage);
+        help.NextButton!.OnClick.Invoke();
+        Assert.Equal(1, help.CurrentPage);
+        Assert.Equal([false, true, false], help.Pages.Select(p => p.ActiveSelf));
+        bed.Menu.TransitionToScreen(Drom.UI.ID.MenuScreen.Galaxy);
+        bed.Host.RunSeconds(0.5f);
+        Assert.False(help.IsShown);
+        Assert.False(help.Owner.ActiveSelf);
+    }
 }

@@ -1,0 +1,104 @@
+using System.Diagnostics;
+using System.Numerics;
+using Drom.Config;
+using Drom.Galaxy;
+using Drom.Inputs;
+using Drom.Main;
+using Drom.SaveLoad;
+using Drom.Scenes;
+using Zephrane.Engine;
+
+namespace Zephrane.Bench;
+
+/// <summary>
+/// The menu's galaxy map headless over a fresh profile: idle frames (spinning planets, link fades, label placement),
+/// then frames of a long glide that moves the camera rig and every label with it. Both must allocate nothing.
+/// </summary>
+internal static class GalaxyBenchmark
+{
+    private const int MeasuredFrames = 600;
+
+    public static int Run(string[] args)
+    {
+        Log.Enabled = args.Contains("--log");
+        if (Log.Enabled) Log.AddSink(new ConsoleLogSink());
+        using var host = new HeadlessHost(GameScenes.Register);
+        ConfigManager config = null!;
+        SaveLoadManager save = null!;
+        SaveViewModelManager viewModels = null!;
+        MissionsManager missions = null!;
+        host.Engine.SceneRegistry.Register("BenchBoot", s =>
+        {
+            var services = s.CreateObject("Services");
+            config = services.Add<ConfigManager>(c =>
+            {
+                c.loadMode = ConfigManager.LoadMode.LocalJSON;
+                c.localConfigFile = PackagedConfigDocument.Name;
+            });
+            services.AddComponent<Vellmar.Serialization.JsonSerializer>();
+            services.Add<AssetManager>(a => a.Content = DefaultAssetContent.Build());
+            save = services.AddComponent<SaveLoadManager>();
+            services.AddComponent<Drom.Timing.TimeManager>();
+            viewModels = services.AddComponent<SaveViewModelManager>();
+            missions = services.AddComponent<MissionsManager>();
+        });
+        host.LoadFirstScene("BenchBoot");
+        host.RunUntilDone(config.InitializeAsync());
+        save.RawSaveData = new SaveData();
+        host.RunUntilDone(viewModels.InitializeAsync());
+        host.RunUntilDone(missions.InitializeAsync());
+        host.RunUntilDone(SceneManager.LoadSceneAsync("Menu", SceneLoadMode.Single));
+        if (!host.RunUntilReal(() => SceneManager.FindFirst<GalaxyView>() is { IsInitialized: true }))
+        {
+            Console.Error.WriteLine("The galaxy map did not come up.");
+            return 1;
+        }
+        // Warm-up: the rating check, the entry pass, the first link fades and label placements.
+        for (var i = 0; i < 300; i++) host.Engine.RunFrame(1f / 60f);
+
+        var idle = Measure(host);
+        var input = MenuInputManager.Instance!;
+        // A slow deceleration keeps one glide running through all measured frames.
+        input.KineticDeceleration = 0.05f;
+        input.StartRoutine(input.KineticDecelerationRoutine(new Vector3(0f, 0f, 0.05f)));
+        for (var i = 0; i < 60; i++) host.Engine.RunFrame(1f / 60f);
+        var rig = SceneManager.FindFirst<Drom.Cameras.MenuCameraController>()!;
+        var from = rig.Transform.Position.Z;
+        var glide = Measure(host);
+        var moved = rig.Transform.Position.Z - from;
+
+        var c = System.Globalization.CultureInfo.InvariantCulture;
+        idle.Report("galaxy idle");
+        glide.Report("galaxy glide");
+        Console.WriteLine(string.Create(c, $"galaxy: the glide moved the rig {moved:0.00} units"));
+        var p99 = Math.Max(idle.Percentile(99), glide.Percentile(99));
+        var alloc = Math.Max(idle.AllocatedPerFrame, glide.AllocatedPerFrame);
+        Console.WriteLine(string.Create(c, $"galaxy p99 ms per frame: {p99:0.00}; alloc per frame: {alloc} B"));
+        var ok = true;
+        if (idle.Allocated != 0 || glide.Allocated != 0)
+        {
+            Console.Error.WriteLine("The galaxy map's steady frame allocates.");
+            ok = false;
+        }
+        if (moved <= 0f)
+        {
+            Console.Error.WriteLine("The glide did not move the camera rig.");
+            ok = false;
+        }
+        return ok ? 0 : 1;
+    }
+
+    private static FrameStats Measure(HeadlessHost host)
+    {
+        var stats = new FrameStats(MeasuredFrames);
+        stats.Begin();
+        for (var i = 0; i < MeasuredFrames; i++)
+        {
+            var start = Stopwatch.GetTimestamp();
+            host.Engine.RunFrame(1f / 60f);
+            stats.Record(start, Stopwatch.GetTimestamp());
+        }
+        stats.End();
+        return stats;
+    }
+}
