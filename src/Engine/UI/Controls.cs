@@ -99,9 +99,21 @@ public sealed class Button : Selectable, IPointerClickHandler
 {
     public UiEvent OnClick { get; } = new();
 
+    /// <summary>
+    /// Clicks as soon as the finger touches it instead of on release, so a press that turns into a drag
+    /// (a player already steering again) still counts.
+    /// </summary>
+    public bool ClickOnPress { get; set; }
+
+    public override void OnPointerDown(PointerEventData e)
+    {
+        base.OnPointerDown(e);
+        if (ClickOnPress && IsActiveAndEnabled && IsInteractable()) OnClick.Invoke();
+    }
+
     public void OnPointerClick(PointerEventData e)
     {
-        if (!IsActiveAndEnabled || !IsInteractable()) return;
+        if (ClickOnPress || !IsActiveAndEnabled || !IsInteractable()) return;
         OnClick.Invoke();
     }
 }

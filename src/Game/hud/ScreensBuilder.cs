@@ -296,6 +296,9 @@ public static class ScreensBuilder
         var skip = safe.Button("Skip", UiText.Translate("ingame_gameover_skip"), fontSize: 22).At(UiAnchor.Bottom, 0, ResultButtonY - 36, 300, 72);
         var cont = safe.Button("Continue", UiText.Translate("ingame_gameover_continue"), top: Color.FromHex("#2FA866"), bottom: Color.FromHex("#196B3E"), fontSize: 24)
             .At(UiAnchor.Bottom, 0, ResultButtonY - 36, 300, 72).Group(0f, false, false);
+        // Both act on the press: after a mission the finger is often still moving, and a drag never clicks.
+        skip.Get<Button>().ClickOnPress = true;
+        cont.Get<Button>().ClickOnPress = true;
         skip.Object.AddComponent<ButtonAudio>();
         cont.Object.AddComponent<ButtonAudio>();
         skip.Object.AddComponent<CanvasGroup>();

@@ -139,6 +139,23 @@ public class EventRoutingTests
         Assert.Equal(1, clicks);
     }
 
+    [Theory]
+    [InlineData(false, 0, 1)]
+    [InlineData(true, 1, 1)]
+    public void A_button_that_clicks_on_press_counts_a_drag_that_starts_on_it_and_a_tap_once(bool onPress, int afterDrag, int afterTap)
+    {
+        using var t = new UiTestScene();
+        var root = t.Canvas();
+        var clicks = 0;
+        var button = root.Add("Button").At(UiAnchor.BottomLeft, 0, 0, 200, 50).Image(Color.White).Object.Add<Button>();
+        button.ClickOnPress = onPress;
+        button.OnClick.AddListener(() => clicks++);
+        t.Drag(new Vector2(50, 25), new Vector2(50, 300), 4);
+        Assert.Equal(afterDrag, clicks);
+        t.Tap(new Vector2(50, 25));
+        Assert.Equal(afterDrag + afterTap, clicks);
+    }
+
     [Fact]
     public void World_raycasters_see_only_what_the_ui_did_not_take()
     {
