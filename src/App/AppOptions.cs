@@ -11,6 +11,7 @@ internal sealed class AppOptions
         "                [--input SCRIPT] [--list-scenes] [--check-screenshot FILE] [--write-config FILE]\n" +
         "                [--unpaced] [--fps] [--throw-after N] [--upload-config] [--help]\n" +
         "                [--mission boss1|boss2|boss3|background|waves[:BACKGROUND_ID]] [--mission-seed N]\n" +
+        "                [--ads ok|nofill|fail|none]\n" +
         "  --headless              run without a window (1/60 s frames, paced to real time)\n" +
         "  --unpaced               with --headless: run the frames as fast as possible\n" +
         "  --frames N              exit after N frames\n" +
@@ -26,6 +27,7 @@ internal sealed class AppOptions
         "  --throw-after N         raise one exception at frame N (error overlay and report)\n" +
         "  --mission KIND[:BG]     after start-up play a developer mission (boss1, boss2, boss3, background, waves) instead of the menu\n" +
         "  --mission-seed N        after start-up play the HUNT MEDIUM MEDIUM mission of seed N on the current planet\n" +
+        "  --ads MODE              the desktop ad: ok (loads, rewards), nofill (shows fail with No fill), fail (loads fail), none (never loads)\n" +
         "  --help                  print this help and exit";
 
     public bool Headless { get; private set; }
@@ -44,6 +46,7 @@ internal sealed class AppOptions
     public int ThrowAfter { get; private set; }
     public string? Mission { get; private set; }
     public int? MissionSeed { get; private set; }
+    public Drom.Ads.DesktopAdMode Ads { get; private set; } = Drom.Ads.DesktopAdMode.Ok;
 
     /// <summary>Parses the flags; on a mistake returns null and the reason in <paramref name="error"/>.</summary>
     public static AppOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -125,6 +128,23 @@ internal sealed class AppOptions
                         return null;
                     }
                     options.MissionSeed = seed;
+                    break;
+                case "--ads":
+                    if (!TryValue(args, ref i, arg, out var ads, out error)) return null;
+                    Drom.Ads.DesktopAdMode? mode = ads switch
+                    {
+                        "ok" => Drom.Ads.DesktopAdMode.Ok,
+                        "nofill" => Drom.Ads.DesktopAdMode.NoFill,
+                        "fail" => Drom.Ads.DesktopAdMode.Fail,
+                        "none" => Drom.Ads.DesktopAdMode.None,
+                        _ => null,
+                    };
+                    if (mode is null)
+                    {
+                        error = "--ads needs ok, nofill, fail or none, not '" + ads + "'.";
+                        return null;
+                    }
+                    options.Ads = mode.Value;
                     break;
                 case "--check-screenshot":
                     if (!TryValue(args, ref i, arg, out var check, out error)) return null;

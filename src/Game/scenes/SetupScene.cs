@@ -66,6 +66,7 @@ internal static class SetupScene
         services.AddComponent<MissionsManager>();
         services.AddComponent<Drom.Rewards.RewardManager>();
         services.AddComponent<TutorialManager>();
+        services.Add<Drom.Ads.AdManager>(a => a.TarvexConfig = DeploymentSettings.Current.Tarvex);
         services.AddComponent<MobileStartup>();
         DeveloperOverlays.Build(scene, services);
 

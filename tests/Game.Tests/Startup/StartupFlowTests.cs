@@ -82,6 +82,7 @@ public sealed class StartupFlowTests : IDisposable
             "Initializing IGameLoader: AssetsGameLoader",
             "Initializing IGameLoader: MissionsManager",
             "Initializing IGameLoader: TutorialManager",
+            "Initializing IGameLoader: AdManager",
         }, steps);
         Assert.DoesNotContain(host.LogEntries, e => e.Type is LogType.Error or LogType.Exception);
 
