@@ -64,6 +64,7 @@ internal static class SetupScene
         services.AddComponent<Drom.Settings.SettingsManager>();
         services.AddComponent<AssetsGameLoader>();
         services.AddComponent<MissionsManager>();
+        services.AddComponent<Drom.UI.NotificationManager>();
         services.AddComponent<Drom.Rewards.RewardManager>();
         services.AddComponent<TutorialManager>();
         services.Add<Drom.Ads.AdManager>(a => a.TarvexConfig = DeploymentSettings.Current.Tarvex);

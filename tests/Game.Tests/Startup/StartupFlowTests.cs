@@ -81,6 +81,7 @@ public sealed class StartupFlowTests : IDisposable
             "Initializing IGameLoader: SettingsManager",
             "Initializing IGameLoader: AssetsGameLoader",
             "Initializing IGameLoader: MissionsManager",
+            "Initializing IGameLoader: NotificationManager",
             "Initializing IGameLoader: TutorialManager",
             "Initializing IGameLoader: AdManager",
         }, steps);
