@@ -29,8 +29,8 @@ public sealed class PauseMenu : Behaviour, IPauseMenuState
     public Button? YesAbortButton { get; set; }
     public Animator? PauseScreenAnimator { get; set; }
 
-    /// <summary>Whether an ad is on screen; the desktop build shows none.</summary>
-    public static Func<bool> IsAdOpen { get; set; } = static () => false;
+    /// <summary>Whether a rewarded ad is showing: losing focus then must not open the pause menu.</summary>
+    public static Func<bool> IsAdOpen { get; set; } = static () => Drom.Ads.AdManager.Instance?.HasAdOpen ?? false;
 
     /// <summary>Whether the tutorial is complete; the abort button shows only then.</summary>
     public Func<bool> IsTutorialCompleted { get; set; } = static () => TutorialManager.Instance?.IsTutorialCompleted ?? true;
