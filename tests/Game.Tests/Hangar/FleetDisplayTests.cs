@@ -329,3 +329,135 @@ public class EquipmentIconTests
         Assert.Empty(missing);
     }
 }
+
+public class EquipmentPickerTests
+{
+    private static EditShipModulesDisplay OpenOn(HangarBed bed, string slotId)
+    {
+        var picker = bed.Display.EditShipModulesDisplay!;
+        picker.Initialize(bed.Fleet.ViewedShip.Value.SlotViewModels.Single(s => s.SlotConfigData.Id == slotId));
+        bed.State.Log.Host.RunUntilDone(picker.Fill);
+        return picker;
+    }
+
+    [Fact]
+    public void The_list_leaves_out_what_this_ship_carries_and_shows_the_slots_item_as_selection()
+    {
+        using var bed = new HangarBed();
+        var spare = bed.State.Weapon("blaster_starting");
+        var picker = OpenOn(bed, "s_w1");
+        Assert.Equal(bed.Fleet.ViewedShip.Value.SlotViewModels[0].Equipment, picker.CurrentSelectionInstance!.Equipment);
+        Assert.Equal([spare], picker.EntryInstances.Select(c => c.Equipment));
+        Assert.Equal(1, bed.Manager.BackStackCount);
+        picker.CloseButton_OnClick();
+        Assert.Equal(0, bed.Manager.BackStackCount);
+    }
+
+    [Fact]
+    public void Equipping_a_card_replaces_the_item_and_taking_it_back_empties_the_slot()
+    {
+        using var bed = new HangarBed();
+        var ship = bed.Fleet.ViewedShip.Value;
+        var old = ship.SlotViewModels[0].Equipment;
+        var spare = bed.State.Weapon("blaster_starting");
+        var picker = OpenOn(bed, "s_w1");
+        picker.OnChangeEquipItem(picker.EntryInstances.Single());
+        Assert.Same(spare, ship.SlotViewModels[0].Equipment);
+        Assert.True(spare.IsEquipped);
+        Assert.False(old.IsEquipped);
+        Assert.False(picker.IsShowing);
+
+        picker = OpenOn(bed, "s_w1");
+        picker.OnChangeEquipItem(picker.CurrentSelectionInstance!);
+        Assert.True(ship.SlotViewModels[0].IsEmpty);
+        Assert.False(spare.IsEquipped);
+        Assert.Contains(picker.EntryInstances, c => ReferenceEquals(c.Equipment, spare));
+    }
+
+    [Fact]
+    public void Confirming_without_a_change_changes_nothing()
+    {
+        using var bed = new HangarBed();
+        var ship = bed.Fleet.ViewedShip.Value;
+        var before = ship.SlotViewModels[0].Equipment;
+        var picker = OpenOn(bed, "s_w1");
+        picker.ConfirmButton_OnClick();
+        Assert.Same(before, ship.SlotViewModels[0].Equipment);
+        Assert.True(before.IsEquipped);
+        Assert.Empty(bed.State.Log.Lines(LogType.Error));
+    }
+
+    [Fact]
+    public void An_item_fitted_to_another_ship_only_comes_off_there()
+    {
+        using var bed = new HangarBed("fighter");
+        var fighter = bed.Fleet.ShipViewModels[1];
+        var fitted = fighter.SlotViewModels.Single(s => s.SlotConfigData.Id == "f_w1").Equipment;
+        var picker = OpenOn(bed, "s_w1");
+        var card = picker.EntryInstances.Single(c => ReferenceEquals(c.Equipment, fitted));
+        picker.OnChangeEquipItem(card);
+        Assert.False(fitted.IsEquipped);
+        Assert.True(fighter.SlotViewModels.Single(s => s.SlotConfigData.Id == "f_w1").IsEmpty);
+        Assert.NotSame(fitted, bed.Fleet.ViewedShip.Value.SlotViewModels[0].Equipment);
+    }
+
+    public static TheoryData<ShipSlotType, int, string, string> Orders => new()
+    {
+        // Items as template id and value; the order shown.
+        { ShipSlotType.ShipBonus, -1, "b:1 a:2 c:2", "a c b" },
+        { ShipSlotType.WeaponBonus, 1, "x:2 y:1 z:3", "y z x" },
+        { ShipSlotType.Special, -1, "B:1 a:1", "B a" }, // ordinal: capitals first
+    };
+
+    [Theory]
+    [MemberData(nameof(Orders))]
+    public void Items_are_ordered_per_slot_type(ShipSlotType type, int context, string items, string expected)
+    {
+        var list = items.Split(' ').Select(e => (IEquipment)new FakeEquipment(e.Split(':')[0], int.Parse(e.Split(':')[1]))).ToList();
+        Assert.Equal(expected, string.Join(" ", EditShipModulesDisplay.Order(list, type, context).Select(e => e.ItemTemplateID)));
+    }
+
+    private sealed record FakeEquipment(string? ItemTemplateID, int Value) : IEquipment
+    {
+        public string Guid => ItemTemplateID!;
+        public string BaseId => ItemTemplateID!;
+        public EquipmentType Type => EquipmentType.ShipBonusModule;
+        public bool IsEquipped { get; set; }
+    }
+}
+
+public class EquipmentNameTests
+{
+    [Fact]
+    public void Every_item_of_the_shipped_catalogue_has_a_translated_name()
+    {
+        using var host = new HeadlessHost();
+        var items = Drom.Main.EquipmentIcons.LoadShipped()!;
+        ItemTemplateLookup.Catalogue = (type, id) => type switch
+        {
+            EquipmentType.ShipBonusModule => items.GetShipModuleConfigByID(id),
+            EquipmentType.WeaponBonusModule => items.GetWeaponModuleConfigByID(id),
+            EquipmentType.Weapon => items.GetWeaponConfigByID(id),
+            _ => items.GetSpecialConfigByID(id),
+        };
+        try
+        {
+            AssertNamed(items);
+        }
+        finally
+        {
+            ItemTemplateLookup.Catalogue = null;
+        }
+    }
+
+    private static void AssertNamed(ItemsConfigData items)
+    {
+        var all = new List<IEquipment>();
+        all.AddRange(items.WeaponItems!.WeaponItems!.Select(t => new WeaponItem(t)));
+        all.AddRange(items.ModuleItems!.ShipBonusModuleItems!.Select(t => new ShipBonusModuleItem(t)));
+        all.AddRange(items.ModuleItems.WeaponBonusModuleItems!.Select(t => new WeaponBonusModuleItem(t)));
+        all.AddRange(items.SpecialItems!.SpecialItems!.Select(t => new SpecialItem(t)));
+        var missing = all.Select(EditShipEquipment.NameKey).Where(k => UiText.Translate(k) == k).Distinct().ToList();
+        Assert.Empty(missing);
+    }
+}

@@ -32,6 +32,7 @@ public sealed class FleetDisplay : Behaviour, IFleetDisplay
     public ShipDisplayHealth? ShipDisplayHealth { get; set; }
     public ShipDisplayStats? ShipDisplayStats { get; set; }
     public EditShipDisplay? EditShipDisplay { get; set; }
+    public EditShipModulesDisplay? EditShipModulesDisplay { get; set; }
     public Animator? FleetDisplayAnimator { get; set; }
     public Animator? MenuFooterAnimator { get; set; }
     public Button? PrevShipButton { get; set; }
@@ -81,6 +82,7 @@ public sealed class FleetDisplay : Behaviour, IFleetDisplay
         }
 
         foreach (var special in EditShipDisplay?.ShipDisplaySpecialSlots ?? []) special.Currency = fleet.CurrencyViewModel;
+        if (EditShipModulesDisplay is not null) EditShipModulesDisplay.Fleet = fleet;
         SelectShipButton?.OnClick.AddListener(() => { if (fleet.SelectShipCommand.CanExecute()) fleet.SelectShipCommand.Execute(Unit.Default); });
         PrevShipButton?.OnClick.AddListener(ShowPrevShip);
         NextShipButton?.OnClick.AddListener(ShowNextShip);
@@ -266,6 +268,7 @@ public sealed class FleetDisplay : Behaviour, IFleetDisplay
 
     private void SaveChangesButton_OnClick()
     {
+        if (EditShipModulesDisplay is { IsShowing: true } picker) picker.CloseButton_OnClick();
         IsShowingEditShipDisplay = false;
         FleetDisplayAnimator?.SetBool(ShowEditShipDisplay, false);
         FleetDisplayAnimator?.SetBool(ShowEditShipModulesDisplay, false);
