@@ -93,6 +93,8 @@ internal static class MissionRunBenchmark
 
         var stats = new FrameStats(MeasuredFrames);
         var minEnemies = int.MaxValue;
+        // With --alloc-types the runtime samples what the steady frames allocate (about one sample per 100 KB).
+        using var sampler = args.Contains("--alloc-types") ? new AllocationSampler() : null;
         stats.Begin();
         for (var i = 0; i < MeasuredFrames; i++)
         {
@@ -102,6 +104,7 @@ internal static class MissionRunBenchmark
             minEnemies = Math.Min(minEnemies, level.CurrentEnemies.Count);
         }
         stats.End();
+        sampler?.Print();
         var shots = CountShots();
 
         var c = System.Globalization.CultureInfo.InvariantCulture;
@@ -151,5 +154,32 @@ internal static class MissionRunBenchmark
         gameplay.Stages.Add(stage);
         mission.SetGameplayData(gameplay);
         return mission;
+    }
+
+    /// <summary>Counts the runtime's allocation samples by type name.</summary>
+    private sealed class AllocationSampler : System.Diagnostics.Tracing.EventListener
+    {
+        private readonly Dictionary<string, int> _types = new();
+
+        protected override void OnEventSourceCreated(System.Diagnostics.Tracing.EventSource source)
+        {
+            if (source.Name == "Microsoft-Windows-DotNETRuntime")
+                EnableEvents(source, System.Diagnostics.Tracing.EventLevel.Verbose, (System.Diagnostics.Tracing.EventKeywords)0x1);
+        }
+
+        protected override void OnEventWritten(System.Diagnostics.Tracing.EventWrittenEventArgs e)
+        {
+            if (e.EventName != "GCAllocationTick_V4" || e.Payload is null) return;
+            var index = e.PayloadNames?.IndexOf("TypeName") ?? -1;
+            if (index < 0) return;
+            var name = e.Payload[index] as string ?? "?";
+            lock (_types) _types[name] = _types.GetValueOrDefault(name) + 1;
+        }
+
+        public void Print()
+        {
+            lock (_types)
+                foreach (var (name, count) in _types.OrderByDescending(p => p.Value)) Console.WriteLine($"mission alloc sample: {count} x {name}");
+        }
     }
 }

@@ -224,6 +224,8 @@ public sealed partial class LevelController : Singleton<LevelController>, IScene
         Mission ??= MissionsManager.Instance?.SelectedMission;
         _random = new ReseedableRandom(Mission?.PreviewData.PostPreviewSeed ?? 0);
         Run = RunAsync();
+        // Any error but the cancellation is reported as soon as it escapes.
+        Run.Forget();
     }
 
     protected override void OnDestroy()
