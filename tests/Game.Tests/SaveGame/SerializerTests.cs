@@ -183,7 +183,15 @@ public class CipherTests
             {
             }
         }
-        Assert.Throws<CryptographicException>(() => _cipher.Decrypt(_cipher.Encrypt("x", "SettingsPak.dat"), "slot7.sav"));
+        // About once in 256 a wrong phrase passes the padding check by chance; even then it never gives the plain text.
+        var other = _cipher.Encrypt("x", "SettingsPak.dat");
+        try
+        {
+            Assert.NotEqual("x", _cipher.Decrypt(other, "slot7.sav"));
+        }
+        catch (CryptographicException)
+        {
+        }
     }
 
     [Theory]
