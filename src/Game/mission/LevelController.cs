@@ -288,7 +288,10 @@ public sealed partial class LevelController : Singleton<LevelController>, IScene
 
     private int EnemyValue => Mission?.Planet?.PlanetConfigData.EnemyValue ?? 0;
 
-    /// <summary>The distinct mesh ids of a stage's ships in first-seen order, each with the planet's enemy tier.</summary>
+    /// <summary>
+    /// The distinct mesh ids of a stage's ships in first-seen order, each with the planet's enemy tier. Ships
+    /// without a mesh of their own (bosses drawn into any-kind groups) are left out, as their groups leave them out.
+    /// </summary>
     public static List<string> StageMeshIds(MissionViewModel mission, int stageIndex)
     {
         var tier = mission.Planet?.PlanetConfigData.EnemyValue ?? 0;
@@ -296,7 +299,7 @@ public sealed partial class LevelController : Singleton<LevelController>, IScene
         var ids = new List<string>();
         foreach (var wave in mission.GameplayData.Stages[stageIndex].Waves)
             foreach (var ship in wave.EnemyShipGroupData)
-                if (seen.Add(ship.EnemyMeshID)) ids.Add(AssetManager.EnemyMeshKey(ship.EnemyMeshID, tier));
+                if (!string.IsNullOrEmpty(ship.EnemyMeshID) && seen.Add(ship.EnemyMeshID)) ids.Add(AssetManager.EnemyMeshKey(ship.EnemyMeshID, tier));
         return ids;
     }
 
