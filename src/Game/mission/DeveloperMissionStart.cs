@@ -12,10 +12,10 @@ public static class DeveloperMissionStart
     public static readonly string[] Kinds = ["boss1", "boss2", "boss3", "background", "waves"];
 
     /// <summary>Whether the text names a developer mission ("kind" or "kind:BACKGROUND_ID").</summary>
-    public static bool IsValid(string spec)
+    public static bool IsValid(string choice)
     {
-        var kind = spec.Split(':', 2)[0];
-        return Array.IndexOf(Kinds, kind) >= 0 && !(spec.Contains(':') && spec.Split(':', 2)[1].Length == 0);
+        var kind = choice.Split(':', 2)[0];
+        return Array.IndexOf(Kinds, kind) >= 0 && !(choice.Contains(':') && choice.Split(':', 2)[1].Length == 0);
     }
 
     /// <summary>Builds and starts the mission the flags ask for; false when they ask for none.</summary>
@@ -30,11 +30,11 @@ public static class DeveloperMissionStart
         return true;
     }
 
-    public static MissionViewModel? Create(MissionsManager missions, string? spec, int? seed)
+    public static MissionViewModel? Create(MissionsManager missions, string? choice, int? seed)
     {
-        if (spec is not null)
+        if (choice is not null)
         {
-            var parts = spec.Split(':', 2);
+            var parts = choice.Split(':', 2);
             var background = parts.Length > 1 ? parts[1] : null;
             return parts[0] switch
             {

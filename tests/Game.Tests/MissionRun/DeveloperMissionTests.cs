@@ -13,8 +13,8 @@ public class DeveloperMissionTests
     [InlineData("background:", false)]
     [InlineData("Boss1", false)]
     [InlineData("", false)]
-    public void The_mission_flag_takes_a_known_kind_and_an_optional_background(string spec, bool valid)
+    public void The_mission_flag_takes_a_known_kind_and_an_optional_background(string choice, bool valid)
     {
-        Assert.Equal(valid, DeveloperMissionStart.IsValid(spec));
+        Assert.Equal(valid, DeveloperMissionStart.IsValid(choice));
     }
 }
