@@ -1,4 +1,5 @@
 using System.Numerics;
+using Drom.Scenes.Fixtures;
 using Zephrane.Engine;
 
 namespace Drom.Content;
@@ -59,13 +60,13 @@ public static class GalaxyArt
             var theta = u * MathF.PI * 2f;
             var phi = v * MathF.PI;
             var p = new Vector3(MathF.Sin(phi) * MathF.Cos(theta), MathF.Cos(phi), MathF.Sin(phi) * MathF.Sin(theta));
-            var n = MapNoise.Fbm(p * 2.4f, seed, 5);
+            var n = Noise.Fbm(p * 2.4f, seed, 5);
             Color c;
             switch (kind)
             {
                 case SurfaceKind.Bands:
                 {
-                    var warp = MapNoise.Fbm(p * 3f, seed + 3, 3);
+                    var warp = Noise.Fbm(p * 3f, seed + 3, 3);
                     var band = 0.5f + 0.5f * MathF.Sin(p.Y * 13f + warp * 5f);
                     c = Color.Lerp(dark, light, band * 0.8f + n * 0.2f);
                     break;
@@ -73,7 +74,7 @@ public static class GalaxyArt
                 case SurfaceKind.Craters:
                 {
                     c = Color.Lerp(dark, color, n);
-                    var cells = MapNoise.Fbm(p * 7f, seed + 5, 2);
+                    var cells = Noise.Fbm(p * 7f, seed + 5, 2);
                     var rim = MathF.Abs(cells - 0.5f);
                     if (rim < 0.03f) c = Color.Lerp(c, light, 0.6f);
                     else if (cells < 0.33f) c *= 0.7f;
@@ -81,7 +82,7 @@ public static class GalaxyArt
                 }
                 case SurfaceKind.Ice:
                 {
-                    var cracks = MathF.Abs(MapNoise.Fbm(p * 5f, seed + 7, 4) - 0.5f);
+                    var cracks = MathF.Abs(Noise.Fbm(p * 5f, seed + 7, 4) - 0.5f);
                     c = Color.Lerp(Color.Lerp(color, Color.White, 0.65f), color * 0.8f, n);
                     if (cracks < 0.025f) c = dark;
                     break;
@@ -89,7 +90,7 @@ public static class GalaxyArt
                 case SurfaceKind.Lava:
                 {
                     var crust = Color.Lerp(new Color(0.08f, 0.06f, 0.06f), dark, n);
-                    var flow = MathF.Abs(MapNoise.Fbm(p * 4f, seed + 11, 4) - 0.5f);
+                    var flow = MathF.Abs(Noise.Fbm(p * 4f, seed + 11, 4) - 0.5f);
                     var glow = Math.Clamp(1f - flow / 0.06f, 0f, 1f);
                     c = Color.Lerp(crust, Color.Lerp(new Color(1f, 0.55f, 0.15f), light, 0.3f), glow);
                     break;
@@ -97,7 +98,7 @@ public static class GalaxyArt
                 default:
                 {
                     c = Color.Lerp(dark, color, MathF.Pow(n, 0.8f));
-                    var cloud = Math.Clamp((MapNoise.Fbm(new Vector3(p.X * 2f, p.Y * 6f, p.Z * 2f), seed + 13, 4) - 0.5f) * 3f, 0f, 0.8f);
+                    var cloud = Math.Clamp((Noise.Fbm(new Vector3(p.X * 2f, p.Y * 6f, p.Z * 2f), seed + 13, 4) - 0.5f) * 3f, 0f, 0.8f);
                     c = Color.Lerp(c, new Color(0.95f, 0.97f, 1f), cloud);
                     break;
                 }
@@ -126,7 +127,7 @@ public static class GalaxyArt
 
     public static PixelImage RingBands => _ring ??= Paint(4, 128, "galaxy/ring", (_, v) =>
     {
-        var n = MapNoise.Fbm(new Vector3(v * 20f, 0.5f, 0.5f), 5, 4);
+        var n = Noise.Fbm(new Vector3(v * 20f, 0.5f, 0.5f), 5, 4);
         var edge = MathF.Min(Math.Clamp(v * 8f, 0f, 1f), Math.Clamp((1f - v) * 8f, 0f, 1f));
         var a = Math.Clamp(n * 1.4f - 0.2f, 0f, 1f) * edge * 0.8f;
         return Color.Lerp(new Color(0.6f, 0.56f, 0.5f), new Color(0.9f, 0.85f, 0.75f), n) with { A = a };
@@ -144,8 +145,8 @@ public static class GalaxyArt
                 var image = Paint(w, h, "galaxy/starfield", (u, v) =>
                 {
                     var p = new Vector3(u * 3f, v * 6f, 0.5f);
-                    var n = MapNoise.Fbm(p, 21, 5);
-                    var m = MapNoise.Fbm(p * 1.6f + new Vector3(2.3f, 0f, 1.1f), 22, 4);
+                    var n = Noise.Fbm(p, 21, 5);
+                    var m = Noise.Fbm(p * 1.6f + new Vector3(2.3f, 0f, 1.1f), 22, 4);
                     var cloud = MathF.Pow(Math.Clamp(n * 1.3f - 0.38f, 0f, 1f), 1.5f);
                     var tint = Color.Lerp(new Color(0.3f, 0.08f, 0.42f), new Color(0.04f, 0.25f, 0.45f), m);
                     return (new Color(0.006f, 0.008f, 0.025f) + tint * (cloud * 0.6f)) with { A = 1f };
@@ -215,48 +216,4 @@ public static class GalaxyArt
 
     private static PixelImage Paint(int width, int height, string name, Func<float, float, Color> shader) =>
         new PixelImage(width, height, name).Paint(shader);
-}
-
-/// <summary>Value noise in 3D, deterministic for a seed.</summary>
-internal static class MapNoise
-{
-    public static float Fbm(Vector3 p, int seed, int octaves)
-    {
-        float sum = 0f, amplitude = 0.5f, norm = 0f;
-        for (var i = 0; i < octaves; i++)
-        {
-            sum += Value(p, seed + i * 101) * amplitude;
-            norm += amplitude;
-            amplitude *= 0.5f;
-            p *= 2.03f;
-        }
-        return sum / norm;
-    }
-
-    private static float Value(Vector3 p, int seed)
-    {
-        int x0 = (int)MathF.Floor(p.X), y0 = (int)MathF.Floor(p.Y), z0 = (int)MathF.Floor(p.Z);
-        float fx = Smooth(p.X - x0), fy = Smooth(p.Y - y0), fz = Smooth(p.Z - z0);
-        float C(int dx, int dy, int dz) => Hash(x0 + dx, y0 + dy, z0 + dz, seed);
-        var x00 = Lerp(C(0, 0, 0), C(1, 0, 0), fx);
-        var x10 = Lerp(C(0, 1, 0), C(1, 1, 0), fx);
-        var x01 = Lerp(C(0, 0, 1), C(1, 0, 1), fx);
-        var x11 = Lerp(C(0, 1, 1), C(1, 1, 1), fx);
-        return Lerp(Lerp(x00, x10, fy), Lerp(x01, x11, fy), fz);
-    }
-
-    private static float Hash(int x, int y, int z, int seed)
-    {
-        unchecked
-        {
-            var h = (uint)(x * 374761393 + y * 668265263 + z * 1274126177 + seed * 144665);
-            h = (h ^ (h >> 13)) * 1274126177u;
-            h ^= h >> 16;
-            return (h & 0xFFFFFF) / 16777215f;
-        }
-    }
-
-    private static float Smooth(float t) => t * t * (3f - 2f * t);
-
-    private static float Lerp(float a, float b, float t) => a + (b - a) * t;
 }
