@@ -1,4 +1,5 @@
 using System.Numerics;
+using Drom.Shop;
 using Drom.UI;
 using Drom.UI.Inventory;
 using Vellmar.Pooling;
@@ -117,7 +118,7 @@ internal static class HangarScreen
         // Repair progress, over the health panel while it is faded out.
         UiNode repairPanel = null!;
         fleet.Add("RepairPanel", r => repairPanel = r.Top(62, 20, 20, 262).Panel(theme.Inset, 12, theme.AccentWarm.WithAlpha(0.5f)).Group(0f, false, false));
-        Label remaining = null!, skipPrice = null!;
+        Label remaining = null!;
         Slider repairSlider = null!;
         repairPanel.Add("Caption", c => c.At(UiAnchor.TopLeft, 14, -6, 200, 20).Pivot(0, 1).Text(UiText.Translate("hangar_repair_time_left"), 14, theme.TextDim, TextAlignment.Left, wrap: false));
         repairPanel.Add("Remaining", c => remaining = c.At(UiAnchor.TopLeft, 214, -4, 110, 24).Pivot(0, 1).Text("", 18, theme.Text, TextAlignment.Left, bold: true, wrap: false).Get<Label>());
@@ -128,13 +129,12 @@ internal static class HangarScreen
             b.Add("Fill", f => fillRect = f.Fill().Image(theme.AccentWarm, 6, false).Rect);
             repairSlider = b.Object.Add<Slider>(sl => { sl.FillRect = fillRect; sl.Interactable = false; });
         });
-        var skip = repairPanel.Button("Skip", "", null, theme.Accent with { A = 0.95f }, Color.FromHex("#1466A8"), 15).At(UiAnchor.Right, -10, 0, 156, 46);
-        skip.Add("Label", l => l.At(UiAnchor.Top, 0, -3, 150, 18).Text(UiText.Translate("hangar_repair_skip"), 13, theme.Text, wrap: false));
-        skip.Add("Price", l => skipPrice = l.At(UiAnchor.Bottom, 0, 3, 150, 22).Text("", 17, theme.Text, bold: true, wrap: false).Get<Label>());
+        repairPanel.Add("SkipCaption", l => l.At(UiAnchor.TopRight, -10, -2, 156, 16).Pivot(1, 1).Text(UiText.Translate("hangar_repair_skip"), 12, theme.TextDim, wrap: false));
+        var skip = ShopWidgetBuilders.AddPurchaseButton(repairPanel, "Skip", crystals: true, fontSize: 18);
+        new UiNode(skip.Owner).At(UiAnchor.BottomRight, -10, 6, 156, 34).Pivot(1, 0);
         var repairView = repairPanel.Object.Add<ShipRepairDisplay>(r =>
         {
-            r.CanvasGroup = repairPanel.Get<CanvasGroup>(); r.RepairSlider = repairSlider; r.SkipRepairButton = skip.Get<Button>();
-            r.SkipRepairPriceText = skipPrice; r.RemainingDurationText = remaining;
+            r.CanvasGroup = repairPanel.Get<CanvasGroup>(); r.RepairSlider = repairSlider; r.SkipRepairButton = skip; r.RemainingDurationText = remaining;
         });
 
         // Stats: bars, cargo, DPS and the slot pips.

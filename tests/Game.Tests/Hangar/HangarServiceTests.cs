@@ -78,7 +78,7 @@ public class ShipRepairDisplayTests
         Assert.Equal(1f, panel.CanvasGroup!.Alpha);
         Assert.True(panel.CanvasGroup.BlocksRaycasts);
         var shown = panel.RemainingDurationText!.Text;
-        var price = panel.SkipRepairPriceText!.Text;
+        var price = panel.SkipRepairButton!.ValueText!.Text;
         Assert.Equal(ShipRepairDisplay.RemainingText(repaired.RemainingRepairDuration.CurrentValue), shown);
         Assert.Equal(ShopPrices.FormatCrystalValue(repaired.SkipRepairCrystalCosts.CurrentValue), price);
 
@@ -89,7 +89,7 @@ public class ShipRepairDisplayTests
         bed.Hangar.Display.ShowPrevShip();
         Assert.Equal(1f, panel.CanvasGroup.Alpha);
         Assert.Equal(shown, panel.RemainingDurationText.Text);
-        Assert.Equal(price, panel.SkipRepairPriceText.Text);
+        Assert.Equal(price, panel.SkipRepairButton.ValueText.Text);
     }
 
     [Fact]
@@ -103,13 +103,13 @@ public class ShipRepairDisplayTests
         bed.Hangar.Frames(1);
         Assert.True(ship.SkipRepairCrystalCosts.CurrentValue > bed.Currency.Crystals.CurrentValue);
 
-        bed.Hangar.Display.ShipRepairDisplay!.SkipRepairButton!.OnClick.Invoke();
+        bed.Hangar.Display.ShipRepairDisplay!.SkipRepairButton!.Button!.OnClick.Invoke();
 
         Assert.Equal(1, bed.Hangar.State.Shop.MissingCrystalPopups);
         Assert.Equal(ShipState.IsBeingRepaired, ship.CurrentShipState.Value);
 
         bed.Currency.AddCrystals(ship.SkipRepairCrystalCosts.CurrentValue);
-        bed.Hangar.Display.ShipRepairDisplay.SkipRepairButton.OnClick.Invoke();
+        bed.Hangar.Display.ShipRepairDisplay.SkipRepairButton.Button!.OnClick.Invoke();
         Assert.Equal(ShipState.Active, ship.CurrentShipState.Value);
         bed.Hangar.Frames(1);
         Assert.Equal(0f, bed.Hangar.Display.ShipRepairDisplay.CanvasGroup!.Alpha);

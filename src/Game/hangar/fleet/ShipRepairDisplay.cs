@@ -14,28 +14,24 @@ namespace Drom.UI.Inventory;
 public sealed class ShipRepairDisplay : Behaviour
 {
     private readonly CompositeDisposable _disposables = new();
-    private ShipViewModel? _ship;
 
     public CanvasGroup? CanvasGroup { get; set; }
     public Slider? RepairSlider { get; set; }
-    public Button? SkipRepairButton { get; set; }
-    public Label? SkipRepairPriceText { get; set; }
+    public PurchaseButton? SkipRepairButton { get; set; }
     public Label? RemainingDurationText { get; set; }
 
     public void Initialize(FleetViewModel fleet)
     {
         _disposables.Clear();
         var viewed = fleet.ViewedShip;
-        viewed.Subscribe(s => _ship = s).AddTo(_disposables);
         viewed.Select(s => s.CurrentShipState.AsObservable()).Switch().Subscribe(ShowFor).AddTo(_disposables);
         viewed.Select(s => s.RemainingRepairDuration.AsObservable()).Switch()
             .Subscribe(r => { if (RemainingDurationText is not null) RemainingDurationText.Text = RemainingText(r); }).AddTo(_disposables);
         viewed.Select(s => s.RepairProgress.AsObservable()).Switch()
             .Subscribe(p => RepairSlider?.SetValueWithoutNotify(p)).AddTo(_disposables);
-        viewed.Select(s => s.SkipRepairCrystalCosts.AsObservable()).Switch()
-            .Subscribe(c => { if (SkipRepairPriceText is not null) SkipRepairPriceText.Text = ShopPrices.FormatCrystalValue(c); }).AddTo(_disposables);
-        SkipRepairButton?.OnClick.RemoveListener(Skip);
-        SkipRepairButton?.OnClick.AddListener(Skip);
+        // R3 observables are not covariant: the ship's command is handed on as the button's type.
+        SkipRepairButton?.Initialize(viewed.Select(s => (ReactiveCommand<Unit>?)s.SkipRepairCommand),
+            viewed.Select(s => s.SkipRepairCrystalCosts.AsObservable()).Switch().Select(ShopManager.FormatCrystalValue));
     }
 
     /// <summary>Hours, minutes and seconds with two digits each; days and fractions are dropped.</summary>
@@ -49,11 +45,6 @@ public sealed class ShipRepairDisplay : Behaviour
         CanvasGroup.Alpha = repairing ? 1f : 0f;
         CanvasGroup.Interactable = repairing;
         CanvasGroup.BlocksRaycasts = repairing;
-    }
-
-    public void Skip()
-    {
-        if (_ship?.SkipRepairCommand is { } command && command.CanExecute()) command.Execute(Unit.Default);
     }
 
     protected override void OnDestroy() => _disposables.Dispose();
