@@ -120,3 +120,21 @@ public sealed class ShopDisplayTests : IDisposable
         Assert.False(entry.EditShipSpecialWeapon!.Owner.ActiveSelf);
     }
 }
+
+public sealed class ShopArtTests
+{
+    [Fact]
+    public void Every_pack_and_bundle_of_the_built_in_shop_and_every_shop_reward_has_its_own_picture()
+    {
+        var content = Drom.Main.DefaultAssetContent.Build();
+        var shop = ShopConfigData.GetDefault();
+        var ids = shop.CurrencyPackConfigs.Select(p => p.ItemId).Concat(shop.MiscPackConfigs.Select(p => p.ItemId)).Concat(shop.BundleConfigs.Select(b => b.ItemId)).Distinct().ToList();
+
+        var missing = ids.Where(id => content.ShopIcons.FirstOrDefault(i => i.Id == id)?.Sprite is null).ToList();
+        Assert.Empty(missing);
+        foreach (var type in new[] { RewardType.AmmoHomingMissiles, RewardType.BuffHealth, RewardType.BuffShield, RewardType.BuffDamage, RewardType.BuffAttackspeed })
+            Assert.NotNull(content.RewardTypeIcons.Single(i => i.RewardType == type).Sprite);
+        // Distinct pictures, not one stand-in for all.
+        Assert.Equal(ids.Count, ids.Select(id => content.ShopIcons.First(i => i.Id == id).Sprite!.Name).Distinct().Count());
+    }
+}
