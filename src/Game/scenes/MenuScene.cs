@@ -96,6 +96,7 @@ internal static class MenuScene
         // Last child of the canvas: popups draw above the screens, the header and the footer.
         manager.PopupHook = ui.Add("PopupHook").Fill().Object;
         GalaxyScreens.BuildMissionStart(scene, services, map.View, missions, missionList.List!, missionList.Scroll!);
+        if (Drom.Debugging.DeveloperOptions.Cheats) CheatPanel.BuildMenu(scene, map.View);
     }
 
     /// <summary>A menu screen: a titled panel filling the screen area, fading in and out with the bool "In".</summary>

@@ -16,6 +16,9 @@ public static class DeveloperOptions
 
     /// <summary>Plays the HUNT, MEDIUM, MEDIUM mission of this seed on the current planet after start-up instead of the menu.</summary>
     public static int? MissionSeed { get; set; }
+
+    /// <summary>Places the developer cheat panel in the menu and the destroy-all button in missions.</summary>
+    public static bool Cheats { get; set; }
 }
 
 /// <summary>Raises one uncaught exception once the app has run <see cref="Frames"/> frames.</summary>
