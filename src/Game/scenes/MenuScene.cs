@@ -92,7 +92,9 @@ internal static class MenuScene
             (2, [Drom.Config.ID.Notifications.VIP_LEVEL], true));
 
         var footerAnimator = footer.Object.Add<Animator>(a => a.Graph = FooterGraph(footer));
-        manager.FleetDisplay = HangarScreen.Build(new UiNode(hangar.Owner), hangarPanel, footerAnimator);
+        var fleetDisplay = HangarScreen.Build(new UiNode(hangar.Owner), hangarPanel, footerAnimator);
+        manager.FleetDisplay = fleetDisplay;
+        HangarHelp.Build(ui, hangarPanel, fleetDisplay);
 
         // Last child of the canvas: popups draw above the screens, the header and the footer.
         manager.PopupHook = ui.Add("PopupHook").Fill().Object;
