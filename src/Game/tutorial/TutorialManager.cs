@@ -28,7 +28,7 @@ public enum TutorialStep
 /// The tutorial service and its start-up step. Until the scripted tutorial exists every profile counts
 /// as having completed it, so start-up always leads to the menu.
 /// </summary>
-public sealed class TutorialManager : Singleton<TutorialManager>, IGameLoadHandler
+public sealed partial class TutorialManager : Singleton<TutorialManager>, IGameLoadHandler
 {
     private readonly ReactiveProperty<TutorialStep> _activeTutorialStep = new(TutorialStep.Completed);
     private IReadOnlyList<IGameLoadHandler?>? _dependencies;
