@@ -131,7 +131,7 @@ public sealed partial class TutorialManager
         await Frames.WaitUntil(() => pickerGroup.Alpha >= 1f, ct);
         await Task.WhenAll(overlay.HideOverlay(ct), overlay.HideDialogue(ct));
 
-        var card = picker.GetComponentInChildren<Drom.UI.Inventory.EditShipWeapon>() ?? throw new InvalidOperationException("The item picker shows no weapon card.");
+        var card = picker.GetComponentInChildren<Drom.UI.Inventory.EditShipEquipment>() ?? throw new InvalidOperationException("The item picker shows no weapon card.");
         var info = card.InfoButton ?? throw new InvalidOperationException("The weapon card has no info button.");
         await overlay.ShowOverlay(card.Owner.GetComponent<RectTransform>(), ct);
         await LessonWaits.WaitForClick(info, ct);
@@ -167,9 +167,9 @@ public sealed partial class TutorialManager
         await Task.WhenAll(
             overlay.DisplayDialogueText("tutorial_missions_1_2", false, ct),
             overlay.ShowOverlay(LessonWaits.RectOf(ID.Tutorial.InfoDisplayButtonMissions), ct));
-        var help = LessonWaits.Require<Drom.UI.Info.FleetDisplayInfoAnimationHandler>(ID.Tutorial.InfoDisplayMissions);
-        await Frames.WaitUntil(() => help.IsShowing, ct);
-        await Task.WhenAll(overlay.HideDialogue(ct), overlay.HideOverlay(ct), Frames.WaitUntil(() => !help.IsShowing, ct));
+        var help = LessonWaits.Require<Drom.UI.Info.HelpOverlay>(ID.Tutorial.InfoDisplayMissions);
+        await Frames.WaitUntil(() => help.IsShown, ct);
+        await Task.WhenAll(overlay.HideDialogue(ct), overlay.HideOverlay(ct), Frames.WaitUntil(() => !help.IsShown, ct));
 
         overlay.UpdatePositioningImmediately(TutorialOverlay.Positioning.Center);
         await overlay.ShowDialogue(ct);
