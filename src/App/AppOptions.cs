@@ -11,7 +11,7 @@ internal sealed class AppOptions
         "                [--input SCRIPT] [--list-scenes] [--check-screenshot FILE] [--write-config FILE]\n" +
         "                [--unpaced] [--fps] [--throw-after N] [--upload-config] [--help]\n" +
         "                [--mission boss1|boss2|boss3|background|waves[:BACKGROUND_ID]] [--mission-seed N]\n" +
-        "                [--ads ok|nofill|fail|none] [--tutorial-step NAME|NUMBER]\n" +
+        "                [--ads ok|nofill|fail|none] [--cheats] [--tutorial-step NAME|NUMBER]\n" +
         "  --headless              run without a window (1/60 s frames, paced to real time)\n" +
         "  --unpaced               with --headless: run the frames as fast as possible\n" +
         "  --frames N              exit after N frames\n" +
@@ -30,6 +30,7 @@ internal sealed class AppOptions
         "  --ads MODE              the desktop ad: ok (loads, rewards), nofill (shows fail with No fill), fail (loads fail), none (never loads)\n" +
         "  --tutorial-step STEP    start the tutorial at this step (name or number; Completed skips it); --mission and\n" +
         "                          --mission-seed imply Completed\n" +
+        "  --cheats                the developer cheat panel in the menu and a destroy-all button in missions\n" +
         "  --help                  print this help and exit";
 
     public bool Headless { get; private set; }
@@ -51,6 +52,7 @@ internal sealed class AppOptions
     /// <summary>The tutorial step to start at; a developer mission implies <c>Completed</c> unless this is given.</summary>
     public Drom.Tutorial.TutorialStep? TutorialStep { get; private set; }
     public Drom.Ads.DesktopAdMode Ads { get; private set; } = Drom.Ads.DesktopAdMode.Ok;
+    public bool Cheats { get; private set; }
 
     /// <summary>Parses the flags; on a mistake returns null and the reason in <paramref name="error"/>.</summary>
     public static AppOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -85,6 +87,9 @@ internal sealed class AppOptions
                     break;
                 case "--unpaced":
                     options.Unpaced = true;
+                    break;
+                case "--cheats":
+                    options.Cheats = true;
                     break;
                 case "--upload-config":
                     options.UploadConfig = true;

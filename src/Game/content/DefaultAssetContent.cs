@@ -51,6 +51,10 @@ public static class DefaultAssetContent
         HudContent.AddTo(content);
         content.ExportSavePopup = Drom.UI.PopupTemplates.ExportSavePopup;
         content.ImportSavePopup = Drom.UI.PopupTemplates.ImportSavePopup;
+        content.SellItemPopup ??= Drom.UI.PopupTemplates.SellItemPopup;
+        content.RepairPopup ??= Drom.UI.PopupTemplates.RepairPopup;
+        content.InsurancePopup ??= Drom.UI.PopupTemplates.InsurancePopup;
+        content.AmmunitionPopup ??= Drom.UI.PopupTemplates.AmmunitionPopup;
         return content;
     }
 

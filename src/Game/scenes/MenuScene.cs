@@ -80,12 +80,21 @@ internal static class MenuScene
                 AddFooterButton(row, "SettingsTab", "<sprite=5>", "menu_footer_settings", ID.MenuScreen.Settings, ID.MenuScreen.Settings);
             })));
 
+        NotificationBadges.Add(new UiNode(footer.Object.Find("Row/TraderTab")!), 16f, NotificationBadges.Shop);
+        NotificationBadges.Add(new UiNode(footer.Object.Find("Row/ProfileTab")!), 16f, NotificationBadges.Profile);
+        // Ships, weapons and modules mark their own refresh seen; the achievements tab only refreshes (its check clears it).
+        NotificationBadges.WireTabs(shopTabs, (1, [Drom.Config.ID.Notifications.SHOP_SHIPS], true), (2, [Drom.Config.ID.Notifications.SHOP_WEAPONS], true),
+            (3, [Drom.Config.ID.Notifications.SHOP_MODULES], true));
+        NotificationBadges.WireTabs(profileTabs, (0, [Drom.Config.ID.Notifications.FRACTION_LEVEL], true), (1, [Drom.Config.ID.Notifications.ACHIEVEMENT], false),
+            (2, [Drom.Config.ID.Notifications.VIP_LEVEL], true));
+
         var footerAnimator = footer.Object.Add<Animator>(a => a.Graph = FooterGraph(footer));
         manager.FleetDisplay = HangarScreen.Build(new UiNode(hangar.Owner), hangarPanel, footerAnimator);
 
         // Last child of the canvas: popups draw above the screens, the header and the footer.
         manager.PopupHook = ui.Add("PopupHook").Fill().Object;
         GalaxyScreens.BuildMissionStart(scene, services, map.View, missions, missionList.List!, missionList.Scroll!);
+        if (Drom.Debugging.DeveloperOptions.Cheats) CheatPanel.BuildMenu(scene, map.View);
     }
 
     /// <summary>A menu screen: a titled panel filling the screen area, fading in and out with the bool "In".</summary>

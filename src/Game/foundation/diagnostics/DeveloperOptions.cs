@@ -19,6 +19,9 @@ public static class DeveloperOptions
 
     /// <summary>The tutorial step to start at instead of the profile's (--tutorial-step); null leaves the profile's.</summary>
     public static Drom.Tutorial.TutorialStep? TutorialStep { get; set; }
+
+    /// <summary>Places the developer cheat panel in the menu and the destroy-all button in missions.</summary>
+    public static bool Cheats { get; set; }
 }
 
 /// <summary>Raises one uncaught exception once the app has run <see cref="Frames"/> frames.</summary>

@@ -20,6 +20,8 @@ public interface IShopItem : IDisposable
     IItemConfig Config { get; }
 
     string Name { get; }
+
+    ReadOnlyReactiveProperty<PurchaseCondition> PurchaseCondition { get; }
 }
 
 /// <summary>One sellable configuration with its purchase condition, commands and name.</summary>
