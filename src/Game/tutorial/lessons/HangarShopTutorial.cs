@@ -8,7 +8,7 @@ using ID = Drom.Config.ID;
 
 namespace Drom.Tutorial;
 
-// The menu lessons after the first travel: hangar (3000), shop (3100), mission screen (3200) and the closing steps.
+// The hangar lesson (3000) and the shop lesson (3100).
 public sealed partial class TutorialManager
 {
     /// <summary>What the shop lesson gives a player who cannot afford the first weapon on offer.</summary>
@@ -147,70 +147,6 @@ public sealed partial class TutorialManager
         await LessonWaits.WaitForClick(save ?? throw new InvalidOperationException("No loadout save button is registered."), ct);
         await overlay.HideOverlay(ct);
         await overlay.HideDialogue(ct);
-    }
-
-    public async Task MissionTutorialAsync(CancellationToken ct)
-    {
-        var overlay = Overlay;
-        await overlay.UpdatePositioningAsync(TutorialOverlay.Positioning.Bottom, ct);
-        var navigation = LessonWaits.RectOf(ID.Tutorial.NavButtonMission);
-        await overlay.ShowDialogue(ct);
-        await Task.WhenAll(overlay.DisplayDialogueText("tutorial_missions_1", false, ct), overlay.ShowOverlay(navigation, ct));
-        await LessonWaits.WaitUntilPlayerNavigatesToMenuScreen(ID.MenuScreen.Mission, ct);
-
-        var (startRect, start) = GetTutorialComponents<RectTransform, Button>(ID.Tutorial.MissionsStartMissionButton);
-        overlay.UpdateOverlayMask(startRect, false);
-        await Task.WhenAll(
-            overlay.DisplayDialogueText("tutorial_missions_1_1", false, ct),
-            LessonWaits.WaitForClick(start ?? throw new InvalidOperationException("No mission start button is registered."), ct));
-
-        await Task.WhenAll(
-            overlay.DisplayDialogueText("tutorial_missions_1_2", false, ct),
-            overlay.ShowOverlay(LessonWaits.RectOf(ID.Tutorial.InfoDisplayButtonMissions), ct));
-        var help = LessonWaits.Require<Drom.UI.Info.HelpOverlay>(ID.Tutorial.InfoDisplayMissions);
-        await Frames.WaitUntil(() => help.IsShown, ct);
-        await Task.WhenAll(overlay.HideDialogue(ct), overlay.HideOverlay(ct), Frames.WaitUntil(() => !help.IsShown, ct));
-
-        overlay.UpdatePositioningImmediately(TutorialOverlay.Positioning.Center);
-        await overlay.ShowDialogue(ct);
-        await Task.WhenAll(overlay.DisplayDialogueText("tutorial_missions_2", true, ct), GiftBuffToPlayer(BuffType.Health, 1, ct));
-        await overlay.DisplayDialogueText("tutorial_missions_3", true, ct);
-
-        var (toggleRect, toggle) = GetTutorialComponents<RectTransform, Button>(ID.Tutorial.HealthBuffToggle);
-        await Task.WhenAll(
-            overlay.ShowOverlay(toggleRect, ct),
-            LessonWaits.WaitForClick(toggle ?? throw new InvalidOperationException("No health buff toggle is registered."), ct),
-            overlay.DisplayDialogueText("tutorial_missions_4", false, ct));
-        overlay.UpdateOverlayMask(null, false);
-        await overlay.DisplayDialogueText("tutorial_missions_4-1", true, ct);
-        await overlay.DisplayDialogueText("tutorial_missions_5", true, ct);
-        await Task.WhenAll(overlay.HideDialogue(ct), overlay.HideOverlay(ct));
-    }
-
-    /// <summary>New periodic offers and the checkpoint save; completes at once.</summary>
-    public Task Mission2Async(CancellationToken ct)
-    {
-        _ = ct;
-        ShopManager.Instance?.ForceItemRefresh();
-        SaveLoadManager.Instance?.SaveWithoutTutorialCheck();
-        return Task.CompletedTask;
-    }
-
-    public Task FactionTutorialAsync(CancellationToken ct)
-    {
-        _ = ct;
-        return Task.CompletedTask;
-    }
-
-    /// <summary>The script of OnComplete: announces the end of the tutorial and opens the two starter packs.</summary>
-    public Task CompleteTutorial(CancellationToken ct)
-    {
-        _ = ct;
-        OnTutorialCompleted?.Invoke();
-        var shop = ShopManager.Instance;
-        shop?.UnlockExtraSpecialOffer("offer_starter_pack_offer");
-        shop?.UnlockExtraSpecialOffer("offer_starter_pack_big_offer");
-        return Task.CompletedTask;
     }
 
     private static Task WaitUntilPlayerNavigatesToShopTab(int tabIndex, CancellationToken ct)

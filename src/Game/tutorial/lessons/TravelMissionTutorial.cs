@@ -16,9 +16,6 @@ namespace Drom.Tutorial;
 // The first travel: taught on the galaxy map (step 2000), then one held wave inside the rewritten travel mission (2100).
 public sealed partial class TutorialManager
 {
-    private static TutorialOverlay Overlay =>
-        TutorialOverlay.Instance ?? throw new InvalidOperationException("The tutorial overlay is missing.");
-
     public async Task TravelMission1MenuAsync(CancellationToken ct)
     {
         SaveLoadManager.Instance?.SaveWithoutTutorialCheck();
