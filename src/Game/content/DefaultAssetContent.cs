@@ -55,6 +55,7 @@ public static class DefaultAssetContent
         content.MissingResourcesPopup ??= Drom.UI.PopupTemplates.MissingResourcesPopup;
         content.MissingCrystalsPopup ??= Drom.UI.PopupTemplates.MissingCrystalsPopup;
         content.ScarceResourcesPopup ??= Drom.UI.PopupTemplates.ScarceResourcesPopup;
+        content.CollectedPopup ??= Drom.UI.PopupTemplates.CollectedPopup;
         content.SellItemPopup ??= Drom.UI.PopupTemplates.SellItemPopup;
         content.RepairPopup ??= Drom.UI.PopupTemplates.RepairPopup;
         content.InsurancePopup ??= Drom.UI.PopupTemplates.InsurancePopup;

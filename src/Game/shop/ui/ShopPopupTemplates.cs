@@ -97,3 +97,84 @@ public static partial class PopupTemplates
         obj.Add<RefreshShopItemsPopup>(p => { p.PurchaseButton = buy.Get<Button>(); p.CloseButton = close; p.PurchaseText = price; });
     }
 }
+
+public static partial class PopupTemplates
+{
+    private static ObjectTemplate? _collectedPopup;
+    private static ObjectTemplate? _collectedPopupIcon;
+
+    public static ObjectTemplate CollectedPopup => _collectedPopup ??= new ObjectTemplate("CollectedPopup", BuildCollectedPopup);
+
+    public static ObjectTemplate CollectedPopupIcon => _collectedPopupIcon ??= new ObjectTemplate("CollectedPopupIcon", BuildCollectedPopupIcon);
+
+    /// <summary>Background tint per kind of bought item.</summary>
+    public static readonly Dictionary<CollectedPopupIcon.IconBackgroundType, Color> CollectedIconColors = new()
+    {
+        [Drom.Shop.CollectedPopupIcon.IconBackgroundType.None] = Color.White,
+        [Drom.Shop.CollectedPopupIcon.IconBackgroundType.Weapon] = Color.White,
+        [Drom.Shop.CollectedPopupIcon.IconBackgroundType.Module] = Color.White,
+        [Drom.Shop.CollectedPopupIcon.IconBackgroundType.Special] = Color.White,
+    };
+
+    private static void BuildCollectedPopupIcon(SceneObject obj)
+    {
+        var node = new UiNode(obj).Size(100, 100).LayoutSize(100, 100);
+        SceneObject Background(string name, string hex) =>
+            node.Add(name).Fill().Panel(Color.FromHex(hex).WithAlpha(0.35f), 18, Color.FromHex(hex).WithAlpha(0.9f), 2.5f).Object;
+        var weapon = Background("BackgroundWeapon", "#FF6B4A");
+        var module = Background("BackgroundModule", "#5BE08A");
+        var special = Background("BackgroundSpecial", "#FFB14A");
+        Image inset = null!, full = null!;
+        node.Add("InsetIcon", i => inset = i.Fill(14, 14, 14, 14).Image(Color.White, 0, false).Get<Image>());
+        node.Add("FullIcon", i => full = i.Fill().Image(Color.White, 0, false).Get<Image>());
+        inset.PreserveAspect = true;
+        full.PreserveAspect = true;
+        obj.Add<CollectedPopupIcon>(c =>
+        {
+            c.InsetIcon = inset; c.FullIcon = full; c.SizableTransform = node.Rect; c.Colors = new(CollectedIconColors);
+            c.BackgroundWeapon = weapon; c.BackgroundModule = module; c.BackgroundSpecial = special;
+        });
+    }
+
+    private static void BuildCollectedPopup(SceneObject obj)
+    {
+        var theme = UiTheme.Default;
+        var panel = BuildShell(obj, new Vector2(480, 580));
+        var header = AddHeadline(panel, UiText.Translate("popup_collected_title"));
+        Label sub = null!;
+        panel.Add("SubHeader", s => sub = s.Top(32, 30, 30, 76).Text("", 21, theme.Accent, bold: true, wrap: false).Get<Label>());
+        var close = AddCloseCross(panel);
+        UiNode ship = null!, large = null!, multiple = null!, small = null!;
+        Image shipImage = null!, shadow = null!, classIcon = null!;
+        panel.Add("ShowShip", s =>
+        {
+            ship = s.At(UiAnchor.Center, 0, 0, 300, 240);
+            s.Add("Shadow", i => shadow = i.At(UiAnchor.Center, 8, -14, 230, 230).Image(new Color(0f, 0f, 0f, 0.55f), 0, false).Get<Image>());
+            s.Add("Ship", i => shipImage = i.At(UiAnchor.Center, 0, 0, 230, 230).Image(Color.White, 0, false).Get<Image>());
+            s.Add("ShipClass", i => classIcon = i.At(UiAnchor.BottomLeft, 10, 6, 56, 56).Pivot(0, 0).Image(Color.White, 0, false).Get<Image>());
+        });
+        foreach (var image in new[] { shipImage, shadow, classIcon }) image.PreserveAspect = true;
+        panel.Add("ShowLargeIcons", l => large = l.At(UiAnchor.Center, 0, 10, 440, 170).Horizontal(14, default, UiAlignment.Center, controlWidth: false, controlHeight: false));
+        panel.Add("ShowMultipleLargeIcons", m => multiple = m.At(UiAnchor.Center, 0, 10, 440, 250)
+            .Grid(new Vector2(96, 96), new Vector2(10, 10), 4, default, UiAlignment.Center));
+        panel.Add("ShowSmallIcons", s => small = s.At(UiAnchor.Bottom, 0, 112, 440, 70).Pivot(0.5f, 0).Horizontal(8, default, UiAlignment.Center, controlWidth: false, controlHeight: false));
+        UiNode row = null!;
+        panel.Add("Buttons", r => row = r.Bottom(64, 40, 40, 28).Horizontal(18, default, UiAlignment.Center, controlWidth: true, controlHeight: true, expandWidth: true));
+        var ok = AddButton(row, "Ok", UiText.Translate("popup_collected_ok"), primary: false);
+        var hangar = AddButton(row, "ToHangar", UiText.Translate("popup_collected_hangar"), primary: true);
+        ok.Object.AddComponent<ButtonAudio>();
+        hangar.Object.AddComponent<ButtonAudio>();
+        foreach (var group in new[] { ship, large, multiple, small }) group.Object.SetActive(false);
+        obj.AddComponent<Popup>();
+        obj.Add<CollectedPopup>(c =>
+        {
+            c.Header = header; c.SubHeader = sub;
+            c.ShowShipObject = ship.Object; c.ShowLargeIconsObject = large.Object; c.ShowMultipleLargeIconsObject = multiple.Object; c.ShowSmallIconsObject = small.Object;
+            c.LargeIconsHook = large.Object; c.MultipleLargeIconsHook = multiple.Object; c.SmallIconsHook = small.Object;
+            c.ShipImage = shipImage; c.ShipShadowImage = shadow; c.ShipClassIcon = classIcon;
+            c.CloseButton = ok.Get<Button>(); c.ToHangarButton = hangar.Get<Button>(); c.IconTemplate = CollectedPopupIcon;
+            c.LargeIconScale = 0.4f; c.MultipleIconScale = 0.24f; c.SmallIconScale = 0.36f;
+        });
+        close.OnClick.AddListener(() => MainMenuScreenManager.Instance?.Back().Forget());
+    }
+}
