@@ -40,6 +40,7 @@ public static class DefaultAssetContent
         }
         ProgressIcons.AddTo(content);
         ShipClassIcons.AddTo(content);
+        ShopArt.AddTo(content);
         EquipmentIcons.AddTo(content);
         PlayerCombatContent.AddTo(content);
         Drom.Content.EnemyContent.AddTo(content, ShipsConfigData.GetDefault());

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Drom.Galaxy;
 using Drom.Main;
+using Drom.Shop;
 using Drom.UI;
 using Drom.UI.Inventory;
 using Zephrane.Engine.Animation;
@@ -45,7 +46,9 @@ internal static class MenuScene
         UiNode hangarPanel = null!;
         var hangar = AddScreen(area, ID.MenuScreen.Hangar, "menu_screen_hangar_title", null, h => hangarPanel = h);
         TabDisplay shopTabs = null!, profileTabs = null!;
-        var trader = AddScreen(area, ID.MenuScreen.Trader, "menu_screen_trader_title", null, t => shopTabs = AddTabs(t, null,
+        ShopDisplay? shopDisplay = null;
+        var trader = AddScreen(area, ID.MenuScreen.Trader, "menu_screen_trader_title", null, t => shopTabs = AddTabs(t,
+            (i, panel) => ShopScreen.BuildTab(i, panel, shopDisplay ??= t.Object.Add<ShopDisplay>()),
             "menu_trader_tab_offers", "menu_trader_tab_ships", "menu_trader_tab_weapons", "menu_trader_tab_modules", "menu_trader_tab_crystals", "menu_trader_tab_packs"));
         var profile = AddScreen(area, ID.MenuScreen.Profile, "menu_screen_profile_title", null, p => profileTabs = AddTabs(p, (i, panel) => ProfileScreen.BuildTab(i, panel, Drom.SaveLoad.SaveViewModelManager.Instance?.SaveViewModel),
             "menu_profile_tab_factions", "menu_profile_tab_achievements", "menu_profile_tab_vip"));
@@ -89,7 +92,9 @@ internal static class MenuScene
             (2, [Drom.Config.ID.Notifications.VIP_LEVEL], true));
 
         var footerAnimator = footer.Object.Add<Animator>(a => a.Graph = FooterGraph(footer));
-        manager.FleetDisplay = HangarScreen.Build(new UiNode(hangar.Owner), hangarPanel, footerAnimator);
+        var fleetDisplay = HangarScreen.Build(new UiNode(hangar.Owner), hangarPanel, footerAnimator);
+        manager.FleetDisplay = fleetDisplay;
+        HangarHelp.Build(ui, hangarPanel, fleetDisplay);
 
         // Last child of the canvas: popups draw above the screens, the header and the footer.
         manager.PopupHook = ui.Add("PopupHook").Fill().Object;

@@ -66,7 +66,8 @@ internal static class SetupScene
         services.AddComponent<MissionsManager>();
         services.AddComponent<Drom.UI.NotificationManager>();
         services.AddComponent<Drom.Rewards.RewardManager>();
-        services.AddComponent<TutorialManager>();
+        TutorialOverlayBuilder.Create(scene);
+        services.Add<TutorialManager>(t => t.DebugStep = DeveloperOptions.TutorialStep);
         services.AddComponent<Drom.Shop.ShopManager>();
         services.Add<Drom.Ads.AdManager>(a => a.TarvexConfig = DeploymentSettings.Current.Tarvex);
         services.AddComponent<MobileStartup>();

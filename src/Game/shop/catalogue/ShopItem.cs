@@ -22,6 +22,10 @@ public interface IShopItem : IDisposable
     string Name { get; }
 
     ReadOnlyReactiveProperty<PurchaseCondition> PurchaseCondition { get; }
+
+    ReactiveCommand<Unit>? PurchaseWithCredits { get; }
+
+    ReactiveCommand<Unit>? PurchaseWithCrystals { get; }
 }
 
 /// <summary>One sellable configuration with its purchase condition, commands and name.</summary>

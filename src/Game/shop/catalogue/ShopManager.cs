@@ -46,14 +46,14 @@ public sealed partial class ShopManager : Singleton<ShopManager>, IGameLoadHandl
 
     private ShopItemRequirementValidator? _validator;
 
-    public IReadOnlyList<ShipShopItem> Ships => _ships;
-    public IReadOnlyList<ShipShopItem> PeriodicShips => _periodicShips;
-    public IReadOnlyList<WeaponShopItem> Weapons => _weapons;
-    public IReadOnlyList<WeaponShopItem> PeriodicWeapons => _periodicWeapons;
-    public IReadOnlyList<ModuleShopItem> Modules => _modules;
-    public IReadOnlyList<ModuleShopItem> PeriodicModules => _periodicModules;
-    public IReadOnlyList<CurrencyPackShopItem> CurrencyPacks => _currencyPacks;
-    public IReadOnlyList<MiscPackShopItem> MiscPacks => _miscPacks;
+    public IReadOnlyReactiveCollection<ShipShopItem> Ships => _ships;
+    public IReadOnlyReactiveCollection<ShipShopItem> PeriodicShips => _periodicShips;
+    public IReadOnlyReactiveCollection<WeaponShopItem> Weapons => _weapons;
+    public IReadOnlyReactiveCollection<WeaponShopItem> PeriodicWeapons => _periodicWeapons;
+    public IReadOnlyReactiveCollection<ModuleShopItem> Modules => _modules;
+    public IReadOnlyReactiveCollection<ModuleShopItem> PeriodicModules => _periodicModules;
+    public IReadOnlyReactiveCollection<CurrencyPackShopItem> CurrencyPacks => _currencyPacks;
+    public IReadOnlyReactiveCollection<MiscPackShopItem> MiscPacks => _miscPacks;
 
     /// <summary>Raised after every periodic draw.</summary>
     public event Action? OnShopRefreshed;

@@ -133,7 +133,10 @@ public class PurchaseButtons : Behaviour
 
     protected override void OnCreate() => Hook();
 
-    public void Initialize<T>(ShopItem<T> item) where T : Drom.Config.IItemConfig
+    public void Initialize<T>(ShopItem<T> item) where T : Drom.Config.IItemConfig => Initialize((IShopItem)item);
+
+    /// <summary>Binds any entry, e.g. a special offer shown on its target's card.</summary>
+    public void Initialize(IShopItem item)
     {
         Hook();
         Item = item;
