@@ -27,6 +27,9 @@ public abstract class DynamicSingleton<T> : Behaviour where T : DynamicSingleton
                 Log.Warning("[Singleton] Instance '" + typeof(T).FullName + "' already destroyed. Returning null.");
                 return null;
             }
+            // Hot path (every weapon asks each frame): a live cached instance needs no lock.
+            var cached = _instance;
+            if (cached.IsAlive()) return cached;
             lock (_lock)
             {
                 if (!_instance.IsAlive())
@@ -53,6 +56,8 @@ public abstract class DynamicSingleton<T> : Behaviour where T : DynamicSingleton
         get
         {
             SyncRun();
+            var cached = _instance;
+            if (cached.IsAlive()) return cached;
             lock (_lock)
             {
                 if (!_instance.IsAlive() && !_shuttingDown) _instance = SceneManager.FindFirst<T>();

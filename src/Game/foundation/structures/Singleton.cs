@@ -22,6 +22,9 @@ public abstract class Singleton<T> : Behaviour where T : Singleton<T>
     {
         get
         {
+            // Hot path: a live instance cached in this engine run needs no lock.
+            var cached = _instance;
+            if (cached.IsAlive() && ReferenceEquals(_run, GameEngine.CurrentOrNull)) return cached;
             lock (_lock)
             {
                 SyncRun();
