@@ -11,14 +11,14 @@ internal sealed class AppOptions
         "                [--input SCRIPT] [--list-scenes] [--check-screenshot FILE] [--write-config FILE]\n" +
         "                [--unpaced] [--fps] [--throw-after N] [--upload-config] [--help]\n" +
         "                [--mission boss1|boss2|boss3|background|waves[:BACKGROUND_ID]] [--mission-seed N]\n" +
-        "                [--ads ok|nofill|fail|none]\n" +
+        "                [--ads ok|nofill|fail|none] [--cheats] [--tutorial-step NAME|NUMBER]\n" +
         "  --headless              run without a window (1/60 s frames, paced to real time)\n" +
         "  --unpaced               with --headless: run the frames as fast as possible\n" +
         "  --frames N              exit after N frames\n" +
         "  --screenshot FILE       with --frames: write the last frame as a PNG\n" +
         "  --scene NAME            start in the named scene instead of the first one\n" +
         "  --input SCRIPT          scripted input, \"FRAME:tap X,Y; FRAME:key NAME; FRAME:drag X1,Y1,X2,Y2,FRAMES; FRAME:type TEXT\"\n" +
-        "                          (logical 540x960 pixels, the first frame is 1)\n" +
+        "                          (logical 540x960 pixels, the first frame is 1); @FILE reads one entry per line, # comments\n" +
         "  --list-scenes           print the registered scene names and exit\n" +
         "  --check-screenshot FILE exit 0 when the PNG holds more than one colour, 1 when it is blank\n" +
         "  --write-config FILE     write the packaged configuration document (built-in tree + authored part) and exit\n" +
@@ -28,6 +28,9 @@ internal sealed class AppOptions
         "  --mission KIND[:BG]     after start-up play a developer mission (boss1, boss2, boss3, background, waves) instead of the menu\n" +
         "  --mission-seed N        after start-up play the HUNT MEDIUM MEDIUM mission of seed N on the current planet\n" +
         "  --ads MODE              the desktop ad: ok (loads, rewards), nofill (shows fail with No fill), fail (loads fail), none (never loads)\n" +
+        "  --tutorial-step STEP    start the tutorial at this step (name or number; Completed skips it); --mission and\n" +
+        "                          --mission-seed imply Completed\n" +
+        "  --cheats                the developer cheat panel in the menu and a destroy-all button in missions\n" +
         "  --help                  print this help and exit";
 
     public bool Headless { get; private set; }
@@ -46,7 +49,10 @@ internal sealed class AppOptions
     public int ThrowAfter { get; private set; }
     public string? Mission { get; private set; }
     public int? MissionSeed { get; private set; }
+    /// <summary>The tutorial step to start at; a developer mission implies <c>Completed</c> unless this is given.</summary>
+    public Drom.Tutorial.TutorialStep? TutorialStep { get; private set; }
     public Drom.Ads.DesktopAdMode Ads { get; private set; } = Drom.Ads.DesktopAdMode.Ok;
+    public bool Cheats { get; private set; }
 
     /// <summary>Parses the flags; on a mistake returns null and the reason in <paramref name="error"/>.</summary>
     public static AppOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -82,6 +88,9 @@ internal sealed class AppOptions
                 case "--unpaced":
                     options.Unpaced = true;
                     break;
+                case "--cheats":
+                    options.Cheats = true;
+                    break;
                 case "--upload-config":
                     options.UploadConfig = true;
                     break;
@@ -104,7 +113,26 @@ internal sealed class AppOptions
                     break;
                 case "--input":
                     if (!TryValue(args, ref i, arg, out var script, out error)) return null;
-                    options.Input = InputScript.Parse(script, out var scriptError);
+                    string? scriptError;
+                    if (script.StartsWith('@'))
+                    {
+                        var path = script[1..];
+                        string text;
+                        try
+                        {
+                            text = File.ReadAllText(path);
+                        }
+                        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+                        {
+                            error = "--input: cannot read '" + path + "': " + e.Message;
+                            return null;
+                        }
+                        options.Input = InputScript.ParseLines(text, out scriptError);
+                    }
+                    else
+                    {
+                        options.Input = InputScript.Parse(script, out scriptError);
+                    }
                     if (options.Input is null)
                     {
                         error = "--input: " + scriptError;
@@ -128,6 +156,15 @@ internal sealed class AppOptions
                         return null;
                     }
                     options.MissionSeed = seed;
+                    break;
+                case "--tutorial-step":
+                    if (!TryValue(args, ref i, arg, out var stepText, out error)) return null;
+                    if (!Drom.Tutorial.TutorialStepExtensions.TryParse(stepText, out var step))
+                    {
+                        error = "--tutorial-step needs a step name (None, Start, ..., Completed) or its number, not '" + stepText + "'.";
+                        return null;
+                    }
+                    options.TutorialStep = step;
                     break;
                 case "--ads":
                     if (!TryValue(args, ref i, arg, out var ads, out error)) return null;
@@ -169,6 +206,9 @@ internal sealed class AppOptions
             error = "--mission and --mission-seed each choose the mission; give one of them.";
             return null;
         }
+        // A developer mission plays instead of the menu, which a new profile's tutorial would take over.
+        if ((options.Mission is not null || options.MissionSeed is not null) && options.TutorialStep is null)
+            options.TutorialStep = Drom.Tutorial.TutorialStep.Completed;
         if (options.Unpaced && !options.Headless)
         {
             error = "--unpaced only applies to --headless runs; the window keeps to its frame rate.";

@@ -46,6 +46,8 @@ Drom.Debugging.DeveloperOptions.ShowFps = options.Fps;
 Drom.Debugging.DeveloperOptions.ThrowAfterFrames = options.ThrowAfter;
 Drom.Debugging.DeveloperOptions.Mission = options.Mission;
 Drom.Debugging.DeveloperOptions.MissionSeed = options.MissionSeed;
+Drom.Debugging.DeveloperOptions.TutorialStep = options.TutorialStep;
+Drom.Debugging.DeveloperOptions.Cheats = options.Cheats;
 Drom.Ads.DesktopRewardedVideo.CurrentMode = options.Ads;
 
 var registry = new SceneRegistry();

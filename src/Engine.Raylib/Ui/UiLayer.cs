@@ -242,10 +242,14 @@ public sealed class UiLayer : IRaylibLayer, IDisposable
         var rotation = f.Rotation;
         var sheet = label.EffectiveSpriteSheet;
         var tintMul = label.Tint;
+        var budget = label.MaxVisibleCharacters < 0 ? int.MaxValue : label.MaxVisibleCharacters;
         foreach (var line in layout.LineList)
         {
             foreach (var piece in line.Pieces)
             {
+                if (budget <= 0) return;
+                var shown = piece.IsSprite ? 1 : Math.Min(budget, piece.Text.Length);
+                budget -= piece.IsSprite ? 1 : piece.Text.Length;
                 var color = piece.Color * tintMul;
                 color = color with { A = color.A * alpha };
                 if (color.A <= 0.001f) continue;
@@ -267,7 +271,7 @@ public sealed class UiLayer : IRaylibLayer, IDisposable
                 var top = f.At(piece.X, piece.Y + RaylibFontMetrics.GlyphTop(piece.Size));
                 var c = color.ToRaylib();
                 _shader!.Pause();
-                fixed (byte* text = Utf8(piece.Text))
+                fixed (byte* text = shown < piece.Text.Length ? Utf8Prefix(piece.Text, shown) : Utf8(piece.Text))
                 {
                     if (MathF.Abs(rotation) < 0.01f)
                     {
@@ -281,6 +285,20 @@ public sealed class UiLayer : IRaylibLayer, IDisposable
                 }
             }
         }
+    }
+
+    // A typed-out piece: its first characters, written into one reused buffer (no string per frame).
+    private byte[] _utf8Prefix = new byte[256];
+
+    private byte[] Utf8Prefix(string text, int characters)
+    {
+        var span = text.AsSpan(0, characters);
+        if (characters > 0 && char.IsHighSurrogate(span[^1])) span = span[..^1];
+        var needed = Encoding.UTF8.GetByteCount(span) + 1;
+        if (_utf8Prefix.Length < needed) _utf8Prefix = new byte[Math.Max(needed, _utf8Prefix.Length * 2)];
+        var written = Encoding.UTF8.GetBytes(span, _utf8Prefix);
+        _utf8Prefix[written] = 0;
+        return _utf8Prefix;
     }
 
     private byte[] Utf8(string text)

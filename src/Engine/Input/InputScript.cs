@@ -48,6 +48,30 @@ public sealed class InputScript
         return new InputScript(steps.OrderBy(s => s.Frame).ToList());
     }
 
+    /// <summary>A script written one entry per line; '#' starts a comment (at a line's start or after a space).</summary>
+    public static InputScript? ParseLines(string text, out string? error)
+    {
+        var entries = new List<string>();
+        var lines = text.Split('\n');
+        for (var i = 0; i < lines.Length; i++)
+        {
+            var line = lines[i];
+            var hash = line.IndexOf('#');
+            while (hash > 0 && !char.IsWhiteSpace(line[hash - 1])) hash = line.IndexOf('#', hash + 1);
+            if (hash >= 0) line = line[..hash];
+            line = line.Trim();
+            if (line.Length == 0) continue;
+            if (line.Contains(';'))
+            {
+                error = "line " + (i + 1) + ": one entry per line, without ';'.";
+                return null;
+            }
+            entries.Add(line);
+        }
+        var script = Parse(string.Join(';', entries), out error);
+        return script;
+    }
+
     private static InputScriptStep? ParseStep(string part, out string? error)
     {
         error = null;

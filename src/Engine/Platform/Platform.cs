@@ -5,6 +5,7 @@ public static class Platform
 {
     private static IUrlOpener _urlOpener = new XdgUrlOpener();
     private static IClipboard _clipboard = new InMemoryClipboard();
+    private static ILocalNotificationScheduler _notifications = new RecordingNotificationScheduler();
 
     public static IUrlOpener UrlOpener
     {
@@ -18,6 +19,12 @@ public static class Platform
         set => _clipboard = value ?? throw new ArgumentNullException(nameof(value));
     }
 
+    public static ILocalNotificationScheduler Notifications
+    {
+        get => _notifications;
+        set => _notifications = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
     /// <summary>Opens an https address in the system browser; false when refused or not handed over.</summary>
     public static bool OpenUrl(string url)
     {
@@ -29,10 +36,11 @@ public static class Platform
 
     public static void CopyToClipboard(string text) => _clipboard.SetText(text);
 
-    /// <summary>Restores the default services: xdg-open and an in-memory clipboard.</summary>
+    /// <summary>Restores the default services: xdg-open, an in-memory clipboard and the recording notification scheduler.</summary>
     public static void Reset()
     {
         _urlOpener = new XdgUrlOpener();
         _clipboard = new InMemoryClipboard();
+        _notifications = new RecordingNotificationScheduler();
     }
 }

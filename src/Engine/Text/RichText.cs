@@ -12,7 +12,8 @@ public readonly record struct TextRun(string Text, Color Color, float Size, bool
 /// <summary>
 /// Parses the label markup: <c>&lt;color=#RRGGBB&gt;</c>, <c>&lt;color=#RRGGBBAA&gt;</c> and named colours,
 /// <c>&lt;b&gt;</c>, <c>&lt;i&gt;</c>, <c>&lt;size=N&gt;</c> (also <c>N%</c> of the base size), <c>&lt;sprite=N&gt;</c>,
-/// <c>&lt;sprite name="credits"&gt;</c> (through the caller's name look-up) and their closing tags. A tag left open runs to the end of the text; a closing tag without an opening one,
+/// <c>&lt;sprite name="credits"&gt;</c> (through the caller's name look-up), <c>&lt;br&gt;</c> (a line break),
+/// <c>&lt;line-height=N%&gt;</c> (accepted; lines keep the label's spacing) and their closing tags. A tag left open runs to the end of the text; a closing tag without an opening one,
 /// an unknown tag or a malformed one stays literal, so log lines and user text cannot vanish.
 /// </summary>
 public static class RichText
@@ -55,6 +56,7 @@ public static class RichText
     {
         var colors = new Stack<Color>();
         var sizes = new Stack<float>();
+        var lineHeights = 0;
         var bold = 0;
         var italic = 0;
         var sb = new StringBuilder();
@@ -78,7 +80,14 @@ public static class RichText
                 if (close > i)
                 {
                     var tag = text.AsSpan(i + 1, close - i - 1);
-                    if (TryApplyTag(tag, baseSize, colors, sizes, ref bold, ref italic, out var sprite, Flush, spriteIndexOf))
+                    if (IsLineBreak(tag))
+                    {
+                        sb.Append('\n');
+                        tags?.Add((i, close + 1 - i));
+                        i = close + 1;
+                        continue;
+                    }
+                    if (TryApplyTag(tag, baseSize, colors, sizes, ref bold, ref italic, ref lineHeights, out var sprite, Flush, spriteIndexOf))
                     {
                         if (sprite >= 0)
                         {
@@ -106,10 +115,23 @@ public static class RichText
     }
 
     private static bool TryApplyTag(ReadOnlySpan<char> tag, float baseSize, Stack<Color> colors, Stack<float> sizes,
-        ref int bold, ref int italic, out int sprite, Action flush, Func<string, int>? spriteIndexOf)
+        ref int bold, ref int italic, ref int lineHeights, out int sprite, Action flush, Func<string, int>? spriteIndexOf)
     {
         sprite = -1;
         var t = tag.Trim();
+        // Line height is taken as markup only: lines keep the label's own spacing.
+        if (TryValue(t, "line-height", out var lineHeight))
+        {
+            if (!lineHeight.EndsWith("%") || !float.TryParse(lineHeight[..^1], NumberStyles.Float, CultureInfo.InvariantCulture, out var pct) || pct <= 0f) return false;
+            lineHeights++;
+            return true;
+        }
+        if (t.Equals("/line-height", StringComparison.OrdinalIgnoreCase))
+        {
+            if (lineHeights == 0) return false;
+            lineHeights--;
+            return true;
+        }
         if (t.Equals("b", StringComparison.OrdinalIgnoreCase)) { flush(); bold++; return true; }
         if (t.Equals("/b", StringComparison.OrdinalIgnoreCase))
         {
@@ -167,6 +189,12 @@ public static class RichText
             return true;
         }
         return false;
+    }
+
+    private static bool IsLineBreak(ReadOnlySpan<char> tag)
+    {
+        var t = tag.Trim();
+        return t.Equals("br", StringComparison.OrdinalIgnoreCase) || t.Equals("br/", StringComparison.OrdinalIgnoreCase) || t.Equals("br /", StringComparison.OrdinalIgnoreCase);
     }
 
     private static bool TryValue(ReadOnlySpan<char> tag, string name, out ReadOnlySpan<char> value)

@@ -263,6 +263,26 @@ public sealed class Label : Graphic, ILayoutElement
     /// <summary>Icons for sprite tags; null uses the UI system's default sheet.</summary>
     public UiSpriteSheet? SpriteSheet { get; set; }
 
+    /// <summary>
+    /// How many characters of the laid-out text are drawn (an icon counts as one; negative: all). Layout stays that of the
+    /// whole text, so a typewriter reveals it in place without re-wrapping.
+    /// </summary>
+    public int MaxVisibleCharacters { get; set; } = -1;
+
+    /// <summary>The characters a full reveal draws: every character of the laid-out pieces, an icon as one.</summary>
+    public int CharacterCount
+    {
+        get
+        {
+            var count = 0;
+            foreach (var line in Layout.LineList)
+            {
+                foreach (var piece in line.Pieces) count += piece.IsSprite ? 1 : piece.Text.Length;
+            }
+            return count;
+        }
+    }
+
     public UiSpriteSheet? EffectiveSpriteSheet => SpriteSheet ?? UiSystem.CurrentOrNull?.DefaultSpriteSheet;
 
     public IReadOnlyList<TextRun> Runs

@@ -40,6 +40,7 @@ public static class DefaultAssetContent
         }
         ProgressIcons.AddTo(content);
         ShipClassIcons.AddTo(content);
+        ShopArt.AddTo(content);
         EquipmentIcons.AddTo(content);
         PlayerCombatContent.AddTo(content);
         Drom.Content.EnemyContent.AddTo(content, ShipsConfigData.GetDefault());
@@ -51,6 +52,10 @@ public static class DefaultAssetContent
         HudContent.AddTo(content);
         content.ExportSavePopup = Drom.UI.PopupTemplates.ExportSavePopup;
         content.ImportSavePopup = Drom.UI.PopupTemplates.ImportSavePopup;
+        content.SellItemPopup ??= Drom.UI.PopupTemplates.SellItemPopup;
+        content.RepairPopup ??= Drom.UI.PopupTemplates.RepairPopup;
+        content.InsurancePopup ??= Drom.UI.PopupTemplates.InsurancePopup;
+        content.AmmunitionPopup ??= Drom.UI.PopupTemplates.AmmunitionPopup;
         return content;
     }
 

@@ -53,7 +53,7 @@ public sealed partial class MissionsManager : Singleton<MissionsManager>, IGameL
 
     /// <summary>The tutorial's step as the travel seed reads it.</summary>
     internal Func<TutorialStep> ActiveTutorialStep { get; set; } =
-        () => TutorialManager.Instance?.ActiveTutorialStep.CurrentValue ?? TutorialStep.Completed;
+        () => TutorialManager.Instance?.ActiveStep ?? TutorialStep.Completed;
 
     public MissionsViewModel? MissionsViewModel => SaveViewModelManager.CurrentSaveViewModel?.MissionsViewModel;
 

@@ -32,7 +32,8 @@ public sealed class PlanetViewModel : IDisposable
         _disposables.Add(WasVisitedReactive);
     }
 
-    public Color PlanetColor { get; private set; }
+    /// <summary>The planet's colour; the scripted first mission recolours the first planet.</summary>
+    public Color PlanetColor { get; set; }
 
     public PlanetSaveData PlanetSaveData { get; }
 

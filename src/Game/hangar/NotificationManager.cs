@@ -1,6 +1,7 @@
 using Drom.Config;
 using Drom.Main;
 using Drom.SaveLoad;
+using Drom.Shop;
 using Drom.UI.Screens;
 using R3;
 using Vellmar.Structures;
@@ -9,8 +10,8 @@ using Zephrane.Engine;
 namespace Drom.UI;
 
 /// <summary>
-/// Watches the loaded profile and lights the "new" badges: VIP and faction level changes and collectable
-/// achievements. A start-up step; after a profile import it is bound again to the new view models.
+/// Watches the loaded profile and lights the "new" badges: VIP and faction level changes, collectable
+/// achievements and the shop's periodic refreshes. A start-up step; after a profile import it is bound again to the new view models.
 /// </summary>
 public sealed class NotificationManager : Singleton<NotificationManager>, IGameLoadHandler
 {
@@ -18,6 +19,7 @@ public sealed class NotificationManager : Singleton<NotificationManager>, IGameL
     private CancellationTokenSource _checks = new();
     private IReadOnlyList<IGameLoadHandler?>? _dependencies;
     private SaveViewModel? _bound;
+    private ShopManager? _shop;
 
     public override bool IsDontDestroyOnLoad => true;
 
@@ -31,6 +33,9 @@ public sealed class NotificationManager : Singleton<NotificationManager>, IGameL
 
     /// <summary>Swappable for tests; the loaded profile otherwise.</summary>
     public Func<SaveViewModel?> ViewModels { get; set; } = () => SaveViewModelManager.Instance?.SaveViewModel;
+
+    /// <summary>Swappable for tests; the running shop otherwise (none before the shop exists).</summary>
+    public Func<ShopManager?> Shop { get; set; } = static () => ShopManager.Instance;
 
     private SaveViewModel Vm => _bound ?? throw new InvalidOperationException("No profile is bound.");
 
@@ -76,6 +81,17 @@ public sealed class NotificationManager : Singleton<NotificationManager>, IGameL
         set => Data.LastPiratesLevel = value;
     }
 
+    /// <summary>Needs a shop; a stored stamp not above 0 counts as not yet seen.</summary>
+    public double LastShopRefreshTimeStamp
+    {
+        get
+        {
+            if (Data.LastShopRefreshTimeStamp <= 0) Data.LastShopRefreshTimeStamp = _shop!.LastRefreshTime;
+            return Data.LastShopRefreshTimeStamp;
+        }
+        set => Data.LastShopRefreshTimeStamp = value;
+    }
+
     public Task InitializeAsync()
     {
         Bind();
@@ -111,6 +127,24 @@ public sealed class NotificationManager : Singleton<NotificationManager>, IGameL
         LastScienceLevel = factions.CurrentLevel(FactionType.Scientists);
         LastPiratesLevel = factions.CurrentLevel(FactionType.Pirates);
         vm.CurrencyViewModel.FactionPoints.ObserveReplace().Subscribe(_ => FactionRule()).AddTo(_bindings);
+        _shop = Shop();
+        if (_shop is not null)
+        {
+            ShopRule();
+            _shop.OnShopRefreshed += ShopRule;
+        }
+    }
+
+    private void ShopRule()
+    {
+        if (_shop is null || _bound is null) return;
+        var refreshed = _shop.LastRefreshTime;
+        if (LastShopRefreshTimeStamp.Equals(refreshed)) return;
+        var notes = Vm.NotificationsViewModel;
+        notes.AddEntry(Drom.Config.ID.Notifications.SHOP_SHIPS);
+        notes.AddEntry(Drom.Config.ID.Notifications.SHOP_WEAPONS);
+        notes.AddEntry(Drom.Config.ID.Notifications.SHOP_MODULES);
+        LastShopRefreshTimeStamp = refreshed;
     }
 
     private void VipRule()
@@ -161,6 +195,8 @@ public sealed class NotificationManager : Singleton<NotificationManager>, IGameL
     private void Release()
     {
         _bindings.Clear();
+        if (_shop.IsAlive()) _shop!.OnShopRefreshed -= ShopRule;
+        _shop = null;
         _checks.Cancel();
         _checks.Dispose();
         _checks = new CancellationTokenSource();

@@ -47,6 +47,9 @@ public sealed class NotificationsViewModel
         if (Data.Data.RemoveAll(e => ids.Contains((Drom.Config.ID.Notifications)e.Id)) > 0) OnNotificationChange?.Invoke();
     }
 
+    /// <summary>Makes every badge check again without changing the list.</summary>
+    public void RaiseChange() => OnNotificationChange?.Invoke();
+
     public bool Any(IReadOnlyCollection<Drom.Config.ID.Notifications> ids) => Data.Data.Any(e => ids.Contains((Drom.Config.ID.Notifications)e.Id));
 
     public void PrintNotifications() => Log.Info("NotificationEntry ALL: " + string.Concat(Data.Data.Select(e => ", " + (Drom.Config.ID.Notifications)e.Id)));

@@ -85,7 +85,7 @@ public sealed partial class LevelController : Singleton<LevelController>, IScene
     internal IMissionContent Content { get; set; } = new AssetMissionContent();
 
     /// <summary>The tutorial's active step.</summary>
-    internal Func<int> TutorialStepSource { get; set; } = () => TutorialManager.Instance?.ActiveStep ?? (int)TutorialStep.Completed;
+    internal Func<int> TutorialStepSource { get; set; } = () => (int?)TutorialManager.Instance?.ActiveStep ?? (int)TutorialStep.Completed;
 
     internal Func<bool> TutorialCompletedSource { get; set; } = () => TutorialManager.Instance?.IsTutorialCompleted ?? true;
 

@@ -80,7 +80,9 @@ public sealed class RewardController : DependendBehaviour<LevelController, Bonus
             foreach (var (stage, level) in goals.ResultDictionary)
             {
                 if (stage < 0 || stage >= preview.BonusGoals.Count) continue;
-                var bundles = preview.BonusGoals[stage].Rewards;
+                // A stage may have no bonus goal (the first mission's first stage).
+                if (preview.BonusGoals[stage] is not { } goal) continue;
+                var bundles = goal.Rewards;
                 if (level < 0 || level >= bundles.Count) continue;
                 AllocatedGoalRewards.AddRange(WithFactionBonus(bundles[level].Rewards));
             }

@@ -29,7 +29,7 @@ public sealed class TransitionController : Singleton<TransitionController>
     public event EventHandlerAsync? OnTransitionCompleteAsync;
 
     /// <summary>The tutorial's active step.</summary>
-    internal Func<int> TutorialStepSource { get; set; } = () => TutorialManager.Instance?.ActiveStep ?? (int)TutorialStep.Completed;
+    internal Func<int> TutorialStepSource { get; set; } = () => (int?)TutorialManager.Instance?.ActiveStep ?? (int)TutorialStep.Completed;
 
     /// <summary>Whether the selected ship carries a special weapon.</summary>
     internal Func<bool> HasSpecialItemSource { get; set; } = SelectedShipHasSpecialItem;

@@ -445,7 +445,7 @@ public sealed class SaveLoadManager : Singleton<SaveLoadManager>, IGameLoadHandl
     private TutorialStep? ActiveTutorialStep()
     {
         if (TutorialStepSource is not null) return TutorialStepSource();
-        return TutorialManager.Instance?.ActiveTutorialStep.CurrentValue;
+        return TutorialManager.Instance?.ActiveStep;
     }
 
     private bool IsViewModelCreated() =>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Drom.Shop;
 using Drom.UI;
 using Drom.UI.Inventory;
 using Vellmar.Pooling;
@@ -114,6 +115,28 @@ internal static class HangarScreen
         health.Add("Bar", b => fill = b.Bottom(12, 112, 16, 12).Image(theme.Track, 6, false).Add("Fill", f => f.Fill().Image(Health, 6, false).Filled(FillMethod.Horizontal, 1f)).Object.Find("Fill")!.GetComponent<Image>()!);
         var healthView = health.Object.Add<ShipDisplayHealth>(h => { h.HealthPercentageText = percent; h.HealthText = healthText; h.HealthFillImage = fill; h.ShieldText = shieldText; h.ShieldRegText = regText; });
 
+        // Repair progress, over the health panel while it is faded out.
+        UiNode repairPanel = null!;
+        fleet.Add("RepairPanel", r => repairPanel = r.Top(62, 20, 20, 262).Panel(theme.Inset, 12, theme.AccentWarm.WithAlpha(0.5f)).Group(0f, false, false));
+        Label remaining = null!;
+        Slider repairSlider = null!;
+        repairPanel.Add("Caption", c => c.At(UiAnchor.TopLeft, 14, -6, 200, 20).Pivot(0, 1).Text(UiText.Translate("hangar_repair_time_left"), 14, theme.TextDim, TextAlignment.Left, wrap: false));
+        repairPanel.Add("Remaining", c => remaining = c.At(UiAnchor.TopLeft, 214, -4, 110, 24).Pivot(0, 1).Text("", 18, theme.Text, TextAlignment.Left, bold: true, wrap: false).Get<Label>());
+        repairPanel.Add("Progress", b =>
+        {
+            b.Bottom(12, 14, 180, 12).Image(theme.Track, 6, false);
+            RectTransform fillRect = null!;
+            b.Add("Fill", f => fillRect = f.Fill().Image(theme.AccentWarm, 6, false).Rect);
+            repairSlider = b.Object.Add<Slider>(sl => { sl.FillRect = fillRect; sl.Interactable = false; });
+        });
+        repairPanel.Add("SkipCaption", l => l.At(UiAnchor.TopRight, -10, -2, 156, 16).Pivot(1, 1).Text(UiText.Translate("hangar_repair_skip"), 12, theme.TextDim, wrap: false));
+        var skip = ShopWidgetBuilders.AddPurchaseButton(repairPanel, "Skip", crystals: true, fontSize: 18);
+        new UiNode(skip.Owner).At(UiAnchor.BottomRight, -10, 6, 156, 34).Pivot(1, 0);
+        var repairView = repairPanel.Object.Add<ShipRepairDisplay>(r =>
+        {
+            r.CanvasGroup = repairPanel.Get<CanvasGroup>(); r.RepairSlider = repairSlider; r.SkipRepairButton = skip; r.RemainingDurationText = remaining;
+        });
+
         // Stats: bars, cargo, DPS and the slot pips.
         UiNode stats = null!;
         fleet.Add("Stats", s => stats = s.Top(206, 20, 20, 330).Panel(theme.Inset, 12));
@@ -159,11 +182,12 @@ internal static class HangarScreen
         });
 
         // Actions.
-        Button edit = null!, repair = null!;
+        Button edit = null!, repair = null!, replace = null!;
         fleet.Add("Actions", a => a.Bottom(54, 20, 20, 8).Horizontal(12, default, UiAlignment.Center, expandWidth: true).With(row =>
         {
             edit = row.Button("Loadout", UiText.Translate("hangar_loadout"), null, fontSize: 18).LayoutSize(flexibleWidth: 1).Get<Button>();
             repair = row.Button("Repair", UiText.Translate("hangar_repair"), null, fontSize: 18).LayoutSize(flexibleWidth: 1).Get<Button>();
+            replace = row.Button("Replace", UiText.Translate("hangar_repair_replace"), null, theme.AccentWarm, Color.FromHex("#A5522A"), 18).LayoutSize(flexibleWidth: 1).Active(false).Get<Button>();
         }));
 
         var editView = BuildEditor(editor, out var save);
@@ -196,6 +220,8 @@ internal static class HangarScreen
         display.NotSelectedParent = notSelected;
         display.UnselectableParent = unselectable;
         display.RepairShipButton = repair;
+        display.BuyReplacementShipButton = replace;
+        display.ShipRepairDisplay = repairView;
         display.EditShipButton = edit;
         display.SaveChangesButton = save;
         display.HangarShipDisplayRoot = root.Rect;
@@ -303,9 +329,18 @@ internal static class HangarScreen
                 var node = new UiNode(special.Owner);
                 Label ammo = null!;
                 SceneObject ammoObject = null!;
-                node.Add("Ammo", a => { ammoObject = a.At(UiAnchor.Bottom, 0, -10, 60, 20).Panel(theme.Inset, 8).Object; ammo = a.Caption("-", 13, theme.Text).Object.GetComponentInChildren<Label>()!; });
+                Button add = null!;
+                var target = (CollectEndPosition)((int)CollectEndPosition.Hangar_AM_1 + Math.Min(i, 3));
+                node.Add("Ammo", a =>
+                {
+                    ammoObject = a.At(UiAnchor.Bottom, -10, -10, 56, 20).Panel(theme.Inset, 8).Object;
+                    ammo = a.Caption("-", 13, theme.Text).Object.GetComponentInChildren<Label>()!;
+                    add = a.Button("AddAmmunition", "+", null, fontSize: 15).At(UiAnchor.Right, 24, 0, 22, 22).Get<Button>();
+                });
                 special.SummedAmmo = ammo;
                 special.AmmoObject = ammoObject;
+                special.AddAmmunitionButton = add;
+                special.CollectAnimationEnd = ammoObject.Add<CollectAnimationEnd>(c => c.CollectEndPosition = target);
                 specials.Add(special);
             }
         }));

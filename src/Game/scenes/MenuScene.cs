@@ -1,6 +1,7 @@
 using System.Numerics;
 using Drom.Galaxy;
 using Drom.Main;
+using Drom.Shop;
 using Drom.UI;
 using Drom.UI.Inventory;
 using Zephrane.Engine.Animation;
@@ -45,7 +46,9 @@ internal static class MenuScene
         UiNode hangarPanel = null!;
         var hangar = AddScreen(area, ID.MenuScreen.Hangar, "menu_screen_hangar_title", null, h => hangarPanel = h);
         TabDisplay shopTabs = null!, profileTabs = null!;
-        var trader = AddScreen(area, ID.MenuScreen.Trader, "menu_screen_trader_title", null, t => shopTabs = AddTabs(t, null,
+        ShopDisplay? shopDisplay = null;
+        var trader = AddScreen(area, ID.MenuScreen.Trader, "menu_screen_trader_title", null, t => shopTabs = AddTabs(t,
+            (i, panel) => ShopScreen.BuildTab(i, panel, shopDisplay ??= t.Object.Add<ShopDisplay>()),
             "menu_trader_tab_offers", "menu_trader_tab_ships", "menu_trader_tab_weapons", "menu_trader_tab_modules", "menu_trader_tab_crystals", "menu_trader_tab_packs"));
         var profile = AddScreen(area, ID.MenuScreen.Profile, "menu_screen_profile_title", null, p => profileTabs = AddTabs(p, (i, panel) => ProfileScreen.BuildTab(i, panel, Drom.SaveLoad.SaveViewModelManager.Instance?.SaveViewModel),
             "menu_profile_tab_factions", "menu_profile_tab_achievements", "menu_profile_tab_vip"));
@@ -80,12 +83,23 @@ internal static class MenuScene
                 AddFooterButton(row, "SettingsTab", "<sprite=5>", "menu_footer_settings", ID.MenuScreen.Settings, ID.MenuScreen.Settings);
             })));
 
+        NotificationBadges.Add(new UiNode(footer.Object.Find("Row/TraderTab")!), 16f, NotificationBadges.Shop);
+        NotificationBadges.Add(new UiNode(footer.Object.Find("Row/ProfileTab")!), 16f, NotificationBadges.Profile);
+        // Ships, weapons and modules mark their own refresh seen; the achievements tab only refreshes (its check clears it).
+        NotificationBadges.WireTabs(shopTabs, (1, [Drom.Config.ID.Notifications.SHOP_SHIPS], true), (2, [Drom.Config.ID.Notifications.SHOP_WEAPONS], true),
+            (3, [Drom.Config.ID.Notifications.SHOP_MODULES], true));
+        NotificationBadges.WireTabs(profileTabs, (0, [Drom.Config.ID.Notifications.FRACTION_LEVEL], true), (1, [Drom.Config.ID.Notifications.ACHIEVEMENT], false),
+            (2, [Drom.Config.ID.Notifications.VIP_LEVEL], true));
+
         var footerAnimator = footer.Object.Add<Animator>(a => a.Graph = FooterGraph(footer));
-        manager.FleetDisplay = HangarScreen.Build(new UiNode(hangar.Owner), hangarPanel, footerAnimator);
+        var fleetDisplay = HangarScreen.Build(new UiNode(hangar.Owner), hangarPanel, footerAnimator);
+        manager.FleetDisplay = fleetDisplay;
+        HangarHelp.Build(ui, hangarPanel, fleetDisplay);
 
         // Last child of the canvas: popups draw above the screens, the header and the footer.
         manager.PopupHook = ui.Add("PopupHook").Fill().Object;
         GalaxyScreens.BuildMissionStart(scene, services, map.View, missions, missionList.List!, missionList.Scroll!);
+        if (Drom.Debugging.DeveloperOptions.Cheats) CheatPanel.BuildMenu(scene, map.View);
     }
 
     /// <summary>A menu screen: a titled panel filling the screen area, fading in and out with the bool "In".</summary>

@@ -66,10 +66,16 @@ internal static class SetupScene
         services.AddComponent<MissionsManager>();
         services.AddComponent<Drom.UI.NotificationManager>();
         services.AddComponent<Drom.Rewards.RewardManager>();
-        services.AddComponent<TutorialManager>();
+        TutorialOverlayBuilder.Create(scene);
+        services.Add<TutorialManager>(t => t.DebugStep = DeveloperOptions.TutorialStep);
         services.AddComponent<Drom.Shop.ShopManager>();
         services.Add<Drom.Ads.AdManager>(a => a.TarvexConfig = DeploymentSettings.Current.Tarvex);
         services.AddComponent<MobileStartup>();
+        // Kept with the services, so a pause in any scene schedules the device's reminders.
+        services.AddComponent<Notifications>();
+        services.AddComponent<ReminderNotifications>();
+        services.AddComponent<ShipRepairedNotifications>();
+        services.AddComponent<ShopRefillNotification>();
         DeveloperOverlays.Build(scene, services);
 
         CollectAnimationPrefab.Create(scene);

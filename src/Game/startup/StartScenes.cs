@@ -62,7 +62,7 @@ namespace Drom.Main
         public async Task LoadAsync()
         {
             var tutorial = TutorialManager.Instance ?? throw new InvalidOperationException("The tutorial service is missing.");
-            var step = tutorial.ActiveTutorialStep.CurrentValue;
+            var step = tutorial.ActiveStep;
             // At these steps the tutorial builds the first mission and changes the scene itself.
             if (step is TutorialStep.None or TutorialStep.Start) return;
             await HandleStartAsync(DefaultParameters);

@@ -24,6 +24,10 @@ public class RichTextTests
     [InlineData("<color=#GGHHII>bad</color>", "<color=#GGHHII>bad</color>|#FFFFFF|20")]
     [InlineData("1 < 2 and 3 > 2", "1 < 2 and 3 > 2|#FFFFFF|20")]
     [InlineData("<size=0>no</size>", "<size=0>no</size>|#FFFFFF|20")]
+    [InlineData("<line-height=85%>a<br><b>b</b></line-height>", "a\n|#FFFFFF|20", "b|#FFFFFF|20|b")]
+    [InlineData("a<br/>b", "a\nb|#FFFFFF|20")]
+    [InlineData("</line-height>x", "</line-height>x|#FFFFFF|20")]
+    [InlineData("<line-height=tall>x", "<line-height=tall>x|#FFFFFF|20")]
     public void Parses_tags_into_styled_runs(string text, params string[] expected)
     {
         var runs = RichText.Parse(text, Base, 20);
@@ -90,6 +94,14 @@ public class RichTextTests
         var piece = Lay("abcd", 100, 100, align).Lines.Single().Pieces.Single();
         Assert.Equal(x, piece.X, 3);
         Assert.Equal(y, piece.Y, 3);
+    }
+
+    [Fact]
+    public void A_break_tag_starts_a_new_line_inside_a_bold_run()
+    {
+        var layout = Lay("<line-height=85%><b>one</b><br><b>two</b></line-height>", 0, wrap: false);
+        Assert.Equal(2, layout.Lines.Count);
+        Assert.Equal("one\ntwo", layout.VisibleText);
     }
 
     [Fact]

@@ -9,10 +9,12 @@ public sealed class PackagedStockTests
     private static string PackagedDocument([System.Runtime.CompilerServices.CallerFilePath] string path = "") =>
         Path.GetFullPath(Path.Combine(Path.GetDirectoryName(path)!, "..", "..", "..", "src", "Game", "content", "config", "SettingsPak.json"));
 
+    internal static ConfigData Packaged() => new Vellmar.Serialization.JsonSerializer().Deserialize<ConfigData>(File.ReadAllText(PackagedDocument()))!;
+
     [Fact]
     public void The_packaged_catalogue_fills_every_slot_of_every_layout_and_never_sells_the_starter_items()
     {
-        var config = new Vellmar.Serialization.JsonSerializer().Deserialize<ConfigData>(File.ReadAllText(PackagedDocument()))!;
+        var config = Packaged();
         using var bed = new ShopBed(config);
         var planets = config.GalaxyConfigData.PlanetConfigDataList.Count;
         var random = new Random(11);

@@ -31,12 +31,15 @@ public sealed class DeveloperOverlayFlowTests : IDisposable
         DeploymentSettings.Current = settings;
         DeveloperOptions.ShowFps = true;
         DeveloperOptions.ThrowAfterFrames = int.MaxValue;
+        // The forced exception is raised in the menu, where a new profile's tutorial would not go.
+        DeveloperOptions.TutorialStep = Drom.Tutorial.TutorialStep.Completed;
     }
 
     public void Dispose()
     {
         DeveloperOptions.ShowFps = false;
         DeveloperOptions.ThrowAfterFrames = 0;
+        DeveloperOptions.TutorialStep = null;
         Task.Run(() => _server.DisposeAsync().AsTask()).GetAwaiter().GetResult();
         DeploymentSettings.Current = DeploymentSettings.Parse("{}");
         Preferences.Reset();

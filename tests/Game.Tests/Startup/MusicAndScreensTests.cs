@@ -153,13 +153,17 @@ public class MusicAndScreensTests
         var requested = new List<string>();
         var services = SceneManager.GetSceneByName("Setup")!.CreateObject("Services");
         services.AddComponent<ConfigManager>();
-        services.AddComponent<TutorialManager>();
+        services.Add<TutorialManager>(t =>
+        {
+            t.DebugStep = TutorialStep.Completed;
+            t.SetDependencies([ConfigManager.Instance]);
+        });
         SceneManager.GetSceneByName("Setup")!.CreateObject("Transitions").AddComponent<SceneTransitionManager>();
         host.Engine.SceneRegistry.Register("MenuLoadingScene", s => s.CreateObject("Blocker"));
         var start = SceneManager.GetSceneByName("Setup")!.CreateObject("Start");
         loader = start.AddComponent<GameLoader>();
         start.Add<LoadSceneOnStart>(l => { l.GameLoader = loader; l.DefaultParameters = new LoadSceneOnStartTemplate { IsWaiting = true, WaitTime = 0.5f, SceneName = "Menu" }; });
-        Assert.Equal(TutorialStep.Completed, TutorialManager.Instance!.ActiveTutorialStep.CurrentValue);
+        Assert.Equal(TutorialStep.Completed, TutorialManager.Instance!.ActiveStep);
 
         var loaded = new List<string>();
         SceneManager.SceneLoaded += (scene, _) => loaded.Add(scene.Name);

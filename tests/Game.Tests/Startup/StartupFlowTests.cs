@@ -26,12 +26,15 @@ public sealed class StartupFlowTests : IDisposable
         var settings = DeploymentSettings.Parse("""{"tarvex":{"apiKey":"startup-publisher-key"}}""");
         settings.UseEmbeddedBackend(_server.BaseAddress, _server.ExceptionLogAddress, _server.PublisherAddress, _server.PingAddress);
         DeploymentSettings.Current = settings;
+        // A new profile would start in the tutorial's first mission; this flow is the one to the menu.
+        Drom.Debugging.DeveloperOptions.TutorialStep = Drom.Tutorial.TutorialStep.Completed;
     }
 
     public void Dispose()
     {
         Task.Run(() => _server.DisposeAsync().AsTask()).GetAwaiter().GetResult();
         DeploymentSettings.Current = DeploymentSettings.Parse("{}");
+        Drom.Debugging.DeveloperOptions.TutorialStep = null;
         Preferences.Reset();
         try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
     }

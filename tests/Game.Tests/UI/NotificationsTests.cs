@@ -107,4 +107,89 @@ public sealed class NotificationsTests
         bed.Host.RunFrames(2);
         Assert.Empty(notes.Data.Data);
     }
+
+    private static NotificationView Badge(string path) =>
+        SceneManager.GetSceneByName("Menu")!.RootObjects.Single(o => o.Name == "MenuCanvas").Find(path)!.GetComponent<NotificationView>()!;
+
+    [Fact]
+    public void Badges_follow_the_entries_and_a_tab_marks_only_its_own_ids_seen_when_it_shows()
+    {
+        using var bed = new MenuMapBed();
+        Manager(bed);
+        var notes = bed.Profile.NotificationsViewModel;
+        var profileBadge = Badge("Safe/Footer/Row/ProfileTab/NewBadge");
+        var traderBadge = Badge("Safe/Footer/Row/TraderTab/NewBadge");
+        Assert.False(profileBadge.IsShowing || traderBadge.IsShowing);
+
+        bed.Profile.CurrencyViewModel.AddVIPPoints(1600);
+        bed.Profile.CurrencyViewModel.AddFactionPoints(FactionType.Military, 250);
+        bed.Host.RunFrames(2);
+        Assert.Equal([N.VIP_LEVEL, N.FRACTION_LEVEL], notes.Data.Data.Select(e => (N)e.Id));
+        Assert.True(profileBadge.IsShowing);
+        Assert.False(traderBadge.IsShowing);
+
+        // The profile opens on its factions tab: that tab's id goes, the VIP one stays until its tab shows.
+        var menu = Drom.UI.MainMenuScreenManager.Instance!;
+        menu.TransitionToScreen(Drom.UI.ID.MenuScreen.Profile);
+        bed.Host.RunFrames(30);
+        Assert.Equal([N.VIP_LEVEL], notes.Data.Data.Select(e => (N)e.Id));
+        Assert.True(profileBadge.IsShowing);
+
+        // The achievements tab only refreshes the badges.
+        var raised = 0;
+        notes.OnNotificationChange += () => raised++;
+        menu.ProfileTabDisplay!.SwitchTab(1);
+        bed.Host.RunFrames(2);
+        Assert.Equal((1, 1), (raised, notes.Data.Data.Count));
+
+        menu.ProfileTabDisplay.SwitchTab(2);
+        bed.Host.RunFrames(2);
+        Assert.Empty(notes.Data.Data);
+        Assert.False(profileBadge.IsShowing);
+    }
+
+    [Fact]
+    public void A_badge_lit_before_its_screen_ever_opened_stays_until_the_tab_is_seen()
+    {
+        using var bed = new MenuMapBed();
+        Manager(bed);
+        var notes = bed.Profile.NotificationsViewModel;
+        bed.Profile.CurrencyViewModel.AddFactionPoints(FactionType.Pirates, 250);
+        // Menu frames pass with the profile screen closed: nothing may count as seen.
+        bed.Host.RunFrames(30);
+        Assert.Equal([N.FRACTION_LEVEL], notes.Data.Data.Select(e => (N)e.Id));
+    }
+
+    [Fact]
+    public void The_shop_lights_its_three_tabs_from_the_second_refresh_on_and_nothing_without_a_shop()
+    {
+        using var bed = new MenuMapBed();
+        var manager = Manager(bed);
+        var notes = bed.Profile.NotificationsViewModel;
+        Assert.Equal(-1, notes.Data.LastShopRefreshTimeStamp);
+
+        var clock = Drom.Timing.TimeManager.Instance!;
+        clock.GlobalTime = 1_800_000_000;
+        var shop = SceneManager.ActiveScene.CreateObject("Shop").AddComponent<Drom.Shop.ShopManager>();
+        manager.Bind();
+        // A fresh profile's stamp is 0: the refresh at the shop's first start counts as seen.
+        bed.Host.RunUntilDone(shop.InitializeAsync());
+        Assert.Empty(notes.Data.Data);
+        var first = shop.LastRefreshTime;
+        Assert.True(first > 0);
+        Assert.Equal(first, notes.Data.LastShopRefreshTimeStamp);
+
+        clock.GlobalTime = first + shop.RefreshInterval;
+        shop.RefreshTimerOver();
+        Assert.Equal([N.SHOP_SHIPS, N.SHOP_WEAPONS, N.SHOP_MODULES], notes.Data.Data.Select(e => (N)e.Id));
+        Assert.Equal(shop.LastRefreshTime, notes.Data.LastShopRefreshTimeStamp);
+        Assert.True(Badge("Safe/Footer/Row/TraderTab/NewBadge").IsShowing);
+
+        // Without a shop the rule stays out: the stamp is left alone.
+        manager.Shop = () => null;
+        manager.Bind();
+        notes.Data.LastShopRefreshTimeStamp = -1;
+        shop.RefreshTimerOver();
+        Assert.Equal(-1, notes.Data.LastShopRefreshTimeStamp);
+    }
 }

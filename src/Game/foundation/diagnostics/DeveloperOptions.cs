@@ -16,6 +16,12 @@ public static class DeveloperOptions
 
     /// <summary>Plays the HUNT, MEDIUM, MEDIUM mission of this seed on the current planet after start-up instead of the menu.</summary>
     public static int? MissionSeed { get; set; }
+
+    /// <summary>The tutorial step to start at instead of the profile's (--tutorial-step); null leaves the profile's.</summary>
+    public static Drom.Tutorial.TutorialStep? TutorialStep { get; set; }
+
+    /// <summary>Places the developer cheat panel in the menu and the destroy-all button in missions.</summary>
+    public static bool Cheats { get; set; }
 }
 
 /// <summary>Raises one uncaught exception once the app has run <see cref="Frames"/> frames.</summary>

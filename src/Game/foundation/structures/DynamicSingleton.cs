@@ -21,15 +21,15 @@ public abstract class DynamicSingleton<T> : Behaviour where T : DynamicSingleton
     {
         get
         {
+            // Read on every frame by many objects: a live cached instance of this run needs no lock.
+            var cached = _instance;
+            if (!_shuttingDown && ReferenceEquals(GameEngine.CurrentOrNull, _run) && cached.IsAlive()) return cached;
             SyncRun();
             if (_shuttingDown)
             {
                 Log.Warning("[Singleton] Instance '" + typeof(T).FullName + "' already destroyed. Returning null.");
                 return null;
             }
-            // Hot path (every weapon asks each frame): a live cached instance needs no lock.
-            var cached = _instance;
-            if (cached.IsAlive()) return cached;
             lock (_lock)
             {
                 if (!_instance.IsAlive())
@@ -55,9 +55,9 @@ public abstract class DynamicSingleton<T> : Behaviour where T : DynamicSingleton
     {
         get
         {
-            SyncRun();
             var cached = _instance;
-            if (cached.IsAlive()) return cached;
+            if (ReferenceEquals(GameEngine.CurrentOrNull, _run) && cached.IsAlive()) return cached;
+            SyncRun();
             lock (_lock)
             {
                 if (!_instance.IsAlive() && !_shuttingDown) _instance = SceneManager.FindFirst<T>();

@@ -22,9 +22,9 @@ public abstract class Singleton<T> : Behaviour where T : Singleton<T>
     {
         get
         {
-            // Hot path: a live instance cached in this engine run needs no lock.
+            // Read on every frame by many objects: a live cached instance of this run needs no lock.
             var cached = _instance;
-            if (cached.IsAlive() && ReferenceEquals(_run, GameEngine.CurrentOrNull)) return cached;
+            if (ReferenceEquals(GameEngine.CurrentOrNull, _run) && cached.IsAlive()) return cached;
             lock (_lock)
             {
                 SyncRun();
@@ -43,6 +43,7 @@ public abstract class Singleton<T> : Behaviour where T : Singleton<T>
     {
         get
         {
+            if (ReferenceEquals(GameEngine.CurrentOrNull, _run) && _instance.IsAlive()) return true;
             lock (_lock)
             {
                 SyncRun();

@@ -151,10 +151,24 @@ public sealed class ShipDisplaySpecialSlot : ShipDisplaySlotWidget
     private IDisposable? _ammunitionWatch;
     private CurrencyViewModel? _currency;
     private ActionModuleType _currentType = ActionModuleType.None;
+    private bool _ammunitionWired;
+    private ObjectTemplate? _ammunitionPopup;
 
     public Label? SummedAmmo { get; set; }
     public Button? AddAmmunitionButton { get; set; }
     public SceneObject? AmmoObject { get; set; }
+    public CollectAnimationEnd? CollectAnimationEnd { get; set; }
+
+    /// <summary>The popup that sells ammunition; the button stays non-interactable without it.</summary>
+    public ObjectTemplate? AmmunitionPopup
+    {
+        get => _ammunitionPopup;
+        set
+        {
+            _ammunitionPopup = value;
+            if (AddAmmunitionButton is not null) AddAmmunitionButton.Interactable = _currentType != ActionModuleType.None && value is not null;
+        }
+    }
 
     /// <summary>The ammunition stock; the loaded profile's when not set.</summary>
     public CurrencyViewModel? Currency
@@ -184,6 +198,16 @@ public sealed class ShipDisplaySpecialSlot : ShipDisplaySlotWidget
     {
         base.OnStart();
         Currency ??= SaveViewModelManager.Instance?.SaveViewModel?.CurrencyViewModel;
+        if (_ammunitionWired || AddAmmunitionButton is null) return;
+        _ammunitionWired = true;
+        AddAmmunitionButton.OnClick.AddListener(AddAmmunitionButton_OnClick);
+    }
+
+    public void AddAmmunitionButton_OnClick()
+    {
+        if (Slot is not { IsEmpty: false } || _currentType == ActionModuleType.None || AmmunitionPopup is null) return;
+        var popup = MainMenuScreenManager.Instance?.CreatePopup<Drom.Shop.AmmunitionPopup>(AmmunitionPopup);
+        popup?.Initialize(_currentType, CollectAnimationEnd?.CollectEndPosition ?? CollectEndPosition.Hangar_AM_1);
     }
 
     public override void SetModuleSlot(ShipSlotViewModel? slot)
@@ -192,8 +216,7 @@ public sealed class ShipDisplaySpecialSlot : ShipDisplaySlotWidget
         Currency ??= SaveViewModelManager.Instance?.SaveViewModel?.CurrencyViewModel;
         var special = slot is { IsEmpty: false } ? slot.Equipment as SpecialItem : null;
         var type = (special?.ItemTemplate as SpecialItemTemplate)?.SpecialParameters?.ActionModuleType;
-        // Buying ammunition goes through the shop's popup, which this screen does not hold yet.
-        if (AddAmmunitionButton is not null) AddAmmunitionButton.Interactable = false;
+        if (AddAmmunitionButton is not null) AddAmmunitionButton.Interactable = type is not null && AmmunitionPopup is not null;
         if (type is { } kind)
         {
             _currentType = kind;

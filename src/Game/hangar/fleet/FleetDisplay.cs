@@ -1,6 +1,7 @@
 using System.Globalization;
 using Drom.Main;
 using Drom.SaveLoad;
+using Drom.Shop;
 using R3;
 using Vellmar.Pooling;
 using Zephrane.Engine;
@@ -52,8 +53,9 @@ public sealed class FleetDisplay : Behaviour, IFleetDisplay
     public ObjectTemplate? HangarShipDisplayTemplate { get; set; }
     public Image? ShipGroundIcon { get; set; }
     public Label? DpsText { get; set; }
+    public ShipRepairDisplay? ShipRepairDisplay { get; set; }
 
-    /// <summary>The shop's popups; while one is missing its button stays non-interactable.</summary>
+    /// <summary>The service popups, the catalogue's when not set; while one is missing its button stays non-interactable.</summary>
     public ObjectTemplate? InsurancePopup { get; set; }
     public ObjectTemplate? RepairPopup { get; set; }
     public ObjectTemplate? RepairVIPPopup { get; set; }
@@ -81,7 +83,15 @@ public sealed class FleetDisplay : Behaviour, IFleetDisplay
             return;
         }
 
-        foreach (var special in EditShipDisplay?.ShipDisplaySpecialSlots ?? []) special.Currency = fleet.CurrencyViewModel;
+        var assets = AssetManager.Instance;
+        RepairPopup ??= assets?.GetRepairPopupTemplate();
+        InsurancePopup ??= assets?.GetInsurancePopupTemplate();
+        foreach (var special in EditShipDisplay?.ShipDisplaySpecialSlots ?? [])
+        {
+            special.Currency = fleet.CurrencyViewModel;
+            special.AmmunitionPopup ??= assets?.GetAmmunitionPopupTemplate();
+        }
+        ShipRepairDisplay?.Initialize(fleet);
         if (EditShipModulesDisplay is not null) EditShipModulesDisplay.Fleet = fleet;
         SelectShipButton?.OnClick.AddListener(() => { if (fleet.SelectShipCommand.CanExecute()) fleet.SelectShipCommand.Execute(Unit.Default); });
         PrevShipButton?.OnClick.AddListener(ShowPrevShip);
@@ -129,6 +139,7 @@ public sealed class FleetDisplay : Behaviour, IFleetDisplay
         if (RepairShipButton is not null) RepairShipButton.Interactable = RepairPopup is not null && fleet.RepairShipCommand.CanExecute();
         if (RepairShipWhenDestroyedButton is not null) RepairShipWhenDestroyedButton.Interactable = RepairPopup is not null;
         if (BuyReplacementShipButton is not null) BuyReplacementShipButton.Interactable = RepairPopup is not null;
+        if (CurrentlyViewedShip is { } ship) UpdateInsuranceButton(ship);
     }
 
     public void ShowPrevShip()
@@ -290,8 +301,12 @@ public sealed class FleetDisplay : Behaviour, IFleetDisplay
         var manager = MainMenuScreenManager.Instance;
         if (fleet is null || manager is null) return;
         var template = fleet.AreAllRepairSlotsOccupied ? RepairVIPPopup : RepairPopup;
-        if (template is null) return;
-        manager.CreatePopup<Popup>(template);
+        if (template is null)
+        {
+            Log.Warning("Every repair slot is busy and there is no VIP offer to show.", this);
+            return;
+        }
+        if (manager.CreatePopup<Popup>(template) is RepairPopup popup) popup.FleetViewModel = fleet;
     }
 
     private void RepairWhenDestroyedShipButton_OnClick()
@@ -302,7 +317,8 @@ public sealed class FleetDisplay : Behaviour, IFleetDisplay
 
     private void AddInsuranceTokenButton_OnClick()
     {
-        if (InsurancePopup is { } template) MainMenuScreenManager.Instance?.CreatePopup<Popup>(template);
+        if (InsurancePopup is { } template && MainMenuScreenManager.Instance?.CreatePopup<Popup>(template) is InsurancePopup popup)
+            popup.FleetViewModel = FleetViewModel;
     }
 
     protected override void OnDestroy()

@@ -73,6 +73,9 @@ public sealed class FleetViewModel : IDisposable, ISelectedShipSource, IFleetVie
 
     public FleetSaveData FleetSaveData { get; set; }
 
+    /// <summary>The services the fleet's ships were built with (configuration, clock, shop).</summary>
+    public ShipServices Services => _services;
+
     public List<ShipViewModel> ShipViewModels { get; set; }
 
     /// <summary>Mirrors its adds and removes into the record's ship list.</summary>

@@ -31,6 +31,7 @@ public static partial class GamePlayScene
         InstallBossesAndPickups(ctx);
         InstallHud(ctx);
         FinishCore(ctx);
+        if (Drom.Debugging.DeveloperOptions.Cheats) CheatPanel.BuildMission(scene);
     }
 
     static partial void InstallBackgrounds(GamePlayContext ctx);

@@ -75,7 +75,7 @@ public sealed class LoadedShopEnvironment : IShopEnvironment
 
     public FrameProvider Frames => ObservableSystem.DefaultFrameProvider;
 
-    public int TutorialStep => TutorialManager.Instance?.ActiveStep ?? (int)Drom.Tutorial.TutorialStep.Completed;
+    public int TutorialStep => (int?)TutorialManager.Instance?.ActiveStep ?? (int)Drom.Tutorial.TutorialStep.Completed;
 
     public int CurrentPlanetIndex => Save?.GalaxyViewModel.CurrentPlanetIndex ?? -1;
 

@@ -20,6 +20,12 @@ public interface IShopItem : IDisposable
     IItemConfig Config { get; }
 
     string Name { get; }
+
+    ReadOnlyReactiveProperty<PurchaseCondition> PurchaseCondition { get; }
+
+    ReactiveCommand<Unit>? PurchaseWithCredits { get; }
+
+    ReactiveCommand<Unit>? PurchaseWithCrystals { get; }
 }
 
 /// <summary>One sellable configuration with its purchase condition, commands and name.</summary>

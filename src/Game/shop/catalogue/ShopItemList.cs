@@ -1,11 +1,14 @@
+using R3;
+using Zephrane.Engine;
+
 namespace Drom.Shop;
 
 /// <summary>
 /// A shop list its screen follows: a rebuild shows as one reset then additions, a sort only as moves.
 /// </summary>
-public sealed class ShopItemList<TItem> : IReadOnlyList<TItem> where TItem : class, IDisposable
+public sealed class ShopItemList<TItem> : IReadOnlyReactiveCollection<TItem> where TItem : class, IDisposable
 {
-    private readonly List<TItem> _items = new();
+    private readonly ReactiveCollection<TItem> _items = new();
 
     public event Action? Reset;
 
@@ -50,16 +53,34 @@ public sealed class ShopItemList<TItem> : IReadOnlyList<TItem> where TItem : cla
         target.Sort((a, b) => comparison(a.item, b.item) is var c && c != 0 ? c : a.i.CompareTo(b.i));
         for (var to = 0; to < target.Count; to++)
         {
-            var from = _items.IndexOf(target[to].item, to);
+            var from = IndexFrom(target[to].item, to);
             if (from == to) continue;
             var item = _items[from];
-            _items.RemoveAt(from);
-            _items.Insert(to, item);
+            _items.Move(from, to);
             Moved?.Invoke(from, to);
         }
     }
 
-    public IEnumerator<TItem> GetEnumerator() => _items.GetEnumerator();
+    private int IndexFrom(TItem item, int start)
+    {
+        for (var i = start; i < _items.Count; i++)
+            if (ReferenceEquals(_items[i], item)) return i;
+        return -1;
+    }
+
+    public Observable<CollectionAddEvent<TItem>> ObserveAdd() => _items.ObserveAdd();
+
+    public Observable<CollectionRemoveEvent<TItem>> ObserveRemove() => _items.ObserveRemove();
+
+    public Observable<CollectionMoveEvent<TItem>> ObserveMove() => _items.ObserveMove();
+
+    public Observable<CollectionReplaceEvent<TItem>> ObserveReplace() => _items.ObserveReplace();
+
+    public Observable<Unit> ObserveReset() => _items.ObserveReset();
+
+    public Observable<int> ObserveCountChanged(bool notifyCurrentCount = false) => _items.ObserveCountChanged(notifyCurrentCount);
+
+    public IEnumerator<TItem> GetEnumerator() => ((IEnumerable<TItem>)_items).GetEnumerator();
 
     System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
 }

@@ -3,6 +3,7 @@ using Drom.Inventory;
 using Drom.Main;
 using Drom.SaveLoad;
 using Drom.Timing;
+using Drom.UI;
 using R3;
 using Vellmar.Structures;
 using Zephrane.Engine;
@@ -45,14 +46,14 @@ public sealed partial class ShopManager : Singleton<ShopManager>, IGameLoadHandl
 
     private ShopItemRequirementValidator? _validator;
 
-    public IReadOnlyList<ShipShopItem> Ships => _ships;
-    public IReadOnlyList<ShipShopItem> PeriodicShips => _periodicShips;
-    public IReadOnlyList<WeaponShopItem> Weapons => _weapons;
-    public IReadOnlyList<WeaponShopItem> PeriodicWeapons => _periodicWeapons;
-    public IReadOnlyList<ModuleShopItem> Modules => _modules;
-    public IReadOnlyList<ModuleShopItem> PeriodicModules => _periodicModules;
-    public IReadOnlyList<CurrencyPackShopItem> CurrencyPacks => _currencyPacks;
-    public IReadOnlyList<MiscPackShopItem> MiscPacks => _miscPacks;
+    public IReadOnlyReactiveCollection<ShipShopItem> Ships => _ships;
+    public IReadOnlyReactiveCollection<ShipShopItem> PeriodicShips => _periodicShips;
+    public IReadOnlyReactiveCollection<WeaponShopItem> Weapons => _weapons;
+    public IReadOnlyReactiveCollection<WeaponShopItem> PeriodicWeapons => _periodicWeapons;
+    public IReadOnlyReactiveCollection<ModuleShopItem> Modules => _modules;
+    public IReadOnlyReactiveCollection<ModuleShopItem> PeriodicModules => _periodicModules;
+    public IReadOnlyReactiveCollection<CurrencyPackShopItem> CurrencyPacks => _currencyPacks;
+    public IReadOnlyReactiveCollection<MiscPackShopItem> MiscPacks => _miscPacks;
 
     /// <summary>Raised after every periodic draw.</summary>
     public event Action? OnShopRefreshed;
@@ -356,6 +357,16 @@ public sealed partial class ShopManager : Singleton<ShopManager>, IGameLoadHandl
     public MiscPackShopItem GetItemInstance(MiscPack pack) => new(pack, this);
 
     // ---- entry host ----
+
+    /// <summary>The rich-text sprite tag of a currency sprite.</summary>
+    public static string CurrencySprite(string name) => ShopPrices.CurrencySprite(name);
+
+    /// <summary>The plain number directly followed by the crystals sprite, e.g. a repair skip's cost.</summary>
+    public static string FormatCrystalValue(int crystals) => ShopPrices.FormatCrystalValue(crystals);
+
+    public static string GetCreditValueString(IShopItem item) => ShopPrices.GetCreditValueString(item.Config, UiText.Translate);
+
+    public static string GetCrystalValueString(IShopItem item) => ShopPrices.GetCrystalValueString(item.Config, UiText.Translate);
 
     public PurchaseCondition ValidatePurchaseCondition(IItemConfig config) => RequirementValidator.ValidatePurchaseCondition(config);
 

@@ -201,7 +201,7 @@ public sealed partial class ShopManager
         ShipShopItem => Grants is not null,
         WeaponShopItem or ModuleShopItem => Grants is not null && ItemFromTemplate((ItemTemplate)item.Config) is not null,
         CurrencyPackShopItem => Environment.Currency is not null,
-        _ => false,
+        _ => CanGrantConsumable(item),
     };
 
     public async Task ReceiveShopItemAsync(IShopItem item)
@@ -222,6 +222,7 @@ public sealed partial class ShopManager
                 if (pack.ItemConfig.VIPPoints > 0) currency.AddVIPPoints(pack.ItemConfig.VIPPoints);
                 break;
             default:
+                if (TryGrantConsumable(item)) break;
                 throw new InvalidOperationException("Cannot grant " + item.GetType().Name + ".");
         }
     }

@@ -70,6 +70,9 @@ public sealed partial class AssetCatalogueContent
     public ObjectTemplate? RatePopup;
     public ObjectTemplate? ItemDetailsPopup;
     public ObjectTemplate? SellItemPopup;
+    public ObjectTemplate? RepairPopup;
+    public ObjectTemplate? InsurancePopup;
+    public ObjectTemplate? AmmunitionPopup;
     public ObjectTemplate? ShipDetailsPopup;
     public ObjectTemplate? AdAgreementPopup;
     public ObjectTemplate? MissingResourcesPopup;

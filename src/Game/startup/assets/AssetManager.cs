@@ -163,6 +163,12 @@ public sealed partial class AssetManager : Singleton<AssetManager>
 
     public ObjectTemplate? GetSellItemPopupTemplate() => _content.SellItemPopup;
 
+    public ObjectTemplate? GetRepairPopupTemplate() => _content.RepairPopup;
+
+    public ObjectTemplate? GetInsurancePopupTemplate() => _content.InsurancePopup;
+
+    public ObjectTemplate? GetAmmunitionPopupTemplate() => _content.AmmunitionPopup;
+
     public ObjectTemplate? GetShipDetailsPopupTemplate() => _content.ShipDetailsPopup;
 
     public ObjectTemplate? GetAdAgreementPopupTemplate() => _content.AdAgreementPopup;

@@ -85,7 +85,7 @@ public class MainMenuScreenManager : Singleton<MainMenuScreenManager>
     /// <summary>Where the tutorial stands; the tutorial service's step unless a test sets another source.</summary>
     internal Func<int>? TutorialStepSource { get; set; }
 
-    private int ActiveTutorialStep => TutorialStepSource?.Invoke() ?? TutorialManager.Instance?.ActiveStep ?? (int)TutorialStep.Completed;
+    private int ActiveTutorialStep => TutorialStepSource?.Invoke() ?? (int?)TutorialManager.Instance?.ActiveStep ?? (int)TutorialStep.Completed;
 
     public void CheckToShowRateMePopup()
     {

@@ -1,0 +1,207 @@
+using Drom.Shop;
+using Drom.UI;
+using Drom.UI.Inventory;
+using Zephrane.Engine;
+using Zephrane.Engine.Text;
+using Zephrane.Engine.UI;
+
+namespace Drom.Scenes;
+
+/// <summary>The trader screen's tabs: offers, ships, weapons, modules, crystals and packs, each a scrolled list of cards.</summary>
+internal static class ShopScreen
+{
+    public const float CardWidth = 460;
+    private static readonly Color Gold = Color.FromHex("#F1B758");
+    private static readonly Sprite Blank = new(new PixelImage(1, 1, "Blank"), "Blank");
+
+    /// <summary>The component the tab builders fill; it binds when the menu starts.</summary>
+    public static ShopDisplay AddDisplay(MainMenuScreen screen) => screen.Owner.Add<ShopDisplay>();
+
+    public static void BuildTab(int index, UiNode panel, ShopDisplay display)
+    {
+        panel.Object.Find("Soon")?.SetActive(false);
+        panel.Object.Find("Name")?.SetActive(false);
+        switch (index)
+        {
+            case 1:
+                Lists(panel, "Ships", ShipCardTemplate, out ShipCollectionContainer ships, out ShipCollectionContainer dailyShips, display);
+                (display.ShipCollectionContainer, display.DailyShipCollectionContainer) = (ships, dailyShips);
+                break;
+            case 2:
+                Lists(panel, "Weapons", WeaponCardTemplate, out WeaponCollectionContainer weapons, out WeaponCollectionContainer dailyWeapons, display);
+                (display.WeaponCollectionContainer, display.DailyWeaponCollectionContainer) = (weapons, dailyWeapons);
+                break;
+            case 3:
+                Lists(panel, "Modules", ModuleCardTemplate, out ModuleCollectionContainer modules, out ModuleCollectionContainer dailyModules, display);
+                (display.ModuleCollectionContainer, display.DailyModuleCollectionContainer) = (modules, dailyModules);
+                break;
+            case 4:
+                display.CurrencyCollectionContainer = List<CurrencyPackCollectionContainer>(Scroll(panel, "CurrencyPacks", 8), "Packs", CurrencyPackCardTemplate);
+                break;
+            case 5:
+                var content = Scroll(panel, "MiscPacks", 8);
+                content.Add("AdFree", a => AdFreeRow(a.LayoutSize(preferredHeight: 34, flexibleWidth: 1)));
+                display.MiscCollectionContainer = List<MiscPackCollectionContainer>(content, "Packs", MiscPackCardTemplate);
+                break;
+            default:
+                panel.Object.Find("Soon")?.SetActive(true);
+                panel.Object.Find("Name")?.SetActive(true);
+                break;
+        }
+    }
+
+    private static UiNode Scroll(UiNode panel, string name, float top)
+    {
+        UiNode content = null!;
+        var scroll = panel.ScrollView(name, c => content = c, spacing: 8, padding: new RectOffset(6, 6, 6, 12));
+        scroll.Fill(4, top, 4, 4);
+        scroll.Get<Image>().Color = Color.Clear;
+        return content;
+    }
+
+    private static T List<T>(UiNode content, string name, ObjectTemplate template) where T : Behaviour, new()
+    {
+        var list = content.Add(name).LayoutSize(flexibleWidth: 1).Vertical(8, default, UiAlignment.Top).FitContent(FitMode.Unconstrained, FitMode.PreferredSize);
+        return list.Object.Add<T>(c =>
+        {
+            switch (c)
+            {
+                case ShipCollectionContainer s: s.ContainerParent = list.Object; s.ContainerItemTemplate = template; break;
+                case WeaponCollectionContainer w: w.ContainerParent = list.Object; w.ContainerItemTemplate = template; break;
+                case ModuleCollectionContainer m: m.ContainerParent = list.Object; m.ContainerItemTemplate = template; break;
+                case CurrencyPackCollectionContainer p: p.ContainerParent = list.Object; p.ContainerItemTemplate = template; break;
+                case MiscPackCollectionContainer p: p.ContainerParent = list.Object; p.ContainerItemTemplate = template; break;
+            }
+        });
+    }
+
+    /// <summary>The always-available list, then the daily list under its countdown.</summary>
+    private static void Lists<T>(UiNode panel, string name, ObjectTemplate template, out T always, out T daily, ShopDisplay display) where T : Behaviour, new()
+    {
+        var theme = UiTheme.Default;
+        var content = Scroll(panel, name, 8);
+        always = List<T>(content, "Always", template);
+        Label countdown = null!;
+        content.Add("DailyHeader", h =>
+        {
+            h.LayoutSize(preferredHeight: 40, flexibleWidth: 1).Panel(theme.Accent.WithAlpha(0.12f), 10, theme.Accent.WithAlpha(0.35f));
+            h.Add("Caption", c => c.Fill(14, 0, 150, 0).Text(UiText.Translate("shop_new_stock_in"), 17, theme.TextDim, TextAlignment.Left, bold: true, wrap: false));
+            h.Add("Countdown", c => countdown = c.At(UiAnchor.Right, -14, 0, 130, 30).Pivot(1, 0.5f).Text("", 19, theme.Text, TextAlignment.Right, bold: true, wrap: false).Get<Label>());
+        });
+        display.TimeUntilRefreshTexts.Add(countdown);
+        daily = List<T>(content, "Daily", template);
+    }
+
+    private static void AdFreeRow(UiNode row)
+    {
+        var theme = UiTheme.Default;
+        row.Panel(theme.Inset, 10, theme.PanelOutline);
+        row.Add("Caption", c => c.Fill(14, 0, 160, 0).Text(UiText.Translate("shop_adfree_time"), 16, theme.TextDim, TextAlignment.Left, bold: true, wrap: false));
+        Label timer = null!;
+        SceneObject infinity = null!;
+        row.Add("Timer", t => timer = t.At(UiAnchor.Right, -14, 0, 150, 28).Pivot(1, 0.5f).Text("", 17, theme.Text, TextAlignment.Right, bold: true, wrap: false).Get<Label>());
+        row.Add("Infinity", t => infinity = t.At(UiAnchor.Right, -14, 0, 40, 28).Pivot(1, 0.5f).Text("\u221e", 24, theme.Text, TextAlignment.Right, bold: true, wrap: false).Object);
+        infinity.SetActive(false);
+        row.Object.Add<AdFreeTimerDisplay>(d => { d.AdFreeTimerText = timer; d.AdFreeInfinityObject = infinity; });
+    }
+
+    private static UiNode Card(SceneObject o, float height)
+    {
+        var theme = UiTheme.Default;
+        return new UiNode(o).Size(CardWidth, height).LayoutSize(CardWidth, height, flexibleWidth: 1).Panel(theme.Inset, 12, theme.Accent.WithAlpha(0.35f));
+    }
+
+    /// <summary>The price group at the card's lower right, the faction label above it.</summary>
+    private static PurchaseButtons Prices(UiNode card, float width = 230)
+    {
+        var node = card.Add("PurchaseButtons").At(UiAnchor.BottomRight, -10, 10, width, 40).Pivot(1, 0);
+        return ShopWidgetBuilders.AddPurchaseButtons(node, 17);
+    }
+
+    /// <summary>An equipment card (the hangar's look) in the card's upper part.</summary>
+    private static EditShipEquipment Equipment(UiNode card, string name)
+    {
+        var theme = UiTheme.Default;
+        var node = card.Add(name).At(UiAnchor.TopLeft, 0, 0, CardWidth, 70).Pivot(0, 1);
+        Image icon = null!;
+        Label label = null!, detail = null!;
+        var marks = new SceneObject[5];
+        node.Add("Icon", i => icon = i.At(UiAnchor.Left, 12, -6, 60, 60).Sprite(Blank).Get<Image>());
+        node.Add("Name", n => label = n.At(UiAnchor.TopLeft, 82, -10, 360, 28).Text("", 19, theme.Text, TextAlignment.Left, bold: true, wrap: false).Get<Label>());
+        node.Add("Detail", n => detail = n.At(UiAnchor.TopLeft, 82, -38, 200, 24).Text("", 15, theme.TextDim, TextAlignment.Left, wrap: false).Get<Label>());
+        node.Add("Marks", m => m.At(UiAnchor.TopRight, -12, -12, 90, 16).Pivot(1, 1).Horizontal(2, default, UiAlignment.Right).With(row =>
+        {
+            for (var i = 0; i < marks.Length; i++) marks[i] = row.Add("Mark" + i).LayoutSize(16, 16).Text("<sprite=2>", 13, Gold, wrap: false).Object;
+        }));
+        return node.Object.Add<EditShipEquipment>(c => { c.Icon = icon; c.NameText = label; c.DetailText = detail; c.ShipValueObjects = marks; });
+    }
+
+    public static readonly ObjectTemplate WeaponCardTemplate = new("WeaponCollectionContainerItem", o =>
+    {
+        var card = Card(o, 124);
+        var weapon = Equipment(card, "EditShipWeapon");
+        var special = Equipment(card, "EditShipSpecialWeapon");
+        var prices = Prices(card);
+        o.Add<WeaponCollectionContainerItem>(w => { w.EditShipWeapon = weapon; w.EditShipSpecialWeapon = special; w.PurchaseButtons = prices; });
+    });
+
+    public static readonly ObjectTemplate ModuleCardTemplate = new("ModuleCollectionContainerItem", o =>
+    {
+        var card = Card(o, 124);
+        var ship = Equipment(card, "ShipModDisplay");
+        var weapon = Equipment(card, "WeaponModDisplay");
+        var prices = Prices(card);
+        o.Add<ModuleCollectionContainerItem>(m => { m.ShipModDisplay = ship; m.WeaponModDisplay = weapon; m.PurchaseButtons = prices; });
+    });
+
+    public static readonly ObjectTemplate ShipCardTemplate = new("ShipCollectionContainerItem", o =>
+    {
+        var theme = UiTheme.Default;
+        var card = Card(o, 170);
+        Image picture = null!;
+        Label name = null!, stats = null!;
+        var marks = new SceneObject[5];
+        card.Add("Picture", p => picture = p.At(UiAnchor.Left, 12, 0, 140, 140).Sprite(Blank).Get<Image>());
+        picture.PreserveAspect = true;
+        card.Add("Name", n => name = n.At(UiAnchor.TopLeft, 164, -12, 280, 30).Text("", 21, theme.Text, TextAlignment.Left, bold: true, wrap: false).Get<Label>());
+        card.Add("Marks", m => m.At(UiAnchor.TopLeft, 164, -44, 100, 16).Pivot(0, 1).Horizontal(2, default, UiAlignment.Left).With(row =>
+        {
+            for (var i = 0; i < marks.Length; i++) marks[i] = row.Add("Mark" + i).LayoutSize(16, 16).Text("<sprite=2>", 13, Gold, wrap: false).Object;
+        }));
+        card.Add("Stats", s => stats = s.At(UiAnchor.TopLeft, 164, -66, 290, 24).Text("", 15, theme.TextDim, TextAlignment.Left, wrap: false).Get<Label>());
+        var prices = Prices(card, 280);
+        o.Add<ShipCollectionContainerItem>(s => { s.ShipImage = picture; s.NameText = name; s.TierMarks = marks; s.StatsText = stats; s.PurchaseButtons = prices; });
+    });
+
+    private static void PackCard(SceneObject o, out Label name, out Image icon, out Label amount, out Label vip, out PurchaseButtons prices)
+    {
+        var theme = UiTheme.Default;
+        var card = Card(o, 112);
+        Label n = null!, a = null!, v = null!;
+        Image i = null!;
+        card.Add("Icon", x => i = x.At(UiAnchor.Left, 12, 0, 84, 84).Sprite(Blank).Get<Image>());
+        i.PreserveAspect = true;
+        card.Add("Name", x => n = x.At(UiAnchor.TopLeft, 108, -10, 340, 28).Text("", 19, theme.Text, TextAlignment.Left, bold: true, wrap: false).Get<Label>());
+        card.Add("Amount", x => a = x.At(UiAnchor.TopLeft, 108, -38, 210, 44).Text("", 16, theme.Text, TextAlignment.Left).Get<Label>());
+        card.Add("Vip", x => v = x.At(UiAnchor.BottomLeft, 108, 8, 110, 20).Text("", 13, Gold, TextAlignment.Left, wrap: false).Get<Label>());
+        prices = Prices(card, 130);
+        (name, icon, amount, vip) = (n, i, a, v);
+    }
+
+    public static readonly ObjectTemplate CurrencyPackCardTemplate = new("CurrencyPackCollectionContainerItem", o =>
+    {
+        PackCard(o, out var name, out var icon, out var amount, out var vip, out var prices);
+        var bonus = new UiNode(o).Add("Bonus").At(UiAnchor.TopLeft, 220, -40, 100, 24).Text("", 16, UiTheme.Default.Good, TextAlignment.Left, bold: true, wrap: false).Get<Label>();
+        amount.Owner.GetComponent<RectTransform>()!.SizeDelta = new System.Numerics.Vector2(110, 24);
+        o.Add<CurrencyPackCollectionContainerItem>(c =>
+        {
+            c.NameText = name; c.Icon = icon; c.CurrencyText = amount; c.CurrencyBonusText = bonus; c.VipPointsText = vip; c.PurchaseButtons = prices;
+        });
+    });
+
+    public static readonly ObjectTemplate MiscPackCardTemplate = new("MiscPackCollectionContainerItem", o =>
+    {
+        PackCard(o, out var name, out var icon, out var amount, out var vip, out var prices);
+        o.Add<MiscPackCollectionContainerItem>(c => { c.NameText = name; c.Icon = icon; c.CurrencyText = amount; c.VipPointsText = vip; c.PurchaseButtons = prices; });
+    });
+}
