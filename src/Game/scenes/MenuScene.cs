@@ -41,6 +41,7 @@ internal static class MenuScene
         var galaxy = AddScreen(area, ID.MenuScreen.Galaxy, "menu_screen_galaxy_title", null, g => GalaxyScreens.BuildPanels(g, map.View), bigTitle: true);
         // The map is the galaxy screen's content; its title would cover the planets.
         galaxy.Owner.Find("Title")?.SetActive(false);
+        HangarWarnings.Build(new UiNode(galaxy.Owner), galaxy);
         (Drom.UI.Missions.MissionListDisplay List, ScrollRect Scroll) missionList = default;
         var missions = AddScreen(area, ID.MenuScreen.Mission, "menu_screen_missions_title", null, m => missionList = MissionScreen.Build(m));
         UiNode hangarPanel = null!;
