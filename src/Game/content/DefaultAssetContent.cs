@@ -57,6 +57,7 @@ public static class DefaultAssetContent
         content.ScarceResourcesPopup ??= Drom.UI.PopupTemplates.ScarceResourcesPopup;
         content.CollectedPopup ??= Drom.UI.PopupTemplates.CollectedPopup;
         content.SellItemPopup ??= Drom.UI.PopupTemplates.SellItemPopup;
+        content.ShipDetailsPopup ??= Drom.UI.Info.ShipDetailsPopupTemplate.Template;
         content.RepairPopup ??= Drom.UI.PopupTemplates.RepairPopup;
         content.InsurancePopup ??= Drom.UI.PopupTemplates.InsurancePopup;
         content.AmmunitionPopup ??= Drom.UI.PopupTemplates.AmmunitionPopup;
