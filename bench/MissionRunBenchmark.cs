@@ -18,7 +18,6 @@ namespace Zephrane.Bench;
 /// </summary>
 internal static class MissionRunBenchmark
 {
-    private const int WaveRepeats = 330;
     private const int MeasuredFrames = 600;
     private const int MaxWarmUpFrames = 60 * 120;
     private const int TargetEnemies = 300;
@@ -82,11 +81,15 @@ internal static class MissionRunBenchmark
             host.Engine.RunFrame(1f / 60f);
         }
 
+        var census = args.Contains("--census");
         var warm = 0;
         for (; warm < MaxWarmUpFrames; warm++)
         {
             Frame();
-            if (warm % 60 == 0 && level.CurrentEnemies.Count >= TargetEnemies && CountShots() >= TargetShots) break;
+            if (census && warm % 600 == 0) Census(level, warm);
+            // Measured once every wave has come in: no ship is created in the steady frames.
+            if (warm % 60 == 0 && level.CurrentWaveIndex >= level.NumberOfWaves && level.CurrentlySpawningWaves.Count == 0
+                && level.CurrentEnemies.Count >= TargetEnemies && CountShots() >= TargetShots) break;
         }
         // A little longer, so the pools have grown to their steady size.
         for (var i = 0; i < 300; i++) Frame();
@@ -126,6 +129,18 @@ internal static class MissionRunBenchmark
         return ok ? 0 : 1;
     }
 
+    // How many live enemies and shots there are and over how many cells of a one-unit grid the enemies spread.
+    private static void Census(LevelController level, int frame)
+    {
+        var cells = new HashSet<(int, int)>();
+        foreach (var enemy in level.CurrentEnemies)
+        {
+            var p = enemy.Transform.Position;
+            cells.Add(((int)MathF.Floor(p.X), (int)MathF.Floor(p.Y)));
+        }
+        Console.WriteLine($"census frame {frame}: enemies {level.CurrentEnemies.Count}, shots {CountShots()}, enemy cells {cells.Count}");
+    }
+
     private static int CountShots()
     {
         var count = 0;
@@ -133,18 +148,29 @@ internal static class MissionRunBenchmark
         return count;
     }
 
-    /// <summary>The background test mission's first stage with its wave groups many times over and no screen-fill limit.</summary>
+    // The formations hold their places in the upper field until shot down, so they build the crowd; slow ships that
+    // spray 15 shots all round every 2.5 s fill them and fly the curves and random lines across the whole field, and
+    // the level's followers hover above the ship and take its fire.
+    private static readonly string[] Formations =
+    [
+        "FirstFormationWave", "SecondFormationWave", "MiniFormationWave_1", "MiniFormationWave_2", "MiniFormationWave_3",
+        "MiniFormationWave_4", "MiniFormationWave_5",
+    ];
+
+    private const int Followers = 30;
+    private const int FormationRepeats = 6;
+    private const int SprayRepeats = 4;
+
+    /// <summary>One stage of the background test mission carrying the heavy waves, with no screen-fill limit.</summary>
     private static MissionViewModel HeavyMission(MissionsManager missions)
     {
         var mission = missions.CreateTestBackgroundMission(null);
-        // The follower stage's wave stays on screen and fires; the first stage's groups fly through.
         var stage = mission.GameplayData.Stages[0];
-        var followers = mission.GameplayData.Stages[1].Waves.ToList();
-        var flyThrough = stage.Waves.ToList();
+        var follower = mission.GameplayData.Stages[1].Waves[0];
         stage.Waves.Clear();
-        for (var r = 0; r < WaveRepeats; r++)
-            foreach (var wave in r % 10 == 0 ? followers.Concat(flyThrough) : followers)
-                stage.Waves.Add(new Drom.Movement.GroupCreationData { GroupID = wave.GroupID, EnemyShipGroupData = wave.EnemyShipGroupData, GroupTag = GroupTag.None, TimeForNextGroup = 0.1f });
+        for (var i = 0; i < Followers; i++) stage.Waves.Add(Wave(follower.GroupID, 0, follower.EnemyShipGroupData));
+        for (var r = 0; r < FormationRepeats; r++)
+            foreach (var formation in Formations) stage.Waves.Add(Wave(formation, 2, sprayers: r < SprayRepeats));
         stage.NumberOfWaves = stage.Waves.Count;
         var gameplay = new MissionGameplayViewModel
         {
@@ -154,6 +180,22 @@ internal static class MissionRunBenchmark
         gameplay.Stages.Add(stage);
         mission.SetGameplayData(gameplay);
         return mission;
+    }
+
+    private static Drom.Movement.GroupCreationData Wave(string group, int ships, List<Drom.Movement.EnemyShipGroupData>? records = null, bool sprayers = true)
+    {
+        var wave = new Drom.Movement.GroupCreationData { GroupID = group, GroupTag = GroupTag.None, TimeForNextGroup = 0.1f };
+        if (records is not null) wave.EnemyShipGroupData = records;
+        for (var i = 0; i < ships; i++)
+            wave.EnemyShipGroupData.Add(new Drom.Movement.EnemyShipGroupData
+            {
+                EnemyID = sprayers ? "ShootFly_DirectionMedium" : "Formation_1_Formation",
+                EnemyMeshID = sprayers ? Drom.Config.ID.EnemyMesh.Kamikaze2 : Drom.Config.ID.EnemyMesh.Formation1,
+                EnemyShipID = sprayers ? Drom.Config.ID.EnemyData.Kamikaze2 : Drom.Config.ID.EnemyData.Formation1,
+                WeaponType = WeaponTypes.Projectile,
+            });
+        wave.NumberOfShips = wave.EnemyShipGroupData.Count;
+        return wave;
     }
 
     /// <summary>Counts the runtime's allocation samples by type name.</summary>

@@ -29,6 +29,7 @@ internal static class MenuScene
         manager.FleetViewModel = Drom.SaveLoad.SaveViewModelManager.Instance?.SaveViewModel?.FleetViewModel;
         manager.RatingViewModel = Drom.SaveLoad.SaveViewModelManager.Instance?.SaveViewModel?.RatingViewModel;
         services.AddComponent<MenuEntryManager>();
+        services.Add<ShopPurchaseListener>(l => { l.AmmoIcon = ShopArt.Ammunition; l.InsuranceIcon = ShopArt.Insurance; });
         scene.CreateObject("RefreshMissions").AddComponent<RefreshMissionsOnStart>();
 
         var ui = UiNode.ScreenCanvas(scene, "MenuCanvas");
@@ -41,6 +42,7 @@ internal static class MenuScene
         var galaxy = AddScreen(area, ID.MenuScreen.Galaxy, "menu_screen_galaxy_title", null, g => GalaxyScreens.BuildPanels(g, map.View), bigTitle: true);
         // The map is the galaxy screen's content; its title would cover the planets.
         galaxy.Owner.Find("Title")?.SetActive(false);
+        HangarWarnings.Build(new UiNode(galaxy.Owner), galaxy);
         (Drom.UI.Missions.MissionListDisplay List, ScrollRect Scroll) missionList = default;
         var missions = AddScreen(area, ID.MenuScreen.Mission, "menu_screen_missions_title", null, m => missionList = MissionScreen.Build(m));
         UiNode hangarPanel = null!;

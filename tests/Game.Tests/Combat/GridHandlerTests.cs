@@ -108,4 +108,29 @@ public class GridHandlerTests : IDisposable
         _host.RunFrames(3);
         Assert.False(_grid.IsAlive());
     }
+
+    [Fact]
+    public void The_sway_sends_each_column_its_place_after_its_own_stagger_and_alternates_sides_until_disabled()
+    {
+        var (_, left) = Add(0, -2f);
+        var (_, right) = Add(5, 2f);
+        // Parked movers count as arrived.
+        left.Enabled = right.Enabled = false;
+        _grid.AllShipsInitialized();
+        // Two columns sway by 5 every 3 s, after the 1 s settle; the far column lags 0.4 s behind the leading one.
+        (float At, float LeftX, float RightX)[] expected =
+        [
+            (3.8f, -2f, 2f), (4.2f, -2f, 7f), (4.6f, 3f, 7f), (7.2f, -7f, 7f), (7.6f, -7f, -3f), (10.2f, -7f, 7f), (10.6f, 3f, 7f),
+        ];
+        var now = 0f;
+        foreach (var (at, leftX, rightX) in expected)
+        {
+            _host.RunSeconds(at - now);
+            now = at;
+            Assert.Equal((leftX, rightX), (left.NextPosition.X, right.NextPosition.X));
+        }
+        _grid.Enabled = false;
+        _host.RunSeconds(4f);
+        Assert.Equal((3f, 7f), (left.NextPosition.X, right.NextPosition.X));
+    }
 }

@@ -21,6 +21,9 @@ public abstract class DynamicSingleton<T> : Behaviour where T : DynamicSingleton
     {
         get
         {
+            // Read on every frame by many objects: a live cached instance of this run needs no lock.
+            var cached = _instance;
+            if (!_shuttingDown && ReferenceEquals(GameEngine.CurrentOrNull, _run) && cached.IsAlive()) return cached;
             SyncRun();
             if (_shuttingDown)
             {
@@ -52,6 +55,8 @@ public abstract class DynamicSingleton<T> : Behaviour where T : DynamicSingleton
     {
         get
         {
+            var cached = _instance;
+            if (ReferenceEquals(GameEngine.CurrentOrNull, _run) && cached.IsAlive()) return cached;
             SyncRun();
             lock (_lock)
             {

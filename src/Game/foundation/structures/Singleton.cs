@@ -22,6 +22,9 @@ public abstract class Singleton<T> : Behaviour where T : Singleton<T>
     {
         get
         {
+            // Read on every frame by many objects: a live cached instance of this run needs no lock.
+            var cached = _instance;
+            if (ReferenceEquals(GameEngine.CurrentOrNull, _run) && cached.IsAlive()) return cached;
             lock (_lock)
             {
                 SyncRun();
@@ -40,6 +43,7 @@ public abstract class Singleton<T> : Behaviour where T : Singleton<T>
     {
         get
         {
+            if (ReferenceEquals(GameEngine.CurrentOrNull, _run) && _instance.IsAlive()) return true;
             lock (_lock)
             {
                 SyncRun();

@@ -33,7 +33,8 @@ public sealed partial class MissionViewModel
 
     public ConfigData ConfigData { get; }
 
-    public MissionSaveData SaveData { get; }
+    /// <summary>Replaced by the tutorial's rewrite of its first travel mission.</summary>
+    public MissionSaveData SaveData { get; set; }
 
     /// <summary>Absent when the saved planet id names no planet.</summary>
     public PlanetViewModel? Planet { get; }

@@ -159,13 +159,13 @@ public sealed class FormationGroup : Group
 }
 
 /// <summary>Moves the ships of a free formation alike: after all have arrived, a sway left and right forever.</summary>
-public sealed class FormationHandler : Behaviour
+public sealed class FormationHandler : Behaviour, SwaySchedule.ITarget
 {
     public float _moveInSequenceDuration = 1f;
     public float _waitTimeAfterInitialFinish = 2f;
     public float _formationMovement = 0.1f;
     private readonly List<FormationMover> _formationMovers = new();
-    private readonly WaitSeconds _swayWait = new(1f);
+    private SwaySchedule? _sway;
 
     public IReadOnlyList<FormationMover> FormationMovers => _formationMovers;
 
@@ -194,23 +194,24 @@ public sealed class FormationHandler : Behaviour
     {
         while (!AllArrived()) yield return null;
         yield return new WaitSeconds(_waitTimeAfterInitialFinish);
-        StartRoutine(FormationMove(1));
+        (_sway ??= new SwaySchedule(this)).Start(1, NextSwayWait);
     }
 
-    private IEnumerator FormationMove(int direction)
+    protected override void OnUpdate() => _sway?.Step();
+
+    // The sway ends with the object's routines, as it did when it was one.
+    protected override void OnDisable() => _sway?.Stop();
+
+    public float NextSwayWait => 1f;
+
+    public void Sway(int direction)
     {
-        yield return _swayWait;
         foreach (var mover in _formationMovers)
         {
-            if (mover.IsAlive() && mover.IsActiveAndEnabled) StartRoutine(SetMoverPosition(mover, direction));
+            if (mover.IsAlive() && mover.IsActiveAndEnabled) _sway!.Send(mover, direction, mover.MovementOffset);
         }
-        StartRoutine(FormationMove(-direction));
     }
 
-    private IEnumerator SetMoverPosition(FormationMover mover, int direction)
-    {
-        if (mover.MovementOffset > 0f) yield return new WaitSeconds(mover.MovementOffset);
-        if (!mover.IsAlive()) yield break;
+    public void Move(FormationMover mover, int direction) =>
         mover.NextPosition = new Vector2(mover.EndPosition.X + _formationMovement * direction, mover.EndPosition.Y);
-    }
 }

@@ -27,7 +27,7 @@ public sealed class ColumnItem
 /// A block of up to six columns: once every ship reached its place it sways side to side with a per-column
 /// stagger, widens the sway and closes the gap as columns are emptied, and destroys itself when childless.
 /// </summary>
-public sealed class GridHandler : Behaviour
+public sealed class GridHandler : Behaviour, SwaySchedule.ITarget
 {
     public const string NewOffsetLog = "NEWOFFSET {0} {1} {2}";
 
@@ -39,6 +39,7 @@ public sealed class GridHandler : Behaviour
     public float _extraMovementWait = 1.5f;
     private readonly SortedDictionary<int, List<ColumnItem>> _columns = new();
     private float _currentFormationMovement;
+    private SwaySchedule? _sway;
 
     public IReadOnlyDictionary<int, List<ColumnItem>> Columns => _columns;
 
@@ -90,26 +91,30 @@ public sealed class GridHandler : Behaviour
         while (!WatiForInitialMovement()) yield return null;
         _currentFormationMovement = MovementValue(_columns.Count);
         yield return new WaitSeconds(_waitTimeAfterInitialFinish);
-        StartRoutine(FormationMove(1));
+        (_sway ??= new SwaySchedule(this)).Start(1, SwayWait);
     }
 
-    private IEnumerator FormationMove(int direction)
+    protected override void OnUpdate() => _sway?.Step();
+
+    // The sway ends with the object's routines, as it did when it was one.
+    protected override void OnDisable() => _sway?.Stop();
+
+    float SwaySchedule.ITarget.NextSwayWait => SwayWait;
+
+    void SwaySchedule.ITarget.Sway(int direction)
     {
-        yield return new WaitSeconds(SwayWait);
         foreach (var column in _columns.Values)
         {
-            foreach (var item in column) StartRoutine(SetMoverPosition(item.FormationMover, direction));
+            foreach (var item in column)
+            {
+                var mover = item.FormationMover;
+                _sway!.Send(mover, direction, direction > 0 ? mover.OtherMovementOffset : direction < 0 ? mover.MovementOffset : 0f);
+            }
         }
-        StartRoutine(FormationMove(-direction));
     }
 
-    private IEnumerator SetMoverPosition(FormationMover mover, int direction)
-    {
-        var wait = direction > 0 ? mover.OtherMovementOffset : direction < 0 ? mover.MovementOffset : 0f;
-        if (wait > 0f) yield return new WaitSeconds(wait);
-        if (!mover.IsAlive()) yield break;
+    void SwaySchedule.ITarget.Move(FormationMover mover, int direction) =>
         mover.NextPosition = new Vector2(mover.EndPosition.X + _currentFormationMovement * direction, mover.EndPosition.Y);
-    }
 
     public void EnemyShipModel_OnDestroyEvent(EnemyShipModel ship)
     {
