@@ -52,7 +52,9 @@ public sealed class SpecialPurchaseButton : Behaviour
         }
         else
         {
-            Log.Error("PurchaseOption not handled.", this);
+            // Cash is expected here (the desktop has no store), so it is no error; anything else is a configuration fault.
+            if (option == PurchaseOptions.Cash) Log.Warning("PurchaseOption not handled.", this);
+            else Log.Error("PurchaseOption not handled.", this);
             Set(ReductionText, string.Empty);
             Set(OriginalPriceText, string.Empty);
             // The desktop has no store: say so rather than show an empty button.
