@@ -53,6 +53,7 @@ public static class DefaultAssetContent
         content.ExportSavePopup = Drom.UI.PopupTemplates.ExportSavePopup;
         content.ImportSavePopup = Drom.UI.PopupTemplates.ImportSavePopup;
         content.SellItemPopup ??= Drom.UI.PopupTemplates.SellItemPopup;
+        content.ItemDetailsPopup ??= Drom.Scenes.ItemDetailsTemplate.Popup;
         content.RepairPopup ??= Drom.UI.PopupTemplates.RepairPopup;
         content.InsurancePopup ??= Drom.UI.PopupTemplates.InsurancePopup;
         content.AmmunitionPopup ??= Drom.UI.PopupTemplates.AmmunitionPopup;
