@@ -52,8 +52,13 @@ public static class DefaultAssetContent
         HudContent.AddTo(content);
         content.ExportSavePopup = Drom.UI.PopupTemplates.ExportSavePopup;
         content.ImportSavePopup = Drom.UI.PopupTemplates.ImportSavePopup;
+        content.MissingResourcesPopup ??= Drom.UI.PopupTemplates.MissingResourcesPopup;
+        content.MissingCrystalsPopup ??= Drom.UI.PopupTemplates.MissingCrystalsPopup;
+        content.ScarceResourcesPopup ??= Drom.UI.PopupTemplates.ScarceResourcesPopup;
+        content.CollectedPopup ??= Drom.UI.PopupTemplates.CollectedPopup;
         content.SellItemPopup ??= Drom.UI.PopupTemplates.SellItemPopup;
         content.ItemDetailsPopup ??= Drom.Scenes.ItemDetailsTemplate.Popup;
+        content.ShipDetailsPopup ??= Drom.UI.Info.ShipDetailsPopupTemplate.Template;
         content.RepairPopup ??= Drom.UI.PopupTemplates.RepairPopup;
         content.InsurancePopup ??= Drom.UI.PopupTemplates.InsurancePopup;
         content.AmmunitionPopup ??= Drom.UI.PopupTemplates.AmmunitionPopup;

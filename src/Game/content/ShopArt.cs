@@ -16,6 +16,18 @@ public static class ShopArt
     private static readonly Color Gold = Color.FromHex("#F1B758"), Steel = Color.FromHex("#7F93AD"), SteelDark = Color.FromHex("#3A4659");
     private static readonly Color Cyan = Color.FromHex("#5CE1FF");
 
+    private static Sprite? _ammunition, _insurance;
+
+    /// <summary>The flying icon of bought ammunition.</summary>
+    public static Sprite Ammunition => _ammunition ??= Paint("shop_listener_ammunition", Missiles());
+
+    /// <summary>The flying icon of bought insurance tokens: a shield with a plus.</summary>
+    public static Sprite Insurance => _insurance ??= Paint("shop_listener_insurance",
+    [
+        new(Shield, Color.FromHex("#F1B758"), Color.FromHex("#A06A1C")),
+        new(p => MathF.Min(Box(p - new Vector2(0, 0.05f), new Vector2(0.3f, 0.09f)), Box(p - new Vector2(0, 0.05f), new Vector2(0.09f, 0.3f))), Color.White),
+    ]);
+
     public static void AddTo(AssetCatalogueContent content, ShopConfigData? shop = null)
     {
         shop ??= ShopConfigData.GetDefault();

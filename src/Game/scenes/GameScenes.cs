@@ -22,5 +22,6 @@ public static class GameScenes
         registry.Register(WorldGallery.SceneName, WorldGallery.Build);
         registry.Register(CollectGallery.Name, CollectGallery.Build);
         registry.Register(ShipGallery.SceneName, ShipGallery.Build);
+        registry.Register(HangarFixture.Name, HangarFixture.Build);
     }
 }

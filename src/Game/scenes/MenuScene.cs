@@ -29,6 +29,7 @@ internal static class MenuScene
         manager.FleetViewModel = Drom.SaveLoad.SaveViewModelManager.Instance?.SaveViewModel?.FleetViewModel;
         manager.RatingViewModel = Drom.SaveLoad.SaveViewModelManager.Instance?.SaveViewModel?.RatingViewModel;
         services.AddComponent<MenuEntryManager>();
+        services.Add<ShopPurchaseListener>(l => { l.AmmoIcon = ShopArt.Ammunition; l.InsuranceIcon = ShopArt.Insurance; });
         scene.CreateObject("RefreshMissions").AddComponent<RefreshMissionsOnStart>();
 
         var ui = UiNode.ScreenCanvas(scene, "MenuCanvas");

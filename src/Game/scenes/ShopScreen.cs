@@ -1,3 +1,4 @@
+using Drom.Main;
 using Drom.Shop;
 using Drom.UI;
 using Drom.UI.Inventory;
@@ -85,8 +86,11 @@ internal static class ShopScreen
         content.Add("DailyHeader", h =>
         {
             h.LayoutSize(preferredHeight: 40, flexibleWidth: 1).Panel(theme.Accent.WithAlpha(0.12f), 10, theme.Accent.WithAlpha(0.35f));
-            h.Add("Caption", c => c.Fill(14, 0, 150, 0).Text(UiText.Translate("shop_new_stock_in"), 17, theme.TextDim, TextAlignment.Left, bold: true, wrap: false));
-            h.Add("Countdown", c => countdown = c.At(UiAnchor.Right, -14, 0, 130, 30).Pivot(1, 0.5f).Text("", 19, theme.Text, TextAlignment.Right, bold: true, wrap: false).Get<Label>());
+            h.Add("Caption", c => c.Fill(14, 0, 250, 0).Text(UiText.Translate("shop_new_stock_in"), 17, theme.TextDim, TextAlignment.Left, bold: true, wrap: false));
+            h.Add("Countdown", c => countdown = c.At(UiAnchor.Right, -120, 0, 120, 30).Pivot(1, 0.5f).Text("", 19, theme.Text, TextAlignment.Right, bold: true, wrap: false).Get<Label>());
+            var refresh = h.Button("RefreshButton", UiText.Translate("shop_refresh_button"), null, ShopWidgetBuilders.CrystalTop, ShopWidgetBuilders.CrystalBottom, 15).At(UiAnchor.Right, -6, 0, 100, 30).Pivot(1, 0.5f);
+            refresh.Object.Add<RefreshShopItemsButton>(r => r.PopupTemplate = PopupTemplates.RefreshShopItemsPopup);
+            refresh.Object.AddComponent<ButtonAudio>();
         });
         display.TimeUntilRefreshTexts.Add(countdown);
         daily = List<T>(content, "Daily", template);

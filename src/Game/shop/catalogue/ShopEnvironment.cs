@@ -102,8 +102,15 @@ public sealed class LoadedShopEnvironment : IShopEnvironment
 
     public void TransitionToShopTab(int tabIndex) => Drom.UI.MainMenuScreenManager.Instance?.TransitionToShopTab(tabIndex);
 
-    // The popup is not in the catalogue yet; without it a shortfall cannot be offered and the purchase is refused.
-    public IMissingResourcesPopup? OpenMissingResourcesPopup(int missingCrystals) => null;
+    public IMissingResourcesPopup? OpenMissingResourcesPopup(int missingCrystals)
+    {
+        var template = AssetManager.Instance?.GetMissingResourcesPopupTemplate();
+        var menu = Drom.UI.MainMenuScreenManager.Instance;
+        if (template is null || menu is null) return null;
+        var popup = menu.CreatePopup<MissingResourcesPopup>(template);
+        popup?.Initialize(missingCrystals);
+        return popup;
+    }
 
     public void OpenMissingCrystalsPopup()
     {

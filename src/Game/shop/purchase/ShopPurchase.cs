@@ -81,6 +81,10 @@ public sealed partial class ShopManager
         {
             await PurchaseAsync(item, option);
         }
+        catch (OperationCanceledException)
+        {
+            // The game is closing while the purchase waited for the player: nothing was taken.
+        }
         catch (Exception e)
         {
             Log.Exception(e);

@@ -1,0 +1,221 @@
+using System.Globalization;
+using System.Numerics;
+using Drom.Config;
+using Drom.Inventory;
+using Drom.Main;
+using Drom.Player;
+using Drom.Shop;
+using Drom.UI.Inventory;
+using Drom.Weapons;
+using Vellmar.Pooling;
+using Zephrane.Engine;
+using Zephrane.Engine.UI;
+
+namespace Drom.UI.Info;
+
+/// <summary>
+/// A ship type as the configuration defines it (not an owned ship): header, base stats, one pip per configured
+/// slot, its picture and health texts; opened from a shop offer it carries the offer's price buttons.
+/// </summary>
+public sealed class ShipDetailsPopup : Popup
+{
+    public const string ModuleNoMods = "ModuleNoMods";
+    public const string ModuleOneMod = "ModuleOneMod";
+    public const string ModuleTwoMods = "ModuleTwoMods";
+
+    private readonly List<StatsModule> _pips = new();
+    private bool _wired;
+
+    public Label? ShipNameText { get; set; }
+    public Label? ShipClassText { get; set; }
+    public Label? InsuranceTokenCountText { get; set; }
+    public Image? InfinityIcon { get; set; }
+    public Image? HeaderShipClassIcon { get; set; }
+    public SceneObject[] ShipValueObjects { get; set; } = [];
+    public ShipDisplayStatsBar? SpeedBar { get; set; }
+    public ShipDisplayStatsBar? NuclearBar { get; set; }
+    public ShipDisplayStatsBar? LaserBar { get; set; }
+    public ShipDisplayStatsBar? PlasmaBar { get; set; }
+    public ShipDisplayStatsBar? ProjectileBar { get; set; }
+    public Label? CargoText { get; set; }
+    public RectTransform? ShipModulesTransform { get; set; }
+    public RectTransform? WeaponModulesTransform { get; set; }
+    public RectTransform? SpecialWeaponModulesTransform { get; set; }
+    public Image? BigShipClassIcon { get; set; }
+    public Image? ShipBeautyshotImage { get; set; }
+    public Image? ShipBeautyshotShadowImage { get; set; }
+    public Label? HealthText { get; set; }
+    public Label? ShieldText { get; set; }
+    public Label? ShieldRegText { get; set; }
+    public Button? CloseButton { get; set; }
+    public PurchaseButtons? PurchaseButtons { get; set; }
+
+    /// <summary>The pip template; the asset catalogue's when not set.</summary>
+    public ObjectTemplate? StatsModuleTemplate { get; set; }
+
+    /// <summary>The picture load started by the last <see cref="Initialize(PlayerShipConfig)"/>.</summary>
+    public Task PictureLoad { get; private set; } = Task.CompletedTask;
+
+    public IReadOnlyList<StatsModule> Pips => _pips;
+
+    protected override void OnCreate() => Wire();
+
+    protected override void OnStart() => Wire();
+
+    private void Wire()
+    {
+        if (_wired) return;
+        _wired = true;
+        CloseButton?.OnClick.AddListener(Back);
+        if (PurchaseButtons is not null) PurchaseButtons.OnClick += Back;
+    }
+
+    private static void Back() => MainMenuScreenManager.Instance?.Back().Forget();
+
+    public void Initialize(PlayerShipConfig shipConfig)
+    {
+        Wire();
+        PurchaseButtons?.Owner.SetActive(false);
+        var assets = AssetManager.Instance;
+
+        if (ShipNameText is not null) ShipNameText.Text = UiText.Translate("ship_" + shipConfig.Id + "_name");
+        if (ShipClassText is not null) ShipClassText.Text = UiText.Translate("ship_class_" + shipConfig.ShipClass.ToString().ToLowerInvariant() + "_name");
+        var infinite = shipConfig.HasInfiniteInsuranceTokes;
+        InfinityIcon?.Owner.SetActive(infinite);
+        if (InsuranceTokenCountText is not null)
+            InsuranceTokenCountText.Text = infinite ? string.Empty : shipConfig.InsuranceTokenCount.ToString(CultureInfo.InvariantCulture);
+        if (HeaderShipClassIcon is not null && assets is not null) HeaderShipClassIcon.Sprite = assets.GetShipClassIconGolden(shipConfig.Id);
+        for (var i = 0; i < ShipValueObjects.Length; i++) ShipValueObjects[i].SetActive(i < shipConfig.Tier);
+
+        var parameters = shipConfig.Parameters;
+        SpeedBar?.SetBar(parameters.Speed / PlayerShipParameters.MaxSpeed, 0f);
+        (ShipDisplayStatsBar? Bar, WeaponTypes Type)[] bars =
+            [(NuclearBar, WeaponTypes.Nuclear), (LaserBar, WeaponTypes.Laser), (PlasmaBar, WeaponTypes.Plasma), (ProjectileBar, WeaponTypes.Projectile)];
+        foreach (var (bar, type) in bars) bar?.SetBar(parameters.Armor.Values[type] / ArmorModifier.MaxArmor, 0f);
+        if (CargoText is not null) CargoText.Text = parameters.CargoSpace.ToString(CultureInfo.InvariantCulture);
+
+        ShowPips(shipConfig.Slots, assets);
+        PictureLoad = LoadPictures(shipConfig.Id, assets);
+
+        if (HealthText is not null)
+            HealthText.Text = string.Format(CultureInfo.InvariantCulture, "{0} <color=#FF7E8D>{1}</color>", Whole(parameters.MaxHealth), UiText.Translate("shipattribute_health_name"));
+        if (ShieldText is not null)
+            ShieldText.Text = string.Format(CultureInfo.InvariantCulture, "{0} <color=#A1E2FE>{1}</color>", Whole(parameters.Shield), UiText.Translate("shipattribute_shield_name"));
+        if (ShieldRegText is not null)
+            ShieldRegText.Text = string.Format(CultureInfo.InvariantCulture, "+{0} {1}", Whole(parameters.ShieldReg), UiText.Translate("shipattribute_shieldreg_name"));
+    }
+
+    /// <summary>Shows the offer's ship with its price buttons.</summary>
+    public void Initialize(ShipShopItem shopItem)
+    {
+        Initialize(shopItem.ItemConfig);
+        PurchaseButtons?.Owner.SetActive(true);
+        PurchaseButtons?.Initialize(shopItem);
+    }
+
+    private static int Whole(float value) => (int)Math.Round(value, MidpointRounding.ToEven);
+
+    /// <summary>Weapon slots by their number of module slots, most first; equal counts keep the list order.</summary>
+    public static List<(ShipSlotConfigData Slot, int Modules)> OrderWeaponSlots(IReadOnlyList<ShipSlotConfigData> slots) =>
+        slots.Where(s => s.Type == ShipSlotType.Weapon)
+            .Select(w => (Slot: w, Modules: slots.Count(m => m.Type == ShipSlotType.WeaponBonus && m.ConnectedId == w.Id)))
+            .OrderByDescending(p => p.Modules)
+            .ToList();
+
+    public static string PipPicture(int modules) => modules switch
+    {
+        0 => ModuleNoMods,
+        1 => ModuleOneMod,
+        _ => ModuleTwoMods,
+    };
+
+    private void ShowPips(IReadOnlyList<ShipSlotConfigData> slots, AssetManager? assets)
+    {
+        foreach (var pip in _pips) pip.RequestFree();
+        _pips.Clear();
+        var noMods = assets?.GetStatsModuleIcon(ModuleNoMods);
+        foreach (var _ in slots.Where(s => s.Type == ShipSlotType.ShipBonus)) Take(ShipModulesTransform)?.Initialize(noMods, false, false, false);
+        foreach (var _ in slots.Where(s => s.Type == ShipSlotType.Special)) Take(SpecialWeaponModulesTransform)?.Initialize(noMods, false, false, false);
+        foreach (var (_, modules) in OrderWeaponSlots(slots))
+        {
+            Take(WeaponModulesTransform)?.Initialize(assets?.GetStatsModuleIcon(PipPicture(modules)), false, false, false);
+        }
+    }
+
+    private StatsModule? Take(RectTransform? parent)
+    {
+        var template = (StatsModuleTemplate ?? AssetManager.Instance?.GetStatsModuleTemplate())?.Get<StatsModule>();
+        if (template is null || parent is null) return null;
+        var pip = template.GetInstance(parent.Transform, false);
+        if (pip is null) return null;
+        pip.Transform.LocalScale = Vector3.One;
+        pip.Owner.Name = parent.Owner.Name + "Pip";
+        _pips.Add(pip);
+        return pip;
+    }
+
+    private async Task LoadPictures(string id, AssetManager? assets)
+    {
+        if (assets is null) return;
+        if (BigShipClassIcon is not null) BigShipClassIcon.Sprite = assets.GetShipClassIconGroundLayer(id);
+        var icon = await assets.GetShipIconAsync(id);
+        if (ShipBeautyshotImage is not null && ShipBeautyshotImage.IsAlive()) ShipBeautyshotImage.Sprite = icon;
+        var shadow = await assets.GetShipShadowIconAsync(id);
+        if (ShipBeautyshotShadowImage is not null && ShipBeautyshotShadowImage.IsAlive()) ShipBeautyshotShadowImage.Sprite = shadow;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (PurchaseButtons is not null) PurchaseButtons.OnClick -= Back;
+        foreach (var pip in _pips) pip.RequestFree();
+        _pips.Clear();
+    }
+}
+
+/// <summary>
+/// Opens the ship details of a shop view: the bundle's ship without prices, a collection entry's offer with its
+/// price buttons, or a ship card's ship without prices, whichever the view sets first.
+/// </summary>
+public sealed class ShipInfoButton : Behaviour
+{
+    public Button? Button { get; set; }
+
+    /// <summary>The details template; the asset catalogue's when not set.</summary>
+    public ObjectTemplate? ShipDetailsPopup { get; set; }
+
+    /// <summary>Set by a bundle popup: its ship.</summary>
+    public Func<PlayerShipConfig?>? BundleShip { get; set; }
+
+    /// <summary>Set by a collection entry: its current offer.</summary>
+    public Func<ShipShopItem?>? ShipCollectionItem { get; set; }
+
+    /// <summary>Set by a ship card: its ship.</summary>
+    public Func<PlayerShipConfig?>? ShipShopItemDisplay { get; set; }
+
+    protected override void OnStart() => Button?.OnClick.AddListener(() => OnClick());
+
+    public ShipDetailsPopup? OnClick()
+    {
+        var template = ShipDetailsPopup ?? AssetManager.Instance?.GetShipDetailsPopupTemplate();
+        if (template is null)
+        {
+            Log.Warning("No ship details template to open.", this);
+            return null;
+        }
+        var popup = MainMenuScreenManager.Instance?.CreatePopup<ShipDetailsPopup>(template);
+        if (popup is null) return null;
+        if (BundleShip is not null)
+        {
+            if (BundleShip() is { } bundle) popup.Initialize(bundle);
+        }
+        else if (ShipCollectionItem is not null)
+        {
+            if (ShipCollectionItem() is { } item) popup.Initialize(item);
+        }
+        else if (ShipShopItemDisplay?.Invoke() is { } ship)
+        {
+            popup.Initialize(ship);
+        }
+        return popup;
+    }
+}
