@@ -58,6 +58,7 @@ public static class DefaultAssetContent
         content.ScarceResourcesPopup ??= Drom.UI.PopupTemplates.ScarceResourcesPopup;
         content.CollectedPopup ??= Drom.UI.PopupTemplates.CollectedPopup;
         content.SellItemPopup ??= Drom.UI.PopupTemplates.SellItemPopup;
+        content.ItemDetailsPopup ??= Drom.Scenes.ItemDetailsTemplate.Popup;
         content.ShipDetailsPopup ??= Drom.UI.Info.ShipDetailsPopupTemplate.Template;
         content.RepairPopup ??= Drom.UI.PopupTemplates.RepairPopup;
         content.InsurancePopup ??= Drom.UI.PopupTemplates.InsurancePopup;
