@@ -26,6 +26,11 @@ public abstract class Behaviour : Component
     internal bool Started;
     internal bool IsActiveAndEnabledFlag;
     internal int LoopIndex = -1;
+    internal bool InStartQueue;
+    /// <summary>When the engine first queued this behaviour's start (0: never).</summary>
+    internal long FirstQueued;
+    private int _fixedSlot = -1, _earlySlot = -1, _updateSlot = -1, _lateSlot = -1;
+    private BehaviourPhases _phases = BehaviourPhases.Unknown;
     internal List<Routine>? Routines;
 
     public bool Enabled
@@ -135,9 +140,78 @@ public abstract class Behaviour : Component
         Safe(static b => b.OnStart());
     }
 
+    /// <summary>The frame hooks this behaviour's type overrides; the engine calls only those.</summary>
+    internal BehaviourPhases Phases
+    {
+        get
+        {
+            if (_phases == BehaviourPhases.Unknown) _phases = PhaseCache.Of(GetType());
+            return _phases;
+        }
+    }
+
+    internal int PhaseSlot(BehaviourPhases phase) => phase switch
+    {
+        BehaviourPhases.FixedStep => _fixedSlot,
+        BehaviourPhases.EarlyUpdate => _earlySlot,
+        BehaviourPhases.Update => _updateSlot,
+        _ => _lateSlot,
+    };
+
+    internal void SetPhaseSlot(BehaviourPhases phase, int slot)
+    {
+        switch (phase)
+        {
+            case BehaviourPhases.FixedStep: _fixedSlot = slot; break;
+            case BehaviourPhases.EarlyUpdate: _earlySlot = slot; break;
+            case BehaviourPhases.Update: _updateSlot = slot; break;
+            default: _lateSlot = slot; break;
+        }
+    }
+
     internal void Safe(Action<Behaviour> hook)
     {
         try { hook(this); }
         catch (Exception e) { Log.Exception(e, this); }
+    }
+}
+
+/// <summary>The per-frame hooks of <see cref="Behaviour"/>, as flags.</summary>
+[Flags]
+internal enum BehaviourPhases : byte
+{
+    None = 0,
+    FixedStep = 1,
+    EarlyUpdate = 2,
+    Update = 4,
+    LateUpdate = 8,
+    Unknown = 0x80,
+}
+
+/// <summary>Which frame hooks each behaviour type overrides, found once per type.</summary>
+internal static class PhaseCache
+{
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, BehaviourPhases> Types = new();
+
+    public static BehaviourPhases Of(Type type) => Types.GetOrAdd(type, static t =>
+    {
+        var phases = BehaviourPhases.None;
+        if (Overrides(t, nameof(Behaviour.OnFixedStep))) phases |= BehaviourPhases.FixedStep;
+        if (Overrides(t, nameof(Behaviour.OnEarlyUpdate))) phases |= BehaviourPhases.EarlyUpdate;
+        if (Overrides(t, nameof(Behaviour.OnUpdate))) phases |= BehaviourPhases.Update;
+        if (Overrides(t, nameof(Behaviour.OnLateUpdate))) phases |= BehaviourPhases.LateUpdate;
+        return phases;
+    });
+
+    private static bool Overrides(Type type, string name)
+    {
+        const System.Reflection.BindingFlags flags = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public
+            | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.DeclaredOnly;
+        for (var t = type; t is not null && t != typeof(Behaviour); t = t.BaseType)
+        {
+            var m = t.GetMethod(name, flags, Type.EmptyTypes);
+            if (m is not null && m.GetBaseDefinition().DeclaringType == typeof(Behaviour)) return true;
+        }
+        return false;
     }
 }

@@ -30,7 +30,14 @@ public sealed class GameEngine : IDisposable
     private static GameEngine? _current;
 
     private readonly List<Behaviour> _behaviours = new();
-    private readonly List<Behaviour> _startQueue = new();
+    // One list per frame hook, holding only the behaviours whose type overrides it, in registration order.
+    private readonly PhaseList _fixedStep = new(BehaviourPhases.FixedStep);
+    private readonly PhaseList _earlyUpdate = new(BehaviourPhases.EarlyUpdate);
+    private readonly PhaseList _update = new(BehaviourPhases.Update);
+    private readonly PhaseList _lateUpdate = new(BehaviourPhases.LateUpdate);
+    private readonly List<StartEntry> _startQueue = new();
+    private long _startClock;
+    private long _startCursorTime = long.MinValue;
     private readonly List<IEngineSystem> _systems = new();
     private readonly List<EngineObject> _destroyQueue = new();
     private readonly SynchronizationContext? _previousContext;
@@ -136,19 +143,19 @@ public sealed class GameEngine : IDisposable
         RunFixedSteps();
 
         Waiters.Run(FramePoint.EarlyUpdate);
-        CallAll(static b => b.OnEarlyUpdate());
+        CallAll(_earlyUpdate, static b => b.OnEarlyUpdate());
         RunSystems(SystemPhase.EarlyUpdate);
         Pump();
 
         StartPending();
-        CallAll(static b => b.OnUpdate());
+        CallAll(_update, static b => b.OnUpdate());
         Routines.Step(RoutineWait.NextFrame);
         Waiters.Run(FramePoint.Update);
         FrameProvider.Tick();
         RunSystems(SystemPhase.Update);
         Pump();
 
-        CallAll(static b => b.OnLateUpdate());
+        CallAll(_lateUpdate, static b => b.OnLateUpdate());
         Waiters.Run(FramePoint.LateUpdate);
         RunSystems(SystemPhase.LateUpdate);
         Pump();
@@ -189,7 +196,7 @@ public sealed class GameEngine : IDisposable
         {
             t.Accumulator -= step;
             t.FixedTimeAsDouble += step;
-            CallAll(static b => b.OnFixedStep());
+            CallAll(_fixedStep, static b => b.OnFixedStep());
             RunSystems(SystemPhase.FixedStep);
             Routines.Step(RoutineWait.FixedStep);
             Waiters.Run(FramePoint.FixedStep);
@@ -216,35 +223,78 @@ public sealed class GameEngine : IDisposable
         }
     }
 
-    private void CallAll(Action<Behaviour> call)
+    private static void CallAll(PhaseList phase, Action<Behaviour> call)
     {
-        var list = _behaviours;
-        var count = list.Count;
+        var items = phase.Items;
+        // Behaviours registered during the pass wait for the next one.
+        var count = phase.Count;
         for (var i = 0; i < count; i++)
         {
-            var b = list[i];
+            var b = items[i];
             if (b is null || !b.Started || !b.IsActiveAndEnabledFlag) continue;
             try { call(b); }
             catch (Exception e) { Log.Exception(e, b); }
         }
     }
 
+    /// <summary>
+    /// Starts the queued behaviours in the order they were first queued. A behaviour disabled before its start
+    /// leaves the queue and, when enabled again, goes back to its first place when that is still ahead of this
+    /// pass (else to the end), as if it had waited in the queue all along.
+    /// </summary>
     private void StartPending()
     {
+        if (_startQueue.Count == 0) return;
         // Starting can enable more behaviours; they start in this pass too.
         for (var i = 0; i < _startQueue.Count; i++)
         {
-            var b = _startQueue[i];
-            if (b.IsActiveAndEnabledFlag && !b.Started) b.RunStart();
+            var entry = _startQueue[i];
+            _startCursorTime = entry.Time;
+            var b = entry.Behaviour;
+            if (b.Started || b.IsDestroyed) continue;
+            if (b.IsActiveAndEnabledFlag) b.RunStart();
+            else b.InStartQueue = false;
         }
-        _startQueue.RemoveAll(static b => b.Started || b.IsDestroyed);
+        // Every entry was passed: started, destroyed, or off the queue until enabled again.
+        _startQueue.Clear();
+        _startCursorTime = long.MinValue;
+    }
+
+    private void QueueStart(Behaviour b)
+    {
+        if (b.InStartQueue) return;
+        b.InStartQueue = true;
+        if (b.FirstQueued == 0 || b.FirstQueued <= _startCursorTime)
+        {
+            var time = ++_startClock;
+            if (b.FirstQueued == 0) b.FirstQueued = time;
+            _startQueue.Add(new StartEntry(b, time));
+            return;
+        }
+        // Its first place is still ahead: the queue is ordered by time, so search for it.
+        int lo = 0, hi = _startQueue.Count;
+        while (lo < hi)
+        {
+            var mid = (lo + hi) >>> 1;
+            if (_startQueue[mid].Time < b.FirstQueued) lo = mid + 1;
+            else hi = mid;
+        }
+        _startQueue.Insert(lo, new StartEntry(b, b.FirstQueued));
     }
 
     internal void Register(Behaviour b)
     {
         b.LoopIndex = _behaviours.Count;
         _behaviours.Add(b);
-        if (!b.Started) _startQueue.Add(b);
+        var phases = b.Phases;
+        if (phases != 0)
+        {
+            if ((phases & BehaviourPhases.FixedStep) != 0) _fixedStep.Add(b);
+            if ((phases & BehaviourPhases.EarlyUpdate) != 0) _earlyUpdate.Add(b);
+            if ((phases & BehaviourPhases.Update) != 0) _update.Add(b);
+            if ((phases & BehaviourPhases.LateUpdate) != 0) _lateUpdate.Add(b);
+        }
+        if (!b.Started) QueueStart(b);
     }
 
     internal void Unregister(Behaviour b)
@@ -256,10 +306,22 @@ public sealed class GameEngine : IDisposable
             _behavioursDirty = true;
         }
         b.LoopIndex = -1;
+        var phases = b.Phases;
+        if (phases != 0)
+        {
+            if ((phases & BehaviourPhases.FixedStep) != 0) _fixedStep.Remove(b);
+            if ((phases & BehaviourPhases.EarlyUpdate) != 0) _earlyUpdate.Remove(b);
+            if ((phases & BehaviourPhases.Update) != 0) _update.Remove(b);
+            if ((phases & BehaviourPhases.LateUpdate) != 0) _lateUpdate.Remove(b);
+        }
     }
 
     private void CompactBehaviours()
     {
+        _fixedStep.Compact();
+        _earlyUpdate.Compact();
+        _update.Compact();
+        _lateUpdate.Compact();
         if (!_behavioursDirty) return;
         _behavioursDirty = false;
         var write = 0;
@@ -271,6 +333,50 @@ public sealed class GameEngine : IDisposable
             _behaviours[write++] = b;
         }
         _behaviours.RemoveRange(write, _behaviours.Count - write);
+    }
+
+    private readonly record struct StartEntry(Behaviour Behaviour, long Time);
+
+    /// <summary>The behaviours of one frame hook; a leaver's slot is cleared and closed up at the end of the frame.</summary>
+    private sealed class PhaseList(BehaviourPhases phase)
+    {
+        public Behaviour[] Items = new Behaviour[64];
+        public int Count;
+        private bool _dirty;
+
+        public void Add(Behaviour b)
+        {
+            if (Count == Items.Length) Array.Resize(ref Items, Count * 2);
+            b.SetPhaseSlot(phase, Count);
+            Items[Count++] = b;
+        }
+
+        public void Remove(Behaviour b)
+        {
+            var i = b.PhaseSlot(phase);
+            if (i >= 0 && i < Count && ReferenceEquals(Items[i], b))
+            {
+                Items[i] = null!;
+                _dirty = true;
+            }
+            b.SetPhaseSlot(phase, -1);
+        }
+
+        public void Compact()
+        {
+            if (!_dirty) return;
+            _dirty = false;
+            var write = 0;
+            for (var read = 0; read < Count; read++)
+            {
+                var b = Items[read];
+                if (b is null) continue;
+                b.SetPhaseSlot(phase, write);
+                Items[write++] = b;
+            }
+            Array.Clear(Items, write, Count - write);
+            Count = write;
+        }
     }
 
     internal void QueueDestroy(EngineObject obj) => _destroyQueue.Add(obj);

@@ -89,6 +89,13 @@ public sealed class Physics2DWorld : IEngineSystem
     private ContactEvent[] _events = new ContactEvent[256];
     private int _eventCount;
 
+    // Crowded buckets: entries grouped by layer, and the pairs found there.
+    private const int SmallBucket = 24;
+    private readonly int[] _groupStart = new int[33];
+    private readonly int[] _groupFill = new int[32];
+    private int[] _groupSlots = new int[64];
+    private long[] _bucketPairs = new long[64];
+
     private Vector2[] _sweepCore = new Vector2[8];
     private int[] _candidates = new int[64];
     private int _queryStamp;
@@ -662,6 +669,11 @@ public sealed class Physics2DWorld : IEngineSystem
         {
             var start = _bucketStart[b];
             var end = _bucketStart[b + 1];
+            if (end - start > SmallBucket)
+            {
+                FindPairsByLayer(start, end);
+                continue;
+            }
             for (var i = start; i < end; i++)
             {
                 var pi = _entryProxy[i];
@@ -671,12 +683,9 @@ public sealed class Physics2DWorld : IEngineSystem
                 for (var j = i + 1; j < end; j++)
                 {
                     if (_entryCx[j] != cx || _entryCy[j] != cy) continue;
-                    var pj = _entryProxy[j];
-                    ref var o = ref _proxies[pj];
-                    if ((a.Mask & o.LayerBit) == 0 || !a.Box.Overlaps(o.Box)) continue;
-                    // A pair sharing several cells is tested only in the cell holding its overlap's lower corner.
-                    if (CellOf(MathF.Max(a.Box.Min.X, o.Box.Min.X)) != cx || CellOf(MathF.Max(a.Box.Min.Y, o.Box.Min.Y)) != cy) continue;
-                    TryPair(ref a, ref o);
+                    ref var o = ref _proxies[_entryProxy[j]];
+                    if ((a.Mask & o.LayerBit) == 0) continue;
+                    if (Candidate(ref a, ref o, cx, cy)) TryPair(ref a, ref o);
                 }
             }
         }
@@ -694,6 +703,70 @@ public sealed class Physics2DWorld : IEngineSystem
             }
         }
     }
+
+    /// <summary>
+    /// Whether two entries of cell (cx, cy) overlap and this cell holds their overlap's lower corner (a pair
+    /// sharing several cells is tested only there).
+    /// </summary>
+    private bool Candidate(ref Proxy a, ref Proxy o, int cx, int cy) =>
+        a.Box.Overlaps(o.Box)
+        && CellOf(MathF.Max(a.Box.Min.X, o.Box.Min.X)) == cx && CellOf(MathF.Max(a.Box.Min.Y, o.Box.Min.Y)) == cy;
+
+    /// <summary>
+    /// A crowded bucket (many shots in one cell): its entries are grouped by layer and only groups whose layers
+    /// meet are paired, instead of every entry with every other. The pairs are then tested in entry order, the
+    /// order the plain scan finds them in, so contacts and callbacks come in the same order either way.
+    /// </summary>
+    private void FindPairsByLayer(int start, int end)
+    {
+        var n = end - start;
+        if (_groupSlots.Length < n) _groupSlots = new int[Math.Max(n, _groupSlots.Length * 2)];
+        Array.Clear(_groupStart);
+        for (var i = start; i < end; i++) _groupStart[LayerOf(i) + 1]++;
+        for (var l = 0; l < 32; l++) _groupStart[l + 1] += _groupStart[l];
+        _groupStart.AsSpan(0, 32).CopyTo(_groupFill);
+        // Entry order within each group, as the entries are stored by proxy.
+        for (var i = start; i < end; i++) _groupSlots[_groupFill[LayerOf(i)]++] = i;
+
+        var candidates = 0;
+        for (var la = 0; la < 32; la++)
+        {
+            int a0 = _groupStart[la], a1 = _groupStart[la + 1];
+            if (a0 == a1) continue;
+            var mask = _proxies[_entryProxy[_groupSlots[a0]]].Mask;
+            for (var lb = la; lb < 32; lb++)
+            {
+                int b0 = _groupStart[lb], b1 = _groupStart[lb + 1];
+                if (b0 == b1 || (mask & (1 << lb)) == 0) continue;
+                for (var x = a0; x < a1; x++)
+                {
+                    var ex = _groupSlots[x];
+                    for (var y = la == lb ? x + 1 : b0; y < b1; y++)
+                    {
+                        var ey = _groupSlots[y];
+                        int i = Math.Min(ex, ey), j = Math.Max(ex, ey);
+                        var cx = _entryCx[i];
+                        var cy = _entryCy[i];
+                        if (_entryCx[j] != cx || _entryCy[j] != cy) continue;
+                        ref var a = ref _proxies[_entryProxy[i]];
+                        ref var o = ref _proxies[_entryProxy[j]];
+                        if ((a.Mask & o.LayerBit) == 0 || !Candidate(ref a, ref o, cx, cy)) continue;
+                        if (candidates == _bucketPairs.Length) Array.Resize(ref _bucketPairs, candidates * 2);
+                        _bucketPairs[candidates++] = ((long)i << 32) | (uint)j;
+                    }
+                }
+            }
+        }
+        if (candidates == 0) return;
+        Array.Sort(_bucketPairs, 0, candidates);
+        for (var k = 0; k < candidates; k++)
+        {
+            var key = _bucketPairs[k];
+            TryPair(ref _proxies[_entryProxy[(int)(key >> 32)]], ref _proxies[_entryProxy[(int)(uint)key]]);
+        }
+    }
+
+    private int LayerOf(int entry) => System.Numerics.BitOperations.TrailingZeroCount(_proxies[_entryProxy[entry]].LayerBit);
 
     private void TryPair(ref Proxy a, ref Proxy b)
     {

@@ -64,13 +64,8 @@ public sealed class UiEventSystem
     /// <summary>The top-most UI graphic under a screen point.</summary>
     public UiRaycastHit RaycastUi(Vector2 screenPoint)
     {
-        _ui.CollectDrawList(_items);
-        for (var i = _items.Count - 1; i >= 0; i--)
-        {
-            var item = _items[i];
-            if (Hits(item, screenPoint)) return new UiRaycastHit(item.Graphic.Owner, item.Graphic, new Vector3(screenPoint, 0f), 0f, true);
-        }
-        return UiRaycastHit.None;
+        if (!_ui.FindTopmost(HitTest, screenPoint, out var item)) return UiRaycastHit.None;
+        return new UiRaycastHit(item.Graphic.Owner, item.Graphic, new Vector3(screenPoint, 0f), 0f, true);
     }
 
     /// <summary>UI first, then the world ray casters.</summary>
@@ -100,6 +95,8 @@ public sealed class UiEventSystem
         }
         return UiRaycastHit.None;
     }
+
+    private static readonly Func<UiDrawItem, Vector2, bool> HitTest = Hits;
 
     private static bool Hits(UiDrawItem item, Vector2 p)
     {

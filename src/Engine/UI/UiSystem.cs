@@ -203,22 +203,40 @@ public sealed class UiSystem : IEngineSystem
     public IReadOnlyList<Canvas> DrawOrder()
     {
         _sorted.Clear();
+        var n = 0;
         foreach (var c in _canvases)
         {
             if (c.IsDestroyed || !c.IsActiveAndEnabled) continue;
-            if (!c.IsRootCanvas && !c.OverrideSorting) continue;
-            if (!c.IsRootCanvas && !ParentCanvasesEnabled(c)) continue;
-            _sorted.Add(c);
+            var isRoot = c.IsRootCanvas;
+            if (!isRoot && (!c.OverrideSorting || !ParentCanvasesEnabled(c))) continue;
+            var root = isRoot ? c : c.RootCanvas;
+            if (n == _sortKeys.Length)
+            {
+                Array.Resize(ref _sortKeys, n * 2);
+                Array.Resize(ref _sortItems, n * 2);
+            }
+            // The key is read once per canvas; comparing canvases would walk up to each one's root every time.
+            _sortKeys[n] = new DrawKey(root.RenderMode == CanvasRenderMode.WorldSpace ? 0 : 1, c.SortOrder, c.EnableOrder);
+            _sortItems[n++] = c;
         }
-        _sorted.Sort(static (a, b) =>
-        {
-            var wa = a.RootCanvas.RenderMode == CanvasRenderMode.WorldSpace ? 0 : 1;
-            var wb = b.RootCanvas.RenderMode == CanvasRenderMode.WorldSpace ? 0 : 1;
-            if (wa != wb) return wa.CompareTo(wb);
-            var s = a.SortOrder.CompareTo(b.SortOrder);
-            return s != 0 ? s : a.EnableOrder.CompareTo(b.EnableOrder);
-        });
+        Array.Sort(_sortKeys, _sortItems, 0, n);
+        for (var i = 0; i < n; i++) _sorted.Add(_sortItems[i]);
+        Array.Clear(_sortItems, 0, n);
         return _sorted;
+    }
+
+    private DrawKey[] _sortKeys = new DrawKey[16];
+    private Canvas[] _sortItems = new Canvas[16];
+
+    /// <summary>World-space canvases first, then by sort order, then by enable order (unique, so the order is total).</summary>
+    private readonly record struct DrawKey(int Space, int SortOrder, long EnableOrder) : IComparable<DrawKey>
+    {
+        public int CompareTo(DrawKey other)
+        {
+            if (Space != other.Space) return Space.CompareTo(other.Space);
+            var s = SortOrder.CompareTo(other.SortOrder);
+            return s != 0 ? s : EnableOrder.CompareTo(other.EnableOrder);
+        }
     }
 
     /// <summary>Every graphic that draws this frame, bottom first.</summary>
@@ -247,15 +265,9 @@ public sealed class UiSystem : IEngineSystem
     private static void Walk(SceneObject obj, Canvas canvas, float alpha, bool interactable, bool blocks, UiRect? clip, List<UiDrawItem> items, bool isGroupRoot)
     {
         if (!obj.ActiveInHierarchy) return;
-        if (!isGroupRoot)
-        {
-            var sub = obj.GetComponent<Canvas>();
-            if (sub is not null)
-            {
-                if (!sub.Enabled || sub.OverrideSorting) return;
-            }
-        }
-        var group = obj.GetComponent<CanvasGroup>();
+        var components = obj.Components;
+        FindGroupParts(components, out var sub, out var group, out var mask);
+        if (!isGroupRoot && sub is not null && (!sub.Enabled || sub.OverrideSorting)) return;
         if (group is not null)
         {
             if (group.IgnoreParentGroups) { alpha = 1f; interactable = true; blocks = true; }
@@ -263,19 +275,105 @@ public sealed class UiSystem : IEngineSystem
             interactable &= group.Interactable;
             blocks &= group.BlocksRaycasts;
         }
-        var mask = obj.GetComponent<RectMask>();
         if (mask is { IsActiveAndEnabled: true })
         {
             var r = MaskRect(mask, canvas);
             clip = clip is null ? r : clip.Value.Intersect(r);
         }
-        var components = obj.Components;
         for (var i = 0; i < components.Count; i++)
         {
             if (components[i] is Graphic { IsActiveAndEnabled: true } g) items.Add(new UiDrawItem(g, canvas, alpha, interactable, blocks, clip));
         }
         var children = obj.Children;
         for (var i = 0; i < children.Count; i++) Walk(children[i], canvas, alpha, interactable, blocks, clip, items, false);
+    }
+
+    /// <summary>The first live canvas, canvas group and rect mask of an object, in one pass over its components.</summary>
+    private static void FindGroupParts(IReadOnlyList<Component> components, out Canvas? canvas, out CanvasGroup? group, out RectMask? mask)
+    {
+        canvas = null;
+        group = null;
+        mask = null;
+        for (var i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (c.IsDestroyed) continue;
+            switch (c)
+            {
+                case Canvas cv: canvas ??= cv; break;
+                case CanvasGroup g: group ??= g; break;
+                case RectMask m: mask ??= m; break;
+            }
+        }
+    }
+
+    /// <summary>
+    /// The top-most drawn graphic for which <paramref name="hits"/> holds: the draw list walked from its end
+    /// (canvases top first, children before their parent, last component first) without building it.
+    /// </summary>
+    internal bool FindTopmost(Func<UiDrawItem, Vector2, bool> hits, Vector2 point, out UiDrawItem found)
+    {
+        var order = DrawOrder();
+        var count = order.Count;
+        // A snapshot: a hit test may run game code.
+        var canvases = SnapshotPool<Canvas>.Rent(count);
+        try
+        {
+            for (var i = 0; i < count; i++) canvases[i] = order[i];
+            for (var i = count - 1; i >= 0; i--)
+            {
+                var canvas = canvases[i];
+                var (alpha, interactable, blocks) = canvas.Owner.Parent is null ? (1f, true, true) : CanvasGroup.Evaluate(canvas.Owner.Parent);
+                UiRect? clip = null;
+                if (!canvas.IsRootCanvas) clip = InheritedClip(canvas.Owner.Parent);
+                if (WalkBack(canvas.Owner, canvas, alpha, interactable, blocks, clip, true, hits, point, out found)) return true;
+            }
+        }
+        finally
+        {
+            SnapshotPool<Canvas>.Return(canvases, count);
+        }
+        found = default;
+        return false;
+    }
+
+    private static bool WalkBack(SceneObject obj, Canvas canvas, float alpha, bool interactable, bool blocks, UiRect? clip, bool isGroupRoot,
+        Func<UiDrawItem, Vector2, bool> hits, Vector2 point, out UiDrawItem found)
+    {
+        found = default;
+        if (!obj.ActiveInHierarchy) return false;
+        var components = obj.Components;
+        FindGroupParts(components, out var sub, out var group, out var mask);
+        if (!isGroupRoot && sub is not null && (!sub.Enabled || sub.OverrideSorting)) return false;
+        if (group is not null)
+        {
+            if (group.IgnoreParentGroups) { alpha = 1f; interactable = true; blocks = true; }
+            alpha *= group.Alpha;
+            interactable &= group.Interactable;
+            blocks &= group.BlocksRaycasts;
+        }
+        if (mask is { IsActiveAndEnabled: true })
+        {
+            var r = MaskRect(mask, canvas);
+            clip = clip is null ? r : clip.Value.Intersect(r);
+        }
+        var children = obj.Children;
+        for (var i = children.Count - 1; i >= 0; i--)
+        {
+            if (i >= children.Count) continue;
+            if (WalkBack(children[i], canvas, alpha, interactable, blocks, clip, false, hits, point, out found)) return true;
+        }
+        for (var i = components.Count - 1; i >= 0; i--)
+        {
+            if (i >= components.Count || components[i] is not Graphic { IsActiveAndEnabled: true } g) continue;
+            var item = new UiDrawItem(g, canvas, alpha, interactable, blocks, clip);
+            if (hits(item, point))
+            {
+                found = item;
+                return true;
+            }
+        }
+        return false;
     }
 
     private static UiRect MaskRect(RectMask mask, Canvas canvas)

@@ -59,6 +59,43 @@ public class BroadPhaseTests
         Assert.Equal(expected.Order(), actual.Order());
     }
 
+    [Theory]
+    [InlineData(12)]
+    [InlineData(90)]
+    public void Pairs_in_one_crowded_cell_come_in_creation_order(int count)
+    {
+        // Many shots in one cell, of layers that partly meet: the contact list (and so the callback order) follows
+        // the colliders' creation order however crowded the cell is.
+        using var f = new PhysicsWorldFixture();
+        Physics2DSettings.ClearLayerCollisions();
+        Physics2DSettings.SetLayerCollision(0, 1, true);
+        Physics2DSettings.SetLayerCollision(2, 2, true);
+        Physics2DSettings.SetLayerCollision(1, 3, true);
+        var random = new Random(count);
+        var colliders = new List<Collider2D>();
+        for (var i = 0; i < count; i++)
+        {
+            var obj = PhysicsWorldFixture.Mover("O" + i, new Vector2(0.3f + random.NextSingle() * 0.4f, 0.3f + random.NextSingle() * 0.4f),
+                Vector2.Zero, layer: random.Next(4));
+            colliders.Add(obj.Add<CircleCollider2D>(c => { c.Radius = 0.05f + random.NextSingle() * 0.2f; c.IsTrigger = true; }));
+        }
+
+        f.Steps(1);
+
+        var expected = new List<(string, string)>();
+        for (var i = 0; i < colliders.Count; i++)
+        for (var j = i + 1; j < colliders.Count; j++)
+        {
+            if (Physics2DSettings.GetLayerCollision(colliders[i].Layer, colliders[j].Layer) && Overlap(colliders[i], colliders[j], true))
+                expected.Add((colliders[i].Name, colliders[j].Name));
+        }
+        var found = new List<ContactPair2D>();
+        Physics2D.World.GetContacts(found);
+
+        Assert.True(expected.Count > count / 4);
+        Assert.Equal(expected, found.Select(p => (p.A.Name, p.B.Name)));
+    }
+
     private static bool Overlap(Collider2D a, Collider2D b, bool trigger)
     {
         // The narrow phase itself; this test is about which pairs reach it. Solid pairs keep a small skin.

@@ -56,6 +56,44 @@ public class EventRoutingTests
     }
 
     [Fact]
+    public void The_ray_hits_what_is_drawn_on_top_at_every_point()
+    {
+        // Children over parents, later siblings over earlier ones, a plain sub-canvas inside its parent, a sorting
+        // sub-canvas over a later root canvas, a blocking-off group and a clipped panel, all overlapping.
+        using var t = new UiTestScene();
+        var low = t.Canvas("Low", sortOrder: 0);
+        var back = low.Add("Back").At(UiAnchor.BottomLeft, 0, 0, 300, 300).Image(Color.White);
+        back.Add("BackChild").At(UiAnchor.BottomLeft, 20, 20, 100, 100).Image(Color.White);
+        low.Add("Sibling").At(UiAnchor.BottomLeft, 80, 80, 100, 100).Image(Color.White);
+        var plainSub = low.Add("PlainSub").At(UiAnchor.BottomLeft, 150, 0, 100, 250).Component<Canvas>().Image(Color.White);
+        plainSub.Add("PlainSubChild").At(UiAnchor.BottomLeft, 0, 0, 60, 60).Image(Color.White);
+        var sorting = low.Add("Sorting").At(UiAnchor.BottomLeft, 200, 200, 150, 150)
+            .Component<Canvas>(c => { c.OverrideSorting = true; c.SortOrder = 5; }).Image(Color.White);
+        sorting.Add("SortingChild").At(UiAnchor.BottomLeft, 0, 0, 50, 50).Image(Color.White, raycastTarget: false);
+        var mid = t.Canvas("Mid", sortOrder: 2);
+        mid.Add("MidPanel").At(UiAnchor.BottomLeft, 250, 0, 150, 400).Image(Color.White);
+        mid.Add("Ghost").At(UiAnchor.BottomLeft, 0, 250, 400, 60).Group(blocksRaycasts: false).Image(Color.White);
+        var clip = mid.Add("Clip").At(UiAnchor.BottomLeft, 0, 330, 120, 60).Mask();
+        clip.Add("Clipped").At(UiAnchor.BottomLeft, 0, 0, 300, 60).Image(Color.White);
+        t.Frame();
+
+        var items = t.Ui.CollectDrawList();
+        var hitNames = new HashSet<string>();
+        for (var x = 5f; x < 420f; x += 10f)
+        for (var y = 5f; y < 420f; y += 10f)
+        {
+            var p = new Vector2(x, y);
+            var hit = t.Ui.Events.RaycastUi(p);
+            var expected = items.LastOrDefault(i => i.Graphic.RaycastTarget && i.BlocksRaycasts && (i.Clip?.Contains(p) ?? true)
+                && i.Graphic.RectTransform.ContainsScreenPoint(p));
+            Assert.Equal(expected.Graphic?.Name, hit.Graphic?.Name);
+            if (hit.Graphic is not null) hitNames.Add(hit.Graphic.Name);
+        }
+        // Every raycast target that shows somewhere is hit somewhere.
+        Assert.Equal(new[] { "Back", "BackChild", "Clipped", "MidPanel", "PlainSub", "PlainSubChild", "Sibling", "Sorting" }, hitNames.Order());
+    }
+
+    [Fact]
     public void Canvas_groups_block_rays_or_interaction_for_their_subtree()
     {
         using var t = new UiTestScene();

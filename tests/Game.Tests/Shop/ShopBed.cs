@@ -80,12 +80,25 @@ internal sealed class RecordingGrants : IShopGrants
 {
     public List<string> Ships { get; } = new();
     public List<Item> Items { get; } = new();
-    public Task AddShipAsync(PlayerShipConfig config)
+    public List<string> Calls { get; } = new();
+
+    /// <summary>Builds real ships in this profile, so a bundle can equip them; none when unset.</summary>
+    public PlayerStateBed? ShipsFrom { get; set; }
+
+    public List<ShipViewModel> BuiltShips { get; } = new();
+
+    public async Task<ShipViewModel?> AddShipAsync(PlayerShipConfig config)
     {
         Ships.Add(config.Id);
-        return Task.CompletedTask;
+        if (ShipsFrom is not { } bed) return null;
+        var ship = await ShipViewModel.CreateAsync(bed.Save, config, bed.Currency, bed.Vip, bed.Faction, bed.Services);
+        BuiltShips.Add(ship);
+        return ship;
     }
     public void AddItemToInventory(Item item) => Items.Add(item);
+    public void IncreasePremiumTime(TimeSpan span, bool forever) => Calls.Add("premium " + span.TotalSeconds + (forever ? " forever" : string.Empty));
+    public void IncreaseFactionTime(TimeSpan span) => Calls.Add("faction " + span.TotalSeconds);
+    public void ShowScarceResources() => Calls.Add("scarce");
 }
 
 /// <summary>A shop over the test profile, its own scripted services and a shuffle the test steers.</summary>

@@ -210,9 +210,15 @@ public sealed class ShopPurchaseTests : IDisposable
 
     private sealed class FailingGrants : IShopGrants
     {
-        public Task AddShipAsync(PlayerShipConfig config) => throw new InvalidOperationException("no ship");
+        public Task<Drom.SaveLoad.ShipViewModel?> AddShipAsync(PlayerShipConfig config) => throw new InvalidOperationException("no ship");
 
         public void AddItemToInventory(Item item) => throw new InvalidOperationException("inventory full");
+
+        public void IncreasePremiumTime(TimeSpan span, bool forever) => throw new InvalidOperationException("no premium time");
+
+        public void IncreaseFactionTime(TimeSpan span) => throw new InvalidOperationException("no faction time");
+
+        public void ShowScarceResources() { }
     }
 }
 

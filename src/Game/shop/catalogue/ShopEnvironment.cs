@@ -132,13 +132,30 @@ public sealed class LoadedShopGrants : IShopGrants
 {
     private static SaveViewModel Save => SaveViewModelManager.Instance?.SaveViewModel ?? throw new InvalidOperationException("No profile is loaded.");
 
-    public async Task AddShipAsync(PlayerShipConfig config)
+    public async Task<ShipViewModel?> AddShipAsync(PlayerShipConfig config)
     {
         var save = Save;
         var services = ShipServices.ForLoadedGame(ConfigManager.Instance?.ConfigData ?? throw new InvalidOperationException("No configuration is loaded."), save.Links);
         var ship = await ShipViewModel.CreateAsync(save.SaveData, config, save.CurrencyViewModel, save.VIPViewModel, save.FactionViewModel, services);
         save.FleetViewModel.AddShip(ship);
+        return ship;
     }
 
     public void AddItemToInventory(Drom.Inventory.Item item) => Save.AddItemToInventory(item);
+
+    public void IncreasePremiumTime(TimeSpan span, bool forever)
+    {
+        var premium = Save.PremiumTimeViewModel;
+        premium.Increase(span);
+        if (forever) premium.MakeForever();
+    }
+
+    public void IncreaseFactionTime(TimeSpan span) => Save.FactionViewModel.IncreaseTime(span);
+
+    public void ShowScarceResources()
+    {
+        var template = AssetManager.Instance?.ScarceResourcesPopup();
+        var popup = template is null ? null : Drom.UI.MainMenuScreenManager.Instance?.CreatePopup<ScarceResourcesPopup>(template);
+        popup?.SetNormalIcon();
+    }
 }

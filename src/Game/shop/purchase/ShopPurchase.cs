@@ -60,9 +60,17 @@ public sealed class ShopPurchaseEventArgs
 /// <summary>Where a bought entry goes in the player state.</summary>
 public interface IShopGrants
 {
-    Task AddShipAsync(PlayerShipConfig config);
+    /// <summary>Adds a new ship to the fleet; the ship, where the player state has one to give.</summary>
+    Task<ShipViewModel?> AddShipAsync(PlayerShipConfig config);
 
     void AddItemToInventory(Item item);
+
+    void IncreasePremiumTime(TimeSpan span, bool forever);
+
+    void IncreaseFactionTime(TimeSpan span);
+
+    /// <summary>Tells the player a pack bought for credits got scarcer.</summary>
+    void ShowScarceResources();
 }
 
 public sealed partial class ShopManager
@@ -102,14 +110,17 @@ public sealed partial class ShopManager
         }
         var paid = await TryPurchaseItem(item, option);
         if (paid.Result != PurchaseResult.Pending) return paid.Result;
+        var progress = new GrantProgress();
         try
         {
-            await ReceiveShopItemAsync(item);
+            await ReceiveShopItemAsync(item, progress);
         }
-        catch
+        catch (Exception e)
         {
-            // Nothing was granted (every grant is one step): give back what was taken, in the currency taken.
-            Refund(paid);
+            // Nothing was granted yet: give back what was taken, in the currency taken. After a part was granted
+            // the price and the part stay.
+            if (!progress.Started) Refund(paid);
+            else Log.Error(LogPrefix + "Granting " + item.Config.ItemId + " stopped part of the way: " + e.Message);
             throw;
         }
         RemoveShopItemFromCollection(item);
@@ -205,18 +216,28 @@ public sealed partial class ShopManager
         ShipShopItem => Grants is not null,
         WeaponShopItem or ModuleShopItem => Grants is not null && ItemFromTemplate((ItemTemplate)item.Config) is not null,
         CurrencyPackShopItem => Environment.Currency is not null,
+        MiscPackShopItem or BundleShopItem => CanGrantPack(item),
         _ => CanGrantConsumable(item),
     };
 
-    public async Task ReceiveShopItemAsync(IShopItem item)
+    public async Task ReceiveShopItemAsync(IShopItem item, GrantProgress? progress = null)
     {
+        progress ??= new GrantProgress();
         switch (item)
         {
             case ShipShopItem ship:
                 await Grants!.AddShipAsync(ship.ItemConfig);
                 break;
-            case WeaponShopItem or ModuleShopItem:
+            case WeaponShopItem weapon:
+                Grants!.AddItemToInventory(ItemFromTemplate(weapon.ItemConfig)!);
+                progress.Started = true;
+                GrantSpecialAmmunition(weapon);
+                break;
+            case ModuleShopItem:
                 Grants!.AddItemToInventory(ItemFromTemplate((ItemTemplate)item.Config)!);
+                break;
+            case MiscPackShopItem or BundleShopItem:
+                await GrantPackAsync(item, progress);
                 break;
             case CurrencyPackShopItem pack:
                 var currency = Environment.Currency!;
