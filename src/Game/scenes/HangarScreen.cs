@@ -250,15 +250,15 @@ internal static class HangarScreen
         node.Add("Slot", s => slot = s.Top(112, 20, 20, 80).Panel(theme.Accent.WithAlpha(0.08f), 14, theme.Accent.WithAlpha(0.5f)).Rect);
         // One placeholder per slot type under the card, so an empty slot still says what belongs there.
         var slotNode = new UiNode(slot.Owner);
-        SceneObject Placeholder(string name, string glyph) => slotNode.Add(name).Fill().With(p =>
+        SceneObject Placeholder(string name, string key) => slotNode.Add(name).Fill().With(p =>
         {
-            p.Add("Glyph", g => g.At(UiAnchor.Left, 20, 0, 56, 56).Pivot(0, 0.5f).Circle(Color.Clear, 2, theme.TextDim.WithAlpha(0.6f)).Caption(glyph, 20, theme.TextDim));
-            p.Add("Text", t => t.Fill(90, 0, 10, 0).Text(UiText.Translate("hangar_slot_empty"), 15, theme.TextDim, TextAlignment.Left));
+            p.Add("Glyph", g => g.At(UiAnchor.Left, 20, 0, 56, 56).Pivot(0, 0.5f).Circle(Color.Clear, 2, theme.TextDim.WithAlpha(0.6f)).Caption("+", 24, theme.TextDim));
+            p.Add("Text", t => t.Fill(90, 0, 10, 0).Text(UiText.Translate(key), 15, theme.TextDim, TextAlignment.Left));
         }).Object;
-        var emptyWeapon = Placeholder("EmptyWeapon", "W");
-        var emptyShipMod = Placeholder("EmptyShipModule", "M");
-        var emptyWeaponMod = Placeholder("EmptyWeaponModule", "w");
-        var emptySpecial = Placeholder("EmptySpecialWeapon", "S");
+        var emptyWeapon = Placeholder("EmptyWeapon", "hangar_slot_empty_weapon");
+        var emptyShipMod = Placeholder("EmptyShipModule", "hangar_slot_empty_shipmodule");
+        var emptyWeaponMod = Placeholder("EmptyWeaponModule", "hangar_slot_empty_weaponmodule");
+        var emptySpecial = Placeholder("EmptySpecialWeapon", "hangar_slot_empty_specialweapon");
         RectTransform content = null!;
         node.Add("List", l => l.Fill(20, 204, 20, 70).ScrollView("Scroll", c => content = c.Rect, spacing: 8).Fill());
         var close = node.Button("Close", UiText.Translate("hangar_close"), null, fontSize: 17).Bottom(50, 40, 290, 10).Get<Button>();
