@@ -65,6 +65,7 @@ public static class DefaultAssetContent
         content.EditShipWeaponModTemplate ??= Drom.Scenes.HangarCardTemplates.WeaponMod;
         content.EditShipSpecialWeaponTemplate ??= Drom.Scenes.HangarCardTemplates.SpecialWeapon;
         content.EditShipNoWeaponModSlotHeaderTemplate ??= Drom.Scenes.HangarCardTemplates.NoWeaponModSlotHeader;
+        content.ItemDetailsPopup ??= Drom.Scenes.ItemDetailsTemplate.Popup;
         content.ShipDetailsPopup ??= Drom.UI.Info.ShipDetailsPopupTemplate.Template;
         content.RepairPopup ??= Drom.UI.PopupTemplates.RepairPopup;
         content.InsurancePopup ??= Drom.UI.PopupTemplates.InsurancePopup;

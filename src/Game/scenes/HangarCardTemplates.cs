@@ -100,7 +100,7 @@ internal static class HangarCardTemplates
         {
             for (var i = 0; i < marks.Length; i++) marks[i] = row.Add("Mark" + i).LayoutSize(14, 14).Text("<sprite=2>", 11, Color.FromHex("#F1B758"), wrap: false).Object;
         }));
-        var info = node.Button("Info", UiText.Translate("hangar_equip"), null, fontSize: 15).At(UiAnchor.Right, -10, 0, 84, 40).Get<Button>();
+        var info = node.Button("Info", UiText.Translate("hangar_item_details"), null, fontSize: 15).At(UiAnchor.Right, -10, 0, 84, 40).Get<Button>();
         SceneObject equipped = null!, blocked = null!;
         node.Add("Blocked", b => blocked = b.Fill().Panel(new Color(0.05f, 0.02f, 0.04f, 0.7f), 12)
             .Caption(UiText.Translate("hangar_item_wrong_tier"), 15, theme.Bad, bold: true).Object);

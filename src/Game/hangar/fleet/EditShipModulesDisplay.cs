@@ -159,11 +159,20 @@ public class EditShipEquipment : PooledBehaviour
         BlockScreenAlreadyEquipped?.SetActive(false);
     }
 
-    /// <summary>
-    /// The item details popup is where the player equips; until that popup exists here the info button equips
-    /// directly, so the loadout can still be changed.
-    /// </summary>
-    public virtual void OpenInfoPopup() => _onEquip?.Invoke(this);
+    /// <summary>The item details template; the asset catalogue's when not set.</summary>
+    public ObjectTemplate? ItemDetailsPopup { get; set; }
+
+    /// <summary>Opens the item details: with the equip and sell callbacks from the picker, view only elsewhere.</summary>
+    public void OpenInfoPopup()
+    {
+        var item = Equipment;
+        var template = ItemDetailsPopup ?? AssetManager.Instance?.GetItemDetailsPopupTemplate();
+        if (item is null || template is null) return;
+        var popup = MainMenuScreenManager.Instance?.CreatePopup<Drom.UI.Info.ItemDetailsPopup>(template);
+        if (popup is null) return;
+        if (_onEquip is not null || _onSell is not null) popup.InitializeFromLoadout(item, ContextValue, item.IsEquipped, _onEquip, _onSell, this);
+        else popup.InitializeFromSpecialOffer(item, ContextValue);
+    }
 }
 
 /// <summary>The equipment picker over the loadout editor: the item in one slot and every inventory item that fits it.</summary>
@@ -208,12 +217,7 @@ public sealed class EditShipModulesDisplay : Behaviour
     public EditShipEquipment? CurrentSelectionInstance
     {
         get => _current;
-        private set
-        {
-            _current?.SetActionText("hangar_equip");
-            _current = value;
-            _current?.SetActionText("hangar_unequip");
-        }
+        private set => _current = value;
     }
 
     public IReadOnlyList<EditShipEquipment> EntryInstances => _entryInstances;
