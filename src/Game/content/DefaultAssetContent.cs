@@ -18,6 +18,7 @@ public static class DefaultAssetContent
     {
         var content = new AssetCatalogueContent();
         var sheet = UiIcons.Sheet;
+        content.AdAgreementPopup = Drom.Ads.AdPopupTemplates.AdAgreementPopup;
 
         content.RewardTypeIcons.Add(new RewardTypeIcon { RewardType = RewardType.Credits, Sprite = sheet.Get(UiIcons.Credit) });
         content.RewardTypeIcons.Add(new RewardTypeIcon { RewardType = RewardType.Crystals, Sprite = sheet.Get(UiIcons.Crystal) });
@@ -57,6 +58,7 @@ public static class DefaultAssetContent
         content.ScarceResourcesPopup ??= Drom.UI.PopupTemplates.ScarceResourcesPopup;
         content.CollectedPopup ??= Drom.UI.PopupTemplates.CollectedPopup;
         content.SellItemPopup ??= Drom.UI.PopupTemplates.SellItemPopup;
+        content.ItemDetailsPopup ??= Drom.Scenes.ItemDetailsTemplate.Popup;
         content.ShipDetailsPopup ??= Drom.UI.Info.ShipDetailsPopupTemplate.Template;
         content.RepairPopup ??= Drom.UI.PopupTemplates.RepairPopup;
         content.InsurancePopup ??= Drom.UI.PopupTemplates.InsurancePopup;

@@ -1,3 +1,4 @@
+using Drom.PlatformSpecific;
 using Drom.Config;
 using Drom.Enemy;
 using Drom.Galaxy;

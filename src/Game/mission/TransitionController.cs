@@ -1,3 +1,4 @@
+using Drom.PlatformSpecific;
 using Drom.Inventory;
 using Drom.SaveLoad;
 using Drom.Tutorial;

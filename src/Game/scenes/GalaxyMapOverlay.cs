@@ -58,6 +58,8 @@ internal static class GalaxyMapOverlay
             .Caption(text, 13, accent, bold: true));
         chip.Object.Add<Button>(b => b.TargetGraphic = chip.Get<Image>());
         chip.Object.AddComponent<ButtonAudio>();
+        // The travel lesson's highlight shows the planet's chips: only its panel's TRAVEL may start the trip.
+        TutorialIdentifiers.Block(chip.Object, Drom.Tutorial.TutorialStep.MenuTutorialHangar);
         var group = chip.Get<CanvasGroup>();
         chip.Object.AddComponent<MapChipGroup>().Group = group;
         return chip.Object;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Drom.Config;
 using Drom.Main;
+using Drom.Tutorial;
 using Drom.UI;
 using Drom.UI.Info;
 using Drom.UI.Missions;
@@ -79,7 +80,7 @@ public static class GalaxyPopupTemplates
         var content = root.Add("Content").Fill();
         var card = obj.AddComponent<MissionDisplay>();
         Fill(content, card, withButtons: true);
-        var start = content.Add(Drom.Config.ID.Tutorial.MissionsStartMissionButton).At(UiAnchor.BottomRight, -16, 14, 132, 46);
+        var start = content.Add(Drom.Config.ID.Tutorial.MissionsStartMissionButton).At(UiAnchor.BottomRight, -16, 14, 132, 46).TutorialId(Drom.Config.ID.Tutorial.MissionsStartMissionButton);
         start.Gradient(theme.Accent.WithAlpha(0.95f), Color.FromHex("#1466A8")).Get<Image>().CornerRadius = 14;
         start.Caption(UiText.Translate("mainmenu_mission_start"), 20, theme.Text, bold: true);
         card.StartButton = start.Object.Add<Button>(b => b.TargetGraphic = start.Get<Image>());

@@ -2,6 +2,7 @@ using System.Numerics;
 using Drom.Config;
 using Drom.Galaxy;
 using Drom.Main;
+using Drom.Tutorial;
 using Drom.UI;
 using Drom.UI.Missions;
 using Zephrane.Engine;
@@ -141,6 +142,7 @@ internal static class GalaxyScreens
         view.WeaponBoostText = weaponText;
         view.MissionsButton = missions;
         view.TravelToButton = travel;
+        travel.Owner.TutorialId(Drom.Config.ID.Tutorial.GalaxyTravelButton);
         view.LockedButtonIsBeingRepaired = repair;
         view.Animator = animator;
         view.Background = background;
@@ -191,7 +193,9 @@ internal static class MissionScreen
         });
         scroll.Object.AddComponent<MissionRerollAnimation>().Dependency = list;
         var help = GalaxyPopupTemplates.HelpOverlay(screen, Drom.Config.ID.Tutorial.InfoDisplayMissions, "info_display_missions_page1", "info_display_missions_page2", "info_display_missions_page3");
-        GalaxyPopupTemplates.InfoButton(header, Drom.Config.ID.Tutorial.InfoDisplayButtonMissions, UiAnchor.Right, -188, 0).Add<Drom.UI.Info.MissionListDisplayInfoButton>(b => { b.MissionListDisplay = list; b.InfoOverlay = help; });
+        help.Owner.TutorialId(Drom.Config.ID.Tutorial.InfoDisplayMissions);
+        GalaxyPopupTemplates.InfoButton(header, Drom.Config.ID.Tutorial.InfoDisplayButtonMissions, UiAnchor.Right, -188, 0).TutorialId(Drom.Config.ID.Tutorial.InfoDisplayButtonMissions)
+            .Add<Drom.UI.Info.MissionListDisplayInfoButton>(b => { b.MissionListDisplay = list; b.InfoOverlay = help; });
         return (list, scroll.Get<ScrollRect>());
     }
 }

@@ -96,7 +96,8 @@ internal static class MenuScene
         var footerAnimator = footer.Object.Add<Animator>(a => a.Graph = FooterGraph(footer));
         var fleetDisplay = HangarScreen.Build(new UiNode(hangar.Owner), hangarPanel, footerAnimator);
         manager.FleetDisplay = fleetDisplay;
-        HangarHelp.Build(ui, hangarPanel, fleetDisplay);
+        var fleetHelp = HangarHelp.Build(ui, hangarPanel, fleetDisplay);
+        TutorialIdentifiers.PlaceMenu(footer.Object.Find("Row")!, shopTabs, fleetDisplay, fleetHelp);
 
         // Last child of the canvas: popups draw above the screens, the header and the footer.
         manager.PopupHook = ui.Add("PopupHook").Fill().Object;

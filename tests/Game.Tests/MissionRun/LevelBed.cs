@@ -1,3 +1,4 @@
+using Drom.PlatformSpecific;
 using Drom;
 using Drom.Config;
 using Drom.Enemy;
@@ -325,14 +326,14 @@ internal sealed class LevelBed : IDisposable
 /// <summary>The continue offer with an answer the test gives.</summary>
 internal sealed class ScriptedContinue : ContinueInGameBehaviour
 {
-    public TaskCompletionSource<AdResultParameters?>? Answer { get; private set; }
+    public TaskCompletionSource<AdResultParameters>? Answer { get; private set; }
 
     public int Offers { get; private set; }
 
-    public override Task<AdResultParameters?> DoAction(CancellationToken token)
+    public override Task<AdResultParameters> DoAction(CancellationToken token)
     {
         Offers++;
-        Answer = new TaskCompletionSource<AdResultParameters?>();
+        Answer = new TaskCompletionSource<AdResultParameters>();
         return Answer.Task;
     }
 }

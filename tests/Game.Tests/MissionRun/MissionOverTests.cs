@@ -116,7 +116,7 @@ public class MissionOverTests
         bed.Start();
         Assert.True(bed.Host.RunUntil(() => bed.Log.Entries.Contains("Start A"), 600));
         bed.Player.Die();
-        bed.Continue.Answer!.SetResult(null);
+        bed.Continue.Answer!.SetResult(null!);
         Assert.True(bed.RunUntilMissionOver());
         Assert.False(bed.Level.EnemyParent!.ActiveSelf);
         Assert.False(bed.Level.CollectableParent!.ActiveSelf);

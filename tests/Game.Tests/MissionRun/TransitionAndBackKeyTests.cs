@@ -1,3 +1,4 @@
+using Drom.PlatformSpecific;
 using Drom.Main;
 using Drom.UI;
 using Zephrane.Engine;
@@ -30,11 +31,11 @@ public class TransitionAndBackKeyTests
     {
         public CancellationToken Token { get; private set; }
 
-        public TaskCompletionSource<AdResultParameters?> Answer { get; } = new();
+        public TaskCompletionSource<AdResultParameters> Answer { get; } = new();
 
         public int Offers { get; private set; }
 
-        public override Task<AdResultParameters?> DoAction(CancellationToken token)
+        public override Task<AdResultParameters> DoAction(CancellationToken token)
         {
             Offers++;
             Token = token;

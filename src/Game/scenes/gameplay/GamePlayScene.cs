@@ -1,3 +1,4 @@
+using Drom.PlatformSpecific;
 using System.Numerics;
 using Drom.Main;
 using Drom.UI;
@@ -83,7 +84,7 @@ public static partial class GamePlayScene
             l.EnemyParent = ctx.EnemyParent;
             l.CollectableParent = ctx.CollectableParent;
             l.GroupParent = ctx.GroupParent;
-            l.Continue = level.Add<ContinueInGameBehaviour>();
+            l.Continue = Drom.Shop.UI.AdOfferTemplates.BuildContinuePanel(scene);
         });
         level.Add<BonusGoalController>();
         level.Add<RewardController>();
@@ -134,7 +135,7 @@ public static partial class GamePlayScene
         {
             t.TapToContinueButton = tap;
             t.MissionObjectiveDisplay = ctx.ObjectiveDisplay;
-            t.GoldenBulletOffer = t.Owner.Add<GoldenBulletOffer>();
+            t.GoldenBulletOffer = Drom.Shop.UI.AdOfferTemplates.BuildRefillPanel(top);
         });
 
         // Popups open above everything; added last.

@@ -4,6 +4,7 @@ using Drom.UI;
 using Drom.Util;
 using Vellmar.Structures;
 using Zephrane.Engine;
+using Zephrane.Engine.UI;
 
 namespace Drom.Ads;
 
@@ -146,7 +147,40 @@ public sealed class AdManager : Singleton<AdManager>, IGameLoadHandler, Drom.Sav
 
     public IReadOnlyList<IGameLoadHandler?> Dependencies { get; } = [];
 
-    private IRewardedVideoPlatform Provider => Platform ??= new DesktopRewardedVideo(DesktopRewardedVideo.CurrentMode);
+    private IRewardedVideoPlatform Provider => Platform ??= new DesktopRewardedVideo(DesktopRewardedVideo.CurrentMode) { Placeholder = ShowPlaceholderAdAsync };
+
+    /// <summary>The placeholder ad's template; the generated one unless set.</summary>
+    public ObjectTemplate? DummyAdPopupTemplate { get; set; }
+
+    private SceneObject? _adCanvas;
+
+    /// <summary>The manager's own canvas, kept across loads, above menu, mission and popups.</summary>
+    public SceneObject AdCanvas
+    {
+        get
+        {
+            if (_adCanvas.IsAlive()) return _adCanvas!;
+            var scene = Owner.Scene ?? SceneManager.ActiveScene;
+            _adCanvas = UiNode.ScreenCanvas(scene, "AdCanvas", sortOrder: 1000).Object;
+            _adCanvas.KeepAcrossLoads();
+            return _adCanvas;
+        }
+    }
+
+    /// <summary>Shows the placeholder ad on the manager's canvas; true when it ran out, false when aborted.</summary>
+    public async Task<bool> ShowPlaceholderAdAsync()
+    {
+        var template = DummyAdPopupTemplate ?? AdPopupTemplates.DummyAdPopup;
+        var copy = template.Instantiate(AdCanvas);
+        try
+        {
+            return copy.GetComponent<DummyAdPopup>() is { } popup && await popup.ShowAd();
+        }
+        finally
+        {
+            if (copy.IsAlive()) copy.Destroy();
+        }
+    }
 
     public async Task InitializeAsync()
     {
@@ -178,6 +212,13 @@ public sealed class AdManager : Singleton<AdManager>, IGameLoadHandler, Drom.Sav
     }
 
     /// <summary>Fire-and-forget; does nothing while the current ad is still loading.</summary>
+    /// <summary>A diagnostic of the provider's start-up status; nothing calls it.</summary>
+    public static void PrintInitializationStatusInformation(IReadOnlyDictionary<string, bool> adapterStates)
+    {
+        foreach (var (name, ready) in adapterStates)
+            Log.Info(ready ? "Adapter: " + name + " is initialized." : "Adapter: " + name + " not ready.");
+    }
+
     public void CreateAndLoadNewAd()
     {
         if (_rewardedAd is { LoadingState: AdLoadingState.Pending })

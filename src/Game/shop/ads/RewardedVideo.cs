@@ -53,6 +53,9 @@ public sealed class DesktopRewardedVideo : IRewardedVideoPlatform
 
     public DesktopAdMode Mode { get; }
 
+    /// <summary>Shows the placeholder ad; true when it ran out. Without one a showing rewards at once.</summary>
+    public Func<Task<bool>>? Placeholder { get; set; }
+
     public void Initialize(Action onComplete)
     {
         Log.Info(LogPrefix + "Initialize");
@@ -109,7 +112,20 @@ public sealed class DesktopRewardedVideo : IRewardedVideoPlatform
                 return;
             }
             Opening?.Invoke();
+            if (owner.Placeholder is { } placeholder)
+            {
+                PlayPlaceholderAsync(placeholder).Forget();
+                return;
+            }
             RewardEarned?.Invoke();
+            Closed?.Invoke();
+        }
+
+        private async Task PlayPlaceholderAsync(Func<Task<bool>> placeholder)
+        {
+            var watched = await placeholder();
+            Log.Info(LogPrefix + (watched ? "Reward earned adUnitId=" : "Closed early adUnitId=") + adUnitId);
+            if (watched) RewardEarned?.Invoke();
             Closed?.Invoke();
         }
     }

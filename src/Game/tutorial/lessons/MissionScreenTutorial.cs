@@ -18,6 +18,12 @@ public sealed partial class TutorialManager
         var navigation = LessonWaits.RectOf(ID.Tutorial.NavButtonMission);
         await overlay.ShowDialogue(ct);
         await Task.WhenAll(overlay.DisplayDialogueText("tutorial_missions_1", false, ct), overlay.ShowOverlay(navigation, ct));
+        // The highlighted galaxy tab stands for the map and the mission screen: its tap leads on to the missions.
+        if (navigation?.Owner.GetComponent<Button>() is { } tab)
+        {
+            await LessonWaits.WaitForClick(tab, ct);
+            MainMenuScreenManager.Instance?.TransitionToScreen(ID.MenuScreen.Mission);
+        }
         await LessonWaits.WaitUntilPlayerNavigatesToMenuScreen(ID.MenuScreen.Mission, ct);
 
         var (startRect, start) = GetTutorialComponents<RectTransform, Button>(ID.Tutorial.MissionsStartMissionButton);
@@ -29,7 +35,9 @@ public sealed partial class TutorialManager
         await Task.WhenAll(
             overlay.DisplayDialogueText("tutorial_missions_1_2", false, ct),
             overlay.ShowOverlay(LessonWaits.RectOf(ID.Tutorial.InfoDisplayButtonMissions), ct));
-        var help = LessonWaits.Require<Drom.UI.Info.HelpOverlay>(ID.Tutorial.InfoDisplayMissions);
+        // The help registers only while it shows (it is switched off when hidden): reached through its button.
+        var help = LessonWaits.Require<Drom.UI.Info.MissionListDisplayInfoButton>(ID.Tutorial.InfoDisplayButtonMissions).InfoOverlay
+            ?? throw new InvalidOperationException("The mission help button has no help.");
         await Frames.WaitUntil(() => help.IsShown, ct);
         await Task.WhenAll(overlay.HideDialogue(ct), overlay.HideOverlay(ct), Frames.WaitUntil(() => !help.IsShown, ct));
 

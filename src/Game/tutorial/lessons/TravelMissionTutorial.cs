@@ -45,14 +45,21 @@ public sealed partial class TutorialManager
             Frames.WaitUntil(() => planet.IsClicked, ct));
         await Frames.NextFrame(FramePoint.Update, ct);
 
-        var panel = SceneManager.FindAll<GalaxyMissionView>().FirstOrDefault(v => v.GetComponent<CanvasGroup>() is { Alpha: > 0f })
-            ?? throw new InvalidOperationException("No planet panel is showing after the planet click.");
+        // The panel's fade starts at alpha 0 on the frame its animator enters it: give it a few frames to show.
+        GalaxyMissionView? panel = null;
+        for (var frame = 0; frame < PanelShowFrames && (panel = VisiblePlanetPanel()) is null; frame++) await Frames.NextFrame(FramePoint.Update, ct);
+        if (panel is null) throw new InvalidOperationException("No planet panel is showing after the planet click.");
         var travelRect = panel.TravelToButtonRect ?? throw new InvalidOperationException("The planet panel has no travel button.");
         overlay.UpdateOverlayMask(travelRect, true);
         await Task.WhenAll(
             overlay.DisplayDialogueText("tutorial_travelmission1menu_4", false, ct),
             AdjustMissionAsync(travelRect, ct));
     }
+
+    private const int PanelShowFrames = 30;
+
+    private static GalaxyMissionView? VisiblePlanetPanel() =>
+        SceneManager.FindAll<GalaxyMissionView>().FirstOrDefault(v => v.GetComponent<CanvasGroup>() is { Alpha: > 0f });
 
     private async Task DelayedButtonActivation(RectTransform travelRect, CancellationToken ct)
     {

@@ -1,0 +1,68 @@
+using Drom.Tutorial;
+using Drom.UI;
+using Zephrane.Engine;
+using Zephrane.Game.Tests.Galaxy.Map;
+using Keys = Drom.Config.ID.Tutorial;
+using Screens = Drom.Config.ID.MenuScreen;
+
+namespace Zephrane.Game.Tests.Tutorial;
+
+/// <summary>While a menu screen shows, the registry holds the keys its lessons look up (a missing one stalls a lesson).</summary>
+public sealed class MenuTutorialKeysTests : IDisposable
+{
+    private readonly MenuMapBed _bed = new();
+
+    public void Dispose() => _bed.Dispose();
+
+    private static SceneObject? Registered(string key)
+    {
+        // The registry, not the scene search it falls back on.
+        return TutorialManager.GetTutorialObject(key) is { } obj && obj.GetComponent<TutorialObjectIdentifier>() is not null ? obj : null;
+    }
+
+    private void Show(string screen)
+    {
+        _bed.Menu.TransitionToScreen(screen);
+        _bed.Host.RunFrames(30);
+        Assert.Equal(screen, _bed.Menu.CurrentScreenId);
+    }
+
+    public static TheoryData<string, string[]> ScreenKeys => new()
+    {
+        { Screens.Galaxy, [Keys.NavButtonGalaxy, Keys.NavButtonMission, Keys.NavButtonHangar, Keys.NavButtonTrader, Keys.NavButtonProfile, Keys.NavButtonSettings] },
+        { Screens.Hangar, [Keys.HangarRepairButton, Keys.InfoDisplayButtonFleet, Keys.InfoDisplayFleet, Keys.NavButtonTrader, Keys.HangarLoadoutButton,
+            Keys.HangarInsurancePanel, Keys.HangarInsuranceButton, Keys.HangarEditorDisplay, Keys.HangarWeaponSlot, Keys.HangarSaveChangesButton, Keys.HangarEditModuleDisplay] },
+        { Screens.Trader, [Keys.ShopTabDisplay, Keys.ShopTabWeapons] },
+        { Screens.Mission, [Keys.InfoDisplayButtonMissions, Keys.MissionsStartMissionButton] },
+    };
+
+    [Theory]
+    [MemberData(nameof(ScreenKeys))]
+    public void Every_key_the_lessons_of_a_screen_use_is_registered_while_it_shows(string screen, string[] keys)
+    {
+        Show(screen);
+
+        var missing = keys.Where(k => Registered(k) is null).ToList();
+        Assert.True(missing.Count == 0, screen + " lacks " + string.Join(", ", missing));
+    }
+
+    [Fact]
+    public void The_shop_keys_point_at_the_trader_tabs_and_its_weapons_tab()
+    {
+        Show(Screens.Trader);
+
+        var tabs = Registered(Keys.ShopTabDisplay)!.GetComponent<TabDisplay>();
+        Assert.NotNull(tabs);
+        Assert.Same(tabs.Tabs[Drom.Config.ID.ShopTabIndex.Weapons].TabButton!.Owner, Registered(Keys.ShopTabWeapons));
+    }
+
+    [Fact]
+    public void The_mission_help_is_found_through_its_button_also_while_it_is_hidden()
+    {
+        Show(Screens.Mission);
+
+        var button = Registered(Keys.InfoDisplayButtonMissions)!.GetComponent<Drom.UI.Info.MissionListDisplayInfoButton>();
+        Assert.NotNull(button?.InfoOverlay);
+        Assert.False(button.InfoOverlay.IsShown);
+    }
+}
