@@ -47,6 +47,7 @@ public static class DefaultAssetContent
         Drom.Content.EnemyContent.AddTo(content, ShipsConfigData.GetDefault());
         Drom.Content.SpecialsContent.AddTo(content);
         FactionPanelArt.AddTo(content);
+        ProfileFactionArt.AddTo(content);
         content.WormholePopup ??= Drom.Scenes.GalaxyPopupTemplates.WormholePopup;
         content.RerollMissionPopup ??= Drom.Scenes.GalaxyPopupTemplates.RerollMissionsPopup;
         BackgroundContent.AddTo(content);
