@@ -64,7 +64,8 @@ internal static class ItemDetailsTemplate
         obj.Add<ItemDetailsPopup>(p =>
         {
             p.CloseButton = close;
-            p.ModuleTemplate = p.WeaponTemplate = p.WeaponModuleTemplate = p.SpecialTemplate = HangarScreen.EquipmentCardTemplate;
+            p.ModuleTemplate = HangarCardTemplates.ShipMod; p.WeaponTemplate = HangarCardTemplates.Weapon;
+            p.WeaponModuleTemplate = HangarCardTemplates.WeaponMod; p.SpecialTemplate = HangarCardTemplates.SpecialWeapon;
             p.ShipSlotIconTemplate = SlotIconTemplate;
             p.ItemDisplayHook = card.Object;
             p.ShipSlotIconsHook = icons.Object;

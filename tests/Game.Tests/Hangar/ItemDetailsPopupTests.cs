@@ -42,7 +42,14 @@ public sealed class ItemDetailsPopupTests
 
     private static EditShipEquipment HangarScreenCard(MenuMapBed bed, IEquipment item)
     {
-        var card = Drom.Scenes.HangarScreen.EquipmentCardTemplate.Instantiate(SceneManager.ActiveScene.CreateObject("Cards")).GetComponent<EditShipEquipment>()!;
+        var template = item.Type switch
+        {
+            EquipmentType.Weapon => Drom.Scenes.HangarCardTemplates.Weapon,
+            EquipmentType.Special => Drom.Scenes.HangarCardTemplates.SpecialWeapon,
+            EquipmentType.WeaponBonusModule => Drom.Scenes.HangarCardTemplates.WeaponMod,
+            _ => Drom.Scenes.HangarCardTemplates.ShipMod,
+        };
+        var card = template.Instantiate(SceneManager.ActiveScene.CreateObject("Cards")).GetComponent<EditShipEquipment>()!;
         card.Initialize(item, item.Value, _ => { }, false);
         return card;
     }
