@@ -33,7 +33,8 @@ internal sealed class BuffDescription : Behaviour
     protected override void OnStart()
     {
         if (Text is null) return;
-        var value = Drom.SaveLoad.SaveViewModelManager.CurrentSaveViewModel?.BuffViewModel.GetBuffValue(Type) ?? 0f;
+        var buffs = Owner.GetComponentInParent<BuffPopup>()?.BuffViewModel ?? Drom.SaveLoad.SaveViewModelManager.CurrentSaveViewModel?.BuffViewModel;
+        var value = buffs?.GetBuffValue(Type) ?? 0f;
         Text.Text = string.Format(CultureInfo.InvariantCulture, UiText.Translate("button_buff_" + Type.ToString().ToLowerInvariant() + "_desc"), value * 100f);
     }
 }
@@ -86,7 +87,7 @@ public static class AdMenuTemplates
             icon.Sprite = Icon(type);
             icon.PreserveAspect = true;
             images.Add(icon);
-            var text = row.Add("Text").Fill(90, 6, 14, 6).Text("", 20, UiTheme.Default.Text, TextAlignment.Left, bold: true).Get<Label>();
+            var text = row.Add("Text").Fill(100, 6, 14, 6).Text("", 20, UiTheme.Default.Text, TextAlignment.Left, bold: true).Get<Label>();
             row.Object.Add<BuffDescription>(d => { d.Type = type; d.Text = text; });
         }
         var info = panel.Add("InfoButton").At(UiAnchor.TopLeft, 30, -30, 44, 44).Circle(Color.FromHex("#1B2A4A"), 2f, UiTheme.Default.Accent.WithAlpha(0.6f))
