@@ -10,6 +10,7 @@ var scenarios = new Dictionary<string, Func<string[], int>>(StringComparer.Ordin
     ["mission"] = MissionRunBenchmark.Run,
     ["galaxy"] = GalaxyBenchmark.Run,
     ["hangar"] = HangarBenchmark.Run,
+    ["shop"] = ShopBenchmark.Run,
 };
 
 if (args.Length == 0 || !scenarios.TryGetValue(args[0], out var run))
