@@ -104,6 +104,15 @@ public partial class ProjectileMover : Behaviour
             step *= _homingMissileAcc;
         }
         var t = _movingTransform ?? Transform;
+        // Pooled shots mostly sit under an unmoved container: there world and local position are the same numbers,
+        // and the step skips a world refresh and a matrix inverse per shot and frame.
+        var parent = t.Parent;
+        if (parent is null || parent.WorldMatrix.IsIdentity)
+        {
+            var local = t.LocalPosition;
+            t.LocalPosition = new Vector3(local.X + step.X, local.Y + step.Y, local.Z);
+            return;
+        }
         var p = t.Position;
         t.Position = new Vector3(p.X + step.X, p.Y + step.Y, p.Z);
     }

@@ -187,7 +187,7 @@ public sealed partial class TutorialManager : Singleton<TutorialManager>, IGameL
     };
 
     /// <summary>Raised by the closing script when the tutorial reaches its end.</summary>
-    private void RaiseTutorialCompleted() => OnTutorialCompleted?.Invoke();
+    internal void RaiseTutorialCompleted() => OnTutorialCompleted?.Invoke();
 
     protected override void OnDisable()
     {
