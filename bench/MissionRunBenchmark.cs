@@ -12,9 +12,9 @@ using Zephrane.Engine.UI;
 namespace Zephrane.Bench;
 
 /// <summary>
-/// The "GamePlay" scene headless with a heavy mission: every wave group of the background test mission many times
-/// over, with no screen-fill limit, so the real groups, ships, guns and shots keep the screen full. The ship is
-/// invincible and the finger stays down (no slow motion). After the warm-up the steady frames are measured.
+/// The "GamePlay" scene headless with a heavy mission: real formations and followers, with no screen-fill limit, so
+/// the real groups, ships, guns and shots keep the screen full. The ship is invincible and the finger stays down (no
+/// slow motion). Once every wave is in and the crowd has its size, the steady frames are measured.
 /// </summary>
 internal static class MissionRunBenchmark
 {
@@ -91,19 +91,25 @@ internal static class MissionRunBenchmark
             if (warm % 60 == 0 && level.CurrentWaveIndex >= level.NumberOfWaves && level.CurrentlySpawningWaves.Count == 0
                 && level.CurrentEnemies.Count >= TargetEnemies && CountShots() >= TargetShots) break;
         }
+        if (census)
+            foreach (var g in SceneManager.FindAll<Behaviour>().Where(b => b.IsActiveAndEnabled).GroupBy(b => b.GetType().Name).OrderByDescending(g => g.Count()).Take(40))
+                Console.WriteLine($"census behaviour {g.Key}: {g.Count()}");
         // A little longer, so the pools have grown to their steady size.
         for (var i = 0; i < 300; i++) Frame();
 
         var stats = new FrameStats(MeasuredFrames);
+        var cpu = new double[MeasuredFrames];
         var minEnemies = int.MaxValue;
         // With --alloc-types the runtime samples what the steady frames allocate (about one sample per 100 KB).
         using var sampler = args.Contains("--alloc-types") ? new AllocationSampler() : null;
         stats.Begin();
         for (var i = 0; i < MeasuredFrames; i++)
         {
+            var cpuStart = ThreadCpuMilliseconds();
             var start = Stopwatch.GetTimestamp();
             Frame();
             stats.Record(start, Stopwatch.GetTimestamp());
+            cpu[i] = ThreadCpuMilliseconds() - cpuStart;
             minEnemies = Math.Min(minEnemies, level.CurrentEnemies.Count);
         }
         stats.End();
@@ -113,6 +119,12 @@ internal static class MissionRunBenchmark
         var c = System.Globalization.CultureInfo.InvariantCulture;
         Console.WriteLine(string.Create(c, $"mission: warm-up {warm} frames; live enemies at least {minEnemies} (target {TargetEnemies}), live shots {shots} (target {TargetShots})"));
         stats.Report("mission");
+        // The machine is shared: this thread's own CPU time per frame varies less with the load than the wall clock.
+        if (ThreadCpuMilliseconds() >= 0)
+        {
+            Array.Sort(cpu);
+            Console.WriteLine(string.Create(c, $"mission thread cpu p50/p99 ms per frame: {cpu[MeasuredFrames / 2]:0.000}/{cpu[MeasuredFrames * 99 / 100]:0.000}"));
+        }
         Console.WriteLine(string.Create(c, $"mission p50/p99 ms per frame: {stats.Percentile(50):0.000}/{stats.Percentile(99):0.000}; alloc per frame: {stats.AllocatedPerFrame} B"));
         var ok = true;
         if (minEnemies < TargetEnemies || shots < TargetShots)
@@ -139,6 +151,23 @@ internal static class MissionRunBenchmark
             cells.Add(((int)MathF.Floor(p.X), (int)MathF.Floor(p.Y)));
         }
         Console.WriteLine($"census frame {frame}: enemies {level.CurrentEnemies.Count}, shots {CountShots()}, enemy cells {cells.Count}");
+    }
+
+    [System.Runtime.InteropServices.StructLayout(System.Runtime.InteropServices.LayoutKind.Sequential)]
+    private struct TimeSpec
+    {
+        public long Seconds;
+        public long Nanoseconds;
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "clock_gettime")]
+    private static extern int ClockGetTime(int clock, out TimeSpec time);
+
+    // CLOCK_THREAD_CPUTIME_ID on Linux; -1 where it is not available.
+    private static double ThreadCpuMilliseconds()
+    {
+        if (!OperatingSystem.IsLinux()) return -1;
+        return ClockGetTime(3, out var t) == 0 ? t.Seconds * 1000.0 + t.Nanoseconds / 1e6 : -1;
     }
 
     private static int CountShots()

@@ -192,7 +192,7 @@ public sealed unsafe class WorldLayer : IRaylibLayer, IDisposable
         for (var i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            if (!camera.DrawsLayer(r.Owner.Layer)) continue;
+            if (r is null || !camera.DrawsLayer(r.Owner.Layer)) continue;
             if (r.IsTransparent)
             {
                 var order = r is MeshRenderer { Material: { } m } ? m.RenderOrder : 0;

@@ -233,6 +233,7 @@ public sealed class SceneObject : EngineObject
         if (component.Owner is not null) throw new InvalidOperationException("The component already belongs to an object.");
         component.Owner = this;
         _components.Add(component);
+        ComponentVersion++;
         if (IsLiveFlag)
         {
             component.Wake();
@@ -247,6 +248,7 @@ public sealed class SceneObject : EngineObject
         var component = new T();
         component.Owner = this;
         _components.Add(component);
+        ComponentVersion++;
         configure?.Invoke(component);
         if (IsLiveFlag)
         {
@@ -256,7 +258,16 @@ public sealed class SceneObject : EngineObject
         return component;
     }
 
-    internal void RemoveComponent(Component component) => _components.Remove(component);
+    internal void RemoveComponent(Component component)
+    {
+        if (_components.Remove(component)) ComponentVersion++;
+    }
+
+    /// <summary>Counts every change of the component list, for caches of what the object carries.</summary>
+    internal int ComponentVersion { get; private set; }
+
+    /// <summary>The physics' cache of this object's contact handlers.</summary>
+    internal ContactHandlers? ContactHandlers { get; set; }
 
     public T? GetComponent<T>() where T : class
     {

@@ -914,40 +914,55 @@ public sealed class Physics2DWorld : IEngineSystem
 
     private static void Send(Collider2D self, Collider2D other, EventKind kind, bool trigger, Vector2 point, Vector2 normal)
     {
-        var components = self.Owner.Components;
-        for (var i = 0; i < components.Count; i++)
+        var owner = self.Owner;
+        var handlers = owner.ContactHandlers;
+        if (handlers is null || handlers.Version != owner.ComponentVersion) owner.ContactHandlers = handlers = new ContactHandlers(owner);
+        var slots = trigger ? handlers.Triggers : handlers.Collisions;
+        var version = handlers.Version;
+        // Only the components that handle contacts, in component order; when a handler changes the component list,
+        // the rest of the list is walked as it now is, as a walk over the whole list would.
+        for (var k = 0; k < slots.Length; k++)
         {
-            var c = components[i];
-            if (c.IsDestroyed || c is Behaviour { Enabled: false }) continue;
-            try
+            var index = slots[k];
+            SendTo(owner.Components[index], self, other, kind, trigger, point, normal);
+            if (owner.ComponentVersion == version) continue;
+            var components = owner.Components;
+            for (var i = index + 1; i < components.Count; i++) SendTo(components[i], self, other, kind, trigger, point, normal);
+            return;
+        }
+    }
+
+    private static void SendTo(Component c, Collider2D self, Collider2D other, EventKind kind, bool trigger, Vector2 point, Vector2 normal)
+    {
+        if (c.IsDestroyed || c is Behaviour { Enabled: false }) return;
+        try
+        {
+            if (trigger)
             {
-                if (trigger)
+                if (c is not ITriggerHandler2D h) return;
+                switch (kind)
                 {
-                    if (c is not ITriggerHandler2D h) continue;
-                    switch (kind)
-                    {
-                        case EventKind.Enter: h.OnTriggerEnter2D(other); break;
-                        case EventKind.Stay: h.OnTriggerStay2D(other); break;
-                        default: h.OnTriggerExit2D(other); break;
-                    }
-                }
-                else
-                {
-                    if (c is not ICollisionHandler2D h) continue;
-                    var v = (self.Body?.Velocity ?? Vector2.Zero) - (other.Body?.Velocity ?? Vector2.Zero);
-                    var collision = new Collision2D(self, other, point, normal, v);
-                    switch (kind)
-                    {
-                        case EventKind.Enter: h.OnCollisionEnter2D(collision); break;
-                        case EventKind.Stay: h.OnCollisionStay2D(collision); break;
-                        default: h.OnCollisionExit2D(collision); break;
-                    }
+                    case EventKind.Enter: h.OnTriggerEnter2D(other); break;
+                    case EventKind.Stay: h.OnTriggerStay2D(other); break;
+                    default: h.OnTriggerExit2D(other); break;
                 }
             }
-            catch (Exception ex)
+            else
             {
-                Log.Exception(ex, c);
+                if (c is not ICollisionHandler2D h) return;
+                var v = (self.Body?.Velocity ?? Vector2.Zero) - (other.Body?.Velocity ?? Vector2.Zero);
+                var collision = new Collision2D(self, other, point, normal, v);
+                switch (kind)
+                {
+                    case EventKind.Enter: h.OnCollisionEnter2D(collision); break;
+                    case EventKind.Stay: h.OnCollisionStay2D(collision); break;
+                    default: h.OnCollisionExit2D(collision); break;
+                }
             }
+        }
+        catch (Exception ex)
+        {
+            Log.Exception(ex, c);
         }
     }
 
@@ -1142,5 +1157,33 @@ public sealed class Physics2DWorld : IEngineSystem
             }
         }
         return best;
+    }
+}
+
+/// <summary>Where on an object its trigger and collision handlers sit in its component list, for one list version.</summary>
+internal sealed class ContactHandlers
+{
+    public readonly int Version;
+    public readonly int[] Triggers;
+    public readonly int[] Collisions;
+
+    public ContactHandlers(SceneObject owner)
+    {
+        Version = owner.ComponentVersion;
+        var components = owner.Components;
+        int triggers = 0, collisions = 0;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is ITriggerHandler2D) triggers++;
+            if (components[i] is ICollisionHandler2D) collisions++;
+        }
+        Triggers = triggers == 0 ? [] : new int[triggers];
+        Collisions = collisions == 0 ? [] : new int[collisions];
+        triggers = collisions = 0;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is ITriggerHandler2D) Triggers[triggers++] = i;
+            if (components[i] is ICollisionHandler2D) Collisions[collisions++] = i;
+        }
     }
 }

@@ -69,6 +69,7 @@ public struct Particle
 public sealed class ParticleSystem : Renderer
 {
     [ThreadStatic] private static List<ParticleSystem>? _scratch;
+    internal int ParticleSlot = -1;
 
     private Particle[] _particles = [];
     private int _count;
@@ -460,8 +461,7 @@ internal sealed class ParticleSimulation : IEngineSystem
         var list = WorldRegistry.Current.ParticleSystems;
         for (var i = 0; i < list.Count; i++)
         {
-            var s = list[i];
-            s.Step(s.DeltaTime(clock));
+            if (list[i] is { } s) s.Step(s.DeltaTime(clock));
         }
     }
 }

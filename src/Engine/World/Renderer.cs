@@ -9,6 +9,7 @@ namespace Zephrane.Engine;
 public abstract class Renderer : Behaviour
 {
     private MaterialPropertyBlock? _block;
+    internal int RendererSlot = -1;
 
     /// <summary>Among transparent draws, higher orders draw later (on top) regardless of distance.</summary>
     public int SortingOrder { get; set; }

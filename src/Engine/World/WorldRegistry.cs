@@ -10,8 +10,10 @@ internal sealed class WorldRegistry
     public readonly List<Camera> Cameras = new();
     public readonly List<VirtualCamera> VirtualCameras = new();
     public readonly List<Light> Lights = new();
-    public readonly List<Renderer> Renderers = new();
-    public readonly List<ParticleSystem> ParticleSystems = new();
+    /// <summary>Enabled renderers in enable order; a slot may be empty (null).</summary>
+    public readonly SlotList<Renderer> Renderers = new(static r => r.RendererSlot, static (r, i) => r.RendererSlot = i);
+    /// <summary>Enabled particle systems in enable order; a slot may be empty (null).</summary>
+    public readonly SlotList<ParticleSystem> ParticleSystems = new(static p => p.ParticleSlot, static (p, i) => p.ParticleSlot = i);
     public bool CamerasDirty;
     public long ActivationCounter;
     public uint ParticleSeedCounter = 0x9E3779B9u;
@@ -37,4 +39,63 @@ internal sealed class WorldRegistry
 
     private static bool Later(Camera a, Camera b) =>
         a.Depth > b.Depth || (a.Depth == b.Depth && a.EnableStamp > b.EnableStamp);
+}
+
+/// <summary>
+/// A list in insertion order whose items know their slot, so removal is a cleared slot instead of a shift (pooled
+/// effects come and go by the thousand). Empty slots are closed up, order kept, once they outnumber the items.
+/// Readers walk the slots by index and skip empty ones.
+/// </summary>
+internal sealed class SlotList<T>(Func<T, int> getSlot, Action<T, int> setSlot) where T : class
+{
+    private T?[] _items = new T?[16];
+    private int _count;
+    private int _holes;
+
+    /// <summary>The number of slots, empty ones included.</summary>
+    public int Count => _count;
+
+    /// <summary>The number of items.</summary>
+    public int Live => _count - _holes;
+
+    public T? this[int index] => index < _count ? _items[index] : throw new ArgumentOutOfRangeException(nameof(index));
+
+    public void Add(T item)
+    {
+        if (_holes > 16 && _holes * 2 > _count) Compact();
+        if (_count == _items.Length) Array.Resize(ref _items, _count * 2);
+        setSlot(item, _count);
+        _items[_count++] = item;
+    }
+
+    public void Remove(T item)
+    {
+        var i = getSlot(item);
+        if (i < 0 || i >= _count || !ReferenceEquals(_items[i], item)) return;
+        _items[i] = null;
+        setSlot(item, -1);
+        if (i == _count - 1) _count--;
+        else _holes++;
+    }
+
+    public bool Contains(T item)
+    {
+        var i = getSlot(item);
+        return i >= 0 && i < _count && ReferenceEquals(_items[i], item);
+    }
+
+    private void Compact()
+    {
+        var write = 0;
+        for (var read = 0; read < _count; read++)
+        {
+            var item = _items[read];
+            if (item is null) continue;
+            setSlot(item, write);
+            _items[write++] = item;
+        }
+        Array.Clear(_items, write, _count - write);
+        _count = write;
+        _holes = 0;
+    }
 }

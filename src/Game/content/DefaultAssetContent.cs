@@ -39,6 +39,7 @@ public static class DefaultAssetContent
             var id = mods switch { 0 => "ModuleNoMods", 1 => "ModuleOneMod", _ => "ModuleTwoMods" };
             content.StatsModuleIcons.Add(new Icon { Id = id, Sprite = Glyph(id, slot, ModuleSlots(mods)) });
         }
+        AddAttributeIcons(content);
         ProgressIcons.AddTo(content);
         ShipClassIcons.AddTo(content);
         ShopArt.AddTo(content);
@@ -47,6 +48,7 @@ public static class DefaultAssetContent
         Drom.Content.EnemyContent.AddTo(content, ShipsConfigData.GetDefault());
         Drom.Content.SpecialsContent.AddTo(content);
         FactionPanelArt.AddTo(content);
+        ProfileFactionArt.AddTo(content);
         content.WormholePopup ??= Drom.Scenes.GalaxyPopupTemplates.WormholePopup;
         content.RerollMissionPopup ??= Drom.Scenes.GalaxyPopupTemplates.RerollMissionsPopup;
         BackgroundContent.AddTo(content);
@@ -58,6 +60,13 @@ public static class DefaultAssetContent
         content.ScarceResourcesPopup ??= Drom.UI.PopupTemplates.ScarceResourcesPopup;
         content.CollectedPopup ??= Drom.UI.PopupTemplates.CollectedPopup;
         content.SellItemPopup ??= Drom.UI.PopupTemplates.SellItemPopup;
+        content.StatsModuleTemplate ??= Drom.Scenes.HangarScreen.StatsModuleTemplate;
+        content.EditShipShipModTemplate ??= Drom.Scenes.HangarCardTemplates.ShipMod;
+        content.EditShipWeaponTemplate ??= Drom.Scenes.HangarCardTemplates.Weapon;
+        content.EditShipWeaponModTemplate ??= Drom.Scenes.HangarCardTemplates.WeaponMod;
+        content.EditShipSpecialWeaponTemplate ??= Drom.Scenes.HangarCardTemplates.SpecialWeapon;
+        content.EditShipNoWeaponModSlotHeaderTemplate ??= Drom.Scenes.HangarCardTemplates.NoWeaponModSlotHeader;
+        content.ItemDetailsPopup ??= Drom.Scenes.ItemDetailsTemplate.Popup;
         content.ShipDetailsPopup ??= Drom.UI.Info.ShipDetailsPopupTemplate.Template;
         content.RepairPopup ??= Drom.UI.PopupTemplates.RepairPopup;
         content.InsurancePopup ??= Drom.UI.PopupTemplates.InsurancePopup;
@@ -90,6 +99,40 @@ public static class DefaultAssetContent
             AccentColor = Color.FromHex(accent),
             InfoColor = Color.FromHex(info),
         });
+    }
+
+    /// <summary>The weapon trait icons of the cards, by the ids the cards ask for (compared ignoring case).</summary>
+    private static void AddAttributeIcons(AssetCatalogueContent content)
+    {
+        var color = Color.FromHex("#EAF6FF");
+        (string Id, Func<Vector2, float> Shape)[] traits =
+        [
+            ("ExplosionRadius", Burst),
+            ("IsHoming", p => MathF.Min(MathF.Abs(p.Length() - 0.62f) - 0.08f, p.Length() - 0.2f)),
+            ("IsPiercing", p => MathF.Min(Capsule(p, new Vector2(-0.6f, -0.6f), new Vector2(0.55f, 0.55f), 0.1f),
+                MathF.Min(Capsule(p, new Vector2(0.6f, 0.6f), new Vector2(0.1f, 0.55f), 0.1f), Capsule(p, new Vector2(0.6f, 0.6f), new Vector2(0.55f, 0.1f), 0.1f)))),
+            ("IsAntiProjectile", Shield),
+            ("IsSplitshot", p => MathF.Min(Capsule(p, new Vector2(0f, -0.7f), new Vector2(0f, 0f), 0.1f),
+                MathF.Min(Capsule(p, new Vector2(0f, 0f), new Vector2(-0.5f, 0.65f), 0.1f), Capsule(p, new Vector2(0f, 0f), new Vector2(0.5f, 0.65f), 0.1f)))),
+            ("IsMultishot", p => MathF.Min((p - new Vector2(-0.5f, 0f)).Length() - 0.2f,
+                MathF.Min(p.Length() - 0.2f, (p - new Vector2(0.5f, 0f)).Length() - 0.2f))),
+        ];
+        foreach (var (id, shape) in traits) content.WeaponAttributeIcons.Add(new Icon { Id = id, Sprite = Glyph("attribute_" + id, color, shape) });
+    }
+
+    private static float Burst(Vector2 p)
+    {
+        var angle = MathF.Atan2(p.Y, p.X);
+        var radius = 0.42f + 0.22f * MathF.Cos(angle * 8f);
+        return p.Length() - radius;
+    }
+
+    private static float Shield(Vector2 p)
+    {
+        // A rounded top over a point at the bottom.
+        var top = (p - new Vector2(0f, 0.1f)).Length() - 0.55f;
+        var point = MathF.Max(MathF.Abs(p.X) * 0.9f + p.Y * 0.6f, -p.Y) - 0.5f;
+        return MathF.Min(MathF.Max(top, -p.Y - 0.1f + 0.1f), point);
     }
 
     // Shapes are signed distances in cell space (-1..1, y up): negative inside.

@@ -3,6 +3,7 @@ using Drom.Main;
 using Drom.Mission;
 using Drom.UI.Hud;
 using Drom.UI.Worldspace;
+using Drom.Tutorial;
 using Zephrane.Engine;
 using Zephrane.Engine.Animation;
 using Zephrane.Engine.Text;
@@ -48,6 +49,7 @@ public static class HudBuilder
         // The shield gauge sits inside the row so hiding it never disables its own bar component.
         var shieldNode = shieldRow.Parent!.Find("Shield")!;
         shieldNode.Parent!.Add<RegenShieldBarPlayer>(b => { b.ShieldBar = shieldFill; b.PercentageText = shieldText; b.ShieldObject = shieldNode; });
+        header.Object.Find("Bars")!.Find("Health")!.TutorialId(Drom.Config.ID.Tutorial.HealthUI);
         var healthBar = header.Object.Find("Bars")!.Find("Health")!.Add<HealthBarPlayer>(b => { b.HealthBar = healthFill; b.PercentageText = healthText; });
         var blockTemplate = new ObjectTemplate("ShieldBlock", o =>
         {
@@ -72,6 +74,7 @@ public static class HudBuilder
         var goal = header.Add("StageGoal", g => g.At(UiAnchor.TopRight, -82, -60, 290, 40).Group(0f)
             .Add("Medal", m => m.At(UiAnchor.Right, 0, 0, 34, 34).Sprite(HudSprites.Medals[0]).With(n => { goalIcon = n.Get<Image>(); goalIcon.RaycastTarget = false; }))
             .Add("Text", t => t.Fill(0, 0, 40, 0).Text(string.Empty, 16, TextBright, TextAlignment.Right).With(n => { goalText = n.Get<Label>(); goalText.RaycastTarget = false; })));
+        goal.Object.Find("StageGoal")!.TutorialId(Drom.Config.ID.Tutorial.SideMissionUI);
         goal.Object.Find("StageGoal")!.Add<StageGoalDisplay>(d =>
         {
             d.CanvasGroup = d.Owner.GetComponent<CanvasGroup>();
@@ -108,6 +111,7 @@ public static class HudBuilder
                 }
             }))
             .Add("Label", l => l.At(UiAnchor.Top, 0, 20, 200, 18).Text(UiText.Translate("hud_overcharge"), 13, OverchargeTop, bold: true, wrap: false).With(n => n.Get<Label>().RaycastTarget = false)));
+        footer.Object.Find("Overcharge")!.TutorialId(Drom.Config.ID.Tutorial.OverchargeUI);
         var overcharge = footer.Object.Find("Overcharge")!.Add<OverchargeUI>(u => { u.MaskRectTransform = mask; u.MaxWidth = 380f; });
 
         Label cargoText = null!;
@@ -180,6 +184,8 @@ public static class HudBuilder
             .Add("Key", k => k.At(UiAnchor.BottomLeft, -4, -4, 22, 22).Panel(new Color(0.04f, 0.06f, 0.12f, 0.95f), 6, theme.TextDim).With(n => { keyFrame = n.Object; n.Get<Image>().RaycastTarget = false; })
                 .Add("Text", t => t.Fill().Text((slot + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 13, theme.TextDim, wrap: false).With(n => { key = n.Get<Label>(); key.RaycastTarget = false; }))));
         var obj = node.Object.Find("Special" + (slot + 1))!;
+        // The first button is the one the bomb lesson points at.
+        if (slot == 0) obj.TutorialId(Drom.Config.ID.Tutorial.SpecialWeaponUI);
         var button = obj.Add<Button>(b => b.TargetGraphic = background);
         obj.AddComponent<ButtonAudio>();
         return obj.Add<ActionModuleButton>(a =>

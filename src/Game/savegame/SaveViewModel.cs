@@ -110,7 +110,7 @@ public sealed class SaveViewModel
         // 8 missions: every saved mission regenerated from its seed.
         links.Missions = MissionsViewModel.Create(profile.MissionsSaveData, links.Galaxy, () => config);
         // 9 ads: logs the stored uses.
-        links.Ads = AdsSaveViewModel.Create(profile.AdsSaveData, config.AdConfigData, clock, ads ?? (IRewardedAdService?)Drom.Ads.AdManager.Instance ?? new RewardedAdServiceStandIn());
+        links.Ads = AdsSaveViewModel.Create(profile.AdsSaveData, config.AdConfigData, clock, ads ?? new LoadedRewardedAdService());
         // 10 buff, 11 premium time, 12 achievement, 13 notifications, 14 rating.
         links.Buff = BuffViewModel.Create(links.Currency, config.BuffConfigData);
         links.Premium = PremiumTimeViewModel.Create(profile.PremiumTimeSaveData, clock);

@@ -23,5 +23,6 @@ public static class GameScenes
         registry.Register(CollectGallery.Name, CollectGallery.Build);
         registry.Register(ShipGallery.SceneName, ShipGallery.Build);
         registry.Register(HangarFixture.Name, HangarFixture.Build);
+        registry.Register(AdFixture.Name, AdFixture.Build);
     }
 }

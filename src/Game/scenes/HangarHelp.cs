@@ -41,6 +41,9 @@ internal static class HangarHelp
             (Find("Editor/Specials"), "info_display_loadout_page3", TextOrientation.Top),
             (Find("Editor/SaveChanges"), "info_display_loadout_page4", TextOrientation.Top));
 
+        // All repair slots busy: the popup that leads to the VIP levels.
+        display.RepairVIPPopup ??= VipPopupTemplate.Popup;
+
         var button = GalaxyPopupTemplates.InfoButton(hangarPanel, Drom.Config.ID.Tutorial.InfoDisplayButtonFleet, UiAnchor.TopRight, -40, -24);
         return button.Add<FleetDisplayInfoButton>(b =>
         {

@@ -239,34 +239,6 @@ internal static class HangarScreen
         return display;
     }
 
-    /// <summary>One equipment card of the picker, pooled.</summary>
-    public static readonly ObjectTemplate EquipmentCardTemplate = new("EditShipEquipment", o =>
-    {
-        var theme = UiTheme.Default;
-        var node = new UiNode(o).Size(460, 76).LayoutSize(460, 76);
-        node.Panel(theme.Inset, 12, theme.Accent.WithAlpha(0.35f));
-        Image icon = null!;
-        Label name = null!, detail = null!;
-        var marks = new SceneObject[5];
-        SceneObject incompatible = null!, equipped = null!;
-        node.Add("Icon", i => icon = i.At(UiAnchor.Left, 10, 0, 56, 56).Sprite(Blank).Get<Image>());
-        node.Add("Name", n => name = n.At(UiAnchor.TopLeft, 76, -8, 250, 28).Text("", 18, theme.Text, TextAlignment.Left, bold: true, wrap: false).Get<Label>());
-        node.Add("Detail", n => detail = n.At(UiAnchor.BottomLeft, 76, 8, 200, 24).Text("", 15, theme.Text, TextAlignment.Left, wrap: false).Get<Label>());
-        node.Add("Marks", m => m.At(UiAnchor.BottomRight, -96, 10, 90, 16).Horizontal(2, default, UiAlignment.Right).With(row =>
-        {
-            for (var i = 0; i < marks.Length; i++) marks[i] = row.Add("Mark" + i).LayoutSize(16, 16).Text("<sprite=2>", 13, Color.FromHex("#F1B758"), wrap: false).Object;
-        }));
-        var info = node.Button("Info", UiText.Translate("hangar_equip"), null, fontSize: 15).At(UiAnchor.Right, -10, 0, 84, 40).Get<Button>();
-        node.Add("Equipped", e => equipped = e.At(UiAnchor.TopRight, -96, -8, 120, 20).Text(UiText.Translate("hangar_item_equipped"), 13, theme.AccentWarm, TextAlignment.Right, wrap: false).Object);
-        node.Add("Incompatible", b => incompatible = b.Fill().Panel(new Color(0.05f, 0.02f, 0.04f, 0.7f), 12)
-            .Caption(UiText.Translate("hangar_item_incompatible"), 15, theme.Bad, bold: true).Object);
-        o.Add<EditShipEquipment>(c =>
-        {
-            c.Icon = icon; c.NameText = name; c.DetailText = detail; c.ShipValueObjects = marks; c.InfoButton = info;
-            c.BlockScreenIncompatible = incompatible; c.BlockScreenAlreadyEquipped = equipped;
-        });
-    });
-
     private static EditShipModulesDisplay BuildPicker(UiNode panel, Animator animator)
     {
         var theme = UiTheme.Default;
@@ -275,18 +247,30 @@ internal static class HangarScreen
         node.Add("Headline", h => headline = h.Top(30, 24, 24, 6).Text("", 20, theme.Text, TextAlignment.Left, bold: true, wrap: false).Get<Label>());
         node.Add("Description", h => description = h.Top(40, 24, 24, 36).Text("", 14, theme.TextDim, TextAlignment.Left).Get<Label>());
         RectTransform slot = null!;
-        node.Add("Slot", s => slot = s.Top(84, 20, 20, 80).Panel(theme.Accent.WithAlpha(0.08f), 14, theme.Accent.WithAlpha(0.5f)).Rect);
-        SceneObject empty = null!;
-        new UiNode(slot.Owner).Add("Empty", e => empty = e.Fill().Text(UiText.Translate("hangar_slot_empty"), 15, theme.TextDim).Object);
+        node.Add("Slot", s => slot = s.Top(112, 20, 20, 80).Panel(theme.Accent.WithAlpha(0.08f), 14, theme.Accent.WithAlpha(0.5f)).Rect);
+        // One placeholder per slot type under the card, so an empty slot still says what belongs there.
+        var slotNode = new UiNode(slot.Owner);
+        SceneObject Placeholder(string name, string key) => slotNode.Add(name).Fill().With(p =>
+        {
+            p.Add("Glyph", g => g.At(UiAnchor.Left, 20, 0, 56, 56).Pivot(0, 0.5f).Circle(Color.Clear, 2, theme.TextDim.WithAlpha(0.6f)).Caption("+", 24, theme.TextDim));
+            p.Add("Text", t => t.Fill(90, 0, 10, 0).Text(UiText.Translate(key), 15, theme.TextDim, TextAlignment.Left));
+        }).Object;
+        var emptyWeapon = Placeholder("EmptyWeapon", "hangar_slot_empty_weapon");
+        var emptyShipMod = Placeholder("EmptyShipModule", "hangar_slot_empty_shipmodule");
+        var emptyWeaponMod = Placeholder("EmptyWeaponModule", "hangar_slot_empty_weaponmodule");
+        var emptySpecial = Placeholder("EmptySpecialWeapon", "hangar_slot_empty_specialweapon");
         RectTransform content = null!;
-        node.Add("List", l => l.Fill(20, 176, 20, 70).ScrollView("Scroll", c => content = c.Rect, spacing: 8).Fill());
+        node.Add("List", l => l.Fill(20, 204, 20, 70).ScrollView("Scroll", c => content = c.Rect, spacing: 8).Fill());
         var close = node.Button("Close", UiText.Translate("hangar_close"), null, fontSize: 17).Bottom(50, 40, 290, 10).Get<Button>();
         var confirm = node.Button("Confirm", UiText.Translate("hangar_confirm"), null, fontSize: 17).Bottom(50, 290, 40, 10).Get<Button>();
         node.Object.Add<AnimatorBoolFade>(f => { f.Source = animator; f.Parameter = FleetDisplay.ShowEditShipModulesDisplay; f.Group = node.Get<CanvasGroup>(); });
         return node.Object.Add<EditShipModulesDisplay>(p =>
         {
             p.FleetDisplayAnimator = animator; p.Headline = headline; p.Description = description; p.SlotTransform = slot;
-            p.ContentTransform = content; p.EmptySlot = empty; p.CloseButton = close; p.ConfirmButton = confirm; p.CardTemplate = EquipmentCardTemplate;
+            p.ContentTransform = content; p.CloseButton = close; p.ConfirmButton = confirm;
+            p.EmptySlotWeapon = emptyWeapon; p.EmptySlotShipMod = emptyShipMod; p.EmptySlotWeaponMod = emptyWeaponMod; p.EmptySlotSpecialWeapon = emptySpecial;
+            p.ShipModTemplate = HangarCardTemplates.ShipMod; p.WeaponTemplate = HangarCardTemplates.Weapon; p.WeaponModTemplate = HangarCardTemplates.WeaponMod;
+            p.SpecialWeaponTemplate = HangarCardTemplates.SpecialWeapon; p.NoWeaponModSlotHeaderTemplate = HangarCardTemplates.NoWeaponModSlotHeader;
         });
     }
 

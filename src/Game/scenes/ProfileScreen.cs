@@ -40,10 +40,14 @@ internal static class ProfileScreen
     private static void BuildFactions(UiNode panel, SaveViewModel vm)
     {
         var theme = UiTheme.Default;
-        List(panel, "FactionList", 64, out var content);
+        BuildBonusTimer(panel, vm);
+        List(panel, "FactionList", 104, out var content);
         foreach (var type in new[] { FactionType.Military, FactionType.Pirates, FactionType.Scientists })
         {
             var card = content.Add("Faction" + type).LayoutSize(preferredHeight: 140, flexibleWidth: 1).Panel(theme.Inset, 12, theme.PanelOutline);
+            var background = card.Add("Background").Fill(2, 2, 2, 2).Sprite(Blank, Color.White, preserveAspect: false).Get<Image>();
+            var header = card.Add("Header").Top(44, 2, 2, 2).Sprite(Blank, Color.White, preserveAspect: false).Get<Image>();
+            var icon = card.Add("Icon").At(UiAnchor.TopRight, -128, -12, 34, 34).Sprite(Blank, Color.White).Get<Image>();
             var stripe = card.Add("Stripe").At(UiAnchor.Left, 0, 0, 8, 140).Image(theme.Accent, 4, false).Get<Image>();
             var name = card.Add("Name").At(UiAnchor.TopLeft, 20, -8, 300, 30).Text("", 22, theme.Text, TextAlignment.Left, bold: true, wrap: false).Get<Label>();
             var desc = card.Add("Description").At(UiAnchor.TopLeft, 20, -38, 330, 40).Text("", 14, theme.TextDim, TextAlignment.Left).Get<Label>();
@@ -69,11 +73,42 @@ internal static class ProfileScreen
                 d.FactionPointsText = points;
                 d.UpperBoundText = upper;
                 d.CurrentBonusText = bonus;
-                d.PrimaryColorGraphics = [stripe];
+                d.PrimaryColorGraphics = [stripe, icon];
+                d.SecondaryColorGraphics = [background, header];
+                d.Background = background;
+                d.Header = header;
+                d.Icon = icon;
             });
             display.Initialize(type, vm);
         }
     }
+
+    /// <summary>The timed faction-point bonus: its remaining time and an info button explaining it.</summary>
+    private static void BuildBonusTimer(UiNode panel, SaveViewModel vm)
+    {
+        var theme = UiTheme.Default;
+        var row = panel.Add("BonusTimer").Top(36, 12, 12, 62).Panel(theme.Inset, 10, Gold.WithAlpha(0.45f));
+        row.Add("Caption").Fill(16, 0, 170, 0).Text(UiText.Translate("mainmenu_profile_factions_bonus_caption"), 15, theme.TextDim, TextAlignment.Left, bold: true, wrap: false);
+        var time = row.Add("Time").At(UiAnchor.Right, -60, 0, 110, 30).Text("00:00:00", 18, Gold, TextAlignment.Right, bold: true, wrap: false).Get<Label>();
+        var timer = row.Object.AddComponent<Drom.Timing.EventTimer>();
+        row.Object.Add<FactionBonusTimerDisplay>(t => { t.ExpBonusTimeText = time; t.BonusTimeEventTimer = timer; t.Factions = vm.FactionViewModel; });
+        var info = GalaxyPopupTemplates.InfoButton(row, "TimerInfo", UiAnchor.Right, -24, 0);
+        info.GetComponent<RectTransform>()!.SizeDelta = new System.Numerics.Vector2(28, 28);
+        info.Add<Drom.UI.Info.ProfileTimerInfoPopup>(p => { p.button = info.GetComponent<Button>(); p.infoPopup = TimerInfoPopup; });
+    }
+
+    private static readonly Sprite Blank = new(new PixelImage(1, 1, "Blank"), "Blank");
+
+    /// <summary>What the faction-point bonus is.</summary>
+    public static readonly ObjectTemplate TimerInfoPopup = new("ProfileTimerInfoPopup", o =>
+    {
+        var panel = PopupTemplates.BuildShell(o, new System.Numerics.Vector2(460, 360));
+        PopupTemplates.AddHeadline(panel, UiText.Translate("mainmenu_profile_factions_bonus_info_title"));
+        var close = PopupTemplates.AddCloseCross(panel);
+        panel.Add("Text").Fill(34, 84, 34, 40).Text(UiText.Translate("mainmenu_profile_factions_bonus_info_desc"), 19, UiTheme.Default.Text);
+        o.AddComponent<Popup>();
+        o.Add<MainMenuPopupClose>(c => c.CloseButton = close);
+    });
 
     private static void BuildAchievements(UiNode panel, SaveViewModel vm)
     {

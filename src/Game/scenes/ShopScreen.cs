@@ -24,6 +24,9 @@ internal static class ShopScreen
         panel.Object.Find("Name")?.SetActive(false);
         switch (index)
         {
+            case 0:
+                display.SpecialOfferCollectionContainer = List<SpecialOfferCollectionContainer>(Scroll(panel, "SpecialOffers", 8), "Offers", SpecialOfferTemplate);
+                break;
             case 1:
                 Lists(panel, "Ships", ShipCardTemplate, out ShipCollectionContainer ships, out ShipCollectionContainer dailyShips, display);
                 (display.ShipCollectionContainer, display.DailyShipCollectionContainer) = (ships, dailyShips);
@@ -67,6 +70,7 @@ internal static class ShopScreen
         {
             switch (c)
             {
+                case SpecialOfferCollectionContainer o: o.ContainerParent = list.Object; o.ContainerItemTemplate = template; break;
                 case ShipCollectionContainer s: s.ContainerParent = list.Object; s.ContainerItemTemplate = template; break;
                 case WeaponCollectionContainer w: w.ContainerParent = list.Object; w.ContainerItemTemplate = template; break;
                 case ModuleCollectionContainer m: m.ContainerParent = list.Object; m.ContainerItemTemplate = template; break;
@@ -207,5 +211,128 @@ internal static class ShopScreen
     {
         PackCard(o, out var name, out var icon, out var amount, out var vip, out var prices);
         o.Add<MiscPackCollectionContainerItem>(c => { c.NameText = name; c.Icon = icon; c.CurrencyText = amount; c.VipPointsText = vip; c.PurchaseButtons = prices; });
+    });
+
+    private static readonly Color OfferGlow = Color.FromHex("#FFB14A");
+
+    /// <summary>One special offer: countdown on top, the target's card, then the offer's button.</summary>
+    public static readonly ObjectTemplate SpecialOfferTemplate = new("SpecialOfferCollectionContainerItem", o =>
+    {
+        var theme = UiTheme.Default;
+        var node = new UiNode(o).LayoutSize(CardWidth, flexibleWidth: 1).Vertical(6, new RectOffset(6, 6, 6, 8), UiAlignment.Top).FitContent(FitMode.Unconstrained, FitMode.PreferredSize)
+            .Panel(OfferGlow.WithAlpha(0.08f), 14, OfferGlow.WithAlpha(0.6f), 2f);
+        Label countdown = null!;
+        node.Add("Header", h =>
+        {
+            h.LayoutSize(preferredHeight: 30, flexibleWidth: 1);
+            h.Add("Caption", c => c.Fill(10, 0, 170, 0).Text(UiText.Translate("shop_offer_ends_in"), 16, OfferGlow, TextAlignment.Left, bold: true, wrap: false));
+            h.Add("Countdown", c => countdown = c.At(UiAnchor.Right, -10, 0, 160, 28).Pivot(1, 0.5f).Text("", 18, theme.Text, TextAlignment.Right, bold: true, wrap: false).Get<Label>());
+        });
+        UiNode target = null!;
+        node.Add("Target", t => target = t.LayoutSize(flexibleWidth: 1).Vertical(0, default, UiAlignment.Top).FitContent(FitMode.Unconstrained, FitMode.PreferredSize));
+        SpecialPurchaseButton special = null!;
+        node.Add("Offer", r =>
+        {
+            r.LayoutSize(preferredHeight: 48, flexibleWidth: 1);
+            special = SpecialButton(r);
+        });
+        o.Add<SpecialOfferCollectionContainerItem>(e =>
+        {
+            e.OfferDurationText = countdown; e.SpecialPurchaseButton = special; e.TargetItemContainer = target.Object;
+            e.BundleTemplate = BundleCardTemplate; e.ShipTemplate = ShipCardTemplate; e.WeaponTemplate = WeaponCardTemplate; e.ModuleTemplate = ModuleCardTemplate;
+            e.MiscPackTemplate = MiscPackCardTemplate; e.CurrencyPackTemplate = CurrencyPackCardTemplate;
+        });
+    });
+
+    /// <summary>The offer button filling <paramref name="row"/>: reduction, struck normal price, offer price.</summary>
+    internal static SpecialPurchaseButton SpecialButton(UiNode row)
+    {
+        var theme = UiTheme.Default;
+        Label reduction = null!, original = null!, price = null!;
+        SceneObject badge = null!, strike = null!;
+        row.Add("Reduction", r =>
+        {
+            badge = r.At(UiAnchor.Left, 8, 0, 86, 40).Pivot(0, 0.5f).Panel(theme.Bad.WithAlpha(0.85f), 10).Caption("", 20, Color.White, bold: true).Object;
+            reduction = badge.GetComponentInChildren<Label>()!;
+        });
+        row.Add("Original", r => original = r.At(UiAnchor.Left, 106, 0, 110, 40).Pivot(0, 0.5f).Text("", 18, theme.TextDim, TextAlignment.Left, wrap: false).Get<Label>());
+        row.Add("Strike", r => strike = r.At(UiAnchor.Left, 104, 0, 70, 2).Pivot(0, 0.5f).Image(theme.TextDim, 0, false).Object);
+        var buy = row.Button("OfferButton", "", null, ShopWidgetBuilders.CrystalTop, ShopWidgetBuilders.CrystalBottom, 20).At(UiAnchor.Right, -8, 0, 200, 42).Pivot(1, 0.5f);
+        price = buy.Object.GetComponentInChildren<Label>()!;
+        buy.Object.AddComponent<ButtonAudio>();
+        return row.Object.Add<SpecialPurchaseButton>(b =>
+        {
+            b.ReductionText = reduction; b.OriginalPriceText = original; b.PriceText = price; b.PurchaseButton = buy.Get<Button>();
+            b.ReductionBadge = badge; b.Strike = strike; b.UnavailableKey = "shop_offer_store_only";
+        });
+    }
+
+    public static readonly ObjectTemplate BundleCardTemplate = new("BundleCollectionContainerItem", o =>
+    {
+        var theme = UiTheme.Default;
+        var card = Card(o, 150);
+        Image icon = null!;
+        Label name = null!, description = null!;
+        card.Add("Icon", x => icon = x.At(UiAnchor.TopLeft, 12, -12, 96, 96).Pivot(0, 1).Sprite(Blank).Get<Image>());
+        icon.PreserveAspect = true;
+        card.Add("Name", x => name = x.At(UiAnchor.TopLeft, 120, -10, 330, 28).Text("", 19, theme.Text, TextAlignment.Left, bold: true, wrap: false).Get<Label>());
+        card.Add("Description", x => description = x.At(UiAnchor.TopLeft, 120, -40, 330, 44).Text("", 14, theme.TextDim, TextAlignment.Left).Get<Label>());
+        var open = card.Button("OpenPopup", UiText.Translate("shop_bundle_contents"), null, fontSize: 15).At(UiAnchor.BottomLeft, 12, 10, 150, 36).Pivot(0, 0);
+        open.Object.AddComponent<ButtonAudio>();
+        o.Add<BundleCollectionContainerItem>(b =>
+        {
+            b.BundlePopupTemplate = BundlePopupTemplate; b.NameText = name; b.DescriptionText = description; b.Icon = icon; b.OpenPopupButton = open.Get<Button>();
+        });
+    });
+
+    public static readonly ObjectTemplate ShipShopItemDisplayTemplate = new("ShipShopItemDisplay", o =>
+    {
+        var theme = UiTheme.Default;
+        var node = new UiNode(o).Size(400, 100).LayoutSize(400, 100, flexibleWidth: 1).Panel(theme.Inset, 12, theme.Accent.WithAlpha(0.35f));
+        Image picture = null!;
+        Label name = null!, stats = null!;
+        var marks = new SceneObject[5];
+        node.Add("Picture", p => picture = p.At(UiAnchor.Left, 8, 0, 84, 84).Sprite(Blank).Get<Image>());
+        picture.PreserveAspect = true;
+        node.Add("Name", n => name = n.At(UiAnchor.TopLeft, 104, -10, 290, 28).Text("", 19, theme.Text, TextAlignment.Left, bold: true, wrap: false).Get<Label>());
+        node.Add("Marks", m => m.At(UiAnchor.TopLeft, 104, -40, 100, 16).Pivot(0, 1).Horizontal(2, default, UiAlignment.Left).With(row =>
+        {
+            for (var i = 0; i < marks.Length; i++) marks[i] = row.Add("Mark" + i).LayoutSize(16, 16).Text("<sprite=2>", 13, Gold, wrap: false).Object;
+        }));
+        node.Add("Stats", s => stats = s.At(UiAnchor.TopLeft, 104, -62, 290, 22).Text("", 14, theme.TextDim, TextAlignment.Left, wrap: false).Get<Label>());
+        o.Add<ShipShopItemDisplay>(d => { d.NameText = name; d.ShipImage = picture; d.TierMarks = marks; d.StatsText = stats; });
+    });
+
+    public static readonly ObjectTemplate BundlePopupTemplate = new("BundlePopup", o =>
+    {
+        var theme = UiTheme.Default;
+        var panel = PopupTemplates.BuildShell(o, new System.Numerics.Vector2(500, 760));
+        Image icon = null!;
+        Label name = null!, description = null!;
+        panel.Add("Icon", x => icon = x.At(UiAnchor.TopLeft, 26, -26, 84, 84).Pivot(0, 1).Sprite(Blank).Get<Image>());
+        icon.PreserveAspect = true;
+        panel.Add("Name", x => name = x.At(UiAnchor.TopLeft, 124, -30, 300, 32).Text("", 24, PopupTemplates.Headline, TextAlignment.Left, bold: true, wrap: false).Get<Label>());
+        panel.Add("Description", x => description = x.At(UiAnchor.TopLeft, 124, -66, 340, 48).Text("", 15, theme.TextDim, TextAlignment.Left).Get<Label>());
+        UiNode content = null!;
+        var scroll = panel.ScrollView("Contents", c => content = c, spacing: 8, padding: new RectOffset(6, 6, 6, 6));
+        scroll.Fill(20, 130, 20, 100);
+        SpecialPurchaseButton special = null!;
+        panel.Add("Offer", r => special = SpecialButton(r.Bottom(56, 20, 20, 26)));
+        UiNode close = null!;
+        panel.Add("CloseButton", c => close = c.At(UiAnchor.TopRight, -26, -26, 44, 44).Circle(Color.FromHex("#1B2A4A"), 2f, theme.Accent.WithAlpha(0.6f)).Caption("X", 22, theme.Text, bold: true));
+        var closeButton = close.Object.Add<Button>(b => b.TargetGraphic = close.Get<Image>());
+        o.Add<BundlePopup>(p =>
+        {
+            p.NameText = name; p.DescriptionText = description; p.Icon = icon; p.CloseButton = closeButton; p.SpecialPurchaseButton = special;
+            p.ModuleDisplayParent = content.Object; p.ShipDisplayTemplate = ShipShopItemDisplayTemplate; p.EquipmentCardTemplate = BundleEquipmentCardTemplate;
+        });
+    });
+
+    /// <summary>An equipment card of the bundle popup: the shop's card look without price buttons.</summary>
+    public static readonly ObjectTemplate BundleEquipmentCardTemplate = new("BundleEquipmentCard", o =>
+    {
+        var card = new UiNode(o).Size(400, 72).LayoutSize(400, 72, flexibleWidth: 1).Panel(UiTheme.Default.Inset, 12, UiTheme.Default.Accent.WithAlpha(0.35f));
+        var equipment = Equipment(card, "Card");
+        equipment.Owner.GetComponent<RectTransform>()!.SizeDelta = new System.Numerics.Vector2(400, 70);
     });
 }

@@ -217,6 +217,55 @@ public class ContactTests
         Assert.Contains(f.Host.LogEntries, e => e.Type == LogType.Exception);
     }
 
+    [Theory]
+    [InlineData("add")]
+    [InlineData("remove")]
+    public void Handlers_added_or_removed_by_a_handler_are_heard_as_the_component_list_now_stands(string change)
+    {
+        // [changer, plain component, first, second]: the changer adds "late" at the end, or removes "first" at once.
+        using var f = new PhysicsWorldFixture();
+        var a = PhysicsWorldFixture.Mover("A", Vector2.Zero, Vector2.Zero);
+        a.Add<CircleCollider2D>(c => c.IsTrigger = true);
+        var journal = new List<string>();
+        a.Add<NamedHandler>(h => { h.Id = "changer"; h.Journal = journal; });
+        a.Add<PlainComponent>();
+        a.Add<NamedHandler>(h => { h.Id = "first"; h.Journal = journal; });
+        a.Add<NamedHandler>(h => { h.Id = "second"; h.Journal = journal; });
+        a.GetComponent<NamedHandler>()!.OnEnter = () =>
+        {
+            if (change == "add") a.Add<NamedHandler>(h => { h.Id = "late"; h.Journal = journal; });
+            else a.GetComponents<NamedHandler>()[1].DestroyImmediate();
+        };
+        PhysicsWorldFixture.Object("B", Vector2.Zero).Add<CircleCollider2D>();
+
+        f.Steps(2);
+
+        var expected = change == "add"
+            ? new[] { "changer.enter", "first.enter", "second.enter", "late.enter", "changer.stay", "first.stay", "second.stay", "late.stay" }
+            : new[] { "changer.enter", "second.enter", "changer.stay", "second.stay" };
+        Assert.Equal(expected, journal);
+    }
+
+    private sealed class PlainComponent : Component;
+
+    private sealed class NamedHandler : Component, ITriggerHandler2D
+    {
+        public string Id = "";
+        public List<string> Journal = null!;
+        public Action? OnEnter;
+
+        public void OnTriggerEnter2D(Collider2D other)
+        {
+            Journal.Add(Id + ".enter");
+            var enter = OnEnter;
+            OnEnter = null;
+            enter?.Invoke();
+        }
+
+        public void OnTriggerStay2D(Collider2D other) => Journal.Add(Id + ".stay");
+        public void OnTriggerExit2D(Collider2D other) { }
+    }
+
     private sealed class ThrowingHandler : Component, ITriggerHandler2D
     {
         public void OnTriggerEnter2D(Collider2D other) => throw new InvalidOperationException("boom");

@@ -92,3 +92,30 @@ public sealed class CollectedPopupTests : IDisposable
         Assert.Equal(ID.MenuScreen.Hangar, _menu.Manager.CurrentScreenId);
     }
 }
+
+public sealed class ShopPopupTests : IDisposable
+{
+    private readonly MenuBed _menu = new();
+
+    public void Dispose() => _menu.Dispose();
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_popup_closes_itself_once_premium_time_grows_or_turns_forever(bool forever)
+    {
+        var clock = new Zephrane.Game.Tests.SaveGame.ViewModels.ScriptedClock(1_700_000_000);
+        using var premium = Drom.SaveLoad.PremiumTimeViewModel.Create(new Drom.SaveLoad.PremiumTimeSaveData(), clock);
+        var popup = _menu.Manager.CreatePopup<ShopPopup>(PopupTemplates.ShopPopup(Drom.Config.MiscType.PremiumTime))!;
+        popup.PremiumTimeOverride = premium;
+        _menu.Host.RunSeconds(0.3f);
+        Assert.False(popup.IsDone);
+
+        if (forever) premium.MakeForever();
+        else premium.Increase(TimeSpan.FromDays(7));
+        _menu.Host.RunSeconds(0.4f);
+
+        Assert.True(popup.IsDone);
+        Assert.False(popup.IsAlive());
+    }
+}

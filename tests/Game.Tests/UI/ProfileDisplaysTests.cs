@@ -147,4 +147,54 @@ public sealed class ProfileDisplaysTests
         Assert.Equal("/150000", bar.NextLevelPointsText.Text);
         Assert.Equal(bar.VipLevelSlider.MaxValue, bar.VipLevelSlider.Value);
     }
+
+    [Fact]
+    public void Each_faction_card_gets_its_own_standing_art_and_colours()
+    {
+        using var bed = new MenuMapBed();
+        var assets = Drom.Main.AssetManager.Instance!;
+        var cards = new[] { FactionType.Military, FactionType.Pirates, FactionType.Scientists }.Select(Card).ToList();
+        foreach (var card in cards)
+        {
+            Assert.Same(assets.GetFactionStandingBackground(card.Type), card.Background!.Sprite);
+            Assert.Same(assets.GetFactionStandingHeader(card.Type), card.Header!.Sprite);
+            Assert.Same(assets.GetFactionTypeIcon(card.Type), card.Icon!.Sprite);
+            Assert.Equal(assets.GetFactionTypeSecondaryColor(card.Type), card.Background.Color);
+        }
+        Assert.Equal(3, cards.Select(c => c.Background!.Sprite).Distinct().Count());
+    }
+
+    [Fact]
+    public void The_bonus_timer_counts_down_to_the_expiry_and_starts_again_when_it_changes()
+    {
+        using var bed = new MenuMapBed();
+        var timer = SceneManager.FindFirst<FactionBonusTimerDisplay>()!;
+        var clock = Drom.Timing.TimeManager.Instance!;
+        var factions = bed.Profile.FactionViewModel;
+        Drom.UI.MainMenuScreenManager.Instance!.TransitionToScreen(Drom.UI.ID.MenuScreen.Profile);
+        // A fresh profile has no bonus: zero time.
+        bed.Host.RunFrames(3);
+        Assert.Equal("00:00:00", timer.ExpBonusTimeText!.Text);
+
+        // The bed's clock moves only when told to.
+        factions.ExpirationRP.Value = clock.GlobalTime + 3662.2;
+        clock.AdvanceGlobalTime(1);
+        Assert.Equal("01:01:01", timer.ExpBonusTimeText.Text);
+        factions.ExpirationRP.Value = clock.GlobalTime + 2 * 3600 + 1.2;
+        clock.AdvanceGlobalTime(1);
+        Assert.Equal("02:00:00", timer.ExpBonusTimeText.Text);
+    }
+
+    [Fact]
+    public void The_timer_info_button_opens_its_explanation()
+    {
+        using var bed = new MenuMapBed();
+        var info = SceneManager.FindFirst<Drom.UI.Info.ProfileTimerInfoPopup>()!;
+
+        info.button!.OnClick.Invoke();
+        bed.Host.RunUntilDone(info.Opening);
+
+        var popup = SceneManager.FindAll<Drom.UI.Popup>().Single(p => p.Owner.Name.StartsWith("ProfileTimerInfoPopup", StringComparison.Ordinal));
+        Assert.True(popup.IsShowing);
+    }
 }

@@ -72,6 +72,7 @@ public partial class ProjectileMover : Behaviour
         _homingMissleDistanceReached = false;
         _homingMissileLastDir = Vector3.Zero;
         _rotationVelocity = 0f;
+        _rotationSettled = false;
     }
 
     protected override void OnDestroy()
@@ -103,6 +104,15 @@ public partial class ProjectileMover : Behaviour
             step *= _homingMissileAcc;
         }
         var t = _movingTransform ?? Transform;
+        // Pooled shots mostly sit under an unmoved container: there world and local position are the same numbers,
+        // and the step skips a world refresh and a matrix inverse per shot and frame.
+        var parent = t.Parent;
+        if (parent is null || parent.WorldMatrix.IsIdentity)
+        {
+            var local = t.LocalPosition;
+            t.LocalPosition = new Vector3(local.X + step.X, local.Y + step.Y, local.Z);
+            return;
+        }
         var p = t.Position;
         t.Position = new Vector3(p.X + step.X, p.Y + step.Y, p.Z);
     }
@@ -112,11 +122,24 @@ public partial class ProjectileMover : Behaviour
         var rotating = _rotatingTransform;
         if (rotating is null) return;
         var target = SignedAngle(Vector2.UnitY, Direction);
+        // A straight shot's turn settles within a few frames; rewriting the settled rotation every frame only
+        // dirtied its transforms. Any change of course, of its own rotation or of its parent's turns it again.
+        var parentRotation = rotating.Parent?.Rotation ?? Quaternion.Identity;
+        if (_rotationSettled && target == _settledTarget && rotating.LocalRotation == _settledLocal && parentRotation == _settledParent) return;
         var up = Vector3.Transform(Vector3.UnitY, rotating.Rotation);
         var current = SignedAngle(Vector2.UnitY, new Vector2(up.X, up.Y));
-        var angle = SmoothDampAngle(current, target, ref _rotationVelocity, 0.1f, GameTime.DeltaTime);
+        var angle = SmoothDampAngle(current, target, ref _rotationVelocity, 0.1f, GameTime.DeltaTime, out var reached);
         rotating.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, angle * (MathF.PI / 180f));
+        _rotationSettled = reached;
+        _settledTarget = target;
+        _settledLocal = rotating.LocalRotation;
+        _settledParent = parentRotation;
     }
+
+    private bool _rotationSettled;
+    private float _settledTarget;
+    private Quaternion _settledLocal;
+    private Quaternion _settledParent;
 
     /// <summary>The homing course: straight at first, then turning at most 180 degrees per second toward the target.</summary>
     public virtual Vector2 UpdateDirectionHoming()
@@ -163,8 +186,9 @@ public partial class ProjectileMover : Behaviour
         return MathF.Atan2(cross, dot) * (180f / MathF.PI);
     }
 
-    private static float SmoothDampAngle(float current, float target, ref float velocity, float smoothTime, float deltaTime)
+    private static float SmoothDampAngle(float current, float target, ref float velocity, float smoothTime, float deltaTime, out bool reached)
     {
+        reached = false;
         var delta = target - current;
         delta -= MathF.Floor((delta + 180f) / 360f) * 360f;
         target = current + delta;
@@ -180,6 +204,7 @@ public partial class ProjectileMover : Behaviour
         {
             result = target;
             velocity = deltaTime > 0f ? (result - target) / deltaTime : 0f;
+            reached = true;
         }
         return result;
     }

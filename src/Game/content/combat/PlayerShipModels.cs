@@ -4,6 +4,7 @@ using Drom.Movement;
 using Drom.Player;
 using Drom.Weapons;
 using Vellmar.Collision;
+using Drom.Tutorial;
 using Zephrane.Engine;
 using Zephrane.Engine.Animation;
 
@@ -40,6 +41,7 @@ public static class PlayerShipModels
             var data = root.Add<PlayerShipData>();
             var collectables = root.Add<CollectableHandler>();
             var mover = root.Add<PlayerMover>();
+            root.TutorialId(Drom.Config.ID.Tutorial.InGamePlayerShip);
             var model = root.Add<PlayerShipModel>();
             var banking = root.Add<Animator>(a => a.Graph = BankingGraph);
             mover.Rigidbody2D = body;

@@ -23,13 +23,13 @@ internal static class MissionStartGates
 
     public static Func<bool> TutorialCompleted { get; set; } = static () => TutorialManager.Instance?.IsTutorialCompleted ?? true;
 
-    /// <summary>The ad service stand-in has no ad ready, ever.</summary>
-    public static Func<bool> RewardedAdAvailable { get; set; } = static () => new RewardedAdServiceStandIn().CheckIfRewardedAdAvailableAndLoadNext();
+    /// <summary>Whether the ad manager has an ad ready; never waits.</summary>
+    public static Func<bool> RewardedAdAvailable { get; set; } = static () => Drom.Ads.AdManager.Instance?.CheckIfRewardedAdAvailableAndLoadNext() ?? false;
 
     public static Func<bool> PremiumActive { get; set; } = static () => SaveViewModelManager.CurrentSaveViewModel?.PremiumTimeViewModel.IsActive ?? false;
 
-    /// <summary>The pre-mission buff offer's template; none until the shop's offer exists.</summary>
-    public static Func<ObjectTemplate?> BuffPopupTemplate { get; set; } = static () => null;
+    /// <summary>The pre-mission buff offer's template.</summary>
+    public static Func<ObjectTemplate?> BuffPopupTemplate { get; set; } = static () => AdMenuTemplates.BuffPopup;
 
     /// <summary>The selected ship's state as a stream that follows the selection.</summary>
     public static Observable<ShipState> SelectedShipState()
@@ -55,7 +55,7 @@ internal static class MissionStartGates
         }
         var handle = new BuffPopupHandle(popup);
         opened?.Invoke(handle);
-        popup.OnClose += () => { if (!handle.MissionstartAborted) start(); };
+        popup.OnClose += () => { if (!handle.MissionstartAborted && popup is not BuffPopup { MissionstartAborted: true }) start(); };
     }
 
     public static void ShowShipLockPopup()

@@ -331,7 +331,6 @@ public sealed class AmmunitionPopup : ConsumablePurchasePopup
         if (save is null) return;
         var count = save.BuyAmountCreditAmmunition[_type] = save.BuyAmountCreditAmmunition.GetValueOrDefault(_type) + 1;
         var borders = Shop.Environment.Config?.ShopConfigData.AmmunitionConfig.CreditBorder ?? [];
-        // The next unit costs more: say so.
         if (borders.Contains(count)) OpenScarceResourcesPopup();
     }
 
@@ -348,7 +347,8 @@ public sealed class AmmunitionPopup : ConsumablePurchasePopup
             Log.Warning("No shortage popup to tell that the ammunition price rose.", this);
             return;
         }
-        MainMenuScreenManager.Instance?.CreatePopup<Popup>(template);
+        // The next unit costs more: the shortage popup says so with the ammunition picture.
+        (MainMenuScreenManager.Instance?.CreatePopup<Popup>(template) as ScarceResourcesPopup)?.SetAmuunitionIcon();
     }
 
     protected override void OnDestroy()

@@ -10,6 +10,7 @@ using Drom.Util;
 using Drom.UI.Hud;
 using Drom.UI.Worldspace;
 using Vellmar.Structures;
+using Drom.UI;
 using Zephrane.Engine;
 using Zephrane.Engine.Audio;
 using Zephrane.Engine.Tweening;
@@ -56,7 +57,8 @@ public sealed class GameOverUI : DependendBehaviour<GameOverUIAnimator, RewardCo
     public SceneObject? PopupHook { get; set; }
 
     /// <summary>Makes the double-reward popup under the hook; the stand-in closes at once without doubling.</summary>
-    public Func<SceneObject?, IDoubleRewardPopup> DoubleRewardPopupTemplate { get; set; } = static hook => new DoubleRewardPopupStandIn();
+    public Func<SceneObject?, IDoubleRewardPopup> DoubleRewardPopupTemplate { get; set; } = static hook =>
+        AdMenuTemplates.DoubleRewardPopup.Instantiate(hook ?? UiNode.ScreenCanvas(SceneManager.ActiveScene, "DoubleRewardCanvas", 100).Object).GetComponent<DoubleRewardPopup>()!;
 
     public int CollectDuration { get; set; } = 500;
     public float TweenAnimationTime { get; set; } = 0.5f;
@@ -64,10 +66,8 @@ public sealed class GameOverUI : DependendBehaviour<GameOverUIAnimator, RewardCo
     public bool IsInternetConnected { get; private set; }
 
     /// <summary>Whether a rewarded ad is ready (asking starts loading the next one).</summary>
-    public Func<bool> IsRewardedAdReady { get; set; } = static () => AdService.CheckIfRewardedAdAvailableAndLoadNext();
+    public Func<bool> IsRewardedAdReady { get; set; } = static () => Drom.Ads.AdManager.Instance?.CheckIfRewardedAdAvailableAndLoadNext() ?? false;
 
-    /// <summary>The desktop build has no ad service; its stand-in never has an ad ready.</summary>
-    public static IRewardedAdService AdService { get; set; } = new RewardedAdServiceStandIn();
 
     /// <summary>The reachability probe of type Ad.</summary>
     public Func<CancellationToken, Task<bool>> ConnectionProbe { get; set; } = static ct =>
@@ -506,20 +506,3 @@ public interface IDoubleRewardPopup
     Task Open();
 }
 
-/// <summary>Until the ads arrive: the offer closes at once without doubling.</summary>
-public sealed class DoubleRewardPopupStandIn : IDoubleRewardPopup
-{
-    public event Action? OnClose;
-
-    public bool DoubleRewards => false;
-
-    public float RewardMultiplier => 1f;
-
-    public void SetRewards(IReadOnlyList<RewardArgs>? goal, IReadOnlyList<RewardArgs>? mission, IReadOnlyList<RewardArgs>? score, IReadOnlyList<RewardArgs>? adBonus) { }
-
-    public Task Open()
-    {
-        OnClose?.Invoke();
-        return Task.CompletedTask;
-    }
-}

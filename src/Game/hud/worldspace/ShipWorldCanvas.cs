@@ -35,8 +35,18 @@ public sealed class ShipWorldCanvas : PooledBehaviour
     {
         if (_healthHandler is null) return;
         if (CanvasGroup is not null) CanvasGroup.Alpha = _healthHandler.CheckIsUndamaged() ? 0f : 1f;
+        // Levelled again only when the ship turned or someone turned the canvas: a rewrite dirties all its bars.
+        var parentRotation = Transform.Parent?.Rotation ?? Quaternion.Identity;
+        if (_levelled && parentRotation == _levelledParent && Transform.LocalRotation == _levelledLocal) return;
         Transform.Rotation = Quaternion.Identity;
+        _levelled = true;
+        _levelledParent = parentRotation;
+        _levelledLocal = Transform.LocalRotation;
     }
+
+    private bool _levelled;
+    private Quaternion _levelledParent;
+    private Quaternion _levelledLocal;
 }
 
 /// <summary>An enemy's health slider; never emptier than its minimum until the canvas hides.</summary>

@@ -95,10 +95,10 @@ public interface IRewardedAdService
     bool CheckIfRewardedAdAvailableAndLoadNext();
 }
 
-/// <summary>Stands in for the ad service until it exists: no ad is ever ready.</summary>
-public sealed class RewardedAdServiceStandIn : IRewardedAdService
+/// <summary>Asks the running ad manager at call time; no ad is ready while none exists.</summary>
+public sealed class LoadedRewardedAdService : IRewardedAdService
 {
-    public bool CheckIfRewardedAdAvailableAndLoadNext() => false;
+    public bool CheckIfRewardedAdAvailableAndLoadNext() => Drom.Ads.AdManager.Instance?.CheckIfRewardedAdAvailableAndLoadNext() ?? false;
 }
 
 /// <summary>Credits rewards to the player state.</summary>

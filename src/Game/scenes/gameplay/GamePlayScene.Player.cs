@@ -1,6 +1,7 @@
 using System.Numerics;
 using Drom.Player;
 using Drom.Player.Animations;
+using Drom.Tutorial;
 using Zephrane.Engine;
 using Zephrane.Engine.Animation;
 
@@ -19,6 +20,7 @@ public static partial class GamePlayScene
         var glitch = scene.CreateObject("HUDGlitch").Add<HUDGlitch>(g => g.Material = HudGlitchMaterial.Shared);
         HudGlitchOverlay.Build(scene, HudGlitchMaterial.Shared);
         var root = scene.CreateObject("Player");
+        root.TutorialId(Drom.Config.ID.Tutorial.InGamePlayer);
         root.Add<Animator>(a => a.Graph = PlayerCutsceneGraph.Build());
         root.Add<ShipCutsceneRig>();
         var cutscenes = root.Add<PlayerStateController>();

@@ -82,7 +82,7 @@ internal sealed class AdPictureMotion : Behaviour
 
     public RectTransform? Planet { get; set; }
 
-    public float Width { get; set; } = 700f;
+    public float Width { get; set; } = 480f;
 
     private float _t;
 
@@ -110,7 +110,7 @@ public static class AdPopupTemplates
 
     private static void BuildDummyAd(SceneObject obj)
     {
-        var panel = PopupTemplates.BuildShell(obj, new System.Numerics.Vector2(760, 1000));
+        var panel = PopupTemplates.BuildShell(obj, new System.Numerics.Vector2(520, 900));
         var group = obj.GetComponent<CanvasGroup>();
         panel.Add("Sky", s => s.Fill(14, 14, 14, 150).Gradient(Color.FromHex("#0B1640"), Color.FromHex("#02040C")).Get<Image>().CornerRadius = 18);
         var sky = panel.Object.Find("Sky")!;
@@ -118,15 +118,15 @@ public static class AdPopupTemplates
         skyNode.Mask();
         for (var i = 0; i < 28; i++)
         {
-            var x = (i * 97 % 700) - 350f;
-            var y = (i * 61 % 760) - 380f;
+            var x = (i * 97 % 480) - 240f;
+            var y = (i * 61 % 640) - 320f;
             skyNode.Add("Star" + i, st => st.At(UiAnchor.Center, x, y, 3 + i % 3, 3 + i % 3).Circle(new Color(1f, 1f, 1f, 0.35f + (i % 4) * 0.15f)));
         }
-        var planet = skyNode.Add("Planet").At(UiAnchor.Center, 150, 120, 320, 320).Circle(Color.FromHex("#3C8DD8"), 4f, Color.FromHex("#9FE1FF").WithAlpha(0.6f));
+        var planet = skyNode.Add("Planet").At(UiAnchor.Center, 90, 110, 260, 260).Circle(Color.FromHex("#3C8DD8"), 4f, Color.FromHex("#9FE1FF").WithAlpha(0.6f));
         planet.Get<Image>().GradientBottom = Color.FromHex("#10245A");
-        planet.Add("Band", b => b.At(UiAnchor.Center, 0, 30, 300, 46).Image(Color.FromHex("#6FC3FF").WithAlpha(0.35f), 23, false));
+        planet.Add("Band", b => b.At(UiAnchor.Center, 0, 26, 244, 40).Image(Color.FromHex("#6FC3FF").WithAlpha(0.35f), 23, false));
         planet.Add("Crater", c => c.At(UiAnchor.Center, -70, -60, 60, 60).Circle(Color.FromHex("#2B6FB5").WithAlpha(0.8f)));
-        var ship = skyNode.Add("Ship").At(UiAnchor.Center, -300, -40, 150, 150).Sprite(ShipPictures.Icon("default"));
+        var ship = skyNode.Add("Ship").At(UiAnchor.Center, -300, -40, 120, 120).Sprite(ShipPictures.Icon("default"));
         skyNode.Object.Add<AdPictureMotion>(m => { m.Ship = ship.Rect; m.Planet = planet.Rect; });
         panel.Add("Title", t => t.Top(50, 30, 30, 36).Text(UiText.Translate("popup_ad_placeholder_title"), 34, PopupTemplates.Headline, bold: true, wrap: false));
         panel.Add("Caption", t => t.Bottom(40, 30, 30, 96).Text(UiText.Translate("popup_ad_placeholder_desc"), 20, UiTheme.Default.TextDim));

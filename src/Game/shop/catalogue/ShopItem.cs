@@ -64,6 +64,8 @@ public abstract class ShopItem<T> : IShopItem where T : IItemConfig
 
     public PurchaseCondition UpdatePurchaseCondition() => Host.ValidatePurchaseCondition(ItemConfig);
 
+    public bool IsDisposed => _disposed;
+
     public virtual void Dispose()
     {
         if (_disposed) return;

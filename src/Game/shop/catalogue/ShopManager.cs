@@ -118,6 +118,7 @@ public sealed partial class ShopManager : Singleton<ShopManager>, IGameLoadHandl
         if (due) RefreshPeriodicShopItems(true);
         else if (!TryLoadPeriodicShopItems()) RefreshPeriodicShopItems(false);
         _refreshAt = NextRefreshTime;
+        TryLoadSpecialOffers();
         Subscribe();
         IsFinished = true;
         return Task.CompletedTask;
@@ -143,6 +144,7 @@ public sealed partial class ShopManager : Singleton<ShopManager>, IGameLoadHandl
         _subscriptions.Add(Observable.EveryUpdate(frames).Subscribe(_ =>
         {
             if (_refreshAt > 0 && CurrentTime >= _refreshAt) RefreshTimerOver();
+            TickSpecialOffers();
         }));
     }
 
@@ -170,7 +172,11 @@ public sealed partial class ShopManager : Singleton<ShopManager>, IGameLoadHandl
         RefreshPeriodicShopItems(true);
     }
 
-    public void ForceRefreshAfterImport() => ForceItemRefresh();
+    public void ForceRefreshAfterImport()
+    {
+        ForceItemRefresh();
+        TryLoadSpecialOffers();
+    }
 
     protected override void OnDestroy()
     {

@@ -125,12 +125,22 @@ public sealed partial class ShopManager
         }
         RemoveShopItemFromCollection(item);
         Environment.RequestSave();
-        OnPurchaseCompleted?.Invoke(ShopPurchaseEventArgs.FromItemAndPurchaseOption(item, option));
+        // An offer is announced as what it sells.
+        var announced = item is SpecialOfferShopItem offer
+            ? CreateOfferTarget(offer.ItemConfig) ?? throw new InvalidOperationException("The offer " + offer.ItemConfig.ItemId + " has no target.")
+            : item;
+        OnPurchaseCompleted?.Invoke(ShopPurchaseEventArgs.FromItemAndPurchaseOption(announced, option));
         return PurchaseResult.Completed;
     }
 
     /// <summary>The outcome of the payment step and what it took.</summary>
     public readonly record struct Payment(PurchaseResult Result, int Credits, int Crystals);
+
+    private bool CanGrantOffer(SpecialOfferShopItem offer)
+    {
+        using var target = CreateOfferTarget(offer.ItemConfig);
+        return target is not null && CanGrant(target);
+    }
 
     public async Task<Payment> TryPurchaseItem(IShopItem item, PurchaseOptions option)
     {
@@ -217,6 +227,7 @@ public sealed partial class ShopManager
         WeaponShopItem or ModuleShopItem => Grants is not null && ItemFromTemplate((ItemTemplate)item.Config) is not null,
         CurrencyPackShopItem => Environment.Currency is not null,
         MiscPackShopItem or BundleShopItem => CanGrantPack(item),
+        SpecialOfferShopItem offer => CanGrantOffer(offer),
         _ => CanGrantConsumable(item),
     };
 
@@ -238,6 +249,10 @@ public sealed partial class ShopManager
                 break;
             case MiscPackShopItem or BundleShopItem:
                 await GrantPackAsync(item, progress);
+                break;
+            case SpecialOfferShopItem offer:
+                using (var target = CreateOfferTarget(offer.ItemConfig) ?? throw new InvalidOperationException("The offer " + offer.ItemConfig.ItemId + " has no target."))
+                    await ReceiveShopItemAsync(target, progress);
                 break;
             case CurrencyPackShopItem pack:
                 var currency = Environment.Currency!;
@@ -273,6 +288,13 @@ public sealed partial class ShopManager
             case WeaponShopItem weapon when _periodicWeapons.Contains(weapon):
                 Offered().CurrentWeaponOffers?.Remove(weapon.ItemConfig.ItemId);
                 _periodicWeapons.Remove(weapon);
+                break;
+            case SpecialOfferShopItem offer when !offer.IsRecurring:
+                _specialOffers.Remove(offer);
+                // Also out of the save, or the next reload would offer it again.
+                var record = ShopSave.CurrentSpecialOffers.FirstOrDefault(s => s.OfferID == offer.ItemConfig.ItemId && s.StartTime == offer.StartTime);
+                if (record is not null) ShopSave.CurrentSpecialOffers.Remove(record);
+                offer.Dispose();
                 break;
             case ModuleShopItem module when _periodicModules.Contains(module):
                 Offered().CurrentModuleOffers?.Remove(module.ItemConfig.ItemId);

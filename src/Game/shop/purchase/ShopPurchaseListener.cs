@@ -3,6 +3,7 @@ using Drom.Config;
 using Drom.Main;
 using Drom.SaveLoad;
 using Drom.UI;
+using R3;
 using Vellmar.Structures;
 using Zephrane.Engine;
 using Zephrane.Engine.UI;
@@ -572,5 +573,62 @@ public sealed class CollectedPopupIcon : Behaviour
             layout.PreferredWidth = scaled.X;
             layout.PreferredHeight = scaled.Y;
         }
+    }
+}
+
+/// <summary>The misc packs of one kind in a popup; it closes itself once the player's premium time has grown.</summary>
+public sealed class ShopPopup : Popup
+{
+    private int _startDuration;
+    private bool _startForever;
+    private bool _done;
+    private bool _started;
+    private ReactiveCollection<MiscPackShopItem>? _items;
+
+    public Button? CloseButton { get; set; }
+    public MiscPackCollectionContainer? MiscCollectionContainer { get; set; }
+    public MiscType MiscType { get; set; }
+
+    /// <summary>The premium time watched; the loaded profile's unless set.</summary>
+    public PremiumTimeViewModel? PremiumTimeOverride { get; set; }
+
+    public PremiumTimeViewModel? PremiumTime => PremiumTimeOverride ?? SaveViewModelManager.Instance?.SaveViewModel?.PremiumTimeViewModel;
+
+    public bool IsDone => _done;
+
+    protected override void OnStart()
+    {
+        if (_started) return;
+        _started = true;
+        if (ShopManager.Instance is { } shop && MiscCollectionContainer is not null)
+        {
+            _items = new ReactiveCollection<MiscPackShopItem>(shop.FilteredMiscItems(MiscType));
+            MiscCollectionContainer.Bind(_items);
+        }
+        if (PremiumTime is { } premium)
+        {
+            _startDuration = Math.Max(0, premium.RemainingDuration);
+            _startForever = premium.IsForever;
+        }
+        CloseButton?.OnClick.AddListener(ClosePopup);
+    }
+
+    protected override void OnUpdate()
+    {
+        if (_done || !_started || PremiumTime is not { } premium) return;
+        if (premium.RemainingDuration > _startDuration || premium.IsForever != _startForever) ClosePopup();
+    }
+
+    public void ClosePopup()
+    {
+        _done = true;
+        if (Singleton<LevelController>.IsAccessible && LevelController.Instance is not null) Close(true).Forget();
+        else MainMenuScreenManager.Instance?.Back().Forget();
+    }
+
+    protected override void OnDestroy()
+    {
+        _items?.Dispose();
+        base.OnDestroy();
     }
 }

@@ -30,6 +30,7 @@ public sealed class ShopDisplay : Behaviour
 {
     private long _shownSeconds = -1;
 
+    public SpecialOfferCollectionContainer? SpecialOfferCollectionContainer { get; set; }
     public ShipCollectionContainer? ShipCollectionContainer { get; set; }
     public ShipCollectionContainer? DailyShipCollectionContainer { get; set; }
     public WeaponCollectionContainer? WeaponCollectionContainer { get; set; }
@@ -49,7 +50,7 @@ public sealed class ShopDisplay : Behaviour
     {
         var shop = Shop ??= ShopManager.Instance;
         if (shop is null) return;
-        SpecialOffers?.Invoke(shop);
+        SpecialOfferCollectionContainer?.Bind(shop.SpecialOffers);
         ShipCollectionContainer?.Bind(shop.Ships);
         DailyShipCollectionContainer?.Bind(shop.PeriodicShips);
         WeaponCollectionContainer?.Bind(shop.Weapons);
@@ -60,9 +61,6 @@ public sealed class ShopDisplay : Behaviour
         MiscCollectionContainer?.Bind(shop.MiscPacks);
         UpdateCountdown();
     }
-
-    /// <summary>Binds the offer list first, before the others.</summary>
-    public Action<ShopManager>? SpecialOffers { get; set; }
 
     protected override void OnUpdate() => UpdateCountdown();
 

@@ -181,3 +181,34 @@ public static partial class PopupTemplates
         close.OnClick.AddListener(() => MainMenuScreenManager.Instance?.Back().Forget());
     }
 }
+
+public static partial class PopupTemplates
+{
+    private static readonly Dictionary<MiscType, ObjectTemplate> ShopPopups = new();
+
+    /// <summary>The misc packs of one kind in a popup (buffs before a mission, premium time in the ad offers).</summary>
+    public static ObjectTemplate ShopPopup(MiscType type)
+    {
+        if (!ShopPopups.TryGetValue(type, out var template)) ShopPopups[type] = template = new ObjectTemplate("ShopPopup" + type, o => BuildShopPopup(o, type));
+        return template;
+    }
+
+    private static void BuildShopPopup(SceneObject obj, MiscType type)
+    {
+        var panel = BuildShell(obj, new Vector2(500, 700));
+        AddHeadline(panel, UiText.Translate(type switch
+        {
+            MiscType.Buff => "popup_shop_buffs_title",
+            MiscType.FactionTime => "popup_shop_factiontime_title",
+            _ => "popup_shop_premiumtime_title",
+        }));
+        var close = AddCloseCross(panel);
+        UiNode content = null!;
+        var scroll = panel.ScrollView("Packs", c => content = c, spacing: 8, padding: new RectOffset(6, 6, 6, 6));
+        scroll.Fill(16, 84, 16, 20);
+        scroll.Get<Image>().Color = Color.Clear;
+        var list = content.Add("List").LayoutSize(flexibleWidth: 1).Vertical(8, default, UiAlignment.Top).FitContent(FitMode.Unconstrained, FitMode.PreferredSize);
+        var container = list.Object.Add<MiscPackCollectionContainer>(c => { c.ContainerParent = list.Object; c.ContainerItemTemplate = Drom.Scenes.ShopScreen.MiscPackCardTemplate; });
+        obj.Add<ShopPopup>(p => { p.CloseButton = close; p.MiscCollectionContainer = container; p.MiscType = type; });
+    }
+}

@@ -23,13 +23,6 @@ public static class CutoutPlacement
             centre + new Vector2(half.X, half.Y), centre + new Vector2(-half.X, half.Y));
     }
 
-    /// <summary>A UI rectangle's screen rectangle: local size times lossy scale over the canvas scale, lower left at position minus size times pivot.</summary>
-    public static (Vector2 LowerLeft, Vector2 Size) RectOnScreen(Vector2 worldPosition, Vector2 localSize, Vector2 lossyScale, Vector2 pivot, float canvasScale)
-    {
-        var size = localSize * lossyScale / (canvasScale <= 0f ? 1f : canvasScale);
-        return (worldPosition - size * pivot, size);
-    }
-
     /// <summary>A camera's screen point (top left origin, y down) as a canvas point.</summary>
     public static Vector2 FromCameraScreenPoint(Vector2 screenPoint, float screenHeight, float canvasScale) =>
         new Vector2(screenPoint.X, screenHeight - screenPoint.Y) / (canvasScale <= 0f ? 1f : canvasScale);

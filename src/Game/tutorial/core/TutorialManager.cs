@@ -56,6 +56,9 @@ public sealed partial class TutorialManager : Singleton<TutorialManager>, IGameL
     public IReadOnlyList<IGameLoadHandler?> Dependencies =>
         _dependencies ??= [ConfigManager.Instance, SaveViewModelManager.Instance, MissionsManager.Instance];
 
+    /// <summary>Stands in for the lesson scripts (driver tests); null runs the real ones.</summary>
+    internal Func<TutorialStep, CancellationToken, Task>? Scripts { get; set; }
+
     /// <summary>Replaces the start-up steps it waits for (a test's loader holds only some of the services).</summary>
     internal void SetDependencies(IReadOnlyList<IGameLoadHandler?> dependencies) => _dependencies = dependencies;
 
@@ -150,7 +153,7 @@ public sealed partial class TutorialManager : Singleton<TutorialManager>, IGameL
 
         try
         {
-            var script = StartScript(tutorialStep, ct);
+            var script = Scripts is { } scripts ? scripts(tutorialStep, ct) : StartScript(tutorialStep, ct);
             Log.Info(string.Format("TutorialStep started: {0}", tutorialStep));
             await script;
             Log.Info(string.Format("TutorialStep completed: {0}", tutorialStep));
@@ -184,7 +187,7 @@ public sealed partial class TutorialManager : Singleton<TutorialManager>, IGameL
     };
 
     /// <summary>Raised by the closing script when the tutorial reaches its end.</summary>
-    private void RaiseTutorialCompleted() => OnTutorialCompleted?.Invoke();
+    internal void RaiseTutorialCompleted() => OnTutorialCompleted?.Invoke();
 
     protected override void OnDisable()
     {

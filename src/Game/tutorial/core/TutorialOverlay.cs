@@ -39,7 +39,7 @@ public sealed class TutorialOverlay : Singleton<TutorialOverlay>
     private Vector2 _trackedSize;
     private bool _trackingSeen;
     private Vector3 _lastPosition;
-    private UiRect _lastLocalRect;
+    private Vector3 _lastUpperRight;
 
     public override bool IsDontDestroyOnLoad => true;
 
@@ -280,16 +280,15 @@ public sealed class TutorialOverlay : Singleton<TutorialOverlay>
 
     private void PlaceOnRect(RectTransform rect)
     {
-        var t = rect.Transform;
-        var position = t.Position;
-        var lossy = t.LossyScale;
-        var local = rect.Rect;
-        var screen = CutoutPlacement.RectOnScreen(new Vector2(position.X, position.Y), local.Size, new Vector2(lossy.X, lossy.Y), rect.Pivot, CanvasScale(rect));
-        var min = screen.LowerLeft;
-        var max = min + screen.Size;
-        var placed = CutoutPlacement.FromCorners(min, new Vector2(max.X, min.Y), max, new Vector2(min.X, max.Y));
+        // Screen points of the corners (lower left, upper left, upper right, lower right), in the cut-out's canvas units.
+        Span<Vector3> corners = stackalloc Vector3[4];
+        rect.GetWorldCorners(corners);
+        var scale = CanvasScale();
+        var placed = CutoutPlacement.FromCorners(Flat(corners[0], scale), Flat(corners[3], scale), Flat(corners[2], scale), Flat(corners[1], scale));
         PlaceMask(placed.Position, placed.Size);
     }
+
+    private static Vector2 Flat(Vector3 point, float scale) => new Vector2(point.X, point.Y) / scale;
 
     private void PlaceMask(Vector2 position, Vector2 size)
     {
@@ -323,12 +322,12 @@ public sealed class TutorialOverlay : Singleton<TutorialOverlay>
                     EndTracking();
                     return;
                 }
-                var position = rect.Transform.Position;
-                var local = rect.Rect;
-                if (_trackingSeen && position == _lastPosition && local == _lastLocalRect) return;
+                Span<Vector3> corners = stackalloc Vector3[4];
+                rect.GetWorldCorners(corners);
+                if (_trackingSeen && corners[0] == _lastPosition && corners[2] == _lastUpperRight) return;
                 _trackingSeen = true;
-                _lastPosition = position;
-                _lastLocalRect = local;
+                _lastPosition = corners[0];
+                _lastUpperRight = corners[2];
                 PlaceOnRect(rect);
                 return;
             }

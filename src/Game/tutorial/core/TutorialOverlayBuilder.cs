@@ -43,9 +43,9 @@ public static class TutorialOverlayBuilder
         canvas.Add("Dialogue", d => dialogue = d.Fill().Group(0f, true, false)
             .Add("Box", b => container = b.At(UiAnchor.Center, 0, 0, 504, 176)
                 .Panel(new Color(0.03f, 0.06f, 0.13f, 0.96f), 18, theme.Accent.WithAlpha(0.7f), 2f)
-                .Add("Speaker", s => portrait = s.At(UiAnchor.TopLeft, 62, -62, 96, 96))
-                .Add("Name", n => n.At(UiAnchor.TopLeft, 62, -128, 110, 22).Text(UiText.Translate("tutorial_speaker_name"), 14, theme.Accent, bold: true))
-                .Add("Text", t => text = t.Fill(124, 16, 18, 34).Text("", 19, theme.Text, TextAlignment.TopLeft))
+                .Add("Speaker", s => portrait = s.At(UiAnchor.TopLeft, 62, -62, 96, 96).Pivot(0.5f, 0.5f))
+                .Add("Name", n => n.At(UiAnchor.TopLeft, 7, -114, 110, 22).Text(UiText.Translate("tutorial_speaker_name"), 14, theme.Accent, bold: true))
+                .Add("Text", t => text = t.Fill(124, 16, 18, 34).Text("", 20, theme.Text, TextAlignment.TopLeft))
                 .Add("Hint", h => hint = h.At(UiAnchor.BottomRight, -18, 8, 300, 22).Pivot(1f, 0f)
                     .Text(UiText.Translate("tutorial_tap_to_continue"), 14, theme.TextDim, TextAlignment.Right))));
         BuildSpeaker(portrait, theme);

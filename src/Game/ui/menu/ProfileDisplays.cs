@@ -52,6 +52,9 @@ public sealed class ProfileItemDisplay : Behaviour
     public Label? FactionDescriptionText { get; set; }
     public List<Graphic> PrimaryColorGraphics { get; set; } = [];
     public List<Graphic> SecondaryColorGraphics { get; set; } = [];
+    public Image? Background { get; set; }
+    public Image? Header { get; set; }
+    public Image? Icon { get; set; }
 
     public FactionType Type => _type;
     public bool IsInitialized { get; private set; }
@@ -74,12 +77,15 @@ public sealed class ProfileItemDisplay : Behaviour
         {
             try
             {
+                if (Background is not null) Background.Sprite = assets.GetFactionStandingBackground(type);
+                if (Header is not null) Header.Sprite = assets.GetFactionStandingHeader(type);
+                if (Icon is not null) Icon.Sprite = assets.GetFactionTypeIcon(type);
                 foreach (var g in PrimaryColorGraphics) g.Color = assets.GetFactionTypePrimaryColor(type);
                 foreach (var g in SecondaryColorGraphics) g.Color = assets.GetFactionTypeSecondaryColor(type);
             }
             catch (Exception e)
             {
-                Log.Error("No colours for faction " + type + ": " + e.Message, this);
+                Log.Error("No artwork or colours for faction " + type + ": " + e.Message, this);
             }
         }
         _bonusPostfix = UiText.Translate(attributeKey);

@@ -101,7 +101,7 @@ public static partial class PopupTemplates
         });
     }
 
-    private static Button AddCloseCross(UiNode panel)
+    internal static Button AddCloseCross(UiNode panel)
     {
         var theme = UiTheme.Default;
         UiNode close = null!;

@@ -115,7 +115,6 @@ public class PlanetPanelAndMissionTests
             MissionStartGates.TutorialCompleted = () => !tutorialRuns;
             MissionStartGates.PremiumActive = () => premium;
             using var bed = new MenuMapBed();
-            // The offer's template does not exist yet: the start goes on at once, logged.
             var handler = StartMissionHandler.Instance!;
             var requested = new List<string>();
             handler.RequestScene = requested.Add;
@@ -124,8 +123,12 @@ public class PlanetPanelAndMissionTests
             panel.TravelToButton!.OnClick.Invoke();
             Assert.False(panel.TravelToButton.Interactable);
             Assert.False(panel.IsShown);
-            opened = bed.Host.LogMessages().Count(m => m.StartsWith("No pre-mission buff offer", StringComparison.Ordinal));
+            bed.Host.RunSeconds(0.5f);
+            var offer = SceneManager.FindAll<BuffPopup>().FirstOrDefault(p => p.IsShowing);
+            opened = offer is null ? 0 : 1;
             Assert.Equal(startsAtOnce ? 0 : 1, opened);
+            // Closing the offer without buffs starts the travel all the same.
+            offer?.CloseButton!.OnClick.Invoke();
             bed.Host.RunSeconds(1.5f);
             Assert.Equal(MissionType.TRAVEL, bed.Missions.SelectedMission!.SaveData.Type);
             Assert.Equal(["GamePlay"], requested);

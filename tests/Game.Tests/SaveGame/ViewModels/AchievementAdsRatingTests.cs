@@ -89,7 +89,7 @@ public sealed class AchievementAdsRatingTests : IDisposable
     public void Ad_charges_come_back_a_day_after_each_use_and_VIP_charges_add_to_them()
     {
         var record = new AdsSaveData();
-        var ads = AdsSaveViewModel.Create(record, _bed.Config.AdConfigData, _bed.Clock, new RewardedAdServiceStandIn());
+        var ads = AdsSaveViewModel.Create(record, _bed.Config.AdConfigData, _bed.Clock, new NoRewardedAds());
 
         Assert.True(ads.HasCharges(AdConfigData.AdTransition, 0));
         ads.AddEntry(AdConfigData.AdTransition);
@@ -106,7 +106,7 @@ public sealed class AchievementAdsRatingTests : IDisposable
     [Fact]
     public void An_ad_type_without_a_daily_limit_is_always_allowed_and_an_unconfigured_chance_is_one()
     {
-        var ads = AdsSaveViewModel.Create(new AdsSaveData(), _bed.Config.AdConfigData, _bed.Clock, new RewardedAdServiceStandIn());
+        var ads = AdsSaveViewModel.Create(new AdsSaveData(), _bed.Config.AdConfigData, _bed.Clock, new NoRewardedAds());
         for (var i = 0; i < 5; i++) ads.AddEntry(AdConfigData.AdRewards);
 
         Assert.True(ads.HasCharges(AdConfigData.AdRewards, 0));
@@ -126,7 +126,7 @@ public sealed class AchievementAdsRatingTests : IDisposable
         record.AdSaveDatas.Add(new AdSaveData(20, "Ad_Transition"));
         record.AdSaveDatas.Add(new AdSaveData(10, "Ad_Continue"));
 
-        var ads = AdsSaveViewModel.Create(record, _bed.Config.AdConfigData, _bed.Clock, new RewardedAdServiceStandIn());
+        var ads = AdsSaveViewModel.Create(record, _bed.Config.AdConfigData, _bed.Clock, new NoRewardedAds());
         Assert.Equal(["[AdSave] Entries.", "[AdSave] Ad_Continue 10", "[AdSave] Ad_Transition 20", "[AdSave] Entries End."], _bed.Log.Lines(LogType.Info));
 
         _bed.Log.Clear();
@@ -184,4 +184,10 @@ public sealed class AchievementAdsRatingTests : IDisposable
         Assert.False(rating.ShouldRate);
         Assert.True(record.IsNever);
     }
+}
+
+/// <summary>An ad service with no ad ready.</summary>
+internal sealed class NoRewardedAds : IRewardedAdService
+{
+    public bool CheckIfRewardedAdAvailableAndLoadNext() => false;
 }

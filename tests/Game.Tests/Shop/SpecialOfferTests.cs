@@ -1,0 +1,159 @@
+using Drom.Config;
+using Drom.SaveLoad;
+using Drom.Shop;
+using Drom.Timing;
+using Zephrane.Engine;
+
+namespace Zephrane.Game.Tests.Shop;
+
+public sealed class SpecialOfferTests : IDisposable
+{
+    private const double Day = 86400;
+    // A midnight of the bed's clock zone (UTC).
+    private const double Midnight = 1_699_920_000;
+
+    private readonly ShopBed _bed = new();
+
+    public SpecialOfferTests() => _bed.Bed.Clock.Set(Midnight + 15 * 3600);
+
+    public void Dispose() => _bed.Dispose();
+
+    private ShopManager Shop => _bed.Shop;
+    private ShopSaveData Save => _bed.Bed.Save.ShopSaveData;
+
+    private void Load() => Shop.TryLoadSpecialOffers();
+
+    private SpecialOfferConfig AddCrystalOffer(string id, string? requirement = null)
+    {
+        var offer = new SpecialOfferConfig(id, OfferTargetType.CurrencyPack, "offer1_crystals", 1f, 0f, new ShopConfig(5, null, requirement, null, PurchaseOptions.Crystals));
+        _bed.Bed.Config.ShopConfigData.SpecialOffers.Add(offer);
+        return offer;
+    }
+
+    [Fact]
+    public void A_fresh_profile_gets_one_recurring_offer_per_duration_from_midnight_on()
+    {
+        Load();
+
+        Assert.Equal([86400, 259200, 432000, 604800], Shop.SpecialOffers.Select(o => o.TotalDuration));
+        Assert.All(Shop.SpecialOffers, o => Assert.Equal((Midnight, true), (o.StartTime, o.IsRecurring)));
+        Assert.Equal(4, Shop.SpecialOffers.Select(o => o.ItemConfig.ItemId).Distinct().Count());
+        var day = Shop.SpecialOffers[0];
+        Assert.Equal("00:09:00:00", TimeFormatter.FormatWithSeparatorDHMS(TimeSpan.FromSeconds(day.RemainingTime.CurrentValue), ':', 2));
+        Assert.Equal(Shop.SpecialOffers.Select(o => o.ItemConfig.ItemId), Save.CurrentSpecialOffers.Select(s => s.OfferID));
+    }
+
+    [Fact]
+    public void A_slot_that_ran_out_while_the_game_was_closed_restarts_on_its_own_cycle_with_another_offer()
+    {
+        var first = Shop.GetValidSpecialOfferConfigs().First().ItemId;
+        Save.CurrentSpecialOffers.Add(new SpecialOfferSaveData(first, true, 259200, Midnight - 5 * Day));
+
+        Load();
+
+        var renewed = Shop.SpecialOffers.Single(o => o.TotalDuration == 259200);
+        Assert.NotEqual(first, renewed.ItemConfig.ItemId);
+        Assert.Equal(Midnight - 2 * Day, renewed.StartTime);
+        Assert.Equal(9 * 3600, renewed.RemainingTime.CurrentValue);
+    }
+
+    [Fact]
+    public void Saved_offers_that_ended_or_are_unknown_are_dropped_and_unlocking_twice_shows_two()
+    {
+        Save.CurrentSpecialOffers.Add(new SpecialOfferSaveData("offer_starter_pack_offer", false, 86400, Midnight - 2 * Day));
+        Save.CurrentSpecialOffers.Add(new SpecialOfferSaveData("no_such_offer", false, 86400, Midnight));
+        Load();
+        Assert.DoesNotContain(Save.CurrentSpecialOffers, s => s.OfferID is "offer_starter_pack_offer" or "no_such_offer");
+        Assert.Null(Save.ExpiredOffers);
+
+        Assert.NotNull(Shop.UnlockExtraSpecialOffer("offer_starter_pack_offer"));
+        Shop.UnlockExtraSpecialOffer("offer_starter_pack_offer");
+        Assert.Equal(2, Shop.SpecialOffers.Count(o => o.ItemConfig.ItemId == "offer_starter_pack_offer"));
+        Assert.Null(Shop.UnlockExtraSpecialOffer("no_such_offer"));
+    }
+
+    [Fact]
+    public void An_offer_without_a_configured_length_runs_one_day()
+    {
+        AddCrystalOffer("crystal_offer", "hidden");
+        var offer = Shop.UnlockExtraSpecialOffer("crystal_offer")!;
+        Assert.Equal(86400, offer.TotalDuration);
+        Assert.Contains(_bed.Bed.Log.Host.LogMessages(LogType.Error), m => m.Contains("No initial special offer duration found for \"crystal_offer\"", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_one_off_offer_that_runs_out_is_listed_as_expired_and_a_recurring_slot_refills_at_once()
+    {
+        Load();
+        var unlocked = Shop.UnlockExtraSpecialOffer("offer_starter_pack_offer")!;
+
+        void TickAt(double time)
+        {
+            _bed.Bed.Clock.Set(time);
+            foreach (var offer in Shop.SpecialOffers.ToArray()) if (!offer.IsDisposed) offer.Tick(time);
+        }
+
+        TickAt(Midnight + Day);
+        Assert.Null(Save.ExpiredOffers);
+        TickAt(unlocked.StartTime + unlocked.TotalDuration);
+
+        Assert.Equal(["offer_starter_pack_offer"], Save.ExpiredOffers);
+        Assert.DoesNotContain(Shop.SpecialOffers, o => o.ItemConfig.ItemId == "offer_starter_pack_offer");
+        // The one-day slot ended at the same midnight and starts again from it.
+        var day = Shop.SpecialOffers.Single(o => o.TotalDuration == 86400);
+        Assert.Equal(Midnight + Day, day.StartTime);
+        Assert.Equal(4, Shop.SpecialOffers.Count(o => o.IsRecurring));
+    }
+
+    [Fact]
+    public void An_offer_whose_requirement_fails_is_never_drawn_for_a_slot()
+    {
+        AddCrystalOffer("locked_offer", "system >= 30");
+        for (var i = 0; i < 20; i++)
+        {
+            Save.CurrentSpecialOffers.Clear();
+            Load();
+            Assert.DoesNotContain(Shop.SpecialOffers, o => o.ItemConfig.ItemId == "locked_offer");
+        }
+    }
+
+    [Fact]
+    public void Buying_a_one_off_offer_grants_its_target_and_keeps_it_gone_after_a_reload()
+    {
+        AddCrystalOffer("crystal_offer", "hidden");
+        var offer = Shop.UnlockExtraSpecialOffer("crystal_offer")!;
+        _bed.Currency.AddCrystals(5);
+        var events = new List<ShopPurchaseEventArgs>();
+        Shop.OnPurchaseCompleted += events.Add;
+
+        Assert.Equal(PurchaseResult.Completed, _bed.Bed.Log.Host.RunUntilDone(Shop.PurchaseAsync(offer, PurchaseOptions.Crystals)));
+
+        Assert.Equal(800, _bed.Currency.Crystals.CurrentValue);
+        var e = Assert.Single(events);
+        Assert.Equal(ShopPurchaseType.CurrencyPackShopItem, e.Type);
+        Load();
+        Assert.DoesNotContain(Shop.SpecialOffers, o => o.ItemConfig.ItemId == "crystal_offer");
+    }
+
+    [Fact]
+    public void A_cash_offer_cannot_be_bought_here_and_takes_nothing()
+    {
+        Load();
+        var cash = Shop.SpecialOffers.First(o => o.ItemConfig.ShopConfig.PurchaseOptions == PurchaseOptions.Cash);
+        _bed.Currency.AddCrystals(1000);
+
+        Assert.Equal(PurchaseResult.Error, _bed.Bed.Log.Host.RunUntilDone(Shop.PurchaseAsync(cash, PurchaseOptions.Cash)));
+
+        Assert.Contains(_bed.Bed.Log.Host.LogMessages(LogType.Exception), m => m.Contains("PurchaseOptions must be a discrete flag, make sure only one flag is set.", StringComparison.Ordinal));
+        Assert.Equal(1000, _bed.Currency.Crystals.CurrentValue);
+        Assert.Empty(_bed.Grants.Items);
+        Assert.Equal(4, Shop.SpecialOffers.Count);
+    }
+
+    [Theory]
+    [InlineData(100, 75, 25)]
+    [InlineData(3, 2, 33)]
+    [InlineData(130, 98, 25)]
+    public void The_reduction_is_the_share_saved_to_the_nearest_percent(int normal, int offer, int expected) =>
+        Assert.Equal(expected, SpecialPurchaseButton.Reduction(normal, offer));
+}
