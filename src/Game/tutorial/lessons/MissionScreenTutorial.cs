@@ -103,10 +103,28 @@ public sealed partial class TutorialManager
         // The shop's special offers are not built yet; the offers open once they are.
     }
 
-    private static SceneObject? FirstCardStartButton() =>
-        TutorialObjectDictionary.TryGetValue(ID.Tutorial.MissionsStartMissionButton, out var starts)
-            ? starts.Where(o => o.ActiveInHierarchy)
-                .OrderBy(o => o.GetComponentInParent<Drom.UI.Missions.MissionDisplay>()?.Owner.SiblingIndex ?? int.MaxValue)
-                .FirstOrDefault()
-            : null;
+    /// <summary>
+    /// The START of the list's top card on screen. The key is on every card, also on those the list has replaced (they
+    /// stay in the hierarchy until the frame ends), so the one placed highest wins.
+    /// </summary>
+    private static SceneObject? FirstCardStartButton()
+    {
+        var hook = SceneManager.FindFirst<Drom.UI.Missions.MissionListDisplay>()?.Hook;
+        if (hook is null || !TutorialObjectDictionary.TryGetValue(ID.Tutorial.MissionsStartMissionButton, out var starts)) return null;
+        SceneObject? best = null;
+        var bestTop = float.NegativeInfinity;
+        Span<System.Numerics.Vector3> corners = stackalloc System.Numerics.Vector3[4];
+        foreach (var start in starts)
+        {
+            if (!start.IsAlive() || !start.ActiveInHierarchy || start.GetComponent<RectTransform>() is not { } rect) continue;
+            var card = start;
+            while (card is not null && card.Parent != hook) card = card.Parent;
+            if (card is null || !card.IsAlive()) continue;
+            rect.GetWorldCorners(corners);
+            if (corners[1].Y <= bestTop) continue;
+            best = start;
+            bestTop = corners[1].Y;
+        }
+        return best;
+    }
 }
