@@ -201,10 +201,10 @@ public class MissionsManagerTests
 
         var served = missions.OnTravelMissionViewModelCreation.InterceptAsync(_ => true, 0, CancellationToken.None);
         var start = missions.StartTravelMissionAsync(ubos);
-        bed.Host.RunUntilDone(served);
-        Assert.True(served.IsCompletedSuccessfully, "the consumer behind the cancelled one gets its turn");
-        Assert.False(start.IsCompleted, "and holds the start until it lets go");
-        served.Result.Dispose();
+        // The consumer behind the cancelled one gets its turn and holds the start until it lets go.
+        var token = bed.Host.RunUntilDone(served);
+        Assert.False(start.IsCompleted);
+        token.Dispose();
         bed.Host.RunUntilDone(start);
         Assert.Equal(MissionType.TRAVEL, missions.SelectedMission!.SaveData.Type);
     }
