@@ -9,6 +9,7 @@ var scenarios = new Dictionary<string, Func<string[], int>>(StringComparer.Ordin
     ["missions"] = MissionBenchmark.Run,
     ["mission"] = MissionRunBenchmark.Run,
     ["galaxy"] = GalaxyBenchmark.Run,
+    ["hangar"] = HangarBenchmark.Run,
     ["shop"] = ShopBenchmark.Run,
 };
 
