@@ -51,13 +51,22 @@ public class RotateShip3DView : Behaviour
 
     protected override void OnEnable()
     {
-        var fleet = FleetViewModel ?? SaveViewModelManager.CurrentSaveViewModel?.FleetViewModel;
-        if (fleet is not null)
-        {
-            var ships = DisplayState == DisplayState.DISPLAY_VIEWED ? fleet.ViewedShip : fleet.SelectedShip;
-            _shipViewModelChangedDisposable = ships.Subscribe(ship => Load(ship).Forget());
-        }
+        Subscribe();
         if (RotationHook is not null) RotationHook.LocalRotation = Quaternion.Identity;
+    }
+
+    // The menu is built before the save is loaded: the fleet is picked up once it exists.
+    protected override void OnUpdate()
+    {
+        if (_shipViewModelChangedDisposable is null) Subscribe();
+    }
+
+    private void Subscribe()
+    {
+        var fleet = FleetViewModel ?? SaveViewModelManager.CurrentSaveViewModel?.FleetViewModel;
+        if (fleet is null) return;
+        var ships = DisplayState == DisplayState.DISPLAY_VIEWED ? fleet.ViewedShip : fleet.SelectedShip;
+        _shipViewModelChangedDisposable = ships.Subscribe(ship => Load(ship).Forget());
     }
 
     protected override void OnDisable()
