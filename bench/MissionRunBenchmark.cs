@@ -12,9 +12,9 @@ using Zephrane.Engine.UI;
 namespace Zephrane.Bench;
 
 /// <summary>
-/// The "GamePlay" scene headless with a heavy mission: every wave group of the background test mission many times
-/// over, with no screen-fill limit, so the real groups, ships, guns and shots keep the screen full. The ship is
-/// invincible and the finger stays down (no slow motion). After the warm-up the steady frames are measured.
+/// The "GamePlay" scene headless with a heavy mission: real formations and followers, with no screen-fill limit, so
+/// the real groups, ships, guns and shots keep the screen full. The ship is invincible and the finger stays down (no
+/// slow motion). Once every wave is in and the crowd has its size, the steady frames are measured.
 /// </summary>
 internal static class MissionRunBenchmark
 {

@@ -9,6 +9,8 @@ var scenarios = new Dictionary<string, Func<string[], int>>(StringComparer.Ordin
     ["missions"] = MissionBenchmark.Run,
     ["mission"] = MissionRunBenchmark.Run,
     ["galaxy"] = GalaxyBenchmark.Run,
+    ["hangar"] = HangarBenchmark.Run,
+    ["shop"] = ShopBenchmark.Run,
 };
 
 if (args.Length == 0 || !scenarios.TryGetValue(args[0], out var run))

@@ -11,7 +11,7 @@ internal sealed class AppOptions
         "                [--input SCRIPT] [--list-scenes] [--check-screenshot FILE] [--write-config FILE]\n" +
         "                [--unpaced] [--fps] [--throw-after N] [--upload-config] [--help]\n" +
         "                [--mission boss1|boss2|boss3|background|waves[:BACKGROUND_ID]] [--mission-seed N]\n" +
-        "                [--ads ok|nofill|fail|none] [--cheats] [--tutorial-step NAME|NUMBER]\n" +
+        "                [--ads ok|nofill|fail|none] [--games-service ok|fail] [--cheats] [--tutorial-step NAME|NUMBER]\n" +
         "  --headless              run without a window (1/60 s frames, paced to real time)\n" +
         "  --unpaced               with --headless: run the frames as fast as possible\n" +
         "  --frames N              exit after N frames\n" +
@@ -28,6 +28,7 @@ internal sealed class AppOptions
         "  --mission KIND[:BG]     after start-up play a developer mission (boss1, boss2, boss3, background, waves) instead of the menu\n" +
         "  --mission-seed N        after start-up play the HUNT MEDIUM MEDIUM mission of seed N on the current planet\n" +
         "  --ads MODE              the desktop ad: ok (loads, rewards), nofill (shows fail with No fill), fail (loads fail), none (never loads)\n" +
+        "  --games-service MODE    the desktop games service: ok (sign-in succeeds) or fail (sign-in is refused)\n" +
         "  --tutorial-step STEP    start the tutorial at this step (name or number; Completed skips it); --mission and\n" +
         "                          --mission-seed imply Completed\n" +
         "  --cheats                the developer cheat panel in the menu and a destroy-all button in missions\n" +
@@ -52,6 +53,8 @@ internal sealed class AppOptions
     /// <summary>The tutorial step to start at; a developer mission implies <c>Completed</c> unless this is given.</summary>
     public Drom.Tutorial.TutorialStep? TutorialStep { get; private set; }
     public Drom.Ads.DesktopAdMode Ads { get; private set; } = Drom.Ads.DesktopAdMode.Ok;
+
+    public Drom.Social.DesktopGamesServiceMode GamesService { get; private set; } = Drom.Social.DesktopGamesServiceMode.Ok;
     public bool Cheats { get; private set; }
 
     /// <summary>Parses the flags; on a mistake returns null and the reason in <paramref name="error"/>.</summary>
@@ -182,6 +185,21 @@ internal sealed class AppOptions
                         return null;
                     }
                     options.Ads = mode.Value;
+                    break;
+                case "--games-service":
+                    if (!TryValue(args, ref i, arg, out var games, out error)) return null;
+                    Drom.Social.DesktopGamesServiceMode? gamesMode = games switch
+                    {
+                        "ok" => Drom.Social.DesktopGamesServiceMode.Ok,
+                        "fail" => Drom.Social.DesktopGamesServiceMode.Fail,
+                        _ => null,
+                    };
+                    if (gamesMode is null)
+                    {
+                        error = "--games-service needs ok or fail, not '" + games + "'.";
+                        return null;
+                    }
+                    options.GamesService = gamesMode.Value;
                     break;
                 case "--check-screenshot":
                     if (!TryValue(args, ref i, arg, out var check, out error)) return null;

@@ -49,6 +49,7 @@ Drom.Debugging.DeveloperOptions.MissionSeed = options.MissionSeed;
 Drom.Debugging.DeveloperOptions.TutorialStep = options.TutorialStep;
 Drom.Debugging.DeveloperOptions.Cheats = options.Cheats;
 Drom.Ads.DesktopRewardedVideo.CurrentMode = options.Ads;
+Drom.Social.DesktopGamesService.CurrentMode = options.GamesService;
 
 var registry = new SceneRegistry();
 GameScenes.Register(registry);

@@ -311,7 +311,7 @@ public static class ID
         /// text. This build has no games-service application of its own, so the ids are stand-ins of the
         /// form "ach_{achievement}_{level}" that a deployment replaces.
         /// </summary>
-        public static string GetGoogleAchievementID(Achievement achievement, int level)
+        public static string GetServiceAchievementID(Achievement achievement, int level)
         {
             if (level == 0) return string.Empty;
             if (level < 0 || level > LevelCount)

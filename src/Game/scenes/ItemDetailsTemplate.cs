@@ -30,18 +30,18 @@ internal static class ItemDetailsTemplate
     private static void Build(SceneObject obj)
     {
         var theme = UiTheme.Default;
-        var panel = PopupTemplates.BuildShell(obj, new Vector2(500, 700));
+        var panel = PopupTemplates.BuildShell(obj, new Vector2(500, 760));
         var close = PopupTemplates.AddCloseCross(panel);
 
-        var card = panel.Add("Item").Top(80, 20, 20, 28);
-        Section(panel, "SlotsCaption", "item_details_slots", 120);
-        var icons = panel.Add("SlotIcons").Top(34, 24, 24, 146).Horizontal(6, default, UiAlignment.Left, false, false);
-        var available = panel.Add("SlotsAvailable").Top(1, 24, 24, 146).Object;
-        var unavailable = panel.Add("SlotsUnavailable").Top(30, 24, 24, 148).Text(UiText.Translate("item_details_no_slot"), 15, theme.Bad, TextAlignment.Left, wrap: false).Object;
-        Section(panel, "FittedCaption", "item_details_fitted", 192);
+        var card = panel.Add("Item").Top(80, 20, 20, 80);
+        Section(panel, "SlotsCaption", "item_details_slots", 168);
+        var icons = panel.Add("SlotIcons").Top(34, 24, 24, 194).Horizontal(6, default, UiAlignment.Left, false, false);
+        var available = panel.Add("SlotsAvailable").Top(1, 24, 24, 194).Object;
+        var unavailable = panel.Add("SlotsUnavailable").Top(30, 24, 24, 196).Text(UiText.Translate("item_details_no_slot"), 15, theme.Bad, TextAlignment.Left, wrap: false).Object;
+        Section(panel, "FittedCaption", "item_details_fitted", 240);
         UiNode list = null!;
-        panel.Add("Fitted", l => l.Fill(20, 218, 20, 230).ScrollView("List", c => list = c, spacing: 6).Fill().Get<Image>().Color = Color.Clear);
-        var empty = panel.Add("FittedEmpty").Top(30, 24, 24, 222).Text(UiText.Translate("item_details_none_fitted"), 15, theme.TextDim, TextAlignment.Left, wrap: false).Object;
+        panel.Add("Fitted", l => l.Fill(20, 266, 20, 230).ScrollView("List", c => list = c, spacing: 6).Fill().Get<Image>().Color = Color.Clear);
+        var empty = panel.Add("FittedEmpty").Top(30, 24, 24, 270).Text(UiText.Translate("item_details_none_fitted"), 15, theme.TextDim, TextAlignment.Left, wrap: false).Object;
 
         var note = panel.Add("Notes").Bottom(96, 24, 24, 110);
         var weapon = Note(note, "WeaponNote", "item_details_weapon_note");
@@ -52,11 +52,12 @@ internal static class ItemDetailsTemplate
         var previewNode = note.Add("SpecialPreview", p => preview = p.At(UiAnchor.Left, 44, 0, 88, 88).Sprite(new Sprite(new PixelImage(1, 1, "Blank"), "Blank")).Get<Image>()).Object.Find("SpecialPreview")!;
 
         var buttons = panel.Add("Buttons").Bottom(58, 24, 24, 30);
-        var equip = buttons.Button("Equip", "", null, fontSize: 18).At(UiAnchor.Left, 108, 0, 210, 54);
+        var row = buttons.Add("Row").Fill().Horizontal(16, default, UiAlignment.Center, controlWidth: true, controlHeight: true, expandWidth: true, expandHeight: true);
+        var equip = row.Button("Equip", "", null, fontSize: 18);
         var equipText = equip.Add("EquipText").Fill().Text(UiText.Translate("item_details_equip"), 18, theme.Text, bold: true, wrap: false).Object;
         var unequipText = equip.Add("UnequipText").Fill().Text(UiText.Translate("item_details_unequip"), 18, theme.Text, bold: true, wrap: false).Object;
         equip.Object.AddComponent<ButtonAudio>();
-        var sell = buttons.Button("Sell", UiText.Translate("item_details_sell"), null, theme.Bad.WithAlpha(0.85f), Color.FromHex("#6E1E28"), 18).At(UiAnchor.Right, -96, 0, 180, 54);
+        var sell = row.Button("Sell", UiText.Translate("item_details_sell"), null, theme.Bad.WithAlpha(0.85f), Color.FromHex("#6E1E28"), 18);
         sell.Object.AddComponent<ButtonAudio>();
         var purchaseNode = buttons.Add("Purchase").Fill(40, 0, 40, 0);
         var purchase = ShopWidgetBuilders.AddPurchaseButtons(purchaseNode);

@@ -70,6 +70,7 @@ internal static class SetupScene
         services.Add<TutorialManager>(t => t.DebugStep = DeveloperOptions.TutorialStep);
         services.AddComponent<Drom.Shop.ShopManager>();
         services.Add<Drom.Ads.AdManager>(a => a.TarvexConfig = DeploymentSettings.Current.Tarvex);
+        services.AddComponent<Drom.Social.SocialManager>();
         services.Add<Drom.Attribution.AttributionManager>(a => a.TarvexConfig = DeploymentSettings.Current.Tarvex);
         services.AddComponent<MobileStartup>();
         // Kept with the services, so a pause in any scene schedules the device's reminders.

@@ -165,20 +165,59 @@ internal static class ShopScreen
     public static readonly ObjectTemplate ShipCardTemplate = new("ShipCollectionContainerItem", o =>
     {
         var theme = UiTheme.Default;
-        var card = Card(o, 170);
+        var card = Card(o, 252);
         Image picture = null!;
-        Label name = null!, stats = null!;
+        Label name = null!, health = null!, shield = null!, regen = null!, cargo = null!;
         var marks = new SceneObject[5];
-        card.Add("Picture", p => picture = p.At(UiAnchor.Left, 12, 0, 140, 140).Sprite(Blank).Get<Image>());
+        card.Add("Picture", p => picture = p.At(UiAnchor.TopLeft, 12, -12, 140, 140).Pivot(0, 1).Sprite(Blank).Get<Image>());
         picture.PreserveAspect = true;
         card.Add("Name", n => name = n.At(UiAnchor.TopLeft, 164, -12, 280, 30).Text("", 21, theme.Text, TextAlignment.Left, bold: true, wrap: false).Get<Label>());
         card.Add("Marks", m => m.At(UiAnchor.TopLeft, 164, -44, 100, 16).Pivot(0, 1).Horizontal(2, default, UiAlignment.Left).With(row =>
         {
             for (var i = 0; i < marks.Length; i++) marks[i] = row.Add("Mark" + i).LayoutSize(16, 16).Text("<sprite=2>", 13, Gold, wrap: false).Object;
         }));
-        card.Add("Stats", s => stats = s.At(UiAnchor.TopLeft, 164, -66, 290, 24).Text("", 15, theme.TextDim, TextAlignment.Left, wrap: false).Get<Label>());
-        var prices = Prices(card, 280);
-        o.Add<ShipCollectionContainerItem>(s => { s.ShipImage = picture; s.NameText = name; s.TierMarks = marks; s.StatsText = stats; s.PurchaseButtons = prices; });
+        card.Add("HealthIcon", l => l.At(UiAnchor.TopLeft, 164, -64, 20, 20).Pivot(0, 1).Text("<sprite=3>", 15, Color.White, wrap: false));
+        card.Add("Health", l => health = l.At(UiAnchor.TopLeft, 186, -64, 60, 20).Pivot(0, 1).Text("", 15, theme.Text, TextAlignment.Left, bold: true, wrap: false).Get<Label>());
+        card.Add("ShieldIcon", l => l.At(UiAnchor.TopLeft, 250, -64, 20, 20).Pivot(0, 1).Text("<sprite=4>", 15, Color.White, wrap: false));
+        card.Add("Shield", l => shield = l.At(UiAnchor.TopLeft, 272, -64, 50, 20).Pivot(0, 1).Text("", 15, theme.Text, TextAlignment.Left, bold: true, wrap: false).Get<Label>());
+        card.Add("Regen", l => regen = l.At(UiAnchor.TopLeft, 322, -64, 50, 20).Pivot(0, 1).Text("", 15, theme.Good, TextAlignment.Left, bold: true, wrap: false).Get<Label>());
+        card.Add("CargoLabel", l => l.At(UiAnchor.TopRight, -12, -64, 80, 20).Pivot(1, 1).Text(UiText.Translate("hangar_cargo"), 12, theme.TextDim, TextAlignment.Right, wrap: false));
+        card.Add("Cargo", l => cargo = l.At(UiAnchor.TopRight, -12, -82, 80, 22).Pivot(1, 1).Text("", 18, theme.Text, TextAlignment.Right, bold: true, wrap: false).Get<Label>());
+        var bars = new ShipDisplayStatsBar[5];
+        string[] keys = ["shipattribute_speed_name", "shipattribute_armor_nuclear_name", "shipattribute_armor_laser_name", "shipattribute_armor_plasma_name", "shipattribute_armor_projectile_name"];
+        for (var i = 0; i < keys.Length; i++)
+        {
+            var y = -90 - i * 16;
+            var index = i;
+            card.Add("BarLabel" + i, l => l.At(UiAnchor.TopLeft, 164, y, 110, 14).Pivot(0, 1).Text(UiText.Translate(keys[index]), 11, theme.TextDim, TextAlignment.Left, wrap: false));
+            card.Add("Bar" + i, b =>
+            {
+                b.At(UiAnchor.TopLeft, 276, y - 3, 90, 8).Pivot(0, 1).Image(theme.Track, 4, false);
+                RectTransform total = null!, bonus = null!;
+                b.Add("Total", t => total = t.At(UiAnchor.Left, 0, 0, 0, 8).Pivot(0, 0.5f).Image(theme.Accent, 4, false).Rect);
+                b.Add("Bonus", t => bonus = t.At(UiAnchor.Left, 0, 0, 0, 3).Pivot(0, 0.5f).Image(theme.Good, 2, false).Rect);
+                bars[index] = b.Object.Add<ShipDisplayStatsBar>(s => { s.Container = b.Rect; s.TotalBar = total; s.BonusBar = bonus; });
+            });
+        }
+        RectTransform shipRow = null!, weaponRow = null!, specialRow = null!;
+        card.Add("Slots", r => r.At(UiAnchor.BottomLeft, 12, 14, 230, 26).Pivot(0, 0).Horizontal(10, default, UiAlignment.Left, controlWidth: false, controlHeight: false).With(row =>
+        {
+            shipRow = row.Add("ShipModules").Horizontal(2, default, UiAlignment.Left, controlWidth: false, controlHeight: false).FitContent(FitMode.PreferredSize, FitMode.Unconstrained).Size(0, 26).Rect;
+            weaponRow = row.Add("WeaponModules").Horizontal(2, default, UiAlignment.Left, controlWidth: false, controlHeight: false).FitContent(FitMode.PreferredSize, FitMode.Unconstrained).Size(0, 26).Rect;
+            specialRow = row.Add("SpecialModules").Horizontal(2, default, UiAlignment.Left, controlWidth: false, controlHeight: false).FitContent(FitMode.PreferredSize, FitMode.Unconstrained).Size(0, 26).Rect;
+        }));
+        var healthPanel = card.Object.Add<ShipConfigDisplayHealth>(h => { h.HealthText = health; h.ShieldText = shield; h.ShieldRegenText = regen; });
+        var statsPanel = card.Object.Add<ShipConfigDisplayStats>(s =>
+        {
+            s.SpeedBar = bars[0]; s.NuclearBar = bars[1]; s.LaserBar = bars[2]; s.PlasmaBar = bars[3]; s.ProjectileBar = bars[4]; s.CargoText = cargo;
+            s.ShipModulesTransform = shipRow; s.WeaponModulesTransform = weaponRow; s.SpecialWeaponModulesTransform = specialRow;
+            s.StatsModuleTemplate = HangarScreen.StatsModuleTemplate;
+        });
+        var prices = Prices(card, 200);
+        o.Add<ShipCollectionContainerItem>(s =>
+        {
+            s.ShipImage = picture; s.NameText = name; s.TierMarks = marks; s.ShipDisplayHealth = healthPanel; s.ShipConfigDisplayStats = statsPanel; s.PurchaseButtons = prices;
+        });
     });
 
     private static void PackCard(SceneObject o, out Label name, out Image icon, out Label amount, out Label vip, out PurchaseButtons prices)

@@ -211,6 +211,7 @@ public sealed class GameReloaderImport : GameReloader
         LogOrder();
         if (!await RunHandlersAsync()) return;
         Drom.Shop.ShopManager.Instance?.ForceRefreshAfterImport();
+        Drom.Tutorial.TutorialManager.Instance?.ForceRefreshAfterImport();
         SettingsManager.Instance?.RestoreShipMovementFromSave();
         // Its step does not list the save service, so it would keep watching the old profile's view models.
         if (Drom.UI.NotificationManager.Instance is { IsFinished: true } notifications) notifications.Bind();

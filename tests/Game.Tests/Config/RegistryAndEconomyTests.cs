@@ -64,15 +64,15 @@ public class RegistryAndEconomyTests
         var ids = new List<string>();
         foreach (var achievement in Enum.GetValues<Achievement>())
         {
-            Assert.Equal(string.Empty, ID.Achievements.GetGoogleAchievementID(achievement, 0));
-            for (var level = 1; level <= 3; level++) ids.Add(ID.Achievements.GetGoogleAchievementID(achievement, level));
+            Assert.Equal(string.Empty, ID.Achievements.GetServiceAchievementID(achievement, 0));
+            for (var level = 1; level <= 3; level++) ids.Add(ID.Achievements.GetServiceAchievementID(achievement, level));
         }
         Assert.Equal(36, ids.Distinct().Count());
         Assert.Equal("ach_0_1", ids[0]);
-        Assert.Equal(string.Empty, ID.Achievements.GetGoogleAchievementID((Achievement)12, 0));
-        Assert.Throws<ArgumentOutOfRangeException>(() => ID.Achievements.GetGoogleAchievementID(Achievement.Missions, 4));
-        Assert.Throws<ArgumentOutOfRangeException>(() => ID.Achievements.GetGoogleAchievementID(Achievement.Missions, -1));
-        Assert.Throws<ArgumentOutOfRangeException>(() => ID.Achievements.GetGoogleAchievementID((Achievement)12, 1));
+        Assert.Equal(string.Empty, ID.Achievements.GetServiceAchievementID((Achievement)12, 0));
+        Assert.Throws<ArgumentOutOfRangeException>(() => ID.Achievements.GetServiceAchievementID(Achievement.Missions, 4));
+        Assert.Throws<ArgumentOutOfRangeException>(() => ID.Achievements.GetServiceAchievementID(Achievement.Missions, -1));
+        Assert.Throws<ArgumentOutOfRangeException>(() => ID.Achievements.GetServiceAchievementID((Achievement)12, 1));
     }
 
     [Fact]

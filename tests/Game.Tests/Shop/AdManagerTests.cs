@@ -324,4 +324,17 @@ public sealed class AdFlagTests
         Assert.Equal(expected, options?.Ads);
         Assert.Equal(expected is null, error is not null);
     }
+
+    [Theory]
+    [InlineData(new string[0], Drom.Social.DesktopGamesServiceMode.Ok)]
+    [InlineData(new[] { "--games-service", "ok" }, Drom.Social.DesktopGamesServiceMode.Ok)]
+    [InlineData(new[] { "--games-service", "fail" }, Drom.Social.DesktopGamesServiceMode.Fail)]
+    [InlineData(new[] { "--games-service", "none" }, null)]
+    [InlineData(new[] { "--games-service" }, null)]
+    public void The_games_service_flag_picks_the_desktop_mode(string[] args, Drom.Social.DesktopGamesServiceMode? expected)
+    {
+        var options = AppOptions.Parse(args, out var error);
+        Assert.Equal(expected, options?.GamesService);
+        Assert.Equal(expected is null, error is not null);
+    }
 }

@@ -125,4 +125,24 @@ public sealed class PackGrantsTests : IDisposable
         Assert.Empty(_bed.Grants.Items);
         Assert.Empty(_bed.Grants.Ships);
     }
+
+    [Theory]
+    [InlineData(true, PurchaseOptions.Crystals, 0, 0, 2)]
+    [InlineData(false, PurchaseOptions.Crystals, 0, 5, 0)]
+    // An aborted ad gives back what was paid, in the currency paid: credits here, not crystals.
+    [InlineData(false, PurchaseOptions.Credits, 100, 0, 0)]
+    public void A_buff_by_ad_grants_once_watched_and_refunds_the_price_paid_when_aborted(bool watched, PurchaseOptions option, int credits, int crystals, int buffs)
+    {
+        Currency.AddCrystals(option == PurchaseOptions.Crystals ? 5 : 0);
+        Currency.AddCredits(option == PurchaseOptions.Credits ? 100 : 0);
+        _bed.Grants.AdWatched = watched;
+        var before = Currency.Buffs[BuffType.Health];
+        using var entry = new BuffAdConsumableShopItem(
+            new BuffAdConsumableTemplate("ad_health", false, BuffType.Health, 2, "buff_ad", new ShopConfig(5, 100, null, null, PurchaseOptions.Credits | PurchaseOptions.Crystals)), Shop);
+
+        Assert.Equal(PurchaseResult.Completed, Buy(entry, option));
+
+        Assert.Equal((credits, crystals, before + buffs), (Currency.Credits.CurrentValue, Currency.Crystals.CurrentValue, Currency.Buffs[BuffType.Health]));
+        Assert.Equal(watched ? ["ad", "recorded buff_ad"] : ["ad"], _bed.Grants.Calls);
+    }
 }

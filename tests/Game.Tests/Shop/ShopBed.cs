@@ -99,6 +99,17 @@ internal sealed class RecordingGrants : IShopGrants
     public void IncreasePremiumTime(TimeSpan span, bool forever) => Calls.Add("premium " + span.TotalSeconds + (forever ? " forever" : string.Empty));
     public void IncreaseFactionTime(TimeSpan span) => Calls.Add("faction " + span.TotalSeconds);
     public void ShowScarceResources() => Calls.Add("scarce");
+
+    /// <summary>Whether the placeholder ad runs to its end.</summary>
+    public bool AdWatched { get; set; } = true;
+
+    public Task<bool> ShowDummyAdAsync()
+    {
+        Calls.Add("ad");
+        return Task.FromResult(AdWatched);
+    }
+
+    public void RecordAd(string adTypeId) => Calls.Add("recorded " + adTypeId);
 }
 
 /// <summary>A shop over the test profile, its own scripted services and a shuffle the test steers.</summary>

@@ -1,4 +1,5 @@
 using Drom.Config;
+using Drom.Inventory;
 using Drom.Scenes;
 using Drom.Shop;
 using Drom.UI;
@@ -136,5 +137,57 @@ public sealed class ShopArtTests
             Assert.NotNull(content.RewardTypeIcons.Single(i => i.RewardType == type).Sprite);
         // Distinct pictures, not one stand-in for all.
         Assert.Equal(ids.Count, ids.Select(id => content.ShopIcons.First(i => i.Id == id).Sprite!.Name).Distinct().Count());
+    }
+}
+
+public sealed class ShipConfigPanelTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+    private UiNode _canvas = null!;
+
+    public ShipConfigPanelTests()
+    {
+        try
+        {
+            _host.LoadScene("Panels", s => _canvas = UiNode.ScreenCanvas(s, "Canvas"));
+            _host.RunFrame();
+        }
+        catch
+        {
+            _host.Dispose();
+            throw;
+        }
+    }
+
+    public void Dispose() => _host.Dispose();
+
+    private static ShipSlotConfigData Weapon(string id, string? item = null) => new(id, ShipSlotType.Weapon, false, 0, item);
+
+    private static ShipSlotConfigData Mod(string id, string weapon, string? item = null) => new(id, ShipSlotType.WeaponBonus, false, weapon, item);
+
+    [Fact]
+    public void Weapons_with_two_modules_lead_and_a_one_module_weapon_follows_right_behind()
+    {
+        var config = new PlayerShipConfig("test", 1, null, ShipClass.Fighter,
+            new Drom.Player.PlayerShipParameters(5f, 20f, 20f, 100f, 40f, 4f, 0, 1.5f, 4, 100f, Drom.Weapons.ArmorModifier.GetDefault, Drom.Weapons.WeaponModifier.GetDefault),
+            [Weapon("A", "gun"), Mod("a1", "A"), Weapon("B"), Mod("b1", "B", "barrel"), Mod("b2", "B", "barrel"), Weapon("C"), Mod("c1", "C"),
+                new ShipSlotConfigData("m", ShipSlotType.ShipBonus, false, 0, null), new ShipSlotConfigData("s", ShipSlotType.Special, false, 0, "bomb")],
+            1, false, ShopConfig.FromCrystalPrice(1));
+        var stats = _canvas.Add("Stats").Object.Add<ShipConfigDisplayStats>();
+        var rows = new[] { "Ship", "Weapon", "Special" }.Select(n => _canvas.Add(n).Rect).ToArray();
+        (stats.ShipModulesTransform, stats.WeaponModulesTransform, stats.SpecialWeaponModulesTransform) = (rows[0], rows[1], rows[2]);
+        stats.StatsModuleTemplate = Drom.Scenes.HangarScreen.StatsModuleTemplate;
+
+        stats.UpdateModules(config);
+        // Twice: markers go back to their pool and the diagram comes out the same.
+        stats.UpdateModules(config);
+
+        var order = rows[1].Owner.Children.Where(c => c.ActiveSelf).Select(c => c.GetComponent<Drom.UI.Inventory.StatsModule>()!).ToList();
+        Assert.Equal(3, order.Count);
+        // B (two modules, both filled), then C (one, empty), then A (one, empty; its weapon filled).
+        Assert.Equal([(false, true, true), (false, false, false), (true, false, false)],
+            order.Select(m => (m.MainSlotFill!.ActiveSelf, m.RightModFill!.ActiveSelf, m.LeftModFill!.ActiveSelf)));
+        Assert.Single(stats.ShipModules);
+        Assert.True(Assert.Single(stats.SpecialWeaponModules).MainSlotFill!.ActiveSelf);
     }
 }

@@ -219,6 +219,10 @@ public sealed class ShopPurchaseTests : IDisposable
         public void IncreaseFactionTime(TimeSpan span) => throw new InvalidOperationException("no faction time");
 
         public void ShowScarceResources() { }
+
+        public Task<bool> ShowDummyAdAsync() => throw new InvalidOperationException("no ad");
+
+        public void RecordAd(string adTypeId) { }
     }
 }
 

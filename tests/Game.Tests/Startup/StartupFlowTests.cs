@@ -88,6 +88,7 @@ public sealed class StartupFlowTests : IDisposable
             "Initializing IGameLoader: TutorialManager",
             "Initializing IGameLoader: ShopManager",
             "Initializing IGameLoader: AdManager",
+            "Initializing IGameLoader: SocialManager",
             "Initializing IGameLoader: AttributionManager",
         }, steps);
         Assert.DoesNotContain(host.LogEntries, e => e.Type is LogType.Error or LogType.Exception);

@@ -90,6 +90,18 @@ public sealed class RotationManager : Behaviour
             RotationOnZ = _rotatorOnZ.EditRotation(RotationOnZ);
             rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, (RotationOnZ - FacingAngle) * (MathF.PI / 180f)) * rotation;
         }
+        // Most ships hold their angles; the same rotation again would only dirty the whole ship's transforms.
+        var parentRotation = Transform.Parent?.Rotation ?? Quaternion.Identity;
+        if (_written && rotation == _writtenRotation && parentRotation == _writtenParent && Transform.LocalRotation == _writtenLocal) return;
         Transform.Rotation = rotation;
+        _written = true;
+        _writtenRotation = rotation;
+        _writtenParent = parentRotation;
+        _writtenLocal = Transform.LocalRotation;
     }
+
+    private bool _written;
+    private Quaternion _writtenRotation;
+    private Quaternion _writtenParent;
+    private Quaternion _writtenLocal;
 }

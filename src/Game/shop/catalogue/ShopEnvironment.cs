@@ -152,6 +152,24 @@ public sealed class LoadedShopGrants : IShopGrants
 
     public void IncreaseFactionTime(TimeSpan span) => Save.FactionViewModel.IncreaseTime(span);
 
+    public async Task<bool> ShowDummyAdAsync()
+    {
+        var roots = Zephrane.Engine.SceneManager.ActiveScene.RootObjects;
+        var parent = roots.Select(r => r.Name == "Popups" ? r : r.Find("Popups")).FirstOrDefault(o => o is not null)
+            ?? Drom.UI.MainMenuScreenManager.Instance?.PopupHook;
+        var copy = Drom.Ads.AdPopupTemplates.DummyAdPopup.Instantiate(parent);
+        try
+        {
+            return copy.GetComponent<Drom.Ads.DummyAdPopup>() is { } popup && await popup.ShowAd();
+        }
+        finally
+        {
+            copy.Destroy();
+        }
+    }
+
+    public void RecordAd(string adTypeId) => Save.AdsSaveViewModel.AddEntry(adTypeId);
+
     public void ShowScarceResources()
     {
         var template = AssetManager.Instance?.ScarceResourcesPopup();

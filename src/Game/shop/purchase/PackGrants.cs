@@ -9,6 +9,9 @@ namespace Drom.Shop;
 public sealed class GrantProgress
 {
     public bool Started { get; set; }
+
+    /// <summary>What the purchase took, for a grant that gives it back (an aborted advertisement).</summary>
+    public ShopManager.Payment Paid { get; set; }
 }
 
 // Bundles, misc packs and the ammunition of a special weapon bought on its own.

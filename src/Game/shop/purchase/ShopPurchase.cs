@@ -53,6 +53,8 @@ public sealed class ShopPurchaseEventArgs
         CurrencyPackShopItem => ShopPurchaseType.CurrencyPackShopItem,
         BundleShopItem => ShopPurchaseType.BundleShopItem,
         MiscPackShopItem => ShopPurchaseType.MiscPackShopItem,
+        BuffConsumableShopItem => ShopPurchaseType.BuffConsumableShopItem,
+        BuffAdConsumableShopItem => ShopPurchaseType.BuffAdConsumableShopItem,
         _ => ShopPurchaseType.NoValidShopItem,
     };
 }
@@ -71,6 +73,12 @@ public interface IShopGrants
 
     /// <summary>Tells the player a pack bought for credits got scarcer.</summary>
     void ShowScarceResources();
+
+    /// <summary>Shows the placeholder advertisement; true when it ran to its end.</summary>
+    Task<bool> ShowDummyAdAsync();
+
+    /// <summary>Records one watched ad of that type.</summary>
+    void RecordAd(string adTypeId);
 }
 
 public sealed partial class ShopManager
@@ -110,7 +118,7 @@ public sealed partial class ShopManager
         }
         var paid = await TryPurchaseItem(item, option);
         if (paid.Result != PurchaseResult.Pending) return paid.Result;
-        var progress = new GrantProgress();
+        var progress = new GrantProgress { Paid = paid };
         try
         {
             await ReceiveShopItemAsync(item, progress);
@@ -211,7 +219,7 @@ public sealed partial class ShopManager
 
     public void OpenMissingCrystalsPopup() => Environment.OpenMissingCrystalsPopup();
 
-    private void Refund(Payment paid)
+    internal void Refund(Payment paid)
     {
         var currency = Environment.Currency;
         if (currency is null) return;
@@ -228,6 +236,7 @@ public sealed partial class ShopManager
         CurrencyPackShopItem => Environment.Currency is not null,
         MiscPackShopItem or BundleShopItem => CanGrantPack(item),
         SpecialOfferShopItem offer => CanGrantOffer(offer),
+        BuffConsumableShopItem or BuffAdConsumableShopItem => CanGrantBuff(item),
         _ => CanGrantConsumable(item),
     };
 
@@ -260,6 +269,9 @@ public sealed partial class ShopManager
                 if (pack.ItemConfig.Type == CurrencyType.Credits) currency.AddCredits(amount);
                 else currency.AddCrystals(amount);
                 if (pack.ItemConfig.VIPPoints > 0) currency.AddVIPPoints(pack.ItemConfig.VIPPoints);
+                break;
+            case BuffConsumableShopItem or BuffAdConsumableShopItem:
+                await TryGrantBuffAsync(item, progress);
                 break;
             default:
                 if (TryGrantConsumable(item)) break;

@@ -178,6 +178,7 @@ public static class AdMenuTemplates
             p.CloseButton = close;
             p.WatchAdButton = watch.Get<Button>();
             p.SkipAdButton = skip;
+            p.ShopPopupTemplate = PopupTemplates.ShopPopup(MiscType.PremiumTime);
         });
     }
 }

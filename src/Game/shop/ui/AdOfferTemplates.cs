@@ -100,6 +100,7 @@ public static class AdOfferTemplates
             c.WatchAdButton = watch.Get<Button>();
             c.SkipAdButton = skip;
             c.ReduceTimeButton = reduce.Get<Button>();
+            c.ShopPopupTemplate = PopupTemplates.ShopPopup(MiscType.PremiumTime);
         });
     }
 
@@ -121,6 +122,7 @@ public static class AdOfferTemplates
             o.CanvasGroup = group;
             o.WatchAdButtonControl = watch.Get<Button>();
             o.SkipAdButton = skip;
+            o.ShopPopupTemplate = PopupTemplates.ShopPopup(MiscType.PremiumTime);
         });
     }
 }

@@ -97,6 +97,8 @@ public sealed class ShipCollectionContainerItem : ReactiveCollectionContainerIte
     public Image? ShipImage { get; set; }
     public SceneObject[] TierMarks { get; set; } = [];
     public Label? StatsText { get; set; }
+    public ShipConfigDisplayHealth? ShipDisplayHealth { get; set; }
+    public ShipConfigDisplayStats? ShipConfigDisplayStats { get; set; }
     public PurchaseButtons? PurchaseButtons { get; set; }
     public ShipShopItem? CurrentShopItem { get; private set; }
     public IShopItem? ShopItemOverride { get; set; }
@@ -109,6 +111,9 @@ public sealed class ShipCollectionContainerItem : ReactiveCollectionContainerIte
         if (NameText is not null) NameText.Text = item.Name;
         for (var i = 0; i < TierMarks.Length; i++) TierMarks[i].SetActive(i < config.Tier);
         if (StatsText is not null) StatsText.Text = ShipStatsLine(config);
+        ShipDisplayHealth?.UpdateStats(config);
+        ShipConfigDisplayStats?.UpdateStats(config);
+        ShipConfigDisplayStats?.UpdateModules(config);
         EntryBinding.BindButtons(PurchaseButtons, item, ShopItemOverride);
     }
 

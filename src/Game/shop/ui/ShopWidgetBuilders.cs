@@ -15,9 +15,20 @@ public static class ShopWidgetBuilders
     public static readonly Color LockedTop = Color.FromHex("#555C68"), LockedBottom = Color.FromHex("#2B2F37");
 
     /// <summary>One faction look per requirement kind: its icon, tint and "needs level {0}" text.</summary>
+    private static (AssetManager? Assets, List<LockedButtonConfig> Configs)? _lockedConfigs;
+
     public static List<LockedButtonConfig> LockedButtonConfigs()
     {
         var assets = AssetManager.Instance;
+        // Cards are built often; the looks are the same for every card of one catalogue.
+        if (_lockedConfigs is { } cached && ReferenceEquals(cached.Assets, assets)) return cached.Configs;
+        var configs = BuildLockedButtonConfigs(assets);
+        _lockedConfigs = (assets, configs);
+        return configs;
+    }
+
+    private static List<LockedButtonConfig> BuildLockedButtonConfigs(AssetManager? assets)
+    {
         LockedButtonConfig Config(PurchaseConditionType type, FactionType faction, string hex, string key) =>
             new(type, assets?.GetFactionTypeIcon(faction), Color.FromHex(hex), key);
         return

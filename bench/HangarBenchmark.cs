@@ -1,0 +1,132 @@
+using System.Diagnostics;
+using Drom.Config;
+using Drom.Inventory;
+using Drom.Main;
+using Drom.SaveLoad;
+using Drom.Scenes;
+using Drom.UI;
+using Drom.UI.Inventory;
+using Zephrane.Engine;
+
+namespace Zephrane.Bench;
+
+/// <summary>
+/// The menu's hangar headless over a fresh profile with a fleet of 20: steps the viewed ship through the fleet
+/// (the redraw of header, stats and pips per step; pips must come from the pool once it is warm), then fills the
+/// picker with 300 weapons and reports how many frames the fill took and the longest frame of it.
+/// </summary>
+internal static class HangarBenchmark
+{
+    private const int FleetSize = 20;
+    private const int PickerItems = 300;
+
+    // "--frames" prints every fill frame; "--log" the game log.
+
+    public static int Run(string[] args)
+    {
+        Log.Enabled = args.Contains("--log");
+        if (Log.Enabled) Log.AddSink(new ConsoleLogSink());
+        using var host = new HeadlessHost(GameScenes.Register);
+        ConfigManager config = null!;
+        SaveLoadManager save = null!;
+        SaveViewModelManager viewModels = null!;
+        host.Engine.SceneRegistry.Register("BenchBoot", s =>
+        {
+            var services = s.CreateObject("Services");
+            config = services.Add<ConfigManager>(c =>
+            {
+                c.loadMode = ConfigManager.LoadMode.LocalJSON;
+                c.localConfigFile = PackagedConfigDocument.Name;
+            });
+            services.AddComponent<Vellmar.Serialization.JsonSerializer>();
+            services.Add<AssetManager>(a => a.Content = DefaultAssetContent.Build());
+            save = services.AddComponent<SaveLoadManager>();
+            services.AddComponent<Drom.Timing.TimeManager>();
+            viewModels = services.AddComponent<SaveViewModelManager>();
+            services.AddComponent<Drom.Galaxy.MissionsManager>();
+        });
+        host.LoadFirstScene("BenchBoot");
+        host.RunUntilDone(config.InitializeAsync());
+        save.RawSaveData = new SaveData();
+        // Past the tutorial: a fresh profile would otherwise fly its first mission instead of showing the menu.
+        save.RawSaveData.TutorialSaveData.ActiveTutorialStep = (int)Drom.Tutorial.TutorialStep.Completed;
+        host.RunUntilDone(viewModels.InitializeAsync());
+        host.RunUntilDone(Drom.Galaxy.MissionsManager.Instance!.InitializeAsync());
+        host.RunUntilDone(SceneManager.LoadSceneAsync("Menu", SceneLoadMode.Single));
+        if (!host.RunUntilReal(() => MainMenuScreenManager.Instance is not null))
+        {
+            Console.Error.WriteLine("The menu did not come up.");
+            return 1;
+        }
+        for (var i = 0; i < 60; i++) host.Engine.RunFrame(1f / 60f);
+        MainMenuScreenManager.Instance!.TransitionToScreen(Drom.Config.ID.MenuScreen.Hangar);
+        FleetDisplay? display = null;
+        if (!host.RunUntilReal(() => (display = SceneManager.FindFirst<FleetDisplay>()) is not null))
+        {
+            Console.Error.WriteLine("The hangar did not come up.");
+            return 1;
+        }
+        var profile = viewModels.SaveViewModel!;
+        var fleet = profile.FleetViewModel;
+        var data = config.ConfigData!;
+        var services = ShipServices.ForLoadedGame(data, profile.Links);
+        var ids = data.ShipsConfigData.PlayerShipConfigList!.Select(s => s.Id).Where(id => id != "default").ToList();
+        for (var i = 0; fleet.ShipViewModels.Count < FleetSize; i++)
+        {
+            var ship = host.RunUntilDone(ShipViewModel.CreateAsync(profile.SaveData, services.FindShipConfig(ids[i % ids.Count]),
+                profile.CurrencyViewModel, profile.VIPViewModel, profile.FactionViewModel, services));
+            fleet.AddShip(ship);
+        }
+        for (var i = 0; i < 120; i++) host.Engine.RunFrame(1f / 60f);
+
+        // Warm-up: one round through the fleet fills the pip pools.
+        for (var i = 0; i < FleetSize; i++) Step(host, display!);
+        var hangar = display!;
+        var pipsBefore = Pips(hangar);
+        var watch = Stopwatch.StartNew();
+        for (var i = 0; i < FleetSize; i++) hangar.ShowNextShip();
+        var switchMs = watch.Elapsed.TotalMilliseconds / FleetSize;
+        for (var i = 0; i < 10; i++) host.Engine.RunFrame(1f / 60f);
+        var pipsCreated = Pips(hangar) - pipsBefore;
+
+        var weapons = data.ItemsConfigData.WeaponItems!.WeaponItems!;
+        for (var i = 0; i < PickerItems; i++) profile.InventoryViewModel.AddItem(new WeaponItem(weapons[i % weapons.Count]));
+        fleet.ViewedShip.Value = fleet.ShipViewModels[0];
+        host.Engine.RunFrame(1f / 60f);
+        var picker = hangar.EditShipModulesDisplay!;
+        var frame = Stopwatch.StartNew();
+        for (var i = 0; i < 30; i++) host.Engine.RunFrame(1f / 60f);
+        var idleMs = frame.Elapsed.TotalMilliseconds / 30;
+        frame.Restart();
+        picker.Initialize(fleet.ViewedShip.Value.SlotViewModels.First(s => s.SlotConfigData.Type == ShipSlotType.Weapon));
+        var firstMs = frame.Elapsed.TotalMilliseconds;
+        var frames = 1;
+        var maxMs = firstMs;
+        while (!picker.Fill.IsCompleted)
+        {
+            frame.Restart();
+            host.Engine.RunFrame(1f / 60f);
+            maxMs = Math.Max(maxMs, frame.Elapsed.TotalMilliseconds);
+            if (args.Contains("--frames")) Console.WriteLine(FormattableString.Invariant($"fill frame {frames}: {frame.Elapsed.TotalMilliseconds:F1} ms, cards {picker.EntryInstances.Count}"));
+            frames++;
+        }
+        if (picker.Fill.IsFaulted)
+        {
+            Console.Error.WriteLine("The picker fill failed: " + picker.Fill.Exception);
+            return 1;
+        }
+        Console.WriteLine(FormattableString.Invariant(
+            $"hangar switch ms: {switchMs:F3}; pips created after warm-up: {pipsCreated}; picker fill frames: {frames}; max fill ms per frame: {maxMs:F1}"));
+        // The frames above include the rest of the menu (and the layout of the growing list): the idle frame for scale.
+        Console.WriteLine(FormattableString.Invariant($"idle menu frame ms: {idleMs:F1}"));
+        return pipsCreated == 0 ? 0 : 1;
+    }
+
+    private static void Step(HeadlessHost host, FleetDisplay display)
+    {
+        display.ShowNextShip();
+        host.Engine.RunFrame(1f / 60f);
+    }
+
+    private static int Pips(FleetDisplay display) => display.Owner.GetComponentsInChildren<StatsModule>(true).Count;
+}

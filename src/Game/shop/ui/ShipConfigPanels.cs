@@ -1,0 +1,153 @@
+using System.Globalization;
+using System.Numerics;
+using Drom.Config;
+using Drom.Inventory;
+using Drom.Main;
+using Drom.Player;
+using Drom.Weapons;
+using Drom.UI.Inventory;
+using Vellmar.Pooling;
+using Zephrane.Engine;
+using Zephrane.Engine.UI;
+
+namespace Drom.Shop;
+
+/// <summary>Health, shield and shield regeneration of a ship as sold.</summary>
+public sealed class ShipConfigDisplayHealth : Behaviour
+{
+    public Label? HealthText { get; set; }
+    public Label? ShieldText { get; set; }
+    public Label? ShieldRegenText { get; set; }
+
+    public void UpdateStats(PlayerShipConfig config)
+    {
+        var p = ShopManager.GetShipParameters(config);
+        if (HealthText is not null) HealthText.Text = ((int)MathF.Round(p.MaxHealth)).ToString(CultureInfo.InvariantCulture);
+        if (ShieldText is not null) ShieldText.Text = ((int)MathF.Round(p.Shield)).ToString(CultureInfo.InvariantCulture);
+        if (ShieldRegenText is not null) ShieldRegenText.Text = "+" + ((int)MathF.Round(p.ShieldReg)).ToString(CultureInfo.InvariantCulture);
+    }
+}
+
+/// <summary>Speed and armour bars, cargo and the slot diagram of a ship as sold.</summary>
+public sealed class ShipConfigDisplayStats : Behaviour
+{
+    public const string ModuleNoMods = "ModuleNoMods";
+    public const string ModuleOneMod = "ModuleOneMod";
+    public const string ModuleTwoMods = "ModuleTwoMods";
+
+    private readonly List<StatsModule> _shipModules = new();
+    private readonly List<StatsModule> _weaponModules = new();
+    private readonly List<StatsModule> _specialWeaponModules = new();
+
+    public ShipDisplayStatsBar? SpeedBar { get; set; }
+    public ShipDisplayStatsBar? NuclearBar { get; set; }
+    public ShipDisplayStatsBar? LaserBar { get; set; }
+    public ShipDisplayStatsBar? PlasmaBar { get; set; }
+    public ShipDisplayStatsBar? ProjectileBar { get; set; }
+    public Label? CargoText { get; set; }
+    public RectTransform? ShipModulesTransform { get; set; }
+    public RectTransform? WeaponModulesTransform { get; set; }
+    public RectTransform? SpecialWeaponModulesTransform { get; set; }
+    public ObjectTemplate? StatsModuleTemplate { get; set; }
+
+    public IReadOnlyList<StatsModule> ShipModules => _shipModules;
+    public IReadOnlyList<StatsModule> WeaponModules => _weaponModules;
+    public IReadOnlyList<StatsModule> SpecialWeaponModules => _specialWeaponModules;
+
+    public void UpdateStats(PlayerShipConfig config)
+    {
+        var current = ShopManager.GetShipParameters(config);
+        var baseline = config.Parameters;
+        var max = PlayerShipParameters.MaxSpeed;
+        SpeedBar?.SetBar(current.Speed / max, (current.Speed - baseline.Speed) / max);
+        (ShipDisplayStatsBar? Bar, WeaponTypes Type)[] bars =
+            [(NuclearBar, WeaponTypes.Nuclear), (LaserBar, WeaponTypes.Laser), (PlasmaBar, WeaponTypes.Plasma), (ProjectileBar, WeaponTypes.Projectile)];
+        var armourMax = ArmorModifier.MaxArmor;
+        foreach (var (bar, type) in bars)
+        {
+            var value = current.Armor.GetValueOfType(type);
+            bar?.SetBar(value / armourMax, (value - baseline.Armor.GetValueOfType(type)) / armourMax);
+        }
+        if (CargoText is not null) CargoText.Text = current.CargoSpace.ToString(CultureInfo.InvariantCulture);
+    }
+
+    public void UpdateModules(PlayerShipConfig config)
+    {
+        foreach (var marker in _shipModules.Concat(_weaponModules).Concat(_specialWeaponModules)) marker.RequestFree();
+        _shipModules.Clear();
+        _weaponModules.Clear();
+        _specialWeaponModules.Clear();
+        var assets = AssetManager.Instance;
+        Sprite? Icon(string id)
+        {
+            try { return assets?.GetStatsModuleIcon(id); }
+            catch (InvalidOperationException) { return null; }
+        }
+        var noMods = Icon(ModuleNoMods);
+        var oneMod = Icon(ModuleOneMod);
+        var twoMods = Icon(ModuleTwoMods);
+        var placedTwo = false;
+        foreach (var slot in config.Slots)
+        {
+            var filled = !string.IsNullOrEmpty(slot.ItemTemplateID);
+            switch (slot.Type)
+            {
+                case ShipSlotType.ShipBonus:
+                    Take(ShipModulesTransform, _shipModules)?.Initialize(noMods, filled, false, false);
+                    break;
+                case ShipSlotType.Special:
+                    Take(SpecialWeaponModulesTransform, _specialWeaponModules)?.Initialize(noMods, filled, false, false);
+                    break;
+                case ShipSlotType.Weapon:
+                    var mods = config.Slots.Where(s => s.Type == ShipSlotType.WeaponBonus && s.ConnectedId == slot.Id).ToList();
+                    var modsFilled = mods.Count(m => !string.IsNullOrEmpty(m.ItemTemplateID));
+                    var sprite = mods.Count switch { 1 => oneMod, 2 => twoMods, _ => noMods };
+                    if (Take(WeaponModulesTransform, _weaponModules) is not { } marker) break;
+                    marker.Initialize(sprite, filled, modsFilled > 0, modsFilled == 2);
+                    // Weapons with two modules lead; one with a single module follows right behind them.
+                    if (mods.Count == 2)
+                    {
+                        marker.Owner.SetSiblingIndex(0);
+                        placedTwo = true;
+                    }
+                    else if (mods.Count == 1 && placedTwo)
+                    {
+                        if (marker.Owner.Parent is { Children.Count: > 1 }) marker.Owner.SetSiblingIndex(1);
+                    }
+                    else if (mods.Count == 1)
+                    {
+                        marker.Owner.SetSiblingIndex(0);
+                    }
+                    break;
+            }
+        }
+    }
+
+    private StatsModule? Take(RectTransform? parent, List<StatsModule> row)
+    {
+        var template = (StatsModuleTemplate ?? AssetManager.Instance?.GetStatsModuleTemplate())?.Get<StatsModule>();
+        if (template is null || parent is null) return null;
+        var marker = template.GetInstance(parent.Transform, false);
+        if (marker is null) return null;
+        marker.Transform.LocalScale = Vector3.One;
+        row.Add(marker);
+        return marker;
+    }
+}
+
+public sealed partial class ShopManager
+{
+    /// <summary>A ship's parameters as sold: its base values plus the ship modules already in its slots.</summary>
+    public static PlayerShipParameters GetShipParameters(PlayerShipConfig config)
+    {
+        var result = config.Parameters;
+        var items = ConfigManager.Instance?.ConfigData?.ItemsConfigData ?? Instance?.Environment.Config?.ItemsConfigData;
+        if (items is null) return result;
+        foreach (var slot in config.Slots)
+        {
+            if (slot.Type != ShipSlotType.ShipBonus || string.IsNullOrEmpty(slot.ItemTemplateID)) continue;
+            if (items.GetShipModuleConfigByID(slot.ItemTemplateID)?.PlayerShipOffsets is { } offsets) result = result.Add(offsets);
+        }
+        return result;
+    }
+}
