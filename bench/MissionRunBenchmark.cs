@@ -26,6 +26,13 @@ internal static class MissionRunBenchmark
 
     public static int Run(string[] args)
     {
+        var fight = RunFight(args);
+        var overlay = TutorialOverlayPhase();
+        return fight != 0 || !overlay ? 1 : 0;
+    }
+
+    private static int RunFight(string[] args)
+    {
         Log.Enabled = args.Contains("--log");
         if (Log.Enabled) Log.AddSink(new ConsoleLogSink());
         using var host = new HeadlessHost(GameScenes.Register);
@@ -141,7 +148,57 @@ internal static class MissionRunBenchmark
         return ok ? 0 : 1;
     }
 
-    // How many live enemies and shots there are and over how many cells of a one-unit grid the enemies spread.
+    /// <summary>
+    /// The tutorial overlay in the mission's camera set-up: its cut-out follows a moving pick-up while a long line types.
+    /// Once the line and the highlight have started, the overlay's frames allocate nothing.
+    /// </summary>
+    private static bool TutorialOverlayPhase()
+    {
+        using var host = new HeadlessHost();
+        var scene = host.LoadScene("BenchOverlay", _ => { });
+        var camera = scene.CreateObject("Main Camera");
+        camera.Tag = Camera.MainCameraTag;
+        camera.Transform.Position = new Vector3(0f, 0f, -GamePlayScene.CameraDistance);
+        camera.Add<Camera>(cam => cam.FieldOfView = GamePlayScene.CameraFieldOfView);
+        var overlay = Drom.Tutorial.TutorialOverlayBuilder.Create(scene);
+        var pickUp = scene.CreateObject("BenchPickUp");
+        var line = string.Concat(Enumerable.Repeat("The cut-out follows the pick-up while this line types out, letter by letter. ", 12));
+        host.RunFrame();
+        overlay.ShowDialogue(CancellationToken.None).Forget();
+        overlay.ShowOverlay(pickUp, Vector3.Zero, Drom.Tutorial.TutorialManager.MaskSize.Collectable, CancellationToken.None).Forget();
+        var typing = overlay.DisplayDialogueText(line, CancellationToken.None);
+        void Step(int i)
+        {
+            pickUp.Transform.Position = new Vector3(-3f + 6f * (i % 240) / 240f, 4f - (i % 240) / 30f, 0f);
+            host.Engine.RunFrame(1f / 60f);
+        }
+        for (var i = 0; i < 60; i++) Step(i);
+        const int frames = 300;
+        var stats = new FrameStats(frames);
+        stats.Begin();
+        for (var i = 0; i < frames; i++)
+        {
+            var start = Stopwatch.GetTimestamp();
+            Step(60 + i);
+            stats.Record(start, Stopwatch.GetTimestamp());
+        }
+        stats.End();
+        var c = System.Globalization.CultureInfo.InvariantCulture;
+        Console.WriteLine(string.Create(c, $"mission tutorial overlay p50/p99 ms per frame: {stats.Percentile(50):0.000}/{stats.Percentile(99):0.000}; alloc per frame: {stats.AllocatedPerFrame} B"));
+        var ok = true;
+        if (typing.IsCompleted || !overlay.IsTracking)
+        {
+            Console.Error.WriteLine("The tutorial overlay was not typing and tracking through its measured frames.");
+            ok = false;
+        }
+        if (stats.Allocated != 0)
+        {
+            Console.Error.WriteLine("The tutorial overlay's steady frame allocates.");
+            ok = false;
+        }
+        return ok;
+    }
+
     private static void Census(LevelController level, int frame)
     {
         var cells = new HashSet<(int, int)>();

@@ -14,10 +14,14 @@ public sealed class MenuTutorialKeysTests : IDisposable
 
     public void Dispose() => _bed.Dispose();
 
-    private static SceneObject? Registered(string key)
+    // The registry itself, not the scene search the lookup falls back on.
+    private static SceneObject? Registered(string key) =>
+        TutorialManager.TutorialObjectDictionary.TryGetValue(key, out var list) && list.Count > 0 ? list[0] : null;
+
+    private static bool Within(SceneObject obj, SceneObject root)
     {
-        // The registry, not the scene search it falls back on.
-        return TutorialManager.GetTutorialObject(key) is { } obj && obj.GetComponent<TutorialObjectIdentifier>() is not null ? obj : null;
+        for (var o = obj; o is not null; o = o.Parent) if (ReferenceEquals(o, root)) return true;
+        return false;
     }
 
     private void Show(string screen)
@@ -64,5 +68,33 @@ public sealed class MenuTutorialKeysTests : IDisposable
         var button = Registered(Keys.InfoDisplayButtonMissions)!.GetComponent<Drom.UI.Info.MissionListDisplayInfoButton>();
         Assert.NotNull(button?.InfoOverlay);
         Assert.False(button.InfoOverlay.IsShown);
+    }
+
+    public static TheoryData<string, string[]> PopupKeys => new()
+    {
+        { "RepairPopup", [Keys.RepairPopup, Keys.HangarRepairPopupButton] },
+        { "InsurancePopup", [Keys.HangarInsuranceDialoguePurchaseButton] },
+        { "CollectedPopup", [Keys.CollectedPopup, Keys.CollectedPopupHangarButton] },
+    };
+
+    [Theory]
+    [MemberData(nameof(PopupKeys))]
+    public void A_popup_the_lessons_wait_on_registers_its_keys_while_it_is_open(string template, string[] keys)
+    {
+        var source = template switch
+        {
+            "RepairPopup" => PopupTemplates.RepairPopup,
+            "InsurancePopup" => PopupTemplates.InsurancePopup,
+            _ => PopupTemplates.CollectedPopup,
+        };
+        var popup = source.Instantiate(_bed.Menu.PopupHook!);
+        _bed.Host.RunFrames(2);
+
+        var missing = keys.Where(k => Registered(k) is null).ToList();
+        Assert.True(missing.Count == 0, template + " lacks " + string.Join(", ", missing));
+        Assert.All(keys, k => Assert.True(Within(Registered(k)!, popup), k + " is not on the popup"));
+
+        popup.DestroyImmediate();
+        Assert.All(keys, k => Assert.Null(TutorialManager.TutorialObjectDictionary.GetValueOrDefault(k)));
     }
 }

@@ -26,6 +26,8 @@ internal sealed class TutorialBed : IDisposable
             });
             services.AddComponent<Vellmar.Serialization.JsonSerializer>();
             services.Add<AssetManager>(a => a.Content = DefaultAssetContent.Build());
+            services.AddComponent<SaveDataRepository>();
+            services.AddComponent<Vellmar.Serialization.Encrypt.RfcEncryption>();
             Save = services.AddComponent<SaveLoadManager>();
             services.AddComponent<Drom.Timing.TimeManager>();
             ViewModels = services.AddComponent<SaveViewModelManager>();

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Drom.Main;
 using Drom.Shop;
+using Drom.Tutorial;
 using Zephrane.Engine;
 using Zephrane.Engine.UI;
 
@@ -48,6 +49,8 @@ public static partial class PopupTemplates
         var yes = AddButton(row, "Yes", UiText.Translate("popup_repair_yes"), primary: true);
         no.Object.AddComponent<ButtonAudio>();
         yes.Object.AddComponent<ButtonAudio>();
+        obj.TutorialId(Drom.Config.ID.Tutorial.RepairPopup);
+        yes.TutorialId(Drom.Config.ID.Tutorial.HangarRepairPopupButton);
         obj.Add<RepairPopup>(p =>
         {
             p.YesButton = yes.Get<Button>(); p.NoButton = no.Get<Button>(); p.CloseButton = close;
@@ -71,6 +74,8 @@ public static partial class PopupTemplates
             (single, singlePrice) = Offer(row, "Single", singleKey, primary: false);
             (multiple, multiplePrice) = Offer(row, "Multiple", multipleKey, primary: true);
         }));
+        // The insurance lesson buys one token for credits.
+        if (typeof(T) == typeof(InsurancePopup)) single.Owner.TutorialId(Drom.Config.ID.Tutorial.HangarInsuranceDialoguePurchaseButton);
         obj.Add<T>(p =>
         {
             p.PurchaseButton = single; p.PurchaseMultipleButton = multiple; p.CloseButton = close;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Drom.Config;
 using Drom.Main;
 using Drom.Shop;
+using Drom.Tutorial;
 using Zephrane.Engine;
 using Zephrane.Engine.UI;
 
@@ -164,6 +165,8 @@ public static partial class PopupTemplates
         var hangar = AddButton(row, "ToHangar", UiText.Translate("popup_collected_hangar"), primary: true);
         ok.Object.AddComponent<ButtonAudio>();
         hangar.Object.AddComponent<ButtonAudio>();
+        obj.TutorialId(Drom.Config.ID.Tutorial.CollectedPopup);
+        hangar.TutorialId(Drom.Config.ID.Tutorial.CollectedPopupHangarButton);
         foreach (var group in new[] { ship, large, multiple, small }) group.Object.SetActive(false);
         obj.AddComponent<Popup>();
         obj.Add<CollectedPopup>(c =>

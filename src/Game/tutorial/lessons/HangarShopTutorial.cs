@@ -131,16 +131,24 @@ public sealed partial class TutorialManager
         await Frames.WaitUntil(() => pickerGroup.Alpha >= 1f, ct);
         await Task.WhenAll(overlay.HideOverlay(ct), overlay.HideDialogue(ct));
 
-        var card = picker.GetComponentInChildren<Drom.UI.Inventory.EditShipEquipment>() ?? throw new InvalidOperationException("The item picker shows no weapon card.");
+        // The first card of a weapon not yet equipped: the first card of all is the weapon in the slot, and its button takes it out.
+        var card = picker.GetComponentsInChildren<Drom.UI.Inventory.EditShipEquipment>().FirstOrDefault(c => c.Equipment is { IsEquipped: false })
+            ?? picker.GetComponentInChildren<Drom.UI.Inventory.EditShipEquipment>()
+            ?? throw new InvalidOperationException("The item picker shows no weapon card.");
         var info = card.InfoButton ?? throw new InvalidOperationException("The weapon card has no info button.");
         await overlay.ShowOverlay(card.Owner.GetComponent<RectTransform>(), ct);
         await LessonWaits.WaitForClick(info, ct);
         await overlay.HideOverlay(ct);
 
-        var (equipRect, equip) = GetTutorialComponents<RectTransform, Button>(ID.Tutorial.HangarItemDetailsEquip);
-        await overlay.ShowOverlay(equipRect, ct);
-        await LessonWaits.WaitForClick(equip ?? throw new InvalidOperationException("No equip button is registered."), ct);
-        await overlay.HideOverlay(ct);
+        // Where the card's button opens the item details, its equip button comes next; where it equips at once, there is none.
+        await Frames.DelayFrames(2, FramePoint.Update, ct);
+        if (TutorialObjectDictionary.ContainsKey(ID.Tutorial.HangarItemDetailsEquip))
+        {
+            var (equipRect, equip) = GetTutorialComponents<RectTransform, Button>(ID.Tutorial.HangarItemDetailsEquip);
+            await overlay.ShowOverlay(equipRect, ct);
+            await LessonWaits.WaitForClick(equip ?? throw new InvalidOperationException("No equip button is registered."), ct);
+            await overlay.HideOverlay(ct);
+        }
 
         var (saveRect, save) = GetTutorialComponents<RectTransform, Button>(ID.Tutorial.HangarSaveChangesButton);
         await overlay.ShowOverlay(saveRect, ct);

@@ -14,6 +14,8 @@ public sealed partial class TutorialManager
     public async Task MissionTutorialAsync(CancellationToken ct)
     {
         var overlay = Overlay;
+        // Started on its own (a developer start at this step), the menu may still be loading.
+        await Frames.WaitUntil(() => MainMenuScreenManager.IsInitialized, ct);
         await overlay.UpdatePositioningAsync(TutorialOverlay.Positioning.Bottom, ct);
         var navigation = LessonWaits.RectOf(ID.Tutorial.NavButtonMission);
         await overlay.ShowDialogue(ct);
@@ -26,7 +28,10 @@ public sealed partial class TutorialManager
         }
         await LessonWaits.WaitUntilPlayerNavigatesToMenuScreen(ID.MenuScreen.Mission, ct);
 
-        var (startRect, start) = GetTutorialComponents<RectTransform, Button>(ID.Tutorial.MissionsStartMissionButton);
+        // Every mission card carries the key; the lesson points at the top card's.
+        var startObject = FirstCardStartButton() ?? GetTutorialObject(ID.Tutorial.MissionsStartMissionButton);
+        var startRect = startObject?.GetComponent<RectTransform>();
+        var start = startObject?.GetComponent<Button>();
         overlay.UpdateOverlayMask(startRect, false);
         await Task.WhenAll(
             overlay.DisplayDialogueText("tutorial_missions_1_1", false, ct),
@@ -46,11 +51,20 @@ public sealed partial class TutorialManager
         await Task.WhenAll(overlay.DisplayDialogueText("tutorial_missions_2", true, ct), GiftBuffToPlayer(BuffType.Health, 1, ct));
         await overlay.DisplayDialogueText("tutorial_missions_3", true, ct);
 
-        var (toggleRect, toggle) = GetTutorialComponents<RectTransform, Button>(ID.Tutorial.HealthBuffToggle);
-        await Task.WhenAll(
-            overlay.ShowOverlay(toggleRect, ct),
-            LessonWaits.WaitForClick(toggle ?? throw new InvalidOperationException("No health buff toggle is registered."), ct),
-            overlay.DisplayDialogueText("tutorial_missions_4", false, ct));
+        // Without a health buff toggle on screen the lesson cannot wait for its click; it tells about it and goes on.
+        if (TutorialObjectDictionary.ContainsKey(ID.Tutorial.HealthBuffToggle))
+        {
+            var (toggleRect, toggle) = GetTutorialComponents<RectTransform, Button>(ID.Tutorial.HealthBuffToggle);
+            await Task.WhenAll(
+                overlay.ShowOverlay(toggleRect, ct),
+                LessonWaits.WaitForClick(toggle ?? throw new InvalidOperationException("No health buff toggle is registered."), ct),
+                overlay.DisplayDialogueText("tutorial_missions_4", false, ct));
+        }
+        else
+        {
+            Log.Warning("No health buff toggle on screen; the buff lesson goes on without it.");
+            await overlay.ShowOverlay(null, ct);
+        }
         overlay.UpdateOverlayMask(null, false);
         await overlay.DisplayDialogueText("tutorial_missions_4-1", true, ct);
         await overlay.DisplayDialogueText("tutorial_missions_5", true, ct);
@@ -87,5 +101,30 @@ public sealed partial class TutorialManager
     private static void UnlockStarterPacks()
     {
         // The shop's special offers are not built yet; the offers open once they are.
+    }
+
+    /// <summary>
+    /// The START of the list's top card on screen. The key is on every card, also on those the list has replaced (they
+    /// stay in the hierarchy until the frame ends), so the one placed highest wins.
+    /// </summary>
+    private static SceneObject? FirstCardStartButton()
+    {
+        var hook = SceneManager.FindFirst<Drom.UI.Missions.MissionListDisplay>()?.Hook;
+        if (hook is null || !TutorialObjectDictionary.TryGetValue(ID.Tutorial.MissionsStartMissionButton, out var starts)) return null;
+        SceneObject? best = null;
+        var bestTop = float.NegativeInfinity;
+        Span<System.Numerics.Vector3> corners = stackalloc System.Numerics.Vector3[4];
+        foreach (var start in starts)
+        {
+            if (!start.IsAlive() || !start.ActiveInHierarchy || start.GetComponent<RectTransform>() is not { } rect) continue;
+            var card = start;
+            while (card is not null && card.Parent != hook) card = card.Parent;
+            if (card is null || !card.IsAlive()) continue;
+            rect.GetWorldCorners(corners);
+            if (corners[1].Y <= bestTop) continue;
+            best = start;
+            bestTop = corners[1].Y;
+        }
+        return best;
     }
 }
