@@ -243,32 +243,15 @@ public static class GalaxyPopupTemplates
         start.Object.AddComponent<ButtonAudio>();
         popup.StartButton = start.Get<Button>();
 
-        var help = HelpOverlay(panel, "info_display_details", "info_display_details_page1", "info_display_details_page2", "info_display_details_page3");
+        // Invisible frames for the help's highlight: the goals with their rewards, and the enemy bars.
+        var goalsArea = panel.Add("GoalsArea").Top(232, 18, 18, 190);
+        var barsArea = panel.Add("GraphsArea").Top(180, 18, 18, 452);
+        var help = HangarHelp.Overlay(new UiNode(obj), "info_display_details",
+            (goalsArea.Rect, "info_display_details_page1", TextOrientation.Top),
+            (barsArea.Rect, "info_display_details_page2", TextOrientation.Top),
+            (barsArea.Rect, "info_display_details_page3", TextOrientation.Top));
         InfoButton(panel, "InfoButton", UiAnchor.TopRight, -20, -22).Add<MissionItemDetailsInfoButton>(b => b.InfoOverlay = help);
     });
-
-    /// <summary>A help overlay over <paramref name="parent"/>: one text page at a time, NEXT and CLOSE; switched off until shown.</summary>
-    public static HelpOverlay HelpOverlay(UiNode parent, string name, params string[] pageKeys)
-    {
-        var theme = UiTheme.Default;
-        var root = parent.Add(name).Fill().Image(new Color(0.01f, 0.02f, 0.06f, 0.88f), 18);
-        var card = root.Add("Card").At(UiAnchor.Center, 0, 20, 420, 300).Panel(PopupTemplates.PanelColor, 18, theme.Accent.WithAlpha(0.6f), 2f);
-        var pages = new List<SceneObject>();
-        for (var i = 0; i < pageKeys.Length; i++)
-        {
-            var page = card.Add("Page" + i).Fill(26, 24, 26, 90);
-            page.Add("Step").Top(24).Text((i + 1) + " / " + pageKeys.Length, 15, theme.Accent, TextAlignment.Left, bold: true, wrap: false);
-            page.Add("Text").Fill(0, 34, 0, 0).Text(UiText.Translate(pageKeys[i]), 19, theme.Text, TextAlignment.Left);
-            pages.Add(page.Object);
-        }
-        UiNode row = null!;
-        card.Add("Buttons", b => row = b.Bottom(56, 24, 24, 20).Horizontal(14, default, UiAlignment.Center, expandWidth: true));
-        var close = PopupTemplates.AddButton(row, "CloseButton", UiText.Translate("info_display_close"), false);
-        var next = PopupTemplates.AddButton(row, "NextButton", UiText.Translate("info_display_next"), true);
-        var overlay = root.Object.Add<HelpOverlay>(o => { o.Pages = pages; o.NextButton = next.Get<Button>(); o.CloseButton = close.Get<Button>(); });
-        root.Object.SetActive(false);
-        return overlay;
-    }
 
     /// <summary>A round "?" button.</summary>
     public static SceneObject InfoButton(UiNode parent, string name, UiAnchor anchor, float x, float y)

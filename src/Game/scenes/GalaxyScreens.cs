@@ -4,6 +4,7 @@ using Drom.Galaxy;
 using Drom.Main;
 using Drom.Tutorial;
 using Drom.UI;
+using Drom.UI.Info;
 using Drom.UI.Missions;
 using Zephrane.Engine;
 using Zephrane.Engine.Animation;
@@ -166,7 +167,8 @@ internal static class GalaxyScreens
 /// <summary>The mission screen: the current planet's faction and name, the reroll button and the list of mission cards.</summary>
 internal static class MissionScreen
 {
-    public static (MissionListDisplay List, ScrollRect Scroll) Build(UiNode screen)
+    /// <param name="overlayRoot">The canvas root the help overlay covers (the whole screen, as the hangar's does).</param>
+    public static (MissionListDisplay List, ScrollRect Scroll) Build(UiNode screen, UiNode overlayRoot)
     {
         var theme = UiTheme.Default;
         var header = screen.Add("PlanetHeader").Top(56, 20, 20, 80);
@@ -192,7 +194,11 @@ internal static class MissionScreen
             l.MissionDisplayPrefab = GalaxyPopupTemplates.MissionCard;
         });
         scroll.Object.AddComponent<MissionRerollAnimation>().Dependency = list;
-        var help = GalaxyPopupTemplates.HelpOverlay(screen, Drom.Config.ID.Tutorial.InfoDisplayMissions, "info_display_missions_page1", "info_display_missions_page2", "info_display_missions_page3");
+        var help = HangarHelp.Overlay(overlayRoot, Drom.Config.ID.Tutorial.InfoDisplayMissions,
+            (header.Rect, "info_display_missions_page1", TextOrientation.Bottom),
+            (scroll.Rect, "info_display_missions_page2", TextOrientation.Top),
+            (reroll.Rect, "info_display_missions_page3", TextOrientation.Bottom));
+        // The tutorial waits on this overlay's animation handler.
         help.Owner.TutorialId(Drom.Config.ID.Tutorial.InfoDisplayMissions);
         GalaxyPopupTemplates.InfoButton(header, Drom.Config.ID.Tutorial.InfoDisplayButtonMissions, UiAnchor.Right, -188, 0).TutorialId(Drom.Config.ID.Tutorial.InfoDisplayButtonMissions)
             .Add<Drom.UI.Info.MissionListDisplayInfoButton>(b => { b.MissionListDisplay = list; b.InfoOverlay = help; });

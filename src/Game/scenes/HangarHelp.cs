@@ -55,7 +55,7 @@ internal static class HangarHelp
     }
 
     /// <summary>A full-screen overlay: a shade with a hole over the highlight, a text field above and below, markers and CONTINUE.</summary>
-    private static FleetDisplayInfoOverlay Overlay(UiNode canvasRoot, string name, params (RectTransform? Reference, string Key, TextOrientation Orientation)[] pages)
+    internal static FleetDisplayInfoOverlay Overlay(UiNode canvasRoot, string name, params (RectTransform? Reference, string Key, TextOrientation Orientation)[] pages)
     {
         var theme = UiTheme.Default;
         var root = canvasRoot.Add(name).Fill().Group(0f, blocksRaycasts: false);

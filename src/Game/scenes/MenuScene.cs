@@ -44,7 +44,7 @@ internal static class MenuScene
         galaxy.Owner.Find("Title")?.SetActive(false);
         HangarWarnings.Build(new UiNode(galaxy.Owner), galaxy);
         (Drom.UI.Missions.MissionListDisplay List, ScrollRect Scroll) missionList = default;
-        var missions = AddScreen(area, ID.MenuScreen.Mission, "menu_screen_missions_title", null, m => missionList = MissionScreen.Build(m));
+        var missions = AddScreen(area, ID.MenuScreen.Mission, "menu_screen_missions_title", null, m => missionList = MissionScreen.Build(m, ui));
         UiNode hangarPanel = null!;
         var hangar = AddScreen(area, ID.MenuScreen.Hangar, "menu_screen_hangar_title", null, h => hangarPanel = h);
         TabDisplay shopTabs = null!, profileTabs = null!;

@@ -186,6 +186,30 @@ public class MissionsManagerTests
     }
 
     [Fact]
+    public void AfterACancelledTravelConsumerEndedItsStartALaterConsumerIsServed()
+    {
+        using var bed = new Bed();
+        var missions = bed.Missions;
+        bed.Host.RunUntilDone(missions.InitializeAsync());
+        using (var gone = new CancellationTokenSource())
+        {
+            missions.OnTravelMissionViewModelCreation.InterceptAsync(_ => true, 0, gone.Token);
+            gone.Cancel();
+        }
+        var ubos = MissionFixtures.Planet(bed.Galaxy, "Ubos");
+        Assert.Throws<TaskCanceledException>(() => bed.Host.RunUntilDone(missions.StartTravelMissionAsync(ubos)));
+
+        var served = missions.OnTravelMissionViewModelCreation.InterceptAsync(_ => true, 0, CancellationToken.None);
+        var start = missions.StartTravelMissionAsync(ubos);
+        // The consumer behind the cancelled one gets its turn and holds the start until it lets go.
+        var token = bed.Host.RunUntilDone(served);
+        Assert.False(start.IsCompleted);
+        token.Dispose();
+        bed.Host.RunUntilDone(start);
+        Assert.Equal(MissionType.TRAVEL, missions.SelectedMission!.SaveData.Type);
+    }
+
+    [Fact]
     public void SelectingAMissionHandsThePostPreviewSeedAndPlanetColourToTheShaders()
     {
         using var bed = new Bed();

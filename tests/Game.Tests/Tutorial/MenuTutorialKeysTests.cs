@@ -37,7 +37,7 @@ public sealed class MenuTutorialKeysTests : IDisposable
         { Screens.Hangar, [Keys.HangarRepairButton, Keys.InfoDisplayButtonFleet, Keys.InfoDisplayFleet, Keys.NavButtonTrader, Keys.HangarLoadoutButton,
             Keys.HangarInsurancePanel, Keys.HangarInsuranceButton, Keys.HangarEditorDisplay, Keys.HangarWeaponSlot, Keys.HangarSaveChangesButton, Keys.HangarEditModuleDisplay] },
         { Screens.Trader, [Keys.ShopTabDisplay, Keys.ShopTabWeapons] },
-        { Screens.Mission, [Keys.InfoDisplayButtonMissions, Keys.MissionsStartMissionButton] },
+        { Screens.Mission, [Keys.InfoDisplayButtonMissions, Keys.InfoDisplayMissions, Keys.MissionsStartMissionButton] },
     };
 
     [Theory]
@@ -61,13 +61,15 @@ public sealed class MenuTutorialKeysTests : IDisposable
     }
 
     [Fact]
-    public void The_mission_help_is_found_through_its_button_also_while_it_is_hidden()
+    public void The_mission_help_is_registered_with_its_animation_also_while_it_is_hidden()
     {
         Show(Screens.Mission);
 
         var button = Registered(Keys.InfoDisplayButtonMissions)!.GetComponent<Drom.UI.Info.MissionListDisplayInfoButton>();
-        Assert.NotNull(button?.InfoOverlay);
-        Assert.False(button.InfoOverlay.IsShown);
+        var animation = Registered(Keys.InfoDisplayMissions)!.GetComponent<Drom.UI.Info.FleetDisplayInfoAnimationHandler>();
+        Assert.NotNull(animation);
+        Assert.Same(button!.InfoOverlay!.Animator, animation);
+        Assert.False(animation.IsShowing);
     }
 
     public static TheoryData<string, string[]> PopupKeys => new()

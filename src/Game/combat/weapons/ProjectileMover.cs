@@ -121,23 +121,24 @@ public partial class ProjectileMover : Behaviour
     {
         var rotating = _rotatingTransform;
         if (rotating is null) return;
-        var target = SignedAngle(Vector2.UnitY, Direction);
+        var direction = Direction;
         // A straight shot's turn settles within a few frames; rewriting the settled rotation every frame only
         // dirtied its transforms. Any change of course, of its own rotation or of its parent's turns it again.
         var parentRotation = rotating.Parent?.Rotation ?? Quaternion.Identity;
-        if (_rotationSettled && target == _settledTarget && rotating.LocalRotation == _settledLocal && parentRotation == _settledParent) return;
+        if (_rotationSettled && direction == _settledDirection && rotating.LocalRotation == _settledLocal && parentRotation == _settledParent) return;
+        var target = SignedAngle(Vector2.UnitY, direction);
         var up = Vector3.Transform(Vector3.UnitY, rotating.Rotation);
         var current = SignedAngle(Vector2.UnitY, new Vector2(up.X, up.Y));
         var angle = SmoothDampAngle(current, target, ref _rotationVelocity, 0.1f, GameTime.DeltaTime, out var reached);
         rotating.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, angle * (MathF.PI / 180f));
         _rotationSettled = reached;
-        _settledTarget = target;
+        _settledDirection = direction;
         _settledLocal = rotating.LocalRotation;
         _settledParent = parentRotation;
     }
 
     private bool _rotationSettled;
-    private float _settledTarget;
+    private Vector2 _settledDirection;
     private Quaternion _settledLocal;
     private Quaternion _settledParent;
 

@@ -40,11 +40,9 @@ public sealed partial class TutorialManager
         await Task.WhenAll(
             overlay.DisplayDialogueText("tutorial_missions_1_2", false, ct),
             overlay.ShowOverlay(LessonWaits.RectOf(ID.Tutorial.InfoDisplayButtonMissions), ct));
-        // The help registers only while it shows (it is switched off when hidden): reached through its button.
-        var help = LessonWaits.Require<Drom.UI.Info.MissionListDisplayInfoButton>(ID.Tutorial.InfoDisplayButtonMissions).InfoOverlay
-            ?? throw new InvalidOperationException("The mission help button has no help.");
-        await Frames.WaitUntil(() => help.IsShown, ct);
-        await Task.WhenAll(overlay.HideDialogue(ct), overlay.HideOverlay(ct), Frames.WaitUntil(() => !help.IsShown, ct));
+        var help = LessonWaits.Require<Drom.UI.Info.FleetDisplayInfoAnimationHandler>(ID.Tutorial.InfoDisplayMissions);
+        await Frames.WaitUntil(() => help.IsShowing, ct);
+        await Task.WhenAll(overlay.HideDialogue(ct), overlay.HideOverlay(ct), Frames.WaitUntil(() => !help.IsShowing, ct));
 
         overlay.UpdatePositioningImmediately(TutorialOverlay.Positioning.Center);
         await overlay.ShowDialogue(ct);

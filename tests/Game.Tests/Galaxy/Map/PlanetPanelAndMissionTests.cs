@@ -352,16 +352,49 @@ public class PlanetPanelAndMissionTests
         bed.Host.RunSeconds(0.4f);
         var button = SceneManager.FindFirst<Drom.UI.Info.MissionListDisplayInfoButton>()!;
         Assert.Equal(Drom.Config.ID.Tutorial.InfoDisplayButtonMissions, button.Name);
-        button.OnClick();
         var help = button.InfoOverlay!;
         Assert.Equal(Drom.Config.ID.Tutorial.InfoDisplayMissions, help.Name);
-        Assert.Equal(0, help.CurrentPage);
-        help.NextButton!.OnClick.Invoke();
-        Assert.Equal(1, help.CurrentPage);
-        Assert.Equal([false, true, false], help.Pages.Select(p => p.ActiveSelf));
+        // Every page needs a frame to highlight; a lost one would silently shorten the help.
+        Assert.Equal(3, help.PageHandler!.PageDatas.Count);
+
+        button.OnClick();
+        bed.Host.RunSeconds(0.5f);
+        Assert.True(help.Animator!.IsShowing);
+        Assert.Equal(0, help.PageHandler.CurrentPage);
+        help.ContinueButton!.OnClick.Invoke();
+        bed.Host.RunSeconds(0.5f);
+        Assert.Equal(1, help.PageHandler.CurrentPage);
+
         bed.Menu.TransitionToScreen(Drom.UI.ID.MenuScreen.Galaxy);
         bed.Host.RunSeconds(0.5f);
-        Assert.False(help.IsShown);
-        Assert.False(help.Owner.ActiveSelf);
+        Assert.False(help.Animator.IsShowing);
+        Assert.False(help.Animator.Canvas!.Enabled);
+    }
+
+    [Fact]
+    public void The_details_help_opens_over_the_popup_and_its_last_continue_closes_it()
+    {
+        using var bed = new MenuMapBed();
+        bed.Menu.TransitionToScreen(Drom.UI.ID.MenuScreen.Mission);
+        bed.Host.RunSeconds(0.4f);
+        var card = SceneManager.FindFirst<MissionListDisplay>()!.CurrentMissionDisplays[0];
+        card.StartButton!.OnClick.Invoke();
+        bed.Host.RunSeconds(0.4f);
+        var details = SceneManager.FindFirst<MissionItemDetailsPopup>()!;
+        var button = details.Owner.GetComponentsInChildren<Drom.UI.Info.MissionItemDetailsInfoButton>(true).Single();
+        var help = button.InfoOverlay!;
+        Assert.Same(details, help.Owner.GetComponentInParent<MissionItemDetailsPopup>(true));
+
+        button.OnClick();
+        bed.Host.RunSeconds(0.5f);
+        Assert.True(help.Animator!.IsShowing);
+        for (var i = 0; i < help.PageHandler!.PageDatas.Count; i++)
+        {
+            help.ContinueButton!.OnClick.Invoke();
+            bed.Host.RunSeconds(0.5f);
+        }
+        Assert.False(help.Animator.IsShowing);
+        // The popup itself stays open under its closed help.
+        Assert.True(details.Owner.ActiveInHierarchy);
     }
 }
