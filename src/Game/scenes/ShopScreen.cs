@@ -126,9 +126,9 @@ internal static class ShopScreen
         return ShopWidgetBuilders.AddPurchaseButtons(node, 17);
     }
 
-    /// <summary>The "?" at the card's lower left: the item's details with its purchase buttons.</summary>
+    /// <summary>The "?" under the item's name: the item's details with its purchase buttons.</summary>
     private static ShopItemInfoButton InfoButton(UiNode card) =>
-        GalaxyPopupTemplates.InfoButton(card, "InfoButton", UiAnchor.BottomLeft, 30, 29).Add<ShopItemInfoButton>();
+        GalaxyPopupTemplates.InfoButton(card, "InfoButton", UiAnchor.BottomLeft, 82, 12).Add<ShopItemInfoButton>();
 
     /// <summary>An equipment card (the hangar's look) in the card's upper part.</summary>
     private static EditShipEquipment Equipment(UiNode card, string name)
