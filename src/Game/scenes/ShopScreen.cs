@@ -126,6 +126,10 @@ internal static class ShopScreen
         return ShopWidgetBuilders.AddPurchaseButtons(node, 17);
     }
 
+    /// <summary>The "?" under the item's name: the item's details with its purchase buttons.</summary>
+    private static ShopItemInfoButton InfoButton(UiNode card) =>
+        GalaxyPopupTemplates.InfoButton(card, "InfoButton", UiAnchor.BottomLeft, 82, 12).Add<ShopItemInfoButton>();
+
     /// <summary>An equipment card (the hangar's look) in the card's upper part.</summary>
     private static EditShipEquipment Equipment(UiNode card, string name)
     {
@@ -150,7 +154,12 @@ internal static class ShopScreen
         var weapon = Equipment(card, "EditShipWeapon");
         var special = Equipment(card, "EditShipSpecialWeapon");
         var prices = Prices(card);
-        o.Add<WeaponCollectionContainerItem>(w => { w.EditShipWeapon = weapon; w.EditShipSpecialWeapon = special; w.PurchaseButtons = prices; });
+        var info = InfoButton(card);
+        o.Add<WeaponCollectionContainerItem>(w =>
+        {
+            w.EditShipWeapon = weapon; w.EditShipSpecialWeapon = special; w.PurchaseButtons = prices;
+            info.Source = () => (w.Item, w.Equipment, w.ShopItemOverride);
+        });
     });
 
     public static readonly ObjectTemplate ModuleCardTemplate = new("ModuleCollectionContainerItem", o =>
@@ -159,7 +168,12 @@ internal static class ShopScreen
         var ship = Equipment(card, "ShipModDisplay");
         var weapon = Equipment(card, "WeaponModDisplay");
         var prices = Prices(card);
-        o.Add<ModuleCollectionContainerItem>(m => { m.ShipModDisplay = ship; m.WeaponModDisplay = weapon; m.PurchaseButtons = prices; });
+        var info = InfoButton(card);
+        o.Add<ModuleCollectionContainerItem>(m =>
+        {
+            m.ShipModDisplay = ship; m.WeaponModDisplay = weapon; m.PurchaseButtons = prices;
+            info.Source = () => (m.Item, m.Equipment, m.ShopItemOverride);
+        });
     });
 
     public static readonly ObjectTemplate ShipCardTemplate = new("ShipCollectionContainerItem", o =>

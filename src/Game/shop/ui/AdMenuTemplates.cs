@@ -161,7 +161,7 @@ public static class AdMenuTemplates
             var icon = row.Add("Icon").At(UiAnchor.Left, 34, 0, 40, 40).Image(Color.White, 0, false).Get<Image>();
             icon.Sprite = AssetManager.Instance?.GetRewardTypeIcon(type);
             icon.PreserveAspect = true;
-            row.Add("Name").Fill(66, 4, 150, 4).Text(UiText.Translate(key), 20, UiTheme.Default.Text, TextAlignment.Left, bold: true, wrap: false);
+            row.Add("Name").Fill(88, 4, 150, 4).Text(UiText.Translate(key), 20, UiTheme.Default.Text, TextAlignment.Left, bold: true, wrap: false);
             var amount = row.Add("Amount").At(UiAnchor.Right, -80, 0, 140, 40).Text("", 24, tint, TextAlignment.Right, bold: true, wrap: false).Get<Label>();
             rows.Add(new RewardObject { RowObject = row.Object, Text = amount, Image = icon, Type = type });
         }

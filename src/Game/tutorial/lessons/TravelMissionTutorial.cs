@@ -38,7 +38,8 @@ public sealed partial class TutorialManager
 
         var chosenCollider = ClickCollider(planet);
         if (chosenCollider is not null) chosenCollider.Enabled = true;
-        await overlay.UpdatePositioningAsync(TutorialOverlay.Positioning.Bottom, ct);
+        // Above the map rather than at the bottom: the planet panel that opens next keeps its TRAVEL button low on the screen.
+        await overlay.UpdatePositioningAsync(TutorialOverlay.Positioning.Top, ct);
         await Task.WhenAll(
             overlay.ShowOverlay(planet.Owner, ColliderCentre(planet, chosenCollider) - planet.Transform.Position, MaskSize.Ship, ct),
             overlay.DisplayDialogueText("tutorial_travelmission1menu_3", false, ct),
