@@ -17,6 +17,9 @@ public sealed class Transform
     private Matrix4x4 _world = Matrix4x4.Identity;
     private Quaternion _worldRotation = Quaternion.Identity;
     private bool _dirty = true;
+    // The inverse of _world, made on demand: children placed in world space (pooled shots) all need their parent's.
+    private Matrix4x4 _inverse;
+    private bool _inverseReady;
 
     internal Transform(SceneObject owner) => Owner = owner;
 
@@ -65,6 +68,20 @@ public sealed class Transform
         get { Refresh(); return _world; }
     }
 
+    private Matrix4x4 InverseWorldMatrix
+    {
+        get
+        {
+            Refresh();
+            if (!_inverseReady)
+            {
+                Matrix4x4.Invert(_world, out _inverse);
+                _inverseReady = true;
+            }
+            return _inverse;
+        }
+    }
+
     public Vector3 Position
     {
         get { Refresh(); return _world.Translation; }
@@ -72,8 +89,7 @@ public sealed class Transform
         {
             var parent = Parent;
             if (parent is null) { LocalPosition = value; return; }
-            Matrix4x4.Invert(parent.WorldMatrix, out var inverse);
-            LocalPosition = Vector3.Transform(value, inverse);
+            LocalPosition = Vector3.Transform(value, parent.InverseWorldMatrix);
         }
     }
 
@@ -122,8 +138,7 @@ public sealed class Transform
 
     public Vector3 InverseTransformPoint(Vector3 world)
     {
-        Matrix4x4.Invert(WorldMatrix, out var inverse);
-        return Vector3.Transform(world, inverse);
+        return Vector3.Transform(world, InverseWorldMatrix);
     }
 
     public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
@@ -240,6 +255,7 @@ public sealed class Transform
             _world = LocalMatrix * parent.WorldMatrix;
             _worldRotation = Quaternion.Normalize(parent.Rotation * _localRotation);
         }
+        _inverseReady = false;
         _dirty = false;
     }
 }

@@ -41,7 +41,7 @@ public sealed class GameEngine : IDisposable
     private readonly List<IEngineSystem> _systems = new();
     private readonly List<EngineObject> _destroyQueue = new();
     private readonly SynchronizationContext? _previousContext;
-    private bool _behavioursDirty;
+    private int _behaviourHoles;
     private bool _quitting;
 
     public GameEngine()
@@ -303,7 +303,7 @@ public sealed class GameEngine : IDisposable
         if (i >= 0 && i < _behaviours.Count && ReferenceEquals(_behaviours[i], b))
         {
             _behaviours[i] = null!;
-            _behavioursDirty = true;
+            _behaviourHoles++;
         }
         b.LoopIndex = -1;
         var phases = b.Phases;
@@ -322,8 +322,9 @@ public sealed class GameEngine : IDisposable
         _earlyUpdate.Compact();
         _update.Compact();
         _lateUpdate.Compact();
-        if (!_behavioursDirty) return;
-        _behavioursDirty = false;
+        // The loops skip cleared slots; closing them up moves every later entry, so that waits until they are many.
+        if (!ManyHoles(_behaviourHoles, _behaviours.Count)) return;
+        _behaviourHoles = 0;
         var write = 0;
         for (var read = 0; read < _behaviours.Count; read++)
         {
@@ -335,6 +336,8 @@ public sealed class GameEngine : IDisposable
         _behaviours.RemoveRange(write, _behaviours.Count - write);
     }
 
+    private static bool ManyHoles(int holes, int count) => holes > 64 && holes * 2 > count;
+
     private readonly record struct StartEntry(Behaviour Behaviour, long Time);
 
     /// <summary>The behaviours of one frame hook; a leaver's slot is cleared and closed up at the end of the frame.</summary>
@@ -342,7 +345,7 @@ public sealed class GameEngine : IDisposable
     {
         public Behaviour[] Items = new Behaviour[64];
         public int Count;
-        private bool _dirty;
+        private int _holes;
 
         public void Add(Behaviour b)
         {
@@ -357,15 +360,15 @@ public sealed class GameEngine : IDisposable
             if (i >= 0 && i < Count && ReferenceEquals(Items[i], b))
             {
                 Items[i] = null!;
-                _dirty = true;
+                _holes++;
             }
             b.SetPhaseSlot(phase, -1);
         }
 
         public void Compact()
         {
-            if (!_dirty) return;
-            _dirty = false;
+            if (!ManyHoles(_holes, Count)) return;
+            _holes = 0;
             var write = 0;
             for (var read = 0; read < Count; read++)
             {

@@ -260,6 +260,7 @@ public sealed class Physics2DWorld : IEngineSystem
         ResolveSolids();
         BuildGrid();
         _queryDirty = false;
+        ReservePairs();
         FindPairs();
         Diff();
         Deliver();
@@ -334,7 +335,7 @@ public sealed class Physics2DWorld : IEngineSystem
         p.LayerBit = 1 << layer;
         p.Mask = Settings.MaskOf(layer);
         p.Trigger = c.IsTrigger;
-        p.BodyKey = body is null ? 0 : body.GetHashCode() | 1;
+        p.BodyKey = body is null ? 0 : body.Key | 1;
         p.Kind = body is null ? KindStatic : body.BodyType switch
         {
             RigidbodyType2D.Dynamic => KindDynamic,
@@ -768,6 +769,29 @@ public sealed class Physics2DWorld : IEngineSystem
 
     private int LayerOf(int entry) => System.Numerics.BitOperations.TrailingZeroCount(_proxies[_entryProxy[entry]].LayerBit);
 
+    /// <summary>
+    /// Room for one and a half pairs per collider (everything inside a zone is a pair each), so contact counts that
+    /// wander in a steady scene do not grow the buffers step after step; the two pair buffers swap, so both grow.
+    /// </summary>
+    private void ReservePairs()
+    {
+        var want = _proxyCount + (_proxyCount >> 1);
+        if (_pairs.Length >= want && _prevPairs.Length >= want && _events.Length >= want && _prevSeen.Length >= want && _mapKeys.Length >= 2 * want) return;
+        var size = 256;
+        while (size < want) size <<= 1;
+        if (_pairs.Length < size) Array.Resize(ref _pairs, size);
+        if (_prevPairs.Length < size) Array.Resize(ref _prevPairs, size);
+        if (_events.Length < size) Array.Resize(ref _events, size);
+        if (_prevSeen.Length < size) _prevSeen = new bool[size];
+        // The diff's map holds the previous pairs at most half full.
+        if (_mapKeys.Length < 2 * size)
+        {
+            _mapKeys = new long[2 * size];
+            _mapValues = new int[2 * size];
+            _mapStamp = new int[2 * size];
+        }
+    }
+
     private void TryPair(ref Proxy a, ref Proxy b)
     {
         if (a.Kind == KindStatic && b.Kind == KindStatic) return;
@@ -777,7 +801,11 @@ public sealed class Physics2DWorld : IEngineSystem
         var ca = a.Collider;
         var cb = b.Collider;
         if (ca.Id > cb.Id) (ca, cb) = (cb, ca);
-        if (!Geometry2D.Collide(ca.CoreSpan, ca.CoreRadius, cb.CoreSpan, cb.CoreRadius, trigger ? TriggerSkin : SolidSkin, out var m)) return;
+        Manifold m = default;
+        // A trigger pair reports no point or normal: a shape wholly inside an upright box (a kill zone round
+        // the field) touches it without the narrow phase.
+        if (!(trigger && (InsideUprightBox(cb.WorldBounds, ca) || InsideUprightBox(ca.WorldBounds, cb)))
+            && !Geometry2D.Collide(ca.CoreSpan, ca.CoreRadius, cb.CoreSpan, cb.CoreRadius, trigger ? TriggerSkin : SolidSkin, out m)) return;
         if (_pairCount == _pairs.Length) Array.Resize(ref _pairs, _pairs.Length * 2);
         ref var pair = ref _pairs[_pairCount++];
         pair.Key = ((long)ca.Id << 32) | (uint)cb.Id;
@@ -787,6 +815,26 @@ public sealed class Physics2DWorld : IEngineSystem
         pair.Point = m.Point;
         pair.Normal = m.Normal;
         pair.Stayed = false;
+    }
+
+    /// <summary>Whether <paramref name="inner"/> lies within <paramref name="box"/>, which must be an axis-aligned rectangle.</summary>
+    private static bool InsideUprightBox(in Bounds2D inner, Collider2D box)
+    {
+        if (box.CoreCount != 4 || box.CoreRadius != 0f) return false;
+        var bounds = box.WorldBounds;
+        if (!(inner.Min.X >= bounds.Min.X && inner.Min.Y >= bounds.Min.Y && inner.Max.X <= bounds.Max.X && inner.Max.Y <= bounds.Max.Y)) return false;
+        // The four points are the four distinct corners of the bounds.
+        var corners = 0;
+        var core = box.CoreSpan;
+        for (var i = 0; i < 4; i++)
+        {
+            var q = core[i];
+            var right = q.X == bounds.Max.X;
+            var top = q.Y == bounds.Max.Y;
+            if ((!right && q.X != bounds.Min.X) || (!top && q.Y != bounds.Min.Y)) return false;
+            corners |= 1 << ((right ? 1 : 0) | (top ? 2 : 0));
+        }
+        return corners == 15;
     }
 
     private void ResetMap(int count)
@@ -923,11 +971,18 @@ public sealed class Physics2DWorld : IEngineSystem
         // the rest of the list is walked as it now is, as a walk over the whole list would.
         for (var k = 0; k < slots.Length; k++)
         {
-            var index = slots[k];
-            SendTo(owner.Components[index], self, other, kind, trigger, point, normal);
+            ref readonly var slot = ref slots[k];
+            if (trigger && kind == EventKind.Stay)
+            {
+                // The common case (everything inside a large trigger), without the casts.
+                if (slot.Component.IsDestroyed || slot.Behaviour is { Enabled: false }) continue;
+                try { slot.Trigger!.OnTriggerStay2D(other); }
+                catch (Exception ex) { Log.Exception(ex, slot.Component); }
+            }
+            else SendTo(slot.Component, self, other, kind, trigger, point, normal);
             if (owner.ComponentVersion == version) continue;
             var components = owner.Components;
-            for (var i = index + 1; i < components.Count; i++) SendTo(components[i], self, other, kind, trigger, point, normal);
+            for (var i = slot.Index + 1; i < components.Count; i++) SendTo(components[i], self, other, kind, trigger, point, normal);
             return;
         }
     }
@@ -1163,9 +1218,17 @@ public sealed class Physics2DWorld : IEngineSystem
 /// <summary>Where on an object its trigger and collision handlers sit in its component list, for one list version.</summary>
 internal sealed class ContactHandlers
 {
+    public readonly struct Slot(int index, Component component)
+    {
+        public readonly int Index = index;
+        public readonly Component Component = component;
+        public readonly Behaviour? Behaviour = component as Behaviour;
+        public readonly ITriggerHandler2D? Trigger = component as ITriggerHandler2D;
+    }
+
     public readonly int Version;
-    public readonly int[] Triggers;
-    public readonly int[] Collisions;
+    public readonly Slot[] Triggers;
+    public readonly Slot[] Collisions;
 
     public ContactHandlers(SceneObject owner)
     {
@@ -1177,13 +1240,13 @@ internal sealed class ContactHandlers
             if (components[i] is ITriggerHandler2D) triggers++;
             if (components[i] is ICollisionHandler2D) collisions++;
         }
-        Triggers = triggers == 0 ? [] : new int[triggers];
-        Collisions = collisions == 0 ? [] : new int[collisions];
+        Triggers = triggers == 0 ? [] : new Slot[triggers];
+        Collisions = collisions == 0 ? [] : new Slot[collisions];
         triggers = collisions = 0;
         for (var i = 0; i < components.Count; i++)
         {
-            if (components[i] is ITriggerHandler2D) Triggers[triggers++] = i;
-            if (components[i] is ICollisionHandler2D) Collisions[collisions++] = i;
+            if (components[i] is ITriggerHandler2D) Triggers[triggers++] = new Slot(i, components[i]);
+            if (components[i] is ICollisionHandler2D) Collisions[collisions++] = new Slot(i, components[i]);
         }
     }
 }

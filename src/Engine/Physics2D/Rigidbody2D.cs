@@ -20,6 +20,10 @@ public enum RigidbodyType2D
 /// </summary>
 public sealed class Rigidbody2D : Component
 {
+    private static int _nextKey;
+    /// <summary>Tells bodies apart cheaply in the broad phase (equal keys are checked by reference).</summary>
+    internal readonly int Key = ++_nextKey;
+
     internal Physics2DWorld? World;
     internal int WorldIndex = -1;
     internal bool MovedByContact;

@@ -246,6 +246,22 @@ public sealed class ParticleSystem : Renderer
         _time = 0f;
         _rateAccumulator = 0;
         Array.Clear(_burstFired);
+        // Room for as many particles as can live at once, so a pooled effect's later plays never grow the array.
+        var room = MostAlive();
+        if (_particles.Length < room) Array.Resize(ref _particles, room);
+    }
+
+    /// <summary>An upper bound of the particles alive at once (at most <see cref="MaxParticles"/>); 0 when unknown.</summary>
+    private int MostAlive()
+    {
+        var life = MathF.Max(StartLifetime.Min, StartLifetime.Max);
+        if (!(life > 0f) || !float.IsFinite(life) || MaxParticles <= 0) return 0;
+        // A little over a lifetime, for the step a particle outlives its lifetime by.
+        var window = Looping ? life + 0.1f : MathF.Min(life + 0.1f, Duration);
+        var n = Math.Max(0f, RateOverTime) * (double)window + 2;
+        var cycles = Looping ? Math.Ceiling(life / Duration) + 1 : 1;
+        foreach (var burst in _bursts) n += Math.Max(0, burst.Count) * (double)Math.Max(1, burst.Cycles) * cycles;
+        return (int)Math.Min(MaxParticles, Math.Ceiling(n));
     }
 
     private void StopSelf(bool clear)

@@ -96,6 +96,45 @@ public class BroadPhaseTests
         Assert.Equal(expected, found.Select(p => (p.A.Name, p.B.Name)));
     }
 
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(90f)]
+    [InlineData(30f)]
+    public void A_trigger_zone_meets_exactly_the_shapes_inside_or_across_its_edge(float zoneRotation)
+    {
+        // A field-sized trigger zone with shapes well inside, across its edges and round its corners (where a shape's
+        // bounds can meet the zone while the shape does not).
+        using var f = new PhysicsWorldFixture();
+        var zoneObject = PhysicsWorldFixture.Object("Zone", Vector2.Zero);
+        zoneObject.Transform.RotationZ = zoneRotation;
+        var zone = zoneObject.Add<BoxCollider2D>(b => { b.Size = new Vector2(9, 16); b.IsTrigger = true; });
+        var random = new Random(7);
+        var shapes = new List<Collider2D>();
+        for (var i = 0; i < 300; i++)
+        {
+            var at = i % 2 == 0
+                ? new Vector2(random.NextSingle() * 14 - 7, random.NextSingle() * 22 - 11)
+                : new Vector2(random.Next(2) == 0 ? -4.5f : 4.5f, random.Next(2) == 0 ? -8f : 8f) + new Vector2(random.NextSingle() * 2 - 1, random.NextSingle() * 2 - 1);
+            var obj = PhysicsWorldFixture.Mover("S" + i, at, Vector2.Zero);
+            obj.Transform.RotationZ = random.NextSingle() * 360f;
+            shapes.Add(random.Next(3) switch
+            {
+                0 => obj.Add<CircleCollider2D>(c => c.Radius = random.NextSingle() * 0.5f + 0.05f),
+                1 => obj.Add<BoxCollider2D>(b => b.Size = new Vector2(random.NextSingle() + 0.1f, random.NextSingle() + 0.1f)),
+                _ => obj.Add<CapsuleCollider2D>(c => c.Size = new Vector2(random.NextSingle() * 0.5f + 0.1f, random.NextSingle() * 2 + 0.1f)),
+            });
+        }
+
+        f.Steps(1);
+
+        var expected = shapes.Where(s => Overlap(zone, s, true)).Select(s => s.Name).Order().ToList();
+        var found = new List<ContactPair2D>();
+        Physics2D.World.GetContacts(found);
+        var actual = found.Select(p => ReferenceEquals(p.A, zone) ? p.B.Name : p.A.Name).Order().ToList();
+        Assert.InRange(expected.Count, 60, 280);
+        Assert.Equal(expected, actual);
+    }
+
     private static bool Overlap(Collider2D a, Collider2D b, bool trigger)
     {
         // The narrow phase itself; this test is about which pairs reach it. Solid pairs keep a small skin.
