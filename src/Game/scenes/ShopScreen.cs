@@ -70,12 +70,12 @@ internal static class ShopScreen
         {
             switch (c)
             {
-                case SpecialOfferCollectionContainer o: o.ContainerParent = list.Object; o.ContainerItemTemplate = template; break;
-                case ShipCollectionContainer s: s.ContainerParent = list.Object; s.ContainerItemTemplate = template; break;
-                case WeaponCollectionContainer w: w.ContainerParent = list.Object; w.ContainerItemTemplate = template; break;
-                case ModuleCollectionContainer m: m.ContainerParent = list.Object; m.ContainerItemTemplate = template; break;
-                case CurrencyPackCollectionContainer p: p.ContainerParent = list.Object; p.ContainerItemTemplate = template; break;
-                case MiscPackCollectionContainer p: p.ContainerParent = list.Object; p.ContainerItemTemplate = template; break;
+                case SpecialOfferCollectionContainer o: o.ContainerParent = list.Object; o.ContainerItemTemplate = template; o.DeferWhileHidden = true; break;
+                case ShipCollectionContainer s: s.ContainerParent = list.Object; s.ContainerItemTemplate = template; s.DeferWhileHidden = true; break;
+                case WeaponCollectionContainer w: w.ContainerParent = list.Object; w.ContainerItemTemplate = template; w.DeferWhileHidden = true; break;
+                case ModuleCollectionContainer m: m.ContainerParent = list.Object; m.ContainerItemTemplate = template; m.DeferWhileHidden = true; break;
+                case CurrencyPackCollectionContainer p: p.ContainerParent = list.Object; p.ContainerItemTemplate = template; p.DeferWhileHidden = true; break;
+                case MiscPackCollectionContainer p: p.ContainerParent = list.Object; p.ContainerItemTemplate = template; p.DeferWhileHidden = true; break;
             }
         });
     }
