@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Drom.Config;
 using Drom.Galaxy;
+using Drom.Localization;
 using Drom.Main;
 using Drom.SaveLoad;
 using Drom.Scenes;
@@ -31,6 +32,7 @@ internal static class ShopBenchmark
         SaveViewModelManager viewModels = null!;
         MissionsManager missions = null!;
         ShopManager shop = null!;
+        Localizer localizer = null!;
         host.Engine.SceneRegistry.Register("BenchBoot", s =>
         {
             var services = s.CreateObject("Services");
@@ -46,8 +48,11 @@ internal static class ShopBenchmark
             viewModels = services.AddComponent<SaveViewModelManager>();
             missions = services.AddComponent<MissionsManager>();
             shop = services.AddComponent<ShopManager>();
+            localizer = services.AddComponent<Localizer>();
         });
         host.LoadFirstScene("BenchBoot");
+        // The game downloads the same texts it ships; without a loaded set every look-up takes the slow stand-in path.
+        localizer.UseTranslationData(new TranslationData(new() { ["en"] = ShippedTexts("en") }), "en");
         host.RunUntilDone(config.InitializeAsync());
         save.RawSaveData = new SaveData();
         host.RunUntilDone(viewModels.InitializeAsync());
@@ -114,6 +119,14 @@ internal static class ShopBenchmark
         var t2 = Stopwatch.GetTimestamp();
         RefreshMs += (t1 - t0) * 1000.0 / Stopwatch.Frequency;
         FrameMs += (t2 - t1) * 1000.0 / Stopwatch.Frequency;
+    }
+
+    private static Dictionary<string, string> ShippedTexts(string language)
+    {
+        using var stream = typeof(Localizer).Assembly.GetManifestResourceStream("Drom.translations." + language + ".json")
+            ?? throw new InvalidOperationException("No shipped texts for " + language);
+        using var reader = new StreamReader(stream);
+        return Newtonsoft.Json.JsonConvert.DeserializeObject<Dictionary<string, string>>(reader.ReadToEnd()) ?? new();
     }
 
     private static long Live()

@@ -99,7 +99,7 @@ public class ReactiveContainerTests
 
     private sealed class Container : ReactiveCollectionContainer<string, ItemView> { }
 
-    private static (HeadlessHost, Container, SceneObject Parent, SceneObject Placeholder) Build(bool disable = false, bool second = false)
+    private static (HeadlessHost, Container, SceneObject Parent, SceneObject Placeholder) Build(bool disable = false, bool second = false, bool defer = false)
     {
         ItemView.Disposed.Clear();
         var host = new HeadlessHost();
@@ -111,7 +111,7 @@ public class ReactiveContainerTests
             var list = s.CreateObject("List");
             parent = SceneObject.Create("Views", list);
             placeholder = SceneObject.Create("Empty", list);
-            container = list.Add<Container>(c => { c.ContainerParent = parent; c.ContainerItemTemplate = template; c.DisableContainerWhenNoItems = disable; });
+            container = list.Add<Container>(c => { c.ContainerParent = parent; c.ContainerItemTemplate = template; c.DisableContainerWhenNoItems = disable; c.DeferWhileHidden = defer; });
             if (second) list.Add<Container>(c => { c.ContainerParent = SceneObject.Create("Other", list); c.ContainerItemTemplate = template; });
             list.Add<PlaceholderDisplay>(p => p.EmptyCollectionPlaceholder = placeholder);
         });
@@ -166,6 +166,56 @@ public class ReactiveContainerTests
         Assert.True(placeholder.ActiveSelf);
         host.RunFrame();
         Assert.Equal(0, parent.ChildCount);
+    }
+
+    [Fact]
+    public void A_deferring_container_builds_no_views_while_hidden_and_catches_up_when_shown()
+    {
+        var (host, container, parent, _) = Build(defer: true);
+        using var _h = host;
+        var counts = new List<int>();
+        container.ItemCount.Subscribe(c => counts.Add(c));
+        var items = new ReactiveCollection<string>(["a", "b"]);
+        container.Bind(items);
+        Assert.Equal(new[] { "a", "b" }, Views(parent, items.Count));
+
+        container.Owner.SetActive(false);
+        items.Insert(0, "z");
+        items.Move(2, 0);
+        items.RemoveAt(1);
+        items[1] = "q";
+        items.Add("d");
+        host.RunFrame();
+        Assert.Equal(2, parent.ChildCount); // the views of before, untouched
+        Assert.Empty(ItemView.Disposed);
+        Assert.Equal(new[] { 0, 2, 3, 2, 3 }, counts); // the count still follows
+
+        container.Owner.SetActive(true);
+        Assert.Equal(new[] { "b", "q", "d" }, Views(parent, items.Count));
+        Assert.Equal(new[] { "a", "b" }, ItemView.Disposed.OrderBy(x => x));
+        host.RunFrame();
+        Assert.Equal(3, parent.ChildCount);
+
+        // Shown again without a change in between: nothing is rebuilt.
+        container.Owner.SetActive(false);
+        container.Owner.SetActive(true);
+        Assert.Equal(2, ItemView.Disposed.Count);
+    }
+
+    [Fact]
+    public void A_container_bound_while_hidden_builds_its_views_when_first_shown_unless_it_does_not_defer()
+    {
+        foreach (var defer in new[] { true, false })
+        {
+            var (host, container, parent, _) = Build(defer: defer);
+            using var _h = host;
+            container.Owner.SetActive(false);
+            container.Bind(new ReactiveCollection<string>(["a", "b"]));
+            Assert.Equal(defer ? 0 : 2, parent.ChildCount);
+            container.Owner.SetActive(true);
+            Assert.Equal(new[] { "a", "b" }, Views(parent, 2));
+            Assert.Equal(2, parent.ChildCount);
+        }
     }
 
     [Fact]

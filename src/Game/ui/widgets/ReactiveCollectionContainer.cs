@@ -36,6 +36,14 @@ public class ReactiveCollectionContainer<TCollectionItem, TContainerItem> : Beha
 
     public ObjectTemplate? ContainerItemTemplate { get; set; }
 
+    /// <summary>
+    /// While the container's object is inactive, changes only mark the views stale; they are built anew when it
+    /// becomes active again. Spares rebuilding the views of a hidden tab on every change of its list.
+    /// </summary>
+    public bool DeferWhileHidden { get; set; }
+
+    private bool _stale;
+
     public IReadOnlyReactiveCollection<TCollectionItem>? Collection { get; private set; }
 
     public virtual Observable<int> ItemCount => _itemCount;
@@ -44,7 +52,8 @@ public class ReactiveCollectionContainer<TCollectionItem, TContainerItem> : Beha
     {
         Collection = collection;
         if (_disposables.Count > 0) _disposables.Clear();
-        foreach (var item in collection) CreateContainerItemInstance(item, ContainerParent);
+        if (Deferred()) _stale = true;
+        else foreach (var item in collection) CreateContainerItemInstance(item, ContainerParent);
         _disposables.Add(collection.ObserveAdd().Subscribe(OnAdd));
         _disposables.Add(collection.ObserveRemove().Subscribe(OnRemove));
         _disposables.Add(collection.ObserveMove().Subscribe(OnMove));
@@ -72,6 +81,7 @@ public class ReactiveCollectionContainer<TCollectionItem, TContainerItem> : Beha
 
     public virtual void OnAdd(CollectionAddEvent<TCollectionItem> e)
     {
+        if (Deferred()) return;
         try
         {
             var view = CreateContainerItemInstance(e.Value, ContainerParent);
@@ -85,6 +95,7 @@ public class ReactiveCollectionContainer<TCollectionItem, TContainerItem> : Beha
 
     public virtual void OnRemove(CollectionRemoveEvent<TCollectionItem> e)
     {
+        if (Deferred()) return;
         try
         {
             // A removed view lets go of its element too, so it no longer reacts while its object awaits destruction.
@@ -98,6 +109,7 @@ public class ReactiveCollectionContainer<TCollectionItem, TContainerItem> : Beha
 
     public virtual void OnMove(CollectionMoveEvent<TCollectionItem> e)
     {
+        if (Deferred()) return;
         try
         {
             ContainerParent!.GetChild(e.OldIndex).SetSiblingIndex(e.NewIndex);
@@ -110,6 +122,7 @@ public class ReactiveCollectionContainer<TCollectionItem, TContainerItem> : Beha
 
     public virtual void OnReplace(CollectionReplaceEvent<TCollectionItem> e)
     {
+        if (Deferred()) return;
         try
         {
             RemoveView(ContainerParent!.GetChild(e.Index));
@@ -124,6 +137,7 @@ public class ReactiveCollectionContainer<TCollectionItem, TContainerItem> : Beha
 
     public virtual void OnReset()
     {
+        if (Deferred()) return;
         var parent = ContainerParent;
         if (!parent.IsAlive()) return;
         try
@@ -139,6 +153,23 @@ public class ReactiveCollectionContainer<TCollectionItem, TContainerItem> : Beha
     public virtual void OnCountChanged(int count)
     {
         if (DisableContainerWhenNoItems && ContainerParent.IsAlive()) ContainerParent!.SetActive(count > 0);
+    }
+
+    private bool Deferred()
+    {
+        if (!DeferWhileHidden || Owner.ActiveInHierarchy) return false;
+        _stale = true;
+        return true;
+    }
+
+    protected override void OnEnable()
+    {
+        if (!_stale || Collection is null) return;
+        _stale = false;
+        OnReset();
+        // The old views wait behind the live ones until the end of the frame: place the new ones before them.
+        var index = 0;
+        foreach (var item in Collection) CreateContainerItemInstance(item, ContainerParent)?.Owner.SetSiblingIndex(index++);
     }
 
     // Destruction waits for the end of the frame; moving the view behind the live ones first keeps
