@@ -181,7 +181,7 @@ internal static class ShopScreen
         var theme = UiTheme.Default;
         var card = Card(o, 252);
         Image picture = null!;
-        Label name = null!, health = null!, shield = null!, regen = null!, cargo = null!;
+        Label name = null!;
         var marks = new SceneObject[5];
         card.Add("Picture", p => picture = p.At(UiAnchor.TopLeft, 12, -12, 140, 140).Pivot(0, 1).Sprite(Blank).Get<Image>());
         picture.PreserveAspect = true;
@@ -190,23 +190,39 @@ internal static class ShopScreen
         {
             for (var i = 0; i < marks.Length; i++) marks[i] = row.Add("Mark" + i).LayoutSize(16, 16).Text("<sprite=2>", 13, Gold, wrap: false).Object;
         }));
-        card.Add("HealthIcon", l => l.At(UiAnchor.TopLeft, 164, -64, 20, 20).Pivot(0, 1).Text("<sprite=3>", 15, Color.White, wrap: false));
-        card.Add("Health", l => health = l.At(UiAnchor.TopLeft, 186, -64, 60, 20).Pivot(0, 1).Text("", 15, theme.Text, TextAlignment.Left, bold: true, wrap: false).Get<Label>());
-        card.Add("ShieldIcon", l => l.At(UiAnchor.TopLeft, 250, -64, 20, 20).Pivot(0, 1).Text("<sprite=4>", 15, Color.White, wrap: false));
-        card.Add("Shield", l => shield = l.At(UiAnchor.TopLeft, 272, -64, 50, 20).Pivot(0, 1).Text("", 15, theme.Text, TextAlignment.Left, bold: true, wrap: false).Get<Label>());
-        card.Add("Regen", l => regen = l.At(UiAnchor.TopLeft, 322, -64, 50, 20).Pivot(0, 1).Text("", 15, theme.Good, TextAlignment.Left, bold: true, wrap: false).Get<Label>());
-        card.Add("CargoLabel", l => l.At(UiAnchor.TopRight, -12, -64, 80, 20).Pivot(1, 1).Text(UiText.Translate("hangar_cargo"), 12, theme.TextDim, TextAlignment.Right, wrap: false));
-        card.Add("Cargo", l => cargo = l.At(UiAnchor.TopRight, -12, -82, 80, 22).Pivot(1, 1).Text("", 18, theme.Text, TextAlignment.Right, bold: true, wrap: false).Get<Label>());
+        var (healthPanel, statsPanel) = ShipConfigPanels(card, 164, -64);
+        var prices = Prices(card, 200);
+        o.Add<ShipCollectionContainerItem>(s =>
+        {
+            s.ShipImage = picture; s.NameText = name; s.TierMarks = marks; s.ShipDisplayHealth = healthPanel; s.ShipConfigDisplayStats = statsPanel; s.PurchaseButtons = prices;
+        });
+    });
+
+    /// <summary>
+    /// A ship configuration's hull, shield and regeneration line, cargo, five attribute bars and slot diagram, from
+    /// (<paramref name="left"/>, <paramref name="top"/>) of the card; the slot diagram sits at the card's lower left.
+    /// </summary>
+    private static (ShipConfigDisplayHealth Health, ShipConfigDisplayStats Stats) ShipConfigPanels(UiNode card, float left, float top)
+    {
+        var theme = UiTheme.Default;
+        Label health = null!, shield = null!, regen = null!, cargo = null!;
+        card.Add("HealthIcon", l => l.At(UiAnchor.TopLeft, left, top, 20, 20).Pivot(0, 1).Text("<sprite=3>", 15, Color.White, wrap: false));
+        card.Add("Health", l => health = l.At(UiAnchor.TopLeft, left + 22, top, 60, 20).Pivot(0, 1).Text("", 15, theme.Text, TextAlignment.Left, bold: true, wrap: false).Get<Label>());
+        card.Add("ShieldIcon", l => l.At(UiAnchor.TopLeft, left + 86, top, 20, 20).Pivot(0, 1).Text("<sprite=4>", 15, Color.White, wrap: false));
+        card.Add("Shield", l => shield = l.At(UiAnchor.TopLeft, left + 108, top, 50, 20).Pivot(0, 1).Text("", 15, theme.Text, TextAlignment.Left, bold: true, wrap: false).Get<Label>());
+        card.Add("Regen", l => regen = l.At(UiAnchor.TopLeft, left + 158, top, 50, 20).Pivot(0, 1).Text("", 15, theme.Good, TextAlignment.Left, bold: true, wrap: false).Get<Label>());
+        card.Add("CargoLabel", l => l.At(UiAnchor.TopRight, -12, top, 80, 20).Pivot(1, 1).Text(UiText.Translate("hangar_cargo"), 12, theme.TextDim, TextAlignment.Right, wrap: false));
+        card.Add("Cargo", l => cargo = l.At(UiAnchor.TopRight, -12, top - 18, 80, 22).Pivot(1, 1).Text("", 18, theme.Text, TextAlignment.Right, bold: true, wrap: false).Get<Label>());
         var bars = new ShipDisplayStatsBar[5];
         string[] keys = ["shipattribute_speed_name", "shipattribute_armor_nuclear_name", "shipattribute_armor_laser_name", "shipattribute_armor_plasma_name", "shipattribute_armor_projectile_name"];
         for (var i = 0; i < keys.Length; i++)
         {
-            var y = -90 - i * 16;
+            var y = top - 26 - i * 16;
             var index = i;
-            card.Add("BarLabel" + i, l => l.At(UiAnchor.TopLeft, 164, y, 110, 14).Pivot(0, 1).Text(UiText.Translate(keys[index]), 11, theme.TextDim, TextAlignment.Left, wrap: false));
+            card.Add("BarLabel" + i, l => l.At(UiAnchor.TopLeft, left, y, 110, 14).Pivot(0, 1).Text(UiText.Translate(keys[index]), 11, theme.TextDim, TextAlignment.Left, wrap: false));
             card.Add("Bar" + i, b =>
             {
-                b.At(UiAnchor.TopLeft, 276, y - 3, 90, 8).Pivot(0, 1).Image(theme.Track, 4, false);
+                b.At(UiAnchor.TopLeft, left + 112, y - 3, 90, 8).Pivot(0, 1).Image(theme.Track, 4, false);
                 RectTransform total = null!, bonus = null!;
                 b.Add("Total", t => total = t.At(UiAnchor.Left, 0, 0, 0, 8).Pivot(0, 0.5f).Image(theme.Accent, 4, false).Rect);
                 b.Add("Bonus", t => bonus = t.At(UiAnchor.Left, 0, 0, 0, 3).Pivot(0, 0.5f).Image(theme.Good, 2, false).Rect);
@@ -227,12 +243,8 @@ internal static class ShopScreen
             s.ShipModulesTransform = shipRow; s.WeaponModulesTransform = weaponRow; s.SpecialWeaponModulesTransform = specialRow;
             s.StatsModuleTemplate = HangarScreen.StatsModuleTemplate;
         });
-        var prices = Prices(card, 200);
-        o.Add<ShipCollectionContainerItem>(s =>
-        {
-            s.ShipImage = picture; s.NameText = name; s.TierMarks = marks; s.ShipDisplayHealth = healthPanel; s.ShipConfigDisplayStats = statsPanel; s.PurchaseButtons = prices;
-        });
-    });
+        return (healthPanel, statsPanel);
+    }
 
     private static void PackCard(SceneObject o, out Label name, out Image icon, out Label amount, out Label vip, out PurchaseButtons prices)
     {
@@ -341,19 +353,19 @@ internal static class ShopScreen
     public static readonly ObjectTemplate ShipShopItemDisplayTemplate = new("ShipShopItemDisplay", o =>
     {
         var theme = UiTheme.Default;
-        var node = new UiNode(o).Size(400, 100).LayoutSize(400, 100, flexibleWidth: 1).Panel(theme.Inset, 12, theme.Accent.WithAlpha(0.35f));
+        var node = new UiNode(o).Size(400, 214).LayoutSize(400, 214, flexibleWidth: 1).Panel(theme.Inset, 12, theme.Accent.WithAlpha(0.35f));
         Image picture = null!;
-        Label name = null!, stats = null!;
+        Label name = null!;
         var marks = new SceneObject[5];
-        node.Add("Picture", p => picture = p.At(UiAnchor.Left, 8, 0, 84, 84).Sprite(Blank).Get<Image>());
+        node.Add("Picture", p => picture = p.At(UiAnchor.TopLeft, 10, -12, 104, 104).Pivot(0, 1).Sprite(Blank).Get<Image>());
         picture.PreserveAspect = true;
-        node.Add("Name", n => name = n.At(UiAnchor.TopLeft, 104, -10, 290, 28).Text("", 19, theme.Text, TextAlignment.Left, bold: true, wrap: false).Get<Label>());
-        node.Add("Marks", m => m.At(UiAnchor.TopLeft, 104, -40, 100, 16).Pivot(0, 1).Horizontal(2, default, UiAlignment.Left).With(row =>
+        node.Add("Name", n => name = n.At(UiAnchor.TopLeft, 124, -10, 270, 28).Text("", 19, theme.Text, TextAlignment.Left, bold: true, wrap: false).Get<Label>());
+        node.Add("Marks", m => m.At(UiAnchor.TopLeft, 124, -40, 100, 16).Pivot(0, 1).Horizontal(2, default, UiAlignment.Left).With(row =>
         {
             for (var i = 0; i < marks.Length; i++) marks[i] = row.Add("Mark" + i).LayoutSize(16, 16).Text("<sprite=2>", 13, Gold, wrap: false).Object;
         }));
-        node.Add("Stats", s => stats = s.At(UiAnchor.TopLeft, 104, -62, 290, 22).Text("", 14, theme.TextDim, TextAlignment.Left, wrap: false).Get<Label>());
-        o.Add<ShipShopItemDisplay>(d => { d.NameText = name; d.ShipImage = picture; d.TierMarks = marks; d.StatsText = stats; });
+        var (health, stats) = ShipConfigPanels(node, 124, -60);
+        o.Add<ShipShopItemDisplay>(d => { d.NameText = name; d.ShipImage = picture; d.TierMarks = marks; d.ShipDisplayHealth = health; d.ShipConfigDisplayStats = stats; });
     });
 
     public static readonly ObjectTemplate BundlePopupTemplate = new("BundlePopup", o =>

@@ -280,13 +280,16 @@ public sealed class ShipShopItemDisplay : Behaviour
     public Label? NameText { get; set; }
     public Image? ShipImage { get; set; }
     public SceneObject[] TierMarks { get; set; } = [];
-    public Label? StatsText { get; set; }
+    public ShipConfigDisplayHealth? ShipDisplayHealth { get; set; }
+    public ShipConfigDisplayStats? ShipConfigDisplayStats { get; set; }
 
     public void Initialize(PlayerShipConfig config)
     {
         if (NameText is not null) NameText.Text = UiText.Translate("ship_" + config.Id + "_name");
         for (var i = 0; i < TierMarks.Length; i++) TierMarks[i].SetActive(i < config.Tier);
-        if (StatsText is not null) StatsText.Text = ShipCollectionContainerItem.ShipStatsLine(config);
+        ShipDisplayHealth?.UpdateStats(config);
+        ShipConfigDisplayStats?.UpdateStats(config);
+        ShipConfigDisplayStats?.UpdateModules(config);
         _ = Load(config.Id);
     }
 
