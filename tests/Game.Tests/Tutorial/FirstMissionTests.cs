@@ -155,3 +155,40 @@ public sealed class TutorialBlockerTests
         Assert.True(button.Interactable);
     }
 }
+
+public sealed class DestructionWarningTests
+{
+    [Fact]
+    public void The_warning_is_shown_once_per_profile_and_counts_only_once_both_lines_were_tapped()
+    {
+        using var bed = new TutorialBed(save => save.TutorialSaveData.ActiveTutorialStep = (int)TutorialStep.Mission1Stage2);
+        bed.Start((_, ct) => Frames.Never(ct));
+        var tap = bed.Overlay.TapHandler!;
+
+        using (var quit = new CancellationTokenSource())
+        {
+            var interrupted = bed.Manager.WarnOfShipDestruction(quit.Token);
+            bed.Host.RunFrames(120);
+            tap.SimulateTap();
+            bed.Host.RunFrames(5);
+            quit.Cancel();
+            bed.Host.RunFrames(2);
+            Assert.True(interrupted.IsCanceled);
+            Assert.False(bed.Saved.HasWarnedOfShipDestruction);
+        }
+
+        var warning = bed.Manager.WarnOfShipDestruction();
+        for (var i = 0; i < 2; i++)
+        {
+            bed.Host.RunUntil(() => bed.Overlay.IsHintPlaying, 600);
+            Assert.False(bed.Saved.HasWarnedOfShipDestruction);
+            tap.SimulateTap();
+        }
+        bed.Host.RunUntil(() => warning.IsCompleted, 600);
+        Assert.True(warning.IsCompletedSuccessfully);
+        Assert.True(bed.Saved.HasWarnedOfShipDestruction);
+        Assert.False(bed.Overlay.IsShowingDialogue);
+
+        Assert.True(bed.Manager.WarnOfShipDestruction().IsCompletedSuccessfully, "a second destruction skips the dialogue");
+    }
+}

@@ -36,9 +36,9 @@ public sealed class HangarLessonTests : IDisposable
         Assert.Equal(TutorialManager.TutorialRepairDuration, ship.ShipConfig.RepairDuration);
 
         cancel.Cancel();
-        _bed.Host.RunFrames(5);
+        Assert.True(_bed.Host.RunUntil(() => lesson.IsCompleted, 120), "the lesson did not end");
 
-        Assert.True(lesson.IsCanceled);
+        Assert.True(lesson.IsCanceled, lesson.Status + " " + lesson.Exception);
         Assert.Equal(duration, ship.ShipConfig.RepairDuration);
     }
 }

@@ -122,7 +122,14 @@ public sealed class GridHandler : Behaviour, SwaySchedule.ITarget
         var removedColumn = -1;
         foreach (var (column, items) in _columns)
         {
-            var index = items.FindIndex(item => ReferenceEquals(item.EnemyShipModel, ship));
+            // A plain loop: a capturing predicate would allocate on every ship's death.
+            var index = -1;
+            for (var i = 0; i < items.Count; i++)
+            {
+                if (!ReferenceEquals(items[i].EnemyShipModel, ship)) continue;
+                index = i;
+                break;
+            }
             if (index < 0) continue;
             items.RemoveAt(index);
             if (items.Count > 0) return;
