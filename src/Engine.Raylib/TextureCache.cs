@@ -20,7 +20,7 @@ public sealed class TextureCache : IDisposable
     }
 
     private readonly Dictionary<PixelImage, Entry> _entries = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<PixelImage, RenderTexture2D> _targets = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<PixelImage, (RenderTexture2D Target, int LastUsedFrame)> _targets = new(ReferenceEqualityComparer.Instance);
     private int _frame;
 
     public int IdleFramesBeforeEviction { get; set; } = 600;
@@ -29,7 +29,7 @@ public sealed class TextureCache : IDisposable
 
     public Texture2D Get(PixelImage image)
     {
-        if (_targets.TryGetValue(image, out var target)) return target.Texture;
+        if (_targets.TryGetValue(image, out var shown)) return shown.Target.Texture;
         if (!_entries.TryGetValue(image, out var entry))
         {
             entry = new Entry { Texture = Upload(image), Version = image.Version, Smooth = image.Smooth };
@@ -59,11 +59,15 @@ public sealed class TextureCache : IDisposable
     /// <summary>The render texture a camera draws into for <paramref name="image"/>, made on first use.</summary>
     public RenderTexture2D GetRenderTarget(PixelImage image)
     {
-        if (_targets.TryGetValue(image, out var target)) return target;
-        target = Rl.LoadRenderTexture(image.Width, image.Height);
+        if (_targets.TryGetValue(image, out var known))
+        {
+            _targets[image] = (known.Target, _frame);
+            return known.Target;
+        }
+        var target = Rl.LoadRenderTexture(image.Width, image.Height);
         Rl.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
         Rl.SetTextureWrap(target.Texture, TextureWrap.Clamp);
-        _targets.Add(image, target);
+        _targets.Add(image, (target, _frame));
         return target;
     }
 
@@ -83,13 +87,20 @@ public sealed class TextureCache : IDisposable
             Rl.UnloadTexture(entry.Texture);
             _entries.Remove(image);
         }
+        // A camera of an unloaded scene no longer draws: its render texture goes too.
+        foreach (var (image, target) in _targets)
+        {
+            if (_frame - target.LastUsedFrame < IdleFramesBeforeEviction) continue;
+            Rl.UnloadRenderTexture(target.Target);
+            _targets.Remove(image);
+        }
     }
 
     public void Clear()
     {
         foreach (var entry in _entries.Values) Rl.UnloadTexture(entry.Texture);
         _entries.Clear();
-        foreach (var target in _targets.Values) Rl.UnloadRenderTexture(target);
+        foreach (var target in _targets.Values) Rl.UnloadRenderTexture(target.Target);
         _targets.Clear();
     }
 

@@ -351,7 +351,7 @@ internal static class HangarScreen
         var rotation = SceneObject.Create("Rotation", root);
         var hook = SceneObject.Create("ShipHook", rotation);
         var cameraObject = SceneObject.Create("Camera", root);
-        cameraObject.Transform.LocalPosition = new Vector3(0f, 0f, -3.6f);
+        cameraObject.Transform.LocalPosition = new Vector3(0f, 0f, -4.4f);
         var camera = cameraObject.AddComponent<Camera>();
         camera.TargetImage = target;
         camera.FieldOfView = 30f;
