@@ -14,6 +14,12 @@ public interface IRaylibLayer
     void Draw(RaylibFrame frame);
 }
 
+/// <summary>A layer that also draws into its own render textures, before the frame's target is bound.</summary>
+public interface IRaylibOffscreenLayer
+{
+    void DrawOffscreen(RaylibFrame frame);
+}
+
 /// <summary>What a layer needs to draw one frame.</summary>
 public sealed class RaylibFrame
 {

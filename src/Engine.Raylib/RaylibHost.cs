@@ -157,6 +157,12 @@ public sealed class RaylibHost : IDisposable
         _frame.TargetWidth = targetWidth;
         _frame.TargetHeight = targetHeight;
 
+        for (var i = 0; i < _layers.Count; i++)
+        {
+            if (_layers[i] is not IRaylibOffscreenLayer offscreen) continue;
+            try { offscreen.DrawOffscreen(_frame); }
+            catch (Exception e) { Log.Exception(e); }
+        }
         Rl.BeginTextureMode(_target);
         Rl.ClearBackground(ClearColor.ToRaylib());
         for (var i = 0; i < _layers.Count; i++)

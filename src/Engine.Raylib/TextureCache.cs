@@ -20,6 +20,7 @@ public sealed class TextureCache : IDisposable
     }
 
     private readonly Dictionary<PixelImage, Entry> _entries = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<PixelImage, RenderTexture2D> _targets = new(ReferenceEqualityComparer.Instance);
     private int _frame;
 
     public int IdleFramesBeforeEviction { get; set; } = 600;
@@ -28,6 +29,7 @@ public sealed class TextureCache : IDisposable
 
     public Texture2D Get(PixelImage image)
     {
+        if (_targets.TryGetValue(image, out var target)) return target.Texture;
         if (!_entries.TryGetValue(image, out var entry))
         {
             entry = new Entry { Texture = Upload(image), Version = image.Version, Smooth = image.Smooth };
@@ -49,6 +51,20 @@ public sealed class TextureCache : IDisposable
         }
         entry.LastUsedFrame = _frame;
         return entry.Texture;
+    }
+
+    /// <summary>Whether the image is a camera's render target (its rows are stored bottom up).</summary>
+    public bool IsRenderTarget(PixelImage image) => _targets.ContainsKey(image);
+
+    /// <summary>The render texture a camera draws into for <paramref name="image"/>, made on first use.</summary>
+    public RenderTexture2D GetRenderTarget(PixelImage image)
+    {
+        if (_targets.TryGetValue(image, out var target)) return target;
+        target = Rl.LoadRenderTexture(image.Width, image.Height);
+        Rl.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+        Rl.SetTextureWrap(target.Texture, TextureWrap.Clamp);
+        _targets.Add(image, target);
+        return target;
     }
 
     public void Release(PixelImage image)
@@ -73,6 +89,8 @@ public sealed class TextureCache : IDisposable
     {
         foreach (var entry in _entries.Values) Rl.UnloadTexture(entry.Texture);
         _entries.Clear();
+        foreach (var target in _targets.Values) Rl.UnloadRenderTexture(target);
+        _targets.Clear();
     }
 
     public void Dispose() => Clear();

@@ -171,6 +171,8 @@ public sealed class UiLayer : IRaylibLayer, IDisposable
         }
         var uv = new Vector4(rect.X / (float)sprite.Image.Width, rect.Y / (float)sprite.Image.Height,
             (rect.X + rect.Width) / (float)sprite.Image.Width, (rect.Y + rect.Height) / (float)sprite.Image.Height);
+        // A camera's render texture holds its rows bottom up.
+        if (_textures.IsRenderTarget(sprite.Image)) uv = new Vector4(uv.X, 1f - uv.Y, uv.Z, 1f - uv.W);
         _shader!.DrawTextured(texture, f, x, y, w, h, uv, tint, FillOf(image));
     }
 

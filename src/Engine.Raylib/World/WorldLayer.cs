@@ -17,7 +17,7 @@ namespace Zephrane.Engine.Raylib;
 /// back to front without writing depth. Lit meshes get the scene's directional light, ambient light,
 /// emission, rim, "_Damage" flash, "_Opacity" and fog.
 /// </summary>
-public sealed unsafe class WorldLayer : IRaylibLayer, IDisposable
+public sealed unsafe class WorldLayer : IRaylibLayer, IRaylibOffscreenLayer, IDisposable
 {
     /// <summary>Under every 2D and interface layer.</summary>
     public const int DefaultOrder = 0;
@@ -66,6 +66,24 @@ public sealed unsafe class WorldLayer : IRaylibLayer, IDisposable
         public int CameraPos, Additive, FogColor, FogRange;
     }
 
+    /// <summary>Cameras with a target image draw into their render textures, before the frame's target is bound.</summary>
+    public void DrawOffscreen(RaylibFrame frame)
+    {
+        var cameras = WorldRegistry.Current.SortedCameras();
+        for (var i = 0; i < cameras.Count; i++)
+        {
+            if (cameras[i].TargetImage is not { } image) continue;
+            EnsureLoaded();
+            var target = _textures.GetRenderTarget(image);
+            var own = new RaylibFrame { Engine = frame.Engine, Scale = 1f, TargetWidth = image.Width, TargetHeight = image.Height };
+            Rl.BeginTextureMode(target);
+            Rl.ClearBackground(new RlColor(0, 0, 0, 0));
+            try { DrawCamera(cameras[i], own); }
+            catch (Exception e) { Log.Exception(e, cameras[i]); }
+            Rl.EndTextureMode();
+        }
+    }
+
     public void Draw(RaylibFrame frame)
     {
         var cameras = WorldRegistry.Current.SortedCameras();
@@ -74,6 +92,7 @@ public sealed unsafe class WorldLayer : IRaylibLayer, IDisposable
         _meshes.BeginFrame();
         for (var i = 0; i < cameras.Count; i++)
         {
+            if (cameras[i].TargetImage is not null) continue;
             try { DrawCamera(cameras[i], frame); }
             catch (Exception e) { Log.Exception(e, cameras[i]); }
         }

@@ -71,6 +71,12 @@ public sealed class Camera : Behaviour
     /// <summary>Whether the scene's fog applies to what this camera draws (a gameplay camera over a fogged backdrop turns it off).</summary>
     public bool Fog { get; set; } = true;
 
+    /// <summary>
+    /// When set, the camera draws into this image (sized by it, viewport ignored) before the screen's
+    /// layers, for a UI image to show; screen cameras and <see cref="Main"/> skip it. Headless hosts draw nothing into it.
+    /// </summary>
+    public PixelImage? TargetImage { get; set; }
+
     internal long EnableStamp;
 
     /// <summary>The first enabled camera tagged "MainCamera"; else the enabled camera of lowest depth.</summary>
@@ -81,9 +87,13 @@ public sealed class Camera : Behaviour
             var cameras = WorldRegistry.Current.SortedCameras();
             for (var i = 0; i < cameras.Count; i++)
             {
-                if (cameras[i].CompareTagSafe(MainCameraTag)) return cameras[i];
+                if (cameras[i].TargetImage is null && cameras[i].CompareTagSafe(MainCameraTag)) return cameras[i];
             }
-            return cameras.Count > 0 ? cameras[0] : null;
+            for (var i = 0; i < cameras.Count; i++)
+            {
+                if (cameras[i].TargetImage is null) return cameras[i];
+            }
+            return null;
         }
     }
 
@@ -95,6 +105,7 @@ public sealed class Camera : Behaviour
     {
         get
         {
+            if (TargetImage is { } target) return new ViewportRect(0f, 0f, target.Width, target.Height);
             var v = Viewport;
             return new ViewportRect(v.X * ScreenWidth, v.Y * ScreenHeight, v.Width * ScreenWidth, v.Height * ScreenHeight);
         }

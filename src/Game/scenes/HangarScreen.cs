@@ -328,6 +328,7 @@ internal static class HangarScreen
                 specials.Add(special);
             }
         }));
+        BuildShipView(editor);
         Button saveButton = null!;
         saveButton = editor.Button("SaveChanges", UiText.Translate("hangar_save_changes"), null, fontSize: 18).Bottom(54, 120, 120, 8).Get<Button>();
         save = saveButton;
@@ -337,6 +338,40 @@ internal static class HangarScreen
             e.ShipDisplayModuleSlots = modules; e.ShipDisplayWeaponSlots = weapons; e.ShipDisplaySpecialSlots = specials;
         });
     }
+
+    /// <summary>
+    /// The viewed ship's 3D model, far from the menu's world, drawn by its own camera into an image
+    /// that the editor shows; dragging the image turns the model.
+    /// </summary>
+    private static void BuildShipView(UiNode editor)
+    {
+        var target = new PixelImage(432, 220, "Ship3DView") { Smooth = true };
+        var root = editor.Object.Scene is { } scene ? scene.CreateObject("Ship3DView") : SceneObject.Create("Ship3DView");
+        root.Transform.Position = ShipViewPosition;
+        var rotation = SceneObject.Create("Rotation", root);
+        var hook = SceneObject.Create("ShipHook", rotation);
+        var cameraObject = SceneObject.Create("Camera", root);
+        cameraObject.Transform.LocalPosition = new Vector3(0f, 0f, -3.6f);
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.TargetImage = target;
+        camera.FieldOfView = 30f;
+        camera.ClearFlags = CameraClearFlags.SolidColor;
+        camera.BackgroundColor = new Color(0.05f, 0.08f, 0.16f, 0.6f);
+        camera.Fog = false;
+        var view = root.AddComponent<Drom.UI.Ship3DView.RotateShip3DView>();
+        view.RotationHook = rotation.Transform;
+        view.ShipHook = hook;
+        view.DisplayState = Drom.UI.Ship3DView.DisplayState.DISPLAY_VIEWED;
+        editor.Add("ShipView", v =>
+        {
+            v.Top(110, 300, 24, 340);
+            v.Object.Add<Image>(i => { i.Sprite = new Sprite(target); i.PreserveAspect = true; });
+            v.Object.Add<Drom.UI.Ship3DView.RotateShipViewDrag>(d => d.RotateShipView = view);
+        });
+    }
+
+    // Far below the galaxy map, so the menu's cameras never see the model and its camera sees nothing else.
+    private static readonly Vector3 ShipViewPosition = new(0f, -5000f, 0f);
 
     private static T SlotWidget<T>(UiNode parent, string name, float size) where T : ShipDisplaySlotWidget, new()
     {

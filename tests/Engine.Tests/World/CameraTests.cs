@@ -112,6 +112,20 @@ public class CameraTests
     }
 
     [Fact]
+    public void A_camera_drawing_into_an_image_is_never_main_and_spans_the_image()
+    {
+        using var world = new WorldTestScene();
+        var image = new PixelImage(400, 200, "Target");
+        var offscreen = world.AddCamera(Vector3.Zero, c => { c.Depth = -10; c.TargetImage = image; c.Viewport = new ViewportRect(0.5f, 0.5f, 0.5f, 0.5f); }, "Offscreen");
+        offscreen.Owner.Tag = Camera.MainCameraTag;
+        Assert.Null(Camera.Main);
+        var screen = world.AddCamera(Vector3.Zero, c => c.Depth = 0, "Screen");
+        Assert.Same(screen, Camera.Main);
+        Assert.Equal(new ViewportRect(0f, 0f, 400f, 200f), offscreen.PixelRect);
+        Assert.Equal(2f, offscreen.Aspect, 5);
+    }
+
+    [Fact]
     public void Camera_lists_do_not_leak_between_engines()
     {
         using (var world = new WorldTestScene())
