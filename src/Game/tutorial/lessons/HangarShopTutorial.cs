@@ -100,7 +100,11 @@ public sealed partial class TutorialManager
             await GiftCreditsToPlayer(ShopCreditGift, ct);
         }
 
-        var entry = SceneManager.FindFirst<WeaponCollectionContainerItem>() ?? throw new InvalidOperationException("The shop shows no weapon entry.");
+        // The entry of the weapon whose price the gift covers: the tab lists the always-offered weapons above the daily
+        // ones, and the first of those may cost far more than the player has, which would hold the lesson for ever.
+        var first = shop.PeriodicWeapons[0];
+        var entry = SceneManager.FindAll<WeaponCollectionContainerItem>().FirstOrDefault(e => ReferenceEquals(e.Item, first))
+            ?? SceneManager.FindFirst<WeaponCollectionContainerItem>() ?? throw new InvalidOperationException("The shop shows no weapon entry.");
         var purchase = FirstActivePurchaseButton(entry) ?? throw new InvalidOperationException("The first weapon entry has no active purchase button.");
         await Task.WhenAll(
             overlay.ShowOverlay(purchase.Owner.GetComponent<RectTransform>(), ct),
