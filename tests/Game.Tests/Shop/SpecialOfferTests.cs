@@ -73,6 +73,16 @@ public sealed class SpecialOfferTests : IDisposable
     }
 
     [Fact]
+    public void Completing_the_tutorial_opens_both_starter_packs_with_their_configured_length()
+    {
+        Load();
+        Drom.Tutorial.TutorialManager.UnlockStarterPacks(Shop);
+        var packs = Shop.SpecialOffers.Where(o => o.ItemConfig.ItemId is "offer_starter_pack_offer" or "offer_starter_pack_big_offer").ToList();
+        Assert.Equal(["offer_starter_pack_offer", "offer_starter_pack_big_offer"], packs.Select(o => o.ItemConfig.ItemId));
+        Assert.All(packs, o => Assert.Equal((86400, false), (o.TotalDuration, o.IsRecurring)));
+    }
+
+    [Fact]
     public void An_offer_without_a_configured_length_runs_one_day()
     {
         AddCrystalOffer("crystal_offer", "hidden");

@@ -89,16 +89,17 @@ public sealed partial class TutorialManager
     {
         _ = ct;
         RaiseTutorialCompleted();
-        UnlockStarterPacks();
+        UnlockStarterPacks(Drom.Shop.ShopManager.Instance);
         return Task.CompletedTask;
     }
 
     /// <summary>The two starter-pack offers open when the tutorial completes.</summary>
     internal static readonly string[] StarterPackOffers = ["offer_starter_pack_offer", "offer_starter_pack_big_offer"];
 
-    private static void UnlockStarterPacks()
+    internal static void UnlockStarterPacks(Drom.Shop.ShopManager? shop)
     {
-        // The shop's special offers are not built yet; the offers open once they are.
+        if (shop is null) return;
+        foreach (var offer in StarterPackOffers) shop.UnlockExtraSpecialOffer(offer);
     }
 
     /// <summary>
