@@ -40,6 +40,48 @@ internal static class HangarScreen
         o.Add<StatsModule>(m => { m.MainSlot = picture; m.MainSlotFill = main; m.LeftModFill = left; m.RightModFill = right; });
     });
 
+    private static readonly Sprite PadGlow = new(new PixelImage(128, 48, "HangarPadGlow").Paint((u, v) =>
+    {
+        var d = new Vector2((u - 0.5f) * 2f, (v - 0.5f) * 2f).Length();
+        var a = Math.Clamp(1f - d, 0f, 1f);
+        return new Color(1f, 1f, 1f, a * a * (3f - 2f * a));
+    }), "HangarPadGlow");
+
+    /// <summary>
+    /// The pad glow under the carousel's ship: dim for a ship that is not the selected one, lit for the selected one,
+    /// with a flare when the viewed ship is selected.
+    /// </summary>
+    private static void ShipBackground(UiNode carousel)
+    {
+        var theme = UiTheme.Default;
+        var pad = carousel.Add("ShipBackground").At(UiAnchor.Center, 0, -44, 320, 96).Sprite(PadGlow, theme.Accent.WithAlpha(0.12f));
+        var image = pad.Get<Image>();
+        image.RaycastTarget = false;
+        var rect = pad.Rect;
+        Color Dim(float a) => theme.TextDim.WithAlpha(0.12f * a);
+        var lit = theme.Good.WithAlpha(0.55f);
+        var graph = new AnimatorGraph("FleetShipBackground").AddBool(Drom.UI.Screens.FleetShipBackground.PlayTransition).AddBool(Drom.UI.Screens.FleetShipBackground.Active);
+        graph.AddState("Inactive").OnEnter(_ => { image.Color = Dim(1f); rect.LocalScale = Vector2.One; });
+        graph.AddState("Activate", 0.5f).Animate(Ease.OutCubic, (_, t) =>
+        {
+            // A flare that settles into the lit look.
+            image.Color = Color.Lerp(theme.Good.WithAlpha(0.95f), lit, t);
+            rect.LocalScale = Vector2.One * (1.25f - 0.25f * t);
+        });
+        graph.AddState("Active").OnEnter(_ => { image.Color = lit; rect.LocalScale = Vector2.One; });
+        graph.DefaultState = "Inactive";
+        const string active = Drom.UI.Screens.FleetShipBackground.Active, play = Drom.UI.Screens.FleetShipBackground.PlayTransition;
+        graph.AddTransition("Inactive", "Activate").WhenTrue(active).WhenTrue(play);
+        graph.AddTransition("Inactive", "Active").WhenTrue(active).WhenFalse(play);
+        graph.AddTransition("Activate", "Inactive").WhenFalse(active);
+        graph.AddTransition("Activate", "Active").AfterExitTime();
+        graph.AddTransition("Active", "Activate").WhenTrue(play);
+        graph.AddTransition("Active", "Inactive").WhenFalse(active);
+        // The bools are set on changes only, so the state must outlive the tab being hidden.
+        pad.Object.Add<Animator>(a => { a.Graph = graph; a.KeepStateOnDisable = true; });
+        pad.Object.AddComponent<Drom.UI.Screens.FleetShipBackground>();
+    }
+
     public static FleetDisplay Build(UiNode screen, UiNode panel, Animator footerAnimator)
     {
         var theme = UiTheme.Default;
@@ -80,6 +122,7 @@ internal static class HangarScreen
         // Carousel with its swipe area, the ground emblem and the step buttons.
         UiNode carousel = null!;
         fleet.Add("Carousel", c => carousel = c.Top(150, 0, 0, 68).Group(1f).Image(Color.Clear, 0, true).Mask());
+        ShipBackground(carousel);
         Image ground = null!;
         carousel.Add("Ground", g => ground = g.At(UiAnchor.Center, 0, -40, 160, 60).Sprite(Blank, Color.White.WithAlpha(0.6f)).Get<Image>());
         UiNode root = null!;
