@@ -116,8 +116,10 @@ public sealed class CouponModule : Behaviour, ICouponModule
             window.SetMessage(CurrentlyCheckingKey);
             return;
         }
-        _running = Run(address);
-        _running.Forget();
+        var check = Run(address);
+        // A check that ended at once (nothing sent) must not stay "running".
+        _running = check.IsCompleted ? null : check;
+        check.Forget();
     }
 
     private async Task Run(string address)

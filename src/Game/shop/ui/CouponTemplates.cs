@@ -31,7 +31,7 @@ public static class CouponTemplates
         InputField field = null!;
         panel.Add("Code", c => c.Top(60, 60, 60, 150).With(n =>
         {
-            var node = n.InputField("Field", UiText.Translate("coupon_placeholder"), 14).Fill();
+            var node = n.InputField("Field", UiText.Translate("coupon_placeholder"), 20).Fill();
             field = node.Get<InputField>();
         }));
 
