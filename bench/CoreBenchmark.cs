@@ -30,17 +30,7 @@ internal static class CoreBenchmark
         host.LoadScene("Bench", Build);
         host.RunFrames(WarmUpFrames);
 
-        var stats = new FrameStats(MeasuredFrames);
-        var engine = host.Engine;
-        const float dt = 1f / 60f;
-        stats.Begin();
-        for (var i = 0; i < MeasuredFrames; i++)
-        {
-            var start = Stopwatch.GetTimestamp();
-            engine.RunFrame(dt);
-            stats.Record(start, Stopwatch.GetTimestamp());
-        }
-        stats.End();
+        var stats = FrameHarness.Measure(host, MeasuredFrames);
 
         long ticks = 0, awaits = 0;
         foreach (var root in SceneManager.GetSceneByName("Bench")!.RootObjects)

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Drom.Config;
 using Drom.Galaxy;
@@ -54,17 +53,17 @@ internal static class GalaxyBenchmark
             return 1;
         }
         // Warm-up: the rating check, the entry pass, the first link fades and label placements.
-        for (var i = 0; i < 300; i++) host.Engine.RunFrame(1f / 60f);
+        FrameHarness.WarmUp(host, 300);
 
-        var idle = Measure(host);
+        var idle = FrameHarness.Measure(host, MeasuredFrames);
         var input = MenuInputManager.Instance!;
         // A slow deceleration keeps one glide running through all measured frames.
         input.KineticDeceleration = 0.05f;
         input.StartRoutine(input.KineticDecelerationRoutine(new Vector3(0f, 0f, 0.05f)));
-        for (var i = 0; i < 60; i++) host.Engine.RunFrame(1f / 60f);
+        FrameHarness.WarmUp(host, 60);
         var rig = SceneManager.FindFirst<Drom.Cameras.MenuCameraController>()!;
         var from = rig.Transform.Position.Z;
-        var glide = Measure(host);
+        var glide = FrameHarness.Measure(host, MeasuredFrames);
         var moved = rig.Transform.Position.Z - from;
 
         var c = System.Globalization.CultureInfo.InvariantCulture;
@@ -86,19 +85,5 @@ internal static class GalaxyBenchmark
             ok = false;
         }
         return ok ? 0 : 1;
-    }
-
-    private static FrameStats Measure(HeadlessHost host)
-    {
-        var stats = new FrameStats(MeasuredFrames);
-        stats.Begin();
-        for (var i = 0; i < MeasuredFrames; i++)
-        {
-            var start = Stopwatch.GetTimestamp();
-            host.Engine.RunFrame(1f / 60f);
-            stats.Record(start, Stopwatch.GetTimestamp());
-        }
-        stats.End();
-        return stats;
     }
 }

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Drom.Config;
 using Drom.Inventory;
+using Drom.Localization;
 using Drom.Main;
 using Drom.SaveLoad;
 using Drom.Scenes;
@@ -30,6 +31,7 @@ internal static class HangarBenchmark
         ConfigManager config = null!;
         SaveLoadManager save = null!;
         SaveViewModelManager viewModels = null!;
+        Localizer localizer = null!;
         host.Engine.SceneRegistry.Register("BenchBoot", s =>
         {
             var services = s.CreateObject("Services");
@@ -44,8 +46,11 @@ internal static class HangarBenchmark
             services.AddComponent<Drom.Timing.TimeManager>();
             viewModels = services.AddComponent<SaveViewModelManager>();
             services.AddComponent<Drom.Galaxy.MissionsManager>();
+            localizer = services.AddComponent<Localizer>();
         });
         host.LoadFirstScene("BenchBoot");
+        // As in the game: without a loaded set every card text would search the scenes for the translator.
+        localizer.UseTranslationData(new TranslationData(new() { ["en"] = ShopBenchmark.ShippedTexts("en") }), "en");
         host.RunUntilDone(config.InitializeAsync());
         save.RawSaveData = new SaveData();
         // Past the tutorial: a fresh profile would otherwise fly its first mission instead of showing the menu.
@@ -58,7 +63,7 @@ internal static class HangarBenchmark
             Console.Error.WriteLine("The menu did not come up.");
             return 1;
         }
-        for (var i = 0; i < 60; i++) host.Engine.RunFrame(1f / 60f);
+        FrameHarness.WarmUp(host, 60);
         MainMenuScreenManager.Instance!.TransitionToScreen(Drom.Config.ID.MenuScreen.Hangar);
         FleetDisplay? display = null;
         if (!host.RunUntilReal(() => (display = SceneManager.FindFirst<FleetDisplay>()) is not null))
@@ -77,39 +82,31 @@ internal static class HangarBenchmark
                 profile.CurrencyViewModel, profile.VIPViewModel, profile.FactionViewModel, services));
             fleet.AddShip(ship);
         }
-        for (var i = 0; i < 120; i++) host.Engine.RunFrame(1f / 60f);
+        FrameHarness.WarmUp(host, 120);
 
         // Warm-up: one round through the fleet fills the pip pools.
-        for (var i = 0; i < FleetSize; i++) Step(host, display!);
         var hangar = display!;
+        FrameHarness.WarmUp(FleetSize, () => Step(host, hangar));
         var pipsBefore = Pips(hangar);
-        var watch = Stopwatch.StartNew();
-        for (var i = 0; i < FleetSize; i++) hangar.ShowNextShip();
-        var switchMs = watch.Elapsed.TotalMilliseconds / FleetSize;
-        for (var i = 0; i < 10; i++) host.Engine.RunFrame(1f / 60f);
+        var switchMs = FrameHarness.Measure(FleetSize, hangar.ShowNextShip).MeanMs;
+        FrameHarness.WarmUp(host, 10);
         var pipsCreated = Pips(hangar) - pipsBefore;
 
         var weapons = data.ItemsConfigData.WeaponItems!.WeaponItems!;
         for (var i = 0; i < PickerItems; i++) profile.InventoryViewModel.AddItem(new WeaponItem(weapons[i % weapons.Count]));
         fleet.ViewedShip.Value = fleet.ShipViewModels[0];
-        host.Engine.RunFrame(1f / 60f);
+        FrameHarness.WarmUp(host, 1);
         var picker = hangar.EditShipModulesDisplay!;
-        var frame = Stopwatch.StartNew();
-        for (var i = 0; i < 30; i++) host.Engine.RunFrame(1f / 60f);
-        var idleMs = frame.Elapsed.TotalMilliseconds / 30;
-        frame.Restart();
-        picker.Initialize(fleet.ViewedShip.Value.SlotViewModels.First(s => s.SlotConfigData.Type == ShipSlotType.Weapon));
-        var firstMs = frame.Elapsed.TotalMilliseconds;
-        var frames = 1;
-        var maxMs = firstMs;
-        while (!picker.Fill.IsCompleted)
+        var idleMs = FrameHarness.Measure(host, 30).MeanMs;
+        var slot = fleet.ViewedShip.Value.SlotViewModels.First(s => s.SlotConfigData.Type == ShipSlotType.Weapon);
+        var firstMs = FrameHarness.Measure(1, () => picker.Initialize(slot)).MeanMs;
+        var printFrames = args.Contains("--frames");
+        var fill = FrameHarness.MeasureWhile(_ => !picker.Fill.IsCompleted, () => host.Engine.RunFrame(FrameHarness.FrameSeconds), s =>
         {
-            frame.Restart();
-            host.Engine.RunFrame(1f / 60f);
-            maxMs = Math.Max(maxMs, frame.Elapsed.TotalMilliseconds);
-            if (args.Contains("--frames")) Console.WriteLine(FormattableString.Invariant($"fill frame {frames}: {frame.Elapsed.TotalMilliseconds:F1} ms, cards {picker.EntryInstances.Count}"));
-            frames++;
-        }
+            if (printFrames) Console.WriteLine(FormattableString.Invariant($"fill frame {s.Frames}: {s.LastMs:F1} ms, cards {picker.EntryInstances.Count}"));
+        });
+        var frames = 1 + fill.Frames;
+        var maxMs = Math.Max(firstMs, fill.MaxMs);
         if (picker.Fill.IsFaulted)
         {
             Console.Error.WriteLine("The picker fill failed: " + picker.Fill.Exception);

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Drom.Config;
 using Drom.Galaxy;
@@ -102,24 +101,17 @@ internal static class MissionRunBenchmark
             foreach (var g in SceneManager.FindAll<Behaviour>().Where(b => b.IsActiveAndEnabled).GroupBy(b => b.GetType().Name).OrderByDescending(g => g.Count()).Take(40))
                 Console.WriteLine($"census behaviour {g.Key}: {g.Count()}");
         // A little longer, so the pools have grown to their steady size.
-        for (var i = 0; i < 300; i++) Frame();
+        FrameHarness.WarmUp(300, Frame);
 
-        var stats = new FrameStats(MeasuredFrames);
-        var cpu = new double[MeasuredFrames];
+        // "--frames N" measures longer (for a profiler attached once "measuring" is printed).
+        var measured = MeasuredFrames;
+        var framesAt = Array.IndexOf(args, "--frames");
+        if (framesAt >= 0 && framesAt + 1 < args.Length && int.TryParse(args[framesAt + 1], out var n) && n > 0) measured = n;
+        Console.WriteLine($"mission: measuring {measured} frames");
         var minEnemies = int.MaxValue;
         // With --alloc-types the runtime samples what the steady frames allocate (about one sample per 100 KB).
         using var sampler = args.Contains("--alloc-types") ? new AllocationSampler() : null;
-        stats.Begin();
-        for (var i = 0; i < MeasuredFrames; i++)
-        {
-            var cpuStart = ThreadCpuMilliseconds();
-            var start = Stopwatch.GetTimestamp();
-            Frame();
-            stats.Record(start, Stopwatch.GetTimestamp());
-            cpu[i] = ThreadCpuMilliseconds() - cpuStart;
-            minEnemies = Math.Min(minEnemies, level.CurrentEnemies.Count);
-        }
-        stats.End();
+        var stats = FrameHarness.Measure(measured, Frame, _ => minEnemies = Math.Min(minEnemies, level.CurrentEnemies.Count));
         sampler?.Print();
         var shots = CountShots();
 
@@ -127,11 +119,8 @@ internal static class MissionRunBenchmark
         Console.WriteLine(string.Create(c, $"mission: warm-up {warm} frames; live enemies at least {minEnemies} (target {TargetEnemies}), live shots {shots} (target {TargetShots})"));
         stats.Report("mission");
         // The machine is shared: this thread's own CPU time per frame varies less with the load than the wall clock.
-        if (ThreadCpuMilliseconds() >= 0)
-        {
-            Array.Sort(cpu);
-            Console.WriteLine(string.Create(c, $"mission thread cpu p50/p99 ms per frame: {cpu[MeasuredFrames / 2]:0.000}/{cpu[MeasuredFrames * 99 / 100]:0.000}"));
-        }
+        if (stats.HasCpu)
+            Console.WriteLine(string.Create(c, $"mission thread cpu p50/p99 ms per frame: {stats.CpuPercentile(50):0.000}/{stats.CpuPercentile(99):0.000}"));
         Console.WriteLine(string.Create(c, $"mission p50/p99 ms per frame: {stats.Percentile(50):0.000}/{stats.Percentile(99):0.000}; alloc per frame: {stats.AllocatedPerFrame} B"));
         var ok = true;
         if (minEnemies < TargetEnemies || shots < TargetShots)
@@ -172,17 +161,9 @@ internal static class MissionRunBenchmark
             pickUp.Transform.Position = new Vector3(-3f + 6f * (i % 240) / 240f, 4f - (i % 240) / 30f, 0f);
             host.Engine.RunFrame(1f / 60f);
         }
-        for (var i = 0; i < 60; i++) Step(i);
-        const int frames = 300;
-        var stats = new FrameStats(frames);
-        stats.Begin();
-        for (var i = 0; i < frames; i++)
-        {
-            var start = Stopwatch.GetTimestamp();
-            Step(60 + i);
-            stats.Record(start, Stopwatch.GetTimestamp());
-        }
-        stats.End();
+        var frame = 0;
+        FrameHarness.WarmUp(60, () => Step(frame++));
+        var stats = FrameHarness.Measure(300, () => Step(frame++));
         var c = System.Globalization.CultureInfo.InvariantCulture;
         Console.WriteLine(string.Create(c, $"mission tutorial overlay p50/p99 ms per frame: {stats.Percentile(50):0.000}/{stats.Percentile(99):0.000}; alloc per frame: {stats.AllocatedPerFrame} B"));
         var ok = true;
@@ -208,23 +189,6 @@ internal static class MissionRunBenchmark
             cells.Add(((int)MathF.Floor(p.X), (int)MathF.Floor(p.Y)));
         }
         Console.WriteLine($"census frame {frame}: enemies {level.CurrentEnemies.Count}, shots {CountShots()}, enemy cells {cells.Count}");
-    }
-
-    [System.Runtime.InteropServices.StructLayout(System.Runtime.InteropServices.LayoutKind.Sequential)]
-    private struct TimeSpec
-    {
-        public long Seconds;
-        public long Nanoseconds;
-    }
-
-    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "clock_gettime")]
-    private static extern int ClockGetTime(int clock, out TimeSpec time);
-
-    // CLOCK_THREAD_CPUTIME_ID on Linux; -1 where it is not available.
-    private static double ThreadCpuMilliseconds()
-    {
-        if (!OperatingSystem.IsLinux()) return -1;
-        return ClockGetTime(3, out var t) == 0 ? t.Seconds * 1000.0 + t.Nanoseconds / 1e6 : -1;
     }
 
     private static int CountShots()

@@ -64,9 +64,9 @@ internal static class ShopBenchmark
             Console.Error.WriteLine("The menu did not come up.");
             return 1;
         }
-        for (var i = 0; i < 120; i++) host.Engine.RunFrame(1f / 60f);
+        FrameHarness.WarmUp(host, 120);
         MainMenuScreenManager.Instance!.TransitionToShopTab(2);
-        for (var i = 0; i < 60; i++) host.Engine.RunFrame(1f / 60f);
+        FrameHarness.WarmUp(host, 60);
         var cards = SceneManager.FindAll<WeaponCollectionContainerItem>().Count();
         if (cards == 0)
         {
@@ -75,17 +75,9 @@ internal static class ShopBenchmark
         }
 
         // Warm-up: the first redraws fill the pools and the caches.
-        for (var i = 0; i < 20; i++) Redraw(host, shop);
+        FrameHarness.WarmUp(20, () => Redraw(host, shop));
         var before = Live();
-        var stats = new FrameStats(Redraws);
-        stats.Begin();
-        for (var i = 0; i < Redraws; i++)
-        {
-            var start = Stopwatch.GetTimestamp();
-            Redraw(host, shop);
-            stats.Record(start, Stopwatch.GetTimestamp());
-        }
-        stats.End();
+        var stats = FrameHarness.Measure(Redraws, () => Redraw(host, shop));
         var retained = Live() - before;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"shop: per redraw {RefreshMs / (Redraws + 20):0.00} ms rebuilding the lists and their cards, {FrameMs / (Redraws + 20):0.00} ms in the frame after"));
 
@@ -121,7 +113,7 @@ internal static class ShopBenchmark
         FrameMs += (t2 - t1) * 1000.0 / Stopwatch.Frequency;
     }
 
-    private static Dictionary<string, string> ShippedTexts(string language)
+    internal static Dictionary<string, string> ShippedTexts(string language)
     {
         using var stream = typeof(Localizer).Assembly.GetManifestResourceStream("Drom.translations." + language + ".json")
             ?? throw new InvalidOperationException("No shipped texts for " + language);

@@ -45,16 +45,9 @@ internal static class UiBenchmark
             checksum += WalkDrawList(ui, items);
         }
 
-        for (var i = 0; i < WarmUpFrames; i++) Frame(i);
-        var stats = new FrameStats(MeasuredFrames);
-        stats.Begin();
-        for (var i = 0; i < MeasuredFrames; i++)
-        {
-            var start = Stopwatch.GetTimestamp();
-            Frame(WarmUpFrames + i);
-            stats.Record(start, Stopwatch.GetTimestamp());
-        }
-        stats.End();
+        var frame = 0;
+        FrameHarness.WarmUp(WarmUpFrames, () => Frame(frame++));
+        var stats = FrameHarness.Measure(MeasuredFrames, () => Frame(frame++));
 
         Console.WriteLine($"ui: UiGallery, {items.Count} graphics drawn per frame (checksum {checksum:0})");
         var c = System.Globalization.CultureInfo.InvariantCulture;

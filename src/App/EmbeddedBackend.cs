@@ -35,6 +35,9 @@ internal sealed class EmbeddedBackend : IDisposable
             {
                 StoragePath = Path.Combine(folder, StorageFileName),
                 ApiKey = settings.Tarvex.ApiKey,
+                GameId = settings.Tarvex.GameId,
+                CouponSalt = settings.Tarvex.CouponSalt,
+                CouponsFile = CouponsFile(),
             })).GetAwaiter().GetResult();
             settings.UseEmbeddedBackend(server.BaseAddress, server.ExceptionLogAddress, server.PublisherAddress, server.PingAddress);
             Log.Info("Embedded backend at " + server.RootAddress);
@@ -48,6 +51,12 @@ internal sealed class EmbeddedBackend : IDisposable
             return null;
         }
     }
+
+    /// <summary>Environment variable naming a JSON file of codes the embedded backend redeems (developer runs, CI); none by default.</summary>
+    public const string CouponsFileVariable = "ZEPHRANE_COUPONS_FILE";
+
+    private static string? CouponsFile() =>
+        Environment.GetEnvironmentVariable(CouponsFileVariable) is { Length: > 0 } path ? Path.GetFullPath(path) : null;
 
     public void Dispose() => Task.Run(() => _server.DisposeAsync().AsTask()).GetAwaiter().GetResult();
 }

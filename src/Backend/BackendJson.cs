@@ -58,6 +58,7 @@ internal sealed record UploadReply(string Version);
 [JsonSerializable(typeof(TranslationsReply))]
 [JsonSerializable(typeof(UploadReply))]
 [JsonSerializable(typeof(Dictionary<string, string>))]
+[JsonSerializable(typeof(CouponReply))]
 internal sealed partial class BackendJson : JsonSerializerContext
 {
     /// <summary>Texts stay readable on the wire (no \uXXXX for quotes or non-ASCII); nothing here is embedded in HTML.</summary>

@@ -68,6 +68,15 @@ public sealed class BackendOptions
     /// <summary>Oldest exception entries beyond this count are dropped.</summary>
     public int MaxStoredExceptions { get; set; } = 10_000;
 
+    /// <summary>The game id the coupon check accepts. Standalone without one: the game's deployment settings (else 0).</summary>
+    public int? GameId { get; set; }
+
+    /// <summary>The coupon salt shared with the game. Standalone without one: the game's deployment settings (else empty).</summary>
+    public string? CouponSalt { get; set; }
+
+    /// <summary>JSON file of redeemable codes (code → package); none means no code is known.</summary>
+    public string? CouponsFile { get; set; }
+
     /// <summary>Embedded servers log nowhere unless this adds providers.</summary>
     public Action<ILoggingBuilder>? ConfigureLogging { get; set; }
 }

@@ -56,6 +56,16 @@ public sealed class BackendServer : IAsyncDisposable
 
     public BackendFaults Faults { get; }
 
+    /// <summary>Base address of the coupon service: the compare page is "/coupon-system/src/compare.php" below it.</summary>
+    public Uri CouponBaseAddress => PublisherAddress;
+
+    /// <summary>Makes a code redeemable (tests, tools); a code already spent stays spent, its package is replaced.</summary>
+    public void AddCoupon(string code, IReadOnlyDictionary<string, string> package)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(code);
+        _store.PutCoupon(code, System.Text.Json.JsonSerializer.Serialize(new Dictionary<string, string>(package), BackendJson.Wire.DictionaryStringString));
+    }
+
     /// <summary>Starts an embedded server on 127.0.0.1 (a free port unless <see cref="BackendOptions.Port"/> is set).</summary>
     public static Task<BackendServer> StartAsync(BackendOptions options, CancellationToken ct = default)
     {
@@ -97,6 +107,9 @@ public sealed class BackendServer : IAsyncDisposable
             builder.Configuration.GetSection("Backend").Bind(options);
             // Without a key of its own it accepts the one the game uses, so the game works with it out of the box.
             if (string.IsNullOrEmpty(options.ApiKey)) options.ApiKey = GamePublisherKey(options.ContentPath);
+            options.CouponSalt ??= GameSetting(options.ContentPath, "ZEPHRANE_COUPON_SALT", "couponSalt");
+            options.GameId ??= int.TryParse(GameSetting(options.ContentPath, "ZEPHRANE_GAME_ID", "gameId"),
+                System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var gameId) ? gameId : null;
         }
         else
         {
@@ -122,11 +135,14 @@ public sealed class BackendServer : IAsyncDisposable
                 kestrel.Listen(IPAddress.Loopback, options.Port);
         });
 
+        var coupons = string.IsNullOrEmpty(options.CouponsFile) ? [] : CouponRoutes.ReadFile(options.CouponsFile);
         var faults = new BackendFaults();
         var store = new BackendStore(options.StoragePath);
         WebApplication? app = null;
         try
         {
+            foreach (var (code, package) in coupons)
+                store.PutCoupon(code, System.Text.Json.JsonSerializer.Serialize(package, BackendJson.Wire.DictionaryStringString));
             app = builder.Build();
             app.Use(async (context, next) =>
             {
@@ -136,6 +152,7 @@ public sealed class BackendServer : IAsyncDisposable
             GameBackendRoutes.Map(app, store, options);
             ExceptionLogRoutes.Map(app, store, options);
             PublisherRoutes.Map(app, store, options, apiKey);
+            CouponRoutes.Map(app, store, options.GameId ?? 0, options.CouponSalt ?? string.Empty);
 
             await app.StartAsync(ct);
             var server = new BackendServer(app, store, apiKey, faults);
@@ -168,16 +185,37 @@ public sealed class BackendServer : IAsyncDisposable
     {
         var fromEnvironment = (environment ?? Environment.GetEnvironmentVariable)(GameKeyVariable)?.Trim();
         if (!string.IsNullOrEmpty(fromEnvironment)) return fromEnvironment;
+        return TarvexSetting(contentPath, "apiKey") is { ValueKind: System.Text.Json.JsonValueKind.String } key && key.GetString() is { Length: > 0 } text
+            ? text
+            : null;
+    }
+
+    /// <summary>
+    /// A "tarvex" setting as the game reads it: its environment variable when set (even empty), else the value in the
+    /// deployment settings (text, or a number as written); null when neither has one.
+    /// </summary>
+    internal static string? GameSetting(string contentPath, string variable, string name, Func<string, string?>? environment = null)
+    {
+        var fromEnvironment = (environment ?? Environment.GetEnvironmentVariable)(variable);
+        if (fromEnvironment is not null) return fromEnvironment.Trim();
+        return TarvexSetting(contentPath, name) switch
+        {
+            { ValueKind: System.Text.Json.JsonValueKind.String } text => text.GetString(),
+            { ValueKind: System.Text.Json.JsonValueKind.Number } number => number.GetRawText(),
+            _ => null,
+        };
+    }
+
+    private static System.Text.Json.JsonElement? TarvexSetting(string contentPath, string name)
+    {
         try
         {
             using var settings = System.Text.Json.JsonDocument.Parse(File.ReadAllBytes(Path.Combine(contentPath, "settings", "deployment.json")));
             return settings.RootElement.ValueKind == System.Text.Json.JsonValueKind.Object
                    && settings.RootElement.TryGetProperty("tarvex", out var tarvex)
                    && tarvex.ValueKind == System.Text.Json.JsonValueKind.Object
-                   && tarvex.TryGetProperty("apiKey", out var key)
-                   && key.ValueKind == System.Text.Json.JsonValueKind.String
-                   && key.GetString() is { Length: > 0 } text
-                ? text
+                   && tarvex.TryGetProperty(name, out var value)
+                ? value.Clone()
                 : null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Text.Json.JsonException)

@@ -5,6 +5,13 @@ namespace Zephrane.Backend;
 
 internal sealed record StoredException(string UserId, string Exception);
 
+internal enum CouponUse
+{
+    Unknown,
+    Spent,
+    AlreadySpent,
+}
+
 internal sealed record StoredConfig(string Version, string Content, DateTimeOffset Modified);
 
 /// <summary>SQLite storage of the service. Every call opens a pooled connection, so it is safe from any thread.</summary>
@@ -48,6 +55,7 @@ internal sealed class BackendStore : IDisposable
             CREATE TABLE IF NOT EXISTS exceptions (id INTEGER PRIMARY KEY AUTOINCREMENT, user_id TEXT NOT NULL, exception TEXT NOT NULL, created_ms INTEGER NOT NULL);
             CREATE INDEX IF NOT EXISTS exceptions_user ON exceptions (user_id);
             CREATE TABLE IF NOT EXISTS configs (version TEXT PRIMARY KEY, content TEXT NOT NULL, modified_ms INTEGER NOT NULL);
+            CREATE TABLE IF NOT EXISTS coupons (code TEXT PRIMARY KEY COLLATE NOCASE, package TEXT NOT NULL, used_ms INTEGER);
             """);
     }
 
@@ -136,6 +144,25 @@ internal sealed class BackendStore : IDisposable
         while (reader.Read())
             configs.Add(new StoredConfig(reader.GetString(0), reader.GetString(1), DateTimeOffset.FromUnixTimeMilliseconds(reader.GetInt64(2))));
         return configs;
+    }
+
+    /// <summary>Adds a code or replaces its package; a spent code stays spent.</summary>
+    public void PutCoupon(string code, string package)
+    {
+        using var connection = Open();
+        Execute(connection,
+            "INSERT INTO coupons (code, package) VALUES ($code, $package) ON CONFLICT (code) DO UPDATE SET package = excluded.package",
+            ("$code", code), ("$package", package));
+    }
+
+    /// <summary>Spends the code in one statement, so two checks of the same code cannot both succeed.</summary>
+    public CouponUse SpendCoupon(string code, out string? package)
+    {
+        using var connection = Open();
+        package = Scalar(connection, "UPDATE coupons SET used_ms = $now WHERE code = $code AND used_ms IS NULL RETURNING package",
+            ("$code", code), ("$now", Now())) as string;
+        if (package is not null) return CouponUse.Spent;
+        return Scalar(connection, "SELECT 1 FROM coupons WHERE code = $code", ("$code", code)) is null ? CouponUse.Unknown : CouponUse.AlreadySpent;
     }
 
     public void Dispose()

@@ -21,8 +21,16 @@ internal sealed class TestServer : IAsyncDisposable
     {
         var content = Directory.CreateTempSubdirectory("zephrane-backend-content-").FullName;
         var options = new BackendOptions { ContentPath = content, ApiKey = "test-key" };
-        configure?.Invoke(options);
-        return new TestServer(await BackendServer.StartAsync(options), content);
+        try
+        {
+            configure?.Invoke(options);
+            return new TestServer(await BackendServer.StartAsync(options), content);
+        }
+        catch
+        {
+            Directory.Delete(content, recursive: true);
+            throw;
+        }
     }
 
     public string Game(string path) => Server.BaseAddress + path;

@@ -19,6 +19,7 @@ public static class DefaultAssetContent
         var content = new AssetCatalogueContent();
         var sheet = UiIcons.Sheet;
         content.AdAgreementPopup = Drom.Ads.AdPopupTemplates.AdAgreementPopup;
+        content.CouponWindow = Drom.UI.CouponTemplates.CouponWindow;
 
         content.RewardTypeIcons.Add(new RewardTypeIcon { RewardType = RewardType.Credits, Sprite = sheet.Get(UiIcons.Credit) });
         content.RewardTypeIcons.Add(new RewardTypeIcon { RewardType = RewardType.Crystals, Sprite = sheet.Get(UiIcons.Crystal) });

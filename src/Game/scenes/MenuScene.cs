@@ -31,6 +31,7 @@ internal static class MenuScene
         services.AddComponent<MenuEntryManager>();
         services.Add<ShopPurchaseListener>(l => { l.AmmoIcon = ShopArt.Ammunition; l.InsuranceIcon = ShopArt.Insurance; });
         scene.CreateObject("RefreshMissions").AddComponent<RefreshMissionsOnStart>();
+        scene.CreateObject("Coupons").AddComponent<Drom.Coupons.Coupons>();
 
         var ui = UiNode.ScreenCanvas(scene, "MenuCanvas");
         var safe = ui.Add("Safe").SafeArea();

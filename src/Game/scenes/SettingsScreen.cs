@@ -64,7 +64,13 @@ internal static class SettingsScreen
 
         var services = Card(panel, "Services", "settings_services", 436, 80);
         Toggle games = null!;
-        Row(services, 34, row => games = AddToggle(row, "GamesService", "settings_games_service"));
+        Row(services, 34, row =>
+        {
+            games = AddToggle(row, "GamesService", "settings_games_service");
+            PopupTemplates.AddButton(row, "RedeemCode", UiText.Translate("settings_redeem_code"), primary: false)
+                .LayoutSize(preferredHeight: RowHeight, flexibleWidth: 1)
+                .With(n => { n.Object.AddComponent<ButtonAudio>(); n.Object.AddComponent<Drom.Coupons.CouponsButton>(); });
+        });
         services.Object.Add<ServiceSetter>(s => s.GooglePlayToggle = games);
 
         var transfer = Card(panel, "Transfer", "settings_transfer", 524, 96);

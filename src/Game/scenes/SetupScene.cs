@@ -64,6 +64,7 @@ internal static class SetupScene
         services.AddComponent<Drom.Settings.SettingsManager>();
         services.AddComponent<AssetsGameLoader>();
         services.AddComponent<MissionsManager>();
+        services.AddComponent<ConsumablesManager>();
         services.AddComponent<Drom.UI.NotificationManager>();
         services.AddComponent<Drom.Rewards.RewardManager>();
         TutorialOverlayBuilder.Create(scene);

@@ -130,6 +130,10 @@ internal static class ShopScreen
     private static ShopItemInfoButton InfoButton(UiNode card) =>
         GalaxyPopupTemplates.InfoButton(card, "InfoButton", UiAnchor.BottomLeft, 82, 12).Add<ShopItemInfoButton>();
 
+    /// <summary>The "?" at the ship picture's lower right corner, its top left at (<paramref name="x"/>, <paramref name="y"/>) of the card: the ship's details.</summary>
+    private static Drom.UI.Info.ShipInfoButton ShipInfoButton(UiNode card, float x, float y) =>
+        GalaxyPopupTemplates.InfoButton(card, "ShipInfoButton", UiAnchor.TopLeft, x, y).Add<Drom.UI.Info.ShipInfoButton>();
+
     /// <summary>An equipment card (the hangar's look) in the card's upper part.</summary>
     private static EditShipEquipment Equipment(UiNode card, string name)
     {
@@ -192,9 +196,11 @@ internal static class ShopScreen
         }));
         var (healthPanel, statsPanel) = ShipConfigPanels(card, 164, -64);
         var prices = Prices(card, 200);
+        var info = ShipInfoButton(card, 116, -131);
         o.Add<ShipCollectionContainerItem>(s =>
         {
             s.ShipImage = picture; s.NameText = name; s.TierMarks = marks; s.ShipDisplayHealth = healthPanel; s.ShipConfigDisplayStats = statsPanel; s.PurchaseButtons = prices;
+            info.ShipCollectionItem = s;
         });
     });
 
@@ -365,7 +371,12 @@ internal static class ShopScreen
             for (var i = 0; i < marks.Length; i++) marks[i] = row.Add("Mark" + i).LayoutSize(16, 16).Text("<sprite=2>", 13, Gold, wrap: false).Object;
         }));
         var (health, stats) = ShipConfigPanels(node, 124, -60);
-        o.Add<ShipShopItemDisplay>(d => { d.NameText = name; d.ShipImage = picture; d.TierMarks = marks; d.ShipDisplayHealth = health; d.ShipConfigDisplayStats = stats; });
+        var info = ShipInfoButton(node, 82, -96);
+        o.Add<ShipShopItemDisplay>(d =>
+        {
+            d.NameText = name; d.ShipImage = picture; d.TierMarks = marks; d.ShipDisplayHealth = health; d.ShipConfigDisplayStats = stats;
+            info.ShipShopItemDisplay = d;
+        });
     });
 
     public static readonly ObjectTemplate BundlePopupTemplate = new("BundlePopup", o =>

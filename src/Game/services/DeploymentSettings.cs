@@ -59,6 +59,9 @@ public sealed class DeploymentSettings
         ["ZEPHRANE_RATING_URL"] = "tarvex.ratingUrl",
         ["ZEPHRANE_STORE_URL"] = "tarvex.storeUrl",
         ["ZEPHRANE_COUPON_SALT"] = "tarvex.couponSalt",
+        ["ZEPHRANE_COUPON_URL"] = "tarvex.couponUrl",
+        ["ZEPHRANE_SUPPORT_URL"] = "tarvex.supportUrl",
+        ["ZEPHRANE_SUPPORT_HASH_SECRET"] = "tarvex.supportHashSecret",
         ["ZEPHRANE_REWARDED_AD_UNIT_ID"] = "tarvex.rewardedAdUnitId",
         ["ZEPHRANE_ATTRIBUTION_APP_TOKEN"] = "tarvex.attributionAppToken",
         ["ZEPHRANE_ATTRIBUTION_APP_SECRET"] = "tarvex.attributionAppSecret",
@@ -98,6 +101,8 @@ public sealed class DeploymentSettings
         if (Backend.ExceptionLogUrl.Length == 0) Backend.ExceptionLogUrl = exceptionLogAddress.ToString();
         if (Publisher.ProductionUrl.Length == 0) Publisher.ProductionUrl = publisherAddress.ToString();
         if (Publisher.PingUrl.Length == 0) Publisher.PingUrl = pingAddress.ToString();
+        // The embedded backend serves the coupon check under the publisher address.
+        Tarvex.UseCouponServiceWhenUnset(publisherAddress.ToString());
     }
 
     /// <summary>Reads the settings file (default: the shipped one) and applies the environment's overrides.</summary>
@@ -190,6 +195,8 @@ public sealed class DeploymentSettings
         CheckAddress("publisher.productionUrl", Publisher.ProductionUrl);
         CheckAddress("publisher.developmentUrl", Publisher.DevelopmentUrl);
         CheckAddress("publisher.pingUrl", Publisher.PingUrl);
+        CheckAddress("tarvex.couponUrl", Tarvex.CouponUrl);
+        CheckAddress("tarvex.supportUrl", Tarvex.SupportUrl);
         if (Tarvex.AttributionAppSecret.Count != 5)
             throw new InvalidDataException("tarvex.attributionAppSecret must hold five numbers.");
     }

@@ -17,6 +17,9 @@ public sealed class TarvexConfig
     [JsonProperty("ratingUrl")] private string _ratingUrl = string.Empty;
     [JsonProperty("storeUrl")] private string _storeUrl = string.Empty;
     [JsonProperty("couponSalt")] private string _couponSalt = string.Empty;
+    [JsonProperty("couponUrl")] private string _couponUrl = string.Empty;
+    [JsonProperty("supportUrl")] private string _supportUrl = string.Empty;
+    [JsonProperty("supportHashSecret")] private string _supportHashSecret = string.Empty;
     [JsonProperty("rewardedAdUnitId")] private string _rewardedAdUnitId = string.Empty;
     [JsonProperty("attributionAppToken")] private string _attributionAppToken = string.Empty;
     [JsonProperty("attributionAppSecret")] private long[] _attributionAppSecret = new long[5];
@@ -31,6 +34,21 @@ public sealed class TarvexConfig
     public string RatingUrl => _ratingUrl;
 
     public string CouponSalt => _couponSalt;
+
+    /// <summary>Base address of the coupon service; the compare page is appended. Empty: the embedded backend's, when it runs.</summary>
+    public string CouponUrl => _couponUrl;
+
+    /// <summary>The https support page the support ticket opens; empty opens nothing.</summary>
+    public string SupportUrl => _supportUrl;
+
+    /// <summary>The 6-character text the support page signs tickets with.</summary>
+    public string SupportHashSecret => _supportHashSecret;
+
+    /// <summary>Points an unset coupon service at the embedded backend.</summary>
+    public void UseCouponServiceWhenUnset(string baseAddress)
+    {
+        if (_couponUrl.Length == 0) _couponUrl = baseAddress;
+    }
 
     public string RewardedAdUnitId => _rewardedAdUnitId;
 

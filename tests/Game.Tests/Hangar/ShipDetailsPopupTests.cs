@@ -68,30 +68,75 @@ public class ShipDetailsPopupTests
         Assert.Equal(2, popup.Pips.Count);
     }
 
-    [Fact]
-    public void The_info_button_shows_prices_only_for_a_collection_offer_and_a_price_tap_closes()
+    /// <summary>A shop entry card for the fighter, selling a running special offer for it when asked.</summary>
+    private static (ShipInfoButton Button, ShipCollectionContainerItem Entry, ShipShopItem Item, SpecialOfferShopItem Offer) Sources(ServiceBed bed)
     {
-        using var bed = new ServiceBed();
         var fighter = bed.Hangar.State.Services.FindShipConfig("fighter");
         bed.Shop.Grants = new RecordingGrants();
-        using var offer = bed.Shop.GetItemInstance(fighter);
-        var button = bed.Hangar.Display.Owner.Scene!.CreateObject("Info").AddComponent<ShipInfoButton>();
+        bed.Hangar.State.Config.ShopConfigData.SpecialOffers.Add(new SpecialOfferConfig("fighter_offer", OfferTargetType.Ship, "fighter", 1f, 0f,
+            new ShopConfig(7, null, "hidden", null, PurchaseOptions.Crystals)));
+        var offer = bed.Shop.UnlockExtraSpecialOffer("fighter_offer")!;
+        var item = bed.Shop.GetItemInstance(fighter);
+        var scene = bed.Hangar.Display.Owner.Scene!;
+        var entry = scene.CreateObject("Entry").AddComponent<ShipCollectionContainerItem>();
+        entry.Initialize(item);
+        var button = scene.CreateObject("Info").AddComponent<ShipInfoButton>();
         button.ShipDetailsPopup = ShipDetailsPopupTemplate.Template;
+        return (button, entry, item, offer);
+    }
 
-        button.BundleShip = () => fighter;
-        var bundle = button.OnClick()!;
+    [Fact]
+    public void The_info_button_shows_the_prices_of_what_its_view_sells()
+    {
+        using var bed = new ServiceBed();
+        var (button, entry, item, offer) = Sources(bed);
+        var display = bed.Hangar.Display.Owner.Scene!.CreateObject("Display").AddComponent<ShipShopItemDisplay>();
+        display.Initialize(bed.Hangar.State.Services.FindShipConfig("phoenix"));
+        IShopItem? Bound()
+        {
+            var popup = button.Open()!;
+            bed.Hangar.Frames(1);
+            var bound = popup.PurchaseButtons!.Owner.ActiveSelf ? popup.PurchaseButtons.Item : null;
+            bed.Hangar.Manager.Back().Forget();
+            bed.Hangar.Frames(20);
+            return bound;
+        }
+
+        // A ship display sells nothing: the ship without prices.
+        button.ShipShopItemDisplay = display;
+        Assert.Null(Bound());
+        // A collection entry comes before a ship display: the entry's own prices ...
+        button.ShipCollectionItem = entry;
+        Assert.Same(item, Bound());
+        // ... or, on a special offer's card, the offer's.
+        entry.ShopItemOverride = offer;
+        Assert.Same(offer, Bound());
+    }
+
+    [Fact]
+    public void A_price_tap_in_the_offer_form_buys_the_offer_and_closes()
+    {
+        using var bed = new ServiceBed();
+        var (button, entry, _, offer) = Sources(bed);
+        entry.ShopItemOverride = offer;
+        bed.Hangar.State.Currency.AddCrystals(10);
+        var bought = new List<ShopPurchaseEventArgs>();
+        bed.Shop.OnPurchaseCompleted += bought.Add;
+        button.ShipCollectionItem = entry;
+        var popup = button.Open()!;
         bed.Hangar.Frames(1);
-        Assert.False(bundle.PurchaseButtons!.Owner.ActiveSelf);
+        var buttons = popup.PurchaseButtons!;
 
-        button.BundleShip = null;
-        button.ShipCollectionItem = () => offer;
-        var shop = button.OnClick()!;
-        bed.Hangar.Frames(1);
-        Assert.True(shop.PurchaseButtons!.Owner.ActiveSelf);
-        Assert.Same(offer, shop.PurchaseButtons.Item);
-
-        shop.PurchaseButtons.CreditsButton!.Button!.OnClick.Invoke();
+        // The offer sells for crystals only.
+        Assert.False(buttons.CreditsButton!.Owner.ActiveSelf);
+        Assert.StartsWith("7<", buttons.CrystalsButton!.ValueText!.Text);
+        buttons.CrystalsButton.Button!.OnClick.Invoke();
+        bed.Hangar.State.Log.Host.RunUntilReal(() => bought.Count > 0);
         bed.Hangar.Frames(20);
-        Assert.False(shop.Owner.IsAlive());
+
+        Assert.False(popup.Owner.IsAlive());
+        Assert.Equal(3, bed.Hangar.State.Currency.Crystals.CurrentValue);
+        Assert.Equal(["fighter"], ((RecordingGrants)bed.Shop.Grants!).Ships);
+        Assert.DoesNotContain(bed.Shop.SpecialOffers, o => o.ItemConfig.ItemId == "fighter_offer");
     }
 }

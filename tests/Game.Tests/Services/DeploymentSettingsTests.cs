@@ -28,6 +28,9 @@ public class DeploymentSettingsTests
             ["ZEPHRANE_PUBLISHER_API_KEY"] = "from-env",
             ["ZEPHRANE_GAME_ID"] = "17",
             ["ZEPHRANE_ATTRIBUTION_APP_SECRET"] = "1, 2,3,4,5",
+            ["ZEPHRANE_COUPON_URL"] = "https://coupons.example",
+            ["ZEPHRANE_SUPPORT_URL"] = "https://support.example/ticket",
+            ["ZEPHRANE_SUPPORT_HASH_SECRET"] = "s3cr3t",
         };
 
         var settings = DeploymentSettings.Load(environment: environment.GetValueOrDefault);
@@ -40,6 +43,10 @@ public class DeploymentSettingsTests
         Assert.Equal(17, settings.Tarvex.GameId);
         Assert.Equal(new long[] { 1, 2, 3, 4, 5 }, settings.Tarvex.AttributionAppSecret);
         Assert.DoesNotContain("from-env", settings.Tarvex.ToString());
+        Assert.Equal("https://coupons.example", settings.Tarvex.CouponUrl);
+        Assert.Equal("https://support.example/ticket", settings.Tarvex.SupportUrl);
+        Assert.Equal("s3cr3t", settings.Tarvex.SupportHashSecret);
+        Assert.DoesNotContain("s3cr3t", settings.Tarvex.ToString());
     }
 
     [Fact]
@@ -54,7 +61,13 @@ public class DeploymentSettingsTests
         Assert.Equal("https://backend.example/api", settings.Backend.BaseUrl);
         Assert.Equal("http://127.0.0.1:1234/dev/game-exceptions", settings.Backend.ExceptionLogUrl);
         Assert.Equal("http://127.0.0.1:1234/publisher", settings.Publisher.ProductionUrl);
+        Assert.Equal("http://127.0.0.1:1234/publisher", settings.Tarvex.CouponUrl);
         Assert.False(settings.NeedsEmbeddedBackend);
+
+        var own = DeploymentSettings.Parse("""{"tarvex":{"couponUrl":"https://coupons.example"}}""");
+        own.UseEmbeddedBackend(new Uri("http://127.0.0.1:1234/api"), new Uri("http://127.0.0.1:1234/dev/game-exceptions"),
+            new Uri("http://127.0.0.1:1234/publisher"), new Uri("http://127.0.0.1:1234/publisher/webservice/time"));
+        Assert.Equal("https://coupons.example", own.Tarvex.CouponUrl);
     }
 
     [Theory]
@@ -63,6 +76,7 @@ public class DeploymentSettingsTests
     [InlineData("""{"tarvex":{"attributionAppSecret":[1,2]}}""")]
     [InlineData("""{"tarvex":{"gameId":"many"}}""")]
     [InlineData("[1]")]
+    [InlineData("""{"tarvex":{"supportUrl":"javascript:alert(1)"}}""")]
     public void BrokenSettingsAreRejected(string json)
     {
         Assert.Throws<InvalidDataException>(() => DeploymentSettings.Parse(json));

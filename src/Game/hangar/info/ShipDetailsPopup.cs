@@ -8,6 +8,7 @@ using Drom.Shop;
 using Drom.UI.Inventory;
 using Drom.Weapons;
 using Vellmar.Pooling;
+using Vellmar.Structures;
 using Zephrane.Engine;
 using Zephrane.Engine.UI;
 
@@ -88,10 +89,8 @@ public sealed class ShipDetailsPopup : Popup
         for (var i = 0; i < ShipValueObjects.Length; i++) ShipValueObjects[i].SetActive(i < shipConfig.Tier);
 
         var parameters = shipConfig.Parameters;
-        SpeedBar?.SetBar(parameters.Speed / PlayerShipParameters.MaxSpeed, 0f);
-        (ShipDisplayStatsBar? Bar, WeaponTypes Type)[] bars =
-            [(NuclearBar, WeaponTypes.Nuclear), (LaserBar, WeaponTypes.Laser), (PlasmaBar, WeaponTypes.Plasma), (ProjectileBar, WeaponTypes.Projectile)];
-        foreach (var (bar, type) in bars) bar?.SetBar(parameters.Armor.Values[type] / ArmorModifier.MaxArmor, 0f);
+        // The base values alone: against themselves every bonus is 0.
+        ShipStatsPanel.SetBars(SpeedBar, NuclearBar, LaserBar, PlasmaBar, ProjectileBar, parameters, parameters);
         if (CargoText is not null) CargoText.Text = parameters.CargoSpace.ToString(CultureInfo.InvariantCulture);
 
         ShowPips(shipConfig.Slots, assets);
@@ -105,12 +104,17 @@ public sealed class ShipDetailsPopup : Popup
             ShieldRegText.Text = string.Format(CultureInfo.InvariantCulture, "+{0} {1}", Whole(parameters.ShieldReg), UiText.Translate("shipattribute_shieldreg_name"));
     }
 
-    /// <summary>Shows the offer's ship with its price buttons.</summary>
-    public void Initialize(ShipShopItem shopItem)
+    /// <summary>
+    /// Shows a shop entry's ship with price buttons: those of the special offer selling it when one is given, else
+    /// the entry's own.
+    /// </summary>
+    public void Initialize(ShipShopItem shopItem, SpecialOfferShopItem? shopItemOverride = null)
     {
         Initialize(shopItem.ItemConfig);
-        PurchaseButtons?.Owner.SetActive(true);
-        PurchaseButtons?.Initialize(shopItem);
+        if (PurchaseButtons is null) return;
+        PurchaseButtons.Owner.SetActive(true);
+        if (shopItemOverride is not null) PurchaseButtons.Initialize(shopItemOverride);
+        else PurchaseButtons.Initialize(shopItem);
     }
 
     private static int Whole(float value) => (int)Math.Round(value, MidpointRounding.ToEven);
@@ -173,28 +177,25 @@ public sealed class ShipDetailsPopup : Popup
 }
 
 /// <summary>
-/// Opens the ship details of a shop view: the bundle's ship without prices, a collection entry's offer with its
-/// price buttons, or a ship card's ship without prices, whichever the view sets first.
+/// Opens the ship details of a shop view: the bundle's ship without prices, a collection entry's ship with the
+/// prices it sells it for (a special offer's when it shows one), or a ship display's ship without prices,
+/// whichever the layout set, checked in that order.
 /// </summary>
-public sealed class ShipInfoButton : Behaviour
+public sealed class ShipInfoButton : ButtonBehaviour
 {
-    public Button? Button { get; set; }
-
     /// <summary>The details template; the asset catalogue's when not set.</summary>
     public ObjectTemplate? ShipDetailsPopup { get; set; }
 
-    /// <summary>Set by a bundle popup: its ship.</summary>
-    public Func<PlayerShipConfig?>? BundleShip { get; set; }
+    public ShipCollectionContainerItem? ShipCollectionItem { get; set; }
 
-    /// <summary>Set by a collection entry: its current offer.</summary>
-    public Func<ShipShopItem?>? ShipCollectionItem { get; set; }
+    public BundlePopup? BundlePopup { get; set; }
 
-    /// <summary>Set by a ship card: its ship.</summary>
-    public Func<PlayerShipConfig?>? ShipShopItemDisplay { get; set; }
+    public ShipShopItemDisplay? ShipShopItemDisplay { get; set; }
 
-    protected override void OnStart() => Button?.OnClick.AddListener(() => OnClick());
+    public override void OnClick() => Open();
 
-    public ShipDetailsPopup? OnClick()
+    /// <summary>The opened popup; null without a template or a menu to open it in.</summary>
+    public ShipDetailsPopup? Open()
     {
         var template = ShipDetailsPopup ?? AssetManager.Instance?.GetShipDetailsPopupTemplate();
         if (template is null)
@@ -204,15 +205,15 @@ public sealed class ShipInfoButton : Behaviour
         }
         var popup = MainMenuScreenManager.Instance?.CreatePopup<ShipDetailsPopup>(template);
         if (popup is null) return null;
-        if (BundleShip is not null)
+        if (BundlePopup is not null)
         {
-            if (BundleShip() is { } bundle) popup.Initialize(bundle);
+            if (BundlePopup.ShipConfig is { } bundle) popup.Initialize(bundle);
         }
         else if (ShipCollectionItem is not null)
         {
-            if (ShipCollectionItem() is { } item) popup.Initialize(item);
+            if (ShipCollectionItem.CurrentShopItem is { } item) popup.Initialize(item, ShipCollectionItem.ShopItemOverride as SpecialOfferShopItem);
         }
-        else if (ShipShopItemDisplay?.Invoke() is { } ship)
+        else if (ShipShopItemDisplay?.ShipConfig is { } ship)
         {
             popup.Initialize(ship);
         }

@@ -2,6 +2,7 @@ using Drom.Config;
 using Drom.Inventory;
 using Drom.Main;
 using Drom.SaveLoad;
+using Drom.Shop;
 using Drom.Timing;
 using Drom.UI;
 using Drom.UI.Info;
@@ -39,11 +40,14 @@ internal static class HangarFixture
             var panel = safe.Add("Panel").Fill(14, 14, 14, 14).Panel();
             var display = CurrentShipDisplayTemplate.Build(panel, profile);
             var info = panel.Button("Details", UiText.Translate("hangar_ship_details"), null, fontSize: 17).At(UiAnchor.BottomRight, -16, 16, 180, 48).Pivot(1, 0);
+            // A picture-less ship display that follows the viewed ship hands the button its ship.
+            var shown = info.Object.AddComponent<ShipShopItemDisplay>();
+            display.FleetViewModel?.ViewedShip.Subscribe(s => { if (s is not null) shown.Initialize(s.ShipConfig); });
             info.Object.Add<ShipInfoButton>(b =>
             {
                 b.Button = info.Get<Button>();
                 b.ShipDetailsPopup = ShipDetailsPopupTemplate.Template;
-                b.ShipShopItemDisplay = () => display.FleetViewModel?.ViewedShip.Value.ShipConfig;
+                b.ShipShopItemDisplay = shown;
             });
         });
     }

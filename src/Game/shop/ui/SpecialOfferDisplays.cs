@@ -206,6 +206,9 @@ public sealed class BundlePopup : Popup
 
     public bool IsInitialized { get; private set; }
 
+    /// <summary>The bundle's ship (its first when it holds several); none for a bundle of items only.</summary>
+    public PlayerShipConfig? ShipConfig { get; private set; }
+
     internal static void Header(BundleShopItem item, Label? name, Label? description, Image? icon, Component context)
     {
         if (name is not null) name.Text = item.Name;
@@ -224,6 +227,7 @@ public sealed class BundlePopup : Popup
     public void Initialize(BundleShopItem bundle, SpecialOfferShopItem? offer)
     {
         Header(bundle, NameText, DescriptionText, Icon, this);
+        ShipConfig = null;
         var cards = new List<SceneObject>();
         foreach (var entry in bundle.ItemConfig.BundleItems)
         {
@@ -231,7 +235,9 @@ public sealed class BundlePopup : Popup
             {
                 case BundleItemType.Ship:
                     var ship = Drom.Config.ConfigManager.Instance?.ConfigData?.ShipsConfigData.PlayerShipConfigList?.FirstOrDefault(s => s.ItemId == entry.ItemID);
-                    if (ship is null || ShipDisplayTemplate is null) break;
+                    if (ship is null) break;
+                    ShipConfig ??= ship;
+                    if (ShipDisplayTemplate is null) break;
                     var display = ShipDisplayTemplate.Instantiate(null);
                     display.GetComponent<ShipShopItemDisplay>()?.Initialize(ship);
                     cards.Add(display);
@@ -283,8 +289,12 @@ public sealed class ShipShopItemDisplay : Behaviour
     public ShipConfigDisplayHealth? ShipDisplayHealth { get; set; }
     public ShipConfigDisplayStats? ShipConfigDisplayStats { get; set; }
 
+    /// <summary>The ship shown.</summary>
+    public PlayerShipConfig? ShipConfig { get; private set; }
+
     public void Initialize(PlayerShipConfig config)
     {
+        ShipConfig = config;
         if (NameText is not null) NameText.Text = UiText.Translate("ship_" + config.Id + "_name");
         for (var i = 0; i < TierMarks.Length; i++) TierMarks[i].SetActive(i < config.Tier);
         ShipDisplayHealth?.UpdateStats(config);

@@ -75,6 +75,7 @@ public sealed partial class AssetCatalogueContent
     public ObjectTemplate? AmmunitionPopup;
     public ObjectTemplate? ShipDetailsPopup;
     public ObjectTemplate? AdAgreementPopup;
+    public ObjectTemplate? CouponWindow;
     public ObjectTemplate? MissingResourcesPopup;
     public ObjectTemplate? MissingCrystalsPopup;
     public ObjectTemplate? CollectedPopup;

@@ -173,6 +173,8 @@ public sealed partial class AssetManager : Singleton<AssetManager>
 
     public ObjectTemplate? GetAdAgreementPopupTemplate() => _content.AdAgreementPopup;
 
+    public ObjectTemplate? GetCouponWindowTemplate() => _content.CouponWindow;
+
     public ObjectTemplate? GetMissingCrystalsPopupTemplate() => _content.MissingCrystalsPopup;
 
     public ObjectTemplate? GetMissingResourcesPopupTemplate() => _content.MissingResourcesPopup;

@@ -250,8 +250,8 @@ public sealed class CheatDisplay : Behaviour
         var amount = CouponAmounInputField?.Text ?? string.Empty;
         try
         {
-            var redeem = CouponRedeemer ?? throw new InvalidOperationException("No coupon module.");
-            redeem(new Dictionary<string, string> { [id] = amount });
+            var coupons = SceneManager.FindFirst<Drom.Coupons.Coupons>() ?? throw new InvalidOperationException("No coupon component.");
+            coupons.RedeemCouponPackage([new KeyValuePair<string, string>(id, amount)]);
         }
         catch (Exception)
         {
@@ -259,9 +259,6 @@ public sealed class CheatDisplay : Behaviour
         }
         return Ok;
     }
-
-    /// <summary>Hands a coupon package to the scene's coupon component; none while there is none.</summary>
-    public static Action<Dictionary<string, string>>? CouponRedeemer { get; set; }
 
     public static (bool, string) ResetAds()
     {

@@ -37,7 +37,8 @@ public sealed class GridHandler : Behaviour, SwaySchedule.ITarget
     public float _bonusMovementOffset = 0.08f;
     public float _movementWait = 2f;
     public float _extraMovementWait = 1.5f;
-    private readonly SortedDictionary<int, List<ColumnItem>> _columns = new();
+    // Walked by index: a sorted dictionary's enumerator allocates a stack on every walk (each sway).
+    private readonly SortedList<int, List<ColumnItem>> _columns = new();
     private float _currentFormationMovement;
     private SwaySchedule? _sway;
 
@@ -76,9 +77,9 @@ public sealed class GridHandler : Behaviour, SwaySchedule.ITarget
 
     public bool WatiForInitialMovement()
     {
-        foreach (var column in _columns.Values)
+        for (var c = 0; c < _columns.Count; c++)
         {
-            foreach (var item in column)
+            foreach (var item in _columns.GetValueAtIndex(c))
             {
                 if (item.FormationMover.MoveOnPath) return false;
             }
@@ -103,9 +104,9 @@ public sealed class GridHandler : Behaviour, SwaySchedule.ITarget
 
     void SwaySchedule.ITarget.Sway(int direction)
     {
-        foreach (var column in _columns.Values)
+        for (var c = 0; c < _columns.Count; c++)
         {
-            foreach (var item in column)
+            foreach (var item in _columns.GetValueAtIndex(c))
             {
                 var mover = item.FormationMover;
                 _sway!.Send(mover, direction, direction > 0 ? mover.OtherMovementOffset : direction < 0 ? mover.MovementOffset : 0f);
@@ -120,8 +121,10 @@ public sealed class GridHandler : Behaviour, SwaySchedule.ITarget
     {
         ship.OnDestroyEvent -= EnemyShipModel_OnDestroyEvent;
         var removedColumn = -1;
-        foreach (var (column, items) in _columns)
+        for (var c = 0; c < _columns.Count; c++)
         {
+            var column = _columns.GetKeyAtIndex(c);
+            var items = _columns.GetValueAtIndex(c);
             // A plain loop: a capturing predicate would allocate on every ship's death.
             var index = -1;
             for (var i = 0; i < items.Count; i++)
@@ -139,8 +142,10 @@ public sealed class GridHandler : Behaviour, SwaySchedule.ITarget
         if (removedColumn < 0) return;
         _columns.Remove(removedColumn);
         var n = _columns.Count;
-        foreach (var (g, items) in _columns)
+        for (var c = 0; c < _columns.Count; c++)
         {
+            var g = _columns.GetKeyAtIndex(c);
+            var items = _columns.GetValueAtIndex(c);
             foreach (var item in items)
             {
                 var mover = item.FormationMover;
