@@ -172,6 +172,7 @@ public sealed class InputScriptPlayer : IInputSource, IDisposable
     private int _metWaits;
     private bool _reporting;
     private readonly bool _listening;
+    private int _polls;
 
     /// <summary>Plays the script; with waits in it, it follows the engine's log until disposed.</summary>
     public InputScriptPlayer(InputScript script)
@@ -209,6 +210,7 @@ public sealed class InputScriptPlayer : IInputSource, IDisposable
 
     public void Poll(InputState input)
     {
+        _polls++;
         while (_nextWait < _waits.Count)
         {
             var wait = _waits[_nextWait];
@@ -222,7 +224,7 @@ public sealed class InputScriptPlayer : IInputSource, IDisposable
             _nextWait++;
             if (Frame + 1 < wait.Frame) SkipTo(wait.Frame, input);
             _reporting = true;
-            Log.Info("InputScript: wait over at frame " + (Frame + 1) + ": " + wait.Text);
+            Log.Info("InputScript: wait over in frame " + _polls + " (script frame " + (Frame + 1) + "): " + wait.Text);
             _reporting = false;
         }
         Frame++;
