@@ -58,7 +58,7 @@ public sealed unsafe class WorldLayer : IRaylibLayer, IRaylibOffscreenLayer, IDi
 
     private struct LitLocations
     {
-        public int Fog, LightDir, LightColor, Ambient, CameraPos, Emission, Opacity, Damage, DamageColor, RimColor, RimPower, Specular, Shading, Additive, FogColor, FogRange, TexOffset;
+        public int Fog, LightDir, LightColor, LightRim, Ambient, CameraPos, Emission, Opacity, Damage, DamageColor, RimColor, RimPower, Specular, Shading, Additive, FogColor, FogRange, TexOffset;
     }
 
     private struct UnlitLocations
@@ -110,6 +110,7 @@ public sealed unsafe class WorldLayer : IRaylibLayer, IRaylibOffscreenLayer, IDi
             Fog = Loc(_lit, "fog"),
             LightDir = Loc(_lit, "lightDir"),
             LightColor = Loc(_lit, "lightColor"),
+            LightRim = Loc(_lit, "lightRim"),
             Ambient = Loc(_lit, "ambient"),
             CameraPos = Loc(_lit, "cameraPos"),
             Emission = Loc(_lit, "emission"),
@@ -204,7 +205,7 @@ public sealed unsafe class WorldLayer : IRaylibLayer, IRaylibOffscreenLayer, IDi
         _cameraUp = t.Up;
         _cameraForward = t.Forward;
         _cameraFog = camera.Fog;
-        SetCameraUniforms();
+        SetCameraUniforms(camera);
 
         var renderers = WorldRegistry.Current.Renderers;
         _transparent.Clear();
@@ -276,9 +277,9 @@ public sealed unsafe class WorldLayer : IRaylibLayer, IRaylibOffscreenLayer, IDi
         return c != 0 ? c : a.RenderOrder.CompareTo(b.RenderOrder);
     }
 
-    private void SetCameraUniforms()
+    private void SetCameraUniforms(Camera camera)
     {
-        var light = Light.Main;
+        var light = Light.For(camera);
         var dir = light is null ? Vector3.Normalize(new Vector3(0.3f, -0.6f, 0.75f)) : light.Direction;
         var lc = light is null ? Vector3.Zero : new Vector3(light.Color.R, light.Color.G, light.Color.B) * light.Intensity;
         var amb = RenderSettings.AmbientLight;
@@ -287,6 +288,7 @@ public sealed unsafe class WorldLayer : IRaylibLayer, IRaylibOffscreenLayer, IDi
         var fogRange = new Vector2(RenderSettings.FogStartDistance, RenderSettings.FogEndDistance);
         Rl.SetShaderValue(_lit, _litLoc.LightDir, dir, ShaderUniformDataType.Vec3);
         Rl.SetShaderValue(_lit, _litLoc.LightColor, lc, ShaderUniformDataType.Vec3);
+        Rl.SetShaderValue(_lit, _litLoc.LightRim, (light?.RimColor ?? Color.Clear).ToVector4(), ShaderUniformDataType.Vec4);
         Rl.SetShaderValue(_lit, _litLoc.Ambient, new Vector3(amb.R, amb.G, amb.B), ShaderUniformDataType.Vec3);
         Rl.SetShaderValue(_lit, _litLoc.CameraPos, _cameraPosition, ShaderUniformDataType.Vec3);
         Rl.SetShaderValue(_lit, _litLoc.FogColor, fogColor, ShaderUniformDataType.Vec4);

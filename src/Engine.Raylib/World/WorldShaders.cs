@@ -38,6 +38,7 @@ internal static class WorldShaders
         uniform vec4 colDiffuse;
         uniform vec3 lightDir;
         uniform vec3 lightColor;
+        uniform vec4 lightRim;
         uniform vec3 ambient;
         uniform vec3 cameraPos;
         uniform vec4 emission;
@@ -79,7 +80,7 @@ internal static class WorldShaders
                 vec3 h = normalize(l + v);
                 float shine = pow(max(dot(n, h), 0.0), 48.0) * specular * step(0.0, dot(n, l));
                 color = base.rgb * (ambient + lightColor * diffuse) + lightColor * shine;
-                color += rimColor.rgb * rimColor.a * rim;
+                color += rimColor.rgb * rimColor.a * rim + lightRim.rgb * lightRim.a * rim;
             }
             color += emission.rgb;
             color = mix(color, damageColor.rgb, clamp(damage, 0.0, 1.0) * damageColor.a);

@@ -7,17 +7,44 @@ public sealed class Light : Behaviour
 
     public float Intensity { get; set; } = 1f;
 
+    /// <summary>
+    /// An edge light on lit meshes, strongest where a surface turns away from the camera (alpha scales it), on top
+    /// of a material's own rim colour. Clear by default.
+    /// </summary>
+    public Color RimColor { get; set; } = Color.Clear;
+
+    /// <summary>
+    /// When set, the light shines only in what this camera draws, in place of <see cref="Main"/>, and is never
+    /// <see cref="Main"/> itself (a model view with its own studio light leaves the scene's light alone).
+    /// </summary>
+    public Camera? TargetCamera { get; set; }
+
     /// <summary>The way the light travels (unit vector).</summary>
     public System.Numerics.Vector3 Direction => Transform.Forward;
 
-    /// <summary>The first enabled light, or null.</summary>
+    /// <summary>The first enabled light that is no camera's own, or null.</summary>
     public static Light? Main
     {
         get
         {
             var lights = WorldRegistry.Current.Lights;
-            return lights.Count > 0 ? lights[0] : null;
+            for (var i = 0; i < lights.Count; i++)
+            {
+                if (lights[i].TargetCamera is null) return lights[i];
+            }
+            return null;
         }
+    }
+
+    /// <summary>The light <paramref name="camera"/> draws with: the first enabled one of its own, else <see cref="Main"/>.</summary>
+    public static Light? For(Camera camera)
+    {
+        var lights = WorldRegistry.Current.Lights;
+        for (var i = 0; i < lights.Count; i++)
+        {
+            if (ReferenceEquals(lights[i].TargetCamera, camera)) return lights[i];
+        }
+        return Main;
     }
 
     protected override void OnEnable() => WorldRegistry.Current.Lights.Add(this);

@@ -40,6 +40,48 @@ internal static class HangarScreen
         o.Add<StatsModule>(m => { m.MainSlot = picture; m.MainSlotFill = main; m.LeftModFill = left; m.RightModFill = right; });
     });
 
+    private static readonly Sprite PadGlow = new(new PixelImage(128, 48, "HangarPadGlow").Paint((u, v) =>
+    {
+        var d = new Vector2((u - 0.5f) * 2f, (v - 0.5f) * 2f).Length();
+        var a = Math.Clamp(1f - d, 0f, 1f);
+        return new Color(1f, 1f, 1f, a * a * (3f - 2f * a));
+    }), "HangarPadGlow");
+
+    /// <summary>
+    /// The pad glow under the carousel's ship: dim for a ship that is not the selected one, lit for the selected one,
+    /// with a flare when the viewed ship is selected.
+    /// </summary>
+    private static void ShipBackground(UiNode carousel)
+    {
+        var theme = UiTheme.Default;
+        var pad = carousel.Add("ShipBackground").At(UiAnchor.Center, 0, -44, 320, 96).Sprite(PadGlow, theme.Accent.WithAlpha(0.12f));
+        var image = pad.Get<Image>();
+        image.RaycastTarget = false;
+        var rect = pad.Rect;
+        Color Dim(float a) => theme.TextDim.WithAlpha(0.12f * a);
+        var lit = theme.Good.WithAlpha(0.55f);
+        var graph = new AnimatorGraph("FleetShipBackground").AddBool(Drom.UI.Screens.FleetShipBackground.PlayTransition).AddBool(Drom.UI.Screens.FleetShipBackground.Active);
+        graph.AddState("Inactive").OnEnter(_ => { image.Color = Dim(1f); rect.LocalScale = Vector2.One; });
+        graph.AddState("Activate", 0.5f).Animate(Ease.OutCubic, (_, t) =>
+        {
+            // A flare that settles into the lit look.
+            image.Color = Color.Lerp(theme.Good.WithAlpha(0.95f), lit, t);
+            rect.LocalScale = Vector2.One * (1.25f - 0.25f * t);
+        });
+        graph.AddState("Active").OnEnter(_ => { image.Color = lit; rect.LocalScale = Vector2.One; });
+        graph.DefaultState = "Inactive";
+        const string active = Drom.UI.Screens.FleetShipBackground.Active, play = Drom.UI.Screens.FleetShipBackground.PlayTransition;
+        graph.AddTransition("Inactive", "Activate").WhenTrue(active).WhenTrue(play);
+        graph.AddTransition("Inactive", "Active").WhenTrue(active).WhenFalse(play);
+        graph.AddTransition("Activate", "Inactive").WhenFalse(active);
+        graph.AddTransition("Activate", "Active").AfterExitTime();
+        graph.AddTransition("Active", "Activate").WhenTrue(play);
+        graph.AddTransition("Active", "Inactive").WhenFalse(active);
+        // The bools are set on changes only, so the state must outlive the tab being hidden.
+        pad.Object.Add<Animator>(a => { a.Graph = graph; a.KeepStateOnDisable = true; });
+        pad.Object.AddComponent<Drom.UI.Screens.FleetShipBackground>();
+    }
+
     public static FleetDisplay Build(UiNode screen, UiNode panel, Animator footerAnimator)
     {
         var theme = UiTheme.Default;
@@ -80,6 +122,7 @@ internal static class HangarScreen
         // Carousel with its swipe area, the ground emblem and the step buttons.
         UiNode carousel = null!;
         fleet.Add("Carousel", c => carousel = c.Top(150, 0, 0, 68).Group(1f).Image(Color.Clear, 0, true).Mask());
+        ShipBackground(carousel);
         Image ground = null!;
         carousel.Add("Ground", g => ground = g.At(UiAnchor.Center, 0, -40, 160, 60).Sprite(Blank, Color.White.WithAlpha(0.6f)).Get<Image>());
         UiNode root = null!;
@@ -340,35 +383,49 @@ internal static class HangarScreen
     }
 
     /// <summary>
-    /// The viewed ship's 3D model, far from the menu's world, drawn by its own camera into an image
-    /// that the editor shows; dragging the image turns the model.
+    /// The viewed ship's 3D model, far from the menu's world, drawn by its own camera and lit by its own key and
+    /// rim light into an image that fills the editor's free corner beside the special weapons; dragging the image
+    /// turns the model.
     /// </summary>
     private static void BuildShipView(UiNode editor)
     {
-        var target = new PixelImage(432, 220, "Ship3DView") { Smooth = true };
+        var target = new PixelImage(ShipViewSize * 2, ShipViewSize * 2, "Ship3DView") { Smooth = true };
         var root = editor.Object.Scene is { } scene ? scene.CreateObject("Ship3DView") : SceneObject.Create("Ship3DView");
         root.Transform.Position = ShipViewPosition;
         var rotation = SceneObject.Create("Rotation", root);
         var hook = SceneObject.Create("ShipHook", rotation);
         var cameraObject = SceneObject.Create("Camera", root);
-        cameraObject.Transform.LocalPosition = new Vector3(0f, 0f, -4.4f);
+        cameraObject.Transform.LocalPosition = new Vector3(0f, -0.3f, -4.3f);
         var camera = cameraObject.AddComponent<Camera>();
         camera.TargetImage = target;
         camera.FieldOfView = 30f;
         camera.ClearFlags = CameraClearFlags.SolidColor;
         camera.BackgroundColor = new Color(0.05f, 0.08f, 0.16f, 0.6f);
         camera.Fog = false;
+        // Key light from the upper left in front, a cool rim on the far edges; the galaxy map's sun stays the scene's.
+        var light = SceneObject.Create("StudioLight", root);
+        light.Transform.Rotation = Transform.LookRotation(Vector3.Normalize(new Vector3(0.45f, -0.5f, 0.75f)), Vector3.UnitY);
+        light.Add<Light>(l =>
+        {
+            l.TargetCamera = camera;
+            l.Color = new Color(1f, 0.96f, 0.9f);
+            l.Intensity = 1.2f;
+            l.RimColor = new Color(0.45f, 0.72f, 1f, 0.7f);
+        });
         var view = root.AddComponent<Drom.UI.Ship3DView.RotateShip3DView>();
         view.RotationHook = rotation.Transform;
         view.ShipHook = hook;
         view.DisplayState = Drom.UI.Ship3DView.DisplayState.DISPLAY_VIEWED;
         editor.Add("ShipView", v =>
         {
-            v.Top(110, 300, 24, 340);
-            v.Object.Add<Image>(i => { i.Sprite = new Sprite(target); i.PreserveAspect = true; });
+            v.Fill(296, 340, 24, 70).Panel(Color.Clear, 12, UiTheme.Default.Accent.WithAlpha(0.35f));
+            v.Add("Model", m => m.Fill(2, 2, 2, 2).Object.Add<Image>(i => { i.Sprite = new Sprite(target); i.PreserveAspect = true; i.RaycastTarget = false; }));
             v.Object.Add<Drom.UI.Ship3DView.RotateShipViewDrag>(d => d.RotateShipView = view);
         });
     }
+
+    // The image's side in logical pixels (drawn at twice that); the corner it fills is about this square.
+    private const int ShipViewSize = 200;
 
     // Far below the galaxy map, so the menu's cameras never see the model and its camera sees nothing else.
     private static readonly Vector3 ShipViewPosition = new(0f, -5000f, 0f);

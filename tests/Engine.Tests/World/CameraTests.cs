@@ -126,6 +126,28 @@ public class CameraTests
     }
 
     [Fact]
+    public void A_camera_s_own_light_lights_only_that_camera_and_is_never_main()
+    {
+        using var world = new WorldTestScene();
+        var view = world.AddCamera(Vector3.Zero, c => c.TargetImage = new PixelImage(64, 64, "View"), "View");
+        var screen = world.AddCamera(Vector3.Zero, name: "Screen");
+        // Enabled first, so a plain first-light rule would make it the scene's light.
+        var studio = world.Scene.CreateObject("Studio").Add<Light>(l => l.TargetCamera = view);
+        Assert.Null(Light.Main);
+        Assert.Same(studio, Light.For(view));
+        Assert.Null(Light.For(screen));
+
+        var sun = world.Scene.CreateObject("Sun").AddComponent<Light>();
+        Assert.Same(sun, Light.Main);
+        Assert.Same(sun, Light.For(screen));
+        Assert.Same(studio, Light.For(view));
+
+        // Without its own light the camera falls back to the scene's.
+        studio.Enabled = false;
+        Assert.Same(sun, Light.For(view));
+    }
+
+    [Fact]
     public void Camera_lists_do_not_leak_between_engines()
     {
         using (var world = new WorldTestScene())

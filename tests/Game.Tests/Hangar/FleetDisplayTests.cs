@@ -205,6 +205,36 @@ public class FleetDisplayTests
     }
 
     [Fact]
+    public void The_carousel_pad_is_lit_for_the_selected_ship_and_flares_when_the_viewed_ship_is_selected()
+    {
+        using var bed = new HangarBed("fighter");
+        var pad = bed.Display.Owner.Find("Panel/Fleet/Carousel/ShipBackground")!;
+        pad.GetComponent<Drom.UI.Screens.FleetShipBackground>()!.FleetViewModel = bed.Fleet;
+        var animator = pad.GetComponent<Animator>()!;
+        bed.Frames(2);
+        // The screen opens on the selected ship: lit at once, no flare.
+        Assert.Equal("Active", animator.CurrentStateName);
+
+        bed.Display.ShowNextShip();
+        bed.Frames(2);
+        Assert.Equal("Inactive", animator.CurrentStateName);
+
+        bed.Fleet.SelectedShip.Value = bed.Fleet.ViewedShip.Value;
+        bed.Frames(2);
+        Assert.Equal("Activate", animator.CurrentStateName);
+        bed.Frames(60);
+        Assert.Equal("Active", animator.CurrentStateName);
+
+        // Stepping back to a ship that is not selected dims it again without a flare on the way back.
+        bed.Display.ShowPrevShip();
+        bed.Frames(2);
+        Assert.Equal("Inactive", animator.CurrentStateName);
+        bed.Display.ShowNextShip();
+        bed.Frames(2);
+        Assert.Equal("Active", animator.CurrentStateName);
+    }
+
+    [Fact]
     public void Selecting_shows_the_selected_marker()
     {
         using var bed = new HangarBed("fighter");

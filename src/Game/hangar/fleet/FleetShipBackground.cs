@@ -13,14 +13,24 @@ public class FleetShipBackground : DependendBehaviour<Animator>
     public const string Active = "Active";
 
     private readonly CompositeDisposable _disposables = new();
+    private bool _subscribed;
 
     /// <summary>The fleet followed; the current save's unless set.</summary>
     public FleetViewModel? FleetViewModel { get; set; }
 
-    protected override void OnStart()
+    protected override void OnStart() => Subscribe();
+
+    // The menu is built before the save is loaded: the fleet is picked up once it exists.
+    protected override void OnUpdate()
+    {
+        if (!_subscribed) Subscribe();
+    }
+
+    private void Subscribe()
     {
         var fleet = FleetViewModel ?? SaveViewModelManager.CurrentSaveViewModel?.FleetViewModel;
         if (fleet is null) return;
+        _subscribed = true;
         fleet.SelectedShip.Subscribe(_ =>
         {
             var same = ReferenceEquals(fleet.ViewedShip.Value, fleet.SelectedShip.Value);
