@@ -269,6 +269,9 @@ public sealed class SceneObject : EngineObject
     /// <summary>The physics' cache of this object's contact handlers.</summary>
     internal ContactHandlers? ContactHandlers { get; set; }
 
+    /// <summary>A contact handler here changed its <see cref="ITriggerHandler2D.WantsTriggerStay"/>: the physics reads the wishes again.</summary>
+    public void RefreshContactHandlers() => ContactHandlers = null;
+
     public T? GetComponent<T>() where T : class
     {
         for (var i = 0; i < _components.Count; i++)

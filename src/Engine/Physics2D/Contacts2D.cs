@@ -13,6 +13,13 @@ public interface ITriggerHandler2D
 
     /// <summary>Once, at the first step at which they no longer overlap (or the pair stopped taking part).</summary>
     void OnTriggerExit2D(Collider2D other);
+
+    /// <summary>
+    /// False when this handler does nothing with stays. Stays go to an object only while one of its trigger handlers
+    /// wants them. Read when the physics gathers the object's handlers (after a change of its components or a
+    /// <see cref="SceneObject.RefreshContactHandlers"/>), so a step's stays follow the wishes of its start.
+    /// </summary>
+    bool WantsTriggerStay => true;
 }
 
 /// <summary>Contacts between two solid colliders of which at least one has a dynamic body.</summary>

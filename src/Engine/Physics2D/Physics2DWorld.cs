@@ -922,7 +922,15 @@ public sealed class Physics2DWorld : IEngineSystem
         for (var i = 0; i < _pairCount; i++)
         {
             ref var p = ref _pairs[i];
-            AddEvent(ref p, p.Stayed ? EventKind.Stay : EventKind.Enter, true, true);
+            if (!p.Stayed) AddEvent(ref p, EventKind.Enter, true, true);
+            else if (!p.Trigger) AddEvent(ref p, EventKind.Stay, true, true);
+            else
+            {
+                // Most trigger overlaps last (a kill box holding every shot) and nobody on either side listens.
+                var toA = HandlersOf(p.A.Owner).WantsTriggerStay;
+                var toB = HandlersOf(p.B.Owner).WantsTriggerStay;
+                if (toA || toB) AddEvent(ref p, EventKind.Stay, toA, toB);
+            }
         }
 
         // This step's pairs become the previous ones; drop references from the old array.
@@ -960,11 +968,17 @@ public sealed class Physics2DWorld : IEngineSystem
         _eventCount = 0;
     }
 
+    private static ContactHandlers HandlersOf(SceneObject owner)
+    {
+        var handlers = owner.ContactHandlers;
+        if (handlers is null || handlers.Version != owner.ComponentVersion) owner.ContactHandlers = handlers = new ContactHandlers(owner);
+        return handlers;
+    }
+
     private static void Send(Collider2D self, Collider2D other, EventKind kind, bool trigger, Vector2 point, Vector2 normal)
     {
         var owner = self.Owner;
-        var handlers = owner.ContactHandlers;
-        if (handlers is null || handlers.Version != owner.ComponentVersion) owner.ContactHandlers = handlers = new ContactHandlers(owner);
+        var handlers = HandlersOf(owner);
         var slots = trigger ? handlers.Triggers : handlers.Collisions;
         var version = handlers.Version;
         // Only the components that handle contacts, in component order; when a handler changes the component list,
@@ -1229,6 +1243,8 @@ internal sealed class ContactHandlers
     public readonly int Version;
     public readonly Slot[] Triggers;
     public readonly Slot[] Collisions;
+    /// <summary>A trigger handler here wants stays.</summary>
+    public readonly bool WantsTriggerStay;
 
     public ContactHandlers(SceneObject owner)
     {
@@ -1245,7 +1261,11 @@ internal sealed class ContactHandlers
         triggers = collisions = 0;
         for (var i = 0; i < components.Count; i++)
         {
-            if (components[i] is ITriggerHandler2D) Triggers[triggers++] = new Slot(i, components[i]);
+            if (components[i] is ITriggerHandler2D h)
+            {
+                Triggers[triggers++] = new Slot(i, components[i]);
+                WantsTriggerStay |= h.WantsTriggerStay;
+            }
             if (components[i] is ICollisionHandler2D) Collisions[collisions++] = new Slot(i, components[i]);
         }
     }

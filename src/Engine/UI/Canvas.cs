@@ -162,7 +162,35 @@ public sealed class CanvasGroup : Component
 
     public bool BlocksRaycasts { get; set; } = true;
 
-    public bool IgnoreParentGroups { get; set; }
+    public bool IgnoreParentGroups
+    {
+        get => _ignoreParentGroups;
+        set
+        {
+            _ignoreParentGroups = value;
+            var count = value && !IsDestroyed;
+            if (count == _counted) return;
+            _counted = count;
+            _ignoring += count ? 1 : -1;
+        }
+    }
+
+    private bool _ignoreParentGroups;
+    private bool _counted;
+    private static int _ignoring;
+
+    /// <summary>
+    /// Whether a live group ignores its parents. While none does, nothing below a group that blocks no rays can
+    /// block them again, so ray casts skip such subtrees.
+    /// </summary>
+    internal static bool AnyIgnoresParents => _ignoring > 0;
+
+    internal override void DestroyFromOwner()
+    {
+        if (_counted) _ignoring--;
+        _counted = false;
+        base.DestroyFromOwner();
+    }
 
     /// <summary>The groups' combined state at an object (alpha, interactable, blocks raycasts).</summary>
     public static (float Alpha, bool Interactable, bool BlocksRaycasts) Evaluate(SceneObject obj)
@@ -177,7 +205,7 @@ public sealed class CanvasGroup : Component
             alpha *= g._alpha;
             interactable &= g.Interactable;
             blocks &= g.BlocksRaycasts;
-            if (g.IgnoreParentGroups) break;
+            if (g._ignoreParentGroups) break;
         }
         return (alpha, interactable, blocks);
     }

@@ -308,8 +308,9 @@ public sealed class UiSystem : IEngineSystem
     }
 
     /// <summary>
-    /// The top-most drawn graphic for which <paramref name="hits"/> holds: the draw list walked from its end
-    /// (canvases top first, children before their parent, last component first) without building it.
+    /// The top-most drawn graphic that blocks rays and for which <paramref name="hits"/> holds: the draw list walked
+    /// from its end (canvases top first, children before their parent, last component first) without building it.
+    /// Subtrees whose groups block no rays are skipped (world bars over hundreds of ships).
     /// </summary>
     internal bool FindTopmost(Func<UiDrawItem, Vector2, bool> hits, Vector2 point, out UiDrawItem found)
     {
@@ -325,6 +326,7 @@ public sealed class UiSystem : IEngineSystem
                 var canvas = canvases[i];
                 var (alpha, interactable, blocks) = canvas.Owner.Parent is null ? (1f, true, true) : CanvasGroup.Evaluate(canvas.Owner.Parent);
                 UiRect? clip = null;
+                if (!blocks && !CanvasGroup.AnyIgnoresParents) continue;
                 if (!canvas.IsRootCanvas) clip = InheritedClip(canvas.Owner.Parent);
                 if (WalkBack(canvas.Owner, canvas, alpha, interactable, blocks, clip, true, hits, point, out found)) return true;
             }
@@ -352,6 +354,7 @@ public sealed class UiSystem : IEngineSystem
             interactable &= group.Interactable;
             blocks &= group.BlocksRaycasts;
         }
+        if (!blocks && !CanvasGroup.AnyIgnoresParents) return false;
         if (mask is { IsActiveAndEnabled: true })
         {
             var r = MaskRect(mask, canvas);

@@ -246,6 +246,55 @@ public class ContactTests
         Assert.Equal(expected, journal);
     }
 
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    public void Stays_reach_only_objects_whose_handlers_want_them_and_enter_and_exit_still_come(bool zoneWants, bool shotWants)
+    {
+        using var f = new PhysicsWorldFixture();
+        var zone = PhysicsWorldFixture.Object("Zone", Vector2.Zero);
+        zone.Add<BoxCollider2D>(b => { b.Size = new Vector2(2, 2); b.IsTrigger = true; });
+        var zoneLog = zone.Add<StayChooser>(h => h.Wants = zoneWants);
+        var shot = PhysicsWorldFixture.Mover("Shot", new Vector2(-1.4f, 0), new Vector2(5, 0));
+        shot.Add<CircleCollider2D>(c => c.Radius = 0.5f);
+        var shotLog = shot.Add<StayChooser>(h => h.Wants = shotWants);
+
+        f.Steps(5);
+        foreach (var (log, wants) in new[] { (zoneLog, zoneWants), (shotLog, shotWants) })
+        {
+            Assert.Equal("enter", log.Events[0]);
+            Assert.Equal(wants ? 4 : 0, log.Events.Count(e => e == "stay"));
+        }
+
+        // A changed wish counts once the object says so; the pair itself was kept all along.
+        shotLog.Wants = !shotWants;
+        f.Steps(1);
+        Assert.Equal(shotWants ? 5 : 0, shotLog.Events.Count(e => e == "stay"));
+        shot.RefreshContactHandlers();
+        f.Steps(1);
+        Assert.Equal(shotWants ? 5 : 1, shotLog.Events.Count(e => e == "stay"));
+
+        f.Steps(40);
+        foreach (var log in new[] { zoneLog, shotLog })
+        {
+            Assert.Equal(1, log.Events.Count(e => e == "enter"));
+            Assert.Equal("exit", log.Events[^1]);
+            Assert.Equal(1, log.Events.Count(e => e == "exit"));
+        }
+    }
+
+    private sealed class StayChooser : Component, ITriggerHandler2D
+    {
+        public readonly List<string> Events = new();
+        public bool Wants;
+
+        public bool WantsTriggerStay => Wants;
+        public void OnTriggerEnter2D(Collider2D other) => Events.Add("enter");
+        public void OnTriggerStay2D(Collider2D other) => Events.Add("stay");
+        public void OnTriggerExit2D(Collider2D other) => Events.Add("exit");
+    }
+
     private sealed class PlainComponent : Component;
 
     private sealed class NamedHandler : Component, ITriggerHandler2D

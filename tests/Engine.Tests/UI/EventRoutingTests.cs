@@ -122,6 +122,33 @@ public class EventRoutingTests
     }
 
     [Fact]
+    public void A_group_ignoring_its_parents_blocks_rays_again_under_a_non_blocking_group()
+    {
+        // Ray casts skip subtrees under a non-blocking group; a group below that ignores its parents must still count,
+        // and once it is gone the skip applies again. Covered for a non-blocking root canvas and an inner group.
+        foreach (var onCanvas in new[] { true, false })
+        {
+            using var t = new UiTestScene();
+            var root = t.Canvas();
+            var behind = Target(root, "Behind", 0, 0, 300, 300);
+            var ghost = onCanvas ? root.Group(blocksRaycasts: false) : root.Add("Ghost").Fill().Group(blocksRaycasts: false);
+            var inner = ghost.Add("Inner").Fill();
+            var front = Target(inner, "Front", 0, 0);
+            var over = new Vector2(50, 50);
+            Assert.Equal(onCanvas ? null : "Behind", t.Ui.Events.RaycastUi(over).Graphic?.Name);
+
+            inner.Group().Get<CanvasGroup>().IgnoreParentGroups = true;
+            Assert.Equal("Front", t.Ui.Events.RaycastUi(over).Graphic?.Name);
+            t.Tap(over);
+            Assert.Contains("click", front.Events);
+
+            inner.Get<CanvasGroup>().DestroyImmediate();
+            Assert.Equal(onCanvas ? null : "Behind", t.Ui.Events.RaycastUi(over).Graphic?.Name);
+            Assert.DoesNotContain("click", behind.Events);
+        }
+    }
+
+    [Fact]
     public void Click_needs_the_press_and_the_release_on_the_same_target()
     {
         using var t = new UiTestScene();

@@ -57,6 +57,37 @@ public class CollisionRelayTests
     }
 
     [Fact]
+    public void StaysArriveWhileSomeoneListensAndStopWhenTheLastLeaves()
+    {
+        // The physics skips stays for a listener nobody listens to for stays; joining or leaving mid-overlap counts.
+        using var host = Start();
+        Zone(out var listener);
+        Shot(new Vector2(-1.4f, 0), new Vector2(1, 0));
+        var enters = 0;
+        listener.OnColliderTriggerEnter += (_, _) => enters++;
+        host.RunFrames(5);
+        Assert.Equal(1, enters);
+
+        var first = 0;
+        var second = 0;
+        EventHandler<TriggerEventArgs2D> one = (_, _) => first++;
+        EventHandler<TriggerEventArgs2D> two = (_, _) => second++;
+        listener.OnColliderTriggerStay += one;
+        listener.OnColliderTriggerStay += two;
+        host.RunFrames(3);
+        Assert.Equal((3, 3), (first, second));
+
+        listener.OnColliderTriggerStay -= one;
+        host.RunFrames(3);
+        Assert.Equal((3, 6), (first, second));
+
+        listener.OnColliderTriggerStay -= two;
+        host.RunFrames(3);
+        Assert.Equal((3, 6), (first, second));
+        Assert.Equal(1, enters);
+    }
+
+    [Fact]
     public void CollisionReportsCarryTheContactRecord()
     {
         using var host = Start();

@@ -22,7 +22,7 @@ public partial class Projectile
     protected virtual void OnImpact(TriggerEventArgs2D args)
     {
         var other = args.Other;
-        var hit = other.Owner.GetComponent<HealthHandler>();
+        var hit = CombatTargets.HealthOf(other);
         if (hit is null) return;
         ResolveParts();
         if (ExplosionRadius > 0f)

@@ -30,7 +30,24 @@ public sealed class ColliderListener2D : DependendBehaviour<Collider2D>, ITrigge
 {
     public event EventHandler<TriggerEventArgs2D>? OnColliderTriggerEnter;
 
-    public event EventHandler<TriggerEventArgs2D>? OnColliderTriggerStay;
+    /// <summary>Stays reach the object only while someone listens here (the physics skips the rest).</summary>
+    public event EventHandler<TriggerEventArgs2D>? OnColliderTriggerStay
+    {
+        add
+        {
+            var had = _triggerStay is not null;
+            _triggerStay += value;
+            if (had != _triggerStay is not null) Owner.RefreshContactHandlers();
+        }
+        remove
+        {
+            var had = _triggerStay is not null;
+            _triggerStay -= value;
+            if (had != _triggerStay is not null) Owner.RefreshContactHandlers();
+        }
+    }
+
+    private EventHandler<TriggerEventArgs2D>? _triggerStay;
 
     public event EventHandler<TriggerEventArgs2D>? OnColliderTriggerExit;
 
@@ -45,7 +62,9 @@ public sealed class ColliderListener2D : DependendBehaviour<Collider2D>, ITrigge
 
     void ITriggerHandler2D.OnTriggerEnter2D(Collider2D other) => Raise(OnColliderTriggerEnter, other);
 
-    void ITriggerHandler2D.OnTriggerStay2D(Collider2D other) => Raise(OnColliderTriggerStay, other);
+    void ITriggerHandler2D.OnTriggerStay2D(Collider2D other) => Raise(_triggerStay, other);
+
+    bool ITriggerHandler2D.WantsTriggerStay => _triggerStay is not null;
 
     void ITriggerHandler2D.OnTriggerExit2D(Collider2D other) => Raise(OnColliderTriggerExit, other);
 

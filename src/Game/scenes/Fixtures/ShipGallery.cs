@@ -25,6 +25,8 @@ public static class ShipGallery
 
     public static void Build(Scene scene)
     {
+        // The mission's collision matrix: the ships' shots pass the ships above them, as a player's shots pass the player.
+        MissionLayers.Apply();
         RenderSettings.AmbientLight = new Color(0.2f, 0.22f, 0.3f);
         var cameraObject = scene.CreateObject("Main Camera");
         cameraObject.Tag = Camera.MainCameraTag;

@@ -37,11 +37,11 @@ public class ProjectileTests : IDisposable
 
     /// <summary>Arms a pooled shot at <paramref name="at"/> flying up (speed 0 unless given, so it stays where it is put).</summary>
     private Projectile Fire(Vector2 at, float damage = 10f, float radius = 0f, int splits = 0, bool piercing = false, float speed = 0f,
-        float falling = 0f, Projectile? template = null, Vector2? direction = null)
+        float falling = 0f, Projectile? template = null, Vector2? direction = null, int layer = MissionLayers.PlayerProjectile)
     {
         _origin.Transform.Position = new Vector3(at, 0f);
         var shot = (template ?? Template()).Get<Projectile>(true)!;
-        shot.InitializeProjectile(_origin.Transform, speed, 0f, 0f, falling, false, direction ?? Vector2.UnitY, MissionLayers.PlayerProjectile,
+        shot.InitializeProjectile(_origin.Transform, speed, 0f, 0f, falling, false, direction ?? Vector2.UnitY, layer,
             radius, damage, WeaponTypes.Projectile, splits, piercing, false, true, true);
         return shot;
     }
@@ -70,6 +70,46 @@ public class ProjectileTests : IDisposable
         Assert.Equal(100f - expectedDamage, health!.Health);
         Assert.Equal(staysActive, shot.Owner.ActiveSelf);
     }
+
+    // Hit boxes that are children of a body: the player ship's "ShipCollider" and the boss core.
+    [Theory]
+    [InlineData(false, true, 90f, 100f)]  // the child has no health: the body's object takes the hit
+    [InlineData(true, true, 100f, 90f)]   // the child's own health takes it, the body's stays whole
+    [InlineData(false, false, 100f, 100f)] // nothing to hurt on the body either: the shot flies on
+    public void A_hit_on_a_child_hit_box_damages_its_own_health_else_the_bodys(bool childHealth, bool bodyHealth, float expectedBody, float expectedChild)
+    {
+        var root = _bed.Scene.CreateObject("Body");
+        root.Layer = MissionLayers.Enemy;
+        root.Add<Rigidbody2D>(b => b.BodyType = RigidbodyType2D.Kinematic);
+        var body = bodyHealth ? root.Add<HealthHandler>() : null;
+        body?.Initialize(100f, 100f, 0f, 0f, 0, null);
+        var box = SceneObject.Create("Hit Box", root);
+        box.Layer = MissionLayers.Enemy;
+        box.Add<CircleCollider2D>(c => c.Radius = 0.3f);
+        var child = childHealth ? box.Add<HealthHandler>() : null;
+        child?.Initialize(100f, 100f, 0f, 0f, 0, null);
+
+        Fire(Vector2.Zero, damage: 10f);
+        _bed.Frames(4);
+
+        Assert.Equal(expectedBody, body?.Health ?? 100f);
+        Assert.Equal(expectedChild, child?.Health ?? 100f);
+    }
+
+    [Fact]
+    public void An_enemy_shot_hurts_the_player_ship_through_its_hit_box()
+    {
+        var model = PlayerShipModels.Build("fighter_1").Instantiate(_bed.Scene.CreateObject("Rig")).GetComponent<Drom.Player.PlayerShipModel>()!;
+        model.HealthHandler!.Initialize(300f, 300f, 50f, 0f, 0, null);
+        _bed.Frames(2);
+
+        Fire(new Vector2(0f, 3f), damage: 10f, speed: 5f, direction: -Vector2.UnitY, layer: MissionLayers.EnemyProjectile, template: EnemyShot());
+        _bed.Frames(90);
+
+        Assert.Equal(340f, model.HealthHandler.Health + model.HealthHandler.Shield);
+    }
+
+    private static Projectile EnemyShot() => ProjectileTemplates.Build("EnemyShot", ProjectileLook.Shot, Color.White, false, true).Get<Projectile>()!;
 
     [Fact]
     public void An_active_shot_counts_contacts_from_the_next_frame_an_inactive_one_at_once()
