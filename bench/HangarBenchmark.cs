@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Drom.Config;
 using Drom.Inventory;
+using Drom.Localization;
 using Drom.Main;
 using Drom.SaveLoad;
 using Drom.Scenes;
@@ -30,6 +31,7 @@ internal static class HangarBenchmark
         ConfigManager config = null!;
         SaveLoadManager save = null!;
         SaveViewModelManager viewModels = null!;
+        Localizer localizer = null!;
         host.Engine.SceneRegistry.Register("BenchBoot", s =>
         {
             var services = s.CreateObject("Services");
@@ -44,8 +46,11 @@ internal static class HangarBenchmark
             services.AddComponent<Drom.Timing.TimeManager>();
             viewModels = services.AddComponent<SaveViewModelManager>();
             services.AddComponent<Drom.Galaxy.MissionsManager>();
+            localizer = services.AddComponent<Localizer>();
         });
         host.LoadFirstScene("BenchBoot");
+        // As in the game: without a loaded set every card text would search the scenes for the translator.
+        localizer.UseTranslationData(new TranslationData(new() { ["en"] = ShopBenchmark.ShippedTexts("en") }), "en");
         host.RunUntilDone(config.InitializeAsync());
         save.RawSaveData = new SaveData();
         // Past the tutorial: a fresh profile would otherwise fly its first mission instead of showing the menu.

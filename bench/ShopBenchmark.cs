@@ -113,7 +113,7 @@ internal static class ShopBenchmark
         FrameMs += (t2 - t1) * 1000.0 / Stopwatch.Frequency;
     }
 
-    private static Dictionary<string, string> ShippedTexts(string language)
+    internal static Dictionary<string, string> ShippedTexts(string language)
     {
         using var stream = typeof(Localizer).Assembly.GetManifestResourceStream("Drom.translations." + language + ".json")
             ?? throw new InvalidOperationException("No shipped texts for " + language);

@@ -96,9 +96,12 @@ internal static class HangarCardTemplates
         var marks = new SceneObject[5];
         node.Add("Icon", i => icon = i.At(UiAnchor.Left, 12, 8, 64, 64).Pivot(0, 0.5f).Sprite(Blank).Get<Image>());
         node.Add("Name", n => name = n.At(UiAnchor.TopLeft, 84, -8, 250, 24).Pivot(0, 1).Text("", 17, theme.Text, TextAlignment.Left, bold: true, wrap: false).Get<Label>());
-        node.Add("Marks", m => m.At(UiAnchor.BottomLeft, 12, 8, 80, 14).Pivot(0, 0).Horizontal(1, default, UiAlignment.Left).With(row =>
+        // Fixed places rather than a row layout: only a prefix of the marks shows, and a list of hundreds of cards
+        // would otherwise measure every mark's text on each layout pass.
+        node.Add("Marks", m => m.At(UiAnchor.BottomLeft, 12, 8, 80, 14).Pivot(0, 0).With(row =>
         {
-            for (var i = 0; i < marks.Length; i++) marks[i] = row.Add("Mark" + i).LayoutSize(14, 14).Text("<sprite=2>", 11, Color.FromHex("#F1B758"), wrap: false).Object;
+            for (var i = 0; i < marks.Length; i++)
+                marks[i] = row.Add("Mark" + i).At(UiAnchor.Left, i * 15, 0, 14, 14).Pivot(0, 0.5f).Text("<sprite=2>", 11, Color.FromHex("#F1B758"), wrap: false).Object;
         }));
         var info = node.Button("Info", UiText.Translate("hangar_item_details"), null, fontSize: 15).At(UiAnchor.Right, -10, 0, 84, 40).Get<Button>();
         SceneObject equipped = null!, blocked = null!;

@@ -28,7 +28,7 @@ public enum ProjectileLook
 /// </summary>
 public static class ProjectileTemplates
 {
-    private static readonly Dictionary<(ProjectileLook, int), (Mesh Mesh, Material Material)> Visuals = new();
+    private static readonly Dictionary<(ProjectileLook, int, bool), (Mesh Mesh, Material Material)> Visuals = new();
     private static readonly object Gate = new();
 
     public static ObjectTemplate Build(string id, ProjectileLook look, Color color, bool homing, bool enemy) =>
@@ -38,7 +38,7 @@ public static class ProjectileTemplates
     {
         ArgumentNullException.ThrowIfNull(id);
         var shape = Shape.Of(look, enemy);
-        var (mesh, material) = Visual(look, color, shape);
+        var (mesh, material) = Visual(look, color, shape, enemy);
         var body = look == ProjectileLook.Rocket ? RocketParts(color) : default;
         return new ObjectTemplate(id, root =>
         {
@@ -97,19 +97,21 @@ public static class ProjectileTemplates
         });
     }
 
-    /// <summary>The sprite of a look, shared across templates of the same colour.</summary>
-    private static (Mesh, Material) Visual(ProjectileLook look, Color color, Shape shape)
+    /// <summary>The sprite of a look, shared across templates of the same colour and side.</summary>
+    private static (Mesh, Material) Visual(ProjectileLook look, Color color, Shape shape, bool enemy)
     {
-        var key = (look, color.GetHashCode());
+        var key = (look, color.GetHashCode(), enemy);
         lock (Gate)
         {
             if (Visuals.TryGetValue(key, out var found)) return found;
             var mesh = MeshFactory.Plane(shape.Width * 3.4f, shape.Length * 1.7f);
-            var material = new Material("Shot " + look + " " + color)
+            // Enemy shots are blended over the scene with a dark rim, so they stay readable over bright ground and
+            // never wash out into it as added light does; the player's own fire glows.
+            var material = new Material("Shot " + look + " " + color + (enemy ? " enemy" : ""))
             {
                 Shading = ShadingMode.Unlit,
-                Blend = BlendMode.Additive,
-                MainTexture = GlowTexture(look, color),
+                Blend = enemy ? BlendMode.Alpha : BlendMode.Additive,
+                MainTexture = enemy ? RimmedTexture(look, color) : GlowTexture(look, color),
                 ReceivesFog = false,
                 DoubleSided = true,
             };
@@ -180,6 +182,40 @@ public static class ProjectileTemplates
             var inner = d < 0f ? Math.Clamp(-d * 4f - 0.3f, 0f, 0.85f) : 0f;
             var shade = Color.Lerp(color * 1.15f, Color.White, MathF.Max(inner, core * 0.25f));
             return new Color(shade.R, shade.G, shade.B, alpha);
+        });
+        return image;
+    }
+
+    // The enemy sprite: the same white-hot core and coloured body inside a dark rim, then a faint coloured haze.
+    private static PixelImage RimmedTexture(ProjectileLook look, Color color)
+    {
+        const float rim = 0.09f;
+        var (w, h) = look is ProjectileLook.Sphere or ProjectileLook.SphereSmall or ProjectileLook.Orb or ProjectileLook.Blob or ProjectileLook.Nuke ? (48, 48) : (24, 64);
+        var image = new PixelImage(w, h, "enemy_shot_" + look);
+        var dark = new Color(color.R * 0.12f, color.G * 0.12f, color.B * 0.12f);
+        image.Paint((u, v) =>
+        {
+            var p = new Vector2(u * 2f - 1f, 1f - v * 2f);
+            var d = Distance(look, p);
+            var border = Math.Clamp(MathF.Min(1f - MathF.Abs(p.X), 1f - MathF.Abs(p.Y)) * 4f, 0f, 1f);
+            if (d < 0f)
+            {
+                var inner = Math.Clamp(-d * 4f - 0.2f, 0f, 0.9f);
+                var body = Color.Lerp(color * 1.1f, Color.White, inner);
+                // Antialiased into the rim over the body's last pixels.
+                var edge = Math.Clamp(-d / 0.03f, 0f, 1f);
+                var shade = Color.Lerp(dark, body, edge);
+                return new Color(shade.R, shade.G, shade.B, border);
+            }
+            if (d < rim)
+            {
+                var fade = Math.Clamp((rim - d) / 0.03f, 0f, 1f);
+                var a = MathF.Max(0.88f * fade, 0.4f * MathF.Exp(-(d - rim) * 5f));
+                var shade = Color.Lerp(color, dark, fade);
+                return new Color(shade.R, shade.G, shade.B, a * border);
+            }
+            var haze = 0.4f * MathF.Exp(-(d - rim) * 5f) * border;
+            return new Color(color.R, color.G, color.B, haze);
         });
         return image;
     }

@@ -129,12 +129,14 @@ public static class EnemyMeshes
     private static Material GlowMaterial(Family family, int difficulty)
     {
         var glow = family.Neutral ? family.Accent : DifficultyGlow[Math.Clamp(difficulty, 1, 4) - 1];
+        // Dimmed: at full strength the added engine light saturates to white discs that read as shots.
+        var engine = glow * 0.45f;
         return new Material("Enemy glow " + family.Name + " " + difficulty)
         {
             Shading = ShadingMode.Unlit,
             Blend = BlendMode.Additive,
-            BaseColor = glow,
-            EmissionColor = glow,
+            BaseColor = new Color(engine.R, engine.G, engine.B, 1f),
+            EmissionColor = engine,
             ReceivesFog = false,
         };
     }

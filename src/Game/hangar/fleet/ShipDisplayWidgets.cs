@@ -203,8 +203,11 @@ public sealed class StatsModule : PooledBehaviour
     }
 }
 
-/// <summary>Speed and armour bars, cargo and one pooled pip per equipment slot.</summary>
-public sealed class ShipDisplayStats : Behaviour
+/// <summary>
+/// The stats panel of a ship, owned or as sold: speed and armour bars, the cargo label and three rows of pooled slot
+/// pips. What fills the rows is the subclass's.
+/// </summary>
+public abstract class ShipStatsPanel : Behaviour
 {
     public const string ModuleNoMods = "ModuleNoMods";
     public const string ModuleOneMod = "ModuleOneMod";
@@ -231,37 +234,78 @@ public sealed class ShipDisplayStats : Behaviour
     public IReadOnlyList<StatsModule> WeaponModules => _weaponModules;
     public IReadOnlyList<StatsModule> SpecialWeaponModules => _specialWeaponModules;
 
-    public void UpdateStats(PlayerShipParameters baseParameters, PlayerShipParameters currentParameters)
+    /// <summary>
+    /// Each bar's total is the current value over its maximum (speed over 10, armour over 4, in the order Nuclear,
+    /// Laser, Plasma, Projectile), its bonus the gain over the base; neither is clamped.
+    /// </summary>
+    public static void SetBars(ShipDisplayStatsBar? speed, ShipDisplayStatsBar? nuclear, ShipDisplayStatsBar? laser, ShipDisplayStatsBar? plasma,
+        ShipDisplayStatsBar? projectile, PlayerShipParameters baseParameters, PlayerShipParameters currentParameters)
     {
         var max = PlayerShipParameters.MaxSpeed;
-        SpeedBar?.SetBar(currentParameters.Speed / max, (currentParameters.Speed - baseParameters.Speed) / max);
+        speed?.SetBar(currentParameters.Speed / max, (currentParameters.Speed - baseParameters.Speed) / max);
         var armourMax = ArmorModifier.MaxArmor;
         (ShipDisplayStatsBar? Bar, WeaponTypes Type)[] bars =
-            [(NuclearBar, WeaponTypes.Nuclear), (LaserBar, WeaponTypes.Laser), (PlasmaBar, WeaponTypes.Plasma), (ProjectileBar, WeaponTypes.Projectile)];
+            [(nuclear, WeaponTypes.Nuclear), (laser, WeaponTypes.Laser), (plasma, WeaponTypes.Plasma), (projectile, WeaponTypes.Projectile)];
         foreach (var (bar, type) in bars)
         {
-            var current = currentParameters.Armor.Values[type];
-            bar?.SetBar(current / armourMax, (current - baseParameters.Armor.Values[type]) / armourMax);
+            var current = currentParameters.Armor.GetValueOfType(type);
+            bar?.SetBar(current / armourMax, (current - baseParameters.Armor.GetValueOfType(type)) / armourMax);
         }
+    }
+
+    /// <summary>The bars against the base values and the current cargo space.</summary>
+    protected void ShowStats(PlayerShipParameters baseParameters, PlayerShipParameters currentParameters)
+    {
+        SetBars(SpeedBar, NuclearBar, LaserBar, PlasmaBar, ProjectileBar, baseParameters, currentParameters);
         if (CargoText is not null) CargoText.Text = currentParameters.CargoSpace.ToString(CultureInfo.InvariantCulture);
     }
 
-    public void UpdateModules(IReadOnlyList<ShipSlotViewModel> slotViewModels)
+    /// <summary>Every pip of the three rows back to its pool.</summary>
+    protected void ReturnPips()
     {
-        var weapons = HangarFormat.OrderWeaponSlots(slotViewModels);
         foreach (var pip in _shipModules.Concat(_weaponModules).Concat(_specialWeaponModules)) pip.RequestFree();
         _shipModules.Clear();
         _weaponModules.Clear();
         _specialWeaponModules.Clear();
+    }
+
+    protected StatsModule? TakeShipModulePip() => Take(ShipModulesTransform, _shipModules);
+
+    protected StatsModule? TakeWeaponPip() => Take(WeaponModulesTransform, _weaponModules);
+
+    protected StatsModule? TakeSpecialWeaponPip() => Take(SpecialWeaponModulesTransform, _specialWeaponModules);
+
+    // Under the row's parent without resetting its transform, at scale 1.
+    private StatsModule? Take(RectTransform? parent, List<StatsModule> row)
+    {
+        var template = (StatsModuleTemplate ?? AssetManager.Instance?.GetStatsModuleTemplate())?.Get<StatsModule>();
+        if (template is null || parent is null) return null;
+        var pip = template.GetInstance(parent.Transform, false);
+        if (pip is null) return null;
+        pip.Transform.LocalScale = Vector3.One;
+        row.Add(pip);
+        return pip;
+    }
+}
+
+/// <summary>Speed and armour bars, cargo and one pooled pip per equipment slot of an owned ship.</summary>
+public sealed class ShipDisplayStats : ShipStatsPanel
+{
+    public void UpdateStats(PlayerShipParameters baseParameters, PlayerShipParameters currentParameters) => ShowStats(baseParameters, currentParameters);
+
+    public void UpdateModules(IReadOnlyList<ShipSlotViewModel> slotViewModels)
+    {
+        var weapons = HangarFormat.OrderWeaponSlots(slotViewModels);
+        ReturnPips();
         var assets = AssetManager.Instance;
         var noMods = assets?.GetStatsModuleIcon(ModuleNoMods);
         foreach (var slot in slotViewModels.Where(s => s.SlotConfigData.Type == ShipSlotType.ShipBonus))
         {
-            Take(ShipModulesTransform, _shipModules)?.Initialize(noMods, !slot.IsEmpty, false, false);
+            TakeShipModulePip()?.Initialize(noMods, !slot.IsEmpty, false, false);
         }
         foreach (var slot in slotViewModels.Where(s => s.SlotConfigData.Type == ShipSlotType.Special))
         {
-            Take(SpecialWeaponModulesTransform, _specialWeaponModules)?.Initialize(noMods, !slot.IsEmpty, false, false);
+            TakeSpecialWeaponPip()?.Initialize(noMods, !slot.IsEmpty, false, false);
         }
         foreach (var weapon in weapons)
         {
@@ -272,18 +316,7 @@ public sealed class ShipDisplayStats : Behaviour
                 2 => (ModuleTwoMods, !mods[0].IsEmpty, !mods[1].IsEmpty),
                 _ => (ModuleNoMods, false, false),
             };
-            Take(WeaponModulesTransform, _weaponModules)?.Initialize(assets?.GetStatsModuleIcon(picture), !weapon.IsEmpty, right, left);
+            TakeWeaponPip()?.Initialize(assets?.GetStatsModuleIcon(picture), !weapon.IsEmpty, right, left);
         }
-    }
-
-    private StatsModule? Take(RectTransform? parent, List<StatsModule> row)
-    {
-        var template = (StatsModuleTemplate ?? AssetManager.Instance?.GetStatsModuleTemplate())?.Get<StatsModule>();
-        if (template is null || parent is null) return null;
-        var pip = template.GetInstance(parent.Transform, false);
-        if (pip is null) return null;
-        pip.Transform.LocalScale = Vector3.One;
-        row.Add(pip);
-        return pip;
     }
 }

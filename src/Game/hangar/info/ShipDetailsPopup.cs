@@ -89,10 +89,8 @@ public sealed class ShipDetailsPopup : Popup
         for (var i = 0; i < ShipValueObjects.Length; i++) ShipValueObjects[i].SetActive(i < shipConfig.Tier);
 
         var parameters = shipConfig.Parameters;
-        SpeedBar?.SetBar(parameters.Speed / PlayerShipParameters.MaxSpeed, 0f);
-        (ShipDisplayStatsBar? Bar, WeaponTypes Type)[] bars =
-            [(NuclearBar, WeaponTypes.Nuclear), (LaserBar, WeaponTypes.Laser), (PlasmaBar, WeaponTypes.Plasma), (ProjectileBar, WeaponTypes.Projectile)];
-        foreach (var (bar, type) in bars) bar?.SetBar(parameters.Armor.Values[type] / ArmorModifier.MaxArmor, 0f);
+        // The base values alone: against themselves every bonus is 0.
+        ShipStatsPanel.SetBars(SpeedBar, NuclearBar, LaserBar, PlasmaBar, ProjectileBar, parameters, parameters);
         if (CargoText is not null) CargoText.Text = parameters.CargoSpace.ToString(CultureInfo.InvariantCulture);
 
         ShowPips(shipConfig.Slots, assets);

@@ -149,14 +149,18 @@ public static partial class GamePlayScene
             b.GameOverUI = ctx.GameOverUI;
         });
         ctx.Level!.GameOverUI ??= ctx.GameOverUI;
-        AddImportButton(popups, hook);
+        AddImportButton(popups, hook, ctx.PauseMenu);
     }
 
     /// <summary>The profile import offered during a mission; its popup opens above the mission.</summary>
-    private static void AddImportButton(UiNode canvas, SceneObject hook)
+    private static void AddImportButton(UiNode canvas, SceneObject hook, IPauseMenuState? pauseMenu)
     {
         var host = canvas.Add("ImportDuringGameplay").Fill();
-        canvas.Object.Add<ShowWhilePaused>(w => w.Target = host.Object);
+        canvas.Object.Add<ShowWhilePaused>(w =>
+        {
+            w.Target = host.Object;
+            w.PauseMenu = pauseMenu;
+        });
         host.Add("Import", r => r.At(UiAnchor.Bottom, 0, 48, 260, 48).With(n =>
         {
             var button = n.Button("ImportButton", UiText.Translate("mission_import_profile"), null, fontSize: 18).Fill();
@@ -165,10 +169,15 @@ public static partial class GamePlayScene
     }
 }
 
-/// <summary>Shows its target only while the mission is paused (the import button sits with the pause menu).</summary>
+/// <summary>
+/// Shows its target only while the pause menu is open (the import button sits with the pause menu); other pauses,
+/// such as the continue offer after a death, keep it hidden.
+/// </summary>
 internal sealed class ShowWhilePaused : Behaviour
 {
     public SceneObject? Target { get; set; }
+
+    public IPauseMenuState? PauseMenu { get; set; }
 
     protected override void OnStart() => Apply();
 
@@ -176,7 +185,7 @@ internal sealed class ShowWhilePaused : Behaviour
 
     private void Apply()
     {
-        var paused = PauseController.Instance is { } pause && pause.IsPaused.CurrentValue;
+        var paused = PauseMenu is { IsPaused: true };
         if (Target is not null && Target.ActiveSelf != paused) Target.SetActive(paused);
     }
 }

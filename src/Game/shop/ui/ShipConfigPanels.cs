@@ -29,54 +29,13 @@ public sealed class ShipConfigDisplayHealth : Behaviour
 }
 
 /// <summary>Speed and armour bars, cargo and the slot diagram of a ship as sold.</summary>
-public sealed class ShipConfigDisplayStats : Behaviour
+public sealed class ShipConfigDisplayStats : ShipStatsPanel
 {
-    public const string ModuleNoMods = "ModuleNoMods";
-    public const string ModuleOneMod = "ModuleOneMod";
-    public const string ModuleTwoMods = "ModuleTwoMods";
-
-    private readonly List<StatsModule> _shipModules = new();
-    private readonly List<StatsModule> _weaponModules = new();
-    private readonly List<StatsModule> _specialWeaponModules = new();
-
-    public ShipDisplayStatsBar? SpeedBar { get; set; }
-    public ShipDisplayStatsBar? NuclearBar { get; set; }
-    public ShipDisplayStatsBar? LaserBar { get; set; }
-    public ShipDisplayStatsBar? PlasmaBar { get; set; }
-    public ShipDisplayStatsBar? ProjectileBar { get; set; }
-    public Label? CargoText { get; set; }
-    public RectTransform? ShipModulesTransform { get; set; }
-    public RectTransform? WeaponModulesTransform { get; set; }
-    public RectTransform? SpecialWeaponModulesTransform { get; set; }
-    public ObjectTemplate? StatsModuleTemplate { get; set; }
-
-    public IReadOnlyList<StatsModule> ShipModules => _shipModules;
-    public IReadOnlyList<StatsModule> WeaponModules => _weaponModules;
-    public IReadOnlyList<StatsModule> SpecialWeaponModules => _specialWeaponModules;
-
-    public void UpdateStats(PlayerShipConfig config)
-    {
-        var current = ShopManager.GetShipParameters(config);
-        var baseline = config.Parameters;
-        var max = PlayerShipParameters.MaxSpeed;
-        SpeedBar?.SetBar(current.Speed / max, (current.Speed - baseline.Speed) / max);
-        (ShipDisplayStatsBar? Bar, WeaponTypes Type)[] bars =
-            [(NuclearBar, WeaponTypes.Nuclear), (LaserBar, WeaponTypes.Laser), (PlasmaBar, WeaponTypes.Plasma), (ProjectileBar, WeaponTypes.Projectile)];
-        var armourMax = ArmorModifier.MaxArmor;
-        foreach (var (bar, type) in bars)
-        {
-            var value = current.Armor.GetValueOfType(type);
-            bar?.SetBar(value / armourMax, (value - baseline.Armor.GetValueOfType(type)) / armourMax);
-        }
-        if (CargoText is not null) CargoText.Text = current.CargoSpace.ToString(CultureInfo.InvariantCulture);
-    }
+    public void UpdateStats(PlayerShipConfig config) => ShowStats(config.Parameters, ShopManager.GetShipParameters(config));
 
     public void UpdateModules(PlayerShipConfig config)
     {
-        foreach (var marker in _shipModules.Concat(_weaponModules).Concat(_specialWeaponModules)) marker.RequestFree();
-        _shipModules.Clear();
-        _weaponModules.Clear();
-        _specialWeaponModules.Clear();
+        ReturnPips();
         var assets = AssetManager.Instance;
         Sprite? Icon(string id)
         {
@@ -93,16 +52,16 @@ public sealed class ShipConfigDisplayStats : Behaviour
             switch (slot.Type)
             {
                 case ShipSlotType.ShipBonus:
-                    Take(ShipModulesTransform, _shipModules)?.Initialize(noMods, filled, false, false);
+                    TakeShipModulePip()?.Initialize(noMods, filled, false, false);
                     break;
                 case ShipSlotType.Special:
-                    Take(SpecialWeaponModulesTransform, _specialWeaponModules)?.Initialize(noMods, filled, false, false);
+                    TakeSpecialWeaponPip()?.Initialize(noMods, filled, false, false);
                     break;
                 case ShipSlotType.Weapon:
                     var mods = config.Slots.Where(s => s.Type == ShipSlotType.WeaponBonus && s.ConnectedId == slot.Id).ToList();
                     var modsFilled = mods.Count(m => !string.IsNullOrEmpty(m.ItemTemplateID));
                     var sprite = mods.Count switch { 1 => oneMod, 2 => twoMods, _ => noMods };
-                    if (Take(WeaponModulesTransform, _weaponModules) is not { } marker) break;
+                    if (TakeWeaponPip() is not { } marker) break;
                     marker.Initialize(sprite, filled, modsFilled > 0, modsFilled == 2);
                     // Weapons with two modules lead; one with a single module follows right behind them.
                     if (mods.Count == 2)
@@ -121,17 +80,6 @@ public sealed class ShipConfigDisplayStats : Behaviour
                     break;
             }
         }
-    }
-
-    private StatsModule? Take(RectTransform? parent, List<StatsModule> row)
-    {
-        var template = (StatsModuleTemplate ?? AssetManager.Instance?.GetStatsModuleTemplate())?.Get<StatsModule>();
-        if (template is null || parent is null) return null;
-        var marker = template.GetInstance(parent.Transform, false);
-        if (marker is null) return null;
-        marker.Transform.LocalScale = Vector3.One;
-        row.Add(marker);
-        return marker;
     }
 }
 
