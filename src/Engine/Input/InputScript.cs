@@ -10,6 +10,7 @@ public enum InputScriptAction
     Drag,
     Type,
     Hold,
+    Wait,
 }
 
 /// <summary>One scripted action: at <see cref="Frame"/> (the first frame is 1) a tap, a key press, a drag or typed text.</summary>
@@ -17,9 +18,12 @@ public readonly record struct InputScriptStep(int Frame, InputScriptAction Actio
 
 /// <summary>
 /// A developer's input script: "FRAME:tap X,Y; FRAME:key NAME; FRAME:hold NAME,FRAMES; FRAME:drag X1,Y1,X2,Y2,FRAMES;
-/// FRAME:type TEXT", positions in logical pixels (540 x 960, origin top left). A tap holds touch 0 for one frame, a key is
-/// pressed for one frame, a hold keeps the key down for FRAMES frames, a drag presses at the start, moves evenly over
-/// FRAMES frames and lifts in the frame after, typed text arrives in its frame.
+/// FRAME:type TEXT; FRAME:wait TEXT", positions in logical pixels (540 x 960, origin top left). A tap holds touch 0 for one
+/// frame, a key is pressed for one frame, a hold keeps the key down for FRAMES frames, a drag presses at the start, moves
+/// evenly over FRAMES frames and lifts in the frame after, typed text arrives in its frame. A wait holds the script at its
+/// frame until a log line containing TEXT comes; when the line comes before the script gets there, what is left before the
+/// wait is dropped (what is held is let go) and the script goes on from the wait's frame. Waits are met in the order
+/// written, each by a line logged after the one that met the wait before it.
 /// </summary>
 public sealed class InputScript
 {
@@ -129,8 +133,15 @@ public sealed class InputScript
                     return null;
                 }
                 return new InputScriptStep(frame, InputScriptAction.Type, Key.None, default, default, 1, args);
+            case "wait":
+                if (args.Length == 0)
+                {
+                    error = "'" + part + "': wait needs the text of the log line.";
+                    return null;
+                }
+                return new InputScriptStep(frame, InputScriptAction.Wait, Key.None, default, default, 0, args);
             default:
-                error = "'" + part + "': unknown action '" + verb + "' (tap, key, hold, drag or type).";
+                error = "'" + part + "': unknown action '" + verb + "' (tap, key, hold, drag, type or wait).";
                 return null;
         }
     }
@@ -149,32 +160,109 @@ public sealed class InputScript
 }
 
 /// <summary>Plays an <see cref="InputScript"/> into the engine's input, one poll per frame.</summary>
-public sealed class InputScriptPlayer : IInputSource
+public sealed class InputScriptPlayer : IInputSource, IDisposable
 {
     private readonly List<(int Frame, InputEvent Event)> _events;
+    private readonly List<(int Frame, string Text)> _waits;
+    private readonly HashSet<Key> _heldKeys = new();
+    private bool _touchDown;
     private int _next;
+    private int _nextWait;
+    // Waits whose line has come; always at least _nextWait.
+    private int _metWaits;
+    private bool _reporting;
+    private readonly bool _listening;
+    private int _polls;
 
+    /// <summary>Plays the script; with waits in it, it follows the engine's log until disposed.</summary>
     public InputScriptPlayer(InputScript script)
     {
         var events = new List<(int Frame, InputEvent Event)>();
         foreach (var step in script.Steps) Expand(step, events);
         // A stable sort keeps each frame's events in the order written.
         _events = events.OrderBy(e => e.Frame).ToList();
+        _waits = script.Steps.Where(s => s.Action == InputScriptAction.Wait).Select(s => (s.Frame, s.Text!)).ToList();
+        if (_waits.Count > 0)
+        {
+            Log.MessageLogged += OnLogged;
+            _listening = true;
+        }
     }
 
-    /// <summary>Frames polled so far.</summary>
+    /// <summary>The script's frames played so far (a wait holds them).</summary>
     public int Frame { get; private set; }
 
-    public bool IsFinished => _next >= _events.Count;
+    public bool IsFinished => _next >= _events.Count && _nextWait >= _waits.Count;
+
+    public void Dispose()
+    {
+        if (_listening) Log.MessageLogged -= OnLogged;
+    }
+
+    /// <summary>A log line as the script sees it (the log's listener calls it; tests may too).</summary>
+    public void Observe(string line)
+    {
+        if (_reporting || _metWaits >= _waits.Count) return;
+        if (line.Contains(_waits[_metWaits].Text, StringComparison.Ordinal)) _metWaits++;
+    }
+
+    private void OnLogged(string message, string stackTrace, LogType type) => Observe(message);
 
     public void Poll(InputState input)
     {
-        Frame++;
-        while (_next < _events.Count && _events[_next].Frame <= Frame)
+        _polls++;
+        while (_nextWait < _waits.Count)
         {
-            input.Enqueue(_events[_next].Event);
-            _next++;
+            var wait = _waits[_nextWait];
+            if (_nextWait >= _metWaits)
+            {
+                if (Frame + 1 < wait.Frame) break;
+                // Held at the wait until its line comes; a tap or key just before it still lasts its one frame.
+                ReleaseDueBy(wait.Frame, input);
+                return;
+            }
+            _nextWait++;
+            if (Frame + 1 < wait.Frame) SkipTo(wait.Frame, input);
+            _reporting = true;
+            Log.Info("InputScript: wait over in frame " + _polls + " (script frame " + (Frame + 1) + "): " + wait.Text);
+            _reporting = false;
         }
+        Frame++;
+        while (_next < _events.Count && _events[_next].Frame <= Frame) Deliver(_events[_next++].Event, input);
+    }
+
+    private void ReleaseDueBy(int frame, InputState input)
+    {
+        for (var i = _next; i < _events.Count && _events[i].Frame <= frame; i++)
+        {
+            var e = _events[i].Event;
+            if (e.Kind is not (InputEventKind.KeyUp or InputEventKind.MouseUp)) continue;
+            Deliver(e, input);
+            _events.RemoveAt(i--);
+        }
+    }
+
+    // The line came before the script got to its wait: the rest before it is dropped, and what it holds is let go.
+    private void SkipTo(int frame, InputState input)
+    {
+        while (_next < _events.Count && _events[_next].Frame < frame)
+        {
+            var e = _events[_next++].Event;
+            if (e.Kind == InputEventKind.KeyUp && _heldKeys.Contains(e.Key) || e.Kind == InputEventKind.MouseUp && _touchDown) Deliver(e, input);
+        }
+        Frame = frame - 1;
+    }
+
+    private void Deliver(in InputEvent e, InputState input)
+    {
+        switch (e.Kind)
+        {
+            case InputEventKind.KeyDown: _heldKeys.Add(e.Key); break;
+            case InputEventKind.KeyUp: _heldKeys.Remove(e.Key); break;
+            case InputEventKind.MouseDown: _touchDown = true; break;
+            case InputEventKind.MouseUp: _touchDown = false; break;
+        }
+        input.Enqueue(e);
     }
 
     private static void Expand(InputScriptStep step, List<(int Frame, InputEvent Event)> events)
@@ -206,6 +294,8 @@ public sealed class InputScriptPlayer : IInputSource
                 break;
             case InputScriptAction.Type:
                 foreach (var c in step.Text ?? string.Empty) events.Add((f, new InputEvent(InputEventKind.Text, Character: c)));
+                break;
+            case InputScriptAction.Wait:
                 break;
         }
     }

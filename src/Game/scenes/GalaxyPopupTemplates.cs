@@ -250,7 +250,10 @@ public static class GalaxyPopupTemplates
             (goalsArea.Rect, "info_display_details_page1", TextOrientation.Top),
             (barsArea.Rect, "info_display_details_page2", TextOrientation.Top),
             (barsArea.Rect, "info_display_details_page3", TextOrientation.Top));
-        InfoButton(panel, "InfoButton", UiAnchor.TopRight, -20, -22).Add<MissionItemDetailsInfoButton>(b => b.InfoOverlay = help);
+        // The mission lesson's help step comes after START has opened this popup, which covers the screen's own help.
+        help.Owner.TutorialId(Drom.Config.ID.Tutorial.InfoDisplayMissions);
+        InfoButton(panel, "InfoButton", UiAnchor.TopRight, -20, -22).TutorialId(Drom.Config.ID.Tutorial.InfoDisplayButtonMissions)
+            .Add<MissionItemDetailsInfoButton>(b => b.InfoOverlay = help);
     });
 
     /// <summary>A round "?" button.</summary>

@@ -198,9 +198,8 @@ internal static class MissionScreen
             (header.Rect, "info_display_missions_page1", TextOrientation.Bottom),
             (scroll.Rect, "info_display_missions_page2", TextOrientation.Top),
             (reroll.Rect, "info_display_missions_page3", TextOrientation.Bottom));
-        // The tutorial waits on this overlay's animation handler.
-        help.Owner.TutorialId(Drom.Config.ID.Tutorial.InfoDisplayMissions);
-        GalaxyPopupTemplates.InfoButton(header, Drom.Config.ID.Tutorial.InfoDisplayButtonMissions, UiAnchor.Right, -188, 0).TutorialId(Drom.Config.ID.Tutorial.InfoDisplayButtonMissions)
+        // The tutorial's help keys are on the mission details popup's help: its START opens that popup over this one.
+        GalaxyPopupTemplates.InfoButton(header, Drom.Config.ID.Tutorial.InfoDisplayButtonMissions, UiAnchor.Right, -188, 0)
             .Add<Drom.UI.Info.MissionListDisplayInfoButton>(b => { b.MissionListDisplay = list; b.InfoOverlay = help; });
         return (list, scroll.Get<ScrollRect>());
     }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Drom.Main;
 using Drom.Shop;
+using Drom.Tutorial;
 using Drom.UI;
 using Drom.UI.Info;
 using Zephrane.Engine;
@@ -53,7 +54,8 @@ internal static class ItemDetailsTemplate
 
         var buttons = panel.Add("Buttons").Bottom(58, 24, 24, 30);
         var row = buttons.Add("Row").Fill().Horizontal(16, default, UiAlignment.Center, controlWidth: true, controlHeight: true, expandWidth: true, expandHeight: true);
-        var equip = row.Button("Equip", "", null, fontSize: 18);
+        // The shop lesson's last highlight before the loadout is saved (registered only while the button shows).
+        var equip = row.Button("Equip", "", null, fontSize: 18).TutorialId(Drom.Config.ID.Tutorial.HangarItemDetailsEquip);
         var equipText = equip.Add("EquipText").Fill().Text(UiText.Translate("item_details_equip"), 18, theme.Text, bold: true, wrap: false).Object;
         var unequipText = equip.Add("UnequipText").Fill().Text(UiText.Translate("item_details_unequip"), 18, theme.Text, bold: true, wrap: false).Object;
         equip.Object.AddComponent<ButtonAudio>();

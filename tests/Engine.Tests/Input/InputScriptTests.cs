@@ -45,6 +45,7 @@ public class InputScriptTests
     [InlineData("4:drag 1,2,3,4,2.5", "FRAMES")]
     [InlineData("4:jump 1,2", "unknown action")]
     [InlineData("4:type", "needs the text")]
+    [InlineData("4:wait", "text of the log line")]
     [InlineData("4:hold Left", "KEY,FRAMES")]
     [InlineData("4:hold Left,0", "KEY,FRAMES")]
     [InlineData("4:hold Banana,5", "KEY,FRAMES")]
@@ -96,5 +97,72 @@ public class InputScriptTests
             if (frame == 31) Assert.Equal(-1f, Input.GetAxis("Horizontal"));
         }
         Assert.Equal(Enumerable.Range(2, 30), down);
+    }
+
+    // Frames (1-based) in which touch 0 is down, Left is held or the back key was pressed, as "F:what".
+    private static List<string> Play(HeadlessHost host, int frames, Action<int>? beforeFrame = null)
+    {
+        var seen = new List<string>();
+        for (var frame = 1; frame <= frames; frame++)
+        {
+            beforeFrame?.Invoke(frame);
+            host.RunFrame();
+            if (Input.GetMouseButton(0)) seen.Add(frame + ":touch@" + Input.MousePosition.X);
+            if (Input.GetKey(Key.Left)) seen.Add(frame + ":left");
+            if (Input.BackPressed) seen.Add(frame + ":back");
+        }
+        return seen;
+    }
+
+    [Fact]
+    public void A_wait_holds_the_script_at_its_frame_until_the_line_comes_through_the_log()
+    {
+        using var host = new HeadlessHost();
+        host.LoadScene("Input", _ => { });
+        using var player = new InputScriptPlayer(InputScript.Parse("2:tap 10,0; 4:wait Menu ready; 5:tap 20,0", out _)!);
+        Input.State.AddSource(player);
+
+        // The line comes before frame 9 (logged by the game during frame 8's work, here just before it).
+        var seen = Play(host, 12, frame => { if (frame == 8) Log.Info("[info] Menu ready for input"); });
+
+        Assert.Equal(new[] { "2:touch@10", "9:touch@20" }, seen);
+        Assert.True(player.IsFinished);
+    }
+
+    [Fact]
+    public void A_line_that_comes_early_cuts_what_is_left_before_its_wait_and_lets_go_of_what_is_held()
+    {
+        using var host = new HeadlessHost();
+        host.LoadScene("Input", _ => { });
+        // A long loop (here a long hold and a later tap), then the part that must follow the line at once.
+        using var player = new InputScriptPlayer(InputScript.Parse("1:hold Left,500; 1:drag 30,0,30,0,500; 300:tap 40,0; 1000:wait Done; 1001:key Escape", out _)!);
+        Input.State.AddSource(player);
+
+        var seen = Play(host, 8, frame => { if (frame == 4) player.Observe("Done"); });
+
+        Assert.Equal(new[] { "1:touch@30", "1:left", "2:touch@30", "2:left", "3:touch@30", "3:left", "5:back" }, seen);
+        Assert.Equal(1004, player.Frame);
+    }
+
+    [Fact]
+    public void Waits_are_met_in_order_each_by_a_line_after_the_one_before()
+    {
+        using var host = new HeadlessHost();
+        host.LoadScene("Input", _ => { });
+        using var player = new InputScriptPlayer(InputScript.Parse("1:wait A; 2:tap 10,0; 3:wait B; 4:tap 20,0; 5:wait A; 6:tap 30,0", out _)!);
+        Input.State.AddSource(player);
+
+        // "B" before the first "A" does not count; one line with both letters meets only the wait it is up to. A tap
+        // just before a wait lasts its one frame, not the whole wait.
+        var seen = Play(host, 10, frame =>
+        {
+            if (frame == 1) player.Observe("B");
+            if (frame == 2) player.Observe("A");
+            if (frame == 4) player.Observe("AB");
+            if (frame == 6) player.Observe("B");
+            if (frame == 8) player.Observe("A");
+        });
+
+        Assert.Equal(new[] { "3:touch@10", "5:touch@20", "9:touch@30" }, seen);
     }
 }

@@ -1,3 +1,4 @@
+using Drom.Scenes;
 using Drom.Tutorial;
 using Drom.UI;
 using Zephrane.Engine;
@@ -37,7 +38,7 @@ public sealed class MenuTutorialKeysTests : IDisposable
         { Screens.Hangar, [Keys.HangarRepairButton, Keys.InfoDisplayButtonFleet, Keys.InfoDisplayFleet, Keys.NavButtonTrader, Keys.HangarLoadoutButton,
             Keys.HangarInsurancePanel, Keys.HangarInsuranceButton, Keys.HangarEditorDisplay, Keys.HangarWeaponSlot, Keys.HangarSaveChangesButton, Keys.HangarEditModuleDisplay] },
         { Screens.Trader, [Keys.ShopTabDisplay, Keys.ShopTabWeapons] },
-        { Screens.Mission, [Keys.InfoDisplayButtonMissions, Keys.InfoDisplayMissions, Keys.MissionsStartMissionButton] },
+        { Screens.Mission, [Keys.MissionsStartMissionButton] },
     };
 
     [Theory]
@@ -61,14 +62,18 @@ public sealed class MenuTutorialKeysTests : IDisposable
     }
 
     [Fact]
-    public void The_mission_help_is_registered_with_its_animation_also_while_it_is_hidden()
+    public void The_mission_help_is_the_details_popups_and_registered_with_its_animation_also_while_it_is_hidden()
     {
+        // START opens the details popup over the mission screen; the lesson's help step must point at what is on top.
         Show(Screens.Mission);
+        var popup = GalaxyPopupTemplates.MissionDetailsPopup.Instantiate(_bed.Menu.PopupHook!);
+        _bed.Host.RunFrames(2);
 
-        var button = Registered(Keys.InfoDisplayButtonMissions)!.GetComponent<Drom.UI.Info.MissionListDisplayInfoButton>();
+        var button = Registered(Keys.InfoDisplayButtonMissions)!.GetComponent<Drom.UI.Info.MissionItemDetailsInfoButton>();
         var animation = Registered(Keys.InfoDisplayMissions)!.GetComponent<Drom.UI.Info.FleetDisplayInfoAnimationHandler>();
         Assert.NotNull(animation);
         Assert.Same(button!.InfoOverlay!.Animator, animation);
+        Assert.True(Within(button.Owner, popup));
         Assert.False(animation.IsShowing);
     }
 
@@ -77,6 +82,8 @@ public sealed class MenuTutorialKeysTests : IDisposable
         { "RepairPopup", [Keys.RepairPopup, Keys.HangarRepairPopupButton] },
         { "InsurancePopup", [Keys.HangarInsuranceDialoguePurchaseButton] },
         { "CollectedPopup", [Keys.CollectedPopup, Keys.CollectedPopupHangarButton] },
+        { "MissionDetailsPopup", [Keys.InfoDisplayButtonMissions, Keys.InfoDisplayMissions] },
+        { "ItemDetailsPopup", [Keys.HangarItemDetailsEquip] },
     };
 
     [Theory]
@@ -87,6 +94,8 @@ public sealed class MenuTutorialKeysTests : IDisposable
         {
             "RepairPopup" => PopupTemplates.RepairPopup,
             "InsurancePopup" => PopupTemplates.InsurancePopup,
+            "MissionDetailsPopup" => GalaxyPopupTemplates.MissionDetailsPopup,
+            "ItemDetailsPopup" => ItemDetailsTemplate.Popup,
             _ => PopupTemplates.CollectedPopup,
         };
         var popup = source.Instantiate(_bed.Menu.PopupHook!);

@@ -106,7 +106,11 @@ public sealed partial class TutorialManager
         var entry = SceneManager.FindAll<WeaponCollectionContainerItem>().FirstOrDefault(e => ReferenceEquals(e.Item, first))
             ?? SceneManager.FindFirst<WeaponCollectionContainerItem>() ?? throw new InvalidOperationException("The shop shows no weapon entry.");
         var purchase = FirstActivePurchaseButton(entry) ?? throw new InvalidOperationException("The first weapon entry has no active purchase button.");
+        // The daily list lies below the always-offered one, out of sight, and at the list's end, where the box at
+        // Bottom would cover it: the list is scrolled to it and the box goes to Top.
+        if (entry.Owner.GetComponent<RectTransform>() is { } entryRect) LessonWaits.ScrollIntoView(entryRect);
         await Task.WhenAll(
+            overlay.UpdatePositioningAsync(TutorialOverlay.Positioning.Top, ct),
             overlay.ShowOverlay(purchase.Owner.GetComponent<RectTransform>(), ct),
             overlay.DisplayDialogueText("tutorial_shop_3", false, ct));
         await WaitUntilShopPopupHasOpened(ct);
@@ -167,9 +171,18 @@ public sealed partial class TutorialManager
         return Frames.WaitUntil(() => tabs.CurrentTabIndex.CurrentValue == tabIndex, ct);
     }
 
-    // Looked up on every check: the popup registers only once it exists.
-    private static Task WaitUntilShopPopupHasOpened(CancellationToken ct) =>
-        Frames.WaitUntil(() => GetTutorialComponent<Popup>(ID.Tutorial.CollectedPopup) is { IsShowing: true }, ct);
+    // Looked up on every check, as the popup registers only once it exists; the registry's not-found errors are logged
+    // on the first check alone, not on every frame the player spends reading.
+    internal static Task WaitUntilShopPopupHasOpened(CancellationToken ct)
+    {
+        var reported = false;
+        return Frames.WaitUntil(() =>
+        {
+            if (!IsTutorialObjectRegistered(ID.Tutorial.CollectedPopup) && reported) return false;
+            reported = true;
+            return GetTutorialComponent<Popup>(ID.Tutorial.CollectedPopup) is { IsShowing: true };
+        }, ct);
+    }
 
     private static Task WaitUntilShopPopupIsClosed(CancellationToken ct)
     {

@@ -40,6 +40,28 @@ internal static class LessonWaits
 
     public static RectTransform? RectOf(string key) => TutorialManager.GetTutorialComponent<RectTransform>(key);
 
+    /// <summary>
+    /// Scrolls the list that holds <paramref name="target"/> so its top edge sits <paramref name="margin"/> below the
+    /// view's top (as far as the list's ends allow): the dim layer keeps the player from scrolling to a highlight himself.
+    /// </summary>
+    public static void ScrollIntoView(RectTransform target, float margin = 8f)
+    {
+        var scroll = target.Owner.GetComponentInParent<ScrollRect>();
+        if (scroll?.Content is not { } content) return;
+        var view = scroll.Viewport ?? scroll.Owner.GetComponent<RectTransform>();
+        if (view is null) return;
+        scroll.StopMovement();
+        Span<System.Numerics.Vector3> corners = stackalloc System.Numerics.Vector3[4];
+        target.GetWorldCorners(corners);
+        System.Numerics.Matrix4x4.Invert(view.Transform.WorldMatrix, out var toView);
+        var top = System.Numerics.Vector3.Transform(corners[1], toView).Y;
+        var shift = view.Rect.YMax - margin - top;
+        if (MathF.Abs(shift) < 0.5f) return;
+        content.AnchoredPosition += new System.Numerics.Vector2(0, shift);
+        // Past an end the list would spring back on its own, a frame later; clamp now so the highlight lands at once.
+        scroll.VerticalNormalizedPosition = Math.Clamp(scroll.VerticalNormalizedPosition, 0f, 1f);
+    }
+
     public static Task WaitUntilPlayerNavigatesToMenuScreen(string screenId, CancellationToken ct) =>
         Frames.WaitUntil(() => MainMenuScreenManager.Instance is { } menu && menu.CurrentScreenId == screenId, ct);
 }
