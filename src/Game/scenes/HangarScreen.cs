@@ -58,7 +58,7 @@ internal static class HangarScreen
         var image = pad.Get<Image>();
         image.RaycastTarget = false;
         var rect = pad.Rect;
-        Color Dim(float a) => theme.TextDim.WithAlpha(0.12f * a);
+        Color Dim(float a) => theme.TextDim.WithAlpha(0.2f * a);
         var lit = theme.Good.WithAlpha(0.55f);
         var graph = new AnimatorGraph("FleetShipBackground").AddBool(Drom.UI.Screens.FleetShipBackground.PlayTransition).AddBool(Drom.UI.Screens.FleetShipBackground.Active);
         graph.AddState("Inactive").OnEnter(_ => { image.Color = Dim(1f); rect.LocalScale = Vector2.One; });
@@ -334,10 +334,15 @@ internal static class HangarScreen
         {
             for (var i = 0; i < 4; i++)
             {
-                var column = row.Add("WeaponColumn" + i).LayoutSize(100, 150);
+                // Sized itself: the row does not size its children, and the module slots sit under the weapon.
+                var column = row.Add("WeaponColumn" + i).Size(100, 150).LayoutSize(100, 150);
                 var weapon = SlotWidget<ShipDisplayWeaponSlot>(column, "Weapon", 96);
                 weapon.Owner.GetComponent<RectTransform>()!.SetAnchoredRect(new Vector2(0.5f, 1f), new Vector2(0, -48), new Vector2(96, 96));
-                weapon.BackgroundFilled = weapon.Background;
+                // Its own object: an empty slot shows the free frame and hides the filled one.
+                SceneObject filled = null!;
+                new UiNode(weapon.Owner).Add("BackgroundFilled", b => filled = b.Fill().Panel(theme.Accent.WithAlpha(0.1f), 10, theme.Accent.WithAlpha(0.85f)).Object);
+                filled.SetSiblingIndex(weapon.Background!.SiblingIndex + 1);
+                weapon.BackgroundFilled = filled;
                 var one = SlotWidget<ShipDisplayWeaponSlotAttachment>(column, "ModOne", 44);
                 one.Owner.GetComponent<RectTransform>()!.SetAnchoredRect(new Vector2(0.5f, 0f), new Vector2(-24, 24), new Vector2(44, 44));
                 var two = SlotWidget<ShipDisplayWeaponSlotAttachment>(column, "ModTwo", 44);

@@ -235,6 +235,22 @@ public class FleetDisplayTests
     }
 
     [Fact]
+    public void A_weapon_slot_shows_its_filled_frame_while_fitted_and_its_free_frame_once_emptied()
+    {
+        using var bed = new HangarBed();
+        var ship = bed.Fleet.ViewedShip.Value;
+        var slot = ship.SlotViewModels.First(s => s.SlotConfigData.Type == ShipSlotType.Weapon);
+        var widget = bed.Display.EditShipDisplay!.ShipDisplayWeaponSlots[0];
+        (bool Free, bool Filled) Frames() => (widget.Background!.ActiveSelf, widget.BackgroundFilled!.ActiveSelf);
+        Assert.False(slot.IsEmpty);
+        Assert.Equal((false, true), Frames());
+
+        ship.RemoveItemFromSlot(slot);
+        bed.Frames(2);
+        Assert.Equal((true, false), Frames());
+    }
+
+    [Fact]
     public void Selecting_shows_the_selected_marker()
     {
         using var bed = new HangarBed("fighter");
