@@ -231,6 +231,27 @@ public class MusicAndScreensTests
     }
 
     [Fact]
+    public void A_mission_loading_screen_destroyed_while_it_waits_for_the_tap_ends_its_wait_quietly()
+    {
+        var (host, music) = MusicBed();
+        using var _ = host;
+        GameplayLoadingScreenHandler handler = null!;
+        host.LoadScene("LoadingScene", s =>
+        {
+            var button = s.CreateObject("Continue").AddComponent<OnPointerDownButton>();
+            handler = s.CreateObject("Screen").Add<GameplayLoadingScreenHandler>(h => h.ContinueButton = button);
+        });
+        var waiting = handler.OnFinishedLoading();
+        host.RunFrames(2);
+
+        handler.Owner.Destroy();
+        host.RunUntilComplete(waiting, 5);
+
+        Assert.True(waiting.IsCompletedSuccessfully);
+        Assert.Null(music.CurrentAudioEmitter);
+    }
+
+    [Fact]
     public void The_mission_loading_screen_waits_for_the_tap_then_starts_gameplay_music()
     {
         var (host, music) = MusicBed();

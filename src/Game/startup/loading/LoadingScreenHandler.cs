@@ -69,7 +69,15 @@ public sealed class GameplayLoadingScreenHandler : LoadingScreenHandler
     {
         Animator?.SetInteger(State, 1);
         if (ContinueButton is null) throw new InvalidOperationException("The mission loading screen has no continue button.");
-        await ContinueButton.WaitForClick(DestroyToken);
+        try
+        {
+            await ContinueButton.WaitForClick(DestroyToken);
+        }
+        catch (OperationCanceledException) when (DestroyToken.IsCancellationRequested)
+        {
+            // The screen went away while it waited (the app quits): nothing failed, and there is no mission to start.
+            return;
+        }
         MusicManager.Instance?.StartGamePlayMusic();
     }
 }
