@@ -431,4 +431,16 @@ public sealed class CouponTicketAndRegistryTests : IDisposable
         Assert.Equal(["register first", "register other", "initialized first", "initialized other", "dispose other", "dispose first"], calls);
         Assert.Empty(ModuleManager.Modules);
     }
+
+    [Fact]
+    public void A_component_module_nobody_placed_goes_on_the_modules_object_and_registers_once()
+    {
+        using var host = new HeadlessHost();
+        host.LoadScene("Scene", _ => { });
+        var module = ModuleManager.RegisterModule<CouponModule>();
+        Assert.Equal(ModuleManager.ModulesObjectName, module.Owner.Name);
+        Assert.Same(module, ModuleManager.RegisterModule<CouponModule>());
+        Assert.Contains("[Modules] - Module CouponModule already registered!", host.LogMessages(LogType.Warning));
+        Assert.Single(SceneManager.FindAll<CouponModule>());
+    }
 }

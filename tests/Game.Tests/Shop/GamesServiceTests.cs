@@ -100,7 +100,7 @@ public sealed class GamesServiceTests : IDisposable
         var (_, failing) = Make(DesktopGamesServiceMode.Fail);
         _host.RunUntilDone(failing.Initialize());
         failing.OnServiceToggled(true);
-        Assert.True(_host.RunUntilReal(() => _host.LogMessages(LogType.Error).Contains("Error on DesktopGames service initialization.")));
+        Assert.True(_host.RunUntilReal(() => _host.LogMessages(LogType.Error).Contains("Error on Games service initialization.")));
         Assert.False(failing.IsSignedIn);
 
         _host.RunUntilDone(_connection.Initialize());

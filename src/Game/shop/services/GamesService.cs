@@ -63,7 +63,8 @@ public sealed class DesktopGamesService(DesktopGamesServiceMode mode) : IGamesSe
 
     private bool _authenticated;
 
-    public string Name => "DesktopGames";
+    // Short: the sign-in error popup shows it untranslated in a one-line headline beside the close button.
+    public string Name => "Games";
 
     public Dictionary<string, int> Steps { get; } = new();
 
