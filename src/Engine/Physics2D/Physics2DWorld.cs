@@ -32,10 +32,12 @@ public sealed class Physics2DWorld : IEngineSystem
         public int LayerBit;
         public int Mask;
         public int BodyKey;
+        public int Id;
         public int X0, Y0, X1, Y1;
         public byte Kind;
         public bool Trigger;
         public bool Large;
+        public bool WantsStay;
     }
 
     private struct Pair
@@ -45,6 +47,7 @@ public sealed class Physics2DWorld : IEngineSystem
         public Vector2 Point, Normal;
         public bool Trigger;
         public bool Stayed;
+        public bool StayA, StayB;
     }
 
     private enum EventKind : byte { Enter, Stay, Exit }
@@ -330,8 +333,12 @@ public sealed class Physics2DWorld : IEngineSystem
         var body = ResolveBody(c);
         c.UpdateWorldShape();
         p.Collider = c;
+        p.Id = c.Id;
         p.Box = c.WorldBounds;
-        var layer = c.Owner.Layer & 31;
+        var owner = c.Owner;
+        // Read with the object at hand: the pairs carry it, so the diff touches neither side's objects.
+        p.WantsStay = HandlersOf(owner).WantsTriggerStay;
+        var layer = owner.Layer & 31;
         p.LayerBit = 1 << layer;
         p.Mask = Settings.MaskOf(layer);
         p.Trigger = c.IsTrigger;
@@ -798,31 +805,38 @@ public sealed class Physics2DWorld : IEngineSystem
         if (a.BodyKey != 0 && a.BodyKey == b.BodyKey && ReferenceEquals(a.Collider.Body, b.Collider.Body)) return;
         var trigger = a.Trigger || b.Trigger;
         if (!trigger && a.Kind != KindDynamic && b.Kind != KindDynamic) return;
-        var ca = a.Collider;
-        var cb = b.Collider;
-        if (ca.Id > cb.Id) (ca, cb) = (cb, ca);
+        // The proxies hold the ids, boxes and wishes: a pair decided without the narrow phase reads neither collider.
+        var swap = a.Id > b.Id;
+        ref var pa = ref swap ? ref b : ref a;
+        ref var pb = ref swap ? ref a : ref b;
+        var ca = pa.Collider;
+        var cb = pb.Collider;
         Manifold m = default;
         // A trigger pair reports no point or normal: a shape wholly inside an upright box (a kill zone round
         // the field) touches it without the narrow phase.
-        if (!(trigger && (InsideUprightBox(cb.WorldBounds, ca) || InsideUprightBox(ca.WorldBounds, cb)))
+        if (!(trigger && (InsideUprightBox(pb.Box, ref pa) || InsideUprightBox(pa.Box, ref pb)))
             && !Geometry2D.Collide(ca.CoreSpan, ca.CoreRadius, cb.CoreSpan, cb.CoreRadius, trigger ? TriggerSkin : SolidSkin, out m)) return;
         if (_pairCount == _pairs.Length) Array.Resize(ref _pairs, _pairs.Length * 2);
         ref var pair = ref _pairs[_pairCount++];
-        pair.Key = ((long)ca.Id << 32) | (uint)cb.Id;
+        pair.Key = ((long)pa.Id << 32) | (uint)pb.Id;
         pair.A = ca;
         pair.B = cb;
         pair.Trigger = trigger;
         pair.Point = m.Point;
         pair.Normal = m.Normal;
         pair.Stayed = false;
+        pair.StayA = pa.WantsStay;
+        pair.StayB = pb.WantsStay;
     }
 
-    /// <summary>Whether <paramref name="inner"/> lies within <paramref name="box"/>, which must be an axis-aligned rectangle.</summary>
-    private static bool InsideUprightBox(in Bounds2D inner, Collider2D box)
+    /// <summary>Whether <paramref name="inner"/> lies within <paramref name="boxProxy"/>'s collider, which must be an axis-aligned rectangle.</summary>
+    private static bool InsideUprightBox(in Bounds2D inner, ref Proxy boxProxy)
     {
-        if (box.CoreCount != 4 || box.CoreRadius != 0f) return false;
-        var bounds = box.WorldBounds;
+        // The proxy's box first: most candidates (a small shot against a big box) are decided without the collider.
+        var bounds = boxProxy.Box;
         if (!(inner.Min.X >= bounds.Min.X && inner.Min.Y >= bounds.Min.Y && inner.Max.X <= bounds.Max.X && inner.Max.Y <= bounds.Max.Y)) return false;
+        var box = boxProxy.Collider;
+        if (box.CoreCount != 4 || box.CoreRadius != 0f) return false;
         // The four points are the four distinct corners of the bounds.
         var corners = 0;
         var core = box.CoreSpan;
@@ -927,9 +941,7 @@ public sealed class Physics2DWorld : IEngineSystem
             else
             {
                 // Most trigger overlaps last (a kill box holding every shot) and nobody on either side listens.
-                var toA = HandlersOf(p.A.Owner).WantsTriggerStay;
-                var toB = HandlersOf(p.B.Owner).WantsTriggerStay;
-                if (toA || toB) AddEvent(ref p, EventKind.Stay, toA, toB);
+                if (p.StayA || p.StayB) AddEvent(ref p, EventKind.Stay, p.StayA, p.StayB);
             }
         }
 

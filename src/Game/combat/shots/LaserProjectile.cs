@@ -93,7 +93,7 @@ public class LaserProjectile : Projectile
 
     protected override void OnUpdate()
     {
-        base.OnUpdate();
+        StepFall();
         var now = GameTime.Time;
         if (IsIdle(now)) return;
         _currentTimerTick = now;

@@ -61,6 +61,7 @@ public partial class HomingMissileMover : Behaviour
     protected override void OnUpdate()
     {
         if (_projectile is null) return;
+        _projectile.StepFall();
         var speed = _projectile.Speed;
         if (AcceleratingApprox(_currentSpeed, 0f)) _currentSpeed = speed * 0.125f;
         if (_currentSpeed < speed) _currentSpeed = MathF.Min(_currentSpeed * 1.2f, speed);

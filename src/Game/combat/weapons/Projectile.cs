@@ -170,9 +170,13 @@ public partial class Projectile : PooledBehaviour
         if (_colliderListener is not null && _triggerHandler is not null) _colliderListener.OnColliderTriggerEnter -= _triggerHandler;
     }
 
-    protected override void OnUpdate()
+    /// <summary>
+    /// Once the falling time has come the shot turns straight down. Run by the shot's mover just before it moves
+    /// (and by shots that update themselves): thousands of live shots need no update call of their own.
+    /// </summary>
+    public void StepFall()
     {
-        if (_fallAt >= 0f && GameTime.Time >= _fallAt)
+        if (_fallAt >= 0f && GameTime.Time >= _fallAt && IsActiveAndEnabled)
         {
             _fallAt = -1f;
             ShotDirection = new Vector2(0f, -1f);

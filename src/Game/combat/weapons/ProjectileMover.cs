@@ -84,6 +84,7 @@ public partial class ProjectileMover : Behaviour
     protected override void OnUpdate()
     {
         if (_projectile is null) return;
+        _projectile.StepFall();
         Direction = UpdateDirection();
         UpdateVelocity();
         UpdateMovement();
