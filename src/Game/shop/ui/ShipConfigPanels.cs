@@ -1,12 +1,9 @@
 using System.Globalization;
-using System.Numerics;
 using Drom.Config;
 using Drom.Inventory;
 using Drom.Main;
 using Drom.Player;
-using Drom.Weapons;
 using Drom.UI.Inventory;
-using Vellmar.Pooling;
 using Zephrane.Engine;
 using Zephrane.Engine.UI;
 
