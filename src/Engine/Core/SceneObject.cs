@@ -297,7 +297,16 @@ public sealed class SceneObject : EngineObject
     internal ContactHandlers? ContactHandlers { get; set; }
 
     /// <summary>A contact handler here changed its <see cref="ITriggerHandler2D.WantsTriggerStay"/>: the physics reads the wishes again.</summary>
-    public void RefreshContactHandlers() => ContactHandlers = null;
+    public void RefreshContactHandlers()
+    {
+        ContactHandlers = null;
+        StayWishVersion = -1;
+    }
+
+    /// <summary>The physics' copy of its handlers' stay wish, valid while <see cref="StayWishVersion"/> is the component version.</summary>
+    internal bool WantsTriggerStay;
+
+    internal int StayWishVersion = -1;
 
     public T? GetComponent<T>() where T : class
     {

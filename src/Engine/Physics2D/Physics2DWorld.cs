@@ -337,7 +337,12 @@ public sealed class Physics2DWorld : IEngineSystem
         p.Box = c.WorldBounds;
         var owner = c.Owner;
         // Read with the object at hand: the pairs carry it, so the diff touches neither side's objects.
-        p.WantsStay = HandlersOf(owner).WantsTriggerStay;
+        if (owner.StayWishVersion != owner.ComponentVersion)
+        {
+            owner.WantsTriggerStay = HandlersOf(owner).WantsTriggerStay;
+            owner.StayWishVersion = owner.ComponentVersion;
+        }
+        p.WantsStay = owner.WantsTriggerStay;
         var layer = owner.Layer & 31;
         p.LayerBit = 1 << layer;
         p.Mask = Settings.MaskOf(layer);

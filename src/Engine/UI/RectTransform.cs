@@ -318,7 +318,8 @@ internal static class UiGeometry
             if (sign == 0) sign = s;
             else if (s != sign) return false;
         }
-        return true;
+        // No edge had the point off its line: a quad of zero size, which holds no point.
+        return sign != 0;
     }
 
     public static UiRect Bounds(ReadOnlySpan<Vector2> quad)

@@ -352,6 +352,12 @@ public sealed class UiSystem : IEngineSystem
             for (var i = count - 1; i >= 0; i--)
             {
                 var canvas = canvases[i];
+                if (!CanvasGroup.AnyIgnoresParents)
+                {
+                    // A canvas whose own group blocks no rays is skipped before its parents' groups are looked up.
+                    FindGroupParts(canvas.Owner.Components, out _, out var own, out _);
+                    if (own is { BlocksRaycasts: false }) continue;
+                }
                 var (alpha, interactable, blocks) = canvas.Owner.Parent is null ? (1f, true, true) : CanvasGroup.Evaluate(canvas.Owner.Parent);
                 UiRect? clip = null;
                 if (!blocks && !CanvasGroup.AnyIgnoresParents) continue;

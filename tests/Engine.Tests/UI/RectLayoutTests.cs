@@ -84,6 +84,19 @@ public class RectLayoutTests
         Assert.False(node.Rect.ContainsScreenPoint(new Vector2(310, 480)));
     }
 
+    [Theory]
+    [InlineData(0f, 0f, 270f, 480f)]   // a point rect, at its own centre
+    [InlineData(0f, 0f, 100f, 700f)]   // and far from it
+    [InlineData(0f, 40f, 270f, 480f)]  // a line (no width), on it
+    [InlineData(0f, 40f, 300f, 480f)]  // and beside it
+    public void A_rect_of_zero_size_contains_no_point(float width, float height, float x, float y)
+    {
+        // A highlight hidden by giving it no size must not catch every tap on the screen.
+        using var t = new UiTestScene();
+        var node = t.Canvas().Add("Empty").At(UiAnchor.Center, 0, 0, width, height);
+        Assert.False(node.Rect.ContainsScreenPoint(new Vector2(x, y)));
+    }
+
     [Fact]
     public void Sibling_order_is_draw_order_and_disabled_sub_canvases_hide_their_subtree()
     {

@@ -74,6 +74,40 @@ internal sealed class BossFightBed : IDisposable
 
 public class BossFightTests
 {
+    [Fact]
+    public void A_player_shot_on_the_exposed_core_hurts_the_boss()
+    {
+        using var fight = new BossFightBed();
+        fight.Host.SetFrameTimes(1f / 30f);
+        var boss = fight.Load("BossGroup_Mid", "Boss1");
+        // Break the parts of every stage until the core opens.
+        Assert.True(fight.Host.RunUntil(() =>
+        {
+            foreach (var slot in boss.BossStageHandler.CurrentStageWeapons.ToArray())
+            {
+                var part = slot.BossShipWeaponModel;
+                if (part.IsHittable && part.HealthHandler.IsAlive) part.HealthHandler.DealDamage(1e7f, WeaponTypes.Raw, true);
+            }
+            return boss.IsVulnerable && boss.HealthHandler.Health > 0f;
+        }, maxFrames: 30 * 400));
+        var full = boss.HealthHandler.Health;
+
+        var template = PlayerCombatContent.BuildProjectile("Projectile_Blaster_Projectile").Get<Drom.Weapons.Projectile>()!;
+        var origin = fight.Bed.Scene.CreateObject("Origin");
+        Assert.True(fight.Host.RunUntil(() =>
+        {
+            if (GameTime.FrameCount % 10 == 0)
+            {
+                origin.Transform.Position = boss.ColliderTransform!.Transform.Position;
+                var shot = template.Get<Drom.Weapons.Projectile>(true)!;
+                shot.InitializeProjectile(origin.Transform, 0f, 0f, 0f, 0f, false, Vector2.UnitY, MissionLayers.PlayerProjectile,
+                    0f, 10f, WeaponTypes.Projectile, 0, false, false, true, false);
+            }
+            return boss.HealthHandler.Health < full;
+        }, maxFrames: 30 * 60), "no shot reached the core");
+    }
+
+
     [Theory]
     [InlineData("BossGroup_Mid", "Boss1")]
     [InlineData("BossGroup_Boss2", "Boss2")]

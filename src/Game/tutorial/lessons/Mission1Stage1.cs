@@ -126,7 +126,7 @@ public sealed partial class TutorialManager
     }
 
     /// <summary>Blocks slow motion until disposed, so a lesson that fails or is cancelled inside the block never leaves it blocked.</summary>
-    private static IDisposable BlockSlowMotion()
+    internal static IDisposable BlockSlowMotion()
     {
         var slowMotion = SlowMotionController.Instance;
         slowMotion?.BlockSlowMotion();

@@ -33,9 +33,11 @@ public sealed partial class TutorialManager
         var startRect = startObject?.GetComponent<RectTransform>();
         var start = startObject?.GetComponent<Button>();
         overlay.UpdateOverlayMask(startRect, false);
-        await Task.WhenAll(
-            overlay.DisplayDialogueText("tutorial_missions_1_1", false, ct),
-            LessonWaits.WaitForClick(start ?? throw new InvalidOperationException("No mission start button is registered."), ct));
+        var clicked = LessonWaits.WaitForClick(start ?? throw new InvalidOperationException("No mission start button is registered."), ct);
+        // The list may replace its cards under the highlight (a new card in the old one's place): a START tapped
+        // there opens the details popup without clicking the button taken above.
+        var opened = Frames.WaitUntil(() => SceneManager.FindFirst<Drom.UI.Missions.MissionItemDetailsPopup>() is { IsShowing: true }, ct);
+        await Task.WhenAll(overlay.DisplayDialogueText("tutorial_missions_1_1", false, ct), Task.WhenAny(clicked, opened).Unwrap());
 
         await Task.WhenAll(
             overlay.DisplayDialogueText("tutorial_missions_1_2", false, ct),
