@@ -506,6 +506,9 @@ internal static class UiLayout
     /// <summary>A rect's own values changed (the rect stamped its parent already).</summary>
     internal static void InvalidateRect(RectTransform rt) => UiSystem.CurrentOrNull?.MarkLayoutDirty(rt.Owner);
 
+    /// <summary>A structure change (the object stamped itself already).</summary>
+    internal static void NoteStructureChange(SceneObject obj) => UiSystem.CurrentOrNull?.MarkLayoutDirty(obj);
+
     internal static void MarkDirty(SceneObject? obj)
     {
         if (obj is null) return;

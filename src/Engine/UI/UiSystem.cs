@@ -32,7 +32,7 @@ public sealed class UiSystem : IEngineSystem
     public UiSystem()
     {
         Events = new UiEventSystem(this);
-        SceneObject.StructureChanged ??= UiLayout.MarkDirty;
+        SceneObject.StructureChanged ??= UiLayout.NoteStructureChange;
     }
 
     /// <summary>The running engine's UI system, created and added on first use.</summary>
