@@ -247,7 +247,8 @@ public static class GalaxyPopupTemplates
         var goalsArea = panel.Add("GoalsArea").Top(232, 18, 18, 190);
         var barsArea = panel.Add("GraphsArea").Top(180, 18, 18, 452);
         var help = HangarHelp.Overlay(new UiNode(obj), "info_display_details",
-            (goalsArea.Rect, "info_display_details_page1", TextOrientation.Top),
+            // Below: the goals reach up past where the top text ends.
+            (goalsArea.Rect, "info_display_details_page1", TextOrientation.Bottom),
             (barsArea.Rect, "info_display_details_page2", TextOrientation.Top),
             (barsArea.Rect, "info_display_details_page3", TextOrientation.Top));
         // The mission lesson's help step comes after START has opened this popup, which covers the screen's own help.
