@@ -547,8 +547,8 @@ internal static class UiLayout
     [ThreadStatic] private static (long Epoch, object Metrics, int MetricsVersion, object? Sheet) _globalInputs;
     private static long s_globalsCounter;
 
-    /// <summary>Tests: lay out everything every time, the reference the kept work must match.</summary>
-    [ThreadStatic] internal static bool RedoAll;
+    /// <summary>Tests: lay out everything every time, the reference the kept work must match (a plain static: read on every rect resolve).</summary>
+    internal static bool RedoAll;
 
     /// <summary>Whether sizes are kept between queries (only inside a layout run, where the globals are known).</summary>
     internal static bool Caching => _depth > 0 && !RedoAll;
