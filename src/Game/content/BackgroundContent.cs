@@ -1,7 +1,10 @@
 using System.Numerics;
+using Drom.Enemy.Collectable;
 using Drom.Mission;
 using Drom.Scenes.Fixtures;
 using Zephrane.Engine;
+using Zephrane.Engine.Animation;
+using Zephrane.Engine.Tweening;
 
 namespace Drom.Main;
 
@@ -280,13 +283,37 @@ public static class BackgroundContent
         }
     }
 
+    /// <summary>Seconds of one full turn of a planet's surface at speed 1.</summary>
+    public const float PlanetTurnSeconds = 150f;
+
+    // The surface turns about the planet's tilted axis; copies of one background do not turn in step.
+    private static void AddPlanetSpin(SceneObject planet, Transform surface)
+    {
+        var offset = AnimatorParameter.Hash(IdleAnimatorBase.AnimatorParameterOffset);
+        var speed = AnimatorParameter.Hash(IdleAnimatorBase.AnimatorParameterSpeed);
+        var graph = new AnimatorGraph("PlanetIdle")
+            .AddFloat(IdleAnimatorBase.AnimatorParameterOffset)
+            .AddFloat(IdleAnimatorBase.AnimatorParameterSpeed, 1f);
+        graph.AddState("Idle", PlanetTurnSeconds, loop: true).Animate(Ease.Linear, (a, _) =>
+        {
+            var phase = a.StateTime / PlanetTurnSeconds * a.GetFloat(speed) + a.GetFloat(offset);
+            phase -= MathF.Floor(phase);
+            surface.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, phase * 2f * MathF.PI);
+        });
+        graph.DefaultState = "Idle";
+        planet.Add<Animator>(a => a.Graph = graph);
+        planet.Add<PlanetRotatorAnimator>();
+    }
+
     private static void SpacePlanet(SceneObject root, string name, Vector3 position, float radius, int seed, bool ring)
     {
         var palette = SpaceTextures.PlanetPalette(seed);
         var planet = SceneObject.Create(name, root);
         planet.Transform.LocalPosition = position;
         planet.Transform.LocalRotation = Transform.EulerToQuaternion(new Vector3(-20f + seed % 40, 0f, -25f + seed % 50));
-        SceneObject.Create("Surface", planet).Add<MeshRenderer>(r =>
+        var surface = SceneObject.Create("Surface", planet);
+        AddPlanetSpin(planet, surface.Transform);
+        surface.Add<MeshRenderer>(r =>
         {
             r.Mesh = MeshFactory.Sphere(radius, 48, 32);
             r.Material = new Material(name + " Surface") { MainTexture = SpaceTextures.PlanetSurface(256, 128, seed, palette), ReceivesFog = false };

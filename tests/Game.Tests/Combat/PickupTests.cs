@@ -373,4 +373,25 @@ public class IdleMotionTests
         Assert.NotEqual(start, hull.LocalRotation);
         Assert.True(MathF.Abs(Quaternion.Dot(expected, idle.Transform.LocalRotation)) > 0.9999f);
     }
+
+    [Fact]
+    public void APlanetsSurfaceTurnsUnderItsTiltWithItsOwnDrawnPace()
+    {
+        using var bed = new EnemyBed();
+        var content = new AssetCatalogueContent();
+        BackgroundContent.AddTo(content);
+        var background = content.GeneratedTemplates["bg/planet/1Planet"].Instantiate(bed.Scene.CreateObject("Background"));
+        var animator = background.GetComponentInChildren<Zephrane.Engine.Animation.Animator>()!;
+        Assert.NotNull(animator.Owner.GetComponent<PlanetRotatorAnimator>());
+        Assert.InRange(animator.GetFloat(IdleAnimatorBase.AnimatorParameterOffset), 0f, 1f);
+        Assert.InRange(animator.GetFloat(IdleAnimatorBase.AnimatorParameterSpeed), 0.8f, 1.2f);
+        var planet = animator.Owner.Transform;
+        var tilt = planet.LocalRotation;
+        var surface = animator.Owner.Children.Single(c => c.Name == "Surface").Transform;
+        bed.Host.RunFrames(2);
+        var start = surface.LocalRotation;
+        bed.Host.RunFrames(30);
+        Assert.NotEqual(start, surface.LocalRotation);
+        Assert.Equal(tilt, planet.LocalRotation);
+    }
 }
