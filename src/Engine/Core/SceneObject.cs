@@ -85,8 +85,12 @@ public sealed class SceneObject : EngineObject
     {
         var list = Parent?._children ?? Scene?.RootList;
         if (list is null) return;
+        // Already there: nothing moves, so nothing re-lays out.
+        var at = list.IndexOf(this);
+        if (at >= 0 && at == Math.Clamp(index, 0, list.Count - 1)) return;
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
+        TouchLayout();
         StructureChanged?.Invoke(this);
     }
 
@@ -101,6 +105,7 @@ public sealed class SceneObject : EngineObject
         if (_activeSelf == active) return;
         _activeSelf = active;
         RefreshActive();
+        TouchLayout();
         StructureChanged?.Invoke(this);
     }
 
@@ -147,6 +152,8 @@ public sealed class SceneObject : EngineObject
 
         SetSceneRecursive(newScene);
         RefreshActive();
+        oldParent?.TouchLayout();
+        TouchLayout();
         if (StructureChanged is { } changed)
         {
             if (oldParent is not null) changed(oldParent);
@@ -156,7 +163,7 @@ public sealed class SceneObject : EngineObject
 
     internal void AttachAsRoot(Scene scene)
     {
-        if (Parent is not null) StructureChanged?.Invoke(Parent);
+        if (Parent is not null) { Parent.TouchLayout(); StructureChanged?.Invoke(Parent); }
         if (Parent is not null) Parent._children.Remove(this);
         else Scene?.RootList.Remove(this);
         Parent = null;
@@ -174,7 +181,7 @@ public sealed class SceneObject : EngineObject
 
     internal void DetachFromScene()
     {
-        if (Parent is not null) StructureChanged?.Invoke(Parent);
+        if (Parent is not null) { Parent.TouchLayout(); StructureChanged?.Invoke(Parent); }
         if (Parent is not null) Parent._children.Remove(this);
         else Scene?.RootList.Remove(this);
         Parent = null;
@@ -234,6 +241,7 @@ public sealed class SceneObject : EngineObject
         component.Owner = this;
         _components.Add(component);
         ComponentVersion++;
+        TouchLayout();
         if (IsLiveFlag)
         {
             component.Wake();
@@ -249,6 +257,7 @@ public sealed class SceneObject : EngineObject
         component.Owner = this;
         _components.Add(component);
         ComponentVersion++;
+        TouchLayout();
         configure?.Invoke(component);
         if (IsLiveFlag)
         {
@@ -260,7 +269,25 @@ public sealed class SceneObject : EngineObject
 
     internal void RemoveComponent(Component component)
     {
-        if (_components.Remove(component)) ComponentVersion++;
+        if (_components.Remove(component)) { ComponentVersion++; TouchLayout(); }
+    }
+
+    private static long s_layoutStamp;
+
+    /// <summary>Last change anywhere in this subtree that layout reads (structure, components, rects, layout values); layout skips subtrees whose stamp it has seen.</summary>
+    internal long LayoutStamp;
+
+    /// <summary>Counts every change layout reads, anywhere (resolved rects stay valid while it stands still).</summary>
+    internal static long LayoutChanges => Interlocked.Read(ref s_layoutStamp);
+
+    /// <summary>Stamps this object and its ancestors: the subtree changed.</summary>
+    internal void TouchLayout() => TouchLayout(this);
+
+    /// <summary>Counts a change and stamps <paramref name="from"/> and its ancestors (none when null).</summary>
+    internal static void TouchLayout(SceneObject? from)
+    {
+        var stamp = Interlocked.Increment(ref s_layoutStamp);
+        for (var o = from; o is not null; o = o.Parent) o.LayoutStamp = stamp;
     }
 
     /// <summary>Counts every change of the component list, for caches of what the object carries.</summary>

@@ -257,11 +257,17 @@ public sealed class Label : Graphic, ILayoutElement
     public bool RichText { get => _richText; set { _richText = value; UiLayout.Invalidate(this); } }
     public TextAlignment Alignment { get => _alignment; set => _alignment = value; }
     public bool Wrap { get => _wrap; set { _wrap = value; UiLayout.Invalidate(this); } }
-    public TextOverflow Overflow { get => _overflow; set => _overflow = value; }
+    public TextOverflow Overflow { get => _overflow; set { if (_overflow == value) return; _overflow = value; UiLayout.Invalidate(this); } }
     public float LineSpacing { get => _lineSpacing; set { _lineSpacing = value; UiLayout.Invalidate(this); } }
 
     /// <summary>Icons for sprite tags; null uses the UI system's default sheet.</summary>
-    public UiSpriteSheet? SpriteSheet { get; set; }
+    public UiSpriteSheet? SpriteSheet
+    {
+        get => _spriteSheet;
+        set { if (ReferenceEquals(_spriteSheet, value)) return; _spriteSheet = value; UiLayout.Invalidate(this); }
+    }
+
+    private UiSpriteSheet? _spriteSheet;
 
     /// <summary>
     /// How many characters of the laid-out text are drawn (an icon counts as one; negative: all). Layout stays that of the

@@ -40,35 +40,78 @@ public sealed class LayoutElement : Behaviour, ILayoutElement
     public float PreferredHeight { get => _preferredHeight; set { _preferredHeight = value; UiLayout.Invalidate(this); } }
     public float FlexibleWidth { get => _flexibleWidth; set { _flexibleWidth = value; UiLayout.Invalidate(this); } }
     public float FlexibleHeight { get => _flexibleHeight; set { _flexibleHeight = value; UiLayout.Invalidate(this); } }
-    public int LayoutPriority { get; set; } = 1;
+    private int _priority = 1;
+
+    public int LayoutPriority { get => _priority; set { _priority = value; UiLayout.Invalidate(this); } }
 }
 
 /// <summary>Sizes as layout sees them.</summary>
 public static class LayoutUtility
 {
     public static float GetMinSize(RectTransform rt, Axis axis) =>
-        axis == Axis.Horizontal ? Get(rt, static e => e.MinWidth, 0f) : Get(rt, static e => e.MinHeight, 0f);
+        axis == Axis.Horizontal ? Get(rt, 0) : Get(rt, 3);
 
     /// <summary>Preferred size, never below the min size.</summary>
     public static float GetPreferredSize(RectTransform rt, Axis axis) => axis == Axis.Horizontal
-        ? Math.Max(Get(rt, static e => e.MinWidth, 0f), Get(rt, static e => e.PreferredWidth, 0f))
-        : Math.Max(Get(rt, static e => e.MinHeight, 0f), Get(rt, static e => e.PreferredHeight, 0f));
+        ? Math.Max(Get(rt, 0), Get(rt, 1))
+        : Math.Max(Get(rt, 3), Get(rt, 4));
 
     public static float GetFlexibleSize(RectTransform rt, Axis axis) =>
-        axis == Axis.Horizontal ? Get(rt, static e => e.FlexibleWidth, 0f) : Get(rt, static e => e.FlexibleHeight, 0f);
+        axis == Axis.Horizontal ? Get(rt, 2) : Get(rt, 5);
 
     public static bool IgnoresLayout(SceneObject obj) => obj.GetComponent<LayoutElement>() is { Enabled: true, IgnoreLayout: true };
 
-    private static float Get(RectTransform rt, Func<ILayoutElement, float> read, float fallback)
+    /// <summary>Value <paramref name="which"/> (min, preferred, flexible width, then the same for height); kept during layout until the subtree changes.</summary>
+    private static float Get(RectTransform rt, int which)
     {
-        var best = fallback;
+        if (!UiLayout.Caching) return Compute(rt, which);
+        // Size first: reading a root rect may drive it, which stamps it.
+        var size = rt.Rect.Size;
+        var stamp = rt.Owner.LayoutStamp;
+        var globals = UiLayout.Globals;
+        if (rt.SizesStamp != stamp || rt.SizesGlobals != globals || rt.SizesSize != size)
+        {
+            rt.SizesKnown = 0;
+            rt.SizesStamp = stamp;
+            rt.SizesGlobals = globals;
+            rt.SizesSize = size;
+        }
+        var bit = 1 << which;
+        ref var values = ref rt.Sizes;
+        if ((rt.SizesKnown & bit) == 0)
+        {
+            var v = Compute(rt, which);
+            // Measuring writes nothing, but a stamp that moved meanwhile means the value may already be stale.
+            if (rt.Owner.LayoutStamp != stamp) return v;
+            switch (which)
+            {
+                case 0: values.V0 = v; break;
+                case 1: values.V1 = v; break;
+                case 2: values.V2 = v; break;
+                case 3: values.V3 = v; break;
+                case 4: values.V4 = v; break;
+                default: values.V5 = v; break;
+            }
+            rt.SizesKnown |= bit;
+            return v;
+        }
+        return which switch { 0 => values.V0, 1 => values.V1, 2 => values.V2, 3 => values.V3, 4 => values.V4, _ => values.V5 };
+    }
+
+    private static float Compute(RectTransform rt, int which)
+    {
+        var best = 0f;
         var priority = int.MinValue;
         var components = rt.Owner.Components;
         for (var i = 0; i < components.Count; i++)
         {
             if (components[i] is not ILayoutElement e) continue;
             if (components[i] is Behaviour { Enabled: false }) continue;
-            var v = read(e);
+            var v = which switch
+            {
+                0 => e.MinWidth, 1 => e.PreferredWidth, 2 => e.FlexibleWidth,
+                3 => e.MinHeight, 4 => e.PreferredHeight, _ => e.FlexibleHeight,
+            };
             if (v < 0f) continue;
             if (e.LayoutPriority > priority) { priority = e.LayoutPriority; best = v; }
             else if (e.LayoutPriority == priority && v > best) best = v;
@@ -451,14 +494,25 @@ internal static class UiLayout
     private static long _epoch;
 
     /// <summary>Something every layout reads changed (screen, metrics): every canvas is laid out again.</summary>
-    public static void Invalidate() => Interlocked.Increment(ref _epoch);
+    public static void Invalidate()
+    {
+        Interlocked.Increment(ref _epoch);
+        SceneObject.TouchLayout(null);
+    }
 
     /// <summary>Something on one object changed: only its subtree and the layout parents that size from it are laid out again.</summary>
     public static void Invalidate(Component source) => MarkDirty(source.Owner);
 
+    /// <summary>A rect's own values changed (the rect stamped its parent already).</summary>
+    internal static void InvalidateRect(RectTransform rt) => UiSystem.CurrentOrNull?.MarkLayoutDirty(rt.Owner);
+
+    /// <summary>A structure change (the object stamped itself already).</summary>
+    internal static void NoteStructureChange(SceneObject obj) => UiSystem.CurrentOrNull?.MarkLayoutDirty(obj);
+
     internal static void MarkDirty(SceneObject? obj)
     {
         if (obj is null) return;
+        obj.TouchLayout();
         UiSystem.CurrentOrNull?.MarkLayoutDirty(obj);
     }
 
@@ -488,17 +542,68 @@ internal static class UiLayout
 
     public static long Epoch => Interlocked.Read(ref _epoch);
 
+    [ThreadStatic] private static int _depth;
+    [ThreadStatic] private static long _globals;
+    [ThreadStatic] private static (long Epoch, object Metrics, int MetricsVersion, object? Sheet) _globalInputs;
+    private static long s_globalsCounter;
+
+    /// <summary>Tests: lay out everything every time, the reference the kept work must match (a plain static: read on every rect resolve).</summary>
+    internal static bool RedoAll;
+
+    /// <summary>Whether sizes are kept between queries (only inside a layout run, where the globals are known).</summary>
+    internal static bool Caching => _depth > 0 && !RedoAll;
+
+    /// <summary>Names the inputs every layout reads (epoch, font metrics, default icons) for the current run.</summary>
+    internal static long Globals => _globals;
+
+    private static void RefreshGlobals()
+    {
+        var metrics = UiSystem.MetricsOrDefault;
+        var inputs = (Epoch, (object)metrics, metrics.Version, (object?)UiSystem.CurrentOrNull?.DefaultSpriteSheet);
+        if (_globals != 0 && inputs.Equals(_globalInputs)) return;
+        _globalInputs = inputs;
+        _globals = Interlocked.Increment(ref s_globalsCounter);
+    }
+
+    [ThreadStatic] private static long _run;
+    private static long s_runCounter;
+
+    /// <summary>Names the current outermost layout run (0 outside one).</summary>
+    internal static long Run => _depth > 0 ? _run : 0;
+
     public static void Rebuild(RectTransform root)
     {
-        // Two passes settle sizes that depend on sizes set by the first (wrapped text under a fitter).
-        Pass(root);
-        Pass(root);
+        if (_depth == 0)
+        {
+            RefreshGlobals();
+            _run = Interlocked.Increment(ref s_runCounter);
+        }
+        _depth++;
+        try
+        {
+            // Two passes settle sizes that depend on sizes set by the first (wrapped text under a fitter).
+            Pass(root);
+            Pass(root);
+        }
+        finally
+        {
+            _depth--;
+        }
     }
 
     private static void Pass(RectTransform rt)
     {
         var obj = rt.Owner;
         if (!obj.ActiveInHierarchy) return;
+        var aspect = obj.GetComponent<AspectRatioFitter>();
+        var aspectOn = aspect is { Enabled: true };
+        var size = rt.Rect.Size;
+        var parentSize = aspectOn ? rt.ParentRect?.Rect.Size ?? default : default;
+        // A pass over this subtree found nothing to move, and neither the subtree, its size nor the globals changed
+        // since: this pass would find nothing either.
+        var stamp = obj.LayoutStamp;
+        var version = rt.Version;
+        if (!RedoAll && rt.SettledStamp == stamp && rt.SettledVersion == version && rt.SettledGlobals == _globals && rt.SettledSize == size && rt.SettledParentSize == parentSize) return;
         var safe = obj.GetComponent<SafeAreaFrame>();
         if (safe is { Enabled: true }) safe.Apply(rt);
         var fitter = obj.GetComponent<ContentSizeFitter>();
@@ -511,8 +616,7 @@ internal static class UiLayout
             fitter.Fit(rt, Axis.Vertical);
             if (groupOn) group!.SetLayout();
         }
-        var aspect = obj.GetComponent<AspectRatioFitter>();
-        if (aspect is { Enabled: true }) aspect.Apply(rt);
+        if (aspectOn) aspect!.Apply(rt);
         // Indexed: a foreach over the read-only list would box an enumerator for every object laid out.
         var children = obj.Children;
         for (var i = 0; i < children.Count; i++)
@@ -520,5 +624,15 @@ internal static class UiLayout
             var crt = children[i].GetComponent<RectTransform>();
             if (crt is not null) Pass(crt);
         }
+        // Every write of the pass lands in this subtree: an unmoved stamp and version mean nothing moved.
+        if (obj.LayoutStamp == stamp && rt.Version == version)
+        {
+            rt.SettledStamp = stamp;
+            rt.SettledVersion = version;
+            rt.SettledGlobals = _globals;
+            rt.SettledSize = size;
+            rt.SettledParentSize = parentSize;
+        }
+        else rt.SettledStamp = -1;
     }
 }

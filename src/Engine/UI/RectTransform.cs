@@ -55,6 +55,21 @@ public sealed class RectTransform : Component
     private bool _hadParent;
     private UiRect _rect;
     internal Canvas? DrivingCanvas;
+    private long _drivenInRun;
+    private long _resolvedAt = -1;
+    // Layout's memory of this subtree (see UiLayout): the stamp, globals and size it was last settled or measured at.
+    internal long SettledStamp = -1, SettledGlobals;
+    internal int SettledVersion;
+    internal Vector2 SettledSize, SettledParentSize;
+    internal long SizesStamp = -1, SizesGlobals;
+    internal Vector2 SizesSize;
+    internal int SizesKnown;
+    internal SizeValues Sizes;
+
+    internal struct SizeValues
+    {
+        public float V0, V1, V2, V3, V4, V5;
+    }
 
     /// <summary>Bumped on every change of the values here (layout uses it to notice edits).</summary>
     public int Version => _version;
@@ -181,13 +196,21 @@ public sealed class RectTransform : Component
 
     internal void Resolve()
     {
+        // Nothing layout reads changed anywhere since the last resolve: neither did this rect.
+        var changes = SceneObject.LayoutChanges;
+        if (_resolvedAt == changes && _resolvedVersion == _version && !UiLayout.RedoAll) return;
         var parent = ParentRect;
-        if (parent is null) (DrivingCanvas ??= Owner.GetComponent<Canvas>())?.DriveRootRect(this);
+        // Inside a layout run nothing the canvas drives from can change: drive once per run.
+        if (parent is null && (!UiLayout.Caching || _drivenInRun != UiLayout.Run))
+        {
+            (DrivingCanvas ??= Owner.GetComponent<Canvas>())?.DriveRootRect(this);
+            _drivenInRun = UiLayout.Caching ? UiLayout.Run : 0;
+        }
         UiRect parentRect;
         if (parent is not null) parentRect = parent.Rect;
         else parentRect = default;
         var hasParent = parent is not null;
-        if (_resolvedVersion == _version && hasParent == _hadParent && parentRect == _resolvedParent) return;
+        if (_resolvedVersion == _version && hasParent == _hadParent && parentRect == _resolvedParent) { _resolvedAt = changes; return; }
 
         var parentSize = parentRect.Size;
         var anchorMinPt = parentRect.Min + _anchorMin * parentSize;
@@ -202,6 +225,7 @@ public sealed class RectTransform : Component
             if (lp.X != pivotPoint.X || lp.Y != pivotPoint.Y) Transform.LocalPosition = new Vector3(pivotPoint, lp.Z);
         }
         _resolvedVersion = _version;
+        _resolvedAt = changes;
         _resolvedParent = parentRect;
         _hadParent = hasParent;
     }
@@ -219,7 +243,10 @@ public sealed class RectTransform : Component
     private void Changed()
     {
         _version++;
-        UiLayout.Invalidate(this);
+        // Own values are this subtree's input, not its content (the version tells layout they moved): the stamp starts
+        // at the parent, so a child moved by its group keeps its measured sizes.
+        SceneObject.TouchLayout(Owner.Parent);
+        UiLayout.InvalidateRect(this);
     }
 
     private void Set(ref Vector2 field, Vector2 value)

@@ -32,7 +32,7 @@ public sealed class UiSystem : IEngineSystem
     public UiSystem()
     {
         Events = new UiEventSystem(this);
-        SceneObject.StructureChanged ??= UiLayout.MarkDirty;
+        SceneObject.StructureChanged ??= UiLayout.NoteStructureChange;
     }
 
     /// <summary>The running engine's UI system, created and added on first use.</summary>
@@ -168,15 +168,17 @@ public sealed class UiSystem : IEngineSystem
             var obj = _dirtyNow[i];
             // Destroyed: its parent losing it is a change of its own.
             if (obj.IsDestroyed) continue;
-            var canvas = FindCanvas(obj)?.RootCanvas;
+            var canvas = RootCanvasOf(obj);
             if (canvas is null || canvas.IsDestroyed || !canvas.IsActiveAndEnabled || _laidOutWhole.Contains(canvas)) continue;
             // A canvas not laid out yet is laid out whole by the pass above once it is enabled.
             if (!_layoutEpochs.ContainsKey(canvas)) continue;
             // An object switched off still reaches the layout parents that sized from it.
-            var root = UiLayout.LayoutRoot(obj);
+            var root = LayoutRootOf(obj);
             if (root is not null && root.Owner.ActiveInHierarchy && _roots.Add(root.Owner)) _rootList.Add(root);
         }
         _dirtyNow.Clear();
+        _canvasOf.Clear();
+        _layoutRootOf.Clear();
         // Each root once, and none inside another root (many new objects under one panel lay it out once).
         for (var i = 0; i < _rootList.Count; i++)
         {
@@ -185,6 +187,32 @@ public sealed class UiSystem : IEngineSystem
         }
         _rootList.Clear();
         _roots.Clear();
+    }
+
+    // Many changed objects share ancestors (a list filled with new cards): each ancestor is looked at once per update.
+    private readonly Dictionary<SceneObject, Canvas?> _canvasOf = new();
+    private readonly Dictionary<SceneObject, RectTransform?> _layoutRootOf = new();
+
+    /// <summary>The root canvas of the nearest canvas at or above the object (as <see cref="FindCanvas"/>, remembered per update).</summary>
+    private Canvas? RootCanvasOf(SceneObject obj)
+    {
+        if (_canvasOf.TryGetValue(obj, out var canvas)) return canvas;
+        var own = obj.GetComponent<Canvas>();
+        canvas = own is not null ? own.RootCanvas : obj.Parent is { } p ? RootCanvasOf(p) : null;
+        _canvasOf[obj] = canvas;
+        return canvas;
+    }
+
+    /// <summary>As <see cref="UiLayout.LayoutRoot"/>, remembered per update.</summary>
+    private RectTransform? LayoutRootOf(SceneObject obj)
+    {
+        if (_layoutRootOf.TryGetValue(obj, out var root)) return root;
+        var p = obj.Parent;
+        root = p is not null && UiLayout.ReadsChildren(p) && p.GetComponent<RectTransform>() is not null
+            ? LayoutRootOf(p)
+            : obj.GetComponent<RectTransform>();
+        _layoutRootOf[obj] = root;
+        return root;
     }
 
     private bool HasRootAbove(SceneObject obj)

@@ -2,6 +2,7 @@ using System.Numerics;
 using Drom;
 using Drom.Config;
 using Drom.Content;
+using Drom.Enemy;
 using Drom.Enemy.Collectable;
 using Drom.Enemy.StationaryObjective;
 using Drom.Main;
@@ -293,5 +294,83 @@ public class ObjectiveTests
         Assert.False(f.Objective.IsAlive());
         Assert.Empty(f.Completed);
         Assert.Equal(before, PointsController.Instance!.Points);
+    }
+}
+
+public class IdleMotionTests
+{
+    private static SceneObject IdleOf(PooledBehaviour mesh) => mesh.Owner.Children.Single(c => c.Name == "Idle");
+
+    [Fact]
+    public void APooledPointsDropTakenTwiceStartsItsPulseEachTimeWithFreshlyDrawnValues()
+    {
+        using var ship = new ShipBed();
+        var template = ship.Bed.Assets.GetCollectableTemplate!.Get<CollectableModel>()!;
+        var drop = template.Get<CollectableModel>(true)!;
+        drop.Initialize("Collectable_Points", 5);
+        var mesh = drop.Mesh!;
+        var idle = IdleOf(mesh);
+        var animator = idle.GetComponent<Zephrane.Engine.Animation.Animator>()!;
+        Assert.InRange(animator.GetFloat(IdleAnimatorBase.AnimatorParameterOffset), 0f, 1f);
+        Assert.InRange(animator.GetFloat(IdleAnimatorBase.AnimatorParameterSpeed), 0.8f, 1.2f);
+        ship.Host.RunFrames(20);
+        Assert.True(animator.StateTime > 0f);
+        // Narrowed ranges show the second take draws again instead of keeping the first values.
+        var idler = idle.GetComponent<PointsIdleAnimator>()!;
+        idler.Offset = new(0.25f, 0.25f);
+        idler.Speed = new(1.1f, 1.1f);
+        mesh.Free();
+        ship.Host.RunFrames(2);
+
+        // The pool hands out its other free copies first; take until the freed one comes back.
+        CollectableModel again;
+        var takes = 0;
+        do
+        {
+            again = template.Get<CollectableModel>(true)!;
+            again.Initialize("Collectable_Points", 5);
+        }
+        while (!ReferenceEquals(again.Mesh, mesh) && ++takes < 100);
+        Assert.Same(mesh, again.Mesh);
+        Assert.True(animator.IsActiveAndEnabled);
+        Assert.Equal("Idle", animator.CurrentStateName);
+        Assert.Equal(0.25f, animator.GetFloat(IdleAnimatorBase.AnimatorParameterOffset));
+        Assert.Equal(1.1f, animator.GetFloat(IdleAnimatorBase.AnimatorParameterSpeed));
+        var hull = idle.Children.Single(c => c.Name == "Visual").Transform;
+        var before = hull.LocalScale;
+        ship.Host.RunFrames(10);
+        Assert.NotEqual(before, hull.LocalScale);
+    }
+
+    [Fact]
+    public void AnAsteroidKeepsItsDrawnStartTurnThroughThePoolsPlacementAndTumblesFromIt()
+    {
+        using var bed = new EnemyBed();
+        var template = EnemyMeshes.Template("Asteroid-3-Mesh", 1).Get<EnemyShipMesh>()!;
+        var parent = bed.Scene.CreateObject("Hook").Transform;
+        var rock = template.GetInstance(parent, Vector3.Zero, Quaternion.Identity)!;
+        var idle = IdleOf(rock);
+        Assert.Equal(Quaternion.Identity, rock.Transform.LocalRotation);
+        Assert.NotEqual(Quaternion.Identity, idle.Transform.LocalRotation);
+
+        var idler = idle.GetComponent<AsteroidsIdleAnimator>()!;
+        idler.StartRotationXRange = new(0f, 0f);
+        idler.StartRotationYRange = new(0f, 0f);
+        idler.StartRotationZRange = new(90f, 90f);
+        rock.Free();
+        bed.Host.RunFrames(1);
+        EnemyShipMesh again;
+        var takes = 0;
+        do again = template.GetInstance(parent, Vector3.Zero, Quaternion.Identity)!;
+        while (!ReferenceEquals(again, rock) && ++takes < 100);
+        Assert.Same(rock, again);
+        var expected = Transform.EulerToQuaternion(new Vector3(0f, 0f, 90f));
+        Assert.True(MathF.Abs(Quaternion.Dot(expected, idle.Transform.LocalRotation)) > 0.9999f);
+        // The tumble turns the hull below, never the start turn above it.
+        var hull = idle.Children.Single(c => c.Name == "Visual").Transform;
+        var start = hull.LocalRotation;
+        bed.Host.RunFrames(30);
+        Assert.NotEqual(start, hull.LocalRotation);
+        Assert.True(MathF.Abs(Quaternion.Dot(expected, idle.Transform.LocalRotation)) > 0.9999f);
     }
 }

@@ -1,9 +1,12 @@
 using System.Numerics;
 using Drom.Enemy;
+using Drom.Enemy.Collectable;
 using Drom.Main;
 using Drom.Weapons;
 using Vellmar.Collision;
 using Zephrane.Engine;
+using Zephrane.Engine.Animation;
+using Zephrane.Engine.Tweening;
 
 namespace Drom.Content;
 
@@ -32,8 +35,13 @@ public static class EnemyMeshes
 
     private static void Build(SceneObject root, string id, int difficulty, Family family)
     {
-        var visual = SceneObject.Create("Visual", root);
+        // Rocks and points gems move on an "Idle" object between the root and the hull: the pool resets the root's
+        // placement and the ship's bank hook turns the parent, so only a child keeps its own start turn.
+        var idle = IdleKind(id);
+        var hullParent = idle == Idle.None ? root : SceneObject.Create("Idle", root);
+        var visual = SceneObject.Create("Visual", hullParent);
         visual.Transform.LocalScale = new Vector3(Scale);
+        if (idle != Idle.None) AddIdleMotion(hullParent, visual.Transform, idle);
         var renderer = visual.Add<MeshRenderer>(r =>
         {
             r.Mesh = Hull(id, family);
@@ -72,6 +80,42 @@ public static class EnemyMeshes
             mesh.ShipWeaponSlotData.Add(new ShipWeaponSlotData("Slot_" + (i + 1), slot.Transform, target.Transform));
         }
         mesh.InitialPoolSize = family.PoolSize;
+    }
+
+    private enum Idle { None, Rock, Points }
+
+    private static Idle IdleKind(string id) =>
+        id.StartsWith("Asteroid-", StringComparison.Ordinal) ? Idle.Rock : id == "Collectable_Points" ? Idle.Points : Idle.None;
+
+    /// <summary>Seconds of one idle cycle at speed 1: a rock's full tumble, a gem's pulse.</summary>
+    public const float RockTumbleSeconds = 14f;
+    public const float PointsPulseSeconds = 1.2f;
+
+    private static void AddIdleMotion(SceneObject holder, Transform hull, Idle idle)
+    {
+        var offset = AnimatorParameter.Hash(IdleAnimatorBase.AnimatorParameterOffset);
+        var speed = AnimatorParameter.Hash(IdleAnimatorBase.AnimatorParameterSpeed);
+        var seconds = idle == Idle.Rock ? RockTumbleSeconds : PointsPulseSeconds;
+        var graph = new AnimatorGraph(idle == Idle.Rock ? "AsteroidIdle" : "PointsIdle")
+            .AddFloat(IdleAnimatorBase.AnimatorParameterOffset)
+            .AddFloat(IdleAnimatorBase.AnimatorParameterSpeed, 1f);
+        var state = graph.AddState("Idle", seconds, loop: true);
+        graph.DefaultState = "Idle";
+        var tumbleAxis = Vector3.Normalize(new Vector3(0.3f, 1f, 0.2f));
+        var scale = new Vector3(Scale);
+        // The cycle's phase: own time scaled by the copy's speed, shifted by its offset.
+        state.Animate(Ease.Linear, (a, _) =>
+        {
+            var phase = a.StateTime / seconds * a.GetFloat(speed) + a.GetFloat(offset);
+            phase -= MathF.Floor(phase);
+            if (idle == Idle.Rock)
+                hull.LocalRotation = Quaternion.CreateFromAxisAngle(tumbleAxis, phase * 2f * MathF.PI);
+            else
+                hull.LocalScale = scale * (1f + 0.12f * MathF.Sin(phase * 2f * MathF.PI));
+        });
+        holder.Add<Animator>(a => a.Graph = graph);
+        if (idle == Idle.Rock) holder.Add<AsteroidsIdleAnimator>();
+        else holder.Add<PointsIdleAnimator>();
     }
 
     private static Mesh Hull(string id, Family family)

@@ -1,0 +1,104 @@
+using System.Numerics;
+using Zephrane.Engine.UI;
+
+namespace Zephrane.Engine.Tests.UI;
+
+/// <summary>Layout keeps work for subtrees that did not change; after any edit it must place everything exactly as a full redo.</summary>
+public class LayoutReuseTests
+{
+    private sealed class Tree
+    {
+        public required UiTestScene Scene;
+        public required UiNode Canvas, List, Grid;
+        public readonly List<UiNode> Cards = new();
+        public readonly List<UiNode> Titles = new();
+        public readonly List<UiNode> Badges = new();
+    }
+
+    private static UiNode AddCard(Tree t, UiNode list, int i)
+    {
+        var card = list.Add("Card" + i).Horizontal(6, new RectOffset(4, 4, 4, 4));
+        card.Add("Icon").LayoutSize(40, 40);
+        var column = card.Add("Column").Vertical(2).LayoutSize(flexibleWidth: 1);
+        var title = column.Add("Title").Text("Card number " + i + (i % 2 == 0 ? " with a longer name" : ""), 20, wrap: true);
+        column.Add("Sub").Text("sub " + i, 14);
+        var badge = card.Add("Badge").LayoutSize(30 + i, 20);
+        t.Cards.Add(card);
+        t.Titles.Add(title);
+        t.Badges.Add(badge);
+        return card;
+    }
+
+    private static Tree Build(UiTestScene scene)
+    {
+        var canvas = scene.Canvas();
+        var list = canvas.Add("List").At(UiAnchor.TopLeft, 10, 10, 300, 100).Vertical(4, new RectOffset(2, 2, 2, 2)).FitContent();
+        var grid = canvas.Add("Grid").At(UiAnchor.BottomLeft, 0, 0, 260, 200).Grid(new Vector2(60, 40), new Vector2(4, 4));
+        var t = new Tree { Scene = scene, Canvas = canvas, List = list, Grid = grid };
+        for (var i = 0; i < 5; i++) AddCard(t, list, i);
+        for (var i = 0; i < 6; i++) grid.Add("Cell" + i).Add("Fill", c => c.Fill()).Text("c" + i, 12);
+        return t;
+    }
+
+    private static void Record(SceneObject obj, string path, Dictionary<string, Vector3[]> into)
+    {
+        var rt = obj.GetComponent<RectTransform>();
+        if (rt is not null && obj.ActiveInHierarchy) into[path] = rt.GetWorldCorners();
+        foreach (var child in obj.Children) Record(child, path + "/" + child.Name, into);
+    }
+
+    private static Dictionary<string, Vector3[]> Run(bool redoAll, Action<Tree> edit)
+    {
+        UiLayout.RedoAll = redoAll;
+        try
+        {
+            using var scene = new UiTestScene();
+            var t = Build(scene);
+            scene.Frame(2);
+            edit(t);
+            scene.Frame();
+            // A second, unrelated edit: what the first one left settled must stay right.
+            t.Badges[^1].LayoutSize(55, 25);
+            scene.Frame();
+            var rects = new Dictionary<string, Vector3[]>();
+            Record(t.Canvas.Object, "Canvas", rects);
+            return rects;
+        }
+        finally
+        {
+            UiLayout.RedoAll = false;
+        }
+    }
+
+    public static TheoryData<string> Edits => new(EditTable.Keys);
+
+    private static readonly Dictionary<string, Action<Tree>> EditTable = new()
+    {
+        ["nothing"] = _ => { },
+        ["deep text grows and wraps"] = t => t.Titles[1].Get<Label>().Text = "A much longer title that has to wrap over several lines here",
+        ["font size of a deep label"] = t => t.Titles[3].Get<Label>().FontSize = 30,
+        ["card hidden"] = t => t.Cards[0].Object.SetActive(false),
+        ["card moved to the front"] = t => t.Cards[3].Object.SetSiblingIndex(0),
+        ["card appended"] = t => AddCard(t, t.List, 9),
+        ["card destroyed"] = t => t.Cards[2].Object.Destroy(),
+        ["card moved into the grid"] = t => t.Cards[1].Object.SetParent(t.Grid.Object, false),
+        ["badge preferred width"] = t => t.Badges[2].LayoutSize(80, 50),
+        ["badge ignores layout"] = t => t.Badges[0].IgnoreLayout(),
+        ["badge element switched off"] = t => t.Badges[4].Get<LayoutElement>().Enabled = false,
+        ["card spacing and padding"] = t => { var g = t.Cards[2].Get<HorizontalLayoutGroup>(); g.Spacing = 20; g.Padding = RectOffset.All(10); },
+        ["list narrower"] = t => t.List.Size(180, 100),
+        ["grid cell size"] = t => t.Grid.Get<GridLayoutGroup>().CellSize = new Vector2(90, 30),
+        ["grid wider"] = t => t.Grid.Size(400, 200),
+        ["screen size"] = t => t.Scene.Ui.ScreenSize = new Vector2(720, 1280),
+    };
+
+    [Theory]
+    [MemberData(nameof(Edits))]
+    public void Kept_work_places_every_rect_as_a_full_redo(string edit)
+    {
+        var expected = Run(true, EditTable[edit]);
+        var actual = Run(false, EditTable[edit]);
+        Assert.Equal(expected.Keys.Order(), actual.Keys.Order());
+        foreach (var (path, corners) in expected) Assert.True(corners.SequenceEqual(actual[path]), path + " differs after: " + edit);
+    }
+}
