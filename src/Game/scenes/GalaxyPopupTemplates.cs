@@ -227,13 +227,20 @@ public static class GalaxyPopupTemplates
         for (var i = 0; i < types.Length; i++)
         {
             var type = types[i];
-            var row = panel.Add("Graph" + type).Top(30, 24, 24, 480 + i * 36);
+            var row = panel.Add("Graph" + type).Top(28, 24, 24, 480 + i * 32);
             row.Add("Name").At(UiAnchor.Left, 8, 0, 130, 24).Text(UiText.Translate("shipattribute_weapon_" + type.ToString().ToLowerInvariant() + "_name"), 15, theme.Text, TextAlignment.Left, wrap: false);
             var weapon = Bar(row, "WeaponBar", 150, Color.FromHex("#FF6B5A"));
             var armor = Bar(row, "ArmorBar", 300, Color.FromHex("#4AC8FF"));
             graphs.Add(row.Object.Add<EnemyWeaponTypeGraph>(g => { g.WeaponType = type; g.WeaponSlider = weapon; g.WeaknessSlider = armor; }));
         }
         popup.EnemyWeaponTypeGraphs = graphs;
+
+        Section(panel, "BuffsCaption", "mainmenu_missiondetails_buffs", 612);
+        InfoButton(panel, "BuffInfoButton", UiAnchor.TopRight, -24, -599).TutorialId(Drom.Config.ID.Tutorial.MissionBuffInfoButton)
+            .Add<BuffInfoButton>(b => b.PopupTemplate = AdMenuTemplates.BuffInfoPopup);
+        UiNode buffs = null!;
+        panel.Add("Buffs", r => buffs = r.Top(62, 24, 24, 638).Horizontal(8, default, UiAlignment.Left, controlWidth: true, expandWidth: true));
+        foreach (var type in Drom.SaveLoad.CurrencyViewModel.CurrencyBuffs) BuffToggle(buffs, type);
 
         UiNode buttons = null!;
         panel.Add("Buttons", b => buttons = b.Bottom(64, 30, 30, 28).Horizontal(18, default, UiAlignment.Center, expandWidth: true));
@@ -245,7 +252,7 @@ public static class GalaxyPopupTemplates
 
         // Invisible frames for the help's highlight: the goals with their rewards, and the enemy bars.
         var goalsArea = panel.Add("GoalsArea").Top(232, 18, 18, 190);
-        var barsArea = panel.Add("GraphsArea").Top(180, 18, 18, 452);
+        var barsArea = panel.Add("GraphsArea").Top(158, 18, 18, 452);
         var help = HangarHelp.Overlay(new UiNode(obj), "info_display_details",
             // Below: the goals reach up past where the top text ends.
             (goalsArea.Rect, "info_display_details_page1", TextOrientation.Bottom),
@@ -256,6 +263,37 @@ public static class GalaxyPopupTemplates
         InfoButton(panel, "InfoButton", UiAnchor.TopRight, -20, -22).TutorialId(Drom.Config.ID.Tutorial.InfoDisplayButtonMissions)
             .Add<MissionItemDetailsInfoButton>(b => b.InfoOverlay = help);
     });
+
+    /// <summary>One stocked buff's switch: icon, stock badge and the buff's effect; a lit frame while it is on.</summary>
+    private static void BuffToggle(UiNode row, BuffType type)
+    {
+        var theme = UiTheme.Default;
+        var tile = row.Add("Buff" + type).LayoutSize(preferredHeight: 62).Panel(new Color(0.02f, 0.04f, 0.1f, 0.85f), 12, new Color(1f, 1f, 1f, 0.1f), 1f);
+        if (type == BuffType.Health) tile.TutorialId(Drom.Config.ID.Tutorial.HealthBuffToggle);
+        var frame = tile.Add("OnFrame").Fill().Panel(Color.Clear, 12, Color.FromHex("#7CFF9A"), 2f);
+        frame.Get<Image>().RaycastTarget = false;
+        var icon = tile.Add("Icon").At(UiAnchor.TopLeft, 10, -5, 30, 30).Image(Color.White, 0, false).Get<Image>();
+        icon.PreserveAspect = true;
+        var on = tile.Add("AmountOn").At(UiAnchor.TopRight, -8, -8, 40, 24).Panel(Color.FromHex("#1E7A3A"), 13, Color.FromHex("#7CFF9A"), 1f);
+        var off = tile.Add("AmountOff").At(UiAnchor.TopRight, -8, -8, 40, 24).Panel(Color.FromHex("#1B2A4A"), 13, theme.Accent.WithAlpha(0.5f), 1f);
+        var amount = tile.Add("Amount").At(UiAnchor.TopRight, -8, -8, 40, 24).Text("", 16, theme.Text, bold: true, wrap: false).Get<Label>();
+        var desc = tile.Add("Description").Bottom(18, 4, 4, 5).Text("", 11, theme.TextDim, wrap: false, overflow: TextOverflow.Ellipsis).Get<Label>();
+        var button = tile.Object.Add<Button>(b => b.TargetGraphic = tile.Get<Image>());
+        tile.Object.AddComponent<ButtonAudio>();
+        tile.Object.Add<BuffButton>(b =>
+        {
+            b.BuffType = type;
+            b.Button = button;
+            b.AmountText = amount;
+            b.DescriptionText = desc;
+            b.ToggleImage = icon;
+            b.AmountOn = on.Object;
+            b.AmountOff = off.Object;
+            b.DescriptionOn = frame.Object;
+            b.TextColorOn = Color.FromHex("#7CFF9A");
+            b.TextColorOff = theme.TextDim;
+        });
+    }
 
     /// <summary>A round "?" button.</summary>
     public static SceneObject InfoButton(UiNode parent, string name, UiAnchor anchor, float x, float y)

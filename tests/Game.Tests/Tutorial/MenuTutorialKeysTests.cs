@@ -2,6 +2,7 @@ using Drom.Scenes;
 using Drom.Tutorial;
 using Drom.UI;
 using Zephrane.Engine;
+using Zephrane.Engine.UI;
 using Zephrane.Game.Tests.Galaxy.Map;
 using Keys = Drom.Config.ID.Tutorial;
 using Screens = Drom.Config.ID.MenuScreen;
@@ -77,12 +78,28 @@ public sealed class MenuTutorialKeysTests : IDisposable
         Assert.False(animation.IsShowing);
     }
 
+    [Fact]
+    public void The_details_popup_has_one_buff_switch_per_stock_buff_and_the_lesson_waits_on_the_health_ones_button()
+    {
+        Show(Screens.Mission);
+        var popup = GalaxyPopupTemplates.MissionDetailsPopup.Instantiate(_bed.Menu.PopupHook!);
+        _bed.Host.RunFrames(2);
+
+        var switches = popup.GetComponentsInChildren<Drom.UI.BuffButton>(true).Select(b => b.BuffType).ToList();
+        Assert.Equal(Drom.SaveLoad.CurrencyViewModel.CurrencyBuffs, switches);
+        var health = Registered(Keys.HealthBuffToggle)!;
+        Assert.Equal(Drom.Config.BuffType.Health, health.GetComponent<Drom.UI.BuffButton>()!.BuffType);
+        Assert.NotNull(health.GetComponent<Button>());
+        Assert.NotNull(health.GetComponent<RectTransform>());
+        Assert.NotNull(Registered(Keys.MissionBuffInfoButton)!.GetComponent<Drom.UI.BuffInfoButton>()!.PopupTemplate);
+    }
+
     public static TheoryData<string, string[]> PopupKeys => new()
     {
         { "RepairPopup", [Keys.RepairPopup, Keys.HangarRepairPopupButton] },
         { "InsurancePopup", [Keys.HangarInsuranceDialoguePurchaseButton] },
         { "CollectedPopup", [Keys.CollectedPopup, Keys.CollectedPopupHangarButton] },
-        { "MissionDetailsPopup", [Keys.InfoDisplayButtonMissions, Keys.InfoDisplayMissions] },
+        { "MissionDetailsPopup", [Keys.InfoDisplayButtonMissions, Keys.InfoDisplayMissions, Keys.HealthBuffToggle, Keys.MissionBuffInfoButton] },
         { "ItemDetailsPopup", [Keys.HangarItemDetailsEquip] },
     };
 

@@ -55,6 +55,7 @@ public sealed partial class TutorialManager
         if (TutorialObjectDictionary.ContainsKey(ID.Tutorial.HealthBuffToggle))
         {
             var (toggleRect, toggle) = GetTutorialComponents<RectTransform, Button>(ID.Tutorial.HealthBuffToggle);
+            Log.Info("Tutorial: waiting for a click on the health buff toggle");
             await Task.WhenAll(
                 overlay.ShowOverlay(toggleRect, ct),
                 LessonWaits.WaitForClick(toggle ?? throw new InvalidOperationException("No health buff toggle is registered."), ct),
