@@ -102,6 +102,8 @@ internal static class MissionRunBenchmark
                 Console.WriteLine($"census behaviour {g.Key}: {g.Count()}");
         // A little longer, so the pools have grown to their steady size.
         FrameHarness.WarmUp(300, Frame);
+        // The same code and content play the same crowd: a change meant to keep the play must keep this line.
+        Console.WriteLine($"mission fingerprint after {warm + 300} frames: {Fingerprint(level)}");
 
         // "--frames N" measures longer (for a profiler attached once "measuring" is printed).
         var measured = MeasuredFrames;
@@ -189,6 +191,23 @@ internal static class MissionRunBenchmark
             cells.Add(((int)MathF.Floor(p.X), (int)MathF.Floor(p.Y)));
         }
         Console.WriteLine($"census frame {frame}: enemies {level.CurrentEnemies.Count}, shots {CountShots()}, enemy cells {cells.Count}");
+    }
+
+    private static string Fingerprint(LevelController level)
+    {
+        double health = 0, x = 0, y = 0;
+        foreach (var enemy in level.CurrentEnemies) health += enemy.HealthHandler?.Health ?? 0f;
+        var shots = 0;
+        foreach (var shot in SceneManager.FindAll<Drom.Weapons.Projectile>())
+        {
+            if (!shot.Owner.ActiveInHierarchy) continue;
+            var p = shot.Transform.Position;
+            x += p.X;
+            y += p.Y;
+            shots++;
+        }
+        return string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"enemies {level.CurrentEnemies.Count}, health {health:R}, shots {shots}, x {x:R}, y {y:R}");
     }
 
     private static int CountShots()
