@@ -69,6 +69,9 @@ public sealed class SceneObject : EngineObject
 
     internal bool DestroyPending { get; set; }
 
+    /// <summary>Set once a canvas was on this object or below it, and never cleared; moving such an object can change which canvases are roots.</summary>
+    internal bool MayHoldCanvas;
+
     public int SiblingIndex
     {
         get => Parent is not null ? Parent._children.IndexOf(this) : Scene?.RootList.IndexOf(this) ?? 0;
@@ -138,6 +141,7 @@ public sealed class SceneObject : EngineObject
         var newScene = parent is not null ? parent.Scene : Scene;
         if (parent is not null) parent._children.Add(this);
         else newScene?.RootList.Add(this);
+        if (MayHoldCanvas) UI.CanvasTree.Moved(this);
         Transform.MarkDirty();
         if (worldPositionStays)
         {
@@ -168,6 +172,7 @@ public sealed class SceneObject : EngineObject
         else Scene?.RootList.Remove(this);
         Parent = null;
         scene.RootList.Add(this);
+        if (MayHoldCanvas) UI.CanvasTree.Moved(this);
         Transform.MarkDirty();
         SetSceneRecursive(scene);
         RefreshActive();
@@ -241,6 +246,7 @@ public sealed class SceneObject : EngineObject
         component.Owner = this;
         _components.Add(component);
         ComponentVersion++;
+        component.Attached();
         TouchLayout();
         if (IsLiveFlag)
         {
@@ -257,6 +263,7 @@ public sealed class SceneObject : EngineObject
         component.Owner = this;
         _components.Add(component);
         ComponentVersion++;
+        component.Attached();
         TouchLayout();
         configure?.Invoke(component);
         if (IsLiveFlag)
