@@ -37,7 +37,13 @@ public sealed class SceneObject : EngineObject
 
     public string Tag { get; set; } = "Untagged";
 
-    public int Layer { get; set; }
+    private int _layer;
+
+    public int Layer
+    {
+        get => _layer;
+        set { if (_layer != value) { _layer = value; Physics2DWorld.ObjectChanged(this); } }
+    }
 
     public Transform Transform { get; }
 
@@ -152,6 +158,7 @@ public sealed class SceneObject : EngineObject
 
         SetSceneRecursive(newScene);
         RefreshActive();
+        Physics2DWorld.SubtreeChanged(this);
         oldParent?.TouchLayout();
         TouchLayout();
         if (StructureChanged is { } changed)
@@ -171,6 +178,7 @@ public sealed class SceneObject : EngineObject
         Transform.MarkDirty();
         SetSceneRecursive(scene);
         RefreshActive();
+        Physics2DWorld.SubtreeChanged(this);
     }
 
     private void SetSceneRecursive(Scene? scene)
@@ -241,6 +249,7 @@ public sealed class SceneObject : EngineObject
         component.Owner = this;
         _components.Add(component);
         ComponentVersion++;
+        Physics2DWorld.ObjectChanged(this);
         TouchLayout();
         if (IsLiveFlag)
         {
@@ -257,6 +266,7 @@ public sealed class SceneObject : EngineObject
         component.Owner = this;
         _components.Add(component);
         ComponentVersion++;
+        Physics2DWorld.ObjectChanged(this);
         TouchLayout();
         configure?.Invoke(component);
         if (IsLiveFlag)
@@ -269,7 +279,7 @@ public sealed class SceneObject : EngineObject
 
     internal void RemoveComponent(Component component)
     {
-        if (_components.Remove(component)) { ComponentVersion++; TouchLayout(); }
+        if (_components.Remove(component)) { ComponentVersion++; Physics2DWorld.ObjectChanged(this); TouchLayout(); }
     }
 
     private static long s_layoutStamp;
@@ -301,6 +311,7 @@ public sealed class SceneObject : EngineObject
     {
         ContactHandlers = null;
         StayWishVersion = -1;
+        Physics2DWorld.ObjectChanged(this);
     }
 
     /// <summary>The physics' copy of its handlers' stay wish, valid while <see cref="StayWishVersion"/> is the component version.</summary>
