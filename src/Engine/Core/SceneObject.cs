@@ -37,7 +37,13 @@ public sealed class SceneObject : EngineObject
 
     public string Tag { get; set; } = "Untagged";
 
-    public int Layer { get; set; }
+    private int _layer;
+
+    public int Layer
+    {
+        get => _layer;
+        set { if (_layer != value) { _layer = value; Physics2DWorld.ObjectChanged(this); } }
+    }
 
     public Transform Transform { get; }
 
@@ -153,6 +159,7 @@ public sealed class SceneObject : EngineObject
 
         SetSceneRecursive(newScene);
         RefreshActive();
+        Physics2DWorld.SubtreeChanged(this);
         oldParent?.TouchLayout();
         TouchLayout();
         if (StructureChanged is { } changed)
@@ -173,6 +180,7 @@ public sealed class SceneObject : EngineObject
         Transform.MarkDirty();
         SetSceneRecursive(scene);
         RefreshActive();
+        Physics2DWorld.SubtreeChanged(this);
     }
 
     private void SetSceneRecursive(Scene? scene)
@@ -245,6 +253,7 @@ public sealed class SceneObject : EngineObject
         component.Owner = this;
         _components.Add(component);
         ComponentVersion++;
+        Physics2DWorld.ObjectChanged(this);
         TouchLayout();
         if (IsLiveFlag)
         {
@@ -261,6 +270,7 @@ public sealed class SceneObject : EngineObject
         component.Owner = this;
         _components.Add(component);
         ComponentVersion++;
+        Physics2DWorld.ObjectChanged(this);
         TouchLayout();
         configure?.Invoke(component);
         if (IsLiveFlag)
@@ -273,7 +283,7 @@ public sealed class SceneObject : EngineObject
 
     internal void RemoveComponent(Component component)
     {
-        if (_components.Remove(component)) { ComponentVersion++; TouchLayout(); }
+        if (_components.Remove(component)) { ComponentVersion++; Physics2DWorld.ObjectChanged(this); TouchLayout(); }
     }
 
     private static long s_layoutStamp;
@@ -305,6 +315,7 @@ public sealed class SceneObject : EngineObject
     {
         ContactHandlers = null;
         StayWishVersion = -1;
+        Physics2DWorld.ObjectChanged(this);
     }
 
     /// <summary>The physics' copy of its handlers' stay wish, valid while <see cref="StayWishVersion"/> is the component version.</summary>
