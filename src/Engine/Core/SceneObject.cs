@@ -37,7 +37,13 @@ public sealed class SceneObject : EngineObject
 
     public string Tag { get; set; } = "Untagged";
 
-    public int Layer { get; set; }
+    private int _layer;
+
+    public int Layer
+    {
+        get => _layer;
+        set { if (_layer != value) { _layer = value; Physics2DWorld.ObjectChanged(this); } }
+    }
 
     public Transform Transform { get; }
 
@@ -135,6 +141,7 @@ public sealed class SceneObject : EngineObject
         else Scene?.RootList.Remove(this);
 
         Parent = parent;
+        Transform.SetParentLink(parent?.Transform);
         var newScene = parent is not null ? parent.Scene : Scene;
         if (parent is not null) parent._children.Add(this);
         else newScene?.RootList.Add(this);
@@ -152,6 +159,7 @@ public sealed class SceneObject : EngineObject
 
         SetSceneRecursive(newScene);
         RefreshActive();
+        Physics2DWorld.SubtreeChanged(this);
         oldParent?.TouchLayout();
         TouchLayout();
         if (StructureChanged is { } changed)
@@ -167,10 +175,12 @@ public sealed class SceneObject : EngineObject
         if (Parent is not null) Parent._children.Remove(this);
         else Scene?.RootList.Remove(this);
         Parent = null;
+        Transform.SetParentLink(null);
         scene.RootList.Add(this);
         Transform.MarkDirty();
         SetSceneRecursive(scene);
         RefreshActive();
+        Physics2DWorld.SubtreeChanged(this);
     }
 
     private void SetSceneRecursive(Scene? scene)
@@ -185,6 +195,8 @@ public sealed class SceneObject : EngineObject
         if (Parent is not null) Parent._children.Remove(this);
         else Scene?.RootList.Remove(this);
         Parent = null;
+        // Not marked dirty: a destroyed object keeps the world values it had.
+        Transform.SetParentLink(null);
     }
 
     internal void RefreshActive()
@@ -241,6 +253,7 @@ public sealed class SceneObject : EngineObject
         component.Owner = this;
         _components.Add(component);
         ComponentVersion++;
+        Physics2DWorld.ObjectChanged(this);
         TouchLayout();
         if (IsLiveFlag)
         {
@@ -257,6 +270,7 @@ public sealed class SceneObject : EngineObject
         component.Owner = this;
         _components.Add(component);
         ComponentVersion++;
+        Physics2DWorld.ObjectChanged(this);
         TouchLayout();
         configure?.Invoke(component);
         if (IsLiveFlag)
@@ -269,7 +283,7 @@ public sealed class SceneObject : EngineObject
 
     internal void RemoveComponent(Component component)
     {
-        if (_components.Remove(component)) { ComponentVersion++; TouchLayout(); }
+        if (_components.Remove(component)) { ComponentVersion++; Physics2DWorld.ObjectChanged(this); TouchLayout(); }
     }
 
     private static long s_layoutStamp;
@@ -301,6 +315,7 @@ public sealed class SceneObject : EngineObject
     {
         ContactHandlers = null;
         StayWishVersion = -1;
+        Physics2DWorld.ObjectChanged(this);
     }
 
     /// <summary>The physics' copy of its handlers' stay wish, valid while <see cref="StayWishVersion"/> is the component version.</summary>
