@@ -19,33 +19,9 @@ internal static class GalaxyBenchmark
 
     public static int Run(string[] args)
     {
-        Log.Enabled = args.Contains("--log");
-        if (Log.Enabled) Log.AddSink(new ConsoleLogSink());
+        BenchServices.UseLog(args);
         using var host = new HeadlessHost(GameScenes.Register);
-        ConfigManager config = null!;
-        SaveLoadManager save = null!;
-        SaveViewModelManager viewModels = null!;
-        MissionsManager missions = null!;
-        host.Engine.SceneRegistry.Register("BenchBoot", s =>
-        {
-            var services = s.CreateObject("Services");
-            config = services.Add<ConfigManager>(c =>
-            {
-                c.loadMode = ConfigManager.LoadMode.LocalJSON;
-                c.localConfigFile = PackagedConfigDocument.Name;
-            });
-            services.AddComponent<Vellmar.Serialization.JsonSerializer>();
-            services.Add<AssetManager>(a => a.Content = DefaultAssetContent.Build());
-            save = services.AddComponent<SaveLoadManager>();
-            services.AddComponent<Drom.Timing.TimeManager>();
-            viewModels = services.AddComponent<SaveViewModelManager>();
-            missions = services.AddComponent<MissionsManager>();
-        });
-        host.LoadFirstScene("BenchBoot");
-        host.RunUntilDone(config.InitializeAsync());
-        save.RawSaveData = new SaveData();
-        host.RunUntilDone(viewModels.InitializeAsync());
-        host.RunUntilDone(missions.InitializeAsync());
+        BenchServices.Boot(host);
         host.RunUntilDone(SceneManager.LoadSceneAsync("Menu", SceneLoadMode.Single));
         if (!host.RunUntilReal(() => SceneManager.FindFirst<GalaxyView>() is { IsInitialized: true }))
         {

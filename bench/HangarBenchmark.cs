@@ -25,38 +25,11 @@ internal static class HangarBenchmark
 
     public static int Run(string[] args)
     {
-        Log.Enabled = args.Contains("--log");
-        if (Log.Enabled) Log.AddSink(new ConsoleLogSink());
+        BenchServices.UseLog(args);
         using var host = new HeadlessHost(GameScenes.Register);
-        ConfigManager config = null!;
-        SaveLoadManager save = null!;
-        SaveViewModelManager viewModels = null!;
-        Localizer localizer = null!;
-        host.Engine.SceneRegistry.Register("BenchBoot", s =>
-        {
-            var services = s.CreateObject("Services");
-            config = services.Add<ConfigManager>(c =>
-            {
-                c.loadMode = ConfigManager.LoadMode.LocalJSON;
-                c.localConfigFile = PackagedConfigDocument.Name;
-            });
-            services.AddComponent<Vellmar.Serialization.JsonSerializer>();
-            services.Add<AssetManager>(a => a.Content = DefaultAssetContent.Build());
-            save = services.AddComponent<SaveLoadManager>();
-            services.AddComponent<Drom.Timing.TimeManager>();
-            viewModels = services.AddComponent<SaveViewModelManager>();
-            services.AddComponent<Drom.Galaxy.MissionsManager>();
-            localizer = services.AddComponent<Localizer>();
-        });
-        host.LoadFirstScene("BenchBoot");
-        // As in the game: without a loaded set every card text would search the scenes for the translator.
-        localizer.UseTranslationData(new TranslationData(new() { ["en"] = ShopBenchmark.ShippedTexts("en") }), "en");
-        host.RunUntilDone(config.InitializeAsync());
-        save.RawSaveData = new SaveData();
         // Past the tutorial: a fresh profile would otherwise fly its first mission instead of showing the menu.
-        save.RawSaveData.TutorialSaveData.ActiveTutorialStep = (int)Drom.Tutorial.TutorialStep.Completed;
-        host.RunUntilDone(viewModels.InitializeAsync());
-        host.RunUntilDone(Drom.Galaxy.MissionsManager.Instance!.InitializeAsync());
+        var boot = BenchServices.Boot(host, services => services.AddComponent<Localizer>(),
+            profile => profile.TutorialSaveData.ActiveTutorialStep = (int)Drom.Tutorial.TutorialStep.Completed);
         host.RunUntilDone(SceneManager.LoadSceneAsync("Menu", SceneLoadMode.Single));
         if (!host.RunUntilReal(() => MainMenuScreenManager.Instance is not null))
         {
@@ -71,9 +44,9 @@ internal static class HangarBenchmark
             Console.Error.WriteLine("The hangar did not come up.");
             return 1;
         }
-        var profile = viewModels.SaveViewModel!;
+        var profile = boot.ViewModels.SaveViewModel!;
         var fleet = profile.FleetViewModel;
-        var data = config.ConfigData!;
+        var data = boot.Config.ConfigData!;
         var services = ShipServices.ForLoadedGame(data, profile.Links);
         var ids = data.ShipsConfigData.PlayerShipConfigList!.Select(s => s.Id).Where(id => id != "default").ToList();
         for (var i = 0; fleet.ShipViewModels.Count < FleetSize; i++)

@@ -32,37 +32,15 @@ internal static class MissionRunBenchmark
 
     private static int RunFight(string[] args)
     {
-        Log.Enabled = args.Contains("--log");
-        if (Log.Enabled) Log.AddSink(new ConsoleLogSink());
+        BenchServices.UseLog(args);
         using var host = new HeadlessHost(GameScenes.Register);
         SceneTransitionManager transitions = null!;
-        MissionsManager missions = null!;
-        ConfigManager config = null!;
-        SaveLoadManager save = null!;
-        SaveViewModelManager viewModels = null!;
-        host.Engine.SceneRegistry.Register("BenchBoot", s =>
+        var missions = BenchServices.Boot(host, services =>
         {
-            var services = s.CreateObject("Services");
-            config = services.Add<ConfigManager>(c =>
-            {
-                c.loadMode = ConfigManager.LoadMode.LocalJSON;
-                c.localConfigFile = PackagedConfigDocument.Name;
-            });
-            services.AddComponent<Vellmar.Serialization.JsonSerializer>();
-            services.Add<AssetManager>(a => a.Content = DefaultAssetContent.Build());
-            save = services.AddComponent<SaveLoadManager>();
-            services.AddComponent<Drom.Timing.TimeManager>();
-            viewModels = services.AddComponent<SaveViewModelManager>();
-            missions = services.AddComponent<MissionsManager>();
             transitions = services.AddComponent<SceneTransitionManager>();
             services.AddComponent<MusicManager>();
             services.AddComponent<Drom.Util.FrameTimeSentinel>();
-        });
-        host.LoadFirstScene("BenchBoot");
-        host.RunUntilDone(config.InitializeAsync());
-        save.RawSaveData = new SaveData();
-        host.RunUntilDone(viewModels.InitializeAsync());
-        host.RunUntilDone(missions.InitializeAsync());
+        }).Missions;
 
         var mission = HeavyMission(missions);
         missions.SelectMission(mission, null);

@@ -24,39 +24,14 @@ internal static class ShopBenchmark
 
     public static int Run(string[] args)
     {
-        Log.Enabled = args.Contains("--log");
-        if (Log.Enabled) Log.AddSink(new ConsoleLogSink());
+        BenchServices.UseLog(args);
         using var host = new HeadlessHost(GameScenes.Register);
-        ConfigManager config = null!;
-        SaveLoadManager save = null!;
-        SaveViewModelManager viewModels = null!;
-        MissionsManager missions = null!;
         ShopManager shop = null!;
-        Localizer localizer = null!;
-        host.Engine.SceneRegistry.Register("BenchBoot", s =>
+        BenchServices.Boot(host, services =>
         {
-            var services = s.CreateObject("Services");
-            config = services.Add<ConfigManager>(c =>
-            {
-                c.loadMode = ConfigManager.LoadMode.LocalJSON;
-                c.localConfigFile = PackagedConfigDocument.Name;
-            });
-            services.AddComponent<Vellmar.Serialization.JsonSerializer>();
-            services.Add<AssetManager>(a => a.Content = DefaultAssetContent.Build());
-            save = services.AddComponent<SaveLoadManager>();
-            services.AddComponent<Drom.Timing.TimeManager>();
-            viewModels = services.AddComponent<SaveViewModelManager>();
-            missions = services.AddComponent<MissionsManager>();
             shop = services.AddComponent<ShopManager>();
-            localizer = services.AddComponent<Localizer>();
+            services.AddComponent<Localizer>();
         });
-        host.LoadFirstScene("BenchBoot");
-        // The game downloads the same texts it ships; without a loaded set every look-up takes the slow stand-in path.
-        localizer.UseTranslationData(new TranslationData(new() { ["en"] = ShippedTexts("en") }), "en");
-        host.RunUntilDone(config.InitializeAsync());
-        save.RawSaveData = new SaveData();
-        host.RunUntilDone(viewModels.InitializeAsync());
-        host.RunUntilDone(missions.InitializeAsync());
         host.RunUntilDone(shop.InitializeAsync());
         host.RunUntilDone(SceneManager.LoadSceneAsync("Menu", SceneLoadMode.Single));
         if (!host.RunUntilReal(() => MainMenuScreenManager.Instance is not null))
@@ -111,14 +86,6 @@ internal static class ShopBenchmark
         var t2 = Stopwatch.GetTimestamp();
         RefreshMs += (t1 - t0) * 1000.0 / Stopwatch.Frequency;
         FrameMs += (t2 - t1) * 1000.0 / Stopwatch.Frequency;
-    }
-
-    internal static Dictionary<string, string> ShippedTexts(string language)
-    {
-        using var stream = typeof(Localizer).Assembly.GetManifestResourceStream("Drom.translations." + language + ".json")
-            ?? throw new InvalidOperationException("No shipped texts for " + language);
-        using var reader = new StreamReader(stream);
-        return Newtonsoft.Json.JsonConvert.DeserializeObject<Dictionary<string, string>>(reader.ReadToEnd()) ?? new();
     }
 
     private static long Live()

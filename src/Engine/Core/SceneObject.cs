@@ -37,7 +37,13 @@ public sealed class SceneObject : EngineObject
 
     public string Tag { get; set; } = "Untagged";
 
-    public int Layer { get; set; }
+    private int _layer;
+
+    public int Layer
+    {
+        get => _layer;
+        set { if (_layer != value) { _layer = value; Physics2DWorld.ObjectChanged(this); } }
+    }
 
     public Transform Transform { get; }
 
@@ -138,6 +144,7 @@ public sealed class SceneObject : EngineObject
         else Scene?.RootList.Remove(this);
 
         Parent = parent;
+        Transform.SetParentLink(parent?.Transform);
         var newScene = parent is not null ? parent.Scene : Scene;
         if (parent is not null) parent._children.Add(this);
         else newScene?.RootList.Add(this);
@@ -156,6 +163,7 @@ public sealed class SceneObject : EngineObject
 
         SetSceneRecursive(newScene);
         RefreshActive();
+        Physics2DWorld.SubtreeChanged(this);
         oldParent?.TouchLayout();
         TouchLayout();
         if (StructureChanged is { } changed)
@@ -171,11 +179,13 @@ public sealed class SceneObject : EngineObject
         if (Parent is not null) Parent._children.Remove(this);
         else Scene?.RootList.Remove(this);
         Parent = null;
+        Transform.SetParentLink(null);
         scene.RootList.Add(this);
         if (MayHoldCanvas) UI.CanvasTree.Moved(this);
         Transform.MarkDirty();
         SetSceneRecursive(scene);
         RefreshActive();
+        Physics2DWorld.SubtreeChanged(this);
     }
 
     private void SetSceneRecursive(Scene? scene)
@@ -190,6 +200,8 @@ public sealed class SceneObject : EngineObject
         if (Parent is not null) Parent._children.Remove(this);
         else Scene?.RootList.Remove(this);
         Parent = null;
+        // Not marked dirty: a destroyed object keeps the world values it had.
+        Transform.SetParentLink(null);
     }
 
     internal void RefreshActive()
@@ -247,6 +259,7 @@ public sealed class SceneObject : EngineObject
         _components.Add(component);
         ComponentVersion++;
         component.Attached();
+        Physics2DWorld.ObjectChanged(this);
         TouchLayout();
         if (IsLiveFlag)
         {
@@ -264,6 +277,7 @@ public sealed class SceneObject : EngineObject
         _components.Add(component);
         ComponentVersion++;
         component.Attached();
+        Physics2DWorld.ObjectChanged(this);
         TouchLayout();
         configure?.Invoke(component);
         if (IsLiveFlag)
@@ -276,7 +290,7 @@ public sealed class SceneObject : EngineObject
 
     internal void RemoveComponent(Component component)
     {
-        if (_components.Remove(component)) { ComponentVersion++; TouchLayout(); }
+        if (_components.Remove(component)) { ComponentVersion++; Physics2DWorld.ObjectChanged(this); TouchLayout(); }
     }
 
     private static long s_layoutStamp;
@@ -308,6 +322,7 @@ public sealed class SceneObject : EngineObject
     {
         ContactHandlers = null;
         StayWishVersion = -1;
+        Physics2DWorld.ObjectChanged(this);
     }
 
     /// <summary>The physics' copy of its handlers' stay wish, valid while <see cref="StayWishVersion"/> is the component version.</summary>

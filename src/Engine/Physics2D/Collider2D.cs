@@ -1,11 +1,12 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Zephrane.Engine;
 
 /// <summary>
 /// Base of the 2D colliders. A collider takes part in physics while it is enabled and its object is
-/// active in a loaded scene; it belongs to its object's layer (read at every step, so layer changes
-/// apply at the next step) and moves with its object's transform. It attaches to the nearest
+/// active in a loaded scene; it belongs to its object's layer (a layer change applies at the next step)
+/// and moves with its object's transform. It attaches to the nearest
 /// <see cref="Rigidbody2D"/> on its object or an ancestor; without one it is static.
 /// Contacts are delivered to the components on the collider's own object that implement
 /// <see cref="ITriggerHandler2D"/> or <see cref="ICollisionHandler2D"/>.
@@ -21,17 +22,31 @@ public abstract class Collider2D : Component
     internal readonly int Id = ++_nextId;
     internal Physics2DWorld? World;
     internal int WorldIndex = -1;
-    internal int BodyVersion = -1;
     internal Rigidbody2D? Body;
     internal int QueryStamp;
     /// <summary>Registered or reshaped since the last step: queries read it from the world's pending list, not the grid.</summary>
     internal bool PendingQuery;
 
-    // World shape of the last sync: a convex core grown by a radius.
-    internal Vector2[] Core = new Vector2[4];
+    // What the step would otherwise read from the owner and the body every time (layer, stay wish, body, its
+    // kind): kept here until a notice (layer, components, body, parent chain) marks it stale.
+    internal bool ProxyStale = true;
+    internal int ProxyLayer;
+    internal int ProxyBodyKey;
+    internal byte ProxyKind;
+    internal bool ProxyWantsStay;
+    private Transform? _transform;
+
+    // World shape of the last sync: a convex core grown by a radius. A one-point core lives in _point.
+    internal Vector2[] Core;
+    private protected Vector2 _point;
     internal int CoreCount;
     internal float CoreRadius;
     internal Bounds2D WorldBounds;
+
+    private protected Collider2D(int corePoints = 4) => Core = corePoints > 1 ? new Vector2[corePoints] : [];
+
+    /// <summary>The owner's transform, without a trip through the owner.</summary>
+    private protected Transform ShapeTransform => _transform ??= Owner.Transform;
 
     public bool Enabled
     {
@@ -83,13 +98,13 @@ public abstract class Collider2D : Component
     public Vector2 ClosestPoint(Vector2 point)
     {
         UpdateWorldShape();
-        return Geometry2D.ClosestPoint(Core.AsSpan(0, CoreCount), CoreRadius, point);
+        return Geometry2D.ClosestPoint(CoreSpan, CoreRadius, point);
     }
 
     public bool OverlapPoint(Vector2 point)
     {
         UpdateWorldShape();
-        return Geometry2D.ContainsPoint(Core.AsSpan(0, CoreCount), CoreRadius, point);
+        return Geometry2D.ContainsPoint(CoreSpan, CoreRadius, point);
     }
 
     /// <summary>Whether this collider and <paramref name="other"/> overlap now.</summary>
@@ -100,7 +115,7 @@ public abstract class Collider2D : Component
         return Geometry2D.Collide(CoreSpan, CoreRadius, other.CoreSpan, other.CoreRadius, 0f, out _);
     }
 
-    internal ReadOnlySpan<Vector2> CoreSpan => Core.AsSpan(0, CoreCount);
+    internal ReadOnlySpan<Vector2> CoreSpan => CoreCount == 1 ? MemoryMarshal.CreateReadOnlySpan(ref _point, 1) : Core.AsSpan(0, CoreCount);
 
     /// <summary>Writes the local-space core (before the object's transform) and returns its point count.</summary>
     private protected abstract int BuildLocalCore(Span<Vector2> points, out float radius, out bool radiusScales);
@@ -108,9 +123,9 @@ public abstract class Collider2D : Component
     /// <summary>Upper bound of core points for <see cref="BuildLocalCore"/>.</summary>
     private protected virtual int MaxCorePoints => 4;
 
-    internal void UpdateWorldShape()
+    internal virtual void UpdateWorldShape()
     {
-        var m = new Affine2(Owner.Transform.WorldMatrix);
+        var m = new Affine2(ShapeTransform.WorldMatrix);
         var max = MaxCorePoints;
         if (Core.Length < max) Core = new Vector2[max];
         var n = BuildLocalCore(Core, out var radius, out var radiusScales);
@@ -122,14 +137,16 @@ public abstract class Collider2D : Component
             for (var i = 0; i < n; i++) area += Geometry2D.Cross(Core[i], Core[(i + 1) % n]);
             if (area < 0f) Array.Reverse(Core, 0, n);
         }
+        if (n == 1) _point = Core[0];
         CoreCount = n;
         CoreRadius = radiusScales ? radius * m.MaxScale : radius;
-        WorldBounds = Geometry2D.CoreBounds(Core.AsSpan(0, n), CoreRadius);
+        WorldBounds = Geometry2D.CoreBounds(CoreSpan, CoreRadius);
     }
 
     internal void ShiftWorldShape(Vector2 delta)
     {
-        for (var i = 0; i < CoreCount; i++) Core[i] += delta;
+        if (CoreCount == 1) _point += delta;
+        else for (var i = 0; i < CoreCount; i++) Core[i] += delta;
         WorldBounds = new Bounds2D(WorldBounds.Min + delta, WorldBounds.Max + delta);
     }
 
@@ -190,6 +207,8 @@ public sealed class CircleCollider2D : Collider2D
 {
     private float _radius = 0.5f;
 
+    public CircleCollider2D() : base(corePoints: 1) { }
+
     /// <summary>Radius in local units; scaled by the larger axis scale of the transform. May change every frame.</summary>
     public float Radius
     {
@@ -203,6 +222,19 @@ public sealed class CircleCollider2D : Collider2D
         radius = _radius;
         radiusScales = true;
         return 1;
+    }
+
+    // Every shot is a circle: the same sums as the general path, without its array and virtual calls.
+    internal override void UpdateWorldShape()
+    {
+        var m = new Affine2(ShapeTransform.WorldMatrix);
+        var centre = m.Apply(Offset);
+        var radius = _radius * m.MaxScale;
+        _point = centre;
+        CoreCount = 1;
+        CoreRadius = radius;
+        var r = new Vector2(radius);
+        WorldBounds = new Bounds2D(centre - r, centre + r);
     }
 }
 

@@ -62,6 +62,8 @@ public sealed class Physics2DWorld : IEngineSystem
 
     private readonly List<Collider2D> _colliders = new();
     private readonly List<Rigidbody2D> _bodies = new();
+    // Bit per body index: it has a velocity, or step state to reset. Only these are visited by the step.
+    private ulong[] _moving = new ulong[1];
     private Proxy[] _proxies = new Proxy[64];
     private int _proxyCount;
     private int[] _dynamicSolids = new int[8];
@@ -125,7 +127,6 @@ public sealed class Physics2DWorld : IEngineSystem
     internal int StaticGridThreshold = 16;
 
     internal readonly Physics2DSettings Settings = new();
-    internal int BodyVersion;
 
     /// <summary>Touching pairs found at the last fixed step.</summary>
     public int ContactCount => _prevCount;
@@ -150,7 +151,7 @@ public sealed class Physics2DWorld : IEngineSystem
     {
         c.World = this;
         c.WorldIndex = _colliders.Count;
-        c.BodyVersion = -1;
+        c.ProxyStale = true;
         _colliders.Add(c);
         // Back within one inter-step window (a pooled shot respawned elsewhere): its extra may hold the old place.
         MarkShapeChanged(c);
@@ -177,7 +178,9 @@ public sealed class Physics2DWorld : IEngineSystem
         b.World = this;
         b.WorldIndex = _bodies.Count;
         _bodies.Add(b);
-        BodyVersion++;
+        // Its step state may be left from an earlier life: the next step resets it.
+        MarkMoving(b);
+        SubtreeChanged(b.Owner);
     }
 
     internal void Unregister(Rigidbody2D b)
@@ -190,10 +193,41 @@ public sealed class Physics2DWorld : IEngineSystem
             _bodies[i] = moved;
             moved.WorldIndex = i;
             _bodies.RemoveAt(last);
+            // The moving bit travels with the body that fills the slot.
+            var lastMoving = (_moving[last >> 6] & (1UL << last)) != 0;
+            _moving[last >> 6] &= ~(1UL << last);
+            _moving[i >> 6] &= ~(1UL << i);
+            if (lastMoving && i != last) _moving[i >> 6] |= 1UL << i;
         }
         b.World = null;
         b.WorldIndex = -1;
-        BodyVersion++;
+        SubtreeChanged(b.Owner);
+    }
+
+    internal void MarkMoving(Rigidbody2D b)
+    {
+        var i = b.WorldIndex;
+        if (i < 0) return;
+        if ((i >> 6) >= _moving.Length) Array.Resize(ref _moving, Math.Max((i >> 6) + 1, _moving.Length * 2));
+        _moving[i >> 6] |= 1UL << i;
+    }
+
+    /// <summary>The object's layer or components changed: its colliders read them again at the next step.</summary>
+    internal static void ObjectChanged(SceneObject obj)
+    {
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Collider2D c) c.ProxyStale = true;
+        }
+    }
+
+    /// <summary>A body came or went, or the parent chain changed: colliders at and below find their body again.</summary>
+    internal static void SubtreeChanged(SceneObject obj)
+    {
+        ObjectChanged(obj);
+        var children = obj.ChildList;
+        for (var i = 0; i < children.Count; i++) SubtreeChanged(children[i]);
     }
 
     /// <summary>Something every query reads changed (layer matrix, settings): the next query rebuilds the grid.</summary>
@@ -246,12 +280,31 @@ public sealed class Physics2DWorld : IEngineSystem
 
     internal Rigidbody2D? ResolveBody(Collider2D c)
     {
-        if (c.BodyVersion != BodyVersion)
-        {
-            c.Body = c.FindBody();
-            c.BodyVersion = BodyVersion;
-        }
+        if (c.ProxyStale) RefreshProxy(c);
         return c.Body;
+    }
+
+    /// <summary>Reads what a collider's proxy takes from its owner and body.</summary>
+    private static void RefreshProxy(Collider2D c)
+    {
+        var body = c.FindBody();
+        c.Body = body;
+        var owner = c.Owner;
+        if (owner.StayWishVersion != owner.ComponentVersion)
+        {
+            owner.WantsTriggerStay = HandlersOf(owner).WantsTriggerStay;
+            owner.StayWishVersion = owner.ComponentVersion;
+        }
+        c.ProxyWantsStay = owner.WantsTriggerStay;
+        c.ProxyLayer = owner.Layer & 31;
+        c.ProxyBodyKey = body is null ? 0 : body.Key | 1;
+        c.ProxyKind = body is null ? KindStatic : body.BodyType switch
+        {
+            RigidbodyType2D.Dynamic => KindDynamic,
+            RigidbodyType2D.Kinematic => KindKinematic,
+            _ => KindStatic,
+        };
+        c.ProxyStale = false;
     }
 
     /// <summary>Runs one step of <paramref name="dt"/> seconds, callbacks included.</summary>
@@ -286,23 +339,35 @@ public sealed class Physics2DWorld : IEngineSystem
     /// <summary>A grid proxy that queries use: not replaced by a pending extra.</summary>
     private bool Stale(in Proxy p) => p.Collider.PendingQuery;
 
+    /// <summary>
+    /// Moves the bodies with a velocity, in body order. A body off the moving set is at rest with its step state
+    /// reset, so leaving it alone is the same as visiting it.
+    /// </summary>
     private void Integrate(float dt)
     {
-        for (var i = 0; i < _bodies.Count; i++)
+        var words = (_bodies.Count + 63) >> 6;
+        for (var word = 0; word < words; word++)
         {
-            var b = _bodies[i];
-            b.MovedByContact = false;
-            b.StepMotion = Vector2.Zero;
-            b.SweepTime = 1f;
-            if (b.BodyType == RigidbodyType2D.Static) continue;
-            var v = b.Velocity;
-            if (v != Vector2.Zero)
+            var bits = _moving[word];
+            while (bits != 0)
             {
-                b.StepMotion = v * dt;
-                b.Position += b.StepMotion;
+                var i = (word << 6) + System.Numerics.BitOperations.TrailingZeroCount(bits);
+                bits &= bits - 1;
+                var b = _bodies[i];
+                b.MovedByContact = false;
+                b.StepMotion = Vector2.Zero;
+                b.SweepTime = 1f;
+                var v = b.Velocity;
+                var w = b.AngularVelocity;
+                if (v == Vector2.Zero && w == 0f) _moving[word] &= ~(1UL << i);
+                if (b.BodyType == RigidbodyType2D.Static) continue;
+                if (v != Vector2.Zero)
+                {
+                    b.StepMotion = v * dt;
+                    b.Position += b.StepMotion;
+                }
+                if (w != 0f) b.Rotation += w * dt;
             }
-            var w = b.AngularVelocity;
-            if (w != 0f) b.Rotation += w * dt;
         }
     }
 
@@ -330,30 +395,20 @@ public sealed class Physics2DWorld : IEngineSystem
 
     private void Fill(ref Proxy p, Collider2D c)
     {
-        var body = ResolveBody(c);
+        // Only the collider and its transform are read: the rest was copied from the owner and body when they changed.
+        if (c.ProxyStale) RefreshProxy(c);
         c.UpdateWorldShape();
         p.Collider = c;
         p.Id = c.Id;
         p.Box = c.WorldBounds;
-        var owner = c.Owner;
-        // Read with the object at hand: the pairs carry it, so the diff touches neither side's objects.
-        if (owner.StayWishVersion != owner.ComponentVersion)
-        {
-            owner.WantsTriggerStay = HandlersOf(owner).WantsTriggerStay;
-            owner.StayWishVersion = owner.ComponentVersion;
-        }
-        p.WantsStay = owner.WantsTriggerStay;
-        var layer = owner.Layer & 31;
+        // The pairs carry the stay wish, so the diff touches neither side's objects.
+        p.WantsStay = c.ProxyWantsStay;
+        var layer = c.ProxyLayer;
         p.LayerBit = 1 << layer;
         p.Mask = Settings.MaskOf(layer);
         p.Trigger = c.IsTrigger;
-        p.BodyKey = body is null ? 0 : body.Key | 1;
-        p.Kind = body is null ? KindStatic : body.BodyType switch
-        {
-            RigidbodyType2D.Dynamic => KindDynamic,
-            RigidbodyType2D.Kinematic => KindKinematic,
-            _ => KindStatic,
-        };
+        p.BodyKey = c.ProxyBodyKey;
+        p.Kind = c.ProxyKind;
         p.Large = false;
     }
 
@@ -396,6 +451,7 @@ public sealed class Physics2DWorld : IEngineSystem
                     dc.ShiftWorldShape(delta);
                     d.Box = dc.WorldBounds;
                     body.MovedByContact = true;
+                    MarkMoving(body);
                     moved = true;
                     if (_staticGrid)
                     {
@@ -481,6 +537,7 @@ public sealed class Physics2DWorld : IEngineSystem
             var vn = Vector2.Dot(v, n);
             if (vn < 0f) body.Velocity = v - n * vn;
             body.MovedByContact = true;
+            MarkMoving(body);
         }
         for (var i = 0; i < _dynamicSolidCount; i++)
         {

@@ -29,16 +29,46 @@ public sealed class Rigidbody2D : Component
     internal bool MovedByContact;
     // This step's motion by velocity, and the share of it travelled before meeting a static solid.
     internal Vector2 StepMotion;
-    internal float SweepTime;
+    internal float SweepTime = 1f;
     internal Vector2 SweepNormal;
 
-    public RigidbodyType2D BodyType { get; set; } = RigidbodyType2D.Dynamic;
+    private RigidbodyType2D _bodyType = RigidbodyType2D.Dynamic;
+    private Vector2 _velocity;
+    private float _angularVelocity;
+
+    public RigidbodyType2D BodyType
+    {
+        get => _bodyType;
+        set
+        {
+            if (_bodyType == value) return;
+            _bodyType = value;
+            // The colliders riding on this body keep its kind.
+            if (World is not null) Physics2DWorld.SubtreeChanged(Owner);
+        }
+    }
 
     /// <summary>World units per second.</summary>
-    public Vector2 Velocity { get; set; }
+    public Vector2 Velocity
+    {
+        get => _velocity;
+        set
+        {
+            _velocity = value;
+            if (value != Vector2.Zero) World?.MarkMoving(this);
+        }
+    }
 
     /// <summary>Degrees per second, counter-clockwise.</summary>
-    public float AngularVelocity { get; set; }
+    public float AngularVelocity
+    {
+        get => _angularVelocity;
+        set
+        {
+            _angularVelocity = value;
+            if (value != 0f) World?.MarkMoving(this);
+        }
+    }
 
     public Vector2 Position
     {

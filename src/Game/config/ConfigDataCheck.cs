@@ -1,6 +1,6 @@
-using System.Collections;
 using System.Reflection;
 using Newtonsoft.Json;
+using Vellmar.Serialization;
 
 namespace Drom.Config;
 
@@ -19,45 +19,14 @@ public static class ConfigDataCheck
     public static void Validate(ConfigData? tree)
     {
         if (tree is null) throw new InvalidDataException("The configuration document holds no configuration.");
-        Visit(tree, "config", new HashSet<object>(ReferenceEqualityComparer.Instance));
+        StoredTree.Walk(tree, "config", AddMembers, (path, entry) =>
+            new InvalidDataException("The configuration is incomplete: " + path + (entry ? " is empty." : " is missing.")));
     }
 
-    private static void Visit(object value, string path, HashSet<object> seen)
+    private static void AddMembers(object value, List<StoredTree.Member> members)
     {
-        var type = value.GetType();
-        if (type.IsPrimitive || type.IsEnum || value is string or decimal) return;
-        if (!seen.Add(value)) return;
-
-        if (value is IDictionary dictionary)
-        {
-            foreach (DictionaryEntry entry in dictionary)
-                Child(entry.Value, path + "[" + entry.Key + "]", seen);
-            return;
-        }
-        if (value is IEnumerable sequence)
-        {
-            var index = 0;
-            foreach (var entry in sequence)
-                Child(entry, path + "[" + index++ + "]", seen);
-            return;
-        }
-
-        foreach (var (member, name, required) in StoredMembers(type))
-        {
-            var memberValue = member is FieldInfo field ? field.GetValue(value) : ((PropertyInfo)member).GetValue(value);
-            if (memberValue is null)
-            {
-                if (required) throw new InvalidDataException("The configuration is incomplete: " + path + "." + name + " is missing.");
-                continue;
-            }
-            Visit(memberValue, path + "." + name, seen);
-        }
-    }
-
-    private static void Child(object? entry, string path, HashSet<object> seen)
-    {
-        if (entry is null) throw new InvalidDataException("The configuration is incomplete: " + path + " is empty.");
-        Visit(entry, path, seen);
+        foreach (var (member, name, required) in StoredMembers(value.GetType()))
+            members.Add(new StoredTree.Member(name, member is FieldInfo field ? field.GetValue(value) : ((PropertyInfo)member).GetValue(value), required));
     }
 
     private static List<(MemberInfo, string, bool)> StoredMembers(Type type)

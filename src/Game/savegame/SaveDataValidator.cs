@@ -1,6 +1,6 @@
-using System.Collections;
 using System.Reflection;
 using Newtonsoft.Json;
+using Vellmar.Serialization;
 
 namespace Drom.SaveLoad;
 
@@ -18,45 +18,20 @@ public static class SaveDataValidator
     public static void Validate(SaveData profile)
     {
         ArgumentNullException.ThrowIfNull(profile);
-        var seen = new HashSet<object>(ReferenceEqualityComparer.Instance);
-        Visit(profile, "save", seen);
+        StoredTree.Walk(profile, "save", AddMembers, (path, _) => new InvalidDataException("The profile is incomplete: " + path + " is missing."));
     }
 
-    private static void Visit(object value, string path, HashSet<object> seen)
+    private static void AddMembers(object value, List<StoredTree.Member> members)
     {
         var type = value.GetType();
-        if (type.IsPrimitive || type.IsEnum || value is string or decimal) return;
-        if (!seen.Add(value)) return;
-
-        if (value is IDictionary dictionary)
-        {
-            foreach (DictionaryEntry entry in dictionary)
-                Child(entry.Value, path + "[" + entry.Key + "]", seen);
-            return;
-        }
-        if (value is IEnumerable sequence)
-        {
-            var index = 0;
-            foreach (var entry in sequence)
-                Child(entry, path + "[" + index++ + "]", seen);
-            return;
-        }
         if (!type.IsDefined(typeof(JsonObjectAttribute), inherit: true)) return;
-
         for (var t = type; t is not null && t != typeof(object); t = t.BaseType)
         {
             foreach (var field in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
                 var property = field.GetCustomAttribute<JsonPropertyAttribute>();
                 if (property is null) continue;
-                var member = field.GetValue(value);
-                var name = path + "." + (property.PropertyName ?? field.Name);
-                if (member is null)
-                {
-                    if (!RequiredFields(type).Contains(field)) continue;
-                    throw new InvalidDataException("The profile is incomplete: " + name + " is missing.");
-                }
-                Visit(member, name, seen);
+                members.Add(new StoredTree.Member(property.PropertyName ?? field.Name, field.GetValue(value), RequiredFields(type).Contains(field)));
             }
         }
     }
@@ -84,11 +59,5 @@ public static class SaveDataValidator
             Required[type] = fields;
             return fields;
         }
-    }
-
-    private static void Child(object? entry, string path, HashSet<object> seen)
-    {
-        if (entry is null) throw new InvalidDataException("The profile is incomplete: " + path + " is missing.");
-        Visit(entry, path, seen);
     }
 }

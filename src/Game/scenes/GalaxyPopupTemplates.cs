@@ -49,12 +49,13 @@ public static class GalaxyPopupTemplates
 
     public static ObjectTemplate PlanetRewardPopup => _planetReward ??= new ObjectTemplate("PlanetRewardPopup", obj =>
     {
-        var panel = PopupTemplates.BuildShell(obj, new Vector2(470, 400));
+        // Wide and tall enough for a shop card, or a special offer with its countdown and offer button.
+        var panel = PopupTemplates.BuildShell(obj, new Vector2(520, 540));
         PopupTemplates.AddHeadline(panel, UiText.Translate("popup_planetreward_title"));
-        var description = panel.Add("Description").Fill(34, 84, 34, 220).Text("", 20, UiTheme.Default.Text).Get<Label>();
-        var reward = panel.Add("RewardText").Top(50, 30, 30, 190).Text("", 34, Color.White, bold: true, wrap: false).Get<Label>();
-        var item = panel.Add("Item").At(UiAnchor.Center, 0, 0, 300, 120).Object;
-        var special = panel.Add("SpecialItem").At(UiAnchor.Center, 0, 0, 300, 120).Object;
+        var description = panel.Add("Description").Top(70, 34, 34, 84).Text("", 20, UiTheme.Default.Text).Get<Label>();
+        var reward = panel.Add("RewardText").Top(50, 30, 30, 220).Text("", 34, Color.White, bold: true, wrap: false).Get<Label>();
+        var item = panel.Add("Item").At(UiAnchor.Top, 0, -180, ShopScreen.CardWidth, 124).Pivot(0.5f, 1f).Vertical(0, default, UiAlignment.Top).Object;
+        var special = panel.Add("SpecialItem").At(UiAnchor.Top, 0, -160, ShopScreen.CardWidth, 260).Pivot(0.5f, 1f).Vertical(0, default, UiAlignment.Top).Object;
         UiNode row = null!;
         panel.Add("Buttons", b => row = b.Bottom(64, 30, 30, 28).Horizontal(18, default, UiAlignment.Center, expandWidth: true));
         var close = PopupTemplates.AddButton(row, "CloseButton", UiText.Translate("popup_planetreward_close"), false);
@@ -69,6 +70,10 @@ public static class GalaxyPopupTemplates
             p.CloseButton = close.Get<Button>();
             p.ShopLinkButton = shop.Get<Button>();
             p.CollectButton = collect.Get<Button>();
+            p.WeaponContainerPrefab = ShopScreen.WeaponCardTemplate;
+            p.ModuleContainerPrefab = ShopScreen.ModuleCardTemplate;
+            p.BundleCollectionContainerPrefab = ShopScreen.BundleCardTemplate;
+            p.SpecialOfferCollectionContainerItem = ShopScreen.SpecialOfferTemplate;
         });
     });
 

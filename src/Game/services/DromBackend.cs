@@ -22,10 +22,7 @@ public sealed class DromBackend : Singleton<DromBackend>
     public const string Withheld = "[withheld]";
 
     // One connection pool for the app; normal certificate validation (no custom callback).
-    private static readonly HttpClient Http = new(new SocketsHttpHandler { PooledConnectionLifetime = TimeSpan.FromMinutes(5) })
-    {
-        Timeout = Timeout.InfiniteTimeSpan,
-    };
+    private static readonly HttpClient Http = HttpClients.Shared;
 
     private static readonly JsonSerializerSettings ReplySettings = new()
     {

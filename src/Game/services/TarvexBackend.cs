@@ -16,10 +16,7 @@ public sealed class TarvexBackend : Behaviour
     /// <summary>Replaces the API key in every logged address.</summary>
     public const string ApiKeyMask = "{apiKey}";
 
-    private static readonly HttpClient Http = new(new SocketsHttpHandler { PooledConnectionLifetime = TimeSpan.FromMinutes(5) })
-    {
-        Timeout = Timeout.InfiniteTimeSpan,
-    };
+    private static readonly HttpClient Http = Drom.Backend.HttpClients.Shared;
 
     private static readonly DateTime StartOfEpoch = new(1970, 1, 1, 0, 0, 0, DateTimeKind.Utc);
 

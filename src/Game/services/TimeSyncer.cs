@@ -16,10 +16,7 @@ public sealed class TimeSyncer : Behaviour
 {
     public const int NtpPort = 123;
     private static readonly DateTime NtpEpoch = new(1900, 1, 1, 0, 0, 0, DateTimeKind.Utc);
-    private static readonly HttpClient Http = new(new SocketsHttpHandler { PooledConnectionLifetime = TimeSpan.FromMinutes(5) })
-    {
-        Timeout = Timeout.InfiniteTimeSpan,
-    };
+    private static readonly HttpClient Http = Drom.Backend.HttpClients.Shared;
 
     public List<ServerBatch> TimeServers { get; set; } = new();
 

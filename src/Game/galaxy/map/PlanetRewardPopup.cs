@@ -5,16 +5,21 @@ using Drom.Galaxy;
 using Drom.Main;
 using Drom.Rewards;
 using Drom.SaveLoad;
+using Drom.Inventory;
+using Drom.Player;
+using Drom.Shop;
 using Drom.Util;
+using Drom.Weapons;
+using R3;
 using Zephrane.Engine;
 using Zephrane.Engine.UI;
 
 namespace Drom.UI.Screens;
 
 /// <summary>
-/// The current planet's one-time unlock reward. Currency-like rewards and premium time are collected with a button;
-/// weapon, module and special-offer rewards need the shop's cards, which do not exist yet: the popup describes them
-/// and closes without marking them collected, so they come again once the shop can hand them out.
+/// The current planet's one-time unlock reward. Currency-like rewards and premium time are collected with a button; a
+/// weapon or module is a free shop card taken through its own purchase button; a special offer starts at once and is
+/// shown with a link to the shop.
 /// </summary>
 public class PlanetRewardPopup : Popup
 {
@@ -26,8 +31,18 @@ public class PlanetRewardPopup : Popup
     public SceneObject? ItemRectTransform { get; set; }
     public SceneObject? SpecialItemRectTransform { get; set; }
     public Button? ShopLinkButton { get; set; }
+    public ObjectTemplate? WeaponContainerPrefab { get; set; }
+    public ObjectTemplate? ModuleContainerPrefab { get; set; }
+    /// <summary>Not used by the popup.</summary>
+    public ObjectTemplate? BundleCollectionContainerPrefab { get; set; }
+    public ObjectTemplate? SpecialOfferCollectionContainerItem { get; set; }
 
     public RewardArgs? Reward { get; private set; }
+
+    /// <summary>The free entry behind a weapon or module card, while the popup lives.</summary>
+    public IShopItem? FreeItem { get; private set; }
+
+    private readonly CompositeDisposable _disposables = new();
 
     protected override void OnStart()
     {
@@ -44,17 +59,29 @@ public class PlanetRewardPopup : Popup
         string key;
         switch (reward.Type)
         {
-            case RewardType.Weapon or RewardType.WeaponModule or RewardType.ShipModule:
+            case RewardType.Weapon:
                 key = "popup_planetreward_description_weapon";
                 RewardText?.Owner.SetActive(false);
-                Log.Warning("Planet reward " + reward.Type + " " + reward.ID + " needs the shop's item cards; shown without one and left uncollected.", this);
+                if (CreateWeaponShopItem(reward.ID) is { } weapon) Card<WeaponCollectionContainerItem, WeaponShopItem>(WeaponContainerPrefab, ItemRectTransform, weapon);
+                break;
+            case RewardType.WeaponModule:
+                key = "popup_planetreward_description_weapon";
+                RewardText?.Owner.SetActive(false);
+                if (CreateWeaponModuleShopItem(reward.ID) is { } weaponModule) Card<ModuleCollectionContainerItem, ModuleShopItem>(ModuleContainerPrefab, ItemRectTransform, weaponModule);
+                break;
+            case RewardType.ShipModule:
+                key = "popup_planetreward_description_weapon";
+                RewardText?.Owner.SetActive(false);
+                if (CreateShipModuleShopItem(reward.ID) is { } shipModule) Card<ModuleCollectionContainerItem, ModuleShopItem>(ModuleContainerPrefab, ItemRectTransform, shipModule);
                 break;
             case RewardType.SpecialOffer:
                 key = "popup_planetreward_description_specialoffer";
                 RewardText?.Owner.SetActive(false);
+                if (reward.ID is { } offerId && ShopManager.Instance?.UnlockExtraSpecialOffer(offerId) is { } offer)
+                    Card<SpecialOfferCollectionContainerItem, SpecialOfferShopItem>(SpecialOfferCollectionContainerItem, SpecialItemRectTransform, offer)?.Owner.SetAsFirstSibling();
                 ShopLinkButton?.Owner.SetActive(true);
                 CloseButton?.Owner.SetActive(true);
-                Log.Warning("Planet reward special offer " + reward.ID + " needs the shop to start it; left uncollected.", this);
+                SetRewardToCollected();
                 break;
             case RewardType.Premium:
                 key = "popup_planetreward_description";
@@ -72,6 +99,74 @@ public class PlanetRewardPopup : Popup
                 break;
         }
         if (DescriptionText is not null) DescriptionText.Text = UiText.Translate(key);
+    }
+
+    public WeaponShopItem? CreateWeaponShopItem(string? itemId)
+    {
+        if (Items()?.GetWeaponConfigByID(itemId ?? string.Empty) is not { } record || ShopManager.Instance is not { } shop)
+        {
+            Missing(itemId);
+            return null;
+        }
+        var template = new WeaponItemTemplate(record.ItemTemplateId, record.WeaponTypeId ?? string.Empty, record.ProjectileId ?? string.Empty,
+            record.Tier, record.TypeInName, record.WeaponParameters!, FreeShopConfig());
+        return Bind(shop.GetWeaponShopItemInstance(template));
+    }
+
+    public ModuleShopItem? CreateWeaponModuleShopItem(string? itemId)
+    {
+        if (Items()?.GetWeaponModuleConfigByID(itemId ?? string.Empty) is not { } record || ShopManager.Instance is not { } shop)
+        {
+            Missing(itemId);
+            return null;
+        }
+        var template = new WeaponBonusModuleItemTemplate(record.ItemTemplateId, record.Tier, record.WeaponOffsets!, FreeShopConfig());
+        return Bind(shop.GetModuleShopItemInstance(template));
+    }
+
+    public ModuleShopItem? CreateShipModuleShopItem(string? itemId)
+    {
+        if (Items()?.GetShipModuleConfigByID(itemId ?? string.Empty) is not { } record || ShopManager.Instance is not { } shop)
+        {
+            Missing(itemId);
+            return null;
+        }
+        var template = new ShipBonusModuleItemTemplate(record.ItemTemplateId, record.Tier, record.PlayerShipOffsets!, FreeShopConfig());
+        return Bind(shop.GetModuleShopItemInstance(template));
+    }
+
+    private static ItemsConfigData? Items() => ConfigManager.Instance?.ConfigData?.ItemsConfigData;
+
+    private static ShopConfig FreeShopConfig() => new(0, 0, null, null, PurchaseOptions.Credits);
+
+    private void Missing(string? itemId) =>
+        Log.Error("Planet reward item \"" + itemId + "\" is not in the items configuration or the shop is missing.", this);
+
+    /// <summary>Buying the free entry closes the popup and marks the reward collected; both end with the popup.</summary>
+    private T Bind<T>(T item) where T : IShopItem
+    {
+        FreeItem = item;
+        _disposables.Add(item);
+        if (item.PurchaseWithCredits is { } purchase)
+        {
+            purchase.Subscribe(_ => ClosePopup()).AddTo(_disposables);
+            purchase.Subscribe(_ => SetRewardToCollected()).AddTo(_disposables);
+        }
+        return item;
+    }
+
+    private TCard? Card<TCard, TItem>(ObjectTemplate? template, SceneObject? parent, TItem item) where TCard : ReactiveCollectionContainerItem<TItem>
+    {
+        if (template is null || parent is null) return null;
+        var card = template.Instantiate(parent).GetComponent<TCard>();
+        card?.Initialize(item);
+        return card;
+    }
+
+    protected override void OnDestroy()
+    {
+        _disposables.Dispose();
+        base.OnDestroy();
     }
 
     public void Collect()

@@ -6,10 +6,7 @@ namespace Tarvex.Cache;
 /// <summary>Caches downloaded images: ".jpg" URLs of opaque textures as JPEG, everything else as PNG.</summary>
 public sealed class TextureCache : AbstractCache<TextureImage>
 {
-    private static readonly HttpClient Http = new(new SocketsHttpHandler { PooledConnectionLifetime = TimeSpan.FromMinutes(5) })
-    {
-        Timeout = TimeSpan.FromSeconds(30),
-    };
+    private static readonly HttpClient Http = Drom.Backend.HttpClients.Create(TimeSpan.FromSeconds(30));
 
     public override event Action<string, TextureImage>? EventFileDownloaded;
 

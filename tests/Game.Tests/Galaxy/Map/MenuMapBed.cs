@@ -18,7 +18,7 @@ namespace Zephrane.Game.Tests.Galaxy.Map;
 /// </summary>
 internal sealed class MenuMapBed : IDisposable
 {
-    public MenuMapBed(Action<SaveData>? prepare = null, Action<ConfigData>? configure = null)
+    public MenuMapBed(Action<SaveData>? prepare = null, Action<ConfigData>? configure = null, bool shop = false)
     {
         Host = new HeadlessHost(GameScenes.Register);
         try
@@ -39,6 +39,7 @@ internal sealed class MenuMapBed : IDisposable
                 ViewModels = services.AddComponent<SaveViewModelManager>();
                 Missions = services.AddComponent<MissionsManager>();
                 services.AddComponent<Drom.Rewards.RewardManager>();
+                if (shop) Shop = services.AddComponent<Drom.Shop.ShopManager>();
             });
             Host.LoadFirstScene("Boot");
             // Loading the packaged configuration and building the profile are real work: waited for on the wall clock.
@@ -48,6 +49,7 @@ internal sealed class MenuMapBed : IDisposable
             prepare?.Invoke(Save.RawSaveData);
             Host.RunUntilDone(ViewModels.InitializeAsync());
             Host.RunUntilDone(Missions.InitializeAsync());
+            if (Shop is not null) Host.RunUntilDone(Shop.InitializeAsync());
             Host.RunUntilDone(SceneManager.LoadSceneAsync(MenuScene.Name, SceneLoadMode.Single));
             // The galaxy view waits for its planets, the ship marker for its model.
             Assert.True(Host.RunUntilReal(() => View is { IsInitialized: true } && SceneManager.FindFirst<MenuGalaxyShipView>()?.CurrentShipInstance is not null),
@@ -70,6 +72,9 @@ internal sealed class MenuMapBed : IDisposable
     public SaveViewModelManager ViewModels { get; private set; } = null!;
 
     public MissionsManager Missions { get; private set; } = null!;
+
+    /// <summary>Only with a shop asked for.</summary>
+    public Drom.Shop.ShopManager? Shop { get; private set; }
 
     public SaveViewModel Profile => ViewModels.SaveViewModel!;
 

@@ -344,6 +344,44 @@ public class PlanetPanelAndMissionTests
         Assert.False(bed.Galaxy.CurrentPlanet!.PlanetSaveData.IsRewardCollected);
     }
 
+    [Theory]
+    [InlineData(RewardType.Weapon, "laser_blaster_2", typeof(Drom.Shop.WeaponCollectionContainerItem))]
+    [InlineData(RewardType.WeaponModule, "repeater_2", typeof(Drom.Shop.ModuleCollectionContainerItem))]
+    [InlineData(RewardType.ShipModule, "hull_1$2", typeof(Drom.Shop.ModuleCollectionContainerItem))]
+    public void An_item_reward_is_a_free_shop_card_and_buying_it_takes_the_item(RewardType type, string id, Type card)
+    {
+        using var bed = new MenuMapBed(configure: c => SetUnlockReward(c, "Tiliv", new RewardArgs(type, id)), shop: true);
+        var popup = SceneManager.FindFirst<PlanetRewardDisplay>()!.Opened!;
+        bed.Host.RunSeconds(0.4f);
+        Assert.Equal(UiText.Translate("popup_planetreward_description_weapon"), popup.DescriptionText!.Text);
+        Assert.Single(popup.ItemRectTransform!.Children, c => c.Components.Any(card.IsInstanceOfType));
+        var item = popup.FreeItem!;
+        Assert.Equal((0, 0), (item.Config.ShopConfig!.CreditPrice, item.Config.ShopConfig.CrystalPrice));
+        Assert.Null(item.PurchaseWithCrystals);
+        var credits = bed.Profile.CurrencyViewModel.Credits.CurrentValue;
+        Assert.False(bed.Galaxy.CurrentPlanet!.PlanetSaveData.IsRewardCollected);
+
+        item.PurchaseWithCredits!.Execute(R3.Unit.Default);
+        bed.Host.RunSeconds(0.6f);
+        Assert.Contains(bed.Profile.InventoryViewModel.AllItems, i => i.ItemTemplateID == id);
+        Assert.Equal(credits, bed.Profile.CurrencyViewModel.Credits.CurrentValue);
+        Assert.True(bed.Galaxy.CurrentPlanet.PlanetSaveData.IsRewardCollected);
+        Assert.False(popup.IsAlive());
+    }
+
+    [Fact]
+    public void A_special_offer_reward_starts_the_offer_at_once_and_shows_it_first()
+    {
+        const string offer = "offer_starter_pack_offer";
+        using var bed = new MenuMapBed(configure: c => SetUnlockReward(c, "Tiliv", new RewardArgs(RewardType.SpecialOffer, offer)), shop: true);
+        var popup = SceneManager.FindFirst<PlanetRewardDisplay>()!.Opened!;
+        Assert.Contains(bed.Shop!.SpecialOffers, o => o.ItemConfig.ItemId == offer);
+        Assert.True(bed.Galaxy.CurrentPlanet!.PlanetSaveData.IsRewardCollected);
+        var first = popup.SpecialItemRectTransform!.Children[0].GetComponent<Drom.Shop.SpecialOfferCollectionContainerItem>()!;
+        Assert.Equal(offer, first.SpecialOfferShopItem!.ItemConfig.ItemId);
+        Assert.Equal((true, true, false), (popup.ShopLinkButton!.Owner.ActiveSelf, popup.CloseButton!.Owner.ActiveSelf, popup.CollectButton!.Owner.ActiveSelf));
+    }
+
     [Fact]
     public void The_list_help_walks_its_pages_and_leaving_the_mission_screen_hides_it()
     {

@@ -1,0 +1,22 @@
+namespace Drom.Backend;
+
+/// <summary>The game's HTTP clients: long-lived, with pooled connections renewed every few minutes so a moved server is found again.</summary>
+internal static class HttpClients
+{
+    /// <summary>For callers that bound each request with their own cancellation.</summary>
+    public static readonly HttpClient Shared = Create(Timeout.InfiniteTimeSpan);
+
+    public static HttpClient Create(TimeSpan timeout, bool followRedirects = true, long? maxResponseBytes = null)
+    {
+        var client = new HttpClient(new SocketsHttpHandler
+        {
+            PooledConnectionLifetime = TimeSpan.FromMinutes(5),
+            AllowAutoRedirect = followRedirects,
+        })
+        {
+            Timeout = timeout,
+        };
+        if (maxResponseBytes is { } max) client.MaxResponseContentBufferSize = max;
+        return client;
+    }
+}
