@@ -141,6 +141,7 @@ public sealed class SceneObject : EngineObject
         else Scene?.RootList.Remove(this);
 
         Parent = parent;
+        Transform.SetParentLink(parent?.Transform);
         var newScene = parent is not null ? parent.Scene : Scene;
         if (parent is not null) parent._children.Add(this);
         else newScene?.RootList.Add(this);
@@ -174,6 +175,7 @@ public sealed class SceneObject : EngineObject
         if (Parent is not null) Parent._children.Remove(this);
         else Scene?.RootList.Remove(this);
         Parent = null;
+        Transform.SetParentLink(null);
         scene.RootList.Add(this);
         Transform.MarkDirty();
         SetSceneRecursive(scene);
@@ -193,6 +195,8 @@ public sealed class SceneObject : EngineObject
         if (Parent is not null) Parent._children.Remove(this);
         else Scene?.RootList.Remove(this);
         Parent = null;
+        // Not marked dirty: a destroyed object keeps the world values it had.
+        Transform.SetParentLink(null);
     }
 
     internal void RefreshActive()

@@ -16,7 +16,17 @@ public sealed class Transform
     private Vector3? _localEuler;
     private Matrix4x4 _world = Matrix4x4.Identity;
     private Quaternion _worldRotation = Quaternion.Identity;
+    private Transform? _parent;
+    // Own local values or parent link changed since _world was built.
     private bool _dirty = true;
+    // Counts this transform's rebuilds; a child keeps the count its own _world was built from, so a change above
+    // reaches it when it is read instead of by walking the subtree at every change.
+    private int _built;
+    private int _parentBuilt;
+    // The change count at which this transform and its ancestors were last found current.
+    private long _checkedAt;
+    // Counts every local change and re-parenting anywhere; while it stands still, cached world values stay valid.
+    private static long s_changes = 1;
     // The inverse of _world, made on demand: children placed in world space (pooled shots) all need their parent's.
     private Matrix4x4 _inverse;
     private bool _inverseReady;
@@ -25,7 +35,7 @@ public sealed class Transform
 
     public SceneObject Owner { get; }
 
-    public Transform? Parent => Owner.Parent?.Transform;
+    public Transform? Parent => _parent;
 
     /// <summary>Raised after this transform's local values change (not for ancestor changes).</summary>
     public int Version { get; private set; }
@@ -125,7 +135,7 @@ public sealed class Transform
         get
         {
             var scale = _localScale;
-            for (var p = Parent; p is not null; p = p.Parent) scale *= p._localScale;
+            for (var p = _parent; p is not null; p = p._parent) scale *= p._localScale;
             return scale;
         }
     }
@@ -233,28 +243,51 @@ public sealed class Transform
         MarkDirty();
     }
 
+    /// <summary>Says the world values must be rebuilt at the next read; descendants see it through the rebuild count.</summary>
     internal void MarkDirty()
     {
-        if (_dirty) return;
         _dirty = true;
-        var children = Owner.ChildList;
-        for (var i = 0; i < children.Count; i++) children[i].Transform.MarkDirty();
+        Interlocked.Increment(ref s_changes);
     }
+
+    /// <summary>Links the parent's transform; the caller marks this transform dirty when the placement changes with it.</summary>
+    internal void SetParentLink(Transform? parent) => _parent = parent;
 
     private void Refresh()
     {
-        if (!_dirty) return;
-        var parent = Parent;
+        var now = Volatile.Read(ref s_changes);
+        if (_checkedAt != now) Validate(now);
+    }
+
+    private void Validate(long now)
+    {
+        var parent = _parent;
         if (parent is null)
         {
-            _world = LocalMatrix;
-            _worldRotation = _localRotation;
+            if (_dirty)
+            {
+                _world = LocalMatrix;
+                _worldRotation = _localRotation;
+                Rebuilt();
+            }
         }
         else
         {
-            _world = LocalMatrix * parent.WorldMatrix;
-            _worldRotation = Quaternion.Normalize(parent.Rotation * _localRotation);
+            if (parent._checkedAt != now) parent.Validate(now);
+            if (_dirty || _parentBuilt != parent._built)
+            {
+                _world = LocalMatrix * parent._world;
+                _worldRotation = Quaternion.Normalize(parent._worldRotation * _localRotation);
+                _parentBuilt = parent._built;
+                Rebuilt();
+            }
         }
+        _checkedAt = now;
+    }
+
+    private void Rebuilt()
+    {
+        _built++;
         _inverseReady = false;
         _dirty = false;
     }

@@ -120,6 +120,155 @@ public class TransformTests
         Assert.Equal(50f, child.Transform.RotationZ, 3);
     }
 
+    /// <summary>
+    /// Forest A/B/C/D (a chain) with E beside C under B, and P/Q. A script step: "X=p" "X=r" "X=s" "X=e" set X's
+    /// local position, rotation, scale or Euler angles; "X>Y" re-parents X under Y keeping local values, "X>>Y" keeping
+    /// the world placement, "X>-" makes X a root; "X?" reads X's world values, "X!" maps a point into X's space, and
+    /// "X@" places X at a world point: each read is checked bit for bit against values built from scratch.
+    /// </summary>
+    [Theory]
+    [InlineData("D? A=p D? A=r D?")]              // a great-grandparent moves; nothing between is read
+    [InlineData("D? A=p C? D?")]                  // the middle is read first, then the leaf
+    [InlineData("D? B=p B=r D?")]                 // a parent changed twice between reads
+    [InlineData("D? A=p A=s A=e D?")]             // the same ancestor changed three ways
+    [InlineData("C? E? B=p C? E?")]               // siblings both follow their rebuilt parent
+    [InlineData("D? C>Q D? P=p D?")]              // re-parent, then the new parent's parent moves
+    [InlineData("D? C>>Q D? Q=r D? A=p D?")]      // re-parent keeping the world placement; the old line moves
+    [InlineData("D? C>- D? A=p D?")]              // made a root: the old ancestors no longer move it
+    [InlineData("A=p P=p B? Q? B>P B? D?")]       // new parent built as often as the old one
+    [InlineData("D? B>P C=p B>A D?")]             // away and back between reads
+    [InlineData("B! A=p B! D! C=s D!")]           // the inverse cache follows an ancestor
+    [InlineData("C! A=p C@ D? B=r D@ D?")]        // world placement under a moved ancestor
+    [InlineData("D? A=p D? D? B=e D? C=r D?")]    // repeated reads with nothing changed in between
+    public void World_values_read_as_built_from_scratch_after_any_change(string script)
+    {
+        var objects = new Dictionary<char, SceneObject>();
+        foreach (var name in "ABCDEPQ") objects[name] = new SceneObject(name.ToString());
+        objects['B'].SetParent(objects['A'], false);
+        objects['C'].SetParent(objects['B'], false);
+        objects['D'].SetParent(objects['C'], false);
+        objects['E'].SetParent(objects['B'], false);
+        objects['Q'].SetParent(objects['P'], false);
+        foreach (var (name, obj) in objects) obj.Transform.LocalPosition = new Vector3(name - 'A', 1f, 0f);
+
+        var step = 0;
+        foreach (var command in script.Split(' '))
+        {
+            step++;
+            var t = objects[command[0]].Transform;
+            var v = step * 0.37f;
+            switch (command[1..])
+            {
+                case "=p": t.LocalPosition = new Vector3(v, -2f * v, 0.5f); break;
+                case "=r": t.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.Normalize(new Vector3(0.2f, 0.3f, 1f)), v); break;
+                case "=s": t.LocalScale = new Vector3(1f + v, 2f, 0.5f + v); break;
+                case "=e": t.LocalEulerAngles = new Vector3(10f * v, 20f, 30f * v); break;
+                case "?": AssertBuiltFromScratch(t, command); break;
+                case "!":
+                    var point = new Vector3(3f, -1f, 2f);
+                    Matrix4x4.Invert(ScratchWorld(t.Owner).Matrix, out var inverse);
+                    Assert.Equal(Vector3.Transform(point, inverse), t.InverseTransformPoint(point));
+                    break;
+                case "@":
+                    var target = new Vector3(-4f, v, 1f);
+                    t.Position = target;
+                    AssertClose(target, t.Position);
+                    AssertBuiltFromScratch(t, command);
+                    break;
+                default:
+                    var stays = command[1..3] == ">>";
+                    var parent = command[^1] == '-' ? null : objects[command[^1]];
+                    objects[command[0]].SetParent(parent, stays);
+                    break;
+            }
+        }
+    }
+
+    [Fact]
+    public void A_long_chain_follows_changes_at_its_top_and_middle()
+    {
+        var chain = new List<SceneObject> { new("0") };
+        for (var i = 1; i < 200; i++)
+        {
+            var link = new SceneObject(i.ToString());
+            link.SetParent(chain[^1], false);
+            link.Transform.LocalPosition = new Vector3(0.01f * i, 0.5f, 0f);
+            link.Transform.LocalRotationZ = 1f;
+            chain.Add(link);
+        }
+        var leaf = chain[^1].Transform;
+        AssertBuiltFromScratch(leaf, "first read");
+        chain[0].Transform.LocalPosition = new Vector3(5f, 0f, 0f);
+        AssertBuiltFromScratch(leaf, "after the top moved");
+        chain[100].Transform.LocalRotationZ = 40f;
+        chain[150].Transform.LocalScale = new Vector3(1.5f, 1.5f, 1f);
+        AssertBuiltFromScratch(chain[120].Transform, "a middle link");
+        AssertBuiltFromScratch(leaf, "after two middle links changed");
+        chain[100].SetParent(null, true);
+        chain[0].Transform.LocalPosition = Vector3.Zero;
+        AssertBuiltFromScratch(leaf, "after the chain was cut and its old top moved");
+    }
+
+    [Fact]
+    public void Random_edits_and_reads_over_a_forest_match_values_built_from_scratch()
+    {
+        var random = new Random(77);
+        var objects = new List<SceneObject>();
+        for (var i = 0; i < 12; i++) objects.Add(new SceneObject(i.ToString()));
+        for (var step = 0; step < 4000; step++)
+        {
+            var obj = objects[random.Next(objects.Count)];
+            var t = obj.Transform;
+            var v = random.NextSingle() * 4f - 2f;
+            switch (random.Next(7))
+            {
+                case 0: t.LocalPosition = new Vector3(v, v * v, 0.25f); break;
+                case 1: t.LocalRotationZ = v * 90f; break;
+                case 2: t.LocalScale = new Vector3(1f + v * 0.25f, 1f, 1f); break;
+                case 3:
+                    var parent = random.Next(4) == 0 ? null : objects[random.Next(objects.Count)];
+                    var cycle = false;
+                    for (var p = parent; p is not null; p = p.Parent) cycle |= ReferenceEquals(p, obj);
+                    if (!cycle) obj.SetParent(parent, random.Next(2) == 0);
+                    break;
+                default: AssertBuiltFromScratch(t, "step " + step); break;
+            }
+        }
+    }
+
+    [Fact]
+    public void Version_counts_own_local_changes_only()
+    {
+        var parent = new SceneObject("Parent");
+        var child = new SceneObject("Child");
+        child.SetParent(parent, false);
+        var before = child.Transform.Version;
+        parent.Transform.LocalPosition = new Vector3(1f, 2f, 3f);
+        _ = child.Transform.Position;
+        Assert.Equal(before, child.Transform.Version);
+        child.Transform.LocalRotationZ = 10f;
+        child.Transform.LocalScale = new Vector3(2f, 2f, 2f);
+        Assert.Equal(before + 2, child.Transform.Version);
+    }
+
+    /// <summary>World matrix and rotation composed from the local values up the object chain, as the cache builds them.</summary>
+    private static (Matrix4x4 Matrix, Quaternion Rotation) ScratchWorld(SceneObject obj)
+    {
+        var t = obj.Transform;
+        if (obj.Parent is null) return (t.LocalMatrix, t.LocalRotation);
+        var (matrix, rotation) = ScratchWorld(obj.Parent);
+        return (t.LocalMatrix * matrix, Quaternion.Normalize(rotation * t.LocalRotation));
+    }
+
+    private static void AssertBuiltFromScratch(Transform t, string when)
+    {
+        var (matrix, rotation) = ScratchWorld(t.Owner);
+        Assert.True(matrix == t.WorldMatrix, $"{t.Owner.Name} world matrix is stale ({when}).");
+        Assert.True(rotation == t.Rotation, $"{t.Owner.Name} world rotation is stale ({when}).");
+        Assert.Equal(matrix.Translation, t.Position);
+        Assert.Same(t.Owner.Parent?.Transform, t.Parent);
+    }
+
     private static void AssertClose(Vector3 expected, Vector3 actual)
     {
         Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"Expected {expected}, got {actual}.");

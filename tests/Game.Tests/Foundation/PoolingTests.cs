@@ -201,4 +201,36 @@ public class PoolingTests
         Assert.Same(menuParent, copy.Owner.Parent);
         Assert.Empty(host.LogMessages(LogType.Exception));
     }
+
+    // The pool forgets a freed copy by its place among those handed out; whatever order they come back in, the
+    // copies still out are exactly the ones it lets go of when it goes.
+    [Theory]
+    [InlineData(new[] { 3, 0, 5, 1 })]
+    [InlineData(new[] { 5, 4, 3, 2 })]
+    [InlineData(new[] { 0, 1, 2, 3 })]
+    [InlineData(new[] { 2, 2, 4, 0, 1 })]
+    public void CopiesFreedInAnyOrderLeaveTheRestOutUntilThePoolGoes(int[] freeOrder)
+    {
+        using var host = new HeadlessHost();
+        host.LoadScene("Menu", _ => { });
+        var mission = host.LoadScene("Mission", _ => { });
+        SceneManager.SetActiveScene(mission);
+        var template = BulletTemplate().Get<Bullet>()!;
+        var holder = SceneManager.GetSceneByName("Menu")!.CreateObject("Holder");
+        var copies = Enumerable.Range(0, 6).Select(_ => template.Get<Bullet>(holder.Transform, true)!).ToArray();
+        foreach (var i in freeOrder) copies[i].Free();
+        var pool = ObjectPool.GetPool(template);
+        Assert.All(freeOrder, i => Assert.True(copies[i].IsEnqueued));
+        Assert.Equal(freeOrder.Distinct().Count(), pool.FreeCount);
+
+        host.RunUntilComplete(SceneManager.UnloadSceneAsync(mission));
+        var stillOut = Enumerable.Range(0, 6).Except(freeOrder).ToArray();
+        foreach (var i in stillOut)
+        {
+            copies[i].Free();
+            Assert.Same(holder, copies[i].Owner.Parent);
+            Assert.False(copies[i].IsEnqueued);
+        }
+        Assert.Empty(host.LogMessages(LogType.Exception));
+    }
 }

@@ -73,6 +73,7 @@ public partial class ProjectileMover : Behaviour
         _homingMissileLastDir = Vector3.Zero;
         _rotationVelocity = 0f;
         _rotationSettled = false;
+        _facingKnown = false;
     }
 
     protected override void OnDestroy()
@@ -123,25 +124,73 @@ public partial class ProjectileMover : Behaviour
         var rotating = _rotatingTransform;
         if (rotating is null) return;
         var direction = Direction;
-        // A straight shot's turn settles within a few frames; rewriting the settled rotation every frame only
-        // dirtied its transforms. Any change of course, of its own rotation or of its parent's turns it again.
-        var parentRotation = rotating.Parent?.Rotation ?? Quaternion.Identity;
-        if (_rotationSettled && direction == _settledDirection && rotating.LocalRotation == _settledLocal && parentRotation == _settledParent) return;
+        // The facing is kept here rather than read back from the world rotation each frame: that round trip is
+        // never exact, so a straight shot would never settle. Anything that turns the visual from outside (its own
+        // rotation, its shot's, what the shot hangs under) makes it read the facing again.
+        var parent = rotating.Parent;
+        var local = rotating.LocalRotation;
+        var parentLocal = parent?.LocalRotation ?? Quaternion.Identity;
+        var above = parent?.Parent?.Rotation ?? Quaternion.Identity;
+        if (local != _leftLocal || parentLocal != _leftParentLocal || above != _leftAbove)
+        {
+            _facingKnown = false;
+            _rotationSettled = false;
+        }
+        else if (_rotationSettled && direction == _settledDirection) return;
         var target = SignedAngle(Vector2.UnitY, direction);
-        var up = Vector3.Transform(Vector3.UnitY, rotating.Rotation);
-        var current = SignedAngle(Vector2.UnitY, new Vector2(up.X, up.Y));
-        var angle = SmoothDampAngle(current, target, ref _rotationVelocity, 0.1f, GameTime.DeltaTime, out var reached);
-        rotating.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, angle * (MathF.PI / 180f));
-        _rotationSettled = reached;
+        float current;
+        if (_facingKnown)
+        {
+            current = _facing;
+        }
+        else
+        {
+            var up = Vector3.Transform(Vector3.UnitY, rotating.Rotation);
+            current = SignedAngle(Vector2.UnitY, new Vector2(up.X, up.Y));
+        }
         _settledDirection = direction;
-        _settledLocal = rotating.LocalRotation;
-        _settledParent = parentRotation;
+        _leftParentLocal = parentLocal;
+        _leftAbove = above;
+        if (MathF.Abs(DeltaAngle(current, target)) <= SettleTolerance && MathF.Abs(_rotationVelocity) * 0.1f <= SettleTolerance)
+        {
+            // Facing its flight already (a fresh straight shot always is): nothing to write.
+            _rotationVelocity = 0f;
+            _facing = current;
+            _facingKnown = true;
+            _rotationSettled = true;
+            _leftLocal = local;
+            return;
+        }
+        var angle = SmoothDampAngle(current, target, ref _rotationVelocity, 0.1f, GameTime.DeltaTime, out var reached);
+        if (!reached && MathF.Abs(DeltaAngle(angle, target)) <= SettleTolerance && MathF.Abs(_rotationVelocity) * 0.1f <= SettleTolerance)
+        {
+            angle = target;
+            _rotationVelocity = 0f;
+            reached = true;
+        }
+        rotating.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, angle * (MathF.PI / 180f));
+        _facing = angle;
+        _facingKnown = true;
+        _rotationSettled = reached;
+        _leftLocal = rotating.LocalRotation;
     }
 
+    /// <summary>Degrees within which the visual counts as facing its flight; far below a pixel at any shot size.</summary>
+    public const float SettleTolerance = 1e-3f;
+
+    private float _facing;
+    private bool _facingKnown;
     private bool _rotationSettled;
     private Vector2 _settledDirection;
-    private Quaternion _settledLocal;
-    private Quaternion _settledParent;
+    private Quaternion _leftLocal;
+    private Quaternion _leftParentLocal;
+    private Quaternion _leftAbove;
+
+    private static float DeltaAngle(float from, float to)
+    {
+        var delta = to - from;
+        return delta - MathF.Floor((delta + 180f) / 360f) * 360f;
+    }
 
     /// <summary>The homing course: straight at first, then turning at most 180 degrees per second toward the target.</summary>
     public virtual Vector2 UpdateDirectionHoming()

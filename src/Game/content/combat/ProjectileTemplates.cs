@@ -58,10 +58,10 @@ public static class ProjectileTemplates
                 p.IsCollidingMultipleTimes = settings.IsCollidingMultipleTimes;
             });
             projectile.ColliderListener = listener;
+            // The sprite sits on the turning visual itself (its shift ahead is in the mesh): one object fewer per shot
+            // for every move to mark and every draw to place.
             var visual = SceneObject.Create("Visual", root);
-            var sprite = SceneObject.Create("Glow", visual);
-            sprite.Transform.LocalPosition = new Vector3(0f, shape.Forward, -0.05f);
-            sprite.Add<MeshRenderer>(r =>
+            visual.Add<MeshRenderer>(r =>
             {
                 r.Mesh = mesh;
                 r.Material = material;
@@ -105,6 +105,11 @@ public static class ProjectileTemplates
         {
             if (Visuals.TryGetValue(key, out var found)) return found;
             var mesh = MeshFactory.Plane(shape.Width * 3.4f, shape.Length * 1.7f);
+            // Ahead of the collider by the look's shift, and a little toward the camera.
+            var shift = new Vector3(0f, shape.Forward, -0.05f);
+            var vertices = mesh.Vertices;
+            for (var i = 0; i < vertices.Length; i++) vertices[i] += shift;
+            mesh.MarkChanged();
             // Enemy shots are blended over the scene with a dark rim, so they stay readable over bright ground and
             // never wash out into it as added light does; the player's own fire glows.
             var material = new Material("Shot " + look + " " + color + (enemy ? " enemy" : ""))

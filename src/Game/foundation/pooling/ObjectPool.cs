@@ -54,6 +54,7 @@ public sealed class ObjectPool : Behaviour
             if (!TryDequeue(out copy)) return null;
         }
         copy.IsEnqueued = false;
+        copy.HandedOutSlot = _instantiatedObjects.Count;
         _instantiatedObjects.Add(copy);
         return copy as T;
     }
@@ -103,7 +104,25 @@ public sealed class ObjectPool : Behaviour
         pooled.Owner.SetParent(Owner, true);
         _objects.Enqueue(pooled);
         pooled.IsEnqueued = true;
-        _instantiatedObjects.Remove(pooled);
+        ForgetHandedOut(pooled);
+    }
+
+    // Thousands of shots are out at once: a freed copy leaves the list by its slot, the last one taking its place
+    // (the list's order means nothing), instead of by a search through all of them.
+    private void ForgetHandedOut(PooledBehaviour pooled)
+    {
+        var slot = pooled.HandedOutSlot;
+        var count = _instantiatedObjects.Count;
+        if (slot < 0 || slot >= count || !ReferenceEquals(_instantiatedObjects[slot], pooled))
+        {
+            _instantiatedObjects.Remove(pooled);
+            return;
+        }
+        var last = _instantiatedObjects[count - 1];
+        _instantiatedObjects[slot] = last;
+        last.HandedOutSlot = slot;
+        _instantiatedObjects.RemoveAt(count - 1);
+        pooled.HandedOutSlot = -1;
     }
 
     protected override void OnDestroy()

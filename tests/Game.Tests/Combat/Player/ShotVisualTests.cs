@@ -54,4 +54,52 @@ public class ShotVisualTests : IDisposable
         _bed.Frames(120);
         Assert.Equal(facing, Facing(visual), 2);
     }
+
+    private (Projectile Shot, Transform Visual) Fire(Vector2 direction, float fallAfter = 0f)
+    {
+        var template = ProjectileTemplates.Build("Straight", ProjectileLook.Shot, Color.White, false, true).Get<Projectile>()!;
+        var origin = _bed.Scene.CreateObject("Origin");
+        var shot = template.Get<Projectile>(true)!;
+        shot.InitializeProjectile(origin.Transform, 0.5f, 0f, 0f, fallAfter, false, direction, MissionLayers.EnemyProjectile, 0f, 1f, WeaponTypes.Projectile, 0, false, false, true, false);
+        return (shot, shot.GetComponent<ProjectileMover>()!.RotatingTransform!);
+    }
+
+    private static void AssertFaces(Vector2 direction, Transform visual)
+    {
+        var up = Vector3.Transform(Vector3.UnitY, visual.Rotation);
+        Assert.Equal(direction.X, up.X, 3);
+        Assert.Equal(direction.Y, up.Y, 3);
+    }
+
+    // Read back from the world rotation, the facing never comes out exactly as set: compared exactly, a straight
+    // shot's visual was rewritten every frame of its flight. Fired in any direction, it faces its flight at once.
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(17f)]
+    [InlineData(91.5f)]
+    [InlineData(-135f)]
+    [InlineData(180f)]
+    public void A_straight_shots_visual_is_never_rewritten(float degrees)
+    {
+        var direction = WeaponShooter.Rotate(Vector2.UnitY, degrees);
+        var (_, visual) = Fire(direction);
+        var version = visual.Version;
+        _bed.Frames(60);
+        Assert.Equal(version, visual.Version);
+        AssertFaces(direction, visual);
+    }
+
+    // Turning straight down when its falling time comes, the visual follows, then comes to rest facing down.
+    [Fact]
+    public void A_falling_shots_visual_turns_down_then_rests()
+    {
+        var (_, visual) = Fire(WeaponShooter.Rotate(Vector2.UnitY, 30f), fallAfter: 0.1f);
+        var version = visual.Version;
+        _bed.Frames(90);
+        Assert.NotEqual(version, visual.Version);
+        AssertFaces(-Vector2.UnitY, visual);
+        version = visual.Version;
+        _bed.Frames(30);
+        Assert.Equal(version, visual.Version);
+    }
 }
