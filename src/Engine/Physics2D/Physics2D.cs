@@ -118,7 +118,7 @@ public static class Physics2D
         {
             var c = world.Candidate(i, layerMask);
             if (c is null) continue;
-            if (!Geometry2D.Collide(core, radius, c.CoreSpan, c.CoreRadius, 0f, out _)) continue;
+            if (!world.CandidateMeets(i, core, radius)) continue;
             if (results is null) return c;
             first ??= c;
             results.Add(c);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Zephrane.Engine;
 
@@ -38,6 +39,32 @@ public sealed class Physics2DWorld : IEngineSystem
         public bool Trigger;
         public bool Large;
         public bool WantsStay;
+        /// <summary>Whether the collider is an axis-aligned rectangle: 0 not yet known this step, 1 yes, 2 no.</summary>
+        public byte Upright;
+        /// <summary>A circle's shape is here (centre and radius), not in its collider.</summary>
+        public bool Circle;
+        public Vector2 Centre;
+        public float Radius;
+    }
+
+    /// <summary>
+    /// What a step reads of a collider, by collider index: kept between steps so the step touches only the
+    /// collider's transform; refreshed from the collider when a notice or a shape setter marks it stale.
+    /// </summary>
+    private struct Source
+    {
+        public Collider2D Collider;
+        public Transform Transform;
+        public Vector2 Offset;
+        public float Radius;
+        public int Id;
+        public int BodyKey;
+        public byte Layer;
+        public byte Kind;
+        public bool Trigger;
+        public bool WantsStay;
+        public bool Circle;
+        public bool Stale;
     }
 
     private struct Pair
@@ -61,11 +88,14 @@ public sealed class Physics2DWorld : IEngineSystem
     }
 
     private readonly List<Collider2D> _colliders = new();
+    private Source[] _sources = new Source[64];
     private readonly List<Rigidbody2D> _bodies = new();
     // Bit per body index: it has a velocity, or step state to reset. Only these are visited by the step.
     private ulong[] _moving = new ulong[1];
     private Proxy[] _proxies = new Proxy[64];
     private int _proxyCount;
+    // The grid proxies' layer bits side by side: a wall or zone spanning the field scans these, not every proxy.
+    private int[] _layerBits = new int[64];
     private int[] _dynamicSolids = new int[8];
     private int _dynamicSolidCount;
     private int[] _staticSolids = new int[8];
@@ -152,6 +182,8 @@ public sealed class Physics2DWorld : IEngineSystem
         c.World = this;
         c.WorldIndex = _colliders.Count;
         c.ProxyStale = true;
+        if (_sources.Length == _colliders.Count) Array.Resize(ref _sources, _sources.Length * 2);
+        _sources[_colliders.Count] = new Source { Collider = c, Stale = true };
         _colliders.Add(c);
         // Back within one inter-step window (a pooled shot respawned elsewhere): its extra may hold the old place.
         MarkShapeChanged(c);
@@ -167,6 +199,8 @@ public sealed class Physics2DWorld : IEngineSystem
             _colliders[i] = moved;
             moved.WorldIndex = i;
             _colliders.RemoveAt(last);
+            _sources[i] = _sources[last];
+            _sources[last] = default;
         }
         c.World = null;
         c.WorldIndex = -1;
@@ -218,8 +252,33 @@ public sealed class Physics2DWorld : IEngineSystem
         var components = obj.Components;
         for (var i = 0; i < components.Count; i++)
         {
-            if (components[i] is Collider2D c) c.ProxyStale = true;
+            if (components[i] is not Collider2D c) continue;
+            c.ProxyStale = true;
+            c.World?.MarkSourceStale(c);
         }
+    }
+
+    private void MarkSourceStale(Collider2D c)
+    {
+        var i = c.WorldIndex;
+        if (i >= 0 && i < _colliders.Count && ReferenceEquals(_sources[i].Collider, c)) _sources[i].Stale = true;
+    }
+
+    private static void RefreshSource(ref Source src)
+    {
+        var c = src.Collider;
+        if (c.ProxyStale) RefreshProxy(c);
+        src.Transform = c.Transform;
+        src.Id = c.Id;
+        src.Layer = (byte)c.ProxyLayer;
+        src.BodyKey = c.ProxyBodyKey;
+        src.Kind = c.ProxyKind;
+        src.WantsStay = c.ProxyWantsStay;
+        src.Trigger = c.IsTrigger;
+        src.Offset = c.Offset;
+        src.Circle = c is CircleCollider2D;
+        src.Radius = c is CircleCollider2D circle ? circle.Radius : 0f;
+        src.Stale = false;
     }
 
     /// <summary>A body came or went, or the parent chain changed: colliders at and below find their body again.</summary>
@@ -235,6 +294,7 @@ public sealed class Physics2DWorld : IEngineSystem
 
     internal void MarkShapeChanged(Collider2D c)
     {
+        MarkSourceStale(c);
         if (c.PendingQuery)
         {
             // Already an extra proxy, maybe built from the old shape: build the extras again.
@@ -273,7 +333,7 @@ public sealed class Physics2DWorld : IEngineSystem
                 p.Collider = c;
                 continue;
             }
-            Fill(ref p, c);
+            Fill(ref p, ref _sources[c.WorldIndex]);
         }
         _extraCount = n;
     }
@@ -375,6 +435,7 @@ public sealed class Physics2DWorld : IEngineSystem
     {
         var count = _colliders.Count;
         if (_proxies.Length < count) Array.Resize(ref _proxies, Math.Max(count, _proxies.Length * 2));
+        if (_layerBits.Length < count) _layerBits = new int[Math.Max(count, _layerBits.Length * 2)];
         _dynamicSolidCount = 0;
         _staticSolidCount = 0;
         // Every collider gets its proxy from its current shape now: nothing is pending any more.
@@ -383,7 +444,8 @@ public sealed class Physics2DWorld : IEngineSystem
         {
             var c = _colliders[i];
             ref var p = ref _proxies[i];
-            Fill(ref p, c);
+            Fill(ref p, ref _sources[i]);
+            _layerBits[i] = p.LayerBit;
             if (!p.Trigger)
             {
                 if (p.Kind == KindDynamic) Push(ref _dynamicSolids, ref _dynamicSolidCount, i);
@@ -393,24 +455,55 @@ public sealed class Physics2DWorld : IEngineSystem
         _proxyCount = count;
     }
 
-    private void Fill(ref Proxy p, Collider2D c)
+    private void Fill(ref Proxy p, ref Source src)
     {
-        // Only the collider and its transform are read: the rest was copied from the owner and body when they changed.
-        if (c.ProxyStale) RefreshProxy(c);
-        c.UpdateWorldShape();
-        p.Collider = c;
-        p.Id = c.Id;
-        p.Box = c.WorldBounds;
+        if (src.Stale) RefreshSource(ref src);
+        p.Collider = src.Collider;
+        p.Id = src.Id;
         // The pairs carry the stay wish, so the diff touches neither side's objects.
-        p.WantsStay = c.ProxyWantsStay;
-        var layer = c.ProxyLayer;
+        p.WantsStay = src.WantsStay;
+        var layer = src.Layer;
         p.LayerBit = 1 << layer;
         p.Mask = Settings.MaskOf(layer);
-        p.Trigger = c.IsTrigger;
-        p.BodyKey = c.ProxyBodyKey;
-        p.Kind = c.ProxyKind;
+        p.Trigger = src.Trigger;
+        p.BodyKey = src.BodyKey;
+        p.Kind = src.Kind;
         p.Large = false;
+        p.Upright = 0;
+        p.Circle = src.Circle;
+        Reshape(ref p, ref src);
     }
+
+    /// <summary>The proxy's shape from the transform as it is now (a circle's with the collider's own sums).</summary>
+    private static void Reshape(ref Proxy p, ref Source src)
+    {
+        if (!src.Circle)
+        {
+            p.Collider.UpdateWorldShape();
+            p.Box = p.Collider.WorldBounds;
+            return;
+        }
+        var m = new Affine2(src.Transform.WorldMatrix);
+        var centre = m.Apply(src.Offset);
+        var radius = src.Radius * m.MaxScale;
+        p.Centre = centre;
+        p.Radius = radius;
+        var r = new Vector2(radius);
+        p.Box = new Bounds2D(centre - r, centre + r);
+    }
+
+    private static void Shift(ref Proxy p, Vector2 delta)
+    {
+        if (p.Circle) p.Centre += delta;
+        else p.Collider.ShiftWorldShape(delta);
+        p.Box = new Bounds2D(p.Box.Min + delta, p.Box.Max + delta);
+    }
+
+    /// <summary>The proxy's core at the last sync.</summary>
+    private static ReadOnlySpan<Vector2> CoreOf(ref Proxy p) =>
+        p.Circle ? MemoryMarshal.CreateReadOnlySpan(ref p.Centre, 1) : p.Collider.CoreSpan;
+
+    private static float RadiusOf(in Proxy p) => p.Circle ? p.Radius : p.Collider.CoreRadius;
 
     private static void Push(ref int[] list, ref int count, int value)
     {
@@ -440,16 +533,15 @@ public sealed class Physics2DWorld : IEngineSystem
                     var j = _near[q];
                     ref var s = ref _proxies[_staticSolids[j]];
                     if ((d.Mask & s.LayerBit) == 0 || !d.Box.Overlaps(s.Box)) continue;
-                    var sc = s.Collider;
-                    if (!Geometry2D.Collide(sc.CoreSpan, sc.CoreRadius, dc.CoreSpan, dc.CoreRadius, 0f, out var m)) continue;
+                    if (!Geometry2D.Collide(CoreOf(ref s), RadiusOf(s), CoreOf(ref d), RadiusOf(d), 0f, out var m)) continue;
                     if (m.Depth <= 1e-6f) continue;
                     var delta = m.Normal * m.Depth;
                     body.Position += delta;
                     var v = body.Velocity;
                     var vn = Vector2.Dot(v, m.Normal);
                     if (vn < 0f) body.Velocity = v - m.Normal * vn;
-                    dc.ShiftWorldShape(delta);
-                    d.Box = dc.WorldBounds;
+                    Shift(ref d, delta);
+                    d.Upright = 0;
                     body.MovedByContact = true;
                     MarkMoving(body);
                     moved = true;
@@ -469,8 +561,8 @@ public sealed class Physics2DWorld : IEngineSystem
         {
             ref var p = ref _proxies[i];
             if (p.Kind != KindDynamic || p.Collider.Body is not { MovedByContact: true }) continue;
-            p.Collider.UpdateWorldShape();
-            p.Box = p.Collider.WorldBounds;
+            Reshape(ref p, ref _sources[i]);
+            p.Upright = 0;
         }
     }
 
@@ -491,20 +583,19 @@ public sealed class Physics2DWorld : IEngineSystem
             if (motion == Vector2.Zero) continue;
             var swept = new Bounds2D(Vector2.Min(d.Box.Min, d.Box.Min - motion), Vector2.Max(d.Box.Max, d.Box.Max - motion));
             // Samples closer than half the body's width cannot step over anything.
-            var stride = MathF.Max(Geometry2D.Width(dc.CoreSpan, dc.CoreRadius) * 0.5f, 1e-4f);
+            var stride = MathF.Max(Geometry2D.Width(CoreOf(ref d), RadiusOf(d)) * 0.5f, 1e-4f);
             var samples = (int)Math.Clamp(MathF.Ceiling(motion.Length() / stride), 1f, MaxSweepSamples);
             var near = NearStatics(swept, 0);
             for (var q = 0; q < near; q++)
             {
                 ref var s = ref _proxies[_staticSolids[_near[q]]];
                 if ((d.Mask & s.LayerBit) == 0 || !swept.Overlaps(s.Box)) continue;
-                var sc = s.Collider;
-                if (PenetratesAt(sc, dc, -motion, out _)) continue;
+                if (PenetratesAt(ref s, ref d, -motion, out _)) continue;
                 float lo = 0f, hi = -1f;
                 for (var k = 1; k <= samples; k++)
                 {
                     var t = (float)k / samples;
-                    if (PenetratesAt(sc, dc, motion * (t - 1f), out _)) { hi = t; break; }
+                    if (PenetratesAt(ref s, ref d, motion * (t - 1f), out _)) { hi = t; break; }
                     lo = t;
                     if (t >= body.SweepTime) break;
                 }
@@ -512,11 +603,11 @@ public sealed class Physics2DWorld : IEngineSystem
                 for (var it = 0; it < 12; it++)
                 {
                     var mid = (lo + hi) * 0.5f;
-                    if (PenetratesAt(sc, dc, motion * (mid - 1f), out _)) hi = mid;
+                    if (PenetratesAt(ref s, ref d, motion * (mid - 1f), out _)) hi = mid;
                     else lo = mid;
                 }
                 if (hi >= body.SweepTime) continue;
-                PenetratesAt(sc, dc, motion * (hi - 1f), out var m);
+                PenetratesAt(ref s, ref d, motion * (hi - 1f), out var m);
                 body.SweepTime = hi;
                 body.SweepNormal = m.Normal;
                 any = true;
@@ -543,8 +634,8 @@ public sealed class Physics2DWorld : IEngineSystem
         {
             ref var d = ref _proxies[_dynamicSolids[i]];
             if (d.Collider.Body!.SweepTime >= 1f) continue;
-            d.Collider.UpdateWorldShape();
-            d.Box = d.Collider.WorldBounds;
+            Reshape(ref d, ref _sources[_dynamicSolids[i]]);
+            d.Upright = 0;
         }
         return true;
     }
@@ -650,13 +741,13 @@ public sealed class Physics2DWorld : IEngineSystem
     }
 
     /// <summary>Whether the dynamic collider, shifted by <paramref name="delta"/>, is inside the static one.</summary>
-    private bool PenetratesAt(Collider2D staticCollider, Collider2D dynamicCollider, Vector2 delta, out Manifold m)
+    private bool PenetratesAt(ref Proxy staticProxy, ref Proxy dynamicProxy, Vector2 delta, out Manifold m)
     {
-        var core = dynamicCollider.CoreSpan;
+        var core = CoreOf(ref dynamicProxy);
         if (_sweepCore.Length < core.Length) _sweepCore = new Vector2[Math.Max(core.Length, _sweepCore.Length * 2)];
         for (var i = 0; i < core.Length; i++) _sweepCore[i] = core[i] + delta;
-        return Geometry2D.Collide(staticCollider.CoreSpan, staticCollider.CoreRadius, _sweepCore.AsSpan(0, core.Length),
-            dynamicCollider.CoreRadius, 0f, out m) && m.Depth > 1e-6f;
+        return Geometry2D.Collide(CoreOf(ref staticProxy), RadiusOf(staticProxy), _sweepCore.AsSpan(0, core.Length),
+            RadiusOf(dynamicProxy), 0f, out m) && m.Depth > 1e-6f;
     }
 
     private int CellOf(float v)
@@ -763,10 +854,12 @@ public sealed class Physics2DWorld : IEngineSystem
         {
             var li = _large[l];
             ref var a = ref _proxies[li];
+            var mask = a.Mask;
+            var bits = _layerBits;
             for (var j = 0; j < _proxyCount; j++)
             {
+                if ((mask & bits[j]) == 0) continue;
                 ref var o = ref _proxies[j];
-                if ((a.Mask & o.LayerBit) == 0) continue;
                 if (o.Large && j <= li) continue;
                 if (!a.Box.Overlaps(o.Box)) continue;
                 TryPair(ref a, ref o);
@@ -877,7 +970,7 @@ public sealed class Physics2DWorld : IEngineSystem
         // A trigger pair reports no point or normal: a shape wholly inside an upright box (a kill zone round
         // the field) touches it without the narrow phase.
         if (!(trigger && (InsideUprightBox(pb.Box, ref pa) || InsideUprightBox(pa.Box, ref pb)))
-            && !Geometry2D.Collide(ca.CoreSpan, ca.CoreRadius, cb.CoreSpan, cb.CoreRadius, trigger ? TriggerSkin : SolidSkin, out m)) return;
+            && !Geometry2D.Collide(CoreOf(ref pa), RadiusOf(pa), CoreOf(ref pb), RadiusOf(pb), trigger ? TriggerSkin : SolidSkin, out m)) return;
         if (_pairCount == _pairs.Length) Array.Resize(ref _pairs, _pairs.Length * 2);
         ref var pair = ref _pairs[_pairCount++];
         pair.Key = ((long)pa.Id << 32) | (uint)pb.Id;
@@ -897,7 +990,13 @@ public sealed class Physics2DWorld : IEngineSystem
         // The proxy's box first: most candidates (a small shot against a big box) are decided without the collider.
         var bounds = boxProxy.Box;
         if (!(inner.Min.X >= bounds.Min.X && inner.Min.Y >= bounds.Min.Y && inner.Max.X <= bounds.Max.X && inner.Max.Y <= bounds.Max.Y)) return false;
-        var box = boxProxy.Collider;
+        // A zone holding thousands of shots answers once a step.
+        if (boxProxy.Upright == 0) boxProxy.Upright = !boxProxy.Circle && IsUpright(boxProxy.Collider, bounds) ? (byte)1 : (byte)2;
+        return boxProxy.Upright == 1;
+    }
+
+    private static bool IsUpright(Collider2D box, in Bounds2D bounds)
+    {
         if (box.CoreCount != 4 || box.CoreRadius != 0f) return false;
         // The four points are the four distinct corners of the bounds.
         var corners = 0;
@@ -1259,6 +1358,13 @@ public sealed class Physics2DWorld : IEngineSystem
         _candidates[n++] = proxy;
     }
 
+    /// <summary>Whether candidate <paramref name="index"/>'s shape at the last sync meets the given one.</summary>
+    internal bool CandidateMeets(int index, ReadOnlySpan<Vector2> core, float radius)
+    {
+        ref var p = ref _proxies[_candidates[index]];
+        return Geometry2D.Collide(core, radius, CoreOf(ref p), RadiusOf(p), 0f, out _);
+    }
+
     internal Collider2D? Candidate(int index, int layerMask)
     {
         ref var p = ref _proxies[_candidates[index]];
@@ -1290,7 +1396,7 @@ public sealed class Physics2DWorld : IEngineSystem
             if (!Geometry2D.RayBounds(p.Box, origin, inv, limit)) continue;
             var c = p.Collider;
             if (!ReferenceEquals(c.World, this)) continue;
-            if (!Geometry2D.Raycast(c.CoreSpan, c.CoreRadius, origin, dir, limit, out var t, out var normal)) continue;
+            if (!Geometry2D.Raycast(CoreOf(ref p), RadiusOf(p), origin, dir, limit, out var t, out var normal)) continue;
             var hit = new RaycastHit2D(c, origin + dir * t, normal, t);
             if (all is not null) all.Add(hit);
             if (best.Collider is null || t < bestDistance)

@@ -19,6 +19,7 @@ public class BetweenStepChangeTests
         { "zone layer changed", ["TriggerEnter:Shot", "TriggerExit:Shot"] },
         { "zone layer changed back", ["TriggerEnter:Shot", "TriggerExit:Shot", "TriggerEnter:Shot"] },
         { "matrix changed", ["TriggerEnter:Shot", "TriggerExit:Shot"] },
+        { "circle offset moved out", ["TriggerEnter:Shot", "TriggerExit:Shot"] },
     };
 
     [Theory]
@@ -67,6 +68,7 @@ public class BetweenStepChangeTests
                 zone.Layer = 0;
                 break;
             case "matrix changed": Physics2DSettings.SetLayerCollision(0, 0, false); break;
+            case "circle offset moved out": shot.GetComponent<CircleCollider2D>()!.Offset = new Vector2(5, 0); break;
         }
         f.Steps(2);
 
