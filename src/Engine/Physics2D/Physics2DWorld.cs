@@ -120,7 +120,10 @@ public sealed class Physics2DWorld : IEngineSystem
     private int[] _mapValues = new int[512];
     private int[] _mapStamp = new int[512];
     private int _mapGeneration;
-    private bool[] _prevSeen = new bool[256];
+    // Per previous pair: 0 not matched yet, 1 matched and stayed, 2 matched with the trigger flag changed.
+    private byte[] _prevMatch = new byte[256];
+    private int[] _unmatched = new int[256];
+    private const int MatchLookahead = 4;
     private ContactEvent[] _events = new ContactEvent[256];
     private int _eventCount;
 
@@ -938,13 +941,14 @@ public sealed class Physics2DWorld : IEngineSystem
     private void ReservePairs()
     {
         var want = _proxyCount + (_proxyCount >> 1);
-        if (_pairs.Length >= want && _prevPairs.Length >= want && _events.Length >= want && _prevSeen.Length >= want && _mapKeys.Length >= 2 * want) return;
+        if (_pairs.Length >= want && _prevPairs.Length >= want && _events.Length >= want && _prevMatch.Length >= want && _unmatched.Length >= want && _mapKeys.Length >= 2 * want) return;
         var size = 256;
         while (size < want) size <<= 1;
         if (_pairs.Length < size) Array.Resize(ref _pairs, size);
         if (_prevPairs.Length < size) Array.Resize(ref _prevPairs, size);
         if (_events.Length < size) Array.Resize(ref _events, size);
-        if (_prevSeen.Length < size) _prevSeen = new bool[size];
+        if (_prevMatch.Length < size) _prevMatch = new byte[size];
+        if (_unmatched.Length < size) _unmatched = new int[size];
         // The diff's map holds the previous pairs at most half full.
         if (_mapKeys.Length < 2 * size)
         {
@@ -1039,45 +1043,40 @@ public sealed class Physics2DWorld : IEngineSystem
 
     private static int MapHash(long key) => (int)((ulong)key * 0x9E3779B97F4A7C15UL >> 33);
 
+    /// <summary>
+    /// Matches this step's pairs with the last step's. A pair key occurs once per step, and most pairs come in the
+    /// order they came last time, so both lists are walked side by side (a few pairs ahead); only the pairs left
+    /// over go through a map of the unmatched previous pairs. Then exits in the previous order, enters and stays
+    /// in this step's order.
+    /// </summary>
     private void Diff()
     {
         _eventCount = 0;
-        ResetMap(_prevCount);
-        var mask = MapMask(_prevCount);
-        if (_prevSeen.Length < _prevCount) _prevSeen = new bool[Math.Max(_prevCount, _prevSeen.Length * 2)];
-        for (var k = 0; k < _prevCount; k++)
-        {
-            var slot = MapHash(_prevPairs[k].Key) & mask;
-            while (_mapStamp[slot] == _mapGeneration) slot = (slot + 1) & mask;
-            _mapStamp[slot] = _mapGeneration;
-            _mapKeys[slot] = _prevPairs[k].Key;
-            _mapValues[slot] = k;
-            _prevSeen[k] = false;
-        }
+        if (_prevMatch.Length < _prevCount) _prevMatch = new byte[Math.Max(_prevCount, _prevMatch.Length * 2)];
+        if (_unmatched.Length < _pairCount) _unmatched = new int[Math.Max(_pairCount, _unmatched.Length * 2)];
+        Array.Clear(_prevMatch, 0, _prevCount);
+        var unmatched = 0;
+        var next = 0;
         for (var i = 0; i < _pairCount; i++)
         {
             ref var p = ref _pairs[i];
-            var slot = MapHash(p.Key) & mask;
-            while (_mapStamp[slot] == _mapGeneration)
+            var end = Math.Min(next + MatchLookahead, _prevCount);
+            var k = next;
+            while (k < end && _prevPairs[k].Key != p.Key) k++;
+            if (k == end)
             {
-                if (_mapKeys[slot] == p.Key)
-                {
-                    var k = _mapValues[slot];
-                    if (_prevPairs[k].Trigger == p.Trigger)
-                    {
-                        p.Stayed = true;
-                        _prevSeen[k] = true;
-                    }
-                    break;
-                }
-                slot = (slot + 1) & mask;
+                _unmatched[unmatched++] = i;
+                continue;
             }
+            Match(ref p, k);
+            next = k + 1;
         }
+        if (unmatched > 0) MatchByMap(unmatched);
 
         var settings = Settings;
         for (var k = 0; k < _prevCount; k++)
         {
-            if (_prevSeen[k]) continue;
+            if (_prevMatch[k] == 1) continue;
             ref var old = ref _prevPairs[k];
             var aLive = ReferenceEquals(old.A.World, this);
             var bLive = ReferenceEquals(old.B.World, this);
@@ -1111,6 +1110,48 @@ public sealed class Physics2DWorld : IEngineSystem
         Array.Clear(_pairs, 0, _prevCount);
         _prevCount = _pairCount;
         _pairCount = 0;
+    }
+
+    private void Match(ref Pair p, int k)
+    {
+        if (_prevPairs[k].Trigger == p.Trigger)
+        {
+            p.Stayed = true;
+            _prevMatch[k] = 1;
+        }
+        else _prevMatch[k] = 2;
+    }
+
+    private void MatchByMap(int unmatched)
+    {
+        var left = 0;
+        for (var k = 0; k < _prevCount; k++) if (_prevMatch[k] == 0) left++;
+        if (left == 0) return;
+        ResetMap(left);
+        var mask = MapMask(left);
+        for (var k = 0; k < _prevCount; k++)
+        {
+            if (_prevMatch[k] != 0) continue;
+            var slot = MapHash(_prevPairs[k].Key) & mask;
+            while (_mapStamp[slot] == _mapGeneration) slot = (slot + 1) & mask;
+            _mapStamp[slot] = _mapGeneration;
+            _mapKeys[slot] = _prevPairs[k].Key;
+            _mapValues[slot] = k;
+        }
+        for (var u = 0; u < unmatched; u++)
+        {
+            ref var p = ref _pairs[_unmatched[u]];
+            var slot = MapHash(p.Key) & mask;
+            while (_mapStamp[slot] == _mapGeneration)
+            {
+                if (_mapKeys[slot] == p.Key)
+                {
+                    Match(ref p, _mapValues[slot]);
+                    break;
+                }
+                slot = (slot + 1) & mask;
+            }
+        }
     }
 
     private void AddEvent(ref Pair p, EventKind kind, bool toA, bool toB)
