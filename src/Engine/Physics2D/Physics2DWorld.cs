@@ -67,6 +67,11 @@ public sealed class Physics2DWorld : IEngineSystem
         public bool Stale;
     }
 
+    private struct Entry
+    {
+        public int Proxy, Cx, Cy;
+    }
+
     private struct Pair
     {
         public long Key;
@@ -105,12 +110,14 @@ public sealed class Physics2DWorld : IEngineSystem
     private int _largeCount;
     private int[] _bucketStart = new int[65];
     private int _bucketMask;
-    private int[] _entryProxy = new int[256];
-    private int[] _entryCx = new int[256];
-    private int[] _entryCy = new int[256];
+    // One (proxy, cell) per entry, side by side: the pair search reads all three of each entry.
+    private Entry[] _entries = new Entry[256];
     private int _entryCount;
     private float _invCell = 1f;
     private Bounds2D _gridBox;
+    // The sync placed every proxy in its cells (while it had the proxy at hand); a push-out since means placing again.
+    private bool _cellsStale = true;
+    private int _syncEntries;
 
     private Pair[] _pairs = new Pair[256];
     private int _pairCount;
@@ -443,12 +450,15 @@ public sealed class Physics2DWorld : IEngineSystem
         _staticSolidCount = 0;
         // Every collider gets its proxy from its current shape now: nothing is pending any more.
         ClearPending();
+        _invCell = 1f / Settings.CellSizeValue;
+        _largeCount = 0;
+        var entries = 0;
         for (var i = 0; i < count; i++)
         {
-            var c = _colliders[i];
             ref var p = ref _proxies[i];
             Fill(ref p, ref _sources[i]);
             _layerBits[i] = p.LayerBit;
+            PlaceCells(ref p, i, ref entries);
             if (!p.Trigger)
             {
                 if (p.Kind == KindDynamic) Push(ref _dynamicSolids, ref _dynamicSolidCount, i);
@@ -456,6 +466,8 @@ public sealed class Physics2DWorld : IEngineSystem
             }
         }
         _proxyCount = count;
+        _syncEntries = entries;
+        _cellsStale = false;
     }
 
     private void Fill(ref Proxy p, ref Source src)
@@ -559,6 +571,7 @@ public sealed class Physics2DWorld : IEngineSystem
             if (!moved) break;
         }
         if (!anyMoved) return;
+        _cellsStale = true;
         // Other colliders of a pushed body follow it.
         for (var i = 0; i < _proxyCount; i++)
         {
@@ -761,40 +774,41 @@ public sealed class Physics2DWorld : IEngineSystem
 
     private static int Hash(int cx, int cy) => (int)(((uint)cx * 0x8DA6B343u) ^ ((uint)cy * 0xD8163841u));
 
+    /// <summary>The proxy's cell range; a proxy over many cells goes on the large list, the rest count their entries.</summary>
+    private void PlaceCells(ref Proxy p, int index, ref int entries)
+    {
+        p.X0 = CellOf(p.Box.Min.X);
+        p.Y0 = CellOf(p.Box.Min.Y);
+        p.X1 = CellOf(p.Box.Max.X);
+        p.Y1 = CellOf(p.Box.Max.Y);
+        var cells = ((long)p.X1 - p.X0 + 1) * ((long)p.Y1 - p.Y0 + 1);
+        p.Large = cells > LargeCellLimit;
+        if (p.Large) Push(ref _large, ref _largeCount, index);
+        else
+        {
+            _gridBox = entries == 0 ? p.Box : new Bounds2D(Vector2.Min(_gridBox.Min, p.Box.Min), Vector2.Max(_gridBox.Max, p.Box.Max));
+            entries += (int)cells;
+        }
+    }
+
     private void BuildGrid()
     {
         _invCell = 1f / Settings.CellSizeValue;
-        _largeCount = 0;
-        var entries = 0;
-        for (var i = 0; i < _proxyCount; i++)
+        var entries = _syncEntries;
+        if (_cellsStale)
         {
-            ref var p = ref _proxies[i];
-            p.X0 = CellOf(p.Box.Min.X);
-            p.Y0 = CellOf(p.Box.Min.Y);
-            p.X1 = CellOf(p.Box.Max.X);
-            p.Y1 = CellOf(p.Box.Max.Y);
-            var cells = ((long)p.X1 - p.X0 + 1) * ((long)p.Y1 - p.Y0 + 1);
-            p.Large = cells > LargeCellLimit;
-            if (p.Large) Push(ref _large, ref _largeCount, i);
-            else
-            {
-                _gridBox = entries == 0 ? p.Box : new Bounds2D(Vector2.Min(_gridBox.Min, p.Box.Min), Vector2.Max(_gridBox.Max, p.Box.Max));
-                entries += (int)cells;
-            }
+            _largeCount = 0;
+            entries = 0;
+            for (var i = 0; i < _proxyCount; i++) PlaceCells(ref _proxies[i], i, ref entries);
         }
+        _cellsStale = true;
 
         var buckets = 64;
         while (buckets < entries * 2) buckets <<= 1;
         if (_bucketStart.Length < buckets + 1) _bucketStart = new int[buckets + 1];
         _bucketMask = buckets - 1;
         Array.Clear(_bucketStart, 0, buckets + 1);
-        if (_entryProxy.Length < entries)
-        {
-            var size = Math.Max(entries, _entryProxy.Length * 2);
-            _entryProxy = new int[size];
-            _entryCx = new int[size];
-            _entryCy = new int[size];
-        }
+        if (_entries.Length < entries) _entries = new Entry[Math.Max(entries, _entries.Length * 2)];
         _entryCount = entries;
 
         // Counting sort of (proxy, cell) entries by bucket.
@@ -815,9 +829,10 @@ public sealed class Physics2DWorld : IEngineSystem
             for (var cx = p.X0; cx <= p.X1; cx++)
             {
                 var slot = _bucketStart[Hash(cx, cy) & _bucketMask]++;
-                _entryProxy[slot] = i;
-                _entryCx[slot] = cx;
-                _entryCy[slot] = cy;
+                ref var entry = ref _entries[slot];
+                entry.Proxy = i;
+                entry.Cx = cx;
+                entry.Cy = cy;
             }
         }
         // The fill advanced each start to the next bucket's; shift back.
@@ -840,15 +855,16 @@ public sealed class Physics2DWorld : IEngineSystem
             }
             for (var i = start; i < end; i++)
             {
-                var pi = _entryProxy[i];
-                var cx = _entryCx[i];
-                var cy = _entryCy[i];
-                ref var a = ref _proxies[pi];
+                ref var ei = ref _entries[i];
+                var cx = ei.Cx;
+                var cy = ei.Cy;
+                ref var a = ref _proxies[ei.Proxy];
+                var mask = a.Mask;
                 for (var j = i + 1; j < end; j++)
                 {
-                    if (_entryCx[j] != cx || _entryCy[j] != cy) continue;
-                    ref var o = ref _proxies[_entryProxy[j]];
-                    if ((a.Mask & o.LayerBit) == 0) continue;
+                    ref var ej = ref _entries[j];
+                    if (ej.Cx != cx || ej.Cy != cy || (mask & _layerBits[ej.Proxy]) == 0) continue;
+                    ref var o = ref _proxies[ej.Proxy];
                     if (Candidate(ref a, ref o, cx, cy)) TryPair(ref a, ref o);
                 }
             }
@@ -899,7 +915,7 @@ public sealed class Physics2DWorld : IEngineSystem
         {
             int a0 = _groupStart[la], a1 = _groupStart[la + 1];
             if (a0 == a1) continue;
-            var mask = _proxies[_entryProxy[_groupSlots[a0]]].Mask;
+            var mask = _proxies[_entries[_groupSlots[a0]].Proxy].Mask;
             for (var lb = la; lb < 32; lb++)
             {
                 int b0 = _groupStart[lb], b1 = _groupStart[lb + 1];
@@ -911,11 +927,13 @@ public sealed class Physics2DWorld : IEngineSystem
                     {
                         var ey = _groupSlots[y];
                         int i = Math.Min(ex, ey), j = Math.Max(ex, ey);
-                        var cx = _entryCx[i];
-                        var cy = _entryCy[i];
-                        if (_entryCx[j] != cx || _entryCy[j] != cy) continue;
-                        ref var a = ref _proxies[_entryProxy[i]];
-                        ref var o = ref _proxies[_entryProxy[j]];
+                        ref var ei = ref _entries[i];
+                        ref var ej = ref _entries[j];
+                        if (ej.Cx != ei.Cx || ej.Cy != ei.Cy) continue;
+                        var cx = ei.Cx;
+                        var cy = ei.Cy;
+                        ref var a = ref _proxies[ei.Proxy];
+                        ref var o = ref _proxies[ej.Proxy];
                         if ((a.Mask & o.LayerBit) == 0 || !Candidate(ref a, ref o, cx, cy)) continue;
                         if (candidates == _bucketPairs.Length) Array.Resize(ref _bucketPairs, candidates * 2);
                         _bucketPairs[candidates++] = ((long)i << 32) | (uint)j;
@@ -928,11 +946,11 @@ public sealed class Physics2DWorld : IEngineSystem
         for (var k = 0; k < candidates; k++)
         {
             var key = _bucketPairs[k];
-            TryPair(ref _proxies[_entryProxy[(int)(key >> 32)]], ref _proxies[_entryProxy[(int)(uint)key]]);
+            TryPair(ref _proxies[_entries[(int)(key >> 32)].Proxy], ref _proxies[_entries[(int)(uint)key].Proxy]);
         }
     }
 
-    private int LayerOf(int entry) => System.Numerics.BitOperations.TrailingZeroCount(_proxies[_entryProxy[entry]].LayerBit);
+    private int LayerOf(int entry) => System.Numerics.BitOperations.TrailingZeroCount(_layerBits[_entries[entry].Proxy]);
 
     /// <summary>
     /// Room for one and a half pairs per collider (everything inside a zone is a pair each), so contact counts that
@@ -1276,8 +1294,8 @@ public sealed class Physics2DWorld : IEngineSystem
             var b = Hash(cx, cy) & _bucketMask;
             for (var e = _bucketStart[b]; e < _bucketStart[b + 1]; e++)
             {
-                if (_entryCx[e] != cx || _entryCy[e] != cy) continue;
-                var pi = _entryProxy[e];
+                if (_entries[e].Cx != cx || _entries[e].Cy != cy) continue;
+                var pi = _entries[e].Proxy;
                 ref var p = ref _proxies[pi];
                 if (p.Collider.QueryStamp == stamp || Stale(p) || !p.Box.Overlaps(box)) continue;
                 p.Collider.QueryStamp = stamp;
@@ -1384,8 +1402,8 @@ public sealed class Physics2DWorld : IEngineSystem
         var b = Hash(cx, cy) & _bucketMask;
         for (var e = _bucketStart[b]; e < _bucketStart[b + 1]; e++)
         {
-            if (_entryCx[e] != cx || _entryCy[e] != cy) continue;
-            var pi = _entryProxy[e];
+            if (_entries[e].Cx != cx || _entries[e].Cy != cy) continue;
+            var pi = _entries[e].Proxy;
             var c = _proxies[pi].Collider;
             if (c.QueryStamp == stamp) continue;
             c.QueryStamp = stamp;
