@@ -53,6 +53,9 @@ public abstract class Component : EngineObject
         Owner.RemoveComponent(this);
     }
 
+    /// <summary>The component was put on its object's list (before it wakes, if it does).</summary>
+    internal virtual void Attached() { }
+
     internal virtual void Wake() { }
 
     internal virtual void RefreshEnabled() { }

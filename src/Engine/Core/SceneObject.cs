@@ -75,6 +75,9 @@ public sealed class SceneObject : EngineObject
 
     internal bool DestroyPending { get; set; }
 
+    /// <summary>Set once a canvas was on this object or below it, and never cleared; moving such an object can change which canvases are roots.</summary>
+    internal bool MayHoldCanvas;
+
     public int SiblingIndex
     {
         get => Parent is not null ? Parent._children.IndexOf(this) : Scene?.RootList.IndexOf(this) ?? 0;
@@ -145,6 +148,7 @@ public sealed class SceneObject : EngineObject
         var newScene = parent is not null ? parent.Scene : Scene;
         if (parent is not null) parent._children.Add(this);
         else newScene?.RootList.Add(this);
+        if (MayHoldCanvas) UI.CanvasTree.Moved(this);
         Transform.MarkDirty();
         if (worldPositionStays)
         {
@@ -177,6 +181,7 @@ public sealed class SceneObject : EngineObject
         Parent = null;
         Transform.SetParentLink(null);
         scene.RootList.Add(this);
+        if (MayHoldCanvas) UI.CanvasTree.Moved(this);
         Transform.MarkDirty();
         SetSceneRecursive(scene);
         RefreshActive();
@@ -253,6 +258,7 @@ public sealed class SceneObject : EngineObject
         component.Owner = this;
         _components.Add(component);
         ComponentVersion++;
+        component.Attached();
         Physics2DWorld.ObjectChanged(this);
         TouchLayout();
         if (IsLiveFlag)
@@ -270,6 +276,7 @@ public sealed class SceneObject : EngineObject
         component.Owner = this;
         _components.Add(component);
         ComponentVersion++;
+        component.Attached();
         Physics2DWorld.ObjectChanged(this);
         TouchLayout();
         configure?.Invoke(component);

@@ -143,19 +143,19 @@ public sealed class GameEngine : IDisposable
         RunFixedSteps();
 
         Waiters.Run(FramePoint.EarlyUpdate);
-        CallAll(_earlyUpdate, static b => b.OnEarlyUpdate());
+        CallAll<EarlyUpdateHook>(_earlyUpdate);
         RunSystems(SystemPhase.EarlyUpdate);
         Pump();
 
         StartPending();
-        CallAll(_update, static b => b.OnUpdate());
+        CallAll<UpdateHook>(_update);
         Routines.Step(RoutineWait.NextFrame);
         Waiters.Run(FramePoint.Update);
         FrameProvider.Tick();
         RunSystems(SystemPhase.Update);
         Pump();
 
-        CallAll(_lateUpdate, static b => b.OnLateUpdate());
+        CallAll<LateUpdateHook>(_lateUpdate);
         Waiters.Run(FramePoint.LateUpdate);
         RunSystems(SystemPhase.LateUpdate);
         Pump();
@@ -196,7 +196,7 @@ public sealed class GameEngine : IDisposable
         {
             t.Accumulator -= step;
             t.FixedTimeAsDouble += step;
-            CallAll(_fixedStep, static b => b.OnFixedStep());
+            CallAll<FixedStepHook>(_fixedStep);
             RunSystems(SystemPhase.FixedStep);
             Routines.Step(RoutineWait.FixedStep);
             Waiters.Run(FramePoint.FixedStep);
@@ -223,7 +223,14 @@ public sealed class GameEngine : IDisposable
         }
     }
 
-    private static void CallAll(PhaseList phase, Action<Behaviour> call)
+    // One specialised loop per hook: the hook is a direct virtual call, not a delegate call per behaviour.
+    private interface IHook { void Call(Behaviour b); }
+    private struct FixedStepHook : IHook { public readonly void Call(Behaviour b) => b.OnFixedStep(); }
+    private struct EarlyUpdateHook : IHook { public readonly void Call(Behaviour b) => b.OnEarlyUpdate(); }
+    private struct UpdateHook : IHook { public readonly void Call(Behaviour b) => b.OnUpdate(); }
+    private struct LateUpdateHook : IHook { public readonly void Call(Behaviour b) => b.OnLateUpdate(); }
+
+    private static void CallAll<THook>(PhaseList phase) where THook : struct, IHook
     {
         var items = phase.Items;
         // Behaviours registered during the pass wait for the next one.
@@ -232,7 +239,7 @@ public sealed class GameEngine : IDisposable
         {
             var b = items[i];
             if (b is null || !b.Started || !b.IsActiveAndEnabledFlag) continue;
-            try { call(b); }
+            try { default(THook).Call(b); }
             catch (Exception e) { Log.Exception(e, b); }
         }
     }

@@ -32,14 +32,40 @@ public sealed class Canvas : Behaviour
     public CanvasRenderMode RenderMode
     {
         get => _renderMode;
-        set { _renderMode = value; UiLayout.Invalidate(); }
+        set
+        {
+            if (_renderMode != value) CanvasTree.Changed();
+            _renderMode = value;
+            UiLayout.Invalidate();
+        }
     }
 
     /// <summary>Draw order among canvases: higher draws above and is hit first.</summary>
-    public int SortOrder { get; set; }
+    public int SortOrder
+    {
+        get => _sortOrder;
+        set
+        {
+            if (_sortOrder == value) return;
+            _sortOrder = value;
+            CanvasTree.Changed();
+        }
+    }
 
     /// <summary>A sub-canvas with this set sorts by its own <see cref="SortOrder"/> instead of drawing inside its parent.</summary>
-    public bool OverrideSorting { get; set; }
+    public bool OverrideSorting
+    {
+        get => _overrideSorting;
+        set
+        {
+            if (_overrideSorting == value) return;
+            _overrideSorting = value;
+            CanvasTree.Changed();
+        }
+    }
+
+    private int _sortOrder;
+    private bool _overrideSorting;
 
     /// <summary>Camera of a world-space canvas; without one it is not drawn or hit.</summary>
     public IUiCamera? WorldCamera { get; set; }
@@ -65,24 +91,79 @@ public sealed class Canvas : Behaviour
     /// <summary>Order canvases were enabled in; ties of sort order draw in this order.</summary>
     internal long EnableOrder;
 
+    /// <summary>The layout epoch this root canvas was last laid out whole at; -1 until then, and again once it is disabled.</summary>
+    internal long LayoutEpoch = -1;
+
+    /// <summary>The first live canvas group on this canvas's own object (the ray cast reads it for every canvas).</summary>
+    internal CanvasGroup? OwnGroup
+    {
+        get
+        {
+            var version = Owner.ComponentVersion;
+            if (_ownGroupVersion != version || _ownGroup is { IsDestroyed: true })
+            {
+                _ownGroup = Owner.GetComponent<CanvasGroup>();
+                _ownGroupVersion = version;
+            }
+            return _ownGroup;
+        }
+    }
+
+    private CanvasGroup? _ownGroup;
+    private int _ownGroupVersion = -1;
+
     public RectTransform RectTransform => Owner.GetOrAddComponent<RectTransform>();
 
     /// <summary>No canvas above this one.</summary>
-    public bool IsRootCanvas => Owner.Parent?.GetComponentInParent<Canvas>(true) is null;
+    public bool IsRootCanvas
+    {
+        get
+        {
+            RefreshTree();
+            return _isRoot;
+        }
+    }
 
     /// <summary>The root canvas this one belongs to (itself when it is a root).</summary>
     public Canvas RootCanvas
     {
         get
         {
-            var root = this;
-            for (var p = Owner.Parent; p is not null; p = p.Parent)
-            {
-                var c = p.GetComponent<Canvas>();
-                if (c is not null) root = c;
-            }
-            return root;
+            RefreshTree();
+            return _root!;
         }
+    }
+
+    // Both are read per canvas several times a frame; they hold until the canvas tree changes (see CanvasTree).
+    private long _treeVersion = -1;
+    private bool _isRoot;
+    private Canvas? _root;
+
+    private void RefreshTree()
+    {
+        var version = CanvasTree.Version;
+        if (_treeVersion == version) return;
+        var root = this;
+        for (var p = Owner.Parent; p is not null; p = p.Parent)
+        {
+            var c = p.GetComponent<Canvas>();
+            if (c is not null) root = c;
+        }
+        _root = root;
+        _isRoot = ReferenceEquals(root, this);
+        _treeVersion = version;
+    }
+
+    internal override void Attached()
+    {
+        CanvasTree.Added(Owner);
+        base.Attached();
+    }
+
+    internal override void DestroyFromOwner()
+    {
+        CanvasTree.Changed();
+        base.DestroyFromOwner();
     }
 
     /// <summary>Screen points per canvas unit.</summary>
@@ -141,6 +222,34 @@ public sealed class Canvas : Behaviour
         if (_renderMode != CanvasRenderMode.WorldSpace || !KeepLevel) return;
         var rotation = Transform.Rotation;
         if (Quaternion.Dot(rotation, LevelRotation) < 0.99999f) Transform.Rotation = LevelRotation;
+    }
+}
+
+/// <summary>
+/// Counts changes to what canvases' roots and the canvas draw order follow: canvases added, destroyed, enabled or
+/// disabled, their sort settings, and moves of objects that may hold a canvas (<see cref="SceneObject.MayHoldCanvas"/>).
+/// Moving pooled shots and effects, which never held one, counts nothing.
+/// </summary>
+internal static class CanvasTree
+{
+    private static long _version;
+
+    public static long Version => Interlocked.Read(ref _version);
+
+    public static void Changed() => Interlocked.Increment(ref _version);
+
+    /// <summary>A canvas was put on an object: it and its ancestors may hold one from now on.</summary>
+    public static void Added(SceneObject owner)
+    {
+        for (var o = owner; o is not null && !o.MayHoldCanvas; o = o.Parent) o.MayHoldCanvas = true;
+        Changed();
+    }
+
+    /// <summary>An object that may hold a canvas got a new parent (or none): its new ancestors may hold one too.</summary>
+    public static void Moved(SceneObject obj)
+    {
+        for (var o = obj.Parent; o is not null && !o.MayHoldCanvas; o = o.Parent) o.MayHoldCanvas = true;
+        Changed();
     }
 }
 

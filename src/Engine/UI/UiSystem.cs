@@ -14,8 +14,6 @@ public readonly record struct UiDrawItem(Graphic Graphic, Canvas Canvas, float A
 public sealed class UiSystem : IEngineSystem
 {
     private readonly List<Canvas> _canvases = new();
-    // The global layout epoch each root canvas was last laid out at; a canvas missing here is laid out whole.
-    private readonly Dictionary<Canvas, long> _layoutEpochs = new();
     // Objects changed since the last late update; each is laid out from its layout root only.
     private readonly HashSet<SceneObject> _dirty = new();
     private readonly List<SceneObject> _dirtyNow = new();
@@ -87,12 +85,13 @@ public sealed class UiSystem : IEngineSystem
         if (_canvases.Contains(canvas)) return;
         canvas.EnableOrder = ++_enableCounter;
         _canvases.Add(canvas);
+        CanvasTree.Changed();
     }
 
     internal void Unregister(Canvas canvas)
     {
-        _canvases.Remove(canvas);
-        _layoutEpochs.Remove(canvas);
+        if (_canvases.Remove(canvas)) CanvasTree.Changed();
+        canvas.LayoutEpoch = -1;
     }
 
     /// <summary>Notes a change on an object for the next late update. Layout's own writes are not changes.</summary>
@@ -142,9 +141,9 @@ public sealed class UiSystem : IEngineSystem
                 canvas.KeepLevelNow();
                 if (!canvas.IsRootCanvas) continue;
                 var epoch = UiLayout.Epoch;
-                if (_layoutEpochs.TryGetValue(canvas, out var last) && last == epoch) continue;
+                if (canvas.LayoutEpoch == epoch) continue;
                 RebuildQuietly(canvas.RectTransform);
-                _layoutEpochs[canvas] = epoch;
+                canvas.LayoutEpoch = epoch;
                 _laidOutWhole.Add(canvas);
             }
         }
@@ -171,7 +170,7 @@ public sealed class UiSystem : IEngineSystem
             var canvas = RootCanvasOf(obj);
             if (canvas is null || canvas.IsDestroyed || !canvas.IsActiveAndEnabled || _laidOutWhole.Contains(canvas)) continue;
             // A canvas not laid out yet is laid out whole by the pass above once it is enabled.
-            if (!_layoutEpochs.ContainsKey(canvas)) continue;
+            if (canvas.LayoutEpoch < 0) continue;
             // An object switched off still reaches the layout parents that sized from it.
             var root = LayoutRootOf(obj);
             if (root is not null && root.Owner.ActiveInHierarchy && _roots.Add(root.Owner)) _rootList.Add(root);
@@ -227,9 +226,15 @@ public sealed class UiSystem : IEngineSystem
     /// <summary>The canvas an object draws in: the nearest canvas at or above it.</summary>
     public static Canvas? FindCanvas(SceneObject obj) => obj.GetComponentInParent<Canvas>(true);
 
-    /// <summary>Canvases that draw as their own group, bottom first: world-space ones, then screen ones, each by sort order.</summary>
+    /// <summary>
+    /// Canvases that draw as their own group, bottom first: world-space ones, then screen ones, each by sort order.
+    /// The list is kept until the canvas tree changes (<see cref="CanvasTree"/>).
+    /// </summary>
     public IReadOnlyList<Canvas> DrawOrder()
     {
+        var version = CanvasTree.Version;
+        if (_sortedVersion == version) return _sorted;
+        _sortedVersion = -1;
         _sorted.Clear();
         var n = 0;
         foreach (var c in _canvases)
@@ -250,9 +255,11 @@ public sealed class UiSystem : IEngineSystem
         Array.Sort(_sortKeys, _sortItems, 0, n);
         for (var i = 0; i < n; i++) _sorted.Add(_sortItems[i]);
         Array.Clear(_sortItems, 0, n);
+        _sortedVersion = version;
         return _sorted;
     }
 
+    private long _sortedVersion = -1;
     private DrawKey[] _sortKeys = new DrawKey[16];
     private Canvas[] _sortItems = new Canvas[16];
 
@@ -271,7 +278,7 @@ public sealed class UiSystem : IEngineSystem
     public void CollectDrawList(List<UiDrawItem> items)
     {
         items.Clear();
-        // The walk runs no game code, so the sorted list itself can be walked (it is rebuilt on each call).
+        // The walk runs no game code, so the sorted list itself can be walked.
         var order = DrawOrder();
         for (var i = 0; i < order.Count; i++)
         {
@@ -342,22 +349,17 @@ public sealed class UiSystem : IEngineSystem
     /// </summary>
     internal bool FindTopmost(Func<UiDrawItem, Vector2, bool> hits, Vector2 point, out UiDrawItem found)
     {
-        var order = DrawOrder();
-        var count = order.Count;
+        var count = DrawOrder().Count;
         // A snapshot: a hit test may run game code.
         var canvases = SnapshotPool<Canvas>.Rent(count);
         try
         {
-            for (var i = 0; i < count; i++) canvases[i] = order[i];
+            _sorted.CopyTo(canvases);
             for (var i = count - 1; i >= 0; i--)
             {
                 var canvas = canvases[i];
-                if (!CanvasGroup.AnyIgnoresParents)
-                {
-                    // A canvas whose own group blocks no rays is skipped before its parents' groups are looked up.
-                    FindGroupParts(canvas.Owner.Components, out _, out var own, out _);
-                    if (own is { BlocksRaycasts: false }) continue;
-                }
+                // A canvas whose own group blocks no rays is skipped before its parents' groups are looked up.
+                if (!CanvasGroup.AnyIgnoresParents && canvas.OwnGroup is { BlocksRaycasts: false }) continue;
                 var (alpha, interactable, blocks) = canvas.Owner.Parent is null ? (1f, true, true) : CanvasGroup.Evaluate(canvas.Owner.Parent);
                 UiRect? clip = null;
                 if (!blocks && !CanvasGroup.AnyIgnoresParents) continue;

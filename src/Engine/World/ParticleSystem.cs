@@ -70,6 +70,7 @@ public sealed class ParticleSystem : Renderer
 {
     [ThreadStatic] private static List<ParticleSystem>? _scratch;
     internal int ParticleSlot = -1;
+    internal int RunningSlot = -1;
 
     private Particle[] _particles = [];
     private int _count;
@@ -195,6 +196,7 @@ public sealed class ParticleSystem : Renderer
     {
         EnsureSeeded();
         for (var i = 0; i < count; i++) EmitOne();
+        MarkRunning();
     }
 
     /// <summary>The longest <see cref="Duration"/> of this system and every system under it (inactive ones included).</summary>
@@ -224,13 +226,17 @@ public sealed class ParticleSystem : Renderer
         registry.ParticleSystems.Add(this);
         var engine = GameEngine.Current;
         if (engine.GetSystem<ParticleSimulation>() is null) engine.AddSystem(new ParticleSimulation());
+        // Played or emitted into while it was off.
+        if (!IsIdle) MarkRunning();
         if (PlayOnAwake) PlaySelf();
     }
 
     protected override void OnDisable()
     {
         base.OnDisable();
-        WorldRegistry.Current.ParticleSystems.Remove(this);
+        var registry = WorldRegistry.Current;
+        registry.ParticleSystems.Remove(this);
+        registry.RunningParticles.Remove(this);
         // An inactive effect shows nothing; a pooled one starts clean when it comes back.
         _count = 0;
         _playing = false;
@@ -243,6 +249,7 @@ public sealed class ParticleSystem : Renderer
         if (!_playing || !_seeded) Reseed();
         _playing = true;
         _emitting = true;
+        MarkRunning();
         _time = 0f;
         _rateAccumulator = 0;
         Array.Clear(_burstFired);
@@ -288,6 +295,16 @@ public sealed class ParticleSystem : Renderer
     private void EnsureSeeded()
     {
         if (!_seeded) Reseed();
+    }
+
+    /// <summary>Neither playing nor holding particles: a step changes nothing until it plays or emits again.</summary>
+    internal bool IsIdle => !_playing && !_emitting && _count == 0;
+
+    /// <summary>Puts an enabled system on the simulation's list of systems to step.</summary>
+    private void MarkRunning()
+    {
+        if (ParticleSlot < 0 || RunningSlot >= 0) return;
+        WorldRegistry.Current.RunningParticles.Add(this);
     }
 
     /// <summary>Advances the simulation by <paramref name="dt"/> seconds.</summary>
@@ -474,10 +491,13 @@ internal sealed class ParticleSimulation : IEngineSystem
     {
         if (phase != SystemPhase.Update) return;
         var clock = GameEngine.Current.Time;
-        var list = WorldRegistry.Current.ParticleSystems;
+        // Only systems that play or hold particles: an idle one's step changes nothing, and systems do not affect each other.
+        var list = WorldRegistry.Current.RunningParticles;
         for (var i = 0; i < list.Count; i++)
         {
-            if (list[i] is { } s) s.Step(s.DeltaTime(clock));
+            if (list[i] is not { } s) continue;
+            s.Step(s.DeltaTime(clock));
+            if (s.IsIdle) list.Remove(s);
         }
     }
 }

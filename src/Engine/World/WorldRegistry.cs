@@ -14,6 +14,8 @@ internal sealed class WorldRegistry
     public readonly SlotList<Renderer> Renderers = new(static r => r.RendererSlot, static (r, i) => r.RendererSlot = i);
     /// <summary>Enabled particle systems in enable order; a slot may be empty (null).</summary>
     public readonly SlotList<ParticleSystem> ParticleSystems = new(static p => p.ParticleSlot, static (p, i) => p.ParticleSlot = i);
+    /// <summary>The enabled particle systems that play or hold particles (the rest have nothing to step).</summary>
+    public readonly SlotList<ParticleSystem> RunningParticles = new(static p => p.RunningSlot, static (p, i) => p.RunningSlot = i);
     public bool CamerasDirty;
     public long ActivationCounter;
     public uint ParticleSeedCounter = 0x9E3779B9u;

@@ -113,4 +113,59 @@ public class FrameOrderTests
         // Enabled again: it runs after those that stayed enabled.
         Assert.Equal(new[] { "plain.update", "derived.update", "late.late" }, journal);
     }
+
+    private sealed class Hooked : Behaviour
+    {
+        public List<string> Journal = null!;
+        public string Hook = "";
+        public Action? Once;
+        public bool Throws;
+
+        protected internal override void OnFixedStep() => Run("fixed");
+        protected internal override void OnUpdate() => Run("update");
+        protected internal override void OnLateUpdate() => Run("late");
+
+        private void Run(string hook)
+        {
+            if (hook != Hook) return;
+            Journal.Add(Name);
+            var once = Once;
+            Once = null;
+            once?.Invoke();
+            if (Throws) throw new InvalidOperationException("boom " + Name);
+        }
+    }
+
+    [Theory]
+    [InlineData("fixed")]
+    [InlineData("update")]
+    [InlineData("late")]
+    public void Changes_made_during_a_hook_pass_follow_the_pass_rules(string hook)
+    {
+        using var host = new HeadlessHost();
+        host.LoadScene("Main", _ => { });
+        var journal = new List<string>();
+        Hooked Make(string name) => SceneObject.Create(name).Add<Hooked>(h => { h.Journal = journal; h.Hook = hook; });
+        var a = Make("A");
+        var b = Make("B");
+        var c = Make("C");
+        var d = Make("D");
+        c.Throws = true;
+        // A switches B off and on (B moves behind the pass), switches D off, and adds E (which waits for the next pass).
+        a.Once = () =>
+        {
+            b.Enabled = false;
+            b.Enabled = true;
+            d.Enabled = false;
+            Make("E");
+        };
+        var step = host.Engine.Time.FixedDeltaTime;
+        host.RunFrame(step);
+        Assert.Equal(new[] { "A", "C" }, journal);
+        Assert.Single(host.LogEntries, e => e.Type == LogType.Exception && e.Message.Contains("boom C"));
+
+        journal.Clear();
+        host.RunFrame(step);
+        Assert.Equal(new[] { "A", "C", "B", "E" }, journal);
+    }
 }

@@ -273,4 +273,45 @@ public class ParticleSystemTests
         Assert.Equal(2, p.ParticleCount); // one new cycle, not two
         Assert.Equal(0.1f, p.Time, 4);
     }
+
+    [Theory]
+    [InlineData("emitted while switched off", 3)]
+    [InlineData("emitted after it went idle", 2)]
+    [InlineData("played again after it went idle", 5)]
+    public void A_system_that_went_idle_or_was_off_steps_again_once_it_has_particles(string change, int expected)
+    {
+        using var world = new WorldTestScene();
+        var p = AddSystem(world, s =>
+        {
+            s.Looping = false;
+            s.Duration = 0.1f;
+            s.RateOverTime = 0f;
+            s.Bursts = [new ParticleBurst(0f, 5)];
+            s.StartLifetime = 0.2f;
+        });
+        world.Host.RunSeconds(0.5f);
+        Assert.True(p.IsStopped);
+        switch (change)
+        {
+            case "emitted while switched off":
+                p.Owner.SetActive(false);
+                p.Emit(3);
+                p.PlayOnAwake = false;
+                p.Owner.SetActive(true);
+                break;
+            case "emitted after it went idle":
+                p.Emit(2);
+                break;
+            case "played again after it went idle":
+                p.Play();
+                break;
+        }
+        // A played burst comes out in the first frame, so two frames age every particle.
+        world.Host.RunFrames(2);
+        Assert.Equal(expected, p.ParticleCount);
+        Assert.All(p.Particles.ToArray(), q => Assert.True(q.Age > 0f));
+        // They age and die as any other particles.
+        world.Host.RunSeconds(0.25f);
+        Assert.Equal(0, p.ParticleCount);
+    }
 }

@@ -32,7 +32,10 @@ public sealed class EnemyWeaponRotator : Behaviour
         if (!_isInitialized || _weapon is not { RotateWeapon: true } || _weapon.WeaponTransform is not { } turret) return;
         var aim = _weapon.ShotDirector?.Direction ?? new Vector2(0f, -1f);
         var angle = Math.Clamp((_weapon.FlipWeaponRotation ? 1f : -1f) * SignedAngleFromDown(aim), _minAngle, _maxAngle);
-        turret.LocalRotation = Transform.EulerToQuaternion(new Vector3(0f, angle, 0f));
+        var rotation = Transform.EulerToQuaternion(new Vector3(0f, angle, 0f));
+        // Most turrets hold their aim; the same rotation again would only dirty the turret's transforms.
+        if (turret.LocalRotation == Quaternion.Normalize(rotation)) return;
+        turret.LocalRotation = rotation;
     }
 
     /// <summary>Signed angle from (0, -1, 0) to (x, y, 0) about (0, 0, -1), in degrees.</summary>
