@@ -61,6 +61,15 @@ public abstract class Behaviour : Component
     protected internal virtual void OnApplicationFocus(bool focused) { }
     protected internal virtual void OnApplicationQuit() { }
 
+    /// <summary>
+    /// Stops calling <see cref="OnUpdate"/> until <see cref="WakeUpdate"/>, keeping this behaviour's place in the update
+    /// order; for an update that would do nothing until then. Enabling the behaviour again wakes it.
+    /// </summary>
+    protected void SleepUpdate() => GameEngine.CurrentOrNull?.SetUpdateAsleep(this, true);
+
+    /// <summary>Calls <see cref="OnUpdate"/> again from its place (in this pass too, if its turn has not come yet).</summary>
+    protected void WakeUpdate() => GameEngine.CurrentOrNull?.SetUpdateAsleep(this, false);
+
     /// <summary>Starts a frame routine hosted here; it runs at once up to its first wait.</summary>
     public Routine StartRoutine(IEnumerator routine)
     {

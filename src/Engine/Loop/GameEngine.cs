@@ -237,6 +237,8 @@ public sealed class GameEngine : IDisposable
         var count = phase.Count;
         for (var i = 0; i < count; i++)
         {
+            // Read from the list, not a copy: a behaviour woken during the pass is called when its turn comes.
+            if (phase.Asleep[i]) continue;
             var b = items[i];
             if (b is null || !b.Started || !b.IsActiveAndEnabledFlag) continue;
             try { default(THook).Call(b); }
@@ -347,17 +349,27 @@ public sealed class GameEngine : IDisposable
 
     private readonly record struct StartEntry(Behaviour Behaviour, long Time);
 
+    /// <summary>Skips or calls again a behaviour's update, keeping its place (see <see cref="Behaviour.SleepUpdate"/>).</summary>
+    internal void SetUpdateAsleep(Behaviour b, bool asleep) => _update.SetAsleep(b, asleep);
+
     /// <summary>The behaviours of one frame hook; a leaver's slot is cleared and closed up at the end of the frame.</summary>
     private sealed class PhaseList(BehaviourPhases phase)
     {
         public Behaviour[] Items = new Behaviour[64];
+        // Asleep behaviours keep their slot but are not called; the pass reads this without touching them.
+        public bool[] Asleep = new bool[64];
         public int Count;
         private int _holes;
 
         public void Add(Behaviour b)
         {
-            if (Count == Items.Length) Array.Resize(ref Items, Count * 2);
+            if (Count == Items.Length)
+            {
+                Array.Resize(ref Items, Count * 2);
+                Array.Resize(ref Asleep, Count * 2);
+            }
             b.SetPhaseSlot(phase, Count);
+            Asleep[Count] = false;
             Items[Count++] = b;
         }
 
@@ -367,9 +379,16 @@ public sealed class GameEngine : IDisposable
             if (i >= 0 && i < Count && ReferenceEquals(Items[i], b))
             {
                 Items[i] = null!;
+                Asleep[i] = false;
                 _holes++;
             }
             b.SetPhaseSlot(phase, -1);
+        }
+
+        public void SetAsleep(Behaviour b, bool asleep)
+        {
+            var i = b.PhaseSlot(phase);
+            if (i >= 0 && i < Count && ReferenceEquals(Items[i], b)) Asleep[i] = asleep;
         }
 
         public void Compact()
@@ -382,9 +401,11 @@ public sealed class GameEngine : IDisposable
                 var b = Items[read];
                 if (b is null) continue;
                 b.SetPhaseSlot(phase, write);
+                Asleep[write] = Asleep[read];
                 Items[write++] = b;
             }
             Array.Clear(Items, write, Count - write);
+            Array.Clear(Asleep, write, Count - write);
             Count = write;
         }
     }

@@ -76,6 +76,7 @@ public sealed class HealthHandler : Behaviour
             if (value == _shield) return;
             var old = _shield;
             _shield = Math.Max(0f, value);
+            WakeUpdate();
             OnShieldChanged?.Invoke(value, _shield - old);
         }
     }
@@ -100,6 +101,7 @@ public sealed class HealthHandler : Behaviour
         _armor = armor;
         _maxShield = shield;
         _shield = shield;
+        WakeUpdate();
         _shieldRegen = shieldRegen;
         IsInvincible = false;
         _isInitialized = true;
@@ -179,7 +181,16 @@ public sealed class HealthHandler : Behaviour
         if (_health > 0f) Shield = _shield + Math.Min(_shieldRegen * deltaTime, _maxShield - _shield);
     }
 
-    protected override void OnUpdate() => RegenerateShield(GameTime.DeltaTime);
+    protected override void OnUpdate()
+    {
+        // A full shield stays full until its value or its maximum is set: the update sleeps in its place until then.
+        if (_shield >= _maxShield)
+        {
+            SleepUpdate();
+            return;
+        }
+        RegenerateShield(GameTime.DeltaTime);
+    }
 
     protected override void OnDisable() => _isInitialized = false;
 

@@ -168,4 +168,60 @@ public class FrameOrderTests
         host.RunFrame(step);
         Assert.Equal(new[] { "A", "C", "B", "E" }, journal);
     }
+
+    private sealed class Sleeper : Behaviour
+    {
+        public List<string> Journal = null!;
+        public bool SleepsNext;
+        public Action? Once;
+
+        public void WakeNow() => WakeUpdate();
+
+        protected internal override void OnUpdate()
+        {
+            Journal.Add(Name);
+            var once = Once;
+            Once = null;
+            once?.Invoke();
+            if (!SleepsNext) return;
+            SleepsNext = false;
+            SleepUpdate();
+        }
+    }
+
+    [Fact]
+    public void A_sleeping_update_keeps_its_place_and_wakes_in_the_same_pass_only_if_its_turn_is_ahead()
+    {
+        using var host = new HeadlessHost();
+        host.LoadScene("Main", _ => { });
+        var journal = new List<string>();
+        Sleeper Make(string name) => SceneObject.Create(name).Add<Sleeper>(s => s.Journal = journal);
+        var a = Make("A");
+        var b = Make("B");
+        Make("C");
+        var d = Make("D");
+        string Frame()
+        {
+            journal.Clear();
+            host.RunFrame();
+            return string.Join(",", journal);
+        }
+
+        b.SleepsNext = true;
+        Assert.Equal("A,B,C,D", Frame());
+        Assert.Equal("A,C,D", Frame());
+        // Woken by A, ahead of its turn: called in this pass, in its place.
+        a.Once = b.WakeNow;
+        b.SleepsNext = true;
+        Assert.Equal("A,B,C,D", Frame());
+        // Woken by D, after its turn: called from the next pass on.
+        d.Once = b.WakeNow;
+        Assert.Equal("A,C,D", Frame());
+        b.SleepsNext = true;
+        Assert.Equal("A,B,C,D", Frame());
+        // Enabled again: awake, and behind those that stayed enabled.
+        b.Enabled = false;
+        b.Enabled = true;
+        Assert.Equal("A,C,D,B", Frame());
+    }
 }

@@ -127,4 +127,30 @@ public class DirectorTests : IDisposable
     [InlineData(0f, 1f, 180f)]
     public void The_turret_angle_is_measured_from_straight_down(float x, float y, float degrees) =>
         Assert.Equal(degrees, EnemyWeaponRotator.SignedAngleFromDown(new Vector2(x, y)), 3);
+
+    [Fact]
+    public void A_turret_follows_a_new_aim_and_an_outside_turn_after_holding_its_aim()
+    {
+        var gun = _scene.CreateObject("Gun");
+        var turret = Point("Turret", Vector3.Zero, gun);
+        var director = gun.AddComponent<EnemyWeaponDirectorDown>();
+        var weapon = gun.AddComponent<EnemyWeapon>();
+        gun.AddComponent<EnemyWeaponRotator>();
+        var parameters = new EnemyWeaponParameters(1f, 0f, 1, 1f, 1f, 0f, 0f, 1f, 0f, 0, false, false, 1, 0f, 0f, default);
+        weapon.Initialize(gun, turret, turret, turret, false, parameters, null, director, true, 0f);
+        float TurretAngle() => turret.LocalEulerAngles.Y is var y && y > 180f ? y - 360f : y;
+
+        director.Direction = new Vector2(1f, -1f);
+        _host.RunFrames(3);
+        Assert.Equal(45f, TurretAngle(), 2);
+
+        director.Direction = new Vector2(-1f, -1f);
+        _host.RunFrames(3);
+        Assert.Equal(-45f, TurretAngle(), 2);
+
+        // Turned by someone else while the aim holds: turned back.
+        turret.LocalRotation = Quaternion.Identity;
+        _host.RunFrames(3);
+        Assert.Equal(-45f, TurretAngle(), 2);
+    }
 }

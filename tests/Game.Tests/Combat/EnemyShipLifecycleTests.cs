@@ -53,6 +53,19 @@ public class EnemyShipLifecycleTests : IDisposable
     }
 
     [Fact]
+    public void A_mesh_freed_after_frames_with_nothing_to_do_goes_back_one_frame_later()
+    {
+        var (_, mesh, _) = Spawn("Easy-2-ShipData", "Easy-2-Mesh", new Vector3(0f, 1f, 0f));
+        mesh.SetCanBeFree(true);
+        _bed.Host.RunFrames(5);
+        Assert.True(mesh.Owner.ActiveSelf);
+        mesh.Free();
+        Assert.True(mesh.Owner.ActiveSelf);
+        _bed.Host.RunFrame();
+        Assert.False(mesh.Owner.ActiveSelf);
+    }
+
+    [Fact]
     public void A_ship_killed_inside_the_bounds_reports_once_drops_its_collectables_and_explodes()
     {
         var (ship, _, _) = Spawn("Easy-2-ShipData", "Easy-2-Mesh", new Vector3(0f, 1f, 0f), "Collectable_Overcharge");

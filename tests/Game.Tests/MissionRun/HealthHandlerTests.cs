@@ -182,4 +182,23 @@ public sealed class HealthHandlerTests : IDisposable
         _host.RunFrames(2);
         Assert.False(again.IsFree);
     }
+
+    [Theory]
+    [InlineData("damage")]
+    [InlineData("set")]
+    public void The_frame_update_regenerates_a_shield_lowered_after_it_had_stayed_full(string how)
+    {
+        Init(shield: 4f);
+        _handler.SetTimeToRegenShields(1f);
+        _host.RunFrames(5);
+        Assert.Equal(4f, _handler.Shield);
+
+        _now = 10f;
+        if (how == "damage") _handler.DealDamage(3f, WeaponTypes.Projectile, false);
+        else _handler.Shield = 1f;
+        Assert.Equal(1f, _handler.Shield);
+        _now = 12f;
+        _host.RunFrames(5);
+        Assert.True(_handler.Shield > 1f);
+    }
 }

@@ -87,11 +87,18 @@ public sealed class EnemyShipMesh : PooledBehaviour
         // A frame counter, not a routine: freeing allocates nothing.
         _pendingFree = true;
         _freeRequestFrame = GameTime.FrameCount;
+        WakeUpdate();
     }
 
     protected override void OnUpdate()
     {
-        if (!_pendingFree || GameTime.FrameCount <= _freeRequestFrame) return;
+        // Nothing to do until a free is asked for: the update sleeps in its place until then.
+        if (!_pendingFree)
+        {
+            SleepUpdate();
+            return;
+        }
+        if (GameTime.FrameCount <= _freeRequestFrame) return;
         _pendingFree = false;
         base.Free();
     }

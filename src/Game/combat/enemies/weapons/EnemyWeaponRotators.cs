@@ -31,12 +31,24 @@ public sealed class EnemyWeaponRotator : Behaviour
     {
         if (!_isInitialized || _weapon is not { RotateWeapon: true } || _weapon.WeaponTransform is not { } turret) return;
         var aim = _weapon.ShotDirector?.Direction ?? new Vector2(0f, -1f);
-        var angle = Math.Clamp((_weapon.FlipWeaponRotation ? 1f : -1f) * SignedAngleFromDown(aim), _minAngle, _maxAngle);
+        var flip = _weapon.FlipWeaponRotation;
+        // Most turrets hold their aim: the same aim gives the same rotation, and writing it again would only dirty the turret.
+        if (_aimed && aim == _aim && flip == _aimFlip && turret.LocalRotation == _aimRotation) return;
+        var angle = Math.Clamp((flip ? 1f : -1f) * SignedAngleFromDown(aim), _minAngle, _maxAngle);
         var rotation = Transform.EulerToQuaternion(new Vector3(0f, angle, 0f));
-        // Most turrets hold their aim; the same rotation again would only dirty the turret's transforms.
-        if (turret.LocalRotation == Quaternion.Normalize(rotation)) return;
+        _aimed = true;
+        _aim = aim;
+        _aimFlip = flip;
+        // What the turret holds after the write (the setter normalises).
+        _aimRotation = Quaternion.Normalize(rotation);
+        if (turret.LocalRotation == _aimRotation) return;
         turret.LocalRotation = rotation;
     }
+
+    private bool _aimed;
+    private Vector2 _aim;
+    private bool _aimFlip;
+    private Quaternion _aimRotation;
 
     /// <summary>Signed angle from (0, -1, 0) to (x, y, 0) about (0, 0, -1), in degrees.</summary>
     internal static float SignedAngleFromDown(Vector2 direction)
