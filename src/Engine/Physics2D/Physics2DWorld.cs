@@ -67,6 +67,11 @@ public sealed class Physics2DWorld : IEngineSystem
         public bool Stale;
     }
 
+    private struct Entry
+    {
+        public int Proxy, Cx, Cy;
+    }
+
     private struct Pair
     {
         public long Key;
@@ -105,12 +110,14 @@ public sealed class Physics2DWorld : IEngineSystem
     private int _largeCount;
     private int[] _bucketStart = new int[65];
     private int _bucketMask;
-    private int[] _entryProxy = new int[256];
-    private int[] _entryCx = new int[256];
-    private int[] _entryCy = new int[256];
+    // One (proxy, cell) per entry, side by side: the pair search reads all three of each entry.
+    private Entry[] _entries = new Entry[256];
     private int _entryCount;
     private float _invCell = 1f;
     private Bounds2D _gridBox;
+    // The sync placed every proxy in its cells (while it had the proxy at hand); a push-out since means placing again.
+    private bool _cellsStale = true;
+    private int _syncEntries;
 
     private Pair[] _pairs = new Pair[256];
     private int _pairCount;
@@ -120,7 +127,10 @@ public sealed class Physics2DWorld : IEngineSystem
     private int[] _mapValues = new int[512];
     private int[] _mapStamp = new int[512];
     private int _mapGeneration;
-    private bool[] _prevSeen = new bool[256];
+    // Per previous pair: 0 not matched yet, 1 matched and stayed, 2 matched with the trigger flag changed.
+    private byte[] _prevMatch = new byte[256];
+    private int[] _unmatched = new int[256];
+    private const int MatchLookahead = 4;
     private ContactEvent[] _events = new ContactEvent[256];
     private int _eventCount;
 
@@ -440,12 +450,15 @@ public sealed class Physics2DWorld : IEngineSystem
         _staticSolidCount = 0;
         // Every collider gets its proxy from its current shape now: nothing is pending any more.
         ClearPending();
+        _invCell = 1f / Settings.CellSizeValue;
+        _largeCount = 0;
+        var entries = 0;
         for (var i = 0; i < count; i++)
         {
-            var c = _colliders[i];
             ref var p = ref _proxies[i];
             Fill(ref p, ref _sources[i]);
             _layerBits[i] = p.LayerBit;
+            PlaceCells(ref p, i, ref entries);
             if (!p.Trigger)
             {
                 if (p.Kind == KindDynamic) Push(ref _dynamicSolids, ref _dynamicSolidCount, i);
@@ -453,6 +466,8 @@ public sealed class Physics2DWorld : IEngineSystem
             }
         }
         _proxyCount = count;
+        _syncEntries = entries;
+        _cellsStale = false;
     }
 
     private void Fill(ref Proxy p, ref Source src)
@@ -556,6 +571,7 @@ public sealed class Physics2DWorld : IEngineSystem
             if (!moved) break;
         }
         if (!anyMoved) return;
+        _cellsStale = true;
         // Other colliders of a pushed body follow it.
         for (var i = 0; i < _proxyCount; i++)
         {
@@ -758,40 +774,41 @@ public sealed class Physics2DWorld : IEngineSystem
 
     private static int Hash(int cx, int cy) => (int)(((uint)cx * 0x8DA6B343u) ^ ((uint)cy * 0xD8163841u));
 
+    /// <summary>The proxy's cell range; a proxy over many cells goes on the large list, the rest count their entries.</summary>
+    private void PlaceCells(ref Proxy p, int index, ref int entries)
+    {
+        p.X0 = CellOf(p.Box.Min.X);
+        p.Y0 = CellOf(p.Box.Min.Y);
+        p.X1 = CellOf(p.Box.Max.X);
+        p.Y1 = CellOf(p.Box.Max.Y);
+        var cells = ((long)p.X1 - p.X0 + 1) * ((long)p.Y1 - p.Y0 + 1);
+        p.Large = cells > LargeCellLimit;
+        if (p.Large) Push(ref _large, ref _largeCount, index);
+        else
+        {
+            _gridBox = entries == 0 ? p.Box : new Bounds2D(Vector2.Min(_gridBox.Min, p.Box.Min), Vector2.Max(_gridBox.Max, p.Box.Max));
+            entries += (int)cells;
+        }
+    }
+
     private void BuildGrid()
     {
         _invCell = 1f / Settings.CellSizeValue;
-        _largeCount = 0;
-        var entries = 0;
-        for (var i = 0; i < _proxyCount; i++)
+        var entries = _syncEntries;
+        if (_cellsStale)
         {
-            ref var p = ref _proxies[i];
-            p.X0 = CellOf(p.Box.Min.X);
-            p.Y0 = CellOf(p.Box.Min.Y);
-            p.X1 = CellOf(p.Box.Max.X);
-            p.Y1 = CellOf(p.Box.Max.Y);
-            var cells = ((long)p.X1 - p.X0 + 1) * ((long)p.Y1 - p.Y0 + 1);
-            p.Large = cells > LargeCellLimit;
-            if (p.Large) Push(ref _large, ref _largeCount, i);
-            else
-            {
-                _gridBox = entries == 0 ? p.Box : new Bounds2D(Vector2.Min(_gridBox.Min, p.Box.Min), Vector2.Max(_gridBox.Max, p.Box.Max));
-                entries += (int)cells;
-            }
+            _largeCount = 0;
+            entries = 0;
+            for (var i = 0; i < _proxyCount; i++) PlaceCells(ref _proxies[i], i, ref entries);
         }
+        _cellsStale = true;
 
         var buckets = 64;
         while (buckets < entries * 2) buckets <<= 1;
         if (_bucketStart.Length < buckets + 1) _bucketStart = new int[buckets + 1];
         _bucketMask = buckets - 1;
         Array.Clear(_bucketStart, 0, buckets + 1);
-        if (_entryProxy.Length < entries)
-        {
-            var size = Math.Max(entries, _entryProxy.Length * 2);
-            _entryProxy = new int[size];
-            _entryCx = new int[size];
-            _entryCy = new int[size];
-        }
+        if (_entries.Length < entries) _entries = new Entry[Math.Max(entries, _entries.Length * 2)];
         _entryCount = entries;
 
         // Counting sort of (proxy, cell) entries by bucket.
@@ -812,9 +829,10 @@ public sealed class Physics2DWorld : IEngineSystem
             for (var cx = p.X0; cx <= p.X1; cx++)
             {
                 var slot = _bucketStart[Hash(cx, cy) & _bucketMask]++;
-                _entryProxy[slot] = i;
-                _entryCx[slot] = cx;
-                _entryCy[slot] = cy;
+                ref var entry = ref _entries[slot];
+                entry.Proxy = i;
+                entry.Cx = cx;
+                entry.Cy = cy;
             }
         }
         // The fill advanced each start to the next bucket's; shift back.
@@ -837,15 +855,16 @@ public sealed class Physics2DWorld : IEngineSystem
             }
             for (var i = start; i < end; i++)
             {
-                var pi = _entryProxy[i];
-                var cx = _entryCx[i];
-                var cy = _entryCy[i];
-                ref var a = ref _proxies[pi];
+                ref var ei = ref _entries[i];
+                var cx = ei.Cx;
+                var cy = ei.Cy;
+                ref var a = ref _proxies[ei.Proxy];
+                var mask = a.Mask;
                 for (var j = i + 1; j < end; j++)
                 {
-                    if (_entryCx[j] != cx || _entryCy[j] != cy) continue;
-                    ref var o = ref _proxies[_entryProxy[j]];
-                    if ((a.Mask & o.LayerBit) == 0) continue;
+                    ref var ej = ref _entries[j];
+                    if (ej.Cx != cx || ej.Cy != cy || (mask & _layerBits[ej.Proxy]) == 0) continue;
+                    ref var o = ref _proxies[ej.Proxy];
                     if (Candidate(ref a, ref o, cx, cy)) TryPair(ref a, ref o);
                 }
             }
@@ -896,7 +915,7 @@ public sealed class Physics2DWorld : IEngineSystem
         {
             int a0 = _groupStart[la], a1 = _groupStart[la + 1];
             if (a0 == a1) continue;
-            var mask = _proxies[_entryProxy[_groupSlots[a0]]].Mask;
+            var mask = _proxies[_entries[_groupSlots[a0]].Proxy].Mask;
             for (var lb = la; lb < 32; lb++)
             {
                 int b0 = _groupStart[lb], b1 = _groupStart[lb + 1];
@@ -908,11 +927,13 @@ public sealed class Physics2DWorld : IEngineSystem
                     {
                         var ey = _groupSlots[y];
                         int i = Math.Min(ex, ey), j = Math.Max(ex, ey);
-                        var cx = _entryCx[i];
-                        var cy = _entryCy[i];
-                        if (_entryCx[j] != cx || _entryCy[j] != cy) continue;
-                        ref var a = ref _proxies[_entryProxy[i]];
-                        ref var o = ref _proxies[_entryProxy[j]];
+                        ref var ei = ref _entries[i];
+                        ref var ej = ref _entries[j];
+                        if (ej.Cx != ei.Cx || ej.Cy != ei.Cy) continue;
+                        var cx = ei.Cx;
+                        var cy = ei.Cy;
+                        ref var a = ref _proxies[ei.Proxy];
+                        ref var o = ref _proxies[ej.Proxy];
                         if ((a.Mask & o.LayerBit) == 0 || !Candidate(ref a, ref o, cx, cy)) continue;
                         if (candidates == _bucketPairs.Length) Array.Resize(ref _bucketPairs, candidates * 2);
                         _bucketPairs[candidates++] = ((long)i << 32) | (uint)j;
@@ -925,11 +946,11 @@ public sealed class Physics2DWorld : IEngineSystem
         for (var k = 0; k < candidates; k++)
         {
             var key = _bucketPairs[k];
-            TryPair(ref _proxies[_entryProxy[(int)(key >> 32)]], ref _proxies[_entryProxy[(int)(uint)key]]);
+            TryPair(ref _proxies[_entries[(int)(key >> 32)].Proxy], ref _proxies[_entries[(int)(uint)key].Proxy]);
         }
     }
 
-    private int LayerOf(int entry) => System.Numerics.BitOperations.TrailingZeroCount(_proxies[_entryProxy[entry]].LayerBit);
+    private int LayerOf(int entry) => System.Numerics.BitOperations.TrailingZeroCount(_layerBits[_entries[entry].Proxy]);
 
     /// <summary>
     /// Room for one and a half pairs per collider (everything inside a zone is a pair each), so contact counts that
@@ -938,13 +959,14 @@ public sealed class Physics2DWorld : IEngineSystem
     private void ReservePairs()
     {
         var want = _proxyCount + (_proxyCount >> 1);
-        if (_pairs.Length >= want && _prevPairs.Length >= want && _events.Length >= want && _prevSeen.Length >= want && _mapKeys.Length >= 2 * want) return;
+        if (_pairs.Length >= want && _prevPairs.Length >= want && _events.Length >= want && _prevMatch.Length >= want && _unmatched.Length >= want && _mapKeys.Length >= 2 * want) return;
         var size = 256;
         while (size < want) size <<= 1;
         if (_pairs.Length < size) Array.Resize(ref _pairs, size);
         if (_prevPairs.Length < size) Array.Resize(ref _prevPairs, size);
         if (_events.Length < size) Array.Resize(ref _events, size);
-        if (_prevSeen.Length < size) _prevSeen = new bool[size];
+        if (_prevMatch.Length < size) _prevMatch = new byte[size];
+        if (_unmatched.Length < size) _unmatched = new int[size];
         // The diff's map holds the previous pairs at most half full.
         if (_mapKeys.Length < 2 * size)
         {
@@ -1039,45 +1061,40 @@ public sealed class Physics2DWorld : IEngineSystem
 
     private static int MapHash(long key) => (int)((ulong)key * 0x9E3779B97F4A7C15UL >> 33);
 
+    /// <summary>
+    /// Matches this step's pairs with the last step's. A pair key occurs once per step, and most pairs come in the
+    /// order they came last time, so both lists are walked side by side (a few pairs ahead); only the pairs left
+    /// over go through a map of the unmatched previous pairs. Then exits in the previous order, enters and stays
+    /// in this step's order.
+    /// </summary>
     private void Diff()
     {
         _eventCount = 0;
-        ResetMap(_prevCount);
-        var mask = MapMask(_prevCount);
-        if (_prevSeen.Length < _prevCount) _prevSeen = new bool[Math.Max(_prevCount, _prevSeen.Length * 2)];
-        for (var k = 0; k < _prevCount; k++)
-        {
-            var slot = MapHash(_prevPairs[k].Key) & mask;
-            while (_mapStamp[slot] == _mapGeneration) slot = (slot + 1) & mask;
-            _mapStamp[slot] = _mapGeneration;
-            _mapKeys[slot] = _prevPairs[k].Key;
-            _mapValues[slot] = k;
-            _prevSeen[k] = false;
-        }
+        if (_prevMatch.Length < _prevCount) _prevMatch = new byte[Math.Max(_prevCount, _prevMatch.Length * 2)];
+        if (_unmatched.Length < _pairCount) _unmatched = new int[Math.Max(_pairCount, _unmatched.Length * 2)];
+        Array.Clear(_prevMatch, 0, _prevCount);
+        var unmatched = 0;
+        var next = 0;
         for (var i = 0; i < _pairCount; i++)
         {
             ref var p = ref _pairs[i];
-            var slot = MapHash(p.Key) & mask;
-            while (_mapStamp[slot] == _mapGeneration)
+            var end = Math.Min(next + MatchLookahead, _prevCount);
+            var k = next;
+            while (k < end && _prevPairs[k].Key != p.Key) k++;
+            if (k == end)
             {
-                if (_mapKeys[slot] == p.Key)
-                {
-                    var k = _mapValues[slot];
-                    if (_prevPairs[k].Trigger == p.Trigger)
-                    {
-                        p.Stayed = true;
-                        _prevSeen[k] = true;
-                    }
-                    break;
-                }
-                slot = (slot + 1) & mask;
+                _unmatched[unmatched++] = i;
+                continue;
             }
+            Match(ref p, k);
+            next = k + 1;
         }
+        if (unmatched > 0) MatchByMap(unmatched);
 
         var settings = Settings;
         for (var k = 0; k < _prevCount; k++)
         {
-            if (_prevSeen[k]) continue;
+            if (_prevMatch[k] == 1) continue;
             ref var old = ref _prevPairs[k];
             var aLive = ReferenceEquals(old.A.World, this);
             var bLive = ReferenceEquals(old.B.World, this);
@@ -1111,6 +1128,48 @@ public sealed class Physics2DWorld : IEngineSystem
         Array.Clear(_pairs, 0, _prevCount);
         _prevCount = _pairCount;
         _pairCount = 0;
+    }
+
+    private void Match(ref Pair p, int k)
+    {
+        if (_prevPairs[k].Trigger == p.Trigger)
+        {
+            p.Stayed = true;
+            _prevMatch[k] = 1;
+        }
+        else _prevMatch[k] = 2;
+    }
+
+    private void MatchByMap(int unmatched)
+    {
+        var left = 0;
+        for (var k = 0; k < _prevCount; k++) if (_prevMatch[k] == 0) left++;
+        if (left == 0) return;
+        ResetMap(left);
+        var mask = MapMask(left);
+        for (var k = 0; k < _prevCount; k++)
+        {
+            if (_prevMatch[k] != 0) continue;
+            var slot = MapHash(_prevPairs[k].Key) & mask;
+            while (_mapStamp[slot] == _mapGeneration) slot = (slot + 1) & mask;
+            _mapStamp[slot] = _mapGeneration;
+            _mapKeys[slot] = _prevPairs[k].Key;
+            _mapValues[slot] = k;
+        }
+        for (var u = 0; u < unmatched; u++)
+        {
+            ref var p = ref _pairs[_unmatched[u]];
+            var slot = MapHash(p.Key) & mask;
+            while (_mapStamp[slot] == _mapGeneration)
+            {
+                if (_mapKeys[slot] == p.Key)
+                {
+                    Match(ref p, _mapValues[slot]);
+                    break;
+                }
+                slot = (slot + 1) & mask;
+            }
+        }
     }
 
     private void AddEvent(ref Pair p, EventKind kind, bool toA, bool toB)
@@ -1235,8 +1294,8 @@ public sealed class Physics2DWorld : IEngineSystem
             var b = Hash(cx, cy) & _bucketMask;
             for (var e = _bucketStart[b]; e < _bucketStart[b + 1]; e++)
             {
-                if (_entryCx[e] != cx || _entryCy[e] != cy) continue;
-                var pi = _entryProxy[e];
+                if (_entries[e].Cx != cx || _entries[e].Cy != cy) continue;
+                var pi = _entries[e].Proxy;
                 ref var p = ref _proxies[pi];
                 if (p.Collider.QueryStamp == stamp || Stale(p) || !p.Box.Overlaps(box)) continue;
                 p.Collider.QueryStamp = stamp;
@@ -1343,8 +1402,8 @@ public sealed class Physics2DWorld : IEngineSystem
         var b = Hash(cx, cy) & _bucketMask;
         for (var e = _bucketStart[b]; e < _bucketStart[b + 1]; e++)
         {
-            if (_entryCx[e] != cx || _entryCy[e] != cy) continue;
-            var pi = _entryProxy[e];
+            if (_entries[e].Cx != cx || _entries[e].Cy != cy) continue;
+            var pi = _entries[e].Proxy;
             var c = _proxies[pi].Collider;
             if (c.QueryStamp == stamp) continue;
             c.QueryStamp = stamp;

@@ -189,6 +189,73 @@ public class BetweenStepChangeTests
         Assert.Equal(new Vector2(centre.X + radius, centre.Y).X, circle.ClosestPoint(new Vector2(centre.X + 10, centre.Y)).X, 4);
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Under_churn_each_step_sends_exactly_the_enters_stays_and_exits_of_its_change_in_contacts(int seed)
+    {
+        using var f = new PhysicsWorldFixture();
+        var rng = new Random(seed);
+        var journal = new List<(string Self, string Kind, string Other)>();
+        // A zone round everything (one pair per shot, the kind that keeps its order step after step) and shots
+        // crossing each other, switched off and on, so pairs come, go and change places.
+        var zone = PhysicsWorldFixture.Object("Zone", Vector2.Zero);
+        zone.Add<BoxCollider2D>(b => { b.Size = new Vector2(40, 40); b.IsTrigger = true; });
+        zone.Add<Journal>(j => j.Log = journal);
+        var shots = new List<SceneObject>();
+        for (var i = 0; i < 60; i++)
+        {
+            var velocity = new Vector2(rng.NextSingle() * 8 - 4, rng.NextSingle() * 8 - 4);
+            var shot = PhysicsWorldFixture.Mover("S" + i, new Vector2(rng.NextSingle() * 8 - 4, rng.NextSingle() * 8 - 4), velocity);
+            shot.Add<CircleCollider2D>(c => { c.Radius = 0.2f + rng.NextSingle() * 0.4f; c.IsTrigger = true; });
+            shot.Add<Journal>(j => j.Log = journal);
+            shots.Add(shot);
+        }
+        var contacts = new List<ContactPair2D>();
+        var before = new HashSet<(string, string)>();
+        for (var step = 0; step < 120; step++)
+        {
+            foreach (var shot in shots)
+            {
+                var body = shot.GetComponent<Rigidbody2D>()!;
+                var at = shot.Transform.Position;
+                if (MathF.Abs(at.X) > 5 || MathF.Abs(at.Y) > 5) body.Velocity = -body.Velocity;
+                if (rng.Next(40) == 0) shot.SetActive(!shot.ActiveSelf);
+            }
+            journal.Clear();
+            f.Steps(1);
+            Physics2D.World.GetContacts(contacts);
+            var now = contacts.Select(c => (c.A.Name, c.B.Name)).ToHashSet();
+            var live = shots.Where(s => s.ActiveInHierarchy).Select(s => s.Name).Append("Zone").ToHashSet();
+            var expected = new List<(string, string, string)>();
+            foreach (var (a, b) in now)
+            {
+                var kind = before.Contains((a, b)) ? "stay" : "enter";
+                expected.Add((a, kind, b));
+                expected.Add((b, kind, a));
+            }
+            foreach (var (a, b) in before.Except(now))
+            {
+                if (live.Contains(a)) expected.Add((a, "exit", b));
+                if (live.Contains(b)) expected.Add((b, "exit", a));
+            }
+            Assert.Equal(expected.Order(), journal.Order());
+            // Exits first, then enters and stays.
+            var firstOther = journal.FindIndex(e => e.Kind != "exit");
+            Assert.True(firstOther < 0 || journal.Skip(firstOther).All(e => e.Kind != "exit"), "an exit came after an enter or stay at step " + step);
+            before = now;
+        }
+    }
+
+    private sealed class Journal : Component, ITriggerHandler2D
+    {
+        public List<(string Self, string Kind, string Other)> Log = null!;
+        public void OnTriggerEnter2D(Collider2D other) => Log.Add((Name, "enter", other.Name));
+        public void OnTriggerStay2D(Collider2D other) => Log.Add((Name, "stay", other.Name));
+        public void OnTriggerExit2D(Collider2D other) => Log.Add((Name, "exit", other.Name));
+    }
+
     /// <summary>Records like <see cref="ContactRecorder"/> but wants no stays.</summary>
     private sealed class QuietRecorder : Component, ITriggerHandler2D
     {
