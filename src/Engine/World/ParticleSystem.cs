@@ -195,7 +195,8 @@ public sealed class ParticleSystem : Renderer
     public void Emit(int count)
     {
         EnsureSeeded();
-        for (var i = 0; i < count; i++) EmitOne();
+        var place = default(EmitPlace);
+        for (var i = 0; i < count; i++) EmitOne(ref place);
         MarkRunning();
     }
 
@@ -346,6 +347,7 @@ public sealed class ParticleSystem : Renderer
 
     private void Advance(float dt)
     {
+        var place = default(EmitPlace);
         var remaining = dt;
         var guard = 10_000;
         while (_emitting && guard-- > 0)
@@ -359,7 +361,7 @@ public sealed class ParticleSystem : Renderer
             if (n > 0)
             {
                 _rateAccumulator -= n;
-                for (var i = 0; i < n; i++) EmitOne();
+                for (var i = 0; i < n; i++) EmitOne(ref place);
             }
             var cycleEnds = end >= Duration - 1e-6f;
             for (var b = 0; b < _bursts.Length; b++)
@@ -370,7 +372,7 @@ public sealed class ParticleSystem : Renderer
                     var at = burst.Time + _burstFired[b] * burst.Interval;
                     if (!(at < end || (cycleEnds && at <= Duration + 1e-6f))) break;
                     _burstFired[b]++;
-                    for (var i = 0; i < burst.Count; i++) EmitOne();
+                    for (var i = 0; i < burst.Count; i++) EmitOne(ref place);
                 }
             }
             _time = end;
@@ -393,7 +395,15 @@ public sealed class ParticleSystem : Renderer
         }
     }
 
-    private void EmitOne()
+    /// <summary>The system's world placement, read once for all particles emitted together (nothing moves it meanwhile).</summary>
+    private struct EmitPlace
+    {
+        public bool Read;
+        public Matrix4x4 World;
+        public Quaternion Rotation;
+    }
+
+    private void EmitOne(ref EmitPlace place)
     {
         if (_count >= MaxParticles) return;
         if (_count == _particles.Length)
@@ -446,8 +456,15 @@ public sealed class ParticleSystem : Renderer
         var velocity = direction * speed;
         if (SimulationSpace == ParticleSimulationSpace.World)
         {
-            position = Transform.TransformPoint(position);
-            velocity = Transform.TransformDirection(velocity);
+            if (!place.Read)
+            {
+                place.World = Transform.WorldMatrix;
+                place.Rotation = Transform.Rotation;
+                place.Read = true;
+            }
+            // As Transform.TransformPoint and TransformDirection.
+            position = Vector3.Transform(position, place.World);
+            velocity = Vector3.Transform(velocity, place.Rotation);
         }
         var sizeScale = SizeOverLifetime?.Evaluate(0f) ?? 1f;
         var colorScale = ColorOverLifetime?.Evaluate(0f) ?? Color.White;

@@ -182,6 +182,21 @@ public class ParticleSystemTests
         worldSpace.Transform.Position = new Vector3(5, 0, 0);
         Assert.Equal(Vector3.Zero, local.Particles[0].Position);
         Assert.Equal(new Vector3(1, 0, 0), worldSpace.Particles[0].Position);
+
+        // World particles emitted after a move and a turn start at the new place and fly turned with the system
+        // (both systems share a seed and have drawn alike, so their local directions match).
+        local.StartSpeed = 1f;
+        worldSpace.StartSpeed = 1f;
+        var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f);
+        worldSpace.Transform.Rotation = turn;
+        local.Emit(2);
+        worldSpace.Emit(2);
+        for (var i = 1; i < 3; i++)
+        {
+            Assert.Equal(new Vector3(5, 0, 0), worldSpace.Particles[i].Position);
+            var expected = Vector3.Transform(local.Particles[i].Velocity, turn);
+            Assert.True(Vector3.Distance(expected, worldSpace.Particles[i].Velocity) < 1e-5f);
+        }
     }
 
     [Fact]
