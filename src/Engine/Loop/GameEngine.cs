@@ -335,12 +335,14 @@ public sealed class GameEngine : IDisposable
         if (!ManyHoles(_behaviourHoles, _behaviours.Count)) return;
         _behaviourHoles = 0;
         var write = 0;
-        for (var read = 0; read < _behaviours.Count; read++)
+        // Through a span: a list store of a non-sealed type checks the element type each time.
+        var all = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_behaviours);
+        for (var read = 0; read < all.Length; read++)
         {
-            var b = _behaviours[read];
+            var b = all[read];
             if (b is null) continue;
             b.LoopIndex = write;
-            _behaviours[write++] = b;
+            all[write++] = b;
         }
         _behaviours.RemoveRange(write, _behaviours.Count - write);
     }
@@ -396,13 +398,14 @@ public sealed class GameEngine : IDisposable
             if (!ManyHoles(_holes, Count)) return;
             _holes = 0;
             var write = 0;
-            for (var read = 0; read < Count; read++)
+            var items = Items.AsSpan(0, Count);
+            for (var read = 0; read < items.Length; read++)
             {
-                var b = Items[read];
+                var b = items[read];
                 if (b is null) continue;
                 b.SetPhaseSlot(phase, write);
                 Asleep[write] = Asleep[read];
-                Items[write++] = b;
+                items[write++] = b;
             }
             Array.Clear(Items, write, Count - write);
             Array.Clear(Asleep, write, Count - write);

@@ -224,4 +224,29 @@ public class FrameOrderTests
         b.Enabled = true;
         Assert.Equal("A,C,D,B", Frame());
     }
+
+    [Fact]
+    public void Closing_up_the_update_list_keeps_the_order_and_who_sleeps()
+    {
+        using var host = new HeadlessHost();
+        host.LoadScene("Main", _ => { });
+        var journal = new List<string>();
+        var all = Enumerable.Range(0, 200).Select(i => SceneObject.Create("S" + i).Add<Sleeper>(s => s.Journal = journal)).ToList();
+        all[150].SleepsNext = true;
+        host.RunFrame();
+        // Far more leavers than stayers: the list is closed up at the end of this frame.
+        for (var i = 0; i < 140; i++) all[i].Enabled = false;
+        host.RunFrame();
+        journal.Clear();
+        host.RunFrame();
+        var expected = Enumerable.Range(140, 60).Where(i => i != 150).Select(i => "S" + i).ToList();
+        Assert.Equal(expected, journal);
+
+        journal.Clear();
+        all[150].WakeNow();
+        all[141].Enabled = false;
+        host.RunFrame();
+        expected = Enumerable.Range(140, 60).Where(i => i != 141).Select(i => "S" + i).ToList();
+        Assert.Equal(expected, journal);
+    }
 }
