@@ -80,6 +80,7 @@ public sealed class EnemyWeapon : Behaviour
         _startRequestFrame = GameTime.FrameCount;
     }
 
+    private Transform? _transform;
     private bool _pendingStart;
     private float _startAt;
     private int _startRequestFrame;
@@ -113,7 +114,8 @@ public sealed class EnemyWeapon : Behaviour
     internal void Advance(float deltaTime)
     {
         if (!IsInitialized || !IsShooting) return;
-        if (!CombatField.InsidePlayfield(Transform.Position)) return;
+        // The object's transform never changes; kept here, the check each frame skips a load through the owner.
+        if (!CombatField.InsidePlayfield((_transform ??= Transform).Position)) return;
         if (_timeSinceLastPause < ShotPause)
         {
             _timeSinceLastPause += deltaTime;
