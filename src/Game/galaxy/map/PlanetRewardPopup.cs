@@ -59,20 +59,10 @@ public class PlanetRewardPopup : Popup
         string key;
         switch (reward.Type)
         {
-            case RewardType.Weapon:
+            case RewardType.Weapon or RewardType.WeaponModule or RewardType.ShipModule:
                 key = "popup_planetreward_description_weapon";
                 RewardText?.Owner.SetActive(false);
-                if (CreateWeaponShopItem(reward.ID) is { } weapon) Card<WeaponCollectionContainerItem, WeaponShopItem>(WeaponContainerPrefab, ItemRectTransform, weapon);
-                break;
-            case RewardType.WeaponModule:
-                key = "popup_planetreward_description_weapon";
-                RewardText?.Owner.SetActive(false);
-                if (CreateWeaponModuleShopItem(reward.ID) is { } weaponModule) Card<ModuleCollectionContainerItem, ModuleShopItem>(ModuleContainerPrefab, ItemRectTransform, weaponModule);
-                break;
-            case RewardType.ShipModule:
-                key = "popup_planetreward_description_weapon";
-                RewardText?.Owner.SetActive(false);
-                if (CreateShipModuleShopItem(reward.ID) is { } shipModule) Card<ModuleCollectionContainerItem, ModuleShopItem>(ModuleContainerPrefab, ItemRectTransform, shipModule);
+                ItemCard(reward);
                 break;
             case RewardType.SpecialOffer:
                 key = "popup_planetreward_description_specialoffer";
@@ -99,6 +89,23 @@ public class PlanetRewardPopup : Popup
                 break;
         }
         if (DescriptionText is not null) DescriptionText.Text = UiText.Translate(key);
+    }
+
+    /// <summary>The free shop card of a weapon or module reward under the item rectangle.</summary>
+    private void ItemCard(RewardArgs reward)
+    {
+        switch (reward.Type)
+        {
+            case RewardType.Weapon:
+                if (CreateWeaponShopItem(reward.ID) is { } weapon) Card<WeaponCollectionContainerItem, WeaponShopItem>(WeaponContainerPrefab, ItemRectTransform, weapon);
+                break;
+            case RewardType.WeaponModule:
+                if (CreateWeaponModuleShopItem(reward.ID) is { } weaponModule) Card<ModuleCollectionContainerItem, ModuleShopItem>(ModuleContainerPrefab, ItemRectTransform, weaponModule);
+                break;
+            default:
+                if (CreateShipModuleShopItem(reward.ID) is { } shipModule) Card<ModuleCollectionContainerItem, ModuleShopItem>(ModuleContainerPrefab, ItemRectTransform, shipModule);
+                break;
+        }
     }
 
     public WeaponShopItem? CreateWeaponShopItem(string? itemId)
