@@ -115,14 +115,7 @@ public sealed class Canvas : Behaviour
     public RectTransform RectTransform => Owner.GetOrAddComponent<RectTransform>();
 
     /// <summary>No canvas above this one.</summary>
-    public bool IsRootCanvas
-    {
-        get
-        {
-            RefreshTree();
-            return _isRoot;
-        }
-    }
+    public bool IsRootCanvas => ReferenceEquals(RootCanvas, this);
 
     /// <summary>The root canvas this one belongs to (itself when it is a root).</summary>
     public Canvas RootCanvas
@@ -134,9 +127,8 @@ public sealed class Canvas : Behaviour
         }
     }
 
-    // Both are read per canvas several times a frame; they hold until the canvas tree changes (see CanvasTree).
+    // Read per canvas several times a frame; it holds until the canvas tree changes (see CanvasTree).
     private long _treeVersion = -1;
-    private bool _isRoot;
     private Canvas? _root;
 
     private void RefreshTree()
@@ -150,7 +142,6 @@ public sealed class Canvas : Behaviour
             if (c is not null) root = c;
         }
         _root = root;
-        _isRoot = ReferenceEquals(root, this);
         _treeVersion = version;
     }
 
