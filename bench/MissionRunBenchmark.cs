@@ -91,7 +91,17 @@ internal static class MissionRunBenchmark
         var minEnemies = int.MaxValue;
         // With --alloc-types the runtime samples what the steady frames allocate (about one sample per 100 KB).
         using var sampler = args.Contains("--alloc-types") ? new AllocationSampler() : null;
-        var stats = FrameHarness.Measure(measured, Frame, _ => minEnemies = Math.Min(minEnemies, level.CurrentEnemies.Count));
+        var clock = host.Engine.Time;
+        var steps = new int[measured];
+        var fixedBefore = clock.FixedTimeAsDouble;
+        var stats = FrameHarness.Measure(measured, Frame, s =>
+        {
+            minEnemies = Math.Min(minEnemies, level.CurrentEnemies.Count);
+            steps[s.Frames - 1] = (int)Math.Round((clock.FixedTimeAsDouble - fixedBefore) / clock.FixedDeltaTime);
+            fixedBefore = clock.FixedTimeAsDouble;
+        });
+        // "--by-steps": the frames' CPU time split by how many fixed steps each ran (what the slow tail is made of).
+        if (args.Contains("--by-steps")) stats.ReportBySteps("mission", steps);
         sampler?.Print();
         var shots = CountShots();
 
