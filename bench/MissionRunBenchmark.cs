@@ -76,6 +76,13 @@ internal static class MissionRunBenchmark
                 && level.CurrentEnemies.Count >= TargetEnemies && CountShots() >= TargetShots) break;
         }
         if (census)
+        {
+            var systems = SceneManager.FindAll<ParticleSystem>().Where(s => s.IsActiveAndEnabled && s.ParticleCount > 0).ToList();
+            Console.WriteLine($"census particles: {systems.Sum(s => s.ParticleCount)} in {systems.Count} systems");
+            foreach (var g in systems.GroupBy(s => s.Owner.Name).OrderByDescending(g => g.Sum(s => s.ParticleCount)).Take(10))
+                Console.WriteLine($"census particles of {g.Key}: {g.Sum(s => s.ParticleCount)} in {g.Count()}");
+        }
+        if (census)
             foreach (var g in SceneManager.FindAll<Behaviour>().Where(b => b.IsActiveAndEnabled).GroupBy(b => b.GetType().Name).OrderByDescending(g => g.Count()).Take(40))
                 Console.WriteLine($"census behaviour {g.Key}: {g.Count()}");
         // A little longer, so the pools have grown to their steady size.
