@@ -153,4 +153,25 @@ public class DirectorTests : IDisposable
         _host.RunFrames(3);
         Assert.Equal(-45f, TurretAngle(), 2);
     }
+
+    [Fact]
+    public void A_turret_follows_what_its_weapon_is_initialised_with_each_time()
+    {
+        var gun = _scene.CreateObject("Gun");
+        var turret = Point("Turret", Vector3.Zero, gun);
+        var director = gun.AddComponent<EnemyWeaponDirectorDown>();
+        var weapon = gun.AddComponent<EnemyWeapon>();
+        gun.AddComponent<EnemyWeaponRotator>();
+        var parameters = new EnemyWeaponParameters(1f, 0f, 1, 1f, 1f, 0f, 0f, 1f, 0f, 0, false, false, 1, 0f, 0f, default);
+        float TurretAngle() => turret.LocalEulerAngles.Y is var y && y > 180f ? y - 360f : y;
+        director.Direction = new Vector2(1f, -1f);
+
+        // In turn: a gun that does not turn, one that does, the same flipped, and one that stops turning (it holds).
+        foreach (var (rotate, flip, angle) in new[] { (false, false, 0f), (true, false, 45f), (true, true, -45f), (false, false, -45f) })
+        {
+            weapon.Initialize(gun, turret, turret, turret, flip, parameters, null, director, rotate, 0f);
+            _host.RunFrames(3);
+            Assert.Equal(angle, TurretAngle(), 2);
+        }
+    }
 }
