@@ -211,9 +211,20 @@ public sealed class Canvas : Behaviour
     internal void KeepLevelNow()
     {
         if (_renderMode != CanvasRenderMode.WorldSpace || !KeepLevel) return;
-        var rotation = Transform.Rotation;
-        if (Quaternion.Dot(rotation, LevelRotation) < 0.99999f) Transform.Rotation = LevelRotation;
+        // A component's object and an object's transform never change.
+        var t = _transform ??= Transform;
+        var rotation = WorldRotation(t);
+        if (Quaternion.Dot(rotation, LevelRotation) < 0.99999f) t.Rotation = LevelRotation;
     }
+
+    private Transform? _transform;
+
+    /// <summary>
+    /// <see cref="Transform.Rotation"/> made the way the transform makes it, from the parent's rotation and the local
+    /// one, without rebuilding the canvas's world matrix: the bars over a moving ship would rebuild it every frame.
+    /// </summary>
+    internal static Quaternion WorldRotation(Transform t) =>
+        t.Parent is { } parent ? Quaternion.Normalize(parent.Rotation * t.LocalRotation) : t.LocalRotation;
 }
 
 /// <summary>
