@@ -365,6 +365,9 @@ public sealed class GameEngine : IDisposable
     /// <summary>Hands a behaviour's update slot to a batch, or back to the behaviour (see <see cref="Behaviour.JoinUpdateBatch"/>).</summary>
     internal void SetUpdateBatch(Behaviour b, UpdateBatch? batch, int member) => _update.SetBatch(b, batch, member);
 
+    /// <summary>As <see cref="SetUpdateAsleep"/>, for the late update.</summary>
+    internal void SetLateUpdateAsleep(Behaviour b, bool asleep) => _lateUpdate.SetAsleep(b, asleep);
+
     /// <summary>The behaviours of one frame hook; a leaver's slot is cleared and closed up at the end of the frame.</summary>
     private sealed class PhaseList(BehaviourPhases phase)
     {
