@@ -63,6 +63,18 @@ internal sealed class FrameStats
         return sorted[Math.Clamp(index, 0, sorted.Length - 1)];
     }
 
+    /// <summary>CPU-time percentiles of the frames grouped by <paramref name="groups"/> (one value per frame).</summary>
+    public void ReportBySteps(string scenario, int[] groups)
+    {
+        var c = CultureInfo.InvariantCulture;
+        foreach (var g in groups.Take(_count).Distinct().Order())
+        {
+            var times = Enumerable.Range(0, _count).Where(i => groups[i] == g).Select(i => HasCpu ? _cpuMilliseconds[i] : _milliseconds[i]).Order().ToArray();
+            double At(double p) => times[Math.Clamp((int)Math.Ceiling(p / 100.0 * times.Length) - 1, 0, times.Length - 1)];
+            Console.WriteLine(string.Create(c, $"{scenario} frames with {g} fixed steps: {times.Length}, p50/p90/p99 {At(50):0.000}/{At(90):0.000}/{At(99):0.000} ms"));
+        }
+    }
+
     /// <summary>Exact bytes allocated over the measured frames; pass/fail checks use this, not the rounded per-frame figure.</summary>
     public long Allocated => _allocated;
 

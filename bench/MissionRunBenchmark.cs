@@ -76,6 +76,13 @@ internal static class MissionRunBenchmark
                 && level.CurrentEnemies.Count >= TargetEnemies && CountShots() >= TargetShots) break;
         }
         if (census)
+        {
+            var systems = SceneManager.FindAll<ParticleSystem>().Where(s => s.IsActiveAndEnabled && s.ParticleCount > 0).ToList();
+            Console.WriteLine($"census particles: {systems.Sum(s => s.ParticleCount)} in {systems.Count} systems");
+            foreach (var g in systems.GroupBy(s => s.Owner.Name).OrderByDescending(g => g.Sum(s => s.ParticleCount)).Take(10))
+                Console.WriteLine($"census particles of {g.Key}: {g.Sum(s => s.ParticleCount)} in {g.Count()}");
+        }
+        if (census)
             foreach (var g in SceneManager.FindAll<Behaviour>().Where(b => b.IsActiveAndEnabled).GroupBy(b => b.GetType().Name).OrderByDescending(g => g.Count()).Take(40))
                 Console.WriteLine($"census behaviour {g.Key}: {g.Count()}");
         // A little longer, so the pools have grown to their steady size.
@@ -91,7 +98,17 @@ internal static class MissionRunBenchmark
         var minEnemies = int.MaxValue;
         // With --alloc-types the runtime samples what the steady frames allocate (about one sample per 100 KB).
         using var sampler = args.Contains("--alloc-types") ? new AllocationSampler() : null;
-        var stats = FrameHarness.Measure(measured, Frame, _ => minEnemies = Math.Min(minEnemies, level.CurrentEnemies.Count));
+        var clock = host.Engine.Time;
+        var steps = new int[measured];
+        var fixedBefore = clock.FixedTimeAsDouble;
+        var stats = FrameHarness.Measure(measured, Frame, s =>
+        {
+            minEnemies = Math.Min(minEnemies, level.CurrentEnemies.Count);
+            steps[s.Frames - 1] = (int)Math.Round((clock.FixedTimeAsDouble - fixedBefore) / clock.FixedDeltaTime);
+            fixedBefore = clock.FixedTimeAsDouble;
+        });
+        // "--by-steps": the frames' CPU time split by how many fixed steps each ran (what the slow tail is made of).
+        if (args.Contains("--by-steps")) stats.ReportBySteps("mission", steps);
         sampler?.Print();
         var shots = CountShots();
 

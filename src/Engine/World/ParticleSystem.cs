@@ -395,12 +395,18 @@ public sealed class ParticleSystem : Renderer
         }
     }
 
-    /// <summary>The system's world placement, read once for all particles emitted together (nothing moves it meanwhile).</summary>
+    /// <summary>
+    /// What every particle emitted together shares, read once (nothing moves the system or swaps its curves meanwhile):
+    /// the world placement and the curves' start values.
+    /// </summary>
     private struct EmitPlace
     {
         public bool Read;
         public Matrix4x4 World;
         public Quaternion Rotation;
+        public bool Scales;
+        public float SizeScale;
+        public Color ColorScale;
     }
 
     private void EmitOne(ref EmitPlace place)
@@ -466,8 +472,14 @@ public sealed class ParticleSystem : Renderer
             position = Vector3.Transform(position, place.World);
             velocity = Vector3.Transform(velocity, place.Rotation);
         }
-        var sizeScale = SizeOverLifetime?.Evaluate(0f) ?? 1f;
-        var colorScale = ColorOverLifetime?.Evaluate(0f) ?? Color.White;
+        if (!place.Scales)
+        {
+            place.SizeScale = SizeOverLifetime?.Evaluate(0f) ?? 1f;
+            place.ColorScale = ColorOverLifetime?.Evaluate(0f) ?? Color.White;
+            place.Scales = true;
+        }
+        var sizeScale = place.SizeScale;
+        var colorScale = place.ColorScale;
         _particles[_count++] = new Particle
         {
             Position = position,
