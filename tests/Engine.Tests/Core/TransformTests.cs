@@ -232,7 +232,7 @@ public class TransformTests
             // Forests of their own, edited on three threads at once.
             var workers = new[] { Task.Run(() => EditAndReadAtRandom(5, 20_000)), Task.Run(() => EditAndReadAtRandom(6, 20_000)) };
             EditAndReadAtRandom(7, 20_000);
-            Assert.True(Task.WaitAll(workers, HeadlessHost.RealWorkTimeout), "The workers did not finish.");
+            host.RunUntilDone(Task.WhenAll(workers));
         }
         finally
         {
@@ -249,12 +249,16 @@ public class TransformTests
         });
         chainHere[1].Transform.LocalScale = new Vector3(2f, 1f, 1f);
         EditAndReadAtRandom(9, 20_000);
-        Assert.True(engineThread.Wait(HeadlessHost.RealWorkTimeout), "The engine's thread did not finish.");
+        Finish(engineThread);
         AssertBuiltFromScratch(chainHere[^1].Transform, "after the other engine stopped");
     }
 
-    private static void OnWorker(Action action) =>
-        Assert.True(Task.Run(action).Wait(HeadlessHost.RealWorkTimeout), "The worker did not finish.");
+    private static void OnWorker(Action action) => Finish(Task.Run(action));
+
+    private static void Finish(Task task)
+    {
+        Assert.True(task.Wait(HeadlessHost.RealWorkTimeout), "The other thread did not finish.");
+    }
 
     private static List<SceneObject> Chain(int length)
     {
