@@ -70,6 +70,12 @@ public abstract class Behaviour : Component
     /// <summary>Calls <see cref="OnUpdate"/> again from its place (in this pass too, if its turn has not come yet).</summary>
     protected void WakeUpdate() => GameEngine.CurrentOrNull?.SetUpdateAsleep(this, false);
 
+    /// <summary>As <see cref="SleepUpdate"/>, for <see cref="OnLateUpdate"/>.</summary>
+    protected void SleepLateUpdate() => GameEngine.CurrentOrNull?.SetLateUpdateAsleep(this, true);
+
+    /// <summary>As <see cref="WakeUpdate"/>, for <see cref="OnLateUpdate"/>.</summary>
+    protected void WakeLateUpdate() => GameEngine.CurrentOrNull?.SetLateUpdateAsleep(this, false);
+
     /// <summary>Starts a frame routine hosted here; it runs at once up to its first wait.</summary>
     public Routine StartRoutine(IEnumerator routine)
     {

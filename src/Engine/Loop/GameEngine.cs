@@ -355,6 +355,9 @@ public sealed class GameEngine : IDisposable
     /// <summary>Skips or calls again a behaviour's update, keeping its place (see <see cref="Behaviour.SleepUpdate"/>).</summary>
     internal void SetUpdateAsleep(Behaviour b, bool asleep) => _update.SetAsleep(b, asleep);
 
+    /// <summary>As <see cref="SetUpdateAsleep"/>, for the late update.</summary>
+    internal void SetLateUpdateAsleep(Behaviour b, bool asleep) => _lateUpdate.SetAsleep(b, asleep);
+
     /// <summary>The behaviours of one frame hook; a leaver's slot is cleared and closed up at the end of the frame.</summary>
     private sealed class PhaseList(BehaviourPhases phase)
     {

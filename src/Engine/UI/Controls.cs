@@ -21,12 +21,32 @@ public abstract class Selectable : Behaviour, IPointerEnterHandler, IPointerExit
     private bool _pressed;
     private Color _tintFrom = Color.White;
     private float _tintTime = 1f;
+    private bool _interactable = true;
+    private Graphic? _targetGraphic;
+    private ColorBlock _colors = ColorBlock.Default;
 
-    public bool Interactable { get; set; } = true;
+    public bool Interactable
+    {
+        get => _interactable;
+        set { _interactable = value; WakeTint(); }
+    }
 
-    public Graphic? TargetGraphic { get; set; }
+    public Graphic? TargetGraphic
+    {
+        get => _targetGraphic;
+        set
+        {
+            if (_targetGraphic is { } old && ReferenceEquals(old.TintSleeper, this)) old.TintSleeper = null;
+            _targetGraphic = value;
+            WakeTint();
+        }
+    }
 
-    public ColorBlock Colors { get; set; } = ColorBlock.Default;
+    public ColorBlock Colors
+    {
+        get => _colors;
+        set { _colors = value; WakeTint(); }
+    }
 
     public RectTransform RectTransform => Owner.GetOrAddComponent<RectTransform>();
 
@@ -61,12 +81,36 @@ public abstract class Selectable : Behaviour, IPointerEnterHandler, IPointerExit
         var g = TargetGraphic;
         if (g is null || g.IsDestroyed) return;
         var target = TintFor(State);
-        if (g.Tint == target) return;
+        if (g.Tint == target)
+        {
+            SleepWhileTinted(g);
+            return;
+        }
         var duration = Colors.FadeDuration;
         if (duration <= 0f) { g.Tint = target; return; }
         if (_tintTime >= 1f) { _tintFrom = g.Tint; _tintTime = 0f; }
         _tintTime = Math.Min(1f, _tintTime + GameEngine.Current.Time.UnscaledDeltaTime / duration);
         g.Tint = Color.LerpUnclamped(_tintFrom, target, _tintTime);
+    }
+
+    /// <summary>Whether <see cref="OnUpdate"/> does nothing but the tint (a subclass with more to do says no).</summary>
+    private protected virtual bool UpdatesOnlyTint => true;
+
+    // A control that is not interactable shows the disabled tint whatever the pointer and the canvas groups do, so
+    // once its graphic has it the update has nothing to do until the tint, the colours, the graphic or the flag
+    // change; each of those wakes it. One sleeper per graphic: a second control on the same graphic stays awake.
+    private void SleepWhileTinted(Graphic g)
+    {
+        if (_interactable || !UpdatesOnlyTint) return;
+        if (g.TintSleeper is { } other && !ReferenceEquals(other, this)) return;
+        g.TintSleeper = this;
+        SleepUpdate();
+    }
+
+    internal void WakeTint()
+    {
+        if (_targetGraphic is { } g && ReferenceEquals(g.TintSleeper, this)) g.TintSleeper = null;
+        WakeUpdate();
     }
 
     private Color TintFor(SelectionState s) => s switch
@@ -637,6 +681,8 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandle
         base.OnEnable();
         Refresh();
     }
+
+    private protected override bool UpdatesOnlyTint => false;
 
     protected internal override void OnUpdate()
     {

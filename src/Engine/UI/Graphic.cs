@@ -55,7 +55,20 @@ public abstract class Graphic : Behaviour
     }
 
     /// <summary>Multiplied into the colour when drawn; selectables fade it for their states.</summary>
-    public Color Tint { get; set; } = Color.White;
+    public Color Tint
+    {
+        get => _tint;
+        set
+        {
+            _tint = value;
+            if (TintSleeper is { } s) s.WakeTint();
+        }
+    }
+
+    private Color _tint = Color.White;
+
+    /// <summary>A selectable whose update sleeps while this graphic keeps its tint.</summary>
+    internal Selectable? TintSleeper;
 
     /// <summary>Whether pointer ray casts can hit this graphic (a hit stops the ray, handler or not).</summary>
     public bool RaycastTarget { get; set; } = true;

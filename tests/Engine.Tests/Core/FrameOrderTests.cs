@@ -174,10 +174,26 @@ public class FrameOrderTests
         public List<string> Journal = null!;
         public bool SleepsNext;
         public Action? Once;
+        // Sleeps and journals in the late update instead of the update.
+        public bool Late;
 
-        public void WakeNow() => WakeUpdate();
+        public void WakeNow()
+        {
+            if (Late) WakeLateUpdate();
+            else WakeUpdate();
+        }
 
         protected internal override void OnUpdate()
+        {
+            if (!Late) Step();
+        }
+
+        protected internal override void OnLateUpdate()
+        {
+            if (Late) Step();
+        }
+
+        private void Step()
         {
             Journal.Add(Name);
             var once = Once;
@@ -185,17 +201,20 @@ public class FrameOrderTests
             once?.Invoke();
             if (!SleepsNext) return;
             SleepsNext = false;
-            SleepUpdate();
+            if (Late) SleepLateUpdate();
+            else SleepUpdate();
         }
     }
 
-    [Fact]
-    public void A_sleeping_update_keeps_its_place_and_wakes_in_the_same_pass_only_if_its_turn_is_ahead()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_sleeping_update_keeps_its_place_and_wakes_in_the_same_pass_only_if_its_turn_is_ahead(bool late)
     {
         using var host = new HeadlessHost();
         host.LoadScene("Main", _ => { });
         var journal = new List<string>();
-        Sleeper Make(string name) => SceneObject.Create(name).Add<Sleeper>(s => s.Journal = journal);
+        Sleeper Make(string name) => SceneObject.Create(name).Add<Sleeper>(s => { s.Journal = journal; s.Late = late; });
         var a = Make("A");
         var b = Make("B");
         Make("C");

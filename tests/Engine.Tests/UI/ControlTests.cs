@@ -74,6 +74,64 @@ public class ControlTests
         Assert.Equal(SelectionState.Disabled, button.State);
     }
 
+    // Changes made to a control that is off once its graphic shows the disabled tint (its update then has nothing to do).
+    public static TheoryData<string> SettledChanges => new() { "tint", "colours", "interactable", "graphic", "off and on", "second control" };
+
+    [Theory]
+    [MemberData(nameof(SettledChanges))]
+    public void A_control_that_is_off_follows_a_change_made_after_its_tint_settled(string change)
+    {
+        using var t = new UiTestScene();
+        var canvas = t.Canvas();
+        // Away from the pointer: not highlighted once interactable.
+        var button = canvas.Button("B", "OK").At(UiAnchor.BottomLeft, 400, 400, 100, 50).Get<Button>();
+        var graphic = button.TargetGraphic!;
+        var other = canvas.Add("Other").Image(Color.White).Get<Image>();
+        button.Interactable = false;
+        t.Frame(30);
+        Assert.Equal(button.Colors.Disabled, graphic.Tint);
+
+        var red = new Color(1f, 0f, 0f, 1f);
+        var expected = button.Colors.Disabled;
+        var shown = graphic;
+        switch (change)
+        {
+            case "tint":
+                graphic.Tint = red;
+                break;
+            case "colours":
+                button.Colors = button.Colors with { Disabled = red };
+                expected = red;
+                break;
+            case "interactable":
+                button.Interactable = true;
+                expected = button.Colors.Normal;
+                break;
+            case "graphic":
+                button.TargetGraphic = other;
+                shown = other;
+                break;
+            case "off and on":
+                button.Enabled = false;
+                Assert.Equal(Color.White, graphic.Tint);
+                graphic.Tint = red;
+                button.Enabled = true;
+                break;
+            case "second control":
+                // Both fade the same graphic; the second settles on its own disabled colour.
+                var second = canvas.Add("Second").Component<Toggle>().Get<Toggle>();
+                second.Interactable = false;
+                second.TargetGraphic = graphic;
+                second.Colors = second.Colors with { Disabled = red, FadeDuration = 0f };
+                t.Frame(30);
+                second.Enabled = false;
+                graphic.Tint = red;
+                break;
+        }
+        t.Frame(30);
+        Assert.Equal(expected, shown.Tint);
+    }
+
     private static (UiTestScene Test, ScrollRect Scroll, RectTransform Content) ScrollList(int items)
     {
         var t = new UiTestScene();

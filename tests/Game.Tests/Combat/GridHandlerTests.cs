@@ -39,6 +39,22 @@ public class GridHandlerTests : IDisposable
     }
 
     [Fact]
+    public void A_ship_put_on_a_path_again_after_it_reached_its_place_flies_to_the_new_place()
+    {
+        var ship = SceneObject.Create("Ship", _grid.Owner);
+        ship.Add<EnemyShipModel>();
+        var mover = ship.Add<FormationMover>();
+        mover.AgentSpeed = 4f;
+        foreach (var end in new[] { new Vector3(0f, 1f, 0f), new Vector3(2f, 1f, 0f) })
+        {
+            mover.Initialize(new Vector3(-3f, 3f, 0f), end, 0f, 0f, _sampler);
+            _host.RunSeconds(3f);
+            Assert.False(mover.MoveOnPath);
+            Assert.Equal(end, ship.Transform.Position);
+        }
+    }
+
+    [Fact]
     public void Adding_a_ship_staggers_its_sway_waits_by_column()
     {
         var (_, left) = Add(0, -2.75f, 0.1f);

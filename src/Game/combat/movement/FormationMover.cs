@@ -53,6 +53,7 @@ public sealed class FormationMover : AgentMover, IRotate
         MoveOnPath = true;
         _isForward = true;
         SamplerManger = new Curve2DSamplerManger(sampler);
+        WakeLateUpdate();
     }
 
     public void AdjustMovementOffset(float value) => MovementOffset = value;
@@ -87,16 +88,14 @@ public sealed class FormationMover : AgentMover, IRotate
 
     protected override void OnLateUpdate()
     {
-        if (SamplerManger is null)
-        {
-            MoveOnPath = false;
-            return;
-        }
-        if (MoveOnPath && SamplerManger.Distance >= SamplerManger.CurveLength)
+        if (SamplerManger is null) MoveOnPath = false;
+        else if (MoveOnPath && SamplerManger.Distance >= SamplerManger.CurveLength)
         {
             MoveOnPath = false;
             Transform.Position = new Vector3(EndPosition, 0f);
         }
+        // Off its path the check has nothing to do until Initialize puts it on one again.
+        if (!MoveOnPath) SleepLateUpdate();
     }
 
     protected override void OnDisable()
