@@ -49,6 +49,7 @@ public sealed class GameEngine : IDisposable
         if (_current is not null) throw new InvalidOperationException("Another engine is running; dispose it first.");
         _current = this;
         Log.BindMainThread();
+        Transform.ClaimClock();
         Time = new EngineClock();
         Scenes = new SceneHost(this);
         Waiters = new FrameWaiters(this);
@@ -516,6 +517,7 @@ public sealed class GameEngine : IDisposable
         if (!_quitting) Quit();
         SynchronizationContext.SetSynchronizationContext(_previousContext);
         AppInfo.Reset();
+        Transform.ReleaseClock();
         _current = null;
     }
 }
