@@ -25,8 +25,13 @@ public sealed class Transform
     private int _parentBuilt;
     // The change count at which this transform and its ancestors were last found current.
     private long _checkedAt;
-    // Counts every local change and re-parenting anywhere; while it stands still, cached world values stay valid.
-    private static long s_changes = 1;
+    // Every local change and re-parenting anywhere counts in one of two clocks; while their sum stands still, cached
+    // world values stay valid. The running engine's thread counts in the plain clock: an atomic add is a full fence,
+    // which would make each moved transform wait for the last one's cache miss. Any other thread counts atomically in
+    // the shared clock. The plain clock has one writer at a time and each clock only grows, so the sum never repeats.
+    private static long s_ownChanges = 1;
+    private static long s_sharedChanges;
+    private static int s_owner;
     // The inverse of _world, made on demand: children placed in world space (pooled shots) all need their parent's.
     private Matrix4x4 _inverse;
     private bool _inverseReady;
@@ -247,7 +252,18 @@ public sealed class Transform
     internal void MarkDirty()
     {
         _dirty = true;
-        Interlocked.Increment(ref s_changes);
+        if (Environment.CurrentManagedThreadId == s_owner) Volatile.Write(ref s_ownChanges, s_ownChanges + 1);
+        else Interlocked.Increment(ref s_sharedChanges);
+    }
+
+    /// <summary>The calling thread counts its changes in the plain clock, unless another thread does.</summary>
+    internal static void ClaimClock() => Interlocked.CompareExchange(ref s_owner, Environment.CurrentManagedThreadId, 0);
+
+    /// <summary>Hands the plain clock back; only its own thread can, so it is never written by two at once.</summary>
+    internal static void ReleaseClock()
+    {
+        var thread = Environment.CurrentManagedThreadId;
+        Interlocked.CompareExchange(ref s_owner, 0, thread);
     }
 
     /// <summary>Links the parent's transform; the caller marks this transform dirty when the placement changes with it.</summary>
@@ -255,7 +271,7 @@ public sealed class Transform
 
     private void Refresh()
     {
-        var now = Volatile.Read(ref s_changes);
+        var now = Volatile.Read(ref s_ownChanges) + Volatile.Read(ref s_sharedChanges);
         if (_checkedAt != now) Validate(now);
     }
 

@@ -210,12 +210,75 @@ public class TransformTests
     }
 
     [Fact]
-    public void Random_edits_and_reads_over_a_forest_match_values_built_from_scratch()
+    public void Random_edits_and_reads_over_a_forest_match_values_built_from_scratch() => EditAndReadAtRandom(77, 4000);
+
+    [Fact]
+    public void Changes_on_the_engine_thread_and_on_other_threads_reach_every_reader()
     {
-        var random = new Random(77);
+        // The engine's thread counts its changes apart from other threads; a change counted on either side must
+        // make the other side's cached values stale.
+        var host = new HeadlessHost();
+        try
+        {
+            var chain = Chain(8);
+            var leaf = chain[^1].Transform;
+            AssertBuiltFromScratch(leaf, "first read");
+            OnWorker(() => chain[0].Transform.LocalPosition = new Vector3(3f, 1f, 0f));
+            AssertBuiltFromScratch(leaf, "after a worker moved the top");
+            OnWorker(() => AssertBuiltFromScratch(leaf, "read on a worker"));
+            chain[2].Transform.LocalRotationZ = 30f;
+            OnWorker(() => AssertBuiltFromScratch(leaf, "on a worker after the engine's thread turned a link"));
+
+            // Forests of their own, edited on three threads at once.
+            var workers = new[] { Task.Run(() => EditAndReadAtRandom(5, 20_000)), Task.Run(() => EditAndReadAtRandom(6, 20_000)) };
+            EditAndReadAtRandom(7, 20_000);
+            host.RunUntilDone(Task.WhenAll(workers));
+        }
+        finally
+        {
+            host.Dispose();
+        }
+
+        // The next engine runs on another thread; this one now counts with the others.
+        var chainHere = Chain(4);
+        var engineThread = Task.Run(() =>
+        {
+            using var other = new HeadlessHost();
+            EditAndReadAtRandom(8, 20_000);
+            AssertBuiltFromScratch(chainHere[^1].Transform, "on the new engine's thread");
+        });
+        chainHere[1].Transform.LocalScale = new Vector3(2f, 1f, 1f);
+        EditAndReadAtRandom(9, 20_000);
+        Finish(engineThread);
+        AssertBuiltFromScratch(chainHere[^1].Transform, "after the other engine stopped");
+    }
+
+    private static void OnWorker(Action action) => Finish(Task.Run(action));
+
+    private static void Finish(Task task)
+    {
+        Assert.True(task.Wait(HeadlessHost.RealWorkTimeout), "The other thread did not finish.");
+    }
+
+    private static List<SceneObject> Chain(int length)
+    {
+        var chain = new List<SceneObject> { new("0") };
+        for (var i = 1; i < length; i++)
+        {
+            var link = new SceneObject(i.ToString());
+            link.SetParent(chain[^1], false);
+            link.Transform.LocalPosition = new Vector3(0.5f * i, 1f, 0f);
+            chain.Add(link);
+        }
+        return chain;
+    }
+
+    private static void EditAndReadAtRandom(int seed, int steps)
+    {
+        var random = new Random(seed);
         var objects = new List<SceneObject>();
         for (var i = 0; i < 12; i++) objects.Add(new SceneObject(i.ToString()));
-        for (var step = 0; step < 4000; step++)
+        for (var step = 0; step < steps; step++)
         {
             var obj = objects[random.Next(objects.Count)];
             var t = obj.Transform;
