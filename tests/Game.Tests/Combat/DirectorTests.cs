@@ -87,6 +87,45 @@ public class DirectorTests : IDisposable
     }
 
     [Fact]
+    public void A_straight_director_spreads_only_while_directing_with_spread_on()
+    {
+        var root = _scene.CreateObject("Straight");
+        var director = root.Add<EnemyWeaponDirectorStraight>(d =>
+        {
+            d._origin = Point("O", Vector3.Zero, root);
+            d._target = Point("T", new Vector3(0f, -1f, 0f), root);
+            d._updateTime = 0.25f;
+        });
+        var down = new Vector2(0f, -1f);
+        director.Initialize(0f, root.Transform, root.Transform);
+        director.StartDirecting();
+        _host.RunSeconds(1f);
+        Assert.Equal(down, director.Direction);
+
+        // Spread switched on after a spell without: a new aim each update time, within 30 degrees of the line.
+        director._spreadShot = true;
+        var aims = new HashSet<Vector2>();
+        for (var i = 0; i < 8; i++)
+        {
+            _host.RunSeconds(0.3f);
+            aims.Add(director.Direction);
+            Assert.True(Vector2.Dot(director.Direction, down) >= MathF.Cos(30f * MathF.PI / 180f) - 1e-5f);
+        }
+        Assert.True(aims.Count > 4);
+
+        director.StopDirecting();
+        var held = director.Direction;
+        _host.RunSeconds(1f);
+        Assert.Equal(held, director.Direction);
+
+        // Directing again: the line first, then spread again.
+        director.StartDirecting();
+        Assert.Equal(down, director.Direction);
+        _host.RunSeconds(0.6f);
+        Assert.NotEqual(down, director.Direction);
+    }
+
+    [Fact]
     public void The_down_director_always_aims_down()
     {
         var director = _scene.CreateObject("Down").Add<EnemyWeaponDirectorDown>();
