@@ -92,6 +92,12 @@ public abstract class Behaviour : Component
     /// <summary>As <see cref="WakeUpdate"/>, for <see cref="OnLateUpdate"/>.</summary>
     protected void WakeLateUpdate() => GameEngine.CurrentOrNull?.SetLateUpdateAsleep(this, false);
 
+    /// <summary>As <see cref="SleepUpdate"/>, for <see cref="OnFixedStep"/>.</summary>
+    protected void SleepFixedStep() => GameEngine.CurrentOrNull?.SetFixedStepAsleep(this, true);
+
+    /// <summary>As <see cref="WakeUpdate"/>, for <see cref="OnFixedStep"/>.</summary>
+    protected void WakeFixedStep() => GameEngine.CurrentOrNull?.SetFixedStepAsleep(this, false);
+
     /// <summary>Starts a frame routine hosted here; it runs at once up to its first wait.</summary>
     public Routine StartRoutine(IEnumerator routine)
     {

@@ -369,6 +369,9 @@ public sealed class GameEngine : IDisposable
     /// <summary>As <see cref="SetUpdateAsleep"/>, for the late update.</summary>
     internal void SetLateUpdateAsleep(Behaviour b, bool asleep) => _lateUpdate.SetAsleep(b, asleep);
 
+    /// <summary>As <see cref="SetUpdateAsleep"/>, for the fixed step.</summary>
+    internal void SetFixedStepAsleep(Behaviour b, bool asleep) => _fixedStep.SetAsleep(b, asleep);
+
     /// <summary>The behaviours of one frame hook; a leaver's slot is cleared and closed up at the end of the frame.</summary>
     private sealed class PhaseList(BehaviourPhases phase)
     {
