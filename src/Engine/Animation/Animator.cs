@@ -19,7 +19,9 @@ public enum AnimatorUpdateMode
 /// </summary>
 public sealed class Animator : Behaviour
 {
-    private readonly Dictionary<int, float> _values = new();
+    // Parameter values by their place in the graph: one array the animator owns instead of a map's two, since the
+    // ships' banking reads and writes them every frame. A place with no value reads 0 (a parameter added later).
+    private ParameterValue[] _values = [];
     private readonly HashSet<int> _warned = new();
     private readonly List<Tween> _stateTweens = new();
     private AnimatorGraph? _graph;
@@ -131,9 +133,11 @@ public sealed class Animator : Behaviour
     private void Initialise()
     {
         _initialised = true;
-        _values.Clear();
+        Array.Clear(_values);
         if (_graph is null) return;
-        foreach (var p in _graph.Parameters) _values[p.Hash] = p.DefaultValue;
+        var parameters = _graph.ParameterList;
+        if (_values.Length < parameters.Count) _values = new ParameterValue[parameters.Count];
+        for (var i = 0; i < parameters.Count; i++) _values[i] = new ParameterValue(parameters[i].DefaultValue, true);
         var start = _graph.DefaultState is null ? null : _graph.FindState(_graph.DefaultState);
         if (start is not null) EnterState(start, 0f);
     }
@@ -146,7 +150,8 @@ public sealed class Animator : Behaviour
     private void Set(int id, string? name, AnimatorParameterType type, float value)
     {
         EnsureValues();
-        var definition = _graph?.FindParameter(id);
+        var index = _graph?.IndexOfParameter(id) ?? -1;
+        var definition = index < 0 ? null : _graph!.ParameterList[index];
         if (definition is null || (definition.Type != type && !(type == AnimatorParameterType.Bool && definition.Type == AnimatorParameterType.Trigger)))
         {
             if (_warned.Add(id))
@@ -158,14 +163,24 @@ public sealed class Animator : Behaviour
             }
             return;
         }
-        _values[id] = definition.Type == AnimatorParameterType.Int ? MathF.Round(value) : value;
+        Store(index, definition.Type == AnimatorParameterType.Int ? MathF.Round(value) : value);
+    }
+
+    private void Store(int index, float value)
+    {
+        if (index >= _values.Length) Array.Resize(ref _values, _graph!.ParameterList.Count);
+        _values[index] = new ParameterValue(value, true);
     }
 
     private float Get(int id)
     {
         EnsureValues();
-        return _values.TryGetValue(id, out var v) ? v : 0f;
+        return Value(_graph?.IndexOfParameter(id) ?? -1);
     }
+
+    private float Value(int index) => index >= 0 && index < _values.Length && _values[index].Has ? _values[index].Value : 0f;
+
+    private readonly record struct ParameterValue(float Value, bool Has);
 
     /// <summary>One update step; <paramref name="dt"/> is the frame's scaled or unscaled delta.</summary>
     internal void Step(float dt)
@@ -207,7 +222,7 @@ public sealed class Animator : Behaviour
         if (!t.HasExitTime && conditions.Count == 0) return false;
         foreach (var c in conditions)
         {
-            var v = _values.TryGetValue(c.Hash, out var value) ? value : 0f;
+            var v = Value(_graph!.IndexOfParameter(c.Hash));
             var ok = c.Mode switch
             {
                 ConditionMode.If => v != 0f,
@@ -227,7 +242,8 @@ public sealed class Animator : Behaviour
     {
         foreach (var c in t.ConditionList)
         {
-            if (_graph!.FindParameter(c.Hash) is { Type: AnimatorParameterType.Trigger }) _values[c.Hash] = 0f;
+            var index = _graph!.IndexOfParameter(c.Hash);
+            if (index >= 0 && _graph.ParameterList[index].Type == AnimatorParameterType.Trigger) Store(index, 0f);
         }
     }
 

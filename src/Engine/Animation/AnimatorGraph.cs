@@ -70,6 +70,8 @@ public sealed class AnimatorGraph
 
     public IReadOnlyList<AnimatorParameterDefinition> Parameters => _parameters;
 
+    internal List<AnimatorParameterDefinition> ParameterList => _parameters;
+
     public IReadOnlyList<AnimatorState> States => _states;
 
     public IReadOnlyList<AnimatorTransition> AnyStateTransitions => _anyState;
@@ -140,11 +142,18 @@ public sealed class AnimatorGraph
 
     public AnimatorParameterDefinition? FindParameter(int hash)
     {
-        foreach (var p in _parameters)
+        var i = IndexOfParameter(hash);
+        return i < 0 ? null : _parameters[i];
+    }
+
+    /// <summary>The parameter's place in <see cref="Parameters"/> (parameters are only ever added), or -1.</summary>
+    internal int IndexOfParameter(int hash)
+    {
+        for (var i = 0; i < _parameters.Count; i++)
         {
-            if (p.Hash == hash) return p;
+            if (_parameters[i].Hash == hash) return i;
         }
-        return null;
+        return -1;
     }
 
     private AnimatorState RequireState(string name) => FindState(name) ?? throw new ArgumentException("No state named '" + name + "'.", nameof(name));

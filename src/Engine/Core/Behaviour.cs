@@ -70,11 +70,33 @@ public abstract class Behaviour : Component
     /// <summary>Calls <see cref="OnUpdate"/> again from its place (in this pass too, if its turn has not come yet).</summary>
     protected void WakeUpdate() => GameEngine.CurrentOrNull?.SetUpdateAsleep(this, false);
 
+    /// <summary>
+    /// From now on this behaviour's update slot calls <paramref name="batch"/>'s step for <paramref name="member"/>
+    /// instead of <see cref="OnUpdate"/>, in the same place of the update order, until <see cref="LeaveUpdateBatch"/>
+    /// or until the behaviour stops being enabled (enabled again, it is called on its own). Only a started behaviour
+    /// that is enabled may join: the dispatch checks neither for a member. A sleeping member is not stepped.
+    /// </summary>
+    protected void JoinUpdateBatch(UpdateBatch batch, int member)
+    {
+        ArgumentNullException.ThrowIfNull(batch);
+        if (!Started) throw new InvalidOperationException("Only a started behaviour joins an update batch.");
+        if (IsActiveAndEnabledFlag) GameEngine.CurrentOrNull?.SetUpdateBatch(this, batch, member);
+    }
+
+    /// <summary>Calls <see cref="OnUpdate"/> again from this behaviour's place (in this pass too, if its turn is ahead).</summary>
+    protected void LeaveUpdateBatch() => GameEngine.CurrentOrNull?.SetUpdateBatch(this, null, 0);
+
     /// <summary>As <see cref="SleepUpdate"/>, for <see cref="OnLateUpdate"/>.</summary>
     protected void SleepLateUpdate() => GameEngine.CurrentOrNull?.SetLateUpdateAsleep(this, true);
 
     /// <summary>As <see cref="WakeUpdate"/>, for <see cref="OnLateUpdate"/>.</summary>
     protected void WakeLateUpdate() => GameEngine.CurrentOrNull?.SetLateUpdateAsleep(this, false);
+
+    /// <summary>As <see cref="SleepUpdate"/>, for <see cref="OnFixedStep"/>.</summary>
+    protected void SleepFixedStep() => GameEngine.CurrentOrNull?.SetFixedStepAsleep(this, true);
+
+    /// <summary>As <see cref="WakeUpdate"/>, for <see cref="OnFixedStep"/>.</summary>
+    protected void WakeFixedStep() => GameEngine.CurrentOrNull?.SetFixedStepAsleep(this, false);
 
     /// <summary>Starts a frame routine hosted here; it runs at once up to its first wait.</summary>
     public Routine StartRoutine(IEnumerator routine)

@@ -240,6 +240,14 @@ public sealed class GameEngine : IDisposable
         {
             // Read from the list, not a copy: a behaviour woken during the pass is called when its turn comes.
             if (phase.Asleep[i]) continue;
+            // A batched slot is registered, so its behaviour is started and enabled: the batch steps it from its own state.
+            var batch = phase.Batches[i];
+            if (batch is not null)
+            {
+                try { batch.Step(phase.Members[i]); }
+                catch (Exception e) { Log.Exception(e, items[i]); }
+                continue;
+            }
             var b = items[i];
             if (b is null || !b.Started || !b.IsActiveAndEnabledFlag) continue;
             try { default(THook).Call(b); }
@@ -355,8 +363,14 @@ public sealed class GameEngine : IDisposable
     /// <summary>Skips or calls again a behaviour's update, keeping its place (see <see cref="Behaviour.SleepUpdate"/>).</summary>
     internal void SetUpdateAsleep(Behaviour b, bool asleep) => _update.SetAsleep(b, asleep);
 
+    /// <summary>Hands a behaviour's update slot to a batch, or back to the behaviour (see <see cref="Behaviour.JoinUpdateBatch"/>).</summary>
+    internal void SetUpdateBatch(Behaviour b, UpdateBatch? batch, int member) => _update.SetBatch(b, batch, member);
+
     /// <summary>As <see cref="SetUpdateAsleep"/>, for the late update.</summary>
     internal void SetLateUpdateAsleep(Behaviour b, bool asleep) => _lateUpdate.SetAsleep(b, asleep);
+
+    /// <summary>As <see cref="SetUpdateAsleep"/>, for the fixed step.</summary>
+    internal void SetFixedStepAsleep(Behaviour b, bool asleep) => _fixedStep.SetAsleep(b, asleep);
 
     /// <summary>The behaviours of one frame hook; a leaver's slot is cleared and closed up at the end of the frame.</summary>
     private sealed class PhaseList(BehaviourPhases phase)
@@ -364,6 +378,9 @@ public sealed class GameEngine : IDisposable
         public Behaviour[] Items = new Behaviour[64];
         // Asleep behaviours keep their slot but are not called; the pass reads this without touching them.
         public bool[] Asleep = new bool[64];
+        // A slot with a batch calls the batch's step for its member instead of the behaviour's hook.
+        public UpdateBatch?[] Batches = new UpdateBatch?[64];
+        public int[] Members = new int[64];
         public int Count;
         private int _holes;
 
@@ -373,9 +390,12 @@ public sealed class GameEngine : IDisposable
             {
                 Array.Resize(ref Items, Count * 2);
                 Array.Resize(ref Asleep, Count * 2);
+                Array.Resize(ref Batches, Count * 2);
+                Array.Resize(ref Members, Count * 2);
             }
             b.SetPhaseSlot(phase, Count);
             Asleep[Count] = false;
+            Batches[Count] = null;
             Items[Count++] = b;
         }
 
@@ -386,6 +406,7 @@ public sealed class GameEngine : IDisposable
             {
                 Items[i] = null!;
                 Asleep[i] = false;
+                Batches[i] = null;
                 _holes++;
             }
             b.SetPhaseSlot(phase, -1);
@@ -395,6 +416,14 @@ public sealed class GameEngine : IDisposable
         {
             var i = b.PhaseSlot(phase);
             if (i >= 0 && i < Count && ReferenceEquals(Items[i], b)) Asleep[i] = asleep;
+        }
+
+        public void SetBatch(Behaviour b, UpdateBatch? batch, int member)
+        {
+            var i = b.PhaseSlot(phase);
+            if (i < 0 || i >= Count || !ReferenceEquals(Items[i], b)) return;
+            Batches[i] = batch;
+            Members[i] = member;
         }
 
         public void Compact()
@@ -409,10 +438,13 @@ public sealed class GameEngine : IDisposable
                 if (b is null) continue;
                 b.SetPhaseSlot(phase, write);
                 Asleep[write] = Asleep[read];
+                Batches[write] = Batches[read];
+                Members[write] = Members[read];
                 items[write++] = b;
             }
             Array.Clear(Items, write, Count - write);
             Array.Clear(Asleep, write, Count - write);
+            Array.Clear(Batches, write, Count - write);
             Count = write;
         }
     }

@@ -94,23 +94,30 @@ public sealed class Canvas : Behaviour
     /// <summary>The layout epoch this root canvas was last laid out whole at; -1 until then, and again once it is disabled.</summary>
     internal long LayoutEpoch = -1;
 
-    /// <summary>The first live canvas group on this canvas's own object (the ray cast reads it for every canvas).</summary>
-    internal CanvasGroup? OwnGroup
+    /// <summary>
+    /// Whether this canvas's own group blocks no rays: the ray cast asks it of every canvas, so it is answered from the
+    /// canvas alone while no group anywhere was added, destroyed or switched its blocking.
+    /// </summary>
+    internal bool OwnGroupBlocksNoRays
     {
         get
         {
-            var version = Owner.ComponentVersion;
-            if (_ownGroupVersion != version || _ownGroup is { IsDestroyed: true })
-            {
-                _ownGroup = Owner.GetComponent<CanvasGroup>();
-                _ownGroupVersion = version;
-            }
-            return _ownGroup;
+            RefreshOwnGroup();
+            return _ownGroupBlocksNoRays;
         }
     }
 
-    private CanvasGroup? _ownGroup;
-    private int _ownGroupVersion = -1;
+    private void RefreshOwnGroup()
+    {
+        var changes = CanvasGroup.Changes;
+        if (_ownGroupChanges == changes) return;
+        // The first live group on the canvas's own object.
+        _ownGroupBlocksNoRays = Owner.GetComponent<CanvasGroup>() is { BlocksRaycasts: false };
+        _ownGroupChanges = changes;
+    }
+
+    private bool _ownGroupBlocksNoRays;
+    private long _ownGroupChanges = -1;
 
     public RectTransform RectTransform => Owner.GetOrAddComponent<RectTransform>();
 
@@ -211,9 +218,20 @@ public sealed class Canvas : Behaviour
     internal void KeepLevelNow()
     {
         if (_renderMode != CanvasRenderMode.WorldSpace || !KeepLevel) return;
-        var rotation = Transform.Rotation;
-        if (Quaternion.Dot(rotation, LevelRotation) < 0.99999f) Transform.Rotation = LevelRotation;
+        // A component's object and an object's transform never change.
+        var t = _transform ??= Transform;
+        var rotation = WorldRotation(t);
+        if (Quaternion.Dot(rotation, LevelRotation) < 0.99999f) t.Rotation = LevelRotation;
     }
+
+    private Transform? _transform;
+
+    /// <summary>
+    /// <see cref="Transform.Rotation"/> made the way the transform makes it, from the parent's rotation and the local
+    /// one, without rebuilding the canvas's world matrix: the bars over a moving ship would rebuild it every frame.
+    /// </summary>
+    internal static Quaternion WorldRotation(Transform t) =>
+        t.Parent is { } parent ? Quaternion.Normalize(parent.Rotation * t.LocalRotation) : t.LocalRotation;
 }
 
 /// <summary>
@@ -260,7 +278,30 @@ public sealed class CanvasGroup : Component
 
     public bool Interactable { get; set; } = true;
 
-    public bool BlocksRaycasts { get; set; } = true;
+    public bool BlocksRaycasts
+    {
+        get => _blocksRaycasts;
+        set
+        {
+            if (_blocksRaycasts == value) return;
+            _blocksRaycasts = value;
+            Changed();
+        }
+    }
+
+    private bool _blocksRaycasts = true;
+    private static long s_changes;
+
+    /// <summary>Counts groups put on objects, destroyed, or switching <see cref="BlocksRaycasts"/> (what <see cref="Canvas.OwnGroupBlocksNoRays"/> follows).</summary>
+    internal static long Changes => Interlocked.Read(ref s_changes);
+
+    private static void Changed() => Interlocked.Increment(ref s_changes);
+
+    internal override void Attached()
+    {
+        Changed();
+        base.Attached();
+    }
 
     public bool IgnoreParentGroups
     {
@@ -290,6 +331,7 @@ public sealed class CanvasGroup : Component
         if (_counted) _ignoring--;
         _counted = false;
         base.DestroyFromOwner();
+        Changed();
     }
 
     /// <summary>The groups' combined state at an object (alpha, interactable, blocks raycasts).</summary>

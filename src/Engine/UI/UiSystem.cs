@@ -359,7 +359,7 @@ public sealed class UiSystem : IEngineSystem
             {
                 var canvas = canvases[i];
                 // A canvas whose own group blocks no rays is skipped before its parents' groups are looked up.
-                if (!CanvasGroup.AnyIgnoresParents && canvas.OwnGroup is { BlocksRaycasts: false }) continue;
+                if (!CanvasGroup.AnyIgnoresParents && canvas.OwnGroupBlocksNoRays) continue;
                 var (alpha, interactable, blocks) = canvas.Owner.Parent is null ? (1f, true, true) : CanvasGroup.Evaluate(canvas.Owner.Parent);
                 UiRect? clip = null;
                 if (!blocks && !CanvasGroup.AnyIgnoresParents) continue;

@@ -225,6 +225,35 @@ public sealed class AnimatorTests : IDisposable
     }
 
     [Fact]
+    public void Parameter_values_follow_their_names_through_a_late_parameter_a_new_graph_and_a_restart()
+    {
+        var first = new AnimatorGraph("First").AddFloat("A", 0.5f).AddInt("I", 2).AddFloat("B", -1f);
+        first.AddState("Idle");
+        var animator = Make(first);
+        Assert.Equal((0.5f, 2, -1f), (animator.GetFloat("A"), animator.GetInteger("I"), animator.GetFloat("B")));
+        animator.SetFloat("B", 4f);
+        animator.SetInteger("I", 7);
+
+        // Added after the animator took its values: nothing until it is set; the others keep theirs.
+        first.AddFloat("Late", 3f);
+        Assert.Equal(0f, animator.GetFloat("Late"));
+        animator.SetFloat("Late", 9f);
+        Assert.Equal((0.5f, 7, 4f, 9f), (animator.GetFloat("A"), animator.GetInteger("I"), animator.GetFloat("B"), animator.GetFloat("Late")));
+
+        // Another graph with the names in another order: its own defaults, and a name it lacks reads 0.
+        var second = new AnimatorGraph("Second").AddFloat("B", 6f).AddFloat("C", 1.5f);
+        second.AddState("Idle");
+        animator.Graph = second;
+        Assert.Equal((6f, 1.5f, 0f), (animator.GetFloat("B"), animator.GetFloat("C"), animator.GetFloat("A")));
+        animator.SetFloat("C", 2.5f);
+
+        animator.Graph = first;
+        animator.Enabled = false;
+        animator.Enabled = true;
+        Assert.Equal((0.5f, 2, -1f, 3f), (animator.GetFloat("A"), animator.GetInteger("I"), animator.GetFloat("B"), animator.GetFloat("Late")));
+    }
+
+    [Fact]
     public void Disabling_stops_it_and_enabling_starts_over_unless_told_to_keep_its_state()
     {
         var animator = Make(LoadingScreenGraph());

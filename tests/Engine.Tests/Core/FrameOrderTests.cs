@@ -174,23 +174,29 @@ public class FrameOrderTests
         public List<string> Journal = null!;
         public bool SleepsNext;
         public Action? Once;
-        // Sleeps and journals in the late update instead of the update.
-        public bool Late;
+        // The hook it journals and sleeps in.
+        public string Hook = "update";
 
         public void WakeNow()
         {
-            if (Late) WakeLateUpdate();
+            if (Hook == "late") WakeLateUpdate();
+            else if (Hook == "fixed") WakeFixedStep();
             else WakeUpdate();
+        }
+
+        protected internal override void OnFixedStep()
+        {
+            if (Hook == "fixed") Step();
         }
 
         protected internal override void OnUpdate()
         {
-            if (!Late) Step();
+            if (Hook == "update") Step();
         }
 
         protected internal override void OnLateUpdate()
         {
-            if (Late) Step();
+            if (Hook == "late") Step();
         }
 
         private void Step()
@@ -201,20 +207,22 @@ public class FrameOrderTests
             once?.Invoke();
             if (!SleepsNext) return;
             SleepsNext = false;
-            if (Late) SleepLateUpdate();
+            if (Hook == "late") SleepLateUpdate();
+            else if (Hook == "fixed") SleepFixedStep();
             else SleepUpdate();
         }
     }
 
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void A_sleeping_update_keeps_its_place_and_wakes_in_the_same_pass_only_if_its_turn_is_ahead(bool late)
+    [InlineData("update")]
+    [InlineData("late")]
+    [InlineData("fixed")]
+    public void A_sleeping_update_keeps_its_place_and_wakes_in_the_same_pass_only_if_its_turn_is_ahead(string hook)
     {
         using var host = new HeadlessHost();
         host.LoadScene("Main", _ => { });
         var journal = new List<string>();
-        Sleeper Make(string name) => SceneObject.Create(name).Add<Sleeper>(s => { s.Journal = journal; s.Late = late; });
+        Sleeper Make(string name) => SceneObject.Create(name).Add<Sleeper>(s => { s.Journal = journal; s.Hook = hook; });
         var a = Make("A");
         var b = Make("B");
         Make("C");
@@ -222,7 +230,8 @@ public class FrameOrderTests
         string Frame()
         {
             journal.Clear();
-            host.RunFrame();
+            // One fixed step per frame.
+            host.RunFrame(host.Engine.Time.FixedDeltaTime);
             return string.Join(",", journal);
         }
 

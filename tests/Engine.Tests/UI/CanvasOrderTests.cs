@@ -141,6 +141,9 @@ public class CanvasOrderTests
     [InlineData("group added", "Low")]
     [InlineData("group stops blocking", "Low")]
     [InlineData("group destroyed", "High")]
+    [InlineData("group destroyed at the end of the frame", "High")]
+    [InlineData("group blocks again", "High")]
+    [InlineData("a second group added and the first destroyed", "Low")]
     public void The_ray_follows_the_top_canvas_own_group_after_it_was_cast(string change, string expectedHit)
     {
         using var t = new UiTestScene();
@@ -165,6 +168,25 @@ public class CanvasOrderTests
                 high.Object.Add<CanvasGroup>(g => g.BlocksRaycasts = false);
                 Assert.Equal("LowImage", t.Ui.Events.RaycastUi(p).Target!.Name);
                 high.Object.GetComponent<CanvasGroup>()!.DestroyImmediate();
+                break;
+            case "group destroyed at the end of the frame":
+                high.Object.Add<CanvasGroup>(g => g.BlocksRaycasts = false);
+                Assert.Equal("LowImage", t.Ui.Events.RaycastUi(p).Target!.Name);
+                high.Object.GetComponent<CanvasGroup>()!.Destroy();
+                Assert.Equal("LowImage", t.Ui.Events.RaycastUi(p).Target!.Name);
+                t.Frame();
+                break;
+            case "group blocks again":
+                var group = high.Object.Add<CanvasGroup>(g => g.BlocksRaycasts = false);
+                Assert.Equal("LowImage", t.Ui.Events.RaycastUi(p).Target!.Name);
+                group.BlocksRaycasts = true;
+                break;
+            case "a second group added and the first destroyed":
+                var first = high.Object.AddComponent<CanvasGroup>();
+                Assert.Equal("HighImage", t.Ui.Events.RaycastUi(p).Target!.Name);
+                high.Object.Add<CanvasGroup>(g => g.BlocksRaycasts = false);
+                Assert.Equal("HighImage", t.Ui.Events.RaycastUi(p).Target!.Name);
+                first.DestroyImmediate();
                 break;
         }
         Assert.Equal(expectedHit + "Image", t.Ui.Events.RaycastUi(p).Target!.Name);

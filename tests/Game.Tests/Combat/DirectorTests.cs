@@ -87,6 +87,45 @@ public class DirectorTests : IDisposable
     }
 
     [Fact]
+    public void A_straight_director_spreads_only_while_directing_with_spread_on()
+    {
+        var root = _scene.CreateObject("Straight");
+        var director = root.Add<EnemyWeaponDirectorStraight>(d =>
+        {
+            d._origin = Point("O", Vector3.Zero, root);
+            d._target = Point("T", new Vector3(0f, -1f, 0f), root);
+            d._updateTime = 0.25f;
+        });
+        var down = new Vector2(0f, -1f);
+        director.Initialize(0f, root.Transform, root.Transform);
+        director.StartDirecting();
+        _host.RunSeconds(1f);
+        Assert.Equal(down, director.Direction);
+
+        // Spread switched on after a spell without: a new aim each update time, within 30 degrees of the line.
+        director._spreadShot = true;
+        var aims = new HashSet<Vector2>();
+        for (var i = 0; i < 8; i++)
+        {
+            _host.RunSeconds(0.3f);
+            aims.Add(director.Direction);
+            Assert.True(Vector2.Dot(director.Direction, down) >= MathF.Cos(30f * MathF.PI / 180f) - 1e-5f);
+        }
+        Assert.True(aims.Count > 4);
+
+        director.StopDirecting();
+        var held = director.Direction;
+        _host.RunSeconds(1f);
+        Assert.Equal(held, director.Direction);
+
+        // Directing again: the line first, then spread again.
+        director.StartDirecting();
+        Assert.Equal(down, director.Direction);
+        _host.RunSeconds(0.6f);
+        Assert.NotEqual(down, director.Direction);
+    }
+
+    [Fact]
     public void The_down_director_always_aims_down()
     {
         var director = _scene.CreateObject("Down").Add<EnemyWeaponDirectorDown>();
@@ -152,5 +191,26 @@ public class DirectorTests : IDisposable
         turret.LocalRotation = Quaternion.Identity;
         _host.RunFrames(3);
         Assert.Equal(-45f, TurretAngle(), 2);
+    }
+
+    [Fact]
+    public void A_turret_follows_what_its_weapon_is_initialised_with_each_time()
+    {
+        var gun = _scene.CreateObject("Gun");
+        var turret = Point("Turret", Vector3.Zero, gun);
+        var director = gun.AddComponent<EnemyWeaponDirectorDown>();
+        var weapon = gun.AddComponent<EnemyWeapon>();
+        gun.AddComponent<EnemyWeaponRotator>();
+        var parameters = new EnemyWeaponParameters(1f, 0f, 1, 1f, 1f, 0f, 0f, 1f, 0f, 0, false, false, 1, 0f, 0f, default);
+        float TurretAngle() => turret.LocalEulerAngles.Y is var y && y > 180f ? y - 360f : y;
+        director.Direction = new Vector2(1f, -1f);
+
+        // In turn: a gun that does not turn, one that does, the same flipped, and one that stops turning (it holds).
+        foreach (var (rotate, flip, angle) in new[] { (false, false, 0f), (true, false, 45f), (true, true, -45f), (false, false, -45f) })
+        {
+            weapon.Initialize(gun, turret, turret, turret, flip, parameters, null, director, rotate, 0f);
+            _host.RunFrames(3);
+            Assert.Equal(angle, TurretAngle(), 2);
+        }
     }
 }

@@ -23,6 +23,7 @@ public class RotationManagerTests : IDisposable
         ObjectTurned,
         ParentTurned,
         NewAngle,
+        NewFacing,
     }
 
     private static float ZDegrees(Quaternion q)
@@ -38,6 +39,7 @@ public class RotationManagerTests : IDisposable
     [InlineData(Disturbance.ObjectTurned, 30f)]
     [InlineData(Disturbance.ParentTurned, 30f)]
     [InlineData(Disturbance.NewAngle, 75f)]
+    [InlineData(Disturbance.NewFacing, 20f)]
     public void The_object_holds_its_contributors_angle_in_the_world(Disturbance disturbance, float degrees)
     {
         Scene scene = null!;
@@ -56,6 +58,7 @@ public class RotationManagerTests : IDisposable
             case Disturbance.ObjectTurned: ship.Transform.Rotation = turn; break;
             case Disturbance.ParentTurned: parent.Transform.Rotation = turn; break;
             case Disturbance.NewAngle: rotator.Angle = 75f; break;
+            case Disturbance.NewFacing: manager.FacingAngle = 10f; break;
         }
         _host.RunFrames(1);
         Assert.Equal(degrees, ZDegrees(ship.Transform.Rotation), 3);

@@ -67,7 +67,7 @@ public sealed class RotationManager : Behaviour
     private void TakeStartRotation()
     {
         if (_hasStartRotation) return;
-        _startRotation = Transform.Rotation;
+        _startRotation = (_transform ??= Transform).Rotation;
         _hasStartRotation = true;
     }
 
@@ -78,28 +78,50 @@ public sealed class RotationManager : Behaviour
         if (_rotatorOnX is not null)
         {
             RotationOnX = _rotatorOnX.EditRotation(RotationOnX);
-            rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, RotationOnX * (MathF.PI / 180f)) * rotation;
+            rotation = _turnX.About(Vector3.UnitX, RotationOnX) * rotation;
         }
         if (_rotatorOnY is not null)
         {
             RotationOnY = _rotatorOnY.EditRotation(RotationOnY);
-            rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, RotationOnY * (MathF.PI / 180f)) * rotation;
+            rotation = _turnY.About(Vector3.UnitY, RotationOnY) * rotation;
         }
         if (_rotatorOnZ is not null)
         {
             RotationOnZ = _rotatorOnZ.EditRotation(RotationOnZ);
-            rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, (RotationOnZ - FacingAngle) * (MathF.PI / 180f)) * rotation;
+            rotation = _turnZ.About(Vector3.UnitZ, RotationOnZ - FacingAngle) * rotation;
         }
         // Most ships hold their angles; the same rotation again would only dirty the whole ship's transforms.
-        var parentRotation = Transform.Parent?.Rotation ?? Quaternion.Identity;
-        if (_written && rotation == _writtenRotation && parentRotation == _writtenParent && Transform.LocalRotation == _writtenLocal) return;
-        Transform.Rotation = rotation;
+        var t = _transform ??= Transform;
+        var parentRotation = t.Parent?.Rotation ?? Quaternion.Identity;
+        if (_written && rotation == _writtenRotation && parentRotation == _writtenParent && t.LocalRotation == _writtenLocal) return;
+        t.Rotation = rotation;
         _written = true;
         _writtenRotation = rotation;
         _writtenParent = parentRotation;
-        _writtenLocal = Transform.LocalRotation;
+        _writtenLocal = t.LocalRotation;
     }
 
+    // A component's object and an object's transform never change.
+    private Transform? _transform;
+    private AxisTurn _turnX, _turnY, _turnZ;
+
+    /// <summary>The last turn about one axis: most ships hold their angles, so the same angle gives it again without trigonometry.</summary>
+    private struct AxisTurn
+    {
+        private int _degreeBits;
+        private bool _has;
+        private Quaternion _turn;
+
+        public Quaternion About(Vector3 axis, float degrees)
+        {
+            var bits = BitConverter.SingleToInt32Bits(degrees);
+            if (_has && bits == _degreeBits) return _turn;
+            _turn = Quaternion.CreateFromAxisAngle(axis, degrees * (MathF.PI / 180f));
+            _degreeBits = bits;
+            _has = true;
+            return _turn;
+        }
+    }
     private bool _written;
     private Quaternion _writtenRotation;
     private Quaternion _writtenParent;

@@ -47,9 +47,18 @@ public partial class Projectile : PooledBehaviour
 
     public ColliderListener2D? ColliderListener { get => _colliderListener; set => _colliderListener = value; }
 
-    public Vector2 ShotDirection { get; set; }
+    // The mover flying this shot in the straight-flight batch hears of every change to its course.
+    internal ProjectileMover? Flight;
+    private Vector2 _shotDirection;
+    private float _speed;
+    private bool _isHoming;
 
-    public float Speed { get; set; }
+    public Vector2 ShotDirection { get => _shotDirection; set { _shotDirection = value; Flight?.Unsettle(); } }
+
+    public float Speed { get => _speed; set { _speed = value; Flight?.Unsettle(); } }
+
+    /// <summary>When the shot turns down (game time), or −1.</summary>
+    internal float FallAt => _fallAt;
 
     public float LifeTime { get; set; }
 
@@ -81,7 +90,7 @@ public partial class Projectile : PooledBehaviour
     /// <summary>Template setting: the same collider may be hit again.</summary>
     public bool IsCollidingMultipleTimes { get; set; }
 
-    public bool IsHoming { get; set; }
+    public bool IsHoming { get => _isHoming; set { _isHoming = value; Flight?.Unsettle(); } }
 
     public float ExplosionRadius { get; set; }
 
@@ -130,6 +139,7 @@ public partial class Projectile : PooledBehaviour
         WaitTime = waitTime;
         FallingAfterSeconds = fallingAfterSeonds;
         _fallAt = fallingAfterSeonds > 0f ? GameTime.Time + fallingAfterSeonds : -1f;
+        Flight?.Unsettle();
         if (IsOriginal)
         {
             PlayParticleEffect(_flashOnShootID, origin, null);
@@ -166,6 +176,7 @@ public partial class Projectile : PooledBehaviour
     {
         IsInitialized = false;
         _fallAt = -1f;
+        Flight?.Unsettle();
         Transform.LocalRotation = Quaternion.Identity;
         if (_colliderListener is not null && _triggerHandler is not null) _colliderListener.OnColliderTriggerEnter -= _triggerHandler;
     }

@@ -28,16 +28,32 @@ public partial class ProjectileMover : Behaviour
     protected float _travelTime;
     protected Vector3 _homingMissileLastDir;
     private bool _subscribed;
+    private bool _started;
+    // Where this mover flies in the straight-flight batch; -1 while it flies on its own.
+    private StraightFlight? _flight;
+    private int _member = -1;
+    private Vector2 _direction;
+    private Vector2 _velocity;
 
-    public Transform? MovingTransform { get => _movingTransform; set => _movingTransform = value; }
+    public Transform? MovingTransform { get => _movingTransform; set { _movingTransform = value; Unsettle(); } }
 
-    public Transform? RotatingTransform { get => _rotatingTransform; set => _rotatingTransform = value; }
+    public Transform? RotatingTransform { get => _rotatingTransform; set { _rotatingTransform = value; Unsettle(); } }
 
-    public Projectile? Projectile { get => _projectile; set => _projectile = value; }
+    public Projectile? Projectile
+    {
+        get => _projectile;
+        set
+        {
+            if (_member >= 0 && _projectile is { } old && ReferenceEquals(old.Flight, this)) old.Flight = null;
+            _projectile = value;
+            if (_member >= 0 && value is not null) value.Flight ??= this;
+            Unsettle();
+        }
+    }
 
-    public Vector2 Direction { get; set; }
+    public Vector2 Direction { get => _direction; set { _direction = value; Unsettle(); } }
 
-    public Vector2 Velocity { get; set; }
+    public Vector2 Velocity { get => _velocity; set { _velocity = value; Unsettle(); } }
 
     /// <summary>The homing target; a hit clears it.</summary>
     public Transform? Target { get; set; }
@@ -61,6 +77,8 @@ public partial class ProjectileMover : Behaviour
             _projectile.OnCollision += Projectile_OnCollision;
             _subscribed = true;
         }
+        _started = true;
+        JoinFlight();
     }
 
     protected override void OnEnable()
@@ -74,6 +92,70 @@ public partial class ProjectileMover : Behaviour
         _rotationVelocity = 0f;
         _rotationSettled = false;
         _facingKnown = false;
+        if (_started) JoinFlight();
+    }
+
+    protected override void OnDisable() => LeaveFlight();
+
+    // Only the plain mover: a subclass may steer from state the batch does not follow.
+    private void JoinFlight()
+    {
+        if (_member >= 0 || GetType() != typeof(ProjectileMover)) return;
+        if (_projectile is { Flight: not null } p && !ReferenceEquals(p.Flight, this)) return;
+        var flight = StraightFlight.Current;
+        _flight = flight;
+        _member = flight.Join(this);
+        if (_projectile is not null) _projectile.Flight = this;
+        JoinUpdateBatch(flight, _member);
+    }
+
+    private void LeaveFlight()
+    {
+        if (_member < 0) return;
+        if (_projectile is { } p && ReferenceEquals(p.Flight, this)) p.Flight = null;
+        // A batch of an engine that is gone is dropped whole.
+        if (ReferenceEquals(_flight, StraightFlight.Current)) _flight!.Leave(_member);
+        LeaveUpdateBatch();
+        _flight = null;
+        _member = -1;
+    }
+
+    /// <summary>Flown by the straight-flight batch, and whether its next step is the batch's own (tests).</summary>
+    internal (bool Batched, bool Steady) FlightState => _member < 0 ? (false, false) : (true, _flight![_member].Steady);
+
+    /// <summary>Something the next frame's flight depends on has changed: that step goes through this mover.</summary>
+    internal void Unsettle()
+    {
+        if (_member >= 0) _flight!.Unsettle(_member);
+    }
+
+    /// <summary>A batched step that the batch cannot take alone: the whole frame's flight, then what it left.</summary>
+    internal void FlyInBatch(int member)
+    {
+        OnUpdate();
+        Capture(member);
+    }
+
+    /// <summary>A batched step whose visual was turned from outside: the mover's turn, then what it left.</summary>
+    internal void TurnInBatch(int member)
+    {
+        UpdateRotation();
+        Capture(member);
+    }
+
+    private void Capture(int member)
+    {
+        // The flight may have ended inside the step (the shot freed by what it ran).
+        if (_member != member) return;
+        ref var e = ref _flight![member];
+        e.Root = _movingTransform ?? Transform;
+        e.Visual = _rotatingTransform;
+        e.Velocity = _velocity;
+        e.FallAt = _projectile?.FallAt ?? -1f;
+        e.LeftLocal = _leftLocal;
+        e.LeftParentLocal = _leftParentLocal;
+        e.LeftAbove = _leftAbove;
+        e.Steady = _projectile is { IsHoming: false } && (_rotatingTransform is null || (_rotationSettled && _direction == _settledDirection));
     }
 
     protected override void OnDestroy()

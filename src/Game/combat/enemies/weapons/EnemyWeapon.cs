@@ -64,6 +64,9 @@ public sealed class EnemyWeapon : Behaviour
         RotateWeapon = rotateWeapon;
         StartShootingDelay = startShootingDelay;
         FlipWeaponRotation = rotationFlipWeapon;
+        _shotPause = parameters?.ShotPause ?? 0f;
+        _shotCooldown = parameters?.ShotCooldown ?? 0f;
+        _numberOfShots = parameters?.NumberOfShots ?? 0;
         _timeSinceLastShot = 0f;
         OnInit?.Invoke();
         IsInitialized = true;
@@ -81,6 +84,10 @@ public sealed class EnemyWeapon : Behaviour
     }
 
     private Transform? _transform;
+    // The parameters never change once made: the cycle keeps what it reads each frame here.
+    private float _shotPause;
+    private float _shotCooldown;
+    private int _numberOfShots;
     private bool _pendingStart;
     private float _startAt;
     private int _startRequestFrame;
@@ -89,7 +96,7 @@ public sealed class EnemyWeapon : Behaviour
     {
         _pendingStart = false;
         _timeSinceLastShot = 0f;
-        _timeSinceLastPause = ShotPause;
+        _timeSinceLastPause = _shotPause;
         _currentShot = 0;
         ShotDirector?.StartDirecting();
         IsShooting = true;
@@ -116,17 +123,17 @@ public sealed class EnemyWeapon : Behaviour
         if (!IsInitialized || !IsShooting) return;
         // The object's transform never changes; kept here, the check each frame skips a load through the owner.
         if (!CombatField.InsidePlayfield((_transform ??= Transform).Position)) return;
-        if (_timeSinceLastPause < ShotPause)
+        if (_timeSinceLastPause < _shotPause)
         {
             _timeSinceLastPause += deltaTime;
             return;
         }
-        if (_timeSinceLastShot >= ShotCooldown)
+        if (_timeSinceLastShot >= _shotCooldown)
         {
             Shoot();
             _timeSinceLastShot = 0f;
             _currentShot++;
-            if (_currentShot == (WeaponParameters?.NumberOfShots ?? 0))
+            if (_currentShot == _numberOfShots)
             {
                 _timeSinceLastPause = 0f;
                 _currentShot = 0;

@@ -48,8 +48,20 @@ public sealed class EnemyWeaponDirectorStraight : EnemyWeaponDirector
 
     public Transform? _origin;
     public Transform? _target;
-    public bool _spreadShot;
     public float _updateTime = 0.5f;
+    private bool _spread;
+
+    /// <summary>Spread on: the aim changes every update time while directing (a change wakes the update).</summary>
+    public bool _spreadShot
+    {
+        get => _spread;
+        set
+        {
+            _spread = value;
+            WakeUpdate();
+        }
+    }
+
     private bool _isDirecting;
     private float _currentUpdateTime;
     private float _currentRotationZ;
@@ -68,13 +80,20 @@ public sealed class EnemyWeaponDirectorStraight : EnemyWeaponDirector
         _currentRotationZ = 0f;
         _currentUpdateTime = GameTime.Time + _updateTime;
         Direction = Flat(Line());
+        WakeUpdate();
     }
 
     public override void StopDirecting() => _isDirecting = false;
 
     protected override void OnUpdate()
     {
-        if (!_isDirecting || !_spreadShot || GameTime.Time < _currentUpdateTime) return;
+        if (!_isDirecting || !_spread)
+        {
+            // Nothing to do until it directs again with spread on.
+            SleepUpdate();
+            return;
+        }
+        if (GameTime.Time < _currentUpdateTime) return;
         _currentUpdateTime = GameTime.Time + _updateTime;
         _currentRotationZ = EngineRandom.Range(_minSpread, _maxSpread);
         Direction = Flat(RotateZ(Line(), _currentRotationZ));

@@ -11,12 +11,16 @@ public sealed class EnemyWeaponRotator : Behaviour
     private const float _maxAngle = 60f;
     private EnemyWeapon? _weapon;
     private bool _isInitialized;
+    // What the weapon was initialised with (it changes only there, and says so): read here each step, not there.
+    private Transform? _turret;
+    private EnemyWeaponDirector? _director;
+    private bool _flip;
 
     protected override void OnStart()
     {
         _weapon ??= Owner.GetComponent<EnemyWeapon>();
         if (_weapon is null) return;
-        if (_weapon.IsInitialized) _isInitialized = true;
+        if (_weapon.IsInitialized) Weapon_OnInit();
         _weapon.OnInit += Weapon_OnInit;
     }
 
@@ -25,13 +29,26 @@ public sealed class EnemyWeaponRotator : Behaviour
         if (_weapon is not null) _weapon.OnInit -= Weapon_OnInit;
     }
 
-    private void Weapon_OnInit() => _isInitialized = true;
+    private void Weapon_OnInit()
+    {
+        _isInitialized = true;
+        var weapon = _weapon!;
+        _turret = weapon.RotateWeapon ? weapon.WeaponTransform : null;
+        _director = weapon.ShotDirector;
+        _flip = weapon.FlipWeaponRotation;
+        WakeFixedStep();
+    }
 
     protected override void OnFixedStep()
     {
-        if (!_isInitialized || _weapon is not { RotateWeapon: true } || _weapon.WeaponTransform is not { } turret) return;
-        var aim = _weapon.ShotDirector?.Direction ?? new Vector2(0f, -1f);
-        var flip = _weapon.FlipWeaponRotation;
+        if (!_isInitialized || _turret is not { } turret)
+        {
+            // Nothing to turn until the weapon is initialised (again).
+            SleepFixedStep();
+            return;
+        }
+        var aim = _director?.Direction ?? new Vector2(0f, -1f);
+        var flip = _flip;
         // Most turrets hold their aim: the same aim gives the same rotation, and writing it again would only dirty the turret.
         if (_aimed && aim == _aim && flip == _aimFlip && turret.LocalRotation == _aimRotation) return;
         var angle = Math.Clamp((flip ? 1f : -1f) * SignedAngleFromDown(aim), _minAngle, _maxAngle);

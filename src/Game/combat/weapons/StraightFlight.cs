@@ -1,0 +1,115 @@
+using System.Numerics;
+using Zephrane.Engine;
+
+namespace Drom.Weapons;
+
+/// <summary>
+/// Steps the straight shots' movers from one dense array instead of through each mover and its shot: the engine
+/// calls the step at each mover's own place in the update order, so every shot still moves exactly when and as its
+/// mover would. A member is "steady" once its mover has flown one frame with nothing left to change its course or
+/// turn: its step then only moves the shot and checks that nothing turned its visual. Anything that could change the
+/// next frame (a new direction, speed or homing, a fall coming due, a turned visual) sends that step through the mover.
+/// </summary>
+internal sealed class StraightFlight : UpdateBatch
+{
+    private static StraightFlight? s_current;
+    private static GameEngine? s_engine;
+
+    internal struct Entry
+    {
+        public ProjectileMover? Mover;
+        public Transform? Root;
+        public Transform? Visual;
+        public Vector2 Velocity;
+        public float FallAt;
+        public bool Steady;
+        // What the mover's settled check last saw of the visual, its shot and what the shot hangs under.
+        public Quaternion LeftLocal;
+        public Quaternion LeftParentLocal;
+        public Quaternion LeftAbove;
+    }
+
+    private Entry[] _entries = new Entry[256];
+    private int[] _free = new int[256];
+    private int _freeCount;
+    private int _used;
+
+    /// <summary>The running engine's batch: a new engine starts with an empty one.</summary>
+    public static StraightFlight Current
+    {
+        get
+        {
+            var engine = GameEngine.CurrentOrNull;
+            if (s_current is null || !ReferenceEquals(s_engine, engine))
+            {
+                s_current = new StraightFlight();
+                s_engine = engine;
+            }
+            return s_current;
+        }
+    }
+
+    /// <summary>Members in the batch (diagnostics and tests).</summary>
+    public int Count => _used - _freeCount;
+
+    public int Join(ProjectileMover mover)
+    {
+        int member;
+        if (_freeCount > 0)
+        {
+            member = _free[--_freeCount];
+        }
+        else
+        {
+            if (_used == _entries.Length)
+            {
+                Array.Resize(ref _entries, _used * 2);
+                Array.Resize(ref _free, _used * 2);
+            }
+            member = _used++;
+        }
+        _entries[member] = new Entry { Mover = mover };
+        return member;
+    }
+
+    public void Leave(int member)
+    {
+        _entries[member] = default;
+        _free[_freeCount++] = member;
+    }
+
+    /// <summary>The next step of this member goes through its mover.</summary>
+    public void Unsettle(int member) => _entries[member].Steady = false;
+
+    public ref Entry this[int member] => ref _entries[member];
+
+    protected override void Step(int member)
+    {
+        ref var e = ref _entries[member];
+        if (!e.Steady || (e.FallAt >= 0f && GameTime.Time >= e.FallAt))
+        {
+            e.Mover!.FlyInBatch(member);
+            return;
+        }
+        // The mover's own step for a straight shot, from the values it would read again.
+        var step = e.Velocity * GameTime.DeltaTime;
+        var t = e.Root!;
+        var parent = t.Parent;
+        if (parent is null || parent.WorldMatrix.IsIdentity)
+        {
+            var local = t.LocalPosition;
+            t.LocalPosition = new Vector3(local.X + step.X, local.Y + step.Y, local.Z);
+        }
+        else
+        {
+            var p = t.Position;
+            t.Position = new Vector3(p.X + step.X, p.Y + step.Y, p.Z);
+        }
+        var rotating = e.Visual;
+        if (rotating is null) return;
+        var above = rotating.Parent;
+        if (rotating.LocalRotation != e.LeftLocal || (above?.LocalRotation ?? Quaternion.Identity) != e.LeftParentLocal
+            || (above?.Parent?.Rotation ?? Quaternion.Identity) != e.LeftAbove)
+            e.Mover!.TurnInBatch(member);
+    }
+}
