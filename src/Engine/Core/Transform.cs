@@ -1,6 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
-using System.Runtime.Intrinsics.X86;
 
 namespace Zephrane.Engine;
 
@@ -266,18 +264,6 @@ public sealed class Transform
     {
         var thread = Environment.CurrentManagedThreadId;
         Interlocked.CompareExchange(ref s_owner, 0, thread);
-    }
-
-    /// <summary>Asks the memory for this transform's lines ahead of a read (a hint: nothing is read or written).</summary>
-    internal unsafe void Prefetch()
-    {
-        if (!Sse.IsSupported) return;
-        var self = this;
-        var at = (byte*)Unsafe.As<Transform, nint>(ref self);
-        Sse.Prefetch0(at);
-        Sse.Prefetch0(at + 64);
-        Sse.Prefetch0(at + 128);
-        Sse.Prefetch0(at + 192);
     }
 
     /// <summary>Links the parent's transform; the caller marks this transform dirty when the placement changes with it.</summary>

@@ -458,7 +458,7 @@ public sealed class Physics2DWorld : IEngineSystem
         var entries = 0;
         for (var i = 0; i < count; i++)
         {
-            if (i + PrefetchAhead < count) _sources[i + PrefetchAhead].Transform?.Prefetch();
+            if (i + PrefetchAhead < count) MemoryHints.Prefetch(_sources[i + PrefetchAhead].Transform);
             ref var p = ref _proxies[i];
             Fill(ref p, ref _sources[i]);
             _layerBits[i] = p.LayerBit;

@@ -27,12 +27,15 @@ internal sealed class StraightFlight : UpdateBatch
         public Quaternion LeftLocal;
         public Quaternion LeftParentLocal;
         public Quaternion LeftAbove;
+        // The member stepped after this one last time: the steps come in update order, which rarely changes.
+        public int Next;
     }
 
     private Entry[] _entries = new Entry[256];
     private int[] _free = new int[256];
     private int _freeCount;
     private int _used;
+    private int _last;
 
     /// <summary>The running engine's batch: a new engine starts with an empty one.</summary>
     public static StraightFlight Current
@@ -86,6 +89,20 @@ internal sealed class StraightFlight : UpdateBatch
     protected override void Step(int member)
     {
         ref var e = ref _entries[member];
+        _entries[_last].Next = member;
+        _last = member;
+        // Two steps ahead, the shots' transforms are fetched while this one moves: each is a miss of its own.
+        var ahead = (uint)e.Next;
+        if (ahead < (uint)_used)
+        {
+            ahead = (uint)_entries[ahead].Next;
+            if (ahead < (uint)_used)
+            {
+                ref var a = ref _entries[ahead];
+                MemoryHints.Prefetch(a.Root);
+                MemoryHints.Prefetch(a.Visual);
+            }
+        }
         if (!e.Steady || (e.FallAt >= 0f && GameTime.Time >= e.FallAt))
         {
             e.Mover!.FlyInBatch(member);
