@@ -86,7 +86,7 @@ public sealed class SceneObject : EngineObject
     /// asked with <see cref="WatchLife"/>. While it stands still, whatever was read of their liveness still holds, so a
     /// caller can skip rereading a long list of them each frame.
     /// </summary>
-    public static long WatchedLifeChanges => Interlocked.Read(ref s_lifeChanges);
+    public static long WatchedLifeChanges => Volatile.Read(ref s_lifeChanges);
 
     /// <summary>From now on this object's liveness changes count in <see cref="WatchedLifeChanges"/> (never undone).</summary>
     public void WatchLife() => _lifeWatched = true;
@@ -318,7 +318,7 @@ public sealed class SceneObject : EngineObject
     internal long LayoutStamp;
 
     /// <summary>Counts every change layout reads, anywhere (resolved rects stay valid while it stands still).</summary>
-    internal static long LayoutChanges => Interlocked.Read(ref s_layoutStamp);
+    internal static long LayoutChanges => Volatile.Read(ref s_layoutStamp);
 
     /// <summary>Stamps this object and its ancestors: the subtree changed.</summary>
     internal void TouchLayout() => TouchLayout(this);
