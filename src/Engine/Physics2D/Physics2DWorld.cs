@@ -441,6 +441,9 @@ public sealed class Physics2DWorld : IEngineSystem
         }
     }
 
+    // Each collider's transform lies elsewhere in memory: asked for this many colliders ahead, the misses overlap.
+    private const int PrefetchAhead = 8;
+
     private void SyncShapes()
     {
         var count = _colliders.Count;
@@ -455,6 +458,7 @@ public sealed class Physics2DWorld : IEngineSystem
         var entries = 0;
         for (var i = 0; i < count; i++)
         {
+            if (i + PrefetchAhead < count) MemoryHints.Prefetch(_sources[i + PrefetchAhead].Transform);
             ref var p = ref _proxies[i];
             Fill(ref p, ref _sources[i]);
             _layerBits[i] = p.LayerBit;
