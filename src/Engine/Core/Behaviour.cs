@@ -168,6 +168,7 @@ public abstract class Behaviour : Component
         }
         if (Woken) Safe(static b => b.OnDestroy());
         IsDestroyed = true;
+        Owner?.NoteLifeChange();
         CancelDestroyToken();
     }
 

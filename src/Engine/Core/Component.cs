@@ -63,6 +63,7 @@ public abstract class Component : EngineObject
     internal virtual void DestroyFromOwner()
     {
         IsDestroyed = true;
+        Owner?.NoteLifeChange();
         CancelDestroyToken();
     }
 

@@ -78,6 +78,24 @@ public sealed class SceneObject : EngineObject
     /// <summary>Set once a canvas was on this object or below it, and never cleared; moving such an object can change which canvases are roots.</summary>
     internal bool MayHoldCanvas;
 
+    private bool _lifeWatched;
+    private static long s_lifeChanges;
+
+    /// <summary>
+    /// Counts changes of <see cref="ActiveInHierarchy"/>, destroys, and destroys of components, on the objects that
+    /// asked with <see cref="WatchLife"/>. While it stands still, whatever was read of their liveness still holds, so a
+    /// caller can skip rereading a long list of them each frame.
+    /// </summary>
+    public static long WatchedLifeChanges => Volatile.Read(ref s_lifeChanges);
+
+    /// <summary>From now on this object's liveness changes count in <see cref="WatchedLifeChanges"/> (never undone).</summary>
+    public void WatchLife() => _lifeWatched = true;
+
+    internal void NoteLifeChange()
+    {
+        if (_lifeWatched) Interlocked.Increment(ref s_lifeChanges);
+    }
+
     public int SiblingIndex
     {
         get => Parent is not null ? Parent._children.IndexOf(this) : Scene?.RootList.IndexOf(this) ?? 0;
@@ -208,6 +226,7 @@ public sealed class SceneObject : EngineObject
     {
         var active = _activeSelf && (Parent?.ActiveInHierarchy ?? true);
         var wasLive = IsLiveFlag;
+        if (active != ActiveInHierarchy) NoteLifeChange();
         ActiveInHierarchy = active;
         var live = IsLive;
         IsLiveFlag = live;
@@ -299,7 +318,7 @@ public sealed class SceneObject : EngineObject
     internal long LayoutStamp;
 
     /// <summary>Counts every change layout reads, anywhere (resolved rects stay valid while it stands still).</summary>
-    internal static long LayoutChanges => Interlocked.Read(ref s_layoutStamp);
+    internal static long LayoutChanges => Volatile.Read(ref s_layoutStamp);
 
     /// <summary>Stamps this object and its ancestors: the subtree changed.</summary>
     internal void TouchLayout() => TouchLayout(this);
@@ -448,6 +467,7 @@ public sealed class SceneObject : EngineObject
         for (var i = _children.Count - 1; i >= 0; i--) _children[i].DestroyTree();
         for (var i = _components.Count - 1; i >= 0; i--) _components[i].DestroyFromOwner();
         IsDestroyed = true;
+        NoteLifeChange();
         IsLiveFlag = false;
     }
 

@@ -243,7 +243,8 @@ internal static class CanvasTree
 {
     private static long _version;
 
-    public static long Version => Interlocked.Read(ref _version);
+    // Raised atomically, read plainly: a locked read in every per-canvas check stalls the loops that ask.
+    public static long Version => Volatile.Read(ref _version);
 
     public static void Changed() => Interlocked.Increment(ref _version);
 
@@ -293,7 +294,7 @@ public sealed class CanvasGroup : Component
     private static long s_changes;
 
     /// <summary>Counts groups put on objects, destroyed, or switching <see cref="BlocksRaycasts"/> (what <see cref="Canvas.OwnGroupBlocksNoRays"/> follows).</summary>
-    internal static long Changes => Interlocked.Read(ref s_changes);
+    internal static long Changes => Volatile.Read(ref s_changes);
 
     private static void Changed() => Interlocked.Increment(ref s_changes);
 

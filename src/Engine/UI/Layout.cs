@@ -540,7 +540,8 @@ internal static class UiLayout
         return root;
     }
 
-    public static long Epoch => Interlocked.Read(ref _epoch);
+    // Raised atomically, read plainly: a locked read in every per-canvas check stalls the loops that ask.
+    public static long Epoch => Volatile.Read(ref _epoch);
 
     [ThreadStatic] private static int _depth;
     [ThreadStatic] private static long _globals;

@@ -43,12 +43,13 @@ public sealed class CameraBoundsManager : DynamicSingleton<CameraBoundsManager>
 
     public bool IsComputed => _boundsInitialized;
 
-    private PlayAreas Areas
+    // By reference: the enemy guns ask for one of the areas every frame, and the areas are many boxes.
+    private ref readonly PlayAreas Areas
     {
         get
         {
             if (!_boundsInitialized) CalculateBounds();
-            return _areas;
+            return ref _areas;
         }
     }
 

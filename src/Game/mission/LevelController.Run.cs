@@ -212,7 +212,7 @@ public sealed partial class LevelController
 
     public bool AreAllWavesDefeated()
     {
-        _currentEnemies.RemoveAll(static m => !m.IsAlive() || !(m.HealthHandler?.Owner ?? m.Owner).ActiveInHierarchy);
+        PruneEnemies();
         if (_currentEnemies.Count > 0 || _currentSpawns.Count > 0) return false;
         if (CollectableParent is { } drops)
         {
@@ -222,6 +222,31 @@ public sealed partial class LevelController
         }
         return CurrentlySpawningWaves.Count == 0;
     }
+
+    /// <summary>
+    /// Drops the enemies that died or whose ship went inactive. The level waits on this every frame; the list is
+    /// read again only after it changed or after a change to the liveness of an object it was read from.
+    /// </summary>
+    private void PruneEnemies()
+    {
+        var changes = SceneObject.WatchedLifeChanges;
+        if (changes == _prunedAtLifeChanges && _enemiesVersion == _prunedAtVersion) return;
+        _currentEnemies.RemoveAll(static m => !m.IsAlive() || !(m.HealthHandler?.Owner ?? m.Owner).ActiveInHierarchy);
+        foreach (var m in _currentEnemies)
+        {
+            m.Owner.WatchLife();
+            m.HealthHandler?.Owner.WatchLife();
+        }
+        _prunedAtLifeChanges = changes;
+        _prunedAtVersion = _enemiesVersion;
+    }
+
+    private long _prunedAtLifeChanges = -1;
+    private int _prunedAtVersion;
+    private int _enemiesVersion;
+
+    /// <summary>An enemy in the list now reads its liveness from another object (its health handler changed).</summary>
+    public void NoteEnemyChanged() => _enemiesVersion++;
 
     // ---- Registry --------------------------------------------------------------------------------------
 
@@ -241,6 +266,7 @@ public sealed partial class LevelController
     {
         if (!IsReadyToStart) return;
         _currentEnemies.Add(model);
+        _enemiesVersion++;
         RecomputeGroupTag();
         OnEnemySpawned?.Invoke(model);
     }
@@ -249,6 +275,7 @@ public sealed partial class LevelController
     {
         if (!IsReadyToStart) return;
         _currentEnemies.Remove(model);
+        _enemiesVersion++;
         RecomputeGroupTag();
     }
 

@@ -117,7 +117,10 @@ internal sealed class TestEnemy : EnemyShipModel
 
     public override GroupTag GroupTag => Region;
 
-    public override HealthHandler? HealthHandler => null;
+    /// <summary>Where the level reads the enemy's liveness from, besides its own object (none unless set).</summary>
+    public HealthHandler? Health { get; set; }
+
+    public override HealthHandler? HealthHandler => Health;
 }
 
 /// <summary>A wave group that logs its loading and spawns the ships the test asks for.</summary>

@@ -1,3 +1,4 @@
+using Drom;
 using Drom.Config;
 using Drom.Enemy;
 using Drom.Main;
@@ -172,6 +173,55 @@ public class LevelControllerTests
 
         Assert.True(bed.Host.RunUntil(() => bed.Log.Entries.Contains("Start B"), 1000));
         Assert.True(GameTime.Time >= next);
+    }
+
+    // Each change comes after the level already found the enemies alive (the list is not read again until something changed).
+    [Theory]
+    [InlineData("nothing", false)]
+    [InlineData("ship deactivated", true)]
+    [InlineData("ship's parent deactivated", true)]
+    [InlineData("ship deactivated and back", false)]
+    [InlineData("model destroyed", true)]
+    [InlineData("ship destroyed at the end of the frame", true)]
+    [InlineData("health object deactivated", true)]
+    [InlineData("health handler moved to an inactive object", true)]
+    [InlineData("unrelated object deactivated", false)]
+    public void The_stage_ends_once_the_last_enemy_is_gone_whatever_changed_since_the_last_check(string change, bool defeated)
+    {
+        using var bed = new LevelBed(Gameplay(10f, StageOf(Wave("A"))));
+        bed.Level.IsReadyToStart = true;
+        var scene = bed.Level.Owner.Scene!;
+        var holder = scene.CreateObject("Holder");
+        var ship = SceneObject.Create("Enemy", holder);
+        var enemy = ship.Add<TestEnemy>();
+        var healthObject = scene.CreateObject("Mesh");
+        var inactive = scene.CreateObject("Inactive");
+        inactive.SetActive(false);
+        var other = scene.CreateObject("Other");
+        if (change.StartsWith("health", StringComparison.Ordinal)) enemy.Health = healthObject.Add<HealthHandler>();
+        bed.Level.SubscribeModel(enemy);
+        Assert.False(bed.Level.AreAllWavesDefeated());
+        Assert.False(bed.Level.AreAllWavesDefeated());
+        switch (change)
+        {
+            case "ship deactivated": ship.SetActive(false); break;
+            case "ship's parent deactivated": holder.SetActive(false); break;
+            case "ship deactivated and back": ship.SetActive(false); ship.SetActive(true); break;
+            case "model destroyed": enemy.DestroyImmediate(); break;
+            case "ship destroyed at the end of the frame":
+                ship.Destroy();
+                Assert.False(bed.Level.AreAllWavesDefeated());
+                bed.Host.RunFrame();
+                break;
+            case "health object deactivated": healthObject.SetActive(false); break;
+            case "health handler moved to an inactive object":
+                enemy.Health = inactive.Add<HealthHandler>();
+                bed.Level.NoteEnemyChanged();
+                break;
+            case "unrelated object deactivated": other.SetActive(false); break;
+        }
+        Assert.Equal(defeated, bed.Level.AreAllWavesDefeated());
+        Assert.Equal(defeated, bed.Level.CurrentEnemies.Count == 0);
     }
 
     [Fact]

@@ -36,6 +36,8 @@ internal static class CombatLevel
 
     public static void UnsubscribeModel(EnemyShipModel model) => LevelController.Instance?.UnsubscribeModel(model);
 
+    public static void NoteEnemyChanged() => LevelController.Instance?.NoteEnemyChanged();
+
     public static void SubscribeAgent(EnemyShipMesh mesh) => LevelController.Instance?.SubscribeAgent(mesh);
 
     public static void UnsubscribeAgent(EnemyShipMesh mesh)

@@ -55,6 +55,7 @@ public class EnemyShipModel : Behaviour, IModel
 
     public EnemyShipMesh? EnemyShipMesh => _enemyShipMesh;
 
+    /// <summary>The level reads the ship's liveness from this handler's object: a change of it is told with <see cref="LevelController.NoteEnemyChanged"/>.</summary>
     public virtual HealthHandler? HealthHandler => _healthHandler;
 
     public Animator? Animator => _animator;
@@ -99,6 +100,8 @@ public class EnemyShipModel : Behaviour, IModel
         mesh.Owner.SetParent(_meshHook ?? Owner, true);
 
         _healthHandler = mesh.Owner.GetOrAddComponent<HealthHandler>();
+        // The level reads an enemy's liveness from its health handler's object.
+        CombatLevel.NoteEnemyChanged();
         _healthHandler.OnHealthChanged += HealthHandler_OnHealthChanged;
         _healthHandler.OnShieldChanged += HealthHandler_OnShieldChanged;
         _freeOnDeath = mesh.Owner.GetOrAddComponent<FreeOnDeath>();
