@@ -75,8 +75,37 @@ public sealed class Transform
         set { var e = LocalEulerAngles; LocalEulerAngles = new Vector3(e.X, e.Y, value); }
     }
 
-    public Matrix4x4 LocalMatrix =>
-        Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+    /// <summary>Scale, then rotation, then translation.</summary>
+    public Matrix4x4 LocalMatrix
+    {
+        get
+        {
+            ComposeLocal(out var m);
+            return m;
+        }
+    }
+
+    /// <summary>
+    /// Writes <see cref="LocalMatrix"/>, bit for bit the product scale * rotation * translation. With finite values
+    /// most of that product's terms are zeros: each entry is one scaled rotation entry or a translation, plus zeros,
+    /// which only turn a -0 into +0 (as x + 0 does). True when composed so (finite, no -0 anywhere); otherwise the
+    /// products are taken, since non-finite values spread through their zero terms.
+    /// </summary>
+    private bool ComposeLocal(out Matrix4x4 m)
+    {
+        var r = Matrix4x4.CreateFromQuaternion(_localRotation);
+        Vector3 s = _localScale, t = _localPosition;
+        m = new Matrix4x4(
+            s.X * r.M11 + 0f, s.X * r.M12 + 0f, s.X * r.M13 + 0f, 0f,
+            s.Y * r.M21 + 0f, s.Y * r.M22 + 0f, s.Y * r.M23 + 0f, 0f,
+            s.Z * r.M31 + 0f, s.Z * r.M32 + 0f, s.Z * r.M33 + 0f, 0f,
+            t.X + 0f, t.Y + 0f, t.Z + 0f, 1f);
+        // A NaN or infinity anywhere (or a sum too large for a float) shows in the sum.
+        var sum = m.M11 + m.M12 + m.M13 + m.M21 + m.M22 + m.M23 + m.M31 + m.M32 + m.M33 + m.M41 + m.M42 + m.M43;
+        if (float.IsFinite(sum)) return true;
+        m = Matrix4x4.CreateScale(s) * r * Matrix4x4.CreateTranslation(t);
+        return false;
+    }
 
     public Matrix4x4 WorldMatrix
     {
@@ -282,7 +311,7 @@ public sealed class Transform
         {
             if (_dirty)
             {
-                _world = LocalMatrix;
+                ComposeLocal(out _world);
                 _worldRotation = _localRotation;
                 Rebuilt();
             }
@@ -292,7 +321,9 @@ public sealed class Transform
             if (parent._checkedAt != now) parent.Validate(now);
             if (_dirty || _parentBuilt != parent._built)
             {
-                _world = LocalMatrix * parent._world;
+                // Times an identity (pooled objects under their container) a composed matrix comes back unchanged.
+                if (!ComposeLocal(out var local) || !parent._world.IsIdentity) local *= parent._world;
+                _world = local;
                 _worldRotation = Quaternion.Normalize(parent._worldRotation * _localRotation);
                 _parentBuilt = parent._built;
                 Rebuilt();

@@ -314,13 +314,74 @@ public class TransformTests
         Assert.Equal(before + 2, child.Transform.Version);
     }
 
-    /// <summary>World matrix and rotation composed from the local values up the object chain, as the cache builds them.</summary>
+    [Fact]
+    public void Matrices_are_bit_for_bit_the_products_of_scale_rotation_and_translation()
+    {
+        // Signed zeros, tiny, huge and non-finite values, where a composed matrix could differ from the products.
+        Vector3[] scales =
+        [
+            Vector3.One, new(2f, -3f, 0.5f), new(0f, -0f, 1f), new(-1f, -1f, -1f), new(1e-30f, 3e38f, 1f),
+            new(1e-45f, -1e-45f, 1f), new(float.PositiveInfinity, 1f, 1f), new(1f, float.NaN, 1f),
+        ];
+        Quaternion[] rotations =
+        [
+            Quaternion.Identity, new(0f, 0f, 0f, -1f), new(0f, 0f, 1f, 0f), new(0f, -1f, 0f, 0f),
+            Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -2.5f),
+            Transform.EulerToQuaternion(new Vector3(10f, 200f, -30f)), new(float.NaN, 0f, 0f, 1f),
+        ];
+        Vector3[] positions =
+        [
+            Vector3.Zero, new(-0f, -0f, -0f), new(1.5f, -2f, 3f), new(-1e-40f, 0f, -7e20f),
+            new(float.NegativeInfinity, 0f, 0f), new(0f, 0f, float.NaN),
+        ];
+        var root = new SceneObject("Root");
+        var under = new SceneObject("Under");
+        var container = new SceneObject("Container");
+        under.SetParent(container, false);
+        var turned = new SceneObject("Turned");
+        turned.Transform.LocalPosition = new Vector3(-0f, 4f, 1f);
+        turned.Transform.LocalRotationZ = 33f;
+        turned.Transform.LocalScale = new Vector3(-2f, 1f, 1f);
+        var child = new SceneObject("Child");
+        child.SetParent(turned, false);
+        foreach (var scale in scales)
+        foreach (var rotation in rotations)
+        foreach (var position in positions)
+        {
+            foreach (var obj in new[] { root, under, child })
+            {
+                var t = obj.Transform;
+                t.LocalScale = scale;
+                t.LocalRotation = rotation;
+                t.LocalPosition = position;
+                var local = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(t.LocalRotation) * Matrix4x4.CreateTranslation(position);
+                var world = obj.Parent is null ? local : local * ScratchWorld(obj.Parent).Matrix;
+                var what = $"{obj.Name}: scale {scale}, rotation {rotation}, position {position}";
+                AssertSameBits(local, t.LocalMatrix, what + " (local)");
+                AssertSameBits(world, t.WorldMatrix, what + " (world)");
+            }
+        }
+    }
+
+    private static void AssertSameBits(Matrix4x4 expected, Matrix4x4 actual, string what)
+    {
+        for (var row = 0; row < 4; row++)
+        for (var column = 0; column < 4; column++)
+        {
+            var e = BitConverter.SingleToInt32Bits(expected[row, column]);
+            var a = BitConverter.SingleToInt32Bits(actual[row, column]);
+            Assert.True(e == a, $"{what}: entry [{row}, {column}] is {actual[row, column]} ({a:x8}), the product gives {expected[row, column]} ({e:x8}).");
+        }
+    }
+
+    /// <summary>World matrix and rotation from the local values up the object chain, with the products written out.</summary>
     private static (Matrix4x4 Matrix, Quaternion Rotation) ScratchWorld(SceneObject obj)
     {
         var t = obj.Transform;
-        if (obj.Parent is null) return (t.LocalMatrix, t.LocalRotation);
+        var local = Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateFromQuaternion(t.LocalRotation) * Matrix4x4.CreateTranslation(t.LocalPosition);
+        if (obj.Parent is null) return (local, t.LocalRotation);
         var (matrix, rotation) = ScratchWorld(obj.Parent);
-        return (t.LocalMatrix * matrix, Quaternion.Normalize(rotation * t.LocalRotation));
+        return (local * matrix, Quaternion.Normalize(rotation * t.LocalRotation));
     }
 
     private static void AssertBuiltFromScratch(Transform t, string when)
