@@ -353,14 +353,20 @@ public sealed class AnimatorSystem : IEngineSystem
 
     internal void Remove(Animator animator) => _animators.Remove(animator);
 
+    private const int PrefetchAhead = 8;
+
     public void Run(SystemPhase phase)
     {
         if (phase != SystemPhase.Update || _animators.Count == 0) return;
         var clock = _engine.Time;
         _stepping.Clear();
         _stepping.AddRange(_animators);
-        foreach (var animator in _stepping)
+        var count = _stepping.Count;
+        for (var i = 0; i < count; i++)
         {
+            // Many ships' animators, scattered: fetching one a few ahead overlaps their misses.
+            if (i + PrefetchAhead < count) MemoryHints.Prefetch(_stepping[i + PrefetchAhead], 2);
+            var animator = _stepping[i];
             if (!animator.IsActiveAndEnabled) continue;
             try { animator.Step(animator.UpdateMode == AnimatorUpdateMode.UnscaledTime ? clock.UnscaledDeltaTime : clock.DeltaTime); }
             catch (Exception e) { Log.Exception(e, animator); }
