@@ -231,6 +231,8 @@ public sealed class GameEngine : IDisposable
     private struct UpdateHook : IHook { public readonly void Call(Behaviour b) => b.OnUpdate(); }
     private struct LateUpdateHook : IHook { public readonly void Call(Behaviour b) => b.OnLateUpdate(); }
 
+    private const int PrefetchAhead = 8;
+
     private static void CallAll<THook>(PhaseList phase) where THook : struct, IHook
     {
         var items = phase.Items;
@@ -238,6 +240,9 @@ public sealed class GameEngine : IDisposable
         var count = phase.Count;
         for (var i = 0; i < count; i++)
         {
+            // Each call starts with a miss on its behaviour: fetching one a few slots ahead overlaps them.
+            var ahead = i + PrefetchAhead;
+            if (ahead < count && !phase.Asleep[ahead] && phase.Batches[ahead] is null) MemoryHints.Prefetch(items[ahead], 2);
             // Read from the list, not a copy: a behaviour woken during the pass is called when its turn comes.
             if (phase.Asleep[i]) continue;
             // A batched slot is registered, so its behaviour is started and enabled: the batch steps it from its own state.

@@ -69,6 +69,7 @@ public class StraightFlightTests : IDisposable
         RootTurned,
         FreedAndFiredAgain,
         MoverDisabledAndEnabled,
+        PathMoverSnapsIt,
     }
 
     [Theory]
@@ -100,6 +101,11 @@ public class StraightFlightTests : IDisposable
             Assert.Equal(solo.Mover.Velocity, batched.Mover.Velocity);
         }
         Assert.NotEqual(solo.Origin.Transform.Position, solo.Shot.Transform.Position);
+        if (what == Event.PathMoverSnapsIt)
+        {
+            Assert.Equal(1, batched.Shot.GetComponent<ProjectilePathMover>()!.CurrentWaypointIndex);
+            Assert.Equal(1, solo.Shot.GetComponent<ProjectilePathMover>()!.CurrentWaypointIndex);
+        }
         Assert.False(solo.Mover.FlightState.Batched);
         // Homing, or turning with what it hangs under, a shot's every step goes through its mover.
         var steady = what is not (Event.Homing or Event.OnAMovingTurningOrigin);
@@ -157,6 +163,12 @@ public class StraightFlightTests : IDisposable
                 break;
             case Event.MoverDisabledAndEnabled when frame == 40:
                 t.Mover.Enabled = true;
+                break;
+            case Event.PathMoverSnapsIt when frame == 30:
+                // Stopped next to a way point, the shot is snapped onto it by a path mover updating behind its mover.
+                t.Shot.Speed = 0f;
+                var at = t.Shot.Transform.Position;
+                t.Shot.Owner.Add<ProjectilePathMover>(p => p.Waypoints = [new WayPoint(new Vector2(at.X + 5e-5f, at.Y)), new WayPoint(new Vector2(9f, 9f))]);
                 break;
         }
     }
