@@ -19,6 +19,9 @@ public sealed class Transform
     private Transform? _parent;
     // Own local values or parent link changed since _world was built.
     private bool _dirty = true;
+    // Since the last rebuild only the local position changed, and that rebuild took the composed local matrix as the
+    // world matrix (a root, or under an identity): the next one only writes the new translation.
+    private bool _moveOnly;
     // Counts this transform's rebuilds; a child keeps the count its own _world was built from, so a change above
     // reaches it when it is read instead of by walking the subtree at every change.
     private int _built;
@@ -48,7 +51,13 @@ public sealed class Transform
     public Vector3 LocalPosition
     {
         get => _localPosition;
-        set { _localPosition = value; Changed(); }
+        set
+        {
+            _localPosition = value;
+            Version++;
+            _dirty = true;
+            CountChange();
+        }
     }
 
     public Quaternion LocalRotation
@@ -281,6 +290,12 @@ public sealed class Transform
     internal void MarkDirty()
     {
         _dirty = true;
+        _moveOnly = false;
+        CountChange();
+    }
+
+    private static void CountChange()
+    {
         if (Environment.CurrentManagedThreadId == s_owner) Volatile.Write(ref s_ownChanges, s_ownChanges + 1);
         else Interlocked.Increment(ref s_sharedChanges);
     }
@@ -309,9 +324,9 @@ public sealed class Transform
         var parent = _parent;
         if (parent is null)
         {
-            if (_dirty)
+            if (_dirty && !MovedOnly())
             {
-                ComposeLocal(out _world);
+                _moveOnly = ComposeLocal(out _world);
                 _worldRotation = _localRotation;
                 Rebuilt();
             }
@@ -319,10 +334,11 @@ public sealed class Transform
         else
         {
             if (parent._checkedAt != now) parent.Validate(now);
-            if (_dirty || _parentBuilt != parent._built)
+            if (_parentBuilt != parent._built || (_dirty && !MovedOnly()))
             {
                 // Times an identity (pooled objects under their container) a composed matrix comes back unchanged.
-                if (!ComposeLocal(out var local) || !parent._world.IsIdentity) local *= parent._world;
+                _moveOnly = ComposeLocal(out var local) && parent._world.IsIdentity;
+                if (!_moveOnly) local *= parent._world;
                 _world = local;
                 _worldRotation = Quaternion.Normalize(parent._worldRotation * _localRotation);
                 _parentBuilt = parent._built;
@@ -330,6 +346,21 @@ public sealed class Transform
             }
         }
         _checkedAt = now;
+    }
+
+    /// <summary>
+    /// Rebuilds after a move alone, when <see cref="_moveOnly"/> allows: scale and rotation are as at the last rebuild,
+    /// so their rows and the world rotation are too. The parent must be as it was then (the caller checks).
+    /// </summary>
+    private bool MovedOnly()
+    {
+        var t = _localPosition;
+        if (!_moveOnly || !float.IsFinite(t.X + t.Y + t.Z)) return false;
+        _world.M41 = t.X + 0f;
+        _world.M42 = t.Y + 0f;
+        _world.M43 = t.Z + 0f;
+        Rebuilt();
+        return true;
     }
 
     private void Rebuilt()

@@ -346,21 +346,40 @@ public class TransformTests
         child.SetParent(turned, false);
         foreach (var scale in scales)
         foreach (var rotation in rotations)
-        foreach (var position in positions)
+        for (var k = 0; k < positions.Length; k++)
         {
             foreach (var obj in new[] { root, under, child })
             {
                 var t = obj.Transform;
                 t.LocalScale = scale;
                 t.LocalRotation = rotation;
-                t.LocalPosition = position;
-                var local = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(t.LocalRotation) * Matrix4x4.CreateTranslation(position);
-                var world = obj.Parent is null ? local : local * ScratchWorld(obj.Parent).Matrix;
-                var what = $"{obj.Name}: scale {scale}, rotation {rotation}, position {position}";
-                AssertSameBits(local, t.LocalMatrix, what + " (local)");
-                AssertSameBits(world, t.WorldMatrix, what + " (world)");
+                t.LocalPosition = positions[k];
+                AssertProducts(t, $"{obj.Name}: scale {scale}, rotation {rotation}, position {positions[k]}");
+                // Then moved alone, from every kind of matrix to every kind of position.
+                var next = positions[(k + 1) % positions.Length];
+                t.LocalPosition = next;
+                AssertProducts(t, $"{obj.Name}: scale {scale}, rotation {rotation}, moved from {positions[k]} to {next}");
             }
         }
+
+        // Moved alone while its container, an identity until then, moved too.
+        var moved = under.Transform;
+        moved.LocalScale = Vector3.One;
+        moved.LocalRotation = Quaternion.Identity;
+        moved.LocalPosition = new Vector3(1f, 2f, 3f);
+        AssertProducts(moved, "under an identity");
+        moved.LocalPosition = new Vector3(4f, 5f, 6f);
+        container.Transform.LocalPosition = new Vector3(0f, 10f, 0f);
+        AssertProducts(moved, "moved with its container");
+    }
+
+    private static void AssertProducts(Transform t, string what)
+    {
+        var local = Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateFromQuaternion(t.LocalRotation) * Matrix4x4.CreateTranslation(t.LocalPosition);
+        var world = t.Owner.Parent is null ? local : local * ScratchWorld(t.Owner.Parent).Matrix;
+        AssertSameBits(local, t.LocalMatrix, what + " (local)");
+        AssertSameBits(world, t.WorldMatrix, what + " (world)");
+        Assert.True(ScratchWorld(t.Owner).Rotation.Equals(t.Rotation), what + " (rotation)");
     }
 
     private static void AssertSameBits(Matrix4x4 expected, Matrix4x4 actual, string what)
