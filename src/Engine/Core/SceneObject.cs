@@ -243,7 +243,13 @@ public sealed class SceneObject : EngineObject
             for (var i = 0; i < count; i++) components[i].RefreshEnabled();
             ArrayPool<Component>.Shared.Return(components, clearArray: true);
         }
-        if (_children.Count > 0)
+        if (_children.Count == 1)
+        {
+            // A snapshot of one is the local (pooled shots have one child each): no rented array.
+            var only = _children[0];
+            only.RefreshActive();
+        }
+        else if (_children.Count > 1)
         {
             var children = Snapshot(_children, out var count);
             for (var i = 0; i < count; i++) children[i].RefreshActive();
