@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Vellmar.Collision;
 using Zephrane.Engine;
 
@@ -187,7 +188,13 @@ public partial class ProjectileMover : Behaviour
             _homingMissileAcc += dt;
             step *= _homingMissileAcc;
         }
-        var t = _movingTransform ?? Transform;
+        Advance(_movingTransform ?? Transform, step);
+    }
+
+    /// <summary>Moves a shot by a world step (the straight-shot batch moves its shots with the same numbers).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static void Advance(Transform t, Vector2 step)
+    {
         // Pooled shots mostly sit under an unmoved container: there world and local position are the same numbers,
         // and the step skips a world refresh and a matrix inverse per shot and frame.
         var parent = t.Parent;
@@ -201,6 +208,16 @@ public partial class ProjectileMover : Behaviour
         t.Position = new Vector3(p.X + step.X, p.Y + step.Y, p.Z);
     }
 
+    /// <summary>What the settled check compares: the visual's own turn, its shot's, and that of what the shot hangs under.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static void ReadTurns(Transform rotating, out Quaternion local, out Quaternion parentLocal, out Quaternion above)
+    {
+        var parent = rotating.Parent;
+        local = rotating.LocalRotation;
+        parentLocal = parent?.LocalRotation ?? Quaternion.Identity;
+        above = parent?.Parent?.Rotation ?? Quaternion.Identity;
+    }
+
     public virtual void UpdateRotation()
     {
         var rotating = _rotatingTransform;
@@ -209,10 +226,7 @@ public partial class ProjectileMover : Behaviour
         // The facing is kept here rather than read back from the world rotation each frame: that round trip is
         // never exact, so a straight shot would never settle. Anything that turns the visual from outside (its own
         // rotation, its shot's, what the shot hangs under) makes it read the facing again.
-        var parent = rotating.Parent;
-        var local = rotating.LocalRotation;
-        var parentLocal = parent?.LocalRotation ?? Quaternion.Identity;
-        var above = parent?.Parent?.Rotation ?? Quaternion.Identity;
+        ReadTurns(rotating, out var local, out var parentLocal, out var above);
         if (local != _leftLocal || parentLocal != _leftParentLocal || above != _leftAbove)
         {
             _facingKnown = false;

@@ -109,24 +109,11 @@ internal sealed class StraightFlight : UpdateBatch
             return;
         }
         // The mover's own step for a straight shot, from the values it would read again.
-        var step = e.Velocity * GameTime.DeltaTime;
-        var t = e.Root!;
-        var parent = t.Parent;
-        if (parent is null || parent.WorldMatrix.IsIdentity)
-        {
-            var local = t.LocalPosition;
-            t.LocalPosition = new Vector3(local.X + step.X, local.Y + step.Y, local.Z);
-        }
-        else
-        {
-            var p = t.Position;
-            t.Position = new Vector3(p.X + step.X, p.Y + step.Y, p.Z);
-        }
+        ProjectileMover.Advance(e.Root!, e.Velocity * GameTime.DeltaTime);
         var rotating = e.Visual;
         if (rotating is null) return;
-        var above = rotating.Parent;
-        if (rotating.LocalRotation != e.LeftLocal || (above?.LocalRotation ?? Quaternion.Identity) != e.LeftParentLocal
-            || (above?.Parent?.Rotation ?? Quaternion.Identity) != e.LeftAbove)
+        ProjectileMover.ReadTurns(rotating, out var local, out var parentLocal, out var above);
+        if (local != e.LeftLocal || parentLocal != e.LeftParentLocal || above != e.LeftAbove)
             e.Mover!.TurnInBatch(member);
     }
 }
