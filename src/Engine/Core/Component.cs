@@ -8,9 +8,21 @@ public abstract class Component : EngineObject
 {
     private CancellationTokenSource? _destroyCts;
 
-    public SceneObject Owner { get; internal set; } = null!;
+    private SceneObject _owner = null!;
+    // An object's transform never changes: kept here, hot per-frame code reaches it without a hop through the owner.
+    private Transform _transform = null!;
 
-    public Transform Transform => Owner.Transform;
+    public SceneObject Owner
+    {
+        get => _owner;
+        internal set
+        {
+            _owner = value;
+            _transform = value.Transform;
+        }
+    }
+
+    public Transform Transform => _transform;
 
     public override string Name { get => Owner.Name; set => Owner.Name = value; }
 

@@ -31,7 +31,9 @@ public sealed class Transform
     // Every local change and re-parenting anywhere counts in one of two clocks; while their sum stands still, cached
     // world values stay valid. The running engine's thread counts in the plain clock: an atomic add is a full fence,
     // which would make each moved transform wait for the last one's cache miss. Any other thread counts atomically in
-    // the shared clock. The plain clock has one writer at a time and each clock only grows, so the sum never repeats.
+    // the shared clock. The plain clock has one writer at a time and each clock only grows, so the sum one thread reads
+    // never repeats. Two threads may read equal sums for different states, so a transform is read by one thread at a
+    // time (the objects of an engine belong to its thread; other threads take turns with it).
     private static long s_ownChanges = 1;
     private static long s_sharedChanges;
     private static int s_owner;
@@ -155,6 +157,14 @@ public sealed class Transform
             LocalRotation = parent is null ? value : Quaternion.Inverse(parent.Rotation) * value;
         }
     }
+
+    /// <summary>
+    /// <see cref="Rotation"/> from the parent's rotation and the local one, without rebuilding this world matrix: for
+    /// readers that need only the rotation of something that moves every frame.
+    /// </summary>
+    internal Quaternion RotationWithoutMatrix => _parent is { } parent ? WorldRotationOf(parent.Rotation, _localRotation) : _localRotation;
+
+    private static Quaternion WorldRotationOf(Quaternion parentWorld, Quaternion local) => Quaternion.Normalize(parentWorld * local);
 
     public Vector3 EulerAngles
     {
@@ -303,7 +313,10 @@ public sealed class Transform
     /// <summary>The calling thread counts its changes in the plain clock, unless another thread does.</summary>
     internal static void ClaimClock() => Interlocked.CompareExchange(ref s_owner, Environment.CurrentManagedThreadId, 0);
 
-    /// <summary>Hands the plain clock back; only its own thread can, so it is never written by two at once.</summary>
+    /// <summary>
+    /// Hands the plain clock back; only its own thread can, so it is never written by two at once. An engine disposed
+    /// from another thread leaves the claim with its old thread: later engines then count atomically, only slower.
+    /// </summary>
     internal static void ReleaseClock()
     {
         var thread = Environment.CurrentManagedThreadId;
@@ -340,7 +353,7 @@ public sealed class Transform
                 _moveOnly = ComposeLocal(out var local) && parent._world.IsIdentity;
                 if (!_moveOnly) local *= parent._world;
                 _world = local;
-                _worldRotation = Quaternion.Normalize(parent._worldRotation * _localRotation);
+                _worldRotation = WorldRotationOf(parent._worldRotation, _localRotation);
                 _parentBuilt = parent._built;
                 Rebuilt();
             }

@@ -111,7 +111,7 @@ public sealed class Canvas : Behaviour
     {
         var changes = CanvasGroup.Changes;
         if (_ownGroupChanges == changes) return;
-        // The first live group on the canvas's own object.
+        // The object's first group, the one `CanvasGroup.Evaluate` reads for it.
         _ownGroupBlocksNoRays = Owner.GetComponent<CanvasGroup>() is { BlocksRaycasts: false };
         _ownGroupChanges = changes;
     }
@@ -218,20 +218,10 @@ public sealed class Canvas : Behaviour
     internal void KeepLevelNow()
     {
         if (_renderMode != CanvasRenderMode.WorldSpace || !KeepLevel) return;
-        // A component's object and an object's transform never change.
-        var t = _transform ??= Transform;
-        var rotation = WorldRotation(t);
+        var t = Transform;
+        var rotation = t.RotationWithoutMatrix;
         if (Quaternion.Dot(rotation, LevelRotation) < 0.99999f) t.Rotation = LevelRotation;
     }
-
-    private Transform? _transform;
-
-    /// <summary>
-    /// <see cref="Transform.Rotation"/> made the way the transform makes it, from the parent's rotation and the local
-    /// one, without rebuilding the canvas's world matrix: the bars over a moving ship would rebuild it every frame.
-    /// </summary>
-    internal static Quaternion WorldRotation(Transform t) =>
-        t.Parent is { } parent ? Quaternion.Normalize(parent.Rotation * t.LocalRotation) : t.LocalRotation;
 }
 
 /// <summary>

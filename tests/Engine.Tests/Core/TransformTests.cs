@@ -241,13 +241,17 @@ public class TransformTests
 
         // The next engine runs on another thread; this one now counts with the others.
         var chainHere = Chain(4);
+        using var scaled = new ManualResetEventSlim();
         var engineThread = Task.Run(() =>
         {
             using var other = new HeadlessHost();
             EditAndReadAtRandom(8, 20_000);
+            // Read only once this thread's change is made, so the read must see it.
+            Assert.True(scaled.Wait(HeadlessHost.RealWorkTimeout), "The scale was never changed.");
             AssertBuiltFromScratch(chainHere[^1].Transform, "on the new engine's thread");
         });
         chainHere[1].Transform.LocalScale = new Vector3(2f, 1f, 1f);
+        scaled.Set();
         EditAndReadAtRandom(9, 20_000);
         Finish(engineThread);
         AssertBuiltFromScratch(chainHere[^1].Transform, "after the other engine stopped");

@@ -8,7 +8,7 @@ public class WorldCanvasTests
     private static Quaternion Turn(float x, float y, float z) => Transform.EulerToQuaternion(new Vector3(x, y, z));
 
     [Fact]
-    public void The_level_check_reads_the_very_rotation_the_transform_gives()
+    public void The_rotation_the_level_check_reads_is_the_very_rotation_the_transform_gives()
     {
         using var t = new UiTestScene();
         var root = t.Scene.CreateObject("Root");
@@ -25,7 +25,7 @@ public class WorldCanvasTests
                 o.Transform.LocalPosition = new Vector3(Angle(), Angle(), 0f);
             }
             foreach (var o in new[] { root, mid, leaf })
-                Assert.Equal(o.Transform.Rotation, Canvas.WorldRotation(o.Transform));
+                Assert.Equal(o.Transform.Rotation, o.Transform.RotationWithoutMatrix);
         }
     }
 

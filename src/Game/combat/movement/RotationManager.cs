@@ -67,7 +67,7 @@ public sealed class RotationManager : Behaviour
     private void TakeStartRotation()
     {
         if (_hasStartRotation) return;
-        _startRotation = (_transform ??= Transform).Rotation;
+        _startRotation = Transform.Rotation;
         _hasStartRotation = true;
     }
 
@@ -91,7 +91,7 @@ public sealed class RotationManager : Behaviour
             rotation = _turnZ.About(Vector3.UnitZ, RotationOnZ - FacingAngle) * rotation;
         }
         // Most ships hold their angles; the same rotation again would only dirty the whole ship's transforms.
-        var t = _transform ??= Transform;
+        var t = Transform;
         var parentRotation = t.Parent?.Rotation ?? Quaternion.Identity;
         if (_written && rotation == _writtenRotation && parentRotation == _writtenParent && t.LocalRotation == _writtenLocal) return;
         t.Rotation = rotation;
@@ -101,8 +101,6 @@ public sealed class RotationManager : Behaviour
         _writtenLocal = t.LocalRotation;
     }
 
-    // A component's object and an object's transform never change.
-    private Transform? _transform;
     private AxisTurn _turnX, _turnY, _turnZ;
 
     /// <summary>The last turn about one axis: most ships hold their angles, so the same angle gives it again without trigonometry.</summary>

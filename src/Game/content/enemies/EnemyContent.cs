@@ -225,15 +225,13 @@ public sealed class MeshBank : Behaviour
         if (Animator is null) return;
         var bank = Animator.IsActiveAndEnabled ? Animator.GetFloat(XDirection) : 0f;
         // The same bank again would only dirty the mesh's transforms.
-        var t = _transform ??= Transform;
+        var t = Transform;
         if (bank == _lastBank && t.LocalRotation == _lastRotation) return;
         t.LocalRotation = Transform.EulerToQuaternion(new Vector3(0f, bank * 35f, 0f));
         _lastBank = bank;
         _lastRotation = t.LocalRotation;
     }
 
-    // A component's object and an object's transform never change.
-    private Transform? _transform;
     private float _lastBank = float.NaN;
     private Quaternion _lastRotation;
 }

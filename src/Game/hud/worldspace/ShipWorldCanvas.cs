@@ -36,7 +36,7 @@ public sealed class ShipWorldCanvas : PooledBehaviour
         if (_healthHandler is null) return;
         if (CanvasGroup is not null) CanvasGroup.Alpha = _healthHandler.CheckIsUndamaged() ? 0f : 1f;
         // Levelled again only when the ship turned or someone turned the canvas: a rewrite dirties all its bars.
-        var t = _transform ??= Transform;
+        var t = Transform;
         var parentRotation = t.Parent?.Rotation ?? Quaternion.Identity;
         if (_levelled && parentRotation == _levelledParent && t.LocalRotation == _levelledLocal) return;
         t.Rotation = Quaternion.Identity;
@@ -45,8 +45,6 @@ public sealed class ShipWorldCanvas : PooledBehaviour
         _levelledLocal = t.LocalRotation;
     }
 
-    // A component's object and an object's transform never change.
-    private Transform? _transform;
     private bool _levelled;
     private Quaternion _levelledParent;
     private Quaternion _levelledLocal;

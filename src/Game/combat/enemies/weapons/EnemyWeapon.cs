@@ -83,7 +83,6 @@ public sealed class EnemyWeapon : Behaviour
         _startRequestFrame = GameTime.FrameCount;
     }
 
-    private Transform? _transform;
     // The parameters never change once made: the cycle keeps what it reads each frame here.
     private float _shotPause;
     private float _shotCooldown;
@@ -121,8 +120,7 @@ public sealed class EnemyWeapon : Behaviour
     internal void Advance(float deltaTime)
     {
         if (!IsInitialized || !IsShooting) return;
-        // The object's transform never changes; kept here, the check each frame skips a load through the owner.
-        if (!CombatField.InsidePlayfield((_transform ??= Transform).Position)) return;
+        if (!CombatField.InsidePlayfield(Transform.Position)) return;
         if (_timeSinceLastPause < _shotPause)
         {
             _timeSinceLastPause += deltaTime;
