@@ -353,8 +353,6 @@ public sealed class AnimatorSystem : IEngineSystem
 
     internal void Remove(Animator animator) => _animators.Remove(animator);
 
-    private const int PrefetchAhead = 8;
-
     public void Run(SystemPhase phase)
     {
         if (phase != SystemPhase.Update || _animators.Count == 0) return;
@@ -365,7 +363,7 @@ public sealed class AnimatorSystem : IEngineSystem
         for (var i = 0; i < count; i++)
         {
             // Many ships' animators, scattered: fetching one a few ahead overlaps their misses.
-            if (i + PrefetchAhead < count) MemoryHints.Prefetch(_stepping[i + PrefetchAhead], 2);
+            if (i + MemoryHints.Ahead < count) MemoryHints.Prefetch(_stepping[i + MemoryHints.Ahead], 2);
             var animator = _stepping[i];
             if (!animator.IsActiveAndEnabled) continue;
             try { animator.Step(animator.UpdateMode == AnimatorUpdateMode.UnscaledTime ? clock.UnscaledDeltaTime : clock.DeltaTime); }

@@ -231,8 +231,6 @@ public sealed class GameEngine : IDisposable
     private struct UpdateHook : IHook { public readonly void Call(Behaviour b) => b.OnUpdate(); }
     private struct LateUpdateHook : IHook { public readonly void Call(Behaviour b) => b.OnLateUpdate(); }
 
-    private const int PrefetchAhead = 8;
-
     private static void CallAll<THook>(PhaseList phase) where THook : struct, IHook
     {
         var items = phase.Items;
@@ -241,7 +239,7 @@ public sealed class GameEngine : IDisposable
         for (var i = 0; i < count; i++)
         {
             // Each call starts with a miss on its behaviour: fetching one a few slots ahead overlaps them.
-            var ahead = i + PrefetchAhead;
+            var ahead = i + MemoryHints.Ahead;
             if (ahead < count && !phase.Asleep[ahead] && phase.Batches[ahead] is null) MemoryHints.Prefetch(items[ahead], 2);
             // Read from the list, not a copy: a behaviour woken during the pass is called when its turn comes.
             if (phase.Asleep[i]) continue;
@@ -383,7 +381,7 @@ public sealed class GameEngine : IDisposable
         public Behaviour[] Items = new Behaviour[64];
         // Asleep behaviours keep their slot but are not called; the pass reads this without touching them.
         public bool[] Asleep = new bool[64];
-        // A slot with a batch calls the batch's step for its member instead of the behaviour's hook.
+        // Batched slots: the pass steps the member from the batch's dense state and never touches the behaviour.
         public UpdateBatch?[] Batches = new UpdateBatch?[64];
         public int[] Members = new int[64];
         public int Count;

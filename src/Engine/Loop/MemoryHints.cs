@@ -9,6 +9,12 @@ namespace Zephrane.Engine;
 /// </summary>
 public static class MemoryHints
 {
+    /// <summary>
+    /// How many items ahead a walk fetches: far enough for a miss to land before its turn, near enough that a dozen
+    /// objects of a few lines each stay in the first-level cache.
+    /// </summary>
+    public const int Ahead = 8;
+
     private sealed class Raw
     {
         public byte Data = 0;

@@ -441,9 +441,6 @@ public sealed class Physics2DWorld : IEngineSystem
         }
     }
 
-    // Each collider's transform lies elsewhere in memory: asked for this many colliders ahead, the misses overlap.
-    private const int PrefetchAhead = 8;
-
     private void SyncShapes()
     {
         var count = _colliders.Count;
@@ -458,7 +455,8 @@ public sealed class Physics2DWorld : IEngineSystem
         var entries = 0;
         for (var i = 0; i < count; i++)
         {
-            if (i + PrefetchAhead < count) MemoryHints.Prefetch(_sources[i + PrefetchAhead].Transform);
+            // Each collider's transform lies elsewhere in memory: fetched a few colliders ahead, the misses overlap.
+            if (i + MemoryHints.Ahead < count) MemoryHints.Prefetch(_sources[i + MemoryHints.Ahead].Transform);
             ref var p = ref _proxies[i];
             Fill(ref p, ref _sources[i]);
             _layerBits[i] = p.LayerBit;

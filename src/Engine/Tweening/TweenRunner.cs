@@ -41,8 +41,6 @@ public sealed class TweenRunner : IEngineSystem
         _tweens.Add(tween);
     }
 
-    private const int PrefetchAhead = 8;
-
     public void Run(SystemPhase phase)
     {
         if (phase != SystemPhase.Update) return;
@@ -54,7 +52,7 @@ public sealed class TweenRunner : IEngineSystem
         for (var i = 0; i < count; i++)
         {
             // Most are paused hit flashes, one per ship: fetching one a few ahead overlaps their misses.
-            if (i + PrefetchAhead < count) MemoryHints.Prefetch(_tweens[i + PrefetchAhead], 2);
+            if (i + MemoryHints.Ahead < count) MemoryHints.Prefetch(_tweens[i + MemoryHints.Ahead], 2);
             var tween = _tweens[i];
             if (!tween.InRunner)
             {

@@ -126,8 +126,6 @@ public sealed class UiSystem : IEngineSystem
     }
 
     /// <summary>Runs layout now on every canvas whose tree changed (the late-update step).</summary>
-    private const int PrefetchAhead = 8;
-
     public void LateUpdate()
     {
         // A snapshot: enabling or disabling canvases during layout must not disturb the walk.
@@ -139,7 +137,7 @@ public sealed class UiSystem : IEngineSystem
             for (var i = 0; i < count; i++)
             {
                 // One canvas per ship, scattered: fetching one a few ahead overlaps their misses.
-                if (i + PrefetchAhead < count) MemoryHints.Prefetch(canvases[i + PrefetchAhead], 2);
+                if (i + MemoryHints.Ahead < count) MemoryHints.Prefetch(canvases[i + MemoryHints.Ahead], 2);
                 var canvas = canvases[i];
                 if (canvas.IsDestroyed || !canvas.IsActiveAndEnabled) continue;
                 canvas.KeepLevelNow();
@@ -361,7 +359,7 @@ public sealed class UiSystem : IEngineSystem
             _sorted.CopyTo(canvases);
             for (var i = count - 1; i >= 0; i--)
             {
-                if (i >= PrefetchAhead) MemoryHints.Prefetch(canvases[i - PrefetchAhead], 2);
+                if (i >= MemoryHints.Ahead) MemoryHints.Prefetch(canvases[i - MemoryHints.Ahead], 2);
                 var canvas = canvases[i];
                 // A canvas whose own group blocks no rays is skipped before its parents' groups are looked up.
                 if (!CanvasGroup.AnyIgnoresParents && canvas.OwnGroupBlocksNoRays) continue;
