@@ -132,6 +132,17 @@ public class UpdateBatchTests
         a.Once = () => c.Enabled = true;
         Assert.Equal("A,b:B,D", bed.Frame());
         Assert.Equal("A,b:B,D,b:C", bed.Frame());
+        // Its object destroyed by another member's step: stepped in this pass as its own update would be (the
+        // destruction comes at the end of the frame), never after; destroyed at once, not even in this pass.
+        b.Once = () => c.Owner.Destroy();
+        Assert.Equal("A,b:B,D,b:C", bed.Frame());
+        Assert.Equal("A,b:B,D", bed.Frame());
+        var e = bed.Make("E");
+        bed.Frame();
+        e.Join();
+        a.Once = () => e.Owner.DestroyImmediate();
+        Assert.Equal("A,b:B,D", bed.Frame());
+        Assert.Equal("A,b:B,D", bed.Frame());
     }
 
     [Fact]
