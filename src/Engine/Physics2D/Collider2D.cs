@@ -34,7 +34,6 @@ public abstract class Collider2D : Component
     internal int ProxyBodyKey;
     internal byte ProxyKind;
     internal bool ProxyWantsStay;
-    private Transform? _transform;
 
     // World shape of the last sync: a convex core grown by a radius. A one-point core lives in _point.
     internal Vector2[] Core;
@@ -44,9 +43,6 @@ public abstract class Collider2D : Component
     internal Bounds2D WorldBounds;
 
     private protected Collider2D(int corePoints = 4) => Core = corePoints > 1 ? new Vector2[corePoints] : [];
-
-    /// <summary>The owner's transform, without a trip through the owner.</summary>
-    private protected Transform ShapeTransform => _transform ??= Owner.Transform;
 
     public bool Enabled
     {
@@ -125,7 +121,7 @@ public abstract class Collider2D : Component
 
     internal virtual void UpdateWorldShape()
     {
-        var m = new Affine2(ShapeTransform.WorldMatrix);
+        var m = new Affine2(Transform.WorldMatrix);
         var max = MaxCorePoints;
         if (Core.Length < max) Core = new Vector2[max];
         var n = BuildLocalCore(Core, out var radius, out var radiusScales);
@@ -227,7 +223,7 @@ public sealed class CircleCollider2D : Collider2D
     // Every shot is a circle: the same sums as the general path, without its array and virtual calls.
     internal override void UpdateWorldShape()
     {
-        var m = new Affine2(ShapeTransform.WorldMatrix);
+        var m = new Affine2(Transform.WorldMatrix);
         var centre = m.Apply(Offset);
         var radius = _radius * m.MaxScale;
         _point = centre;

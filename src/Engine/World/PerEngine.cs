@@ -4,7 +4,7 @@ namespace Zephrane.Engine;
 /// State that belongs to the running engine: a fresh value is made the first time it is read under a
 /// new engine, so tests that start engine after engine never see each other's cameras or settings.
 /// </summary>
-internal sealed class PerEngine<T> where T : class, new()
+public sealed class PerEngine<T> where T : class, new()
 {
     private GameEngine? _engine;
     private T? _value;

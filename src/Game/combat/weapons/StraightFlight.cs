@@ -12,8 +12,7 @@ namespace Drom.Weapons;
 /// </summary>
 internal sealed class StraightFlight : UpdateBatch
 {
-    private static StraightFlight? s_current;
-    private static GameEngine? s_engine;
+    private static readonly PerEngine<StraightFlight> s_current = new();
 
     internal struct Entry
     {
@@ -38,19 +37,7 @@ internal sealed class StraightFlight : UpdateBatch
     private int _last;
 
     /// <summary>The running engine's batch: a new engine starts with an empty one.</summary>
-    public static StraightFlight Current
-    {
-        get
-        {
-            var engine = GameEngine.CurrentOrNull;
-            if (s_current is null || !ReferenceEquals(s_engine, engine))
-            {
-                s_current = new StraightFlight();
-                s_engine = engine;
-            }
-            return s_current;
-        }
-    }
+    public static StraightFlight Current => s_current.Value;
 
     /// <summary>Members in the batch (diagnostics and tests).</summary>
     public int Count => _used - _freeCount;
