@@ -10,9 +10,9 @@ public readonly record struct ContactPair2D(Collider2D A, Collider2D B, bool IsT
 /// The 2D physics of one engine, stepped at <see cref="SystemPhase.FixedStep"/> after the behaviours'
 /// fixed steps. Each step: move kinematic and dynamic bodies by their velocities; read every collider's
 /// shape from its transform; push dynamic bodies out of static solid colliders; find overlapping pairs
-/// through a uniform-grid broad phase (colliders spanning many cells are tested on their own) and the
-/// layer matrix; compare with the previous step's pairs; deliver exits, then enters and stays.
-/// Steady-state steps allocate nothing.
+/// through a uniform-grid broad phase (colliders spanning many cells are tested on their own; a grid none of
+/// whose layers meet is left to the first query) and the layer matrix; compare with the previous step's
+/// pairs; deliver exits, then enters and stays. Steady-state steps allocate nothing.
 /// </summary>
 public sealed class Physics2DWorld : IEngineSystem
 {
@@ -118,6 +118,10 @@ public sealed class Physics2DWorld : IEngineSystem
     // The sync placed every proxy in its cells (while it had the proxy at hand); a push-out since means placing again.
     private bool _cellsStale = true;
     private int _syncEntries;
+    // Layers of the proxies placed in cells and of the large ones: a step whose grid layers meet none of each
+    // other finds no grid pair, so it leaves the grid to the first query.
+    private int _gridLayers, _largeLayers;
+    private bool _gridBuilt;
 
     private Pair[] _pairs = new Pair[256];
     private int _pairCount;
@@ -384,7 +388,9 @@ public sealed class Physics2DWorld : IEngineSystem
         Integrate(dt);
         SyncShapes();
         ResolveSolids();
-        BuildGrid();
+        if (_cellsStale) PlaceAll();
+        _gridBuilt = false;
+        if (GridMayPair()) BuildGrid();
         _queryDirty = false;
         ReservePairs();
         FindPairs();
@@ -403,7 +409,11 @@ public sealed class Physics2DWorld : IEngineSystem
     internal void EnsureQueryable()
     {
         if (_queryDirty) SyncTransforms();
-        else if (_extraCount < _pending.Count) BuildExtras();
+        else
+        {
+            if (!_gridBuilt) BuildGrid();
+            if (_extraCount < _pending.Count) BuildExtras();
+        }
     }
 
     /// <summary>A grid proxy that queries use: not replaced by a pending extra.</summary>
@@ -451,7 +461,7 @@ public sealed class Physics2DWorld : IEngineSystem
         // Every collider gets its proxy from its current shape now: nothing is pending any more.
         ClearPending();
         _invCell = 1f / Settings.CellSizeValue;
-        _largeCount = 0;
+        BeginPlacing();
         var entries = 0;
         for (var i = 0; i < count; i++)
         {
@@ -785,25 +795,52 @@ public sealed class Physics2DWorld : IEngineSystem
         p.Y1 = CellOf(p.Box.Max.Y);
         var cells = ((long)p.X1 - p.X0 + 1) * ((long)p.Y1 - p.Y0 + 1);
         p.Large = cells > LargeCellLimit;
-        if (p.Large) Push(ref _large, ref _largeCount, index);
+        if (p.Large)
+        {
+            Push(ref _large, ref _largeCount, index);
+            _largeLayers |= p.LayerBit;
+        }
         else
         {
+            _gridLayers |= p.LayerBit;
             _gridBox = entries == 0 ? p.Box : new Bounds2D(Vector2.Min(_gridBox.Min, p.Box.Min), Vector2.Max(_gridBox.Max, p.Box.Max));
             entries += (int)cells;
         }
     }
 
-    private void BuildGrid()
+    private void BeginPlacing()
+    {
+        _largeCount = 0;
+        _gridLayers = _largeLayers = 0;
+    }
+
+    private void PlaceAll()
     {
         _invCell = 1f / Settings.CellSizeValue;
-        var entries = _syncEntries;
-        if (_cellsStale)
+        BeginPlacing();
+        var entries = 0;
+        for (var i = 0; i < _proxyCount; i++) PlaceCells(ref _proxies[i], i, ref entries);
+        _syncEntries = entries;
+        _cellsStale = false;
+    }
+
+    /// <summary>Whether some layer among the grid's proxies meets one among them (else the grid holds no pair).</summary>
+    private bool GridMayPair()
+    {
+        var layers = _gridLayers;
+        for (var rest = layers; rest != 0; rest &= rest - 1)
         {
-            _largeCount = 0;
-            entries = 0;
-            for (var i = 0; i < _proxyCount; i++) PlaceCells(ref _proxies[i], i, ref entries);
+            if ((Settings.MaskOf(System.Numerics.BitOperations.TrailingZeroCount(rest)) & layers) != 0) return true;
         }
-        _cellsStale = true;
+        return false;
+    }
+
+    private void BuildGrid()
+    {
+        if (_cellsStale) PlaceAll();
+        _invCell = 1f / Settings.CellSizeValue;
+        var entries = _syncEntries;
+        _gridBuilt = true;
 
         var buckets = 64;
         while (buckets < entries * 2) buckets <<= 1;
@@ -845,7 +882,7 @@ public sealed class Physics2DWorld : IEngineSystem
     private void FindPairs()
     {
         _pairCount = 0;
-        var buckets = _bucketMask + 1;
+        var buckets = _gridBuilt ? _bucketMask + 1 : 0;
         for (var b = 0; b < buckets; b++)
         {
             var start = _bucketStart[b];
@@ -876,6 +913,8 @@ public sealed class Physics2DWorld : IEngineSystem
             var li = _large[l];
             ref var a = ref _proxies[li];
             var mask = a.Mask;
+            // A wall whose layer meets none of the layers here.
+            if ((mask & (_gridLayers | _largeLayers)) == 0) continue;
             var bits = _layerBits;
             for (var j = 0; j < _proxyCount; j++)
             {

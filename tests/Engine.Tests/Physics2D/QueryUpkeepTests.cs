@@ -9,10 +9,14 @@ namespace Zephrane.Engine.Tests.Physics;
 /// </summary>
 public class QueryUpkeepTests
 {
-    [Fact]
-    public void Queries_after_churn_answer_as_a_rebuilt_grid_and_rays_find_every_collider_a_full_scan_finds()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Queries_after_churn_answer_as_a_rebuilt_grid_and_rays_find_every_collider_a_full_scan_finds(bool layersMeet)
     {
         using var f = new PhysicsWorldFixture();
+        // With no layer meeting another the steps find no pair in the grid and leave building it to the queries.
+        if (!layersMeet) Physics2DSettings.ClearLayerCollisions();
         var random = new Random(9);
         Vector2 Anywhere() => new(random.NextSingle() * 20f - 10f, random.NextSingle() * 20f - 10f);
         var objects = new List<SceneObject>();
@@ -50,7 +54,9 @@ public class QueryUpkeepTests
             var rebuilt = queries.Select(Ask).ToList();
             Assert.Equal(rebuilt, kept);
             foreach (var q in queries) Assert.Equal(ScanAll(objects, q.Origin, q.Direction, q.Distance), Ask(q).Ray);
-            if (round % 5 == 4) f.Steps(1);
+            if (round % 5 != 4) continue;
+            for (var k = 0; k < 20; k++) objects[random.Next(objects.Count)].Transform.Position = new Vector3(Anywhere(), 0f);
+            f.Steps(1);
         }
     }
 
