@@ -67,6 +67,12 @@ public abstract class Behaviour : Component
     /// </summary>
     protected void SleepUpdate() => GameEngine.CurrentOrNull?.SetUpdateAsleep(this, true);
 
+    /// <summary>
+    /// As <see cref="SleepUpdate"/>, and wakes by itself at its place in the first update pass whose game time
+    /// (<see cref="GameTime.TimeAsDouble"/>) has reached <paramref name="gameTime"/>; for an update that waits for a moment.
+    /// </summary>
+    protected void SleepUpdateUntil(double gameTime) => GameEngine.CurrentOrNull?.SetUpdateAsleep(this, true, gameTime);
+
     /// <summary>Calls <see cref="OnUpdate"/> again from its place (in this pass too, if its turn has not come yet).</summary>
     protected void WakeUpdate() => GameEngine.CurrentOrNull?.SetUpdateAsleep(this, false);
 

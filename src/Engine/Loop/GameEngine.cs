@@ -144,19 +144,19 @@ public sealed class GameEngine : IDisposable
         RunFixedSteps();
 
         Waiters.Run(FramePoint.EarlyUpdate);
-        CallAll<EarlyUpdateHook>(_earlyUpdate);
+        CallAll<EarlyUpdateHook>(_earlyUpdate, t.TimeAsDouble);
         RunSystems(SystemPhase.EarlyUpdate);
         Pump();
 
         StartPending();
-        CallAll<UpdateHook>(_update);
+        CallAll<UpdateHook>(_update, t.TimeAsDouble);
         Routines.Step(RoutineWait.NextFrame);
         Waiters.Run(FramePoint.Update);
         FrameProvider.Tick();
         RunSystems(SystemPhase.Update);
         Pump();
 
-        CallAll<LateUpdateHook>(_lateUpdate);
+        CallAll<LateUpdateHook>(_lateUpdate, t.TimeAsDouble);
         Waiters.Run(FramePoint.LateUpdate);
         RunSystems(SystemPhase.LateUpdate);
         Pump();
@@ -197,7 +197,7 @@ public sealed class GameEngine : IDisposable
         {
             t.Accumulator -= step;
             t.FixedTimeAsDouble += step;
-            CallAll<FixedStepHook>(_fixedStep);
+            CallAll<FixedStepHook>(_fixedStep, t.TimeAsDouble);
             RunSystems(SystemPhase.FixedStep);
             Routines.Step(RoutineWait.FixedStep);
             Waiters.Run(FramePoint.FixedStep);
@@ -231,7 +231,8 @@ public sealed class GameEngine : IDisposable
     private struct UpdateHook : IHook { public readonly void Call(Behaviour b) => b.OnUpdate(); }
     private struct LateUpdateHook : IHook { public readonly void Call(Behaviour b) => b.OnLateUpdate(); }
 
-    private static void CallAll<THook>(PhaseList phase) where THook : struct, IHook
+    /// <param name="now">Game time of the pass: a sleep with a wake time ends at its place once the pass reaches it.</param>
+    private static void CallAll<THook>(PhaseList phase, double now) where THook : struct, IHook
     {
         var items = phase.Items;
         // Behaviours registered during the pass wait for the next one.
@@ -242,7 +243,11 @@ public sealed class GameEngine : IDisposable
             var ahead = i + MemoryHints.Ahead;
             if (ahead < count && !phase.Asleep[ahead] && phase.Batches[ahead] is null) MemoryHints.Prefetch(items[ahead], 2);
             // Read from the list, not a copy: a behaviour woken during the pass is called when its turn comes.
-            if (phase.Asleep[i]) continue;
+            if (phase.Asleep[i])
+            {
+                if (!(phase.WakeAt[i] <= now)) continue;
+                phase.Asleep[i] = false;
+            }
             // A batched slot is registered, so its behaviour is started and enabled: the batch steps it from its own state.
             var batch = phase.Batches[i];
             if (batch is not null)
@@ -364,7 +369,7 @@ public sealed class GameEngine : IDisposable
     private readonly record struct StartEntry(Behaviour Behaviour, long Time);
 
     /// <summary>Skips or calls again a behaviour's update, keeping its place (see <see cref="Behaviour.SleepUpdate"/>).</summary>
-    internal void SetUpdateAsleep(Behaviour b, bool asleep) => _update.SetAsleep(b, asleep);
+    internal void SetUpdateAsleep(Behaviour b, bool asleep, double wakeAt = double.PositiveInfinity) => _update.SetAsleep(b, asleep, wakeAt);
 
     /// <summary>Hands a behaviour's update slot to a batch, or back to the behaviour (see <see cref="Behaviour.JoinUpdateBatch"/>).</summary>
     internal void SetUpdateBatch(Behaviour b, UpdateBatch? batch, int member) => _update.SetBatch(b, batch, member);
@@ -381,6 +386,8 @@ public sealed class GameEngine : IDisposable
         public Behaviour[] Items = new Behaviour[64];
         // Asleep behaviours keep their slot but are not called; the pass reads this without touching them.
         public bool[] Asleep = new bool[64];
+        // The game time at which a sleeper wakes by itself (infinity: only when woken).
+        public double[] WakeAt = new double[64];
         // Batched slots: the pass steps the member from the batch's dense state and never touches the behaviour.
         public UpdateBatch?[] Batches = new UpdateBatch?[64];
         public int[] Members = new int[64];
@@ -393,6 +400,7 @@ public sealed class GameEngine : IDisposable
             {
                 Array.Resize(ref Items, Count * 2);
                 Array.Resize(ref Asleep, Count * 2);
+                Array.Resize(ref WakeAt, Count * 2);
                 Array.Resize(ref Batches, Count * 2);
                 Array.Resize(ref Members, Count * 2);
             }
@@ -415,10 +423,12 @@ public sealed class GameEngine : IDisposable
             b.SetPhaseSlot(phase, -1);
         }
 
-        public void SetAsleep(Behaviour b, bool asleep)
+        public void SetAsleep(Behaviour b, bool asleep, double wakeAt = double.PositiveInfinity)
         {
             var i = b.PhaseSlot(phase);
-            if (i >= 0 && i < Count && ReferenceEquals(Items[i], b)) Asleep[i] = asleep;
+            if (i < 0 || i >= Count || !ReferenceEquals(Items[i], b)) return;
+            Asleep[i] = asleep;
+            WakeAt[i] = wakeAt;
         }
 
         public void SetBatch(Behaviour b, UpdateBatch? batch, int member)
@@ -441,6 +451,7 @@ public sealed class GameEngine : IDisposable
                 if (b is null) continue;
                 b.SetPhaseSlot(phase, write);
                 Asleep[write] = Asleep[read];
+                WakeAt[write] = WakeAt[read];
                 Batches[write] = Batches[read];
                 Members[write] = Members[read];
                 items[write++] = b;

@@ -173,6 +173,8 @@ public class FrameOrderTests
     {
         public List<string> Journal = null!;
         public bool SleepsNext;
+        // Game time to sleep the update until, at its next call.
+        public double? SleepsUntil;
         public Action? Once;
         // The hook it journals and sleeps in.
         public string Hook = "update";
@@ -183,6 +185,8 @@ public class FrameOrderTests
             else if (Hook == "fixed") WakeFixedStep();
             else WakeUpdate();
         }
+
+        public void SleepNow() => SleepUpdate();
 
         protected internal override void OnFixedStep()
         {
@@ -205,6 +209,11 @@ public class FrameOrderTests
             var once = Once;
             Once = null;
             once?.Invoke();
+            if (SleepsUntil is { } until)
+            {
+                SleepsUntil = null;
+                SleepUpdateUntil(until);
+            }
             if (!SleepsNext) return;
             SleepsNext = false;
             if (Hook == "late") SleepLateUpdate();
@@ -276,5 +285,65 @@ public class FrameOrderTests
         host.RunFrame();
         expected = Enumerable.Range(140, 60).Where(i => i != 141).Select(i => "S" + i).ToList();
         Assert.Equal(expected, journal);
+    }
+
+    [Fact]
+    public void A_timed_sleep_ends_in_its_place_in_the_first_pass_that_reaches_its_time()
+    {
+        using var host = new HeadlessHost();
+        host.LoadScene("Main", _ => { });
+        var journal = new List<string>();
+        Sleeper Make(string name) => SceneObject.Create(name).Add<Sleeper>(s => s.Journal = journal);
+        var a = Make("A");
+        var b = Make("B");
+        Make("C");
+        // Quarter seconds add up exactly, so the frames land on the wake times.
+        const float step = 0.25f;
+        host.RunFrame(step);
+        var start = host.Engine.Time.TimeAsDouble;
+        string Frame()
+        {
+            journal.Clear();
+            host.RunFrame(step);
+            return string.Join(",", journal);
+        }
+
+        b.SleepsUntil = start + 3 * step;
+        Assert.Equal("A,B,C", Frame());
+        Assert.Equal("A,C", Frame());
+        // The pass at exactly the wake time calls it, in its place.
+        Assert.Equal("A,B,C", Frame());
+        // A time between two passes: the first pass after it.
+        b.SleepsUntil = start + 5.5 * step;
+        Assert.Equal("A,B,C", Frame());
+        Assert.Equal("A,C", Frame());
+        Assert.Equal("A,B,C", Frame());
+        // Woken before the time: called at once, and awake from then on.
+        b.SleepsUntil = start + 100;
+        Assert.Equal("A,B,C", Frame());
+        a.Once = b.WakeNow;
+        Assert.Equal("A,B,C", Frame());
+        Assert.Equal("A,B,C", Frame());
+        // A plain sleep over a timed one does not end at the time.
+        b.SleepsUntil = start + 11 * step;
+        Assert.Equal("A,B,C", Frame());
+        a.Once = b.SleepNow;
+        Assert.Equal("A,C", Frame());
+        Assert.Equal("A,C", Frame());
+        Assert.Equal("A,C", Frame());
+        // Frozen time never reaches it; enabling again wakes it.
+        b.WakeNow();
+        b.SleepsUntil = host.Engine.Time.TimeAsDouble + 2 * step;
+        Assert.Equal("A,B,C", Frame());
+        host.Engine.Time.TimeScale = 0f;
+        Assert.Equal("A,C", Frame());
+        Assert.Equal("A,C", Frame());
+        host.Engine.Time.TimeScale = 1f;
+        Assert.Equal("A,B,C", Frame());
+        b.SleepsUntil = start + 1000;
+        Assert.Equal("A,B,C", Frame());
+        b.Enabled = false;
+        b.Enabled = true;
+        Assert.Equal("A,C,B", Frame());
     }
 }

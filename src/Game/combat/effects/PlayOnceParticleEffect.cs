@@ -7,7 +7,7 @@ namespace Drom.Enemy;
 /// <summary>
 /// A pooled one-shot particle effect found by id through the asset catalogue: <see cref="Play"/> runs it and
 /// it goes back to its pool after its longest particle duration plus <see cref="WaitOffset"/> seconds of game time.
-/// The wait is a counter, so playing allocates nothing.
+/// The wait is a counter, so playing allocates nothing; unless it moves, the update sleeps until the stop time.
 /// </summary>
 public class PlayOnceParticleEffect : PooledBehaviour
 {
@@ -77,6 +77,7 @@ public class PlayOnceParticleEffect : PooledBehaviour
             _particleSystem.Play(true);
         }
         _stopAt = GameTime.Time + _waitOffset + _waitDuration;
+        if (!_isMoving) SleepUntilStop();
     }
 
     public void Stop()
@@ -96,12 +97,21 @@ public class PlayOnceParticleEffect : PooledBehaviour
         _direction = direction;
         _speed = speed;
         _isMoving = true;
+        WakeUpdate();
     }
 
     protected override void OnUpdate()
     {
         if (_isMoving) Transform.Position += _direction * (_speed * GameTime.DeltaTime);
         if (_stopAt >= 0f && GameTime.Time >= _stopAt) Stop();
+        else if (!_isMoving) SleepUntilStop();
+    }
+
+    // The clock is read as a float: it reaches the stop time from just below it too, so the wake is one step earlier.
+    private void SleepUntilStop()
+    {
+        if (_stopAt >= 0f) SleepUpdateUntil(MathF.BitDecrement(_stopAt));
+        else SleepUpdate();
     }
 
     protected override void OnDestroy()
