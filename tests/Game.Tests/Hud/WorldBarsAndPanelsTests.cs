@@ -65,6 +65,23 @@ public sealed class WorldBarsAndPanelsTests : IDisposable
         Assert.Equal(0f, canvas.CanvasGroup.Alpha);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void An_enemy_canvas_stays_level_as_its_ship_turns_before_and_after_it_has_a_health_to_show(bool initialized)
+    {
+        var handler = Handler(100f, 100f);
+        var canvas = Canvas(handler.Owner);
+        if (initialized) canvas.Initialize(handler);
+        foreach (var degrees in new[] { 40f, 40.1f, 40.1f, -90f, 0f })
+        {
+            handler.Owner.Transform.Rotation = Transform.EulerToQuaternion(new System.Numerics.Vector3(0f, 0f, degrees));
+            _host.RunFrames(1);
+            // Level to float precision: a tenth of a degree off would tip the up axis by 0.0017.
+            Assert.InRange(canvas.Transform.Up.X, -1e-5f, 1e-5f);
+        }
+    }
+
     [Fact]
     public void A_pooled_canvas_matches_its_blocks_to_each_new_owner_and_hides_a_shield_bar_without_capacity()
     {

@@ -33,8 +33,7 @@ public sealed class ShipWorldCanvas : PooledBehaviour
 
     protected override void OnLateUpdate()
     {
-        if (_healthHandler is null) return;
-        if (CanvasGroup is not null) CanvasGroup.Alpha = _healthHandler.CheckIsUndamaged() ? 0f : 1f;
+        if (_healthHandler is not null && CanvasGroup is not null) CanvasGroup.Alpha = _healthHandler.CheckIsUndamaged() ? 0f : 1f;
         // Levelled again only when the ship turned or someone turned the canvas: a rewrite dirties all its bars.
         var t = Transform;
         var parentRotation = t.Parent?.Rotation ?? Quaternion.Identity;
