@@ -64,6 +64,12 @@ public sealed class Animator : Behaviour
     /// <summary>Raised after a state is entered, with its name.</summary>
     public event Action<string>? StateEntered;
 
+    /// <summary>
+    /// Raised when what the parameters read may have changed: a value set to a different one, the values reset, the
+    /// animator enabled or disabled. A reader of parameters can sleep until then.
+    /// </summary>
+    public event Action? ParametersChanged;
+
     public string GetCurrentStateName(int layer = 0) => layer == 0 ? CurrentStateName : string.Empty;
 
     public bool IsInState(string name) => _current is not null && _current.Name == name;
@@ -117,11 +123,13 @@ public sealed class Animator : Behaviour
     {
         AnimatorSystem.Of(GameEngine.Current).Add(this);
         if (!_initialised || _current is null) Initialise();
+        RaiseParametersChanged();
     }
 
     protected override void OnDisable()
     {
         GameEngine.CurrentOrNull?.GetSystem<AnimatorSystem>()?.Remove(this);
+        RaiseParametersChanged();
         if (KeepStateOnDisable) return;
         LeaveState();
         _current = null;
@@ -138,6 +146,7 @@ public sealed class Animator : Behaviour
         var parameters = _graph.ParameterList;
         if (_values.Length < parameters.Count) _values = new ParameterValue[parameters.Count];
         for (var i = 0; i < parameters.Count; i++) _values[i] = new ParameterValue(parameters[i].DefaultValue, true);
+        RaiseParametersChanged();
         var start = _graph.DefaultState is null ? null : _graph.FindState(_graph.DefaultState);
         if (start is not null) EnterState(start, 0f);
     }
@@ -169,7 +178,16 @@ public sealed class Animator : Behaviour
     private void Store(int index, float value)
     {
         if (index >= _values.Length) Array.Resize(ref _values, _graph!.ParameterList.Count);
+        var old = _values[index];
         _values[index] = new ParameterValue(value, true);
+        // Movers set the same banking value every step: only a different one is news.
+        if (!old.Has || old.Value != value) RaiseParametersChanged();
+    }
+
+    private void RaiseParametersChanged()
+    {
+        try { ParametersChanged?.Invoke(); }
+        catch (Exception e) { Log.Exception(e, this); }
     }
 
     private float Get(int id)

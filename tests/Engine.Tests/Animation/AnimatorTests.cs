@@ -313,6 +313,34 @@ public sealed class AnimatorTests : IDisposable
         _host.RunFrames(2);
         Assert.True(wait.IsCanceled);
     }
+
+    [Fact]
+    public void Parameters_changed_is_raised_for_new_values_resets_and_switching_but_not_for_the_same_value_again()
+    {
+        var graph = new AnimatorGraph("Bank").AddFloat("X").AddTrigger("Go");
+        graph.AddState("Fly", 1f, loop: true);
+        var animator = _scene.CreateObject("Ship").Add<Animator>(a => a.Graph = graph);
+        var raised = 0;
+        animator.ParametersChanged += () => raised++;
+        (Action Act, bool Raised)[] cases =
+        [
+            (() => animator.SetFloat("X", 0.5f), true),
+            (() => animator.SetFloat("X", 0.5f), false),
+            (() => animator.SetFloat("X", -0.5f), true),
+            (() => animator.SetTrigger("Go"), true),
+            (() => animator.SetTrigger("Go"), false),
+            (() => _host.RunFrame(), false),
+            (() => animator.Enabled = false, true),
+            (() => animator.Enabled = true, true),
+            (() => animator.SetFloat("X", 0f), false),
+        ];
+        for (var i = 0; i < cases.Length; i++)
+        {
+            raised = 0;
+            cases[i].Act();
+            Assert.True(cases[i].Raised == raised > 0, "case " + i);
+        }
+    }
 }
 
 public sealed class TimelinePlayerTests : IDisposable

@@ -213,17 +213,53 @@ public static class EnemyContent
     }
 }
 
-/// <summary>Rolls the mesh hook with the ship's "XDirection", so ships bank into their turns.</summary>
+/// <summary>
+/// Rolls the mesh hook with the ship's "XDirection", so ships bank into their turns. Only this writes the hook's
+/// rotation, so between changes of the animator's parameters the update sleeps (ships holding their places bank alike).
+/// </summary>
 public sealed class MeshBank : Behaviour
 {
     private static readonly int XDirection = AnimatorParameter.Hash("XDirection");
+    private Animator? _animator;
+    private Action? _wake;
+    private bool _listening;
 
-    public Animator? Animator { get; set; }
+    public Animator? Animator
+    {
+        get => _animator;
+        set
+        {
+            if (ReferenceEquals(_animator, value)) return;
+            Listen(false);
+            _animator = value;
+            if (IsActiveAndEnabled) Listen(true);
+            WakeUpdate();
+        }
+    }
+
+    protected override void OnEnable() => Listen(true);
+
+    protected override void OnDisable() => Listen(false);
+
+    private void Listen(bool on)
+    {
+        if (_animator is null || on == _listening) return;
+        _wake ??= WakeUpdate;
+        if (on) _animator.ParametersChanged += _wake;
+        else _animator.ParametersChanged -= _wake;
+        _listening = on;
+    }
 
     protected override void OnUpdate()
     {
-        if (Animator is null) return;
-        var bank = Animator.IsActiveAndEnabled ? Animator.GetFloat(XDirection) : 0f;
+        if (_animator is null)
+        {
+            SleepUpdate();
+            return;
+        }
+        var bank = _animator.IsActiveAndEnabled ? _animator.GetFloat(XDirection) : 0f;
+        // A NaN never equals the last bank: it is written again every frame, as it always was.
+        if (!float.IsNaN(bank)) SleepUpdate();
         // The same bank again would only dirty the mesh's transforms.
         var t = Transform;
         if (bank == _lastBank && t.LocalRotation == _lastRotation) return;
