@@ -26,6 +26,8 @@ public abstract class Collider2D : Component
     internal int QueryStamp;
     /// <summary>Registered or reshaped since the last step: queries read it from the world's pending list, not the grid.</summary>
     internal bool PendingQuery;
+    /// <summary>Left the world since the last step while a lane held one of its pairs: back before the step, the pairs go on.</summary>
+    internal bool LaneGone;
 
     // What the step would otherwise read from the owner and the body every time (layer, stay wish, body, its
     // kind): kept here until a notice (layer, components, body, parent chain) marks it stale.

@@ -11,10 +11,11 @@ public readonly record struct ContactPair2D(Collider2D A, Collider2D B, bool IsT
 /// fixed steps. Each step: move kinematic and dynamic bodies by their velocities; read every collider's
 /// shape from its transform; push dynamic bodies out of static solid colliders; find overlapping pairs
 /// through a uniform-grid broad phase (colliders spanning many cells are tested on their own; a grid none of
-/// whose layers meet is left to the first query) and the layer matrix; compare with the previous step's
-/// pairs; deliver exits, then enters and stays. Steady-state steps allocate nothing.
+/// whose layers meet is left to the first query; a large trigger keeps its pairs with the grid's colliders as
+/// bits) and the layer matrix; compare with the previous step's pairs; deliver exits, then enters and stays.
+/// Steady-state steps allocate nothing.
 /// </summary>
-public sealed class Physics2DWorld : IEngineSystem
+public sealed partial class Physics2DWorld : IEngineSystem
 {
     private const byte KindStatic = 0, KindKinematic = 1, KindDynamic = 2;
     private const int LargeCellLimit = 16;
@@ -77,6 +78,8 @@ public sealed class Physics2DWorld : IEngineSystem
         public long Key;
         public Collider2D A, B;
         public Vector2 Point, Normal;
+        /// <summary>In a lane owner's own scan, the other collider's index: where the record stands among the lane's bits.</summary>
+        public int Slot;
         public bool Trigger;
         public bool Stayed;
         public bool StayA, StayB;
@@ -173,7 +176,15 @@ public sealed class Physics2DWorld : IEngineSystem
     internal readonly Physics2DSettings Settings = new();
 
     /// <summary>Touching pairs found at the last fixed step.</summary>
-    public int ContactCount => _prevCount;
+    public int ContactCount
+    {
+        get
+        {
+            var count = _prevCount;
+            foreach (var lane in _lanes) count += lane.Count;
+            return count;
+        }
+    }
 
     public int ColliderCount => _colliders.Count;
 
@@ -188,7 +199,29 @@ public sealed class Physics2DWorld : IEngineSystem
     public void GetContacts(List<ContactPair2D> results)
     {
         results.Clear();
-        for (var i = 0; i < _prevCount; i++) results.Add(new ContactPair2D(_prevPairs[i].A, _prevPairs[i].B, _prevPairs[i].Trigger));
+        void Records(int from, int to)
+        {
+            for (var k = from; k < to; k++) results.Add(new ContactPair2D(_prevPairs[k].A, _prevPairs[k].B, _prevPairs[k].Trigger));
+        }
+        var done = 0;
+        foreach (var lane in _lanes)
+        {
+            Records(done, lane.PrevStart);
+            var n = GatherMembers(lane, exitsOnly: false);
+            var r = lane.PrevStart;
+            for (var m = 0; m < n; m++)
+            {
+                var next = r;
+                while (next < lane.PrevEnd && _prevPairs[next].Slot < _memberIndex[m]) next++;
+                Records(r, next);
+                r = next;
+                var other = _memberOther[m];
+                results.Add(lane.Owner.Id < other.Id ? new ContactPair2D(lane.Owner, other, true) : new ContactPair2D(other, lane.Owner, true));
+            }
+            Records(r, lane.PrevEnd);
+            done = lane.PrevEnd;
+        }
+        Records(done, _prevCount);
     }
 
     internal void Register(Collider2D c)
@@ -198,6 +231,7 @@ public sealed class Physics2DWorld : IEngineSystem
         c.ProxyStale = true;
         if (_sources.Length == _colliders.Count) Array.Resize(ref _sources, _sources.Length * 2);
         _sources[_colliders.Count] = new Source { Collider = c, Stale = true };
+        if (_lanes.Count > 0) JoinLanes(c, _colliders.Count);
         _colliders.Add(c);
         // Back within one inter-step window (a pooled shot respawned elsewhere): its extra may hold the old place.
         MarkShapeChanged(c);
@@ -215,6 +249,7 @@ public sealed class Physics2DWorld : IEngineSystem
             _colliders.RemoveAt(last);
             _sources[i] = _sources[last];
             _sources[last] = default;
+            if (_lanes.Count > 0) LeaveLanes(c, i, last);
         }
         c.World = null;
         c.WorldIndex = -1;
@@ -912,6 +947,11 @@ public sealed class Physics2DWorld : IEngineSystem
         {
             var li = _large[l];
             ref var a = ref _proxies[li];
+            if (a.Trigger)
+            {
+                ScanLane(li, ref a);
+                continue;
+            }
             var mask = a.Mask;
             // A wall whose layer meets none of the layers here.
             if ((mask & (_gridLayers | _largeLayers)) == 0) continue;
@@ -1017,29 +1057,38 @@ public sealed class Physics2DWorld : IEngineSystem
         }
     }
 
-    private void TryPair(ref Proxy a, ref Proxy b)
+    /// <summary>
+    /// Whether two proxies whose boxes overlap make a pair this step. The proxies hold the ids, boxes and kinds: a
+    /// pair decided without the narrow phase reads neither collider. <paramref name="m"/> is zero for a trigger pair.
+    /// </summary>
+    private static bool Meets(ref Proxy a, ref Proxy b, out Manifold m)
     {
-        if (a.Kind == KindStatic && b.Kind == KindStatic) return;
-        if (a.BodyKey != 0 && a.BodyKey == b.BodyKey && ReferenceEquals(a.Collider.Body, b.Collider.Body)) return;
+        m = default;
+        if (a.Kind == KindStatic && b.Kind == KindStatic) return false;
+        if (a.BodyKey != 0 && a.BodyKey == b.BodyKey && ReferenceEquals(a.Collider.Body, b.Collider.Body)) return false;
         var trigger = a.Trigger || b.Trigger;
-        if (!trigger && a.Kind != KindDynamic && b.Kind != KindDynamic) return;
-        // The proxies hold the ids, boxes and wishes: a pair decided without the narrow phase reads neither collider.
+        if (!trigger && a.Kind != KindDynamic && b.Kind != KindDynamic) return false;
         var swap = a.Id > b.Id;
         ref var pa = ref swap ? ref b : ref a;
         ref var pb = ref swap ? ref a : ref b;
-        var ca = pa.Collider;
-        var cb = pb.Collider;
-        Manifold m = default;
         // A trigger pair reports no point or normal: a shape wholly inside an upright box (a kill zone round
         // the field) touches it without the narrow phase.
-        if (!(trigger && (InsideUprightBox(pb.Box, ref pa) || InsideUprightBox(pa.Box, ref pb)))
-            && !Geometry2D.Collide(CoreOf(ref pa), RadiusOf(pa), CoreOf(ref pb), RadiusOf(pb), trigger ? TriggerSkin : SolidSkin, out m)) return;
+        if (trigger && (InsideUprightBox(pb.Box, ref pa) || InsideUprightBox(pa.Box, ref pb))) return true;
+        return Geometry2D.Collide(CoreOf(ref pa), RadiusOf(pa), CoreOf(ref pb), RadiusOf(pb), trigger ? TriggerSkin : SolidSkin, out m);
+    }
+
+    private void TryPair(ref Proxy a, ref Proxy b)
+    {
+        if (!Meets(ref a, ref b, out var m)) return;
+        var swap = a.Id > b.Id;
+        ref var pa = ref swap ? ref b : ref a;
+        ref var pb = ref swap ? ref a : ref b;
         if (_pairCount == _pairs.Length) Array.Resize(ref _pairs, _pairs.Length * 2);
         ref var pair = ref _pairs[_pairCount++];
         pair.Key = ((long)pa.Id << 32) | (uint)pb.Id;
-        pair.A = ca;
-        pair.B = cb;
-        pair.Trigger = trigger;
+        pair.A = pa.Collider;
+        pair.B = pb.Collider;
+        pair.Trigger = a.Trigger || b.Trigger;
         pair.Point = m.Point;
         pair.Normal = m.Normal;
         pair.Stayed = false;
@@ -1106,11 +1155,12 @@ public sealed class Physics2DWorld : IEngineSystem
     /// Matches this step's pairs with the last step's. A pair key occurs once per step, and most pairs come in the
     /// order they came last time, so both lists are walked side by side (a few pairs ahead); only the pairs left
     /// over go through a map of the unmatched previous pairs. Then exits in the previous order, enters and stays
-    /// in this step's order.
+    /// in this step's order, each lane's at its place among the records.
     /// </summary>
     private void Diff()
     {
         _eventCount = 0;
+        if (_lanes.Count > 0) DissolveLanes();
         if (_prevMatch.Length < _prevCount) _prevMatch = new byte[Math.Max(_prevCount, _prevMatch.Length * 2)];
         if (_unmatched.Length < _pairCount) _unmatched = new int[Math.Max(_pairCount, _unmatched.Length * 2)];
         Array.Clear(_prevMatch, 0, _prevCount);
@@ -1131,44 +1181,69 @@ public sealed class Physics2DWorld : IEngineSystem
             next = k + 1;
         }
         if (unmatched > 0) MatchByMap(unmatched);
+        if (_stepLanes.Count > 0)
+        {
+            for (var u = 0; u < unmatched; u++)
+            {
+                ref var p = ref _pairs[_unmatched[u]];
+                if (!p.Stayed) MatchLaneWas(ref p);
+            }
+        }
 
-        var settings = Settings;
-        for (var k = 0; k < _prevCount; k++)
+        var from = 0;
+        foreach (var lane in _lanes)
         {
-            if (_prevMatch[k] == 1) continue;
-            ref var old = ref _prevPairs[k];
-            var aLive = ReferenceEquals(old.A.World, this);
-            var bLive = ReferenceEquals(old.B.World, this);
-            bool toA, toB;
-            if (aLive && bLive)
-            {
-                toA = toB = true;
-            }
-            else
-            {
-                // One side was switched off: the other hears it only if its policy says so.
-                toA = aLive && (old.A.ExitWhenOtherDisabled ?? settings.CallbacksOnDisableValue);
-                toB = bLive && (old.B.ExitWhenOtherDisabled ?? settings.CallbacksOnDisableValue);
-            }
-            if (toA || toB) AddEvent(ref old, EventKind.Exit, toA, toB);
+            for (var k = from; k < lane.PrevStart; k++) RecordExit(k);
+            LaneExits(lane);
+            from = lane.PrevEnd;
         }
-        for (var i = 0; i < _pairCount; i++)
+        for (var k = from; k < _prevCount; k++) RecordExit(k);
+        from = 0;
+        foreach (var lane in _stepLanes)
         {
-            ref var p = ref _pairs[i];
-            if (!p.Stayed) AddEvent(ref p, EventKind.Enter, true, true);
-            else if (!p.Trigger) AddEvent(ref p, EventKind.Stay, true, true);
-            else
-            {
-                // Most trigger overlaps last (a kill box holding every shot) and nobody on either side listens.
-                if (p.StayA || p.StayB) AddEvent(ref p, EventKind.Stay, p.StayA, p.StayB);
-            }
+            for (var i = from; i < lane.Start; i++) RecordNow(i);
+            LaneNow(lane);
+            from = lane.End;
         }
+        for (var i = from; i < _pairCount; i++) RecordNow(i);
 
         // This step's pairs become the previous ones; drop references from the old array.
         (_prevPairs, _pairs) = (_pairs, _prevPairs);
         Array.Clear(_pairs, 0, _prevCount);
         _prevCount = _pairCount;
         _pairCount = 0;
+        EndLanes();
+    }
+
+    private void RecordExit(int k)
+    {
+        if (_prevMatch[k] == 1) return;
+        ref var old = ref _prevPairs[k];
+        if (_prevMatch[k] == 0 && _stepLanes.Count > 0 && MatchLaneNow(ref old)) return;
+        var aLive = ReferenceEquals(old.A.World, this);
+        var bLive = ReferenceEquals(old.B.World, this);
+        bool toA, toB;
+        if (aLive && bLive)
+        {
+            toA = toB = true;
+        }
+        else
+        {
+            // One side was switched off: the other hears it only if its policy says so.
+            var settings = Settings;
+            toA = aLive && (old.A.ExitWhenOtherDisabled ?? settings.CallbacksOnDisableValue);
+            toB = bLive && (old.B.ExitWhenOtherDisabled ?? settings.CallbacksOnDisableValue);
+        }
+        if (toA || toB) AddEvent(ref old, EventKind.Exit, toA, toB);
+    }
+
+    private void RecordNow(int i)
+    {
+        ref var p = ref _pairs[i];
+        if (!p.Stayed) AddEvent(ref p, EventKind.Enter, true, true);
+        else if (!p.Trigger) AddEvent(ref p, EventKind.Stay, true, true);
+        // Most trigger overlaps last and nobody on either side listens.
+        else if (p.StayA || p.StayB) AddEvent(ref p, EventKind.Stay, p.StayA, p.StayB);
     }
 
     private void Match(ref Pair p, int k)
@@ -1213,16 +1288,19 @@ public sealed class Physics2DWorld : IEngineSystem
         }
     }
 
-    private void AddEvent(ref Pair p, EventKind kind, bool toA, bool toB)
+    private void AddEvent(ref Pair p, EventKind kind, bool toA, bool toB) =>
+        AddEvent(p.A, p.B, kind, p.Trigger, p.Point, p.Normal, toA, toB);
+
+    private void AddEvent(Collider2D a, Collider2D b, EventKind kind, bool trigger, Vector2 point, Vector2 normal, bool toA, bool toB)
     {
         if (_eventCount == _events.Length) Array.Resize(ref _events, _events.Length * 2);
         ref var e = ref _events[_eventCount++];
-        e.A = p.A;
-        e.B = p.B;
-        e.Point = p.Point;
-        e.Normal = p.Normal;
+        e.A = a;
+        e.B = b;
+        e.Point = point;
+        e.Normal = normal;
         e.Kind = kind;
-        e.Trigger = p.Trigger;
+        e.Trigger = trigger;
         e.ToA = toA;
         e.ToB = toB;
     }
