@@ -36,6 +36,9 @@ public sealed class HealthHandler : Behaviour
     /// <summary>Remaining one-hit shields.</summary>
     public event Action<int>? OnOneHitShieldChanged;
 
+    /// <summary>After any change of health, shield, one-hit shields or their maxima (what <see cref="CheckIsUndamaged"/> reads).</summary>
+    public event Action? OnStateChanged;
+
     /// <summary>Where the on-screen test reads the play areas; tests may hand in their own.</summary>
     internal Func<HitAreas>? BoundsSource { get; set; }
 
@@ -65,6 +68,7 @@ public sealed class HealthHandler : Behaviour
             var old = _health;
             _health = Math.Max(0f, value);
             OnHealthChanged?.Invoke(value, _health - old);
+            OnStateChanged?.Invoke();
         }
     }
 
@@ -78,6 +82,7 @@ public sealed class HealthHandler : Behaviour
             _shield = Math.Max(0f, value);
             WakeUpdate();
             OnShieldChanged?.Invoke(value, _shield - old);
+            OnStateChanged?.Invoke();
         }
     }
 
@@ -89,6 +94,7 @@ public sealed class HealthHandler : Behaviour
             if (value == _oneHitShield) return;
             _oneHitShield = value;
             OnOneHitShieldChanged?.Invoke(value);
+            OnStateChanged?.Invoke();
         }
     }
 
@@ -108,6 +114,7 @@ public sealed class HealthHandler : Behaviour
         _timeToRegenShields = ConfigManager.Instance?.ConfigData?.ShipsConfigData?.TimeToShieldRegeneration ?? 0f;
         _isRegeningShields = false;
         _lastTimeDamaged = 0f;
+        OnStateChanged?.Invoke();
     }
 
     /// <summary>Sets the delay before the shield regenerates (the configuration's value otherwise).</summary>
@@ -155,6 +162,7 @@ public sealed class HealthHandler : Behaviour
     {
         _maxHealth = newMaxHealth;
         RestoreHealth(delta);
+        OnStateChanged?.Invoke();
     }
 
     public void RestoreShields() => Shield = _maxShield;

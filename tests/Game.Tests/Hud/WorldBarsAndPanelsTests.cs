@@ -65,6 +65,41 @@ public sealed class WorldBarsAndPanelsTests : IDisposable
         Assert.Equal(0f, canvas.CanvasGroup.Alpha);
     }
 
+    // Every change of what "undamaged" reads shows at once, also those that raise no health or shield event of their own.
+    [Fact]
+    public void An_enemy_canvas_follows_every_change_of_its_owners_state_and_only_its_current_owners()
+    {
+        var handler = Handler(100f, 100f, shield: 10f, oneHit: 1);
+        var canvas = Canvas(handler.Owner);
+        canvas.Initialize(handler);
+        var other = Handler(100f, 100f);
+        (Action Change, float Alpha)[] steps =
+        [
+            (() => { }, 0f),
+            (() => handler.OneHitShield = 0, 1f),
+            (() => handler.AddOneHitShields(1), 0f),
+            (() => handler.Shield = 4f, 1f),
+            (() => handler.RestoreShields(), 0f),
+            (() => handler.AdjustHealthOnParameterChange(0f, 120f), 1f),
+            (() => handler.RestoreHealth(20f), 0f),
+            (() => handler.Initialize(50f, 40f, 0f, 0f, 0, null), 1f),
+            (() => handler.Health = 0f, 0f),
+            (() => canvas.Initialize(other), 0f),
+            (() => handler.Health = 10f, 0f),
+            (() => other.Health = 60f, 1f),
+            (() => canvas.Owner.SetActive(false), 1f),
+            (() => other.Health = 100f, 1f),
+            (() => canvas.Owner.SetActive(true), 0f),
+        ];
+        for (var i = 0; i < steps.Length; i++)
+        {
+            steps[i].Change();
+            Assert.True(steps[i].Alpha == canvas.CanvasGroup!.Alpha, "step " + i);
+            _host.RunFrames(1);
+            Assert.True(steps[i].Alpha == canvas.CanvasGroup.Alpha, "step " + i + " after a frame");
+        }
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]

@@ -12,6 +12,8 @@ namespace Drom.UI.Worldspace;
 public sealed class ShipWorldCanvas : PooledBehaviour
 {
     private HealthHandler? _healthHandler;
+    private Action? _showDamage;
+    private bool _listening;
 
     public HealthBar? HealthBar { get; set; }
 
@@ -25,15 +27,36 @@ public sealed class ShipWorldCanvas : PooledBehaviour
 
     public void Initialize(HealthHandler healthHandler)
     {
+        Listen(false);
         _healthHandler = healthHandler;
         HealthBar?.Initialize(healthHandler);
         ShieldBar?.Initialize(healthHandler);
         RegenshieldBar?.Initialize(healthHandler);
+        if (IsActiveAndEnabled) Listen(true);
+    }
+
+    protected override void OnEnable() => Listen(true);
+
+    protected override void OnDisable() => Listen(false);
+
+    // The bars show from the owner's first damage on: told by the owner, instead of asking every frame.
+    private void Listen(bool on)
+    {
+        if (_healthHandler is null || on == _listening) return;
+        _showDamage ??= ShowDamage;
+        if (on) _healthHandler.OnStateChanged += _showDamage;
+        else _healthHandler.OnStateChanged -= _showDamage;
+        _listening = on;
+        if (on) ShowDamage();
+    }
+
+    private void ShowDamage()
+    {
+        if (_healthHandler is not null && CanvasGroup is not null) CanvasGroup.Alpha = _healthHandler.CheckIsUndamaged() ? 0f : 1f;
     }
 
     protected override void OnLateUpdate()
     {
-        if (_healthHandler is not null && CanvasGroup is not null) CanvasGroup.Alpha = _healthHandler.CheckIsUndamaged() ? 0f : 1f;
         // Levelled again only when the ship turned or someone turned the canvas: a rewrite dirties all its bars.
         var t = Transform;
         var parentRotation = t.Parent?.Rotation ?? Quaternion.Identity;
