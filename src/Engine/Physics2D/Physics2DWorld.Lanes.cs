@@ -132,6 +132,10 @@ public sealed partial class Physics2DWorld
         if ((mask & (_gridLayers | _largeLayers)) != 0)
         {
             var bits = _layerBits;
+            if (a.Upright == 0) a.Upright = !a.Circle && IsUpright(a.Collider, a.Box) ? (byte)1 : (byte)2;
+            // An upright owner holds a collider whose box is inside its own: only the kinds and the body can part them.
+            var box = a.Upright == 1 ? a.Box : new Bounds2D(new Vector2(float.NaN), new Vector2(float.NaN));
+            var ownerStatic = a.Kind == KindStatic;
             for (var j = 0; j < _proxyCount; j++)
             {
                 if ((mask & bits[j]) == 0) continue;
@@ -144,7 +148,9 @@ public sealed partial class Physics2DWorld
                     if (_pairCount > before) _pairs[before].Slot = j;
                     continue;
                 }
-                if (!a.Box.Overlaps(o.Box) || !Meets(ref a, ref o, out _)) continue;
+                var inside = o.Box.Min.X >= box.Min.X && o.Box.Min.Y >= box.Min.Y && o.Box.Max.X <= box.Max.X && o.Box.Max.Y <= box.Max.Y;
+                if (inside ? (ownerStatic && o.Kind == KindStatic) || (o.BodyKey != 0 && o.BodyKey == a.BodyKey && ReferenceEquals(o.Collider.Body, a.Collider.Body))
+                    : !a.Box.Overlaps(o.Box) || !Meets(ref a, ref o, out _)) continue;
                 now[j >> 6] |= 1UL << j;
                 if (o.WantsStay) wish[j >> 6] |= 1UL << j;
                 members++;

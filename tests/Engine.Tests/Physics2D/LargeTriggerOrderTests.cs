@@ -26,6 +26,7 @@ public class LargeTriggerOrderTests
         { "disable one, two leave, heard", ["Zone TX S1", "Zone TX S2", "S2 TX Zone", "Zone TX S3", "S3 TX Zone", "T1 TS T2", "T2 TS T1", "Wall CS Ball", "Ball CS Wall"] },
         { "shot off and on, three leave", ["Zone TX S1", "S1 TX Zone", "Zone TX S2", "S2 TX Zone", "Zone TX S3", "S3 TX Zone", "T1 TS T2", "T2 TS T1", "Wall CS Ball", "Ball CS Wall"] },
         { "two zones, first off, a shot leaves the second", ["S1 TX Zone", "S2 TX Zone", "S3 TX Zone", "Zone2 TX S3", "S3 TX Zone2", "T1 TS T2", "T2 TS T1", "Wall CS Ball", "Ball CS Wall"] },
+        { "a part on the zone's own body", ["T1 TS T2", "T2 TS T1", "Wall CS Ball", "Ball CS Wall", "S1 TS Zone", "S2 TS Zone", "S3 TS Zone"] },
         { "shot off and on", ["T1 TS T2", "T2 TS T1", "Wall CS Ball", "Ball CS Wall", "S1 TS Zone", "S3 TS Zone", "S2 TS Zone"] },
         { "mask off", ["Zone TX S1", "S1 TX Zone", "Zone TX S2", "S2 TX Zone", "Zone TX S3", "S3 TX Zone", "T1 TS T2", "T2 TS T1", "Wall CS Ball", "Ball CS Wall"] },
         { "zone made solid", ["Zone TX S1", "S1 TX Zone", "Zone TX S2", "S2 TX Zone", "Zone TX S3", "S3 TX Zone", "T1 TS T2", "T2 TS T1", "Wall CS Ball", "Ball CS Wall"] },
@@ -47,6 +48,7 @@ public class LargeTriggerOrderTests
         wall.Add<Journal>(j => j.Log = log);
         var zone = PhysicsWorldFixture.Object("Zone", Vector2.Zero, Zones);
         var zoneBox = zone.Add<BoxCollider2D>(b => { b.Size = new Vector2(20f, 20f); b.IsTrigger = true; b.ExitWhenOtherDisabled = change.EndsWith("heard", StringComparison.Ordinal); });
+        if (change == "a part on the zone's own body") zone.Add<Rigidbody2D>(b => b.BodyType = RigidbodyType2D.Kinematic);
         var zoneJournal = zone.Add<Journal>(j => { j.Log = log; j.Stays = change == "zone wants stays"; });
         if (change.StartsWith("two zones", StringComparison.Ordinal))
         {
@@ -113,6 +115,13 @@ public class LargeTriggerOrderTests
             case "zone shrinks": zoneBox.Size = new Vector2(3f, 3f); break;
             case "shot grows": s2.GetComponent<CircleCollider2D>()!.Radius = 3f; break;
             case "zone wants stays": break;
+            case "a part on the zone's own body":
+                // Moves with the zone's body: no pair with the zone.
+                var part = PhysicsWorldFixture.Object("Part", new Vector2(1f, 1f), Shots);
+                part.Add<CircleCollider2D>(c => c.Radius = 0.25f);
+                part.Add<Journal>(j => j.Log = log);
+                part.SetParent(zone, true);
+                break;
             case "zone made solid": zoneBox.IsTrigger = false; break;
             default: throw new ArgumentException(change);
         }
