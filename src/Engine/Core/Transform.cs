@@ -40,6 +40,10 @@ public sealed class Transform
     // The inverse of _world, made on demand: children placed in world space (pooled shots) all need their parent's.
     private Matrix4x4 _inverse;
     private bool _inverseReady;
+    // The physics world whose circle collider on this transform can be fed (Physics2D.Feed), and its slot there:
+    // each change here voids what was fed; a change above shows in the parent's rebuild count.
+    internal Physics2DWorld? FeedWorld;
+    internal int FeedSlot;
 
     internal Transform(SceneObject owner) => Owner = owner;
 
@@ -59,6 +63,7 @@ public sealed class Transform
             Version++;
             _dirty = true;
             CountChange();
+            FeedWorld?.VoidFeed(FeedSlot);
         }
     }
 
@@ -302,6 +307,7 @@ public sealed class Transform
         _dirty = true;
         _moveOnly = false;
         CountChange();
+        FeedWorld?.VoidFeed(FeedSlot);
     }
 
     private static void CountChange()
@@ -325,6 +331,31 @@ public sealed class Transform
 
     /// <summary>Links the parent's transform; the caller marks this transform dirty when the placement changes with it.</summary>
     internal void SetParentLink(Transform? parent) => _parent = parent;
+
+    /// <summary>
+    /// The plane part of <see cref="WorldMatrix"/> and the parent's rebuild count it stands on. After a move alone
+    /// (see <see cref="_moveOnly"/>) it is read off without the rebuild, as the numbers that rebuild will write: a
+    /// parent rebuilt since shows in its count, which the caller compares later.
+    /// </summary>
+    internal Affine2 PlaneWorld(out int parentBuild)
+    {
+        var parent = _parent;
+        var t = _localPosition;
+        if (_moveOnly && float.IsFinite(t.X + t.Y + t.Z) && (parent is null || _parentBuilt == parent._built))
+        {
+            parentBuild = parent?._built ?? 0;
+            return new Affine2(_world.M11, _world.M12, _world.M21, _world.M22, t.X + 0f, t.Y + 0f);
+        }
+        var m = new Affine2(WorldMatrix);
+        parentBuild = parent?._built ?? 0;
+        return m;
+    }
+
+    /// <summary>How often the world values were rebuilt, brought up to date first: while it stands, nothing here or above changed.</summary>
+    internal int WorldBuild
+    {
+        get { Refresh(); return _built; }
+    }
 
     private void Refresh()
     {

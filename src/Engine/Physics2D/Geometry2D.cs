@@ -12,6 +12,11 @@ internal readonly struct Affine2
         M11 = m.M11; M12 = m.M12; M21 = m.M21; M22 = m.M22; Tx = m.M41; Ty = m.M42;
     }
 
+    public Affine2(float m11, float m12, float m21, float m22, float tx, float ty)
+    {
+        M11 = m11; M12 = m12; M21 = m21; M22 = m22; Tx = tx; Ty = ty;
+    }
+
     public Vector2 Apply(Vector2 p) => new(p.X * M11 + p.Y * M21 + Tx, p.X * M12 + p.Y * M22 + Ty);
 
     /// <summary>The larger of the two axis scales; circles and capsule caps scale by it.</summary>

@@ -33,6 +33,13 @@ public static class Physics2D
 
     public static void SyncTransforms() => World.SyncTransforms();
 
+    /// <summary>
+    /// Hands the next step the placement of a transform its caller has just moved (and so has in cache) for the
+    /// circle collider on it, which the step would otherwise fetch again. Any later change to the transform or
+    /// above it voids it; a transform without a circle collider is left alone.
+    /// </summary>
+    public static void Feed(Transform moved) => moved.FeedWorld?.Feed(moved);
+
     /// <summary>Nearest hit along the ray; the result's collider is null when nothing was hit.</summary>
     public static RaycastHit2D Raycast(Vector2 origin, Vector2 direction, float distance = float.PositiveInfinity, int layerMask = AllLayers) =>
         World.Raycast(origin, direction, distance, layerMask, null);

@@ -9,10 +9,11 @@ public readonly record struct ContactPair2D(Collider2D A, Collider2D B, bool IsT
 /// <summary>
 /// The 2D physics of one engine, stepped at <see cref="SystemPhase.FixedStep"/> after the behaviours'
 /// fixed steps. Each step: move kinematic and dynamic bodies by their velocities; read every collider's
-/// shape from its transform; push dynamic bodies out of static solid colliders; find overlapping pairs
-/// through a uniform-grid broad phase (colliders spanning many cells are tested on their own; a grid none of
-/// whose layers meet is left to the first query; a large trigger keeps its pairs with the grid's colliders as
-/// bits) and the layer matrix; compare with the previous step's pairs; deliver exits, then enters and stays.
+/// shape from its transform (or take a circle's as its mover fed it, see <see cref="Physics2D.Feed"/>); push
+/// dynamic bodies out of static solid colliders; find overlapping pairs through a uniform-grid broad phase
+/// (colliders spanning many cells are tested on their own; a grid none of whose layers meet is left to the
+/// first query; a large trigger keeps its pairs with the grid's colliders as bits) and the layer matrix;
+/// compare with the previous step's pairs; deliver exits, then enters and stays.
 /// Steady-state steps allocate nothing.
 /// </summary>
 public sealed partial class Physics2DWorld : IEngineSystem
@@ -66,6 +67,12 @@ public sealed partial class Physics2DWorld : IEngineSystem
         public bool WantsStay;
         public bool Circle;
         public bool Stale;
+        // A circle's transform placement as its mover fed it (see Feed): good while the transform is unchanged
+        // (its changes clear Fed) and its parent not rebuilt since.
+        public bool Fed;
+        public Affine2 FedPlacement;
+        public Transform? FedParent;
+        public int FedParentBuild;
     }
 
     private struct Entry
@@ -230,7 +237,15 @@ public sealed partial class Physics2DWorld : IEngineSystem
         c.WorldIndex = _colliders.Count;
         c.ProxyStale = true;
         if (_sources.Length == _colliders.Count) Array.Resize(ref _sources, _sources.Length * 2);
-        _sources[_colliders.Count] = new Source { Collider = c, Stale = true };
+        var t = c.Transform;
+        _sources[_colliders.Count] = new Source { Collider = c, Transform = t, Stale = true };
+        // One circle per transform can be fed. The transform knows its slot, to void what it was fed; the slot is
+        // kept right as colliders come and go, so a feed goes straight to it.
+        if (c is CircleCollider2D && t.FeedWorld is null)
+        {
+            t.FeedWorld = this;
+            t.FeedSlot = c.WorldIndex;
+        }
         if (_lanes.Count > 0) JoinLanes(c, _colliders.Count);
         _colliders.Add(c);
         // Back within one inter-step window (a pooled shot respawned elsewhere): its extra may hold the old place.
@@ -247,13 +262,42 @@ public sealed partial class Physics2DWorld : IEngineSystem
             _colliders[i] = moved;
             moved.WorldIndex = i;
             _colliders.RemoveAt(last);
+            Unlink(c.Transform, i);
             _sources[i] = _sources[last];
             _sources[last] = default;
+            if (i != last && _sources[i].Transform is { } movedTransform && IsLinked(movedTransform, last))
+                movedTransform.FeedSlot = i;
             if (_lanes.Count > 0) LeaveLanes(c, i, last);
         }
         c.World = null;
         c.WorldIndex = -1;
         // Queries skip colliders that left the world; nothing to rebuild.
+    }
+
+    private bool IsLinked(Transform t, int slot) => ReferenceEquals(t.FeedWorld, this) && t.FeedSlot == slot;
+
+    private void Unlink(Transform t, int slot)
+    {
+        if (IsLinked(t, slot)) t.FeedWorld = null;
+    }
+
+    /// <summary>
+    /// Takes the placement of a transform that was just moved (see <see cref="Physics2D.Feed"/>) for its circle's
+    /// next sync: its mover has it in cache now, where the step would fetch it again.
+    /// </summary>
+    internal void Feed(Transform t)
+    {
+        // Only written, never read here: the source's line need not arrive before the mover goes on.
+        ref var src = ref _sources[t.FeedSlot];
+        src.FedPlacement = t.PlaneWorld(out src.FedParentBuild);
+        src.FedParent = t.Parent;
+        src.Fed = true;
+    }
+
+    /// <summary>The transform at <paramref name="slot"/> changed: its next sync reads it again.</summary>
+    internal void VoidFeed(int slot)
+    {
+        if ((uint)slot < (uint)_sources.Length) _sources[slot].Fed = false;
     }
 
     internal void Register(Rigidbody2D b)
@@ -501,7 +545,8 @@ public sealed partial class Physics2DWorld : IEngineSystem
         for (var i = 0; i < count; i++)
         {
             // Each collider's transform lies elsewhere in memory: fetched a few colliders ahead, the misses overlap.
-            if (i + MemoryHints.Ahead < count) MemoryHints.Prefetch(_sources[i + MemoryHints.Ahead].Transform);
+            // A fed circle needs only its source.
+            if (i + MemoryHints.Ahead < count && !_sources[i + MemoryHints.Ahead].Fed) MemoryHints.Prefetch(_sources[i + MemoryHints.Ahead].Transform);
             ref var p = ref _proxies[i];
             Fill(ref p, ref _sources[i]);
             _layerBits[i] = p.LayerBit;
@@ -536,7 +581,7 @@ public sealed partial class Physics2DWorld : IEngineSystem
         Reshape(ref p, ref src);
     }
 
-    /// <summary>The proxy's shape from the transform as it is now (a circle's with the collider's own sums).</summary>
+    /// <summary>The proxy's shape from the transform as it is now (a circle's with the collider's own sums, or as fed).</summary>
     private static void Reshape(ref Proxy p, ref Source src)
     {
         if (!src.Circle)
@@ -545,7 +590,9 @@ public sealed partial class Physics2DWorld : IEngineSystem
             p.Box = p.Collider.WorldBounds;
             return;
         }
-        var m = new Affine2(src.Transform.WorldMatrix);
+        var m = src.Fed && (src.FedParent is null || src.FedParent.WorldBuild == src.FedParentBuild)
+            ? src.FedPlacement
+            : new Affine2(src.Transform.WorldMatrix);
         var centre = m.Apply(src.Offset);
         var radius = src.Radius * m.MaxScale;
         p.Centre = centre;

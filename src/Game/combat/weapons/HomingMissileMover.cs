@@ -74,6 +74,7 @@ public partial class HomingMissileMover : Behaviour
         var length = delta.Length();
         var next = length <= max || length == 0f ? to : from + delta / length * max;
         t.Position = new Vector3(next.X, next.Y, 0f);
+        Physics2D.Feed(t);
     }
 
     public const float TurnRate = 60f;

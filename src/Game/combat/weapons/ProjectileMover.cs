@@ -191,7 +191,10 @@ public partial class ProjectileMover : Behaviour
         Advance(_movingTransform ?? Transform, step);
     }
 
-    /// <summary>Moves a shot by a world step (the straight-shot batch moves its shots with the same numbers).</summary>
+    /// <summary>
+    /// Moves a shot by a world step (the straight-shot batch moves its shots with the same numbers) and hands the
+    /// physics its new place while the transform is at hand.
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal static void Advance(Transform t, Vector2 step)
     {
@@ -202,10 +205,13 @@ public partial class ProjectileMover : Behaviour
         {
             var local = t.LocalPosition;
             t.LocalPosition = new Vector3(local.X + step.X, local.Y + step.Y, local.Z);
-            return;
         }
-        var p = t.Position;
-        t.Position = new Vector3(p.X + step.X, p.Y + step.Y, p.Z);
+        else
+        {
+            var p = t.Position;
+            t.Position = new Vector3(p.X + step.X, p.Y + step.Y, p.Z);
+        }
+        Physics2D.Feed(t);
     }
 
     /// <summary>What the settled check compares: the visual's own turn, its shot's, and that of what the shot hangs under.</summary>
