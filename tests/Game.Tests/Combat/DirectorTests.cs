@@ -213,4 +213,32 @@ public class DirectorTests : IDisposable
             Assert.Equal(angle, TurretAngle(), 2);
         }
     }
+
+    [Fact]
+    public void A_turret_follows_the_director_its_weapon_was_last_initialised_with()
+    {
+        var gun = _scene.CreateObject("Gun");
+        var turret = Point("Turret", Vector3.Zero, gun);
+        var first = gun.AddComponent<EnemyWeaponDirectorDown>();
+        var second = gun.AddComponent<EnemyWeaponDirectorDown>();
+        var weapon = gun.AddComponent<EnemyWeapon>();
+        gun.AddComponent<EnemyWeaponRotator>();
+        var parameters = new EnemyWeaponParameters(1f, 0f, 1, 1f, 1f, 0f, 0f, 1f, 0f, 0, false, false, 1, 0f, 0f, default);
+        float TurretAngle() => turret.LocalEulerAngles.Y is var y && y > 180f ? y - 360f : y;
+
+        first.Direction = new Vector2(1f, -1f);
+        weapon.Initialize(gun, turret, turret, turret, false, parameters, null, first, true, 0f);
+        _host.RunFrames(3);
+        Assert.Equal(45f, TurretAngle(), 2);
+
+        // The aim the second director holds when it is handed over counts at once; the first is no longer heard.
+        second.Direction = new Vector2(-1f, -1f);
+        weapon.Initialize(gun, turret, turret, turret, false, parameters, null, second, true, 0f);
+        first.Direction = new Vector2(1f, -1f);
+        _host.RunFrames(3);
+        Assert.Equal(-45f, TurretAngle(), 2);
+        second.Direction = new Vector2(0f, -1f);
+        _host.RunFrames(3);
+        Assert.Equal(0f, TurretAngle(), 2);
+    }
 }

@@ -9,7 +9,21 @@ namespace Drom.Weapons;
 /// <summary>The aiming half of an enemy gun: keeps a 2D aim up to date while its weapon shoots.</summary>
 public abstract class EnemyWeaponDirector : Behaviour
 {
-    public Vector2 Direction { get; set; } = new(0f, -1f);
+    private Vector2 _direction = new(0f, -1f);
+
+    /// <summary>The aim; every setting is told to <see cref="Aimed"/>.</summary>
+    public Vector2 Direction
+    {
+        get => _direction;
+        set
+        {
+            _direction = value;
+            Aimed?.Invoke(value);
+        }
+    }
+
+    /// <summary>Raised with the aim each time it is set (the turret's rotator keeps it rather than asking every step).</summary>
+    public event Action<Vector2>? Aimed;
 
     public abstract void Initialize(float speed, Transform weaponTransform, Transform shotOrigin);
 

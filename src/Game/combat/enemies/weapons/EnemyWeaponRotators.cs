@@ -15,6 +15,9 @@ public sealed class EnemyWeaponRotator : Behaviour
     private Transform? _turret;
     private EnemyWeaponDirector? _director;
     private bool _flip;
+    // The director's aim as it last set it: the directors of held aims sleep, and asking them each step is a miss each.
+    private Vector2 _directorAim;
+    private Action<Vector2>? _takeAim;
 
     protected override void OnStart()
     {
@@ -27,6 +30,7 @@ public sealed class EnemyWeaponRotator : Behaviour
     protected override void OnDestroy()
     {
         if (_weapon is not null) _weapon.OnInit -= Weapon_OnInit;
+        if (_director is not null && _takeAim is not null) _director.Aimed -= _takeAim;
     }
 
     private void Weapon_OnInit()
@@ -34,7 +38,11 @@ public sealed class EnemyWeaponRotator : Behaviour
         _isInitialized = true;
         var weapon = _weapon!;
         _turret = weapon.RotateWeapon ? weapon.WeaponTransform : null;
+        _takeAim ??= aim => _directorAim = aim;
+        if (_director is not null) _director.Aimed -= _takeAim;
         _director = weapon.ShotDirector;
+        _directorAim = _director?.Direction ?? new Vector2(0f, -1f);
+        if (_director is not null) _director.Aimed += _takeAim;
         _flip = weapon.FlipWeaponRotation;
         WakeFixedStep();
     }
@@ -47,7 +55,7 @@ public sealed class EnemyWeaponRotator : Behaviour
             SleepFixedStep();
             return;
         }
-        var aim = _director?.Direction ?? new Vector2(0f, -1f);
+        var aim = _directorAim;
         var flip = _flip;
         // Most turrets hold their aim: the same aim gives the same rotation, and writing it again would only dirty the turret.
         if (_aimed && aim == _aim && flip == _aimFlip && turret.LocalRotation == _aimRotation) return;
