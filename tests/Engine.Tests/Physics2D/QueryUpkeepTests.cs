@@ -87,6 +87,31 @@ public class QueryUpkeepTests
         Assert.Null(Physics2D.Raycast(new Vector2(0f, -3f), Vector2.UnitY, 10f).Collider);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_cell_size_set_between_steps_leaves_queries_finding_every_collider(bool layersMeet)
+    {
+        using var f = new PhysicsWorldFixture();
+        // Without a meeting layer the grid is built by the first query, after the new size was set.
+        if (!layersMeet) Physics2DSettings.ClearLayerCollisions();
+        var colliders = new List<CircleCollider2D>();
+        for (var i = 0; i < 40; i++)
+        {
+            var at = new Vector2(i % 8 * 3f - 10f, i / 8 * 3f - 7f);
+            colliders.Add(PhysicsWorldFixture.Object("C" + i, at).Add<CircleCollider2D>(c => c.Radius = 0.4f));
+        }
+        f.Steps(1);
+        Physics2DSettings.CellSize = 6f;
+
+        foreach (var c in colliders)
+        {
+            var at = new Vector2(c.Transform.Position.X, c.Transform.Position.Y);
+            Assert.Same(c, Physics2D.OverlapPoint(at));
+            Assert.Same(c, Physics2D.Raycast(at - new Vector2(0f, 1f), Vector2.UnitY, 1f).Collider);
+        }
+    }
+
     private static (string Ray, string Nearest, string Circle, string Point) Ask((Vector2 Origin, Vector2 Direction, float Radius, float Distance) q)
     {
         var hits = new List<RaycastHit2D>();
