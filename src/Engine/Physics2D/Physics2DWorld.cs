@@ -919,8 +919,9 @@ public sealed partial class Physics2DWorld : IEngineSystem
 
     private void BuildGrid()
     {
+        // The cells were placed at the cell size of then (which queries keep to until the next placing), even when
+        // the grid is built later by a query.
         if (_cellsStale) PlaceAll();
-        _invCell = 1f / Settings.CellSizeValue;
         var entries = _syncEntries;
         _gridBuilt = true;
 
