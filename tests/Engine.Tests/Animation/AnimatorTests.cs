@@ -315,7 +315,7 @@ public sealed class AnimatorTests : IDisposable
     }
 
     [Fact]
-    public void Parameters_changed_is_raised_for_new_values_resets_and_switching_but_not_for_the_same_value_again()
+    public void Parameters_changed_is_raised_for_new_values_resets_graph_changes_and_switching_but_not_for_the_same_value_again()
     {
         var graph = new AnimatorGraph("Bank").AddFloat("X").AddTrigger("Go");
         graph.AddState("Fly", 1f, loop: true);
@@ -333,6 +333,10 @@ public sealed class AnimatorTests : IDisposable
             (() => animator.Enabled = false, true),
             (() => animator.Enabled = true, true),
             (() => animator.SetFloat("X", 0f), false),
+            (() => animator.SetFloat("X", 0.25f), true),
+            // Without a graph every value reads 0 again.
+            (() => animator.Graph = null, true),
+            (() => animator.Graph = graph, true),
         ];
         for (var i = 0; i < cases.Length; i++)
         {
