@@ -142,7 +142,12 @@ public sealed class Animator : Behaviour
     {
         _initialised = true;
         Array.Clear(_values);
-        if (_graph is null) return;
+        if (_graph is null)
+        {
+            // Every value reads 0 now.
+            RaiseParametersChanged();
+            return;
+        }
         var parameters = _graph.ParameterList;
         if (_values.Length < parameters.Count) _values = new ParameterValue[parameters.Count];
         for (var i = 0; i < parameters.Count; i++) _values[i] = new ParameterValue(parameters[i].DefaultValue, true);
