@@ -67,6 +67,8 @@ public sealed partial class Physics2DWorld : IEngineSystem
         public bool WantsStay;
         public bool Circle;
         public bool Stale;
+        /// <summary>The grid proxy at this index holds what the step copies from here once (collider, id, layer, kinds).</summary>
+        public bool Filled;
         // A circle's transform placement as its mover fed it (see Feed): good while the transform is unchanged
         // (its changes clear Fed) and its parent not rebuilt since.
         public bool Fed;
@@ -264,6 +266,7 @@ public sealed partial class Physics2DWorld : IEngineSystem
             _colliders.RemoveAt(last);
             Unlink(c.Transform, i);
             _sources[i] = _sources[last];
+            _sources[i].Filled = false;
             _sources[last] = default;
             if (i != last && _sources[i].Transform is { } movedTransform && IsLinked(movedTransform, last))
                 movedTransform.FeedSlot = i;
@@ -372,6 +375,7 @@ public sealed partial class Physics2DWorld : IEngineSystem
         src.Circle = c is CircleCollider2D;
         src.Radius = c is CircleCollider2D circle ? circle.Radius : 0f;
         src.Stale = false;
+        src.Filled = false;
     }
 
     /// <summary>A body came or went, or the parent chain changed: colliders at and below find their body again.</summary>
@@ -548,7 +552,19 @@ public sealed partial class Physics2DWorld : IEngineSystem
             // A fed circle needs only its source.
             if (i + MemoryHints.Ahead < count && !_sources[i + MemoryHints.Ahead].Fed) MemoryHints.Prefetch(_sources[i + MemoryHints.Ahead].Transform);
             ref var p = ref _proxies[i];
-            Fill(ref p, ref _sources[i]);
+            ref var src = ref _sources[i];
+            if (src.Stale || !src.Filled)
+            {
+                Fill(ref p, ref src);
+                src.Filled = true;
+            }
+            else
+            {
+                // Only the shape and what depends on settings change between steps.
+                p.Mask = Settings.MaskOf(src.Layer);
+                p.Upright = 0;
+                Reshape(ref p, ref src);
+            }
             _layerBits[i] = p.LayerBit;
             PlaceCells(ref p, i, ref entries);
             if (!p.Trigger)

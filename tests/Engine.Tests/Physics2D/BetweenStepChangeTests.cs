@@ -20,6 +20,10 @@ public class BetweenStepChangeTests
         { "zone layer changed back", ["TriggerEnter:Shot", "TriggerExit:Shot", "TriggerEnter:Shot"] },
         { "matrix changed", ["TriggerEnter:Shot", "TriggerExit:Shot"] },
         { "circle offset moved out", ["TriggerEnter:Shot", "TriggerExit:Shot"] },
+        // A query reads the shot's new body for its own use before the step does.
+        { "body made static, shot resized, then queried", ["TriggerEnter:Shot", "TriggerExit:Shot"] },
+        // The shot takes the slot of a collider on a layer the zone ignores.
+        { "collider before it left", ["TriggerEnter:Shot"] },
     };
 
     [Theory]
@@ -34,6 +38,8 @@ public class BetweenStepChangeTests
 
         var carrier = PhysicsWorldFixture.Object("Carrier", new Vector2(0.5f, 0));
         var carrierBody = carrier.Add<Rigidbody2D>(b => b.BodyType = RigidbodyType2D.Kinematic);
+        var gone = change == "collider before it left" ? PhysicsWorldFixture.Object("Gone", new Vector2(9, 0), layer: 5) : null;
+        gone?.Add<CircleCollider2D>(c => c.Radius = 0.25f);
         var shotOnBody = change is "moved off its body" or "parent body switched on";
         var shot = PhysicsWorldFixture.Object("Shot", new Vector2(0.5f, 0));
         if (shotOnBody) shot.SetParent(carrier);
@@ -69,6 +75,12 @@ public class BetweenStepChangeTests
                 break;
             case "matrix changed": Physics2DSettings.SetLayerCollision(0, 0, false); break;
             case "circle offset moved out": shot.GetComponent<CircleCollider2D>()!.Offset = new Vector2(5, 0); break;
+            case "collider before it left": gone!.DestroyImmediate(); break;
+            case "body made static, shot resized, then queried":
+                body!.BodyType = RigidbodyType2D.Static;
+                shot.GetComponent<CircleCollider2D>()!.Radius = 0.3f;
+                Assert.NotNull(Physics2D.OverlapPoint(new Vector2(0.5f, 0)));
+                break;
         }
         f.Steps(2);
 
