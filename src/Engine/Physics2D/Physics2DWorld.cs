@@ -56,6 +56,7 @@ public sealed partial class Physics2DWorld : IEngineSystem
     private struct Source
     {
         public Collider2D Collider;
+        // Set at registration: a collider keeps its transform, and the feed links need it before the first step.
         public Transform Transform;
         public Vector2 Offset;
         public float Radius;
@@ -364,7 +365,6 @@ public sealed partial class Physics2DWorld : IEngineSystem
     {
         var c = src.Collider;
         if (c.ProxyStale) RefreshProxy(c);
-        src.Transform = c.Transform;
         src.Id = c.Id;
         src.Layer = (byte)c.ProxyLayer;
         src.BodyKey = c.ProxyBodyKey;
