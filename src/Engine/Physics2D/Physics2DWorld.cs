@@ -60,12 +60,7 @@ public sealed partial class Physics2DWorld : IEngineSystem
         public Transform Transform;
         public Vector2 Offset;
         public float Radius;
-        public int Id;
-        public int BodyKey;
         public byte Layer;
-        public byte Kind;
-        public bool Trigger;
-        public bool WantsStay;
         public bool Circle;
         public bool Stale;
         /// <summary>The grid proxy at this index holds what the step copies from here once (collider, id, layer, kinds).</summary>
@@ -73,9 +68,9 @@ public sealed partial class Physics2DWorld : IEngineSystem
         // A circle's transform placement as its mover fed it (see Feed): good while the transform is unchanged
         // (its changes clear Fed) and its parent not rebuilt since.
         public bool Fed;
+        public int FedParentBuild;
         public Affine2 FedPlacement;
         public Transform? FedParent;
-        public int FedParentBuild;
     }
 
     private struct Entry
@@ -365,12 +360,7 @@ public sealed partial class Physics2DWorld : IEngineSystem
     {
         var c = src.Collider;
         if (c.ProxyStale) RefreshProxy(c);
-        src.Id = c.Id;
         src.Layer = (byte)c.ProxyLayer;
-        src.BodyKey = c.ProxyBodyKey;
-        src.Kind = c.ProxyKind;
-        src.WantsStay = c.ProxyWantsStay;
-        src.Trigger = c.IsTrigger;
         src.Offset = c.Offset;
         src.Circle = c is CircleCollider2D;
         src.Radius = c is CircleCollider2D circle ? circle.Radius : 0f;
@@ -581,16 +571,18 @@ public sealed partial class Physics2DWorld : IEngineSystem
     private void Fill(ref Proxy p, ref Source src)
     {
         if (src.Stale) RefreshSource(ref src);
-        p.Collider = src.Collider;
-        p.Id = src.Id;
+        // Read from the collider as its source was refreshed: a change to any of these marks the source stale.
+        var c = src.Collider;
+        p.Collider = c;
+        p.Id = c.Id;
         // The pairs carry the stay wish, so the diff touches neither side's objects.
-        p.WantsStay = src.WantsStay;
+        p.WantsStay = c.ProxyWantsStay;
         var layer = src.Layer;
         p.LayerBit = 1 << layer;
         p.Mask = Settings.MaskOf(layer);
-        p.Trigger = src.Trigger;
-        p.BodyKey = src.BodyKey;
-        p.Kind = src.Kind;
+        p.Trigger = c.IsTrigger;
+        p.BodyKey = c.ProxyBodyKey;
+        p.Kind = c.ProxyKind;
         p.Large = false;
         p.Upright = 0;
         p.Circle = src.Circle;
