@@ -4,11 +4,31 @@ namespace Zephrane.Engine;
 public sealed class LinearCurve
 {
     private readonly (float Time, float Value)[] _keys;
+    // Each key with its span and rise from the key before, worked out once: the same subtractions Evaluate made per call.
+    private readonly Segment[] _segments;
+
+    private struct Segment
+    {
+        public float Time;
+        public float Value;
+        public float Span;
+        public float Rise;
+    }
 
     public LinearCurve(params (float Time, float Value)[] keys)
     {
         if (keys.Length == 0) throw new ArgumentException("A curve needs at least one key.", nameof(keys));
         _keys = keys.OrderBy(k => k.Time).ToArray();
+        _segments = new Segment[_keys.Length];
+        for (var i = 0; i < _keys.Length; i++)
+        {
+            _segments[i] = new Segment { Time = _keys[i].Time, Value = _keys[i].Value };
+            if (i > 0)
+            {
+                _segments[i].Span = _keys[i].Time - _keys[i - 1].Time;
+                _segments[i].Rise = _keys[i].Value - _keys[i - 1].Value;
+            }
+        }
     }
 
     public static LinearCurve Constant(float value) => new((0f, value));
@@ -19,15 +39,16 @@ public sealed class LinearCurve
 
     public float Evaluate(float t)
     {
-        var k = _keys;
+        var k = _segments;
         if (t <= k[0].Time) return k[0].Value;
         for (var i = 1; i < k.Length; i++)
         {
-            if (t <= k[i].Time)
+            ref readonly var b = ref k[i];
+            if (t <= b.Time)
             {
-                var span = k[i].Time - k[i - 1].Time;
-                var f = span > 0f ? (t - k[i - 1].Time) / span : 1f;
-                return k[i - 1].Value + (k[i].Value - k[i - 1].Value) * f;
+                ref readonly var a = ref k[i - 1];
+                var f = b.Span > 0f ? (t - a.Time) / b.Span : 1f;
+                return a.Value + b.Rise * f;
             }
         }
         return k[^1].Value;
@@ -38,11 +59,32 @@ public sealed class LinearCurve
 public sealed class ColorGradient
 {
     private readonly (float Time, Color Color)[] _keys;
+    // As in LinearCurve: each key with its span and per-channel rise from the key before.
+    private readonly Segment[] _segments;
+
+    private struct Segment
+    {
+        public float Time;
+        public float Span;
+        public Color Color;
+        public Color Rise;
+    }
 
     public ColorGradient(params (float Time, Color Color)[] keys)
     {
         if (keys.Length == 0) throw new ArgumentException("A gradient needs at least one key.", nameof(keys));
         _keys = keys.OrderBy(k => k.Time).ToArray();
+        _segments = new Segment[_keys.Length];
+        for (var i = 0; i < _keys.Length; i++)
+        {
+            _segments[i] = new Segment { Time = _keys[i].Time, Color = _keys[i].Color };
+            if (i > 0)
+            {
+                var (a, b) = (_keys[i - 1].Color, _keys[i].Color);
+                _segments[i].Span = _keys[i].Time - _keys[i - 1].Time;
+                _segments[i].Rise = new Color(b.R - a.R, b.G - a.G, b.B - a.B, b.A - a.A);
+            }
+        }
     }
 
     public static ColorGradient Between(Color from, Color to) => new((0f, from), (1f, to));
@@ -51,14 +93,17 @@ public sealed class ColorGradient
 
     public Color Evaluate(float t)
     {
-        var k = _keys;
+        var k = _segments;
         if (t <= k[0].Time) return k[0].Color;
         for (var i = 1; i < k.Length; i++)
         {
-            if (t <= k[i].Time)
+            ref readonly var b = ref k[i];
+            if (t <= b.Time)
             {
-                var span = k[i].Time - k[i - 1].Time;
-                return Color.LerpUnclamped(k[i - 1].Color, k[i].Color, span > 0f ? (t - k[i - 1].Time) / span : 1f);
+                ref readonly var a = ref k[i - 1];
+                var f = b.Span > 0f ? (t - a.Time) / b.Span : 1f;
+                // Color.LerpUnclamped with the rise worked out beforehand.
+                return new Color(a.Color.R + b.Rise.R * f, a.Color.G + b.Rise.G * f, a.Color.B + b.Rise.B * f, a.Color.A + b.Rise.A * f);
             }
         }
         return k[^1].Color;
