@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Zephrane.Engine;
 
 /// <summary>A float value of a normalised time (0..1) from keys joined by straight lines.</summary>
@@ -37,6 +39,7 @@ public sealed class LinearCurve
 
     public IReadOnlyList<(float Time, float Value)> Keys => _keys;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public float Evaluate(float t)
     {
         var k = _segments;
@@ -91,6 +94,7 @@ public sealed class ColorGradient
 
     public IReadOnlyList<(float Time, Color Color)> Keys => _keys;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public Color Evaluate(float t)
     {
         var k = _segments;

@@ -326,6 +326,7 @@ public sealed class ParticleSystem : Renderer
         var sizeCurve = SizeOverLifetime;
         var gradient = ColorOverLifetime;
         var particles = _particles;
+        var dv = gravity * dt;
         for (var i = 0; i < _count; i++)
         {
             ref var p = ref particles[i];
@@ -337,7 +338,7 @@ public sealed class ParticleSystem : Renderer
                 i--;
                 continue;
             }
-            p.Velocity += gravity * dt;
+            p.Velocity += dv;
             p.Position += p.Velocity * dt;
             var t = p.Age / p.Lifetime;
             p.Size = sizeCurve is null ? p.StartSize : p.StartSize * sizeCurve.Evaluate(t);
