@@ -15,6 +15,10 @@ public readonly record struct Bounds2D(Vector2 Min, Vector2 Max)
 
     public bool Contains(Vector2 point) => point.X >= Min.X && point.X <= Max.X && point.Y >= Min.Y && point.Y <= Max.Y;
 
+    /// <summary>Whether <paramref name="inner"/> lies wholly within this box (never, if either holds a NaN).</summary>
+    internal bool Contains(in Bounds2D inner) =>
+        inner.Min.X >= Min.X && inner.Min.Y >= Min.Y && inner.Max.X <= Max.X && inner.Max.Y <= Max.Y;
+
     public bool Overlaps(in Bounds2D other) =>
         Min.X <= other.Max.X && other.Min.X <= Max.X && Min.Y <= other.Max.Y && other.Min.Y <= Max.Y;
 

@@ -148,11 +148,11 @@ public sealed partial class Physics2DWorld
                     if (_pairCount > before) _pairs[before].Slot = j;
                     continue;
                 }
-                var inside = o.Box.Min.X >= box.Min.X && o.Box.Min.Y >= box.Min.Y && o.Box.Max.X <= box.Max.X && o.Box.Max.Y <= box.Max.Y;
-                if (inside ? (ownerStatic && o.Kind == KindStatic) || (o.BodyKey != 0 && o.BodyKey == a.BodyKey && ReferenceEquals(o.Collider.Body, a.Collider.Body))
+                var inside = box.Contains(o.Box);
+                if (inside ? (ownerStatic && o.Kind == KindStatic) || SameBody(ref a, ref o)
                     : !a.Box.Overlaps(o.Box) || !Meets(ref a, ref o, out _)) continue;
-                now[j >> 6] |= 1UL << j;
-                if (o.WantsStay) wish[j >> 6] |= 1UL << j;
+                SetBit(now, j);
+                if (o.WantsStay) SetBit(wish, j);
                 members++;
             }
         }

@@ -1121,7 +1121,7 @@ public sealed partial class Physics2DWorld : IEngineSystem
     {
         m = default;
         if (a.Kind == KindStatic && b.Kind == KindStatic) return false;
-        if (a.BodyKey != 0 && a.BodyKey == b.BodyKey && ReferenceEquals(a.Collider.Body, b.Collider.Body)) return false;
+        if (SameBody(ref a, ref b)) return false;
         var trigger = a.Trigger || b.Trigger;
         if (!trigger && a.Kind != KindDynamic && b.Kind != KindDynamic) return false;
         var swap = a.Id > b.Id;
@@ -1132,6 +1132,10 @@ public sealed partial class Physics2DWorld : IEngineSystem
         if (trigger && (InsideUprightBox(pb.Box, ref pa) || InsideUprightBox(pa.Box, ref pb))) return true;
         return Geometry2D.Collide(CoreOf(ref pa), RadiusOf(pa), CoreOf(ref pb), RadiusOf(pb), trigger ? TriggerSkin : SolidSkin, out m);
     }
+
+    /// <summary>Colliders of one body never meet.</summary>
+    private static bool SameBody(ref Proxy a, ref Proxy b) =>
+        a.BodyKey != 0 && a.BodyKey == b.BodyKey && ReferenceEquals(a.Collider.Body, b.Collider.Body);
 
     private void TryPair(ref Proxy a, ref Proxy b)
     {
@@ -1157,7 +1161,7 @@ public sealed partial class Physics2DWorld : IEngineSystem
     {
         // The proxy's box first: most candidates (a small shot against a big box) are decided without the collider.
         var bounds = boxProxy.Box;
-        if (!(inner.Min.X >= bounds.Min.X && inner.Min.Y >= bounds.Min.Y && inner.Max.X <= bounds.Max.X && inner.Max.Y <= bounds.Max.Y)) return false;
+        if (!bounds.Contains(inner)) return false;
         // A zone holding thousands of shots answers once a step.
         if (boxProxy.Upright == 0) boxProxy.Upright = !boxProxy.Circle && IsUpright(boxProxy.Collider, bounds) ? (byte)1 : (byte)2;
         return boxProxy.Upright == 1;
