@@ -14,6 +14,7 @@ public sealed class LinearCurve
         public float Time;
         public float Value;
         public float Span;
+        public float Inverse;
         public float Rise;
     }
 
@@ -28,6 +29,7 @@ public sealed class LinearCurve
             if (i > 0)
             {
                 _segments[i].Span = _keys[i].Time - _keys[i - 1].Time;
+                _segments[i].Inverse = Spans.ExactInverse(_segments[i].Span);
                 _segments[i].Rise = _keys[i].Value - _keys[i - 1].Value;
             }
         }
@@ -50,7 +52,7 @@ public sealed class LinearCurve
             if (t <= b.Time)
             {
                 ref readonly var a = ref k[i - 1];
-                var f = b.Span > 0f ? (t - a.Time) / b.Span : 1f;
+                var f = b.Inverse != 0f ? (t - a.Time) * b.Inverse : b.Span > 0f ? (t - a.Time) / b.Span : 1f;
                 return a.Value + b.Rise * f;
             }
         }
@@ -69,6 +71,7 @@ public sealed class ColorGradient
     {
         public float Time;
         public float Span;
+        public float Inverse;
         public Color Color;
         public Color Rise;
     }
@@ -85,6 +88,7 @@ public sealed class ColorGradient
             {
                 var (a, b) = (_keys[i - 1].Color, _keys[i].Color);
                 _segments[i].Span = _keys[i].Time - _keys[i - 1].Time;
+                _segments[i].Inverse = Spans.ExactInverse(_segments[i].Span);
                 _segments[i].Rise = new Color(b.R - a.R, b.G - a.G, b.B - a.B, b.A - a.A);
             }
         }
@@ -105,13 +109,23 @@ public sealed class ColorGradient
             if (t <= b.Time)
             {
                 ref readonly var a = ref k[i - 1];
-                var f = b.Span > 0f ? (t - a.Time) / b.Span : 1f;
+                var f = b.Inverse != 0f ? (t - a.Time) * b.Inverse : b.Span > 0f ? (t - a.Time) / b.Span : 1f;
                 // Color.LerpUnclamped with the rise worked out beforehand.
                 return new Color(a.Color.R + b.Rise.R * f, a.Color.G + b.Rise.G * f, a.Color.B + b.Rise.B * f, a.Color.A + b.Rise.A * f);
             }
         }
         return k[^1].Color;
     }
+}
+
+internal static class Spans
+{
+    /// <summary>
+    /// 1 / span when multiplying by it rounds exactly as dividing does (a power of two whose inverse is a normal
+    /// float: both are the same exact value rounded once), else 0.
+    /// </summary>
+    public static float ExactInverse(float span) =>
+        span > 0f && float.IsNormal(span) && (BitConverter.SingleToInt32Bits(span) & 0x7FFFFF) == 0 && float.IsNormal(1f / span) ? 1f / span : 0f;
 }
 
 /// <summary>A float drawn uniformly between two bounds (equal bounds: that value).</summary>

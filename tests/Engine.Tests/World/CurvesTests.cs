@@ -2,7 +2,7 @@ namespace Zephrane.Engine.Tests.World;
 
 public class CurvesTests
 {
-    // Keys as given: constant, two keys, many keys, unsorted, a zero-length step, infinities.
+    // Keys as given: constant, two keys, many keys, unsorted, a zero-length step, infinities, power-of-two steps down to tiny ones.
     public static TheoryData<float[]> KeySets => new()
     {
         new[] { 0.4f, -2.5f },
@@ -11,11 +11,13 @@ public class CurvesTests
         new[] { 1f, 0f, 0.35f, 0.8f, 0f, 1f, 0.9f, 0.3f },
         new[] { 0f, 0.1f, 0.5f, 0.2f, 0.5f, 0.9f, 1f, 0.4f },
         new[] { 0f, float.PositiveInfinity, 1f, float.PositiveInfinity },
+        new[] { 0f, 0.3f, 0.25f, 0.8f, 0.5f, 0.1f, 2f, 1f },
+        new[] { 0f, 1f, MathF.ScaleB(1f, -125), 0.3f, MathF.ScaleB(1f, -124), 0.7f, 1f, 0f },
     };
 
     private static readonly float[] Times =
     [
-        float.NegativeInfinity, -1f, -0f, 0f, 1e-7f, 0.1f, 1f / 3f, 0.35f, 0.5f, 0.50000006f, 0.7f, 0.9999999f, 1f, 1.5f,
+        float.NegativeInfinity, -1f, -0f, 0f, float.Epsilon, MathF.ScaleB(1.5f, -125), 1e-38f, 1e-7f, 0.1f, 1f / 3f, 0.35f, 0.5f, 0.50000006f, 0.7f, 0.9999999f, 1f, 1.5f,
         float.PositiveInfinity, float.NaN,
     ];
 
