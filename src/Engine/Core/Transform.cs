@@ -40,6 +40,9 @@ public sealed class Transform
     // The inverse of _world, made on demand: children placed in world space (pooled shots) all need their parent's.
     private Matrix4x4 _inverse;
     private bool _inverseReady;
+    // Sum of the scale-rotation rows at the last compose, while scale and rotation still stand (see WorldPosition).
+    private float _rowSum;
+    private bool _rowsKnown;
     // The physics world whose circle collider on this transform can be fed (Physics2D.Feed), and its slot there:
     // each change here voids what was fed; a change above shows in the parent's rebuild count.
     internal Physics2DWorld? FeedWorld;
@@ -117,8 +120,10 @@ public sealed class Transform
             s.Z * r.M31 + 0f, s.Z * r.M32 + 0f, s.Z * r.M33 + 0f, 0f,
             t.X + 0f, t.Y + 0f, t.Z + 0f, 1f);
         // A NaN or infinity anywhere (or a sum too large for a float) shows in the sum.
-        var sum = m.M11 + m.M12 + m.M13 + m.M21 + m.M22 + m.M23 + m.M31 + m.M32 + m.M33 + m.M41 + m.M42 + m.M43;
-        if (float.IsFinite(sum)) return true;
+        var rows = m.M11 + m.M12 + m.M13 + m.M21 + m.M22 + m.M23 + m.M31 + m.M32 + m.M33;
+        _rowSum = rows;
+        _rowsKnown = true;
+        if (float.IsFinite(rows + m.M41 + m.M42 + m.M43)) return true;
         m = Matrix4x4.CreateScale(s) * r * Matrix4x4.CreateTranslation(t);
         return false;
     }
@@ -139,6 +144,25 @@ public sealed class Transform
                 _inverseReady = true;
             }
             return _inverse;
+        }
+    }
+
+    /// <summary>
+    /// Bit for bit <see cref="Position"/>, but when only the chain above changed, this transform's own matrix is not
+    /// rebuilt: its translation row is the local one, (t + 0, 1), times the parent's world matrix.
+    /// </summary>
+    public Vector3 WorldPosition
+    {
+        get
+        {
+            var parent = _parent;
+            var t = new Vector3(_localPosition.X + 0f, _localPosition.Y + 0f, _localPosition.Z + 0f);
+            // Not finite, the local matrix comes from full products (see ComposeLocal), which spread into this row.
+            if (parent is null || !_rowsKnown || !float.IsFinite(_rowSum + t.X + t.Y + t.Z)) return Position;
+            var p = parent.WorldMatrix;
+            if (p.IsIdentity) return t;
+            var w = Vector4.Transform(new Vector4(t, 1f), p);
+            return new Vector3(w.X, w.Y, w.Z);
         }
     }
 
@@ -306,6 +330,7 @@ public sealed class Transform
     {
         _dirty = true;
         _moveOnly = false;
+        _rowsKnown = false;
         CountChange();
         FeedWorld?.VoidFeed(FeedSlot);
     }

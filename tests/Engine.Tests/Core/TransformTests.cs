@@ -184,6 +184,89 @@ public class TransformTests
         }
     }
 
+    /// <summary>
+    /// A gun under a mount under a ship: each world position read must be the world matrix's translation bit for bit,
+    /// read before the matrix (which rebuilds) and after each change in the chain.
+    /// </summary>
+    [Fact]
+    public void World_position_reads_as_the_world_matrix_translation_over_awkward_chains()
+    {
+        var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.6f);
+        var tilt = Quaternion.CreateFromAxisAngle(Vector3.Normalize(new Vector3(0.3f, -0.2f, 1f)), 2.1f);
+        var cases = new (string What, Vector3 Gun, Quaternion Turn, Vector3 Scale, Vector3 Ship)[]
+        {
+            ("signed zeros under identities", new(-0f, -0f, -0f), Quaternion.Identity, Vector3.One, new(-0f, -0f, -0f)),
+            ("signed zeros under a turned, flattened mount", new(-0f, 0f, -0f), turn, new(-1f, 2f, -0f), new(-0f, 0f, -0f)),
+            ("turned and scaled mount", new(1.25f, -3.5f, 0.1f), tilt, new(0.7f, 1.3f, 1f), new(-10.973066f, 7173.824f, 0f)),
+            ("mirrored mount", new(0.3f, 0.7f, 0f), turn, new(-1f, 1f, 1f), new(4f, -2f, 0f)),
+            ("sum too large for a float", new(3e38f, 3e38f, 0f), Quaternion.Identity, Vector3.One, new(1f, 1f, 0f)),
+            ("not a number", new(float.NaN, 1f, 0f), turn, Vector3.One, new(1f, 1f, 0f)),
+            ("infinite scale above", new(1f, 2f, 0f), turn, new(float.PositiveInfinity, 1f, 1f), new(1f, 1f, 0f)),
+        };
+        foreach (var c in cases)
+        {
+            var ship = new SceneObject("Ship");
+            var mount = new SceneObject("Mount");
+            var gun = new SceneObject("Gun");
+            mount.SetParent(ship, false);
+            gun.SetParent(mount, false);
+            ship.Transform.LocalPosition = c.Ship;
+            mount.Transform.LocalRotation = c.Turn;
+            mount.Transform.LocalScale = c.Scale;
+            mount.Transform.LocalPosition = new Vector3(0.5f, -0.25f, 0f);
+            gun.Transform.LocalPosition = c.Gun;
+            var g = gun.Transform;
+            AssertWorldPosition(g, c.What + ", first read");
+            AssertWorldPosition(g, c.What + ", read again");
+            ship.Transform.LocalPosition = c.Ship + new Vector3(1.5f, -2.25f, 0f);
+            AssertWorldPosition(g, c.What + ", ship moved");
+            ship.Transform.LocalPosition = c.Ship - new Vector3(0.1f, 0.2f, 0f);
+            mount.Transform.LocalRotation = tilt;
+            AssertWorldPosition(g, c.What + ", mount turned after the gun was read");
+            ship.Transform.LocalRotation = turn;
+            ship.Transform.LocalScale = new Vector3(2f, -0.5f, 1f);
+            AssertWorldPosition(g, c.What + ", ship turned and scaled");
+            g.LocalPosition = c.Gun * -1f;
+            AssertWorldPosition(g, c.What + ", gun moved");
+            g.LocalRotationZ = 40f;
+            AssertWorldPosition(g, c.What + ", gun turned");
+            ship.Transform.LocalPosition = c.Ship;
+            AssertWorldPosition(g, c.What + ", turned gun, ship moved");
+        }
+
+        // Random chains: a fused multiply-add on one side and not the other would show here.
+        var random = new Random(77);
+        float R() => random.NextSingle() * 200f - 100f;
+        for (var i = 0; i < 2000; i++)
+        {
+            var ship = new SceneObject("Ship");
+            var mount = new SceneObject("Mount");
+            var gun = new SceneObject("Gun");
+            mount.SetParent(ship, false);
+            gun.SetParent(mount, false);
+            ship.Transform.LocalRotationZ = R();
+            mount.Transform.LocalRotation = Quaternion.CreateFromYawPitchRoll(R(), R(), R());
+            mount.Transform.LocalScale = new Vector3(R(), R(), R()) * 0.05f;
+            mount.Transform.LocalPosition = new Vector3(R(), R(), R());
+            gun.Transform.LocalPosition = new Vector3(R(), R(), R());
+            ship.Transform.LocalPosition = new Vector3(R(), R(), 0f);
+            AssertWorldPosition(gun.Transform, $"random chain {i}");
+            ship.Transform.LocalPosition = new Vector3(R(), R(), 0f);
+            AssertWorldPosition(gun.Transform, $"random chain {i}, ship moved");
+        }
+    }
+
+    private static void AssertWorldPosition(Transform t, string what)
+    {
+        var read = t.WorldPosition;
+        var matrix = t.WorldMatrix.Translation;
+        for (var i = 0; i < 3; i++)
+        {
+            int e = BitConverter.SingleToInt32Bits(matrix[i]), a = BitConverter.SingleToInt32Bits(read[i]);
+            Assert.True(e == a, $"{what}: coordinate {i} reads {read[i]} ({a:x8}), the matrix has {matrix[i]} ({e:x8}).");
+        }
+    }
+
     [Fact]
     public void A_long_chain_follows_changes_at_its_top_and_middle()
     {

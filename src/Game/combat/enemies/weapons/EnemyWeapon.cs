@@ -120,7 +120,7 @@ public sealed class EnemyWeapon : Behaviour
     internal void Advance(float deltaTime)
     {
         if (!IsInitialized || !IsShooting) return;
-        if (!CombatField.InsidePlayfield(Transform.Position)) return;
+        if (!CombatField.InsidePlayfield(Transform.WorldPosition)) return;
         if (_timeSinceLastPause < _shotPause)
         {
             _timeSinceLastPause += deltaTime;
