@@ -197,6 +197,7 @@ public class TransformTests
         {
             ("signed zeros under identities", new(-0f, -0f, -0f), Quaternion.Identity, Vector3.One, new(-0f, -0f, -0f)),
             ("signed zeros under a turned, flattened mount", new(-0f, 0f, -0f), turn, new(-1f, 2f, -0f), new(-0f, 0f, -0f)),
+            ("signed zeros over a zero sum", new(-0f, -0f, -0f), turn, new(2f, 2f, 1f), new(-0f, -0f, -0f)),
             ("turned and scaled mount", new(1.25f, -3.5f, 0.1f), tilt, new(0.7f, 1.3f, 1f), new(-10.973066f, 7173.824f, 0f)),
             ("mirrored mount", new(0.3f, 0.7f, 0f), turn, new(-1f, 1f, 1f), new(4f, -2f, 0f)),
             ("sum too large for a float", new(3e38f, 3e38f, 0f), Quaternion.Identity, Vector3.One, new(1f, 1f, 0f)),
@@ -213,7 +214,8 @@ public class TransformTests
             ship.Transform.LocalPosition = c.Ship;
             mount.Transform.LocalRotation = c.Turn;
             mount.Transform.LocalScale = c.Scale;
-            mount.Transform.LocalPosition = new Vector3(0.5f, -0.25f, 0f);
+            // Zeros all the way up leave each coordinate a sum of zeros, whose sign shows every term.
+            mount.Transform.LocalPosition = c.What.StartsWith("signed zeros") ? new Vector3(-0f, -0f, -0f) : new Vector3(0.5f, -0.25f, 0f);
             gun.Transform.LocalPosition = c.Gun;
             var g = gun.Transform;
             AssertWorldPosition(g, c.What + ", first read");
