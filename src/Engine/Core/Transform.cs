@@ -28,12 +28,17 @@ public sealed class Transform
     private int _parentBuilt;
     // The change count at which this transform and its ancestors were last found current.
     private long _checkedAt;
-    // Every local change and re-parenting anywhere counts in one of two clocks; while their sum stands still, cached
-    // world values stay valid. The running engine's thread counts in the plain clock: an atomic add is a full fence,
-    // which would make each moved transform wait for the last one's cache miss. Any other thread counts atomically in
-    // the shared clock. The plain clock has one writer at a time and each clock only grows, so the sum one thread reads
-    // never repeats. Two threads may read equal sums for different states, so a transform is read by one thread at a
-    // time (the objects of an engine belong to its thread; other threads take turns with it).
+    // A child was found current against this transform since its last change counted in the clock. Until one is, a
+    // change here can only make this transform's own values stale: it forgets its own check instead of counting in
+    // the clock, so thousands of shots moving under one container do not send every later reader up its chain.
+    private bool _childChecked;
+    // A local change or re-parenting of a transform with a checked child counts in one of two clocks; while their sum
+    // stands still, a transform checked at that sum and not changed since is valid. The running engine's thread counts
+    // in the plain clock: an atomic add is a full fence, which would make each moved transform wait for the last one's
+    // cache miss. Any other thread counts atomically in the shared clock. The plain clock has one writer at a time and
+    // each clock only grows, so the sum one thread reads never repeats. Two threads may read equal sums for different
+    // states, so a transform is read by one thread at a time (the objects of an engine belong to its thread; other
+    // threads take turns with it).
     private static long s_ownChanges = 1;
     private static long s_sharedChanges;
     private static int s_owner;
@@ -65,7 +70,7 @@ public sealed class Transform
             _localPosition = value;
             Version++;
             _dirty = true;
-            CountChange();
+            Stale();
             FeedWorld?.VoidFeed(FeedSlot);
         }
     }
@@ -331,8 +336,23 @@ public sealed class Transform
         _dirty = true;
         _moveOnly = false;
         _rowsKnown = false;
-        CountChange();
+        Stale();
         FeedWorld?.VoidFeed(FeedSlot);
+    }
+
+    /// <summary>Makes the next read here rebuild, and the next read anywhere below check again if any child holds a check.</summary>
+    private void Stale()
+    {
+        if (_childChecked)
+        {
+            _childChecked = false;
+            CountChange();
+        }
+        else
+        {
+            // No count equals 0: the clocks start at 1 and only grow.
+            _checkedAt = 0;
+        }
     }
 
     private static void CountChange()
@@ -403,6 +423,7 @@ public sealed class Transform
         else
         {
             if (parent._checkedAt != now) parent.Validate(now);
+            parent._childChecked = true;
             if (_parentBuilt != parent._built || (_dirty && !MovedOnly()))
             {
                 // Times an identity (pooled objects under their container) a composed matrix comes back unchanged.
