@@ -208,6 +208,8 @@ public sealed class SceneObject : EngineObject
 
     private void SetSceneRecursive(Scene? scene)
     {
+        // Every object below a live one shares its scene: moving within a scene (pooled effects under their guns) walks nothing.
+        if (ReferenceEquals(Scene, scene) && !IsDestroyed) return;
         Scene = scene;
         for (var i = 0; i < _children.Count; i++) _children[i].SetSceneRecursive(scene);
     }
