@@ -1,5 +1,6 @@
 using System.Buffers;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Zephrane.Engine;
 
@@ -234,37 +235,49 @@ public sealed class SceneObject : EngineObject
         IsLiveFlag = live;
         // Hooks may destroy, add or re-parent while these loops run: walk snapshots. Components added
         // meanwhile were woken by AddComponent, children attached meanwhile refreshed by SetParent.
+        // A pooled copy has a handful of each, so its snapshot lives on the stack.
         if (live != wasLive && _components.Count > 0)
         {
-            var components = Snapshot(_components, out var count);
+            var few = new Few<Component>();
+            var components = Snapshot(_components, few, out var rented);
             if (live)
             {
                 // Parents wake before children; components in order.
-                for (var i = 0; i < count; i++) components[i].Wake();
+                for (var i = 0; i < components.Length; i++) components[i].Wake();
             }
-            for (var i = 0; i < count; i++) components[i].RefreshEnabled();
-            ArrayPool<Component>.Shared.Return(components, clearArray: true);
+            for (var i = 0; i < components.Length; i++) components[i].RefreshEnabled();
+            if (rented is not null) ArrayPool<Component>.Shared.Return(rented, clearArray: true);
         }
         if (_children.Count == 1)
         {
-            // A snapshot of one is the local (pooled shots have one child each): no rented array.
+            // A snapshot of one is the local (pooled shots have one child each).
             var only = _children[0];
             only.RefreshActive();
         }
         else if (_children.Count > 1)
         {
-            var children = Snapshot(_children, out var count);
-            for (var i = 0; i < count; i++) children[i].RefreshActive();
-            ArrayPool<SceneObject>.Shared.Return(children, clearArray: true);
+            var few = new Few<SceneObject>();
+            var children = Snapshot(_children, few, out var rented);
+            for (var i = 0; i < children.Length; i++) children[i].RefreshActive();
+            if (rented is not null) ArrayPool<SceneObject>.Shared.Return(rented, clearArray: true);
         }
     }
 
-    private static T[] Snapshot<T>(List<T> list, out int count)
+    /// <summary>Room for a short snapshot on the stack.</summary>
+    [InlineArray(8)]
+    private struct Few<T>
     {
-        count = list.Count;
-        var array = ArrayPool<T>.Shared.Rent(count);
-        list.CopyTo(array);
-        return array;
+        private T _first;
+    }
+
+    /// <summary>A copy of <paramref name="list"/>: in <paramref name="few"/> when it fits, else in a rented array.</summary>
+    private static Span<T> Snapshot<T>(List<T> list, Span<T> few, out T[]? rented)
+    {
+        var count = list.Count;
+        rented = count <= few.Length ? null : ArrayPool<T>.Shared.Rent(count);
+        var snapshot = rented is null ? few[..count] : rented.AsSpan(0, count);
+        list.CopyTo(snapshot);
+        return snapshot;
     }
 
     /// <summary>Whether this object's components have been told they are live.</summary>
