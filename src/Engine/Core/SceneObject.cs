@@ -372,11 +372,28 @@ public sealed class SceneObject : EngineObject
 
     public T? GetComponent<T>() where T : class
     {
-        for (var i = 0; i < _components.Count; i++)
+        var components = _components;
+        if (ExactType<T>.IsSealed)
         {
-            if (_components[i] is T match && !_components[i].IsDestroyed) return match;
+            // A sealed type matches only itself: one type compare per component instead of a cast that walks each one's bases.
+            var type = typeof(T);
+            for (var i = 0; i < components.Count; i++)
+            {
+                var c = components[i];
+                if (c.GetType() == type && !c.IsDestroyed) return Unsafe.As<T>(c);
+            }
+            return null;
+        }
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is T match && !components[i].IsDestroyed) return match;
         }
         return null;
+    }
+
+    private static class ExactType<T>
+    {
+        public static readonly bool IsSealed = typeof(T).IsSealed && !typeof(T).IsValueType;
     }
 
     public bool TryGetComponent<T>(out T component) where T : class

@@ -178,6 +178,41 @@ public class SceneTests
         Assert.Equal(2, SceneManager.FindAll<Marker>().Count);
     }
 
+    private sealed class LookUpProbe : Behaviour
+    {
+        public readonly List<string> Seen = new();
+
+        public void Look()
+        {
+            Seen.Add(string.Join(" ", new object?[]
+            {
+                GetComponent<Marker>(), GetComponent<IMarker>(), GetComponent<Behaviour>(), GetComponent<LookUpProbe>(), GetComponent<Camera>(),
+            }.Select(c => c is null ? "-" : c.GetType().Name)));
+        }
+
+        protected override void OnDestroy() => Look();
+    }
+
+    [Fact]
+    public void Look_ups_match_exact_base_and_interface_types_and_skip_components_already_destroyed()
+    {
+        using var host = new HeadlessHost();
+        host.LoadScene("Main", _ => { });
+        var obj = SceneManager.ActiveScene.CreateObject("Ship");
+        var probe = obj.AddComponent<LookUpProbe>();
+        Mark(obj, "hull");
+
+        probe.Look();
+        // Torn down last first: when the probe's own hook runs, the marker after it is destroyed but still listed.
+        obj.DestroyImmediate();
+
+        Assert.Equal(new[]
+        {
+            "Marker Marker LookUpProbe LookUpProbe -",
+            "- - LookUpProbe LookUpProbe -",
+        }, probe.Seen);
+    }
+
     [Fact]
     public void Sibling_order_and_reparenting_keep_world_placement()
     {
