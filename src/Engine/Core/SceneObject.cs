@@ -79,6 +79,14 @@ public sealed class SceneObject : EngineObject
     /// <summary>Set once a canvas was on this object or below it, and never cleared; moving such an object can change which canvases are roots.</summary>
     internal bool MayHoldCanvas;
 
+    /// <summary>Set once a 2D collider was on this object or below it, and never cleared; moving an object without one touches no physics.</summary>
+    private bool _mayHoldCollider;
+
+    private static void NoteCollider(SceneObject? from)
+    {
+        for (var o = from; o is not null && !o._mayHoldCollider; o = o.Parent) o._mayHoldCollider = true;
+    }
+
     private bool _lifeWatched;
     private static long s_lifeChanges;
 
@@ -168,6 +176,7 @@ public sealed class SceneObject : EngineObject
         if (parent is not null) parent._children.Add(this);
         else newScene?.RootList.Add(this);
         if (MayHoldCanvas) UI.CanvasTree.Moved(this);
+        if (_mayHoldCollider) NoteCollider(parent);
         Transform.MarkDirty();
         if (worldPositionStays)
         {
@@ -182,7 +191,7 @@ public sealed class SceneObject : EngineObject
 
         SetSceneRecursive(newScene);
         RefreshActive();
-        Physics2DWorld.SubtreeChanged(this);
+        if (_mayHoldCollider) Physics2DWorld.SubtreeChanged(this);
         oldParent?.TouchLayout();
         TouchLayout();
         if (StructureChanged is { } changed)
@@ -204,7 +213,7 @@ public sealed class SceneObject : EngineObject
         Transform.MarkDirty();
         SetSceneRecursive(scene);
         RefreshActive();
-        Physics2DWorld.SubtreeChanged(this);
+        if (_mayHoldCollider) Physics2DWorld.SubtreeChanged(this);
     }
 
     private void SetSceneRecursive(Scene? scene)
@@ -299,6 +308,7 @@ public sealed class SceneObject : EngineObject
         _components.Add(component);
         ComponentVersion++;
         component.Attached();
+        if (component is Collider2D) NoteCollider(this);
         Physics2DWorld.ObjectChanged(this);
         TouchLayout();
         if (IsLiveFlag)
@@ -317,6 +327,7 @@ public sealed class SceneObject : EngineObject
         _components.Add(component);
         ComponentVersion++;
         component.Attached();
+        if (component is Collider2D) NoteCollider(this);
         Physics2DWorld.ObjectChanged(this);
         TouchLayout();
         configure?.Invoke(component);

@@ -214,6 +214,31 @@ public class SceneTests
     }
 
     [Fact]
+    public void Colliders_below_a_moved_object_find_the_body_it_is_now_under()
+    {
+        using var f = new Physics.PhysicsWorldFixture();
+        var ship = Physics.PhysicsWorldFixture.Mover("Ship", System.Numerics.Vector2.Zero, System.Numerics.Vector2.Zero);
+        var body = ship.GetComponent<Rigidbody2D>();
+        // One collider put on before its object joins the tree two levels down, one put on in place.
+        var hullA = SceneObject.Create("HullA");
+        var early = new SceneObject("EarlyBox");
+        var earlyCollider = early.Add<CircleCollider2D>();
+        early.SetParent(SceneObject.Create("Mid", hullA), false);
+        var hullB = SceneObject.Create("HullB");
+        var lateCollider = SceneObject.Create("LateBox", hullB).Add<CircleCollider2D>();
+        var colliders = new[] { earlyCollider, lateCollider };
+        Assert.All(colliders, c => Assert.Null(c.AttachedRigidbody));
+
+        hullA.SetParent(ship);
+        hullB.SetParent(ship);
+        Assert.All(colliders, c => Assert.Same(body, c.AttachedRigidbody));
+
+        hullA.SetParent(null);
+        hullB.SetParent(null);
+        Assert.All(colliders, c => Assert.Null(c.AttachedRigidbody));
+    }
+
+    [Fact]
     public void Sibling_order_and_reparenting_keep_world_placement()
     {
         using var host = new HeadlessHost();
