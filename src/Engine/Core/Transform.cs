@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Zephrane.Engine;
 
@@ -45,9 +46,8 @@ public sealed class Transform
     // The inverse of _world, made on demand: children placed in world space (pooled shots) all need their parent's.
     private Matrix4x4 _inverse;
     private bool _inverseReady;
-    // Sum of the scale-rotation rows at the last compose, while scale and rotation still stand (see WorldPosition).
-    private float _rowSum;
-    private bool _rowsKnown;
+    // The scale-rotation rows at the last compose were finite, and scale and rotation still stand (see WorldPosition).
+    private bool _rowsFinite;
     // The physics world whose circle collider on this transform can be fed (Physics2D.Feed), and its slot there:
     // each change here voids what was fed; a change above shows in the parent's rebuild count.
     internal Physics2DWorld? FeedWorld;
@@ -118,20 +118,26 @@ public sealed class Transform
     private bool ComposeLocal(out Matrix4x4 m)
     {
         var r = Matrix4x4.CreateFromQuaternion(_localRotation);
-        Vector3 s = _localScale, t = _localPosition;
-        m = new Matrix4x4(
-            s.X * r.M11 + 0f, s.X * r.M12 + 0f, s.X * r.M13 + 0f, 0f,
-            s.Y * r.M21 + 0f, s.Y * r.M22 + 0f, s.Y * r.M23 + 0f, 0f,
-            s.Z * r.M31 + 0f, s.Z * r.M32 + 0f, s.Z * r.M33 + 0f, 0f,
-            t.X + 0f, t.Y + 0f, t.Z + 0f, 1f);
-        // A NaN or infinity anywhere (or a sum too large for a float) shows in the sum.
-        var rows = m.M11 + m.M12 + m.M13 + m.M21 + m.M22 + m.M23 + m.M31 + m.M32 + m.M33;
-        _rowSum = rows;
-        _rowsKnown = true;
-        if (float.IsFinite(rows + m.M41 + m.M42 + m.M43)) return true;
-        m = Matrix4x4.CreateScale(s) * r * Matrix4x4.CreateTranslation(t);
+        var s = _localScale;
+        // Row by row: the rotation rows end in 0, which stays +0 while the scale is finite.
+        Unsafe.SkipInit(out m);
+        m.X = r.X * s.X + Vector4.Zero;
+        m.Y = r.Y * s.Y + Vector4.Zero;
+        m.Z = r.Z * s.Z + Vector4.Zero;
+        m.W = new Vector4(_localPosition, 0f) + Vector4.UnitW;
+        // A NaN or infinity anywhere (or a sum too large for a float) shows in the sums: x - x is 0 only for finite x.
+        var rows = m.X + m.Y + m.Z;
+        _rowsFinite = rows - rows == Vector4.Zero;
+        var all = rows + m.W;
+        if (all - all == Vector4.Zero) return true;
+        m = Products(s, _localRotation, _localPosition);
         return false;
     }
+
+    // Apart, so that the rare case does not weigh on the common one's code.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static Matrix4x4 Products(Vector3 s, Quaternion q, Vector3 t) =>
+        Matrix4x4.CreateScale(s) * Matrix4x4.CreateFromQuaternion(q) * Matrix4x4.CreateTranslation(t);
 
     public Matrix4x4 WorldMatrix
     {
@@ -163,7 +169,7 @@ public sealed class Transform
             var parent = _parent;
             var t = new Vector3(_localPosition.X + 0f, _localPosition.Y + 0f, _localPosition.Z + 0f);
             // Not finite, the local matrix comes from full products (see ComposeLocal), which spread into this row.
-            if (parent is null || !_rowsKnown || !float.IsFinite(_rowSum + t.X + t.Y + t.Z)) return Position;
+            if (parent is null || !_rowsFinite || !float.IsFinite(t.X + t.Y + t.Z)) return Position;
             var p = parent.WorldMatrix;
             if (p.IsIdentity) return t;
             var w = Vector4.Transform(new Vector4(t, 1f), p);
@@ -335,7 +341,7 @@ public sealed class Transform
     {
         _dirty = true;
         _moveOnly = false;
-        _rowsKnown = false;
+        _rowsFinite = false;
         Stale();
         FeedWorld?.VoidFeed(FeedSlot);
     }

@@ -460,6 +460,18 @@ public class TransformTests
         moved.LocalPosition = new Vector3(4f, 5f, 6f);
         container.Transform.LocalPosition = new Vector3(0f, 10f, 0f);
         AssertProducts(moved, "moved with its container");
+
+        // Random turns about any axis, mirrored and uneven scales, under a turned and scaled parent.
+        var random = new Random(31);
+        float R() => random.NextSingle() * 8f - 4f;
+        for (var i = 0; i < 3000; i++)
+        {
+            var t = (i % 2 == 0 ? child : root).Transform;
+            t.LocalScale = new Vector3(R(), R(), R());
+            t.LocalRotation = Quaternion.CreateFromYawPitchRoll(R(), R(), R());
+            t.LocalPosition = new Vector3(R(), R(), R()) * 100f;
+            AssertProducts(t, $"random case {i}");
+        }
     }
 
     private static void AssertProducts(Transform t, string what)
