@@ -1,5 +1,7 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 
 namespace Zephrane.Engine;
 
@@ -36,7 +38,7 @@ public sealed partial class Physics2DWorld : IEngineSystem
         public int Mask;
         public int BodyKey;
         public int Id;
-        public int X0, Y0, X1, Y1;
+        public CellRange Cells;
         public byte Kind;
         public bool Trigger;
         public bool Large;
@@ -71,6 +73,12 @@ public sealed partial class Physics2DWorld : IEngineSystem
         public int FedParentBuild;
         public Affine2 FedPlacement;
         public Transform? FedParent;
+    }
+
+    /// <summary>The cells a proxy's box spans, corner to corner.</summary>
+    private struct CellRange
+    {
+        public int X0, Y0, X1, Y1;
     }
 
     private struct Entry
@@ -536,13 +544,16 @@ public sealed partial class Physics2DWorld : IEngineSystem
         _invCell = 1f / Settings.CellSizeValue;
         BeginPlacing();
         var entries = 0;
+        var proxies = _proxies;
+        var sources = _sources;
+        var layerBits = _layerBits;
         for (var i = 0; i < count; i++)
         {
             // Each collider's transform lies elsewhere in memory: fetched a few colliders ahead, the misses overlap.
             // A fed circle needs only its source.
-            if (i + MemoryHints.Ahead < count && !_sources[i + MemoryHints.Ahead].Fed) MemoryHints.Prefetch(_sources[i + MemoryHints.Ahead].Transform);
-            ref var p = ref _proxies[i];
-            ref var src = ref _sources[i];
+            if (i + MemoryHints.Ahead < count && !sources[i + MemoryHints.Ahead].Fed) MemoryHints.Prefetch(sources[i + MemoryHints.Ahead].Transform);
+            ref var p = ref proxies[i];
+            ref var src = ref sources[i];
             if (src.Stale || !src.Filled)
             {
                 Fill(ref p, ref src);
@@ -553,9 +564,10 @@ public sealed partial class Physics2DWorld : IEngineSystem
                 // Only the shape and what depends on settings change between steps.
                 p.Mask = Settings.MaskOf(src.Layer);
                 p.Upright = 0;
-                Reshape(ref p, ref src);
+                if (src.Circle) ReshapeCircle(ref p, ref src);
+                else Reshape(ref p, ref src);
             }
-            _layerBits[i] = p.LayerBit;
+            layerBits[i] = p.LayerBit;
             PlaceCells(ref p, i, ref entries);
             if (!p.Trigger)
             {
@@ -592,12 +604,18 @@ public sealed partial class Physics2DWorld : IEngineSystem
     /// <summary>The proxy's shape from the transform as it is now (a circle's with the collider's own sums, or as fed).</summary>
     private static void Reshape(ref Proxy p, ref Source src)
     {
-        if (!src.Circle)
+        if (src.Circle)
         {
-            p.Collider.UpdateWorldShape();
-            p.Box = p.Collider.WorldBounds;
+            ReshapeCircle(ref p, ref src);
             return;
         }
+        p.Collider.UpdateWorldShape();
+        p.Box = p.Collider.WorldBounds;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void ReshapeCircle(ref Proxy p, ref Source src)
+    {
         var m = src.Fed && (src.FedParent is null || src.FedParent.WorldBuild == src.FedParentBuild)
             ? src.FedPlacement
             : new Affine2(src.Transform.WorldMatrix);
@@ -877,13 +895,14 @@ public sealed partial class Physics2DWorld : IEngineSystem
     private static int Hash(int cx, int cy) => (int)(((uint)cx * 0x8DA6B343u) ^ ((uint)cy * 0xD8163841u));
 
     /// <summary>The proxy's cell range; a proxy over many cells goes on the large list, the rest count their entries.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void PlaceCells(ref Proxy p, int index, ref int entries)
     {
-        p.X0 = CellOf(p.Box.Min.X);
-        p.Y0 = CellOf(p.Box.Min.Y);
-        p.X1 = CellOf(p.Box.Max.X);
-        p.Y1 = CellOf(p.Box.Max.Y);
-        var cells = ((long)p.X1 - p.X0 + 1) * ((long)p.Y1 - p.Y0 + 1);
+        // The four corners' cells at once, as CellOf would give them one by one.
+        var c = Vector128.Floor(Unsafe.As<Bounds2D, Vector128<float>>(ref p.Box) * _invCell);
+        var range = Vector128.ConvertToInt32(Vector128.Min(Vector128.Max(c, Vector128.Create(-1e9f)), Vector128.Create(1e9f)));
+        Unsafe.As<CellRange, Vector128<int>>(ref p.Cells) = range;
+        var cells = ((long)range.GetElement(2) - range.GetElement(0) + 1) * ((long)range.GetElement(3) - range.GetElement(1) + 1);
         p.Large = cells > LargeCellLimit;
         if (p.Large)
         {
@@ -946,8 +965,8 @@ public sealed partial class Physics2DWorld : IEngineSystem
         {
             ref var p = ref _proxies[i];
             if (p.Large) continue;
-            for (var cy = p.Y0; cy <= p.Y1; cy++)
-            for (var cx = p.X0; cx <= p.X1; cx++)
+            for (var cy = p.Cells.Y0; cy <= p.Cells.Y1; cy++)
+            for (var cx = p.Cells.X0; cx <= p.Cells.X1; cx++)
                 _bucketStart[(Hash(cx, cy) & _bucketMask) + 1]++;
         }
         for (var b = 0; b < buckets; b++) _bucketStart[b + 1] += _bucketStart[b];
@@ -955,8 +974,8 @@ public sealed partial class Physics2DWorld : IEngineSystem
         {
             ref var p = ref _proxies[i];
             if (p.Large) continue;
-            for (var cy = p.Y0; cy <= p.Y1; cy++)
-            for (var cx = p.X0; cx <= p.X1; cx++)
+            for (var cy = p.Cells.Y0; cy <= p.Cells.Y1; cy++)
+            for (var cx = p.Cells.X0; cx <= p.Cells.X1; cx++)
             {
                 var slot = _bucketStart[Hash(cx, cy) & _bucketMask]++;
                 ref var entry = ref _entries[slot];

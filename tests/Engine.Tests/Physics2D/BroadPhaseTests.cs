@@ -135,6 +135,33 @@ public class BroadPhaseTests
         Assert.Equal(expected, actual);
     }
 
+    [Theory]
+    [InlineData(2f, -2f)]
+    [InlineData(-0f, -0f)]
+    [InlineData(-0.125f, 7.999f)]
+    [InlineData(5e8f, -5e8f)]
+    [InlineData(1e9f, -1e9f)]
+    [InlineData(3e9f, -3e9f)]
+    [InlineData(float.MaxValue, float.MinValue)]
+    public void Shapes_on_cell_edges_and_far_out_are_placed_where_the_pair_search_and_queries_look(float x, float y)
+    {
+        // Cell edges, minus zero and coordinates past the grid's cell clamp: the step places boxes in cells one way and
+        // queries look up cells another, so any disagreement loses the pair or the query hit.
+        using var f = new PhysicsWorldFixture();
+        var at = new Vector2(x, y);
+        var still = PhysicsWorldFixture.Object("Still", at).Add<CircleCollider2D>(c => c.Radius = 0.25f);
+        var shot = PhysicsWorldFixture.Mover("Shot", at + new Vector2(0.1f, 0f), Vector2.Zero).Add<CircleCollider2D>(c => { c.Radius = 0.25f; c.IsTrigger = true; });
+
+        f.Steps(1);
+
+        var found = new List<ContactPair2D>();
+        Physics2D.World.GetContacts(found);
+        Assert.Equal([(still.Name, shot.Name)], found.Select(p => (p.A.Name, p.B.Name)));
+        var hits = new List<Collider2D>();
+        Physics2D.OverlapPointAll(at, hits);
+        Assert.Equal(["Shot", "Still"], hits.Select(h => h.Name).Order());
+    }
+
     private static bool Overlap(Collider2D a, Collider2D b, bool trigger)
     {
         // The narrow phase itself; this test is about which pairs reach it. Solid pairs keep a small skin.
