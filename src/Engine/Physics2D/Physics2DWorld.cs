@@ -550,8 +550,10 @@ public sealed partial class Physics2DWorld : IEngineSystem
         for (var i = 0; i < count; i++)
         {
             // Each collider's transform lies elsewhere in memory: fetched a few colliders ahead, the misses overlap.
-            // A fed circle needs only its source.
-            if (i + MemoryHints.Ahead < count && !sources[i + MemoryHints.Ahead].Fed) MemoryHints.Prefetch(sources[i + MemoryHints.Ahead].Transform);
+            // Its parent (which a rebuild reads first) is fetched once the transform is in. A fed circle needs only its source.
+            var ahead = i + MemoryHints.Ahead;
+            if (ahead + MemoryHints.Ahead < count && !sources[ahead + MemoryHints.Ahead].Fed) MemoryHints.Prefetch(sources[ahead + MemoryHints.Ahead].Transform);
+            if (ahead < count && !sources[ahead].Fed) MemoryHints.Prefetch(sources[ahead].Transform.Parent);
             ref var p = ref proxies[i];
             ref var src = ref sources[i];
             if (src.Stale || !src.Filled)
