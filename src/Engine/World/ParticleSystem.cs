@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Zephrane.Engine;
 
@@ -317,6 +318,12 @@ public sealed class ParticleSystem : Renderer
         else if (_playing && _count == 0) _playing = false;
     }
 
+    /// <summary>Starts fetching the living particles (the first couple of kilobytes; the hardware follows a longer run).</summary>
+    internal void PrefetchParticles()
+    {
+        if (_count > 0) MemoryHints.Prefetch(_particles, Math.Min(32, (_count * Unsafe.SizeOf<Particle>() + 8 + 63) / 64));
+    }
+
     internal float DeltaTime(EngineClock clock) => UseUnscaledTime ? clock.UnscaledDeltaTime : clock.DeltaTime;
 
     private void Simulate(float dt)
@@ -525,6 +532,10 @@ internal sealed class ParticleSimulation : IEngineSystem
         var list = WorldRegistry.Current.RunningParticles;
         for (var i = 0; i < list.Count; i++)
         {
+            // A system and its particles are mostly out of cache by the next frame: fetching them a few systems ahead
+            // overlaps the misses (the particles once the system itself has arrived).
+            if (i + MemoryHints.Ahead < list.Count) MemoryHints.Prefetch(list[i + MemoryHints.Ahead], 5);
+            if (i + MemoryHints.Ahead / 2 < list.Count) list[i + MemoryHints.Ahead / 2]?.PrefetchParticles();
             if (list[i] is not { } s) continue;
             s.Step(s.DeltaTime(clock));
             if (s.IsIdle) list.Remove(s);
