@@ -95,11 +95,16 @@ internal sealed class StraightFlight : UpdateBatch
             e.Mover!.FlyInBatch(member);
             return;
         }
-        // The mover's own step for a straight shot, from the values it would read again.
-        ProjectileMover.Advance(e.Root!, e.Velocity * GameTime.DeltaTime);
+        // The mover's own step for a straight shot, from the values it would read again. The turns are read before
+        // the move, which cannot change them: what the shot hangs under is then brought up to date once, not twice.
         var rotating = e.Visual;
-        if (rotating is null) return;
+        if (rotating is null)
+        {
+            ProjectileMover.Advance(e.Root!, e.Velocity * GameTime.DeltaTime);
+            return;
+        }
         ProjectileMover.ReadTurns(rotating, out var local, out var parentLocal, out var above);
+        ProjectileMover.Advance(e.Root!, e.Velocity * GameTime.DeltaTime);
         if (local != e.LeftLocal || parentLocal != e.LeftParentLocal || above != e.LeftAbove)
             e.Mover!.TurnInBatch(member);
     }
