@@ -20,6 +20,18 @@ public static class MemoryHints
         public byte Data = 0;
     }
 
+    /// <summary>Starts fetching the cache lines of an array element (a struct of dense state). Only a hint.</summary>
+    /// <remarks>As for an object, the address may go stale while the hint is in flight, which a prefetch may.</remarks>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static unsafe void Prefetch<T>(ref T item) where T : struct
+    {
+        if (!Sse.IsSupported) return;
+        var p = (byte*)Unsafe.AsPointer(ref item);
+        Sse.Prefetch0(p);
+        // The element's last byte: a struct of up to a line straddles at most two.
+        if (Unsafe.SizeOf<T>() > 1) Sse.Prefetch0(p + Unsafe.SizeOf<T>() - 1);
+    }
+
     /// <summary>Starts fetching the first <paramref name="lines"/> cache lines of an object (null: nothing). Only a hint.</summary>
     /// <remarks>
     /// The address is taken without pinning: should the collector move the object in between, the prefetch reads a

@@ -153,9 +153,11 @@ public partial class ProjectileMover : Behaviour
         e.Visual = _rotatingTransform;
         e.Velocity = _velocity;
         e.FallAt = _projectile?.FallAt ?? -1f;
-        e.LeftLocal = _leftLocal;
-        e.LeftParentLocal = _leftParentLocal;
-        e.LeftAbove = _leftAbove;
+        var turner = _rotatingTransform?.Parent;
+        e.VisualVersion = _rotatingTransform?.Version ?? 0;
+        e.Turner = turner;
+        e.TurnerVersion = turner?.Version ?? 0;
+        e.Above = _leftAbove;
         e.Steady = _projectile is { IsHoming: false } && (_rotatingTransform is null || (_rotationSettled && _direction == _settledDirection));
     }
 
@@ -221,8 +223,12 @@ public partial class ProjectileMover : Behaviour
         var parent = rotating.Parent;
         local = rotating.LocalRotation;
         parentLocal = parent?.LocalRotation ?? Quaternion.Identity;
-        above = parent?.Parent?.Rotation ?? Quaternion.Identity;
+        above = parent is null ? Quaternion.Identity : TurnAbove(parent);
     }
+
+    /// <summary>The world turn of what the visual's parent hangs under, as the settled check reads it.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static Quaternion TurnAbove(Transform parent) => parent.Parent?.Rotation ?? Quaternion.Identity;
 
     public virtual void UpdateRotation()
     {

@@ -14,23 +14,29 @@ internal sealed class StraightFlight : UpdateBatch
 {
     private static readonly PerEngine<StraightFlight> s_current = new();
 
+    // What a steady step reads, and no more: the steps fetch one entry and a few lines of two transforms per shot,
+    // and those fetches are what the pass waits on.
     internal struct Entry
     {
-        public ProjectileMover? Mover;
         public Transform? Root;
         public Transform? Visual;
+        // The visual's parent and what the mover's settled check last saw: the two transforms' versions (any local
+        // change counts in them) and the world turn of what that parent hangs under.
+        public Transform? Turner;
         public Vector2 Velocity;
         public float FallAt;
+        public int VisualVersion;
+        public int TurnerVersion;
+        public Quaternion Above;
         public bool Steady;
-        // What the mover's settled check last saw of the visual, its shot and what the shot hangs under.
-        public Quaternion LeftLocal;
-        public Quaternion LeftParentLocal;
-        public Quaternion LeftAbove;
-        // The member stepped after this one last time: the steps come in update order, which rarely changes.
-        public int Next;
     }
 
+    private const int Near = 3;
+    private const int Far = 8;
     private Entry[] _entries = new Entry[256];
+    private ProjectileMover?[] _movers = new ProjectileMover?[256];
+    // The member stepped after each one last time: the steps come in update order, which rarely changes.
+    private int[] _next = new int[256];
     private int[] _free = new int[256];
     private int _freeCount;
     private int _used;
@@ -55,16 +61,20 @@ internal sealed class StraightFlight : UpdateBatch
             {
                 Array.Resize(ref _entries, _used * 2);
                 Array.Resize(ref _free, _used * 2);
+                Array.Resize(ref _next, _used * 2);
+                Array.Resize(ref _movers, _used * 2);
             }
             member = _used++;
         }
-        _entries[member] = new Entry { Mover = mover };
+        _entries[member] = default;
+        _movers[member] = mover;
         return member;
     }
 
     public void Leave(int member)
     {
         _entries[member] = default;
+        _movers[member] = null;
         _free[_freeCount++] = member;
     }
 
@@ -76,36 +86,50 @@ internal sealed class StraightFlight : UpdateBatch
     protected override void Step(int member)
     {
         ref var e = ref _entries[member];
-        _entries[_last].Next = member;
+        _next[_last] = member;
         _last = member;
-        // Two steps ahead, the shots' transforms are fetched while this one moves: each is a miss of its own.
-        var ahead = (uint)e.Next;
-        if (ahead < (uint)_used)
+        // The steps come in last pass's order: far ahead the entry is fetched, nearer its shot's transforms (read
+        // from the entry fetched then). Each is a miss of its own; the order is a small array of its own, so the
+        // walk ahead stays in the first-level cache.
+        var ahead = (uint)member;
+        var used = (uint)_used;
+        var next = _next;
+        for (var k = 0; k < Near && ahead < used; k++) ahead = (uint)next[ahead];
+        if (ahead < used)
         {
-            ahead = (uint)_entries[ahead].Next;
-            if (ahead < (uint)_used)
-            {
-                ref var a = ref _entries[ahead];
-                MemoryHints.Prefetch(a.Root);
-                MemoryHints.Prefetch(a.Visual);
-            }
+            ref var near = ref _entries[ahead];
+            MemoryHints.Prefetch(near.Root, 3);
+            MemoryHints.Prefetch(near.Visual, 2);
+            for (var k = Near; k < Far && ahead < used; k++) ahead = (uint)next[ahead];
+            if (ahead < used) MemoryHints.Prefetch(ref _entries[ahead]);
         }
         if (!e.Steady || (e.FallAt >= 0f && GameTime.Time >= e.FallAt))
         {
-            e.Mover!.FlyInBatch(member);
+            _movers[member]!.FlyInBatch(member);
             return;
         }
-        // The mover's own step for a straight shot, from the values it would read again. The turns are read before
-        // the move, which cannot change them: what the shot hangs under is then brought up to date once, not twice.
+        // The mover's own step for a straight shot. Its settled check compares the turns of the visual, its parent
+        // and what that hangs under; while neither transform's version moved, their turns are those it saw last.
+        // The turn above is read before the move, which cannot change it: what the shot hangs under is brought up
+        // to date once, not twice.
+        var root = e.Root!;
         var rotating = e.Visual;
         if (rotating is null)
         {
-            ProjectileMover.Advance(e.Root!, e.Velocity * GameTime.DeltaTime);
+            ProjectileMover.Advance(root, e.Velocity * GameTime.DeltaTime);
             return;
         }
-        ProjectileMover.ReadTurns(rotating, out var local, out var parentLocal, out var above);
-        ProjectileMover.Advance(e.Root!, e.Velocity * GameTime.DeltaTime);
-        if (local != e.LeftLocal || parentLocal != e.LeftParentLocal || above != e.LeftAbove)
-            e.Mover!.TurnInBatch(member);
+        var turner = rotating.Parent;
+        var turned = rotating.Version != e.VisualVersion || !ReferenceEquals(turner, e.Turner)
+            || (turner is not null && (turner.Version != e.TurnerVersion || ProjectileMover.TurnAbove(turner) != e.Above));
+        ProjectileMover.Advance(root, e.Velocity * GameTime.DeltaTime);
+        if (turned)
+        {
+            _movers[member]!.TurnInBatch(member);
+            return;
+        }
+        // The move counts in the root's version, which is the visual's parent's (or the visual's own) only here.
+        if (ReferenceEquals(turner, root)) e.TurnerVersion = root.Version;
+        else if (ReferenceEquals(rotating, root)) e.VisualVersion = root.Version;
     }
 }
