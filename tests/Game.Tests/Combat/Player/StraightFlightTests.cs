@@ -67,6 +67,7 @@ public class StraightFlightTests : IDisposable
         OnAMovingTurningOrigin,
         VisualTurned,
         RootTurned,
+        VisualHungUnderATurnedMount,
         FreedAndFiredAgain,
         MoverDisabledAndEnabled,
         PathMoverSnapsIt,
@@ -151,6 +152,12 @@ public class StraightFlightTests : IDisposable
                 break;
             case Event.RootTurned when frame == 30:
                 t.Shot.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -0.4f);
+                break;
+            case Event.VisualHungUnderATurnedMount when frame == 30:
+                // Its own turn is kept: only what it hangs under is new.
+                var mount = SceneObject.Create("Mount", t.Shot.Owner);
+                mount.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.6f);
+                t.Visual.Owner.SetParent(mount, false);
                 break;
             case Event.FreedAndFiredAgain when frame == 30:
                 // Freed and re-armed in the pass: the copy starts over from the origin and first moves in the next pass.
