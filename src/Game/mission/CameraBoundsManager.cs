@@ -19,6 +19,7 @@ public sealed class CameraBoundsManager : DynamicSingleton<CameraBoundsManager>
     public static readonly Vector2 BOUNCEMOVER_MULTIPLIER = new(0.95f, 0.95f);
 
     private PlayAreas _areas;
+    private Bounds2D _flatPlayfield;
     private bool _boundsInitialized;
 
     public override bool IsDontDestroyOnLoad => true;
@@ -41,6 +42,16 @@ public sealed class CameraBoundsManager : DynamicSingleton<CameraBoundsManager>
 
     public Vector2 PositionMultiplier => Areas.PositionMultiplier;
 
+    /// <summary>The x and y extent of <see cref="PlayfieldBounds"/>: every enemy gun tests it each frame, so it is kept, not rebuilt from the box.</summary>
+    public Bounds2D FlatPlayfield
+    {
+        get
+        {
+            if (!_boundsInitialized) CalculateBounds();
+            return _flatPlayfield;
+        }
+    }
+
     public bool IsComputed => _boundsInitialized;
 
     // By reference: the enemy guns ask for one of the areas every frame, and the areas are many boxes.
@@ -60,6 +71,8 @@ public sealed class CameraBoundsManager : DynamicSingleton<CameraBoundsManager>
         if (camera is null) return;
         _areas = PlayAreas.Compute(new Vector2(Camera.ScreenWidth, Camera.ScreenHeight), camera.Transform.Position,
             (x, y, depth) => camera.ScreenToWorldPoint(new Vector3(x, y, depth)));
+        var playfield = _areas.PlayfieldBounds;
+        _flatPlayfield = new Bounds2D(new Vector2(playfield.Min.X, playfield.Min.Y), new Vector2(playfield.Max.X, playfield.Max.Y));
         _boundsInitialized = true;
     }
 }

@@ -83,8 +83,12 @@ public class PlayAreaTests
         Assert.Equal(9f, bounds.CameraBounds.Size.X, 2);
         Assert.Equal(16f, bounds.CameraBounds.Size.Y, 2);
         Assert.Equal(new Vector2(1f, 1f), bounds.PositionMultiplier);
+        var box = bounds.PlayfieldBounds;
+        var flat = new Bounds2D(new Vector2(box.Min.X, box.Min.Y), new Vector2(box.Max.X, box.Max.Y));
+        Assert.Equal(flat, bounds.FlatPlayfield);
         camera.Transform.Position = new Vector3(0f, 0f, -40f);
         Assert.Equal(16f, bounds.CameraBounds.Size.Y, 2);
+        Assert.Equal(flat, bounds.FlatPlayfield);
     }
 
     [Fact]
@@ -94,7 +98,15 @@ public class PlayAreaTests
         host.LoadScene("Mission", _ => { });
         var bounds = CameraBoundsManager.Instance!;
         Assert.Equal(default, bounds.PlayfieldBounds);
+        Assert.Equal(default, bounds.FlatPlayfield);
         Assert.False(bounds.IsComputed);
+
+        // The kept flat play field is asked first here: it too computes once a camera is there.
+        AddCamera(SceneManager.ActiveScene);
+        var size = bounds.FlatPlayfield.Size;
+        Assert.Equal(9f * 0.95f, size.X, 2);
+        Assert.Equal(16f * 0.95f, size.Y, 2);
+        Assert.True(bounds.IsComputed);
     }
 
     private sealed class Shot : PooledBehaviour

@@ -8,7 +8,7 @@ namespace Drom.Movement;
 /// <summary>The play areas the enemy side asks for, read from the mission's camera bounds.</summary>
 internal static class CombatField
 {
-    public static Bounds2D Playfield => Flat(CameraBoundsManager.ExistingInstance?.PlayfieldBounds);
+    public static Bounds2D Playfield => CameraBoundsManager.ExistingInstance is { } bounds ? bounds.FlatPlayfield : default;
 
     public static Bounds2D DamageBounds => Flat(CameraBoundsManager.ExistingInstance?.DamageBounds);
 
