@@ -73,7 +73,36 @@ public sealed class Canvas : Behaviour
     /// <summary>World-space only: keep the canvas's world rotation at <see cref="LevelRotation"/> whatever its parent does.</summary>
     public bool KeepLevel { get; set; }
 
-    public Quaternion LevelRotation { get; set; } = Quaternion.Identity;
+    /// <summary>
+    /// With <see cref="KeepLevel"/>: levelled again whenever its parent's rotation or its own changed since it was last
+    /// levelled, however little, and never otherwise (bars over turning ships); without it, once it is visibly off level.
+    /// </summary>
+    public bool KeepLevelExactly
+    {
+        get => _keepLevelExactly;
+        set
+        {
+            _keepLevelExactly = value;
+            _levelled = false;
+        }
+    }
+
+    public Quaternion LevelRotation
+    {
+        get => _levelRotation;
+        set
+        {
+            _levelRotation = value;
+            _levelled = false;
+        }
+    }
+
+    private Quaternion _levelRotation = Quaternion.Identity;
+    private bool _keepLevelExactly;
+    // What the exact levelling last saw: its parent's world rotation before the write, its own local rotation after.
+    private bool _levelled;
+    private Quaternion _levelledParent;
+    private Quaternion _levelledLocal;
 
     public Vector2 ReferenceResolution
     {
@@ -219,6 +248,17 @@ public sealed class Canvas : Behaviour
     {
         if (_renderMode != CanvasRenderMode.WorldSpace || !KeepLevel) return;
         var t = Transform;
+        if (_keepLevelExactly)
+        {
+            // A rewrite dirties every bar below: only when the parent or the canvas turned.
+            var parentRotation = t.Parent?.Rotation ?? Quaternion.Identity;
+            if (_levelled && parentRotation == _levelledParent && t.LocalRotation == _levelledLocal) return;
+            t.Rotation = _levelRotation;
+            _levelled = true;
+            _levelledParent = parentRotation;
+            _levelledLocal = t.LocalRotation;
+            return;
+        }
         var rotation = t.RotationWithoutMatrix;
         if (Quaternion.Dot(rotation, LevelRotation) < 0.99999f) t.Rotation = LevelRotation;
     }

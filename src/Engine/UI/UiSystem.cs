@@ -136,8 +136,11 @@ public sealed class UiSystem : IEngineSystem
             _canvases.CopyTo(canvases);
             for (var i = 0; i < count; i++)
             {
-                // One canvas per ship, scattered: fetching one a few ahead overlaps their misses.
+                // One canvas per ship, scattered: fetching one a few ahead overlaps their misses. The level check then
+                // reads its transform and the ship's, each found only through the one before: fetched in stages.
                 if (i + MemoryHints.Ahead < count) MemoryHints.Prefetch(canvases[i + MemoryHints.Ahead], 2);
+                if (i + MemoryHints.Ahead / 2 < count) MemoryHints.Prefetch(canvases[i + MemoryHints.Ahead / 2].Transform, 4);
+                if (i + MemoryHints.Ahead / 4 < count) MemoryHints.Prefetch(canvases[i + MemoryHints.Ahead / 4].Transform.Parent, 4);
                 var canvas = canvases[i];
                 if (canvas.IsDestroyed || !canvas.IsActiveAndEnabled) continue;
                 canvas.KeepLevelNow();

@@ -28,8 +28,8 @@ public static class HudContent
 
     public static readonly ObjectTemplate ShipWorldCanvasTemplate = new("ShipWorldCanvas", o =>
     {
-        // Kept level by its ShipWorldCanvas, exactly and only when the ship turned.
-        var canvas = WorldCanvasRoot(o, new Vector2(140f, 60f), keepLevel: false);
+        // Levelled again exactly and only when the ship turned.
+        var canvas = WorldCanvasRoot(o, new Vector2(140f, 60f), exactly: true);
         var content = canvas.Add("Bars").At(UiAnchor.Bottom, 0, 80, 120, 40);
         var health = content.Add("Health").At(UiAnchor.Top, 0, 0, 120, 12);
         health.Image(new Color(0.04f, 0.05f, 0.1f, 0.85f), 4, false);
@@ -55,7 +55,7 @@ public static class HudContent
 
     public static readonly ObjectTemplate ObjectiveCanvasTemplate = new("StationaryObjectiveWorldCanvas", o =>
     {
-        var canvas = WorldCanvasRoot(o, new Vector2(160f, 60f), keepLevel: true);
+        var canvas = WorldCanvasRoot(o, new Vector2(160f, 60f), exactly: false);
         var bar = canvas.Add("Rescue").At(UiAnchor.Bottom, 0, 100, 150, 18).Panel(new Color(0.04f, 0.05f, 0.1f, 0.9f), 8, Color.FromHex("#5BE38C").WithAlpha(0.6f));
         Image fill = null!;
         var slider = bar.Object.Add<Slider>(s => { s.Interactable = false; s.MinValue = 0f; s.MaxValue = 1f; });
@@ -74,9 +74,15 @@ public static class HudContent
         });
     });
 
-    private static UiNode WorldCanvasRoot(SceneObject o, Vector2 size, bool keepLevel)
+    private static UiNode WorldCanvasRoot(SceneObject o, Vector2 size, bool exactly)
     {
-        o.Add<Canvas>(c => { c.RenderMode = CanvasRenderMode.WorldSpace; c.WorldCamera = MainCameraUi.Shared; c.KeepLevel = keepLevel; });
+        o.Add<Canvas>(c =>
+        {
+            c.RenderMode = CanvasRenderMode.WorldSpace;
+            c.WorldCamera = MainCameraUi.Shared;
+            c.KeepLevel = true;
+            c.KeepLevelExactly = exactly;
+        });
         o.Transform.LocalScale = new Vector3(0.01f);
         var node = new UiNode(o);
         node.Rect.SizeDelta = size;

@@ -30,23 +30,49 @@ public class WorldCanvasTests
     }
 
     [Theory]
-    [InlineData("ship turned", 40f, true)]
-    [InlineData("ship turned a hair", 0.05f, false)]
-    [InlineData("canvas turned", 40f, true)]
-    public void A_level_world_canvas_is_turned_back_once_it_is_off_level(string change, float degrees, bool levelled)
+    // The tolerant check lets a hair pass; the exact one levels on any turn and leaves a canvas nothing turned alone.
+    [InlineData("ship turned", 40f, false, true)]
+    [InlineData("ship turned a hair", 0.05f, false, false)]
+    [InlineData("canvas turned", 40f, false, true)]
+    [InlineData("ship turned", 40f, true, true)]
+    [InlineData("ship turned a hair", 0.05f, true, true)]
+    [InlineData("canvas turned a hair", 0.05f, true, true)]
+    [InlineData("grandparent turned a hair", 0.05f, true, true)]
+    [InlineData("nothing turned", 0f, true, false)]
+    public void A_level_world_canvas_is_turned_back_once_it_is_off_level(string change, float degrees, bool exactly, bool levelled)
     {
         using var t = new UiTestScene();
-        var ship = t.Scene.CreateObject("Ship");
+        var fleet = t.Scene.CreateObject("Fleet");
+        var ship = SceneObject.Create("Ship", fleet);
         var canvas = UiNode.WorldCanvas(ship, "Bars", new Vector2(10, 10), null).Object;
+        canvas.GetComponent<Canvas>()!.KeepLevelExactly = exactly;
         t.Frame();
 
         var turn = Turn(0f, 0f, degrees);
-        if (change == "canvas turned") canvas.Transform.LocalRotation = turn;
-        else ship.Transform.LocalRotation = turn;
+        var moved = change switch
+        {
+            "canvas turned" or "canvas turned a hair" => canvas,
+            "grandparent turned a hair" => fleet,
+            "nothing turned" => null,
+            _ => ship,
+        };
+        if (moved is not null) moved.Transform.LocalRotation = turn;
+        // A move alone is no turn.
+        ship.Transform.LocalPosition += new Vector3(1f, 0f, 0f);
         var before = canvas.Transform.Rotation;
+        var version = canvas.Transform.Version;
         t.Frame();
         var after = canvas.Transform.Rotation;
-        if (levelled) Assert.True(Quaternion.Dot(after, Quaternion.Identity) > 0.999999f);
-        else Assert.Equal(before, after);
+        if (levelled)
+        {
+            // A hair is within the tolerance of the level test itself: levelled means turned back as well.
+            Assert.True(Quaternion.Dot(after, Quaternion.Identity) > 0.999999f);
+            Assert.NotEqual(before, after);
+        }
+        else
+        {
+            Assert.Equal(before, after);
+            if (moved is null) Assert.Equal(version, canvas.Transform.Version);
+        }
     }
 }

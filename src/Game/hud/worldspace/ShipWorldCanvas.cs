@@ -8,7 +8,7 @@ using Zephrane.Engine.UI;
 
 namespace Drom.UI.Worldspace;
 
-/// <summary>The bars over an enemy ship, boss core or boss weapon part: invisible while the owner is undamaged, always level.</summary>
+/// <summary>The bars over an enemy ship, boss core or boss weapon part: invisible while the owner is undamaged, always level (its canvas keeps it so).</summary>
 public sealed class ShipWorldCanvas : PooledBehaviour
 {
     private HealthHandler? _healthHandler;
@@ -54,22 +54,6 @@ public sealed class ShipWorldCanvas : PooledBehaviour
     {
         if (_healthHandler is not null && CanvasGroup is not null) CanvasGroup.Alpha = _healthHandler.CheckIsUndamaged() ? 0f : 1f;
     }
-
-    protected override void OnLateUpdate()
-    {
-        // Levelled again only when the ship turned or someone turned the canvas: a rewrite dirties all its bars.
-        var t = Transform;
-        var parentRotation = t.Parent?.Rotation ?? Quaternion.Identity;
-        if (_levelled && parentRotation == _levelledParent && t.LocalRotation == _levelledLocal) return;
-        t.Rotation = Quaternion.Identity;
-        _levelled = true;
-        _levelledParent = parentRotation;
-        _levelledLocal = t.LocalRotation;
-    }
-
-    private bool _levelled;
-    private Quaternion _levelledParent;
-    private Quaternion _levelledLocal;
 }
 
 /// <summary>An enemy's health slider; never emptier than its minimum until the canvas hides.</summary>
