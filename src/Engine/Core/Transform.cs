@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 
 namespace Zephrane.Engine;
 
@@ -20,9 +21,15 @@ public sealed class Transform
     private Transform? _parent;
     // Own local values or parent link changed since _world was built.
     private bool _dirty = true;
-    // Since the last rebuild only the local position changed, and that rebuild took the composed local matrix as the
-    // world matrix (a root, or under an identity): the next one only writes the new translation.
+    // The last rebuild took the composed local matrix as the world matrix (a root, or under an identity).
     private bool _moveOnly;
+    // Scale and rotation stand since the last full rebuild, which composed them (finite): while the parent's shape
+    // count stands too, a rebuild only writes the translation row.
+    private bool _rowsStand;
+    // Counts the rebuilds that may have changed the first three rows or the signs of the translation; a child keeps
+    // the count its rows were built from.
+    private int _shapeBuilt;
+    private int _parentShape;
     // Counts this transform's rebuilds; a child keeps the count its own _world was built from, so a change above
     // reaches it when it is read instead of by walking the subtree at every change.
     private int _built;
@@ -341,6 +348,7 @@ public sealed class Transform
     {
         _dirty = true;
         _moveOnly = false;
+        _rowsStand = false;
         _rowsFinite = false;
         Stale();
         FeedWorld?.VoidFeed(FeedSlot);
@@ -381,7 +389,12 @@ public sealed class Transform
     }
 
     /// <summary>Links the parent's transform; the caller marks this transform dirty when the placement changes with it.</summary>
-    internal void SetParentLink(Transform? parent) => _parent = parent;
+    internal void SetParentLink(Transform? parent)
+    {
+        _parent = parent;
+        // The rows were built under the old parent: the next rebuild composes them again.
+        _rowsStand = false;
+    }
 
     /// <summary>
     /// The plane part of <see cref="WorldMatrix"/> and the parent's rebuild count it stands on. After a move alone
@@ -419,50 +432,56 @@ public sealed class Transform
         var parent = _parent;
         if (parent is null)
         {
-            if (_dirty && !MovedOnly())
-            {
-                _moveOnly = ComposeLocal(out _world);
-                _worldRotation = _localRotation;
-                Rebuilt();
-            }
+            if (_dirty) Rebuild(null);
         }
         else
         {
             if (parent._checkedAt != now) parent.Validate(now);
             parent._childChecked = true;
-            if (_parentBuilt != parent._built || (_dirty && !MovedOnly()))
-            {
-                // Times an identity (pooled objects under their container) a composed matrix comes back unchanged.
-                _moveOnly = ComposeLocal(out var local) && parent._world.IsIdentity;
-                if (!_moveOnly) local *= parent._world;
-                _world = local;
-                _worldRotation = WorldRotationOf(parent._worldRotation, _localRotation);
-                _parentBuilt = parent._built;
-                Rebuilt();
-            }
+            if (_parentBuilt != parent._built || _dirty) Rebuild(parent);
         }
         _checkedAt = now;
     }
 
-    /// <summary>
-    /// Rebuilds after a move alone, when <see cref="_moveOnly"/> allows: scale and rotation are as at the last rebuild,
-    /// so their rows and the world rotation are too. The parent must be as it was then (the caller checks).
-    /// </summary>
-    private bool MovedOnly()
+    private void Rebuild(Transform? parent)
     {
-        var t = _localPosition;
-        if (!_moveOnly || !float.IsFinite(t.X + t.Y + t.Z)) return false;
-        _world.M41 = t.X + 0f;
-        _world.M42 = t.Y + 0f;
-        _world.M43 = t.Z + 0f;
-        Rebuilt();
-        return true;
-    }
-
-    private void Rebuilt()
-    {
+        if (!_rowsStand || (parent is not null && _parentShape != parent._shapeBuilt) || !MovedOnly(parent))
+        {
+            var composed = ComposeLocal(out var local);
+            // Times an identity (pooled objects under their container) a composed matrix comes back unchanged.
+            _moveOnly = composed && (parent is null || parent._world.IsIdentity);
+            if (parent is not null && !_moveOnly) local *= parent._world;
+            _world = local;
+            _worldRotation = parent is null ? _localRotation : WorldRotationOf(parent._worldRotation, _localRotation);
+            _rowsStand = composed;
+            _parentShape = parent?._shapeBuilt ?? 0;
+            _shapeBuilt++;
+        }
+        _parentBuilt = parent?._built ?? 0;
         _built++;
         _inverseReady = false;
         _dirty = false;
+    }
+
+    /// <summary>
+    /// Rebuilds the translation row alone, as the product writes it: scale and rotation stand since they were composed,
+    /// and so do the parent's rows and the signs of its translation (see <see cref="_shapeBuilt"/>), so the other rows
+    /// and the world rotation are as the products would make them now.
+    /// </summary>
+    private bool MovedOnly(Transform? parent)
+    {
+        var t = _localPosition;
+        if (!float.IsFinite(t.X + t.Y + t.Z)) return false;
+        var row = new Vector4(t, 0f) + Vector4.UnitW;
+        _moveOnly = parent is null || parent._world.IsIdentity;
+        if (!_moveOnly) row = Vector4.Transform(row, parent!._world);
+        // Each child row ends in 0 times this translation: a zero whose sign follows each coordinate's, or NaN where
+        // one is not finite. While the signs stand and every coordinate, before and after, is finite, so do those rows.
+        var before = _world.W;
+        if (Vector128.ExtractMostSignificantBits(row.AsVector128()) != Vector128.ExtractMostSignificantBits(before.AsVector128())
+            || (row - row) + (before - before) != Vector4.Zero)
+            _shapeBuilt++;
+        _world.W = row;
+        return true;
     }
 }

@@ -474,6 +474,68 @@ public class TransformTests
         }
     }
 
+    /// <summary>
+    /// A ship moved alone leaves its mount's and gun's first three rows standing, but each of those rows ends in 0 times
+    /// the translation above: a zero whose sign follows each coordinate's, or NaN from a coordinate that is not finite.
+    /// Rows whose other terms are zeros too (mirrored, flattened, turned by quarter turns) show that sign.
+    /// </summary>
+    [Fact]
+    public void Chains_under_a_ship_moved_alone_are_bit_for_bit_the_products()
+    {
+        float[] sizes = [1f, -1f, 0f, -0f, 2.5f, -3f, 1e-40f];
+        float[] places = [0f, -0f, 1.5f, -1.5f, 1e-40f, -1e-40f, 3e38f, -3e38f, float.PositiveInfinity, float.NaN];
+        Quaternion[] turns =
+        [
+            Quaternion.Identity, new(0f, 0f, 1f, 0f), new(0f, -1f, 0f, 0f), new(1f, 0f, 0f, 0f),
+            Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f), Quaternion.CreateFromYawPitchRoll(1f, 2f, 3f),
+        ];
+        var random = new Random(5);
+        T Pick<T>(T[] from) => from[random.Next(from.Length)];
+        Vector3 Size() => new(Pick(sizes), Pick(sizes), Pick(sizes));
+        // Mostly finite places, so that long runs of moves alone happen.
+        Vector3 Place() => random.Next(3) == 0 ? new(Pick(places), Pick(places), Pick(places)) : new(Pick(places[..6]), Pick(places[..6]), Pick(places[..6]));
+        for (var i = 0; i < 1500; i++)
+        {
+            var ship = new SceneObject("Ship");
+            var mount = new SceneObject("Mount");
+            var gun = new SceneObject("Gun");
+            mount.SetParent(ship, false);
+            gun.SetParent(mount, false);
+            foreach (var t in new[] { ship.Transform, mount.Transform, gun.Transform })
+            {
+                t.LocalScale = Size();
+                t.LocalRotation = Pick(turns);
+                t.LocalPosition = Place();
+            }
+            for (var move = 0; move < 6; move++)
+            {
+                var what = $"chain {i}, move {move}: ship at {ship.Transform.LocalPosition}, mount at {mount.Transform.LocalPosition}";
+                // The gun first walks up through the mount; the mount first is read on its own.
+                if (random.Next(2) == 0) AssertProducts(gun.Transform, what + " (gun)");
+                AssertProducts(mount.Transform, what + " (mount)");
+                AssertProducts(gun.Transform, what + " (gun)");
+                ship.Transform.LocalPosition = Place();
+                if (random.Next(4) == 0) mount.Transform.LocalPosition = Place();
+            }
+        }
+    }
+
+    [Fact]
+    public void A_destroyed_child_keeps_its_world_values_and_once_moved_reads_as_a_root()
+    {
+        var ship = new SceneObject("Ship");
+        var gun = new SceneObject("Gun");
+        gun.SetParent(ship, false);
+        ship.Transform.LocalRotationZ = 30f;
+        ship.Transform.LocalPosition = new Vector3(5f, 6f, 0f);
+        gun.Transform.LocalPosition = new Vector3(1f, 0f, 0f);
+        var placed = gun.Transform.WorldMatrix;
+        gun.DestroyImmediate();
+        Assert.Equal(placed, gun.Transform.WorldMatrix);
+        gun.Transform.LocalPosition = new Vector3(2f, 0f, 0f);
+        AssertProducts(gun.Transform, "moved once destroyed");
+    }
+
     private static void AssertProducts(Transform t, string what)
     {
         var local = Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateFromQuaternion(t.LocalRotation) * Matrix4x4.CreateTranslation(t.LocalPosition);
