@@ -24,6 +24,8 @@ public class PlayOnceEffectTests : IDisposable
         var effect = PlayOnceParticleEffect.PlayAt(EnemyContent.ExplosionIds[0], Vector3.Zero)!;
         if (moving) effect.SetMoving(Vector3.UnitX, 1f);
         var stopAt = GameTime.Time + effect.WaitOffset + effect.WaitDuration;
+        _bed.Host.RunFrame(1f / 60f);
+        Assert.Contains(effect.GetComponentsInChildren<ParticleSystem>(true), s => s.IsPlaying && s.ParticleCount > 0);
         var x = effect.Transform.Position.X;
         while ((float)(Clock.TimeAsDouble + 0.1) < stopAt)
         {
@@ -43,6 +45,8 @@ public class PlayOnceEffectTests : IDisposable
         Assert.True(Clock.TimeAsDouble < stopAt && (float)Clock.TimeAsDouble >= stopAt);
         Assert.False(effect.IsPlaying);
         Assert.False(effect.Owner.ActiveSelf);
+        // Back in the pool, nothing of it plays or holds particles.
+        Assert.All(effect.GetComponentsInChildren<ParticleSystem>(true), s => Assert.True(s.IsStopped && !s.IsEmitting, s.Name));
 
         // Played again from the pool, it waits again.
         var again = PlayOnceParticleEffect.PlayAt(EnemyContent.ExplosionIds[0], Vector3.Zero)!;

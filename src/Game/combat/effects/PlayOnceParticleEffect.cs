@@ -19,6 +19,7 @@ public class PlayOnceParticleEffect : PooledBehaviour
     private float _speed;
     private Vector3 _direction;
     private float _stopAt = -1f;
+    private ParticleSystem[] _systems = [];
 
     public string Id
     {
@@ -63,7 +64,8 @@ public class PlayOnceParticleEffect : PooledBehaviour
     {
         base.OnCreate();
         _particleSystem ??= GetComponentInChildren<ParticleSystem>(true);
-        foreach (var system in GetComponentsInChildren<ParticleSystem>(true))
+        _systems = GetComponentsInChildren<ParticleSystem>(true).ToArray();
+        foreach (var system in _systems)
         {
             _waitDuration = MathF.Max(_waitDuration, system.Duration);
         }
@@ -83,7 +85,7 @@ public class PlayOnceParticleEffect : PooledBehaviour
     public void Stop()
     {
         _stopAt = -1f;
-        if (_particleSystem is not null)
+        if (_particleSystem is not null && !FreeingSilencesAll())
         {
             _particleSystem.Stop(true);
             _particleSystem.Clear(true);
@@ -98,6 +100,18 @@ public class PlayOnceParticleEffect : PooledBehaviour
         _speed = speed;
         _isMoving = true;
         WakeUpdate();
+    }
+
+    // Freeing switches the effect off, and a particle system switched off stops and drops its particles: when every
+    // system here is on, that does what stopping them would, without walking the effect's objects for them.
+    private bool FreeingSilencesAll()
+    {
+        if (!CanBeFree) return false;
+        foreach (var system in _systems)
+        {
+            if (!system.IsActiveAndEnabled) return false;
+        }
+        return true;
     }
 
     protected override void OnUpdate()
