@@ -50,7 +50,13 @@ internal sealed class WorldRegistry
 /// </summary>
 internal sealed class SlotList<T>(Func<T, int> getSlot, Action<T, int> setSlot) where T : class
 {
-    private T?[] _items = new T?[16];
+    // Items wrapped in a struct: a store into an array of a shared generic class checks the item's type every time.
+    private struct Slot
+    {
+        public T? Item;
+    }
+
+    private Slot[] _items = new Slot[16];
     private int _count;
     private int _holes;
 
@@ -60,21 +66,21 @@ internal sealed class SlotList<T>(Func<T, int> getSlot, Action<T, int> setSlot) 
     /// <summary>The number of items.</summary>
     public int Live => _count - _holes;
 
-    public T? this[int index] => index < _count ? _items[index] : throw new ArgumentOutOfRangeException(nameof(index));
+    public T? this[int index] => index < _count ? _items[index].Item : throw new ArgumentOutOfRangeException(nameof(index));
 
     public void Add(T item)
     {
         if (_holes > 16 && _holes * 2 > _count) Compact();
         if (_count == _items.Length) Array.Resize(ref _items, _count * 2);
         setSlot(item, _count);
-        _items[_count++] = item;
+        _items[_count++].Item = item;
     }
 
     public void Remove(T item)
     {
         var i = getSlot(item);
-        if (i < 0 || i >= _count || !ReferenceEquals(_items[i], item)) return;
-        _items[i] = null;
+        if (i < 0 || i >= _count || !ReferenceEquals(_items[i].Item, item)) return;
+        _items[i].Item = null;
         setSlot(item, -1);
         if (i == _count - 1) _count--;
         else _holes++;
@@ -83,7 +89,7 @@ internal sealed class SlotList<T>(Func<T, int> getSlot, Action<T, int> setSlot) 
     public bool Contains(T item)
     {
         var i = getSlot(item);
-        return i >= 0 && i < _count && ReferenceEquals(_items[i], item);
+        return i >= 0 && i < _count && ReferenceEquals(_items[i].Item, item);
     }
 
     private void Compact()
@@ -91,10 +97,10 @@ internal sealed class SlotList<T>(Func<T, int> getSlot, Action<T, int> setSlot) 
         var write = 0;
         for (var read = 0; read < _count; read++)
         {
-            var item = _items[read];
+            var item = _items[read].Item;
             if (item is null) continue;
             setSlot(item, write);
-            _items[write++] = item;
+            _items[write++].Item = item;
         }
         Array.Clear(_items, write, _count - write);
         _count = write;

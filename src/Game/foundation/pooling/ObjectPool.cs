@@ -10,8 +10,11 @@ public sealed class ObjectPool : Behaviour
 {
     private static readonly Dictionary<PooledBehaviour, ObjectPool> Pools = new();
 
-    private readonly Queue<PooledBehaviour> _objects = new();
-    private readonly List<PooledBehaviour> _instantiatedObjects = new();
+    // Copies held in a struct: storing a copy into a collection of a non-sealed class checks its type every time.
+    private readonly record struct Held(PooledBehaviour Copy);
+
+    private readonly Queue<Held> _objects = new();
+    private readonly List<Held> _instantiatedObjects = new();
     private int _instanceCount;
     private PooledBehaviour _template = null!;
 
@@ -55,17 +58,19 @@ public sealed class ObjectPool : Behaviour
         }
         copy.IsEnqueued = false;
         copy.HandedOutSlot = _instantiatedObjects.Count;
-        _instantiatedObjects.Add(copy);
+        _instantiatedObjects.Add(new Held(copy));
         return copy as T;
     }
 
     // A copy destroyed while it waited (with an object it was parented to, or by hand) cannot be handed out.
     private bool TryDequeue(out PooledBehaviour copy)
     {
-        while (_objects.TryDequeue(out copy!))
+        while (_objects.TryDequeue(out var held))
         {
+            copy = held.Copy;
             if (copy.IsAlive()) return true;
         }
+        copy = null!;
         return false;
     }
 
@@ -81,7 +86,7 @@ public sealed class ObjectPool : Behaviour
             obj.SetActive(false);
             var copy = FindCopyComponent(obj);
             copy.OnFreeEvent += PooledObject_OnFreeEvent;
-            _objects.Enqueue(copy);
+            _objects.Enqueue(new Held(copy));
             copy.IsEnqueued = true;
         }
     }
@@ -102,7 +107,7 @@ public sealed class ObjectPool : Behaviour
     {
         if (pooled.IsEnqueued) return;
         pooled.Owner.SetParent(Owner, true);
-        _objects.Enqueue(pooled);
+        _objects.Enqueue(new Held(pooled));
         pooled.IsEnqueued = true;
         ForgetHandedOut(pooled);
     }
@@ -113,14 +118,14 @@ public sealed class ObjectPool : Behaviour
     {
         var slot = pooled.HandedOutSlot;
         var count = _instantiatedObjects.Count;
-        if (slot < 0 || slot >= count || !ReferenceEquals(_instantiatedObjects[slot], pooled))
+        if (slot < 0 || slot >= count || !ReferenceEquals(_instantiatedObjects[slot].Copy, pooled))
         {
-            _instantiatedObjects.Remove(pooled);
+            _instantiatedObjects.Remove(new Held(pooled));
             return;
         }
         var last = _instantiatedObjects[count - 1];
         _instantiatedObjects[slot] = last;
-        last.HandedOutSlot = slot;
+        last.Copy.HandedOutSlot = slot;
         _instantiatedObjects.RemoveAt(count - 1);
         pooled.HandedOutSlot = -1;
     }
@@ -128,7 +133,7 @@ public sealed class ObjectPool : Behaviour
     protected override void OnDestroy()
     {
         if (_template is not null && Pools.TryGetValue(_template, out var pool) && ReferenceEquals(pool, this)) Pools.Remove(_template);
-        foreach (var copy in _objects) copy.OnFreeEvent -= PooledObject_OnFreeEvent;
-        foreach (var copy in _instantiatedObjects) copy.OnFreeEvent -= PooledObject_OnFreeEvent;
+        foreach (var held in _objects) held.Copy.OnFreeEvent -= PooledObject_OnFreeEvent;
+        foreach (var held in _instantiatedObjects) held.Copy.OnFreeEvent -= PooledObject_OnFreeEvent;
     }
 }
