@@ -202,8 +202,8 @@ public class PoolingTests
         Assert.Empty(host.LogMessages(LogType.Exception));
     }
 
-    // The pool forgets a freed copy by its place among those handed out; whatever order they come back in, the
-    // copies still out are exactly the ones it lets go of when it goes.
+    // Whatever order copies come back in, those still out when the pool goes are let go of: freed later, they stay
+    // where they are.
     [Theory]
     [InlineData(new[] { 3, 0, 5, 1 })]
     [InlineData(new[] { 5, 4, 3, 2 })]

@@ -14,7 +14,8 @@ public sealed class ObjectPool : Behaviour
     private readonly record struct Held(PooledBehaviour Copy);
 
     private readonly Queue<Held> _objects = new();
-    private readonly List<Held> _instantiatedObjects = new();
+    // Every copy made, out or waiting: the pool lets go of them all when it goes, so nothing tracks which are out.
+    private readonly List<PooledBehaviour> _copies = new();
     private int _instanceCount;
     private PooledBehaviour _template = null!;
 
@@ -57,8 +58,6 @@ public sealed class ObjectPool : Behaviour
             if (!TryDequeue(out copy)) return null;
         }
         copy.IsEnqueued = false;
-        copy.HandedOutSlot = _instantiatedObjects.Count;
-        _instantiatedObjects.Add(new Held(copy));
         return copy as T;
     }
 
@@ -86,6 +85,7 @@ public sealed class ObjectPool : Behaviour
             obj.SetActive(false);
             var copy = FindCopyComponent(obj);
             copy.OnFreeEvent += PooledObject_OnFreeEvent;
+            _copies.Add(copy);
             _objects.Enqueue(new Held(copy));
             copy.IsEnqueued = true;
         }
@@ -109,31 +109,11 @@ public sealed class ObjectPool : Behaviour
         pooled.Owner.SetParent(Owner, true);
         _objects.Enqueue(new Held(pooled));
         pooled.IsEnqueued = true;
-        ForgetHandedOut(pooled);
-    }
-
-    // Thousands of shots are out at once: a freed copy leaves the list by its slot, the last one taking its place
-    // (the list's order means nothing), instead of by a search through all of them.
-    private void ForgetHandedOut(PooledBehaviour pooled)
-    {
-        var slot = pooled.HandedOutSlot;
-        var count = _instantiatedObjects.Count;
-        if (slot < 0 || slot >= count || !ReferenceEquals(_instantiatedObjects[slot].Copy, pooled))
-        {
-            _instantiatedObjects.Remove(new Held(pooled));
-            return;
-        }
-        var last = _instantiatedObjects[count - 1];
-        _instantiatedObjects[slot] = last;
-        last.Copy.HandedOutSlot = slot;
-        _instantiatedObjects.RemoveAt(count - 1);
-        pooled.HandedOutSlot = -1;
     }
 
     protected override void OnDestroy()
     {
         if (_template is not null && Pools.TryGetValue(_template, out var pool) && ReferenceEquals(pool, this)) Pools.Remove(_template);
-        foreach (var held in _objects) held.Copy.OnFreeEvent -= PooledObject_OnFreeEvent;
-        foreach (var held in _instantiatedObjects) held.Copy.OnFreeEvent -= PooledObject_OnFreeEvent;
+        foreach (var copy in _copies) copy.OnFreeEvent -= PooledObject_OnFreeEvent;
     }
 }

@@ -29,9 +29,6 @@ public abstract class PooledBehaviour : Behaviour
     /// <summary>True while the object sits in its pool's queue.</summary>
     public bool IsEnqueued { get; internal set; }
 
-    /// <summary>Where the pool keeps this copy among those it handed out; −1 while in the queue.</summary>
-    internal int HandedOutSlot { get; set; } = -1;
-
     /// <summary>Takes a copy from this template's pool; activates it when asked, then initialises it.</summary>
     public T? Get<T>(bool enable) where T : PooledBehaviour
     {
