@@ -9,71 +9,79 @@ public sealed class EnemyWeaponRotator : Behaviour
 {
     private const float _minAngle = -60f;
     private const float _maxAngle = 60f;
-    private EnemyWeapon? _weapon;
-    private bool _isInitialized;
-    // What the weapon was initialised with (it changes only there, and says so): read here each step, not there.
+    // All a step reads while the aim holds, next to the behaviour's own fields so that it comes in with them: the turret
+    // (null until the weapon is initialised to turn one) and the rotation it holds after the last turn. A NaN rotation
+    // equals nothing, so the next step works the turn out again.
     private Transform? _turret;
-    private EnemyWeaponDirector? _director;
-    private bool _flip;
-    // The director's aim as it last set it: the directors of held aims sleep, and asking them each step is a miss each.
-    private Vector2 _directorAim;
-    private Action<Vector2>? _takeAim;
+    private Quaternion _aimRotation;
+    private Links? _links;
+
+    // What the weapon was initialised with (it changes only there, and says so) and the director's aim as it last set
+    // it: the directors of held aims sleep, and asking them each step is a miss each.
+    private sealed class Links
+    {
+        public EnemyWeapon? Weapon;
+        public EnemyWeaponDirector? Director;
+        public Action<Vector2>? TakeAim;
+        public Vector2 DirectorAim;
+        public bool Flip;
+    }
+
+    private static readonly Quaternion Unknown = new(float.NaN, float.NaN, float.NaN, float.NaN);
 
     protected override void OnStart()
     {
-        _weapon ??= Owner.GetComponent<EnemyWeapon>();
-        if (_weapon is null) return;
-        if (_weapon.IsInitialized) Weapon_OnInit();
-        _weapon.OnInit += Weapon_OnInit;
+        var links = _links ??= new Links();
+        links.Weapon ??= Owner.GetComponent<EnemyWeapon>();
+        if (links.Weapon is null) return;
+        if (links.Weapon.IsInitialized) Weapon_OnInit();
+        links.Weapon.OnInit += Weapon_OnInit;
     }
 
     protected override void OnDestroy()
     {
-        if (_weapon is not null) _weapon.OnInit -= Weapon_OnInit;
-        if (_director is not null && _takeAim is not null) _director.Aimed -= _takeAim;
+        if (_links is not { } links) return;
+        if (links.Weapon is not null) links.Weapon.OnInit -= Weapon_OnInit;
+        if (links.Director is not null && links.TakeAim is not null) links.Director.Aimed -= links.TakeAim;
     }
 
     private void Weapon_OnInit()
     {
-        _isInitialized = true;
-        var weapon = _weapon!;
+        var links = _links!;
+        var weapon = links.Weapon!;
+        links.TakeAim ??= aim =>
+        {
+            links.DirectorAim = aim;
+            _aimRotation = Unknown;
+        };
+        if (links.Director is not null) links.Director.Aimed -= links.TakeAim;
+        links.Director = weapon.ShotDirector;
+        links.DirectorAim = links.Director?.Direction ?? new Vector2(0f, -1f);
+        if (links.Director is not null) links.Director.Aimed += links.TakeAim;
+        links.Flip = weapon.FlipWeaponRotation;
         _turret = weapon.RotateWeapon ? weapon.WeaponTransform : null;
-        _takeAim ??= aim => _directorAim = aim;
-        if (_director is not null) _director.Aimed -= _takeAim;
-        _director = weapon.ShotDirector;
-        _directorAim = _director?.Direction ?? new Vector2(0f, -1f);
-        if (_director is not null) _director.Aimed += _takeAim;
-        _flip = weapon.FlipWeaponRotation;
+        _aimRotation = Unknown;
         WakeFixedStep();
     }
 
     protected override void OnFixedStep()
     {
-        if (!_isInitialized || _turret is not { } turret)
+        if (_turret is not { } turret)
         {
-            // Nothing to turn until the weapon is initialised (again).
+            // Nothing to turn until the weapon is initialised (again) to turn it.
             SleepFixedStep();
             return;
         }
-        var aim = _directorAim;
-        var flip = _flip;
         // Most turrets hold their aim: the same aim gives the same rotation, and writing it again would only dirty the turret.
-        if (_aimed && aim == _aim && flip == _aimFlip && turret.LocalRotation == _aimRotation) return;
-        var angle = Math.Clamp((flip ? 1f : -1f) * SignedAngleFromDown(aim), _minAngle, _maxAngle);
+        if (turret.LocalRotation == _aimRotation) return;
+        var links = _links!;
+        var angle = Math.Clamp((links.Flip ? 1f : -1f) * SignedAngleFromDown(links.DirectorAim), _minAngle, _maxAngle);
         var rotation = Transform.EulerToQuaternion(new Vector3(0f, angle, 0f));
-        _aimed = true;
-        _aim = aim;
-        _aimFlip = flip;
         // What the turret holds after the write (the setter normalises).
         _aimRotation = Quaternion.Normalize(rotation);
         if (turret.LocalRotation == _aimRotation) return;
         turret.LocalRotation = rotation;
     }
-
-    private bool _aimed;
-    private Vector2 _aim;
-    private bool _aimFlip;
-    private Quaternion _aimRotation;
 
     /// <summary>Signed angle from (0, -1, 0) to (x, y, 0) about (0, 0, -1), in degrees.</summary>
     internal static float SignedAngleFromDown(Vector2 direction)
