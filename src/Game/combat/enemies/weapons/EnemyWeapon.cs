@@ -10,38 +10,76 @@ namespace Drom.Weapons;
 /// </summary>
 public sealed class EnemyWeapon : Behaviour
 {
+    // What a frame of the cycle reads sits right after the behaviour's own fields, in the lines the engine fetches
+    // ahead of each update; what is set once per initialisation or start lives apart.
+    private readonly Setup _setup = new();
     private float _timeSinceLastShot;
     private float _timeSinceLastPause;
     private int _currentShot;
+    // The parameters never change once made: the cycle keeps what it reads each frame here.
+    private float _shotPause;
+    private float _shotCooldown;
+    private int _numberOfShots;
+    private bool _pendingStart;
+
+    private sealed class Setup
+    {
+        public Action<Projectile?, Transform, Vector2>? OnShoot;
+        public Action? OnInit;
+        public Transform? WeaponTransform;
+        public EnemyWeaponParameters? WeaponParameters;
+        public Transform? ShotOrigin;
+        public Transform? ShotTarget;
+        public EnemyWeaponDirector? ShotDirector;
+        public SceneObject? Creator;
+        public Projectile? Projectile;
+        public bool RotateWeapon;
+        public bool FlipWeaponRotation;
+        public float StartShootingDelay;
+        public float StartAt;
+        public int StartRequestFrame;
+    }
 
     /// <summary>Projectile template, origin and direction of one trigger.</summary>
-    public event Action<Projectile?, Transform, Vector2>? OnShoot;
+    public event Action<Projectile?, Transform, Vector2>? OnShoot
+    {
+        add => _setup.OnShoot += value;
+        remove => _setup.OnShoot -= value;
+    }
 
-    public event Action? OnInit;
+    public event Action? OnInit
+    {
+        add => _setup.OnInit += value;
+        remove => _setup.OnInit -= value;
+    }
 
-    public Transform? WeaponTransform { get; private set; }
+    public Transform? WeaponTransform => _setup.WeaponTransform;
 
-    public bool RotateWeapon { get; private set; }
+    public bool RotateWeapon => _setup.RotateWeapon;
 
-    public bool FlipWeaponRotation { get; private set; }
+    public bool FlipWeaponRotation => _setup.FlipWeaponRotation;
 
-    public EnemyWeaponParameters? WeaponParameters { get; private set; }
+    public EnemyWeaponParameters? WeaponParameters => _setup.WeaponParameters;
 
-    public Transform? ShotOrigin { get; private set; }
+    public Transform? ShotOrigin => _setup.ShotOrigin;
 
-    public Transform? ShotTarget { get; private set; }
+    public Transform? ShotTarget => _setup.ShotTarget;
 
-    public EnemyWeaponDirector? ShotDirector { get; private set; }
+    public EnemyWeaponDirector? ShotDirector => _setup.ShotDirector;
 
-    public SceneObject? Creator { get; private set; }
+    public SceneObject? Creator => _setup.Creator;
 
-    public Projectile? Projectile { get; set; }
+    public Projectile? Projectile
+    {
+        get => _setup.Projectile;
+        set => _setup.Projectile = value;
+    }
 
     public bool IsInitialized { get; private set; }
 
     public bool IsShooting { get; private set; }
 
-    public float StartShootingDelay { get; private set; }
+    public float StartShootingDelay => _setup.StartShootingDelay;
 
     public float ShotPause => WeaponParameters?.ShotPause ?? 0f;
 
@@ -54,21 +92,22 @@ public sealed class EnemyWeapon : Behaviour
     public void Initialize(SceneObject creator, Transform weaponTransform, Transform shotOrigin, Transform shotTarget, bool rotationFlipWeapon,
         EnemyWeaponParameters parameters, Projectile? projectile, EnemyWeaponDirector? shotDirector, bool rotateWeapon, float startShootingDelay)
     {
-        Creator = creator;
-        WeaponTransform = weaponTransform;
-        WeaponParameters = parameters;
-        Projectile = projectile;
-        ShotOrigin = shotOrigin;
-        ShotTarget = shotTarget;
-        ShotDirector = shotDirector;
-        RotateWeapon = rotateWeapon;
-        StartShootingDelay = startShootingDelay;
-        FlipWeaponRotation = rotationFlipWeapon;
+        var setup = _setup;
+        setup.Creator = creator;
+        setup.WeaponTransform = weaponTransform;
+        setup.WeaponParameters = parameters;
+        setup.Projectile = projectile;
+        setup.ShotOrigin = shotOrigin;
+        setup.ShotTarget = shotTarget;
+        setup.ShotDirector = shotDirector;
+        setup.RotateWeapon = rotateWeapon;
+        setup.StartShootingDelay = startShootingDelay;
+        setup.FlipWeaponRotation = rotationFlipWeapon;
         _shotPause = parameters?.ShotPause ?? 0f;
         _shotCooldown = parameters?.ShotCooldown ?? 0f;
         _numberOfShots = parameters?.NumberOfShots ?? 0;
         _timeSinceLastShot = 0f;
-        OnInit?.Invoke();
+        setup.OnInit?.Invoke();
         IsInitialized = true;
         IsShooting = false;
     }
@@ -79,17 +118,9 @@ public sealed class EnemyWeapon : Behaviour
         if (!IsActiveAndEnabled) return;
         // A timestamp, not a routine: activating a wave allocates nothing. At least one frame passes.
         _pendingStart = true;
-        _startAt = GameTime.Time + StartShootingDelay;
-        _startRequestFrame = GameTime.FrameCount;
+        _setup.StartAt = GameTime.Time + StartShootingDelay;
+        _setup.StartRequestFrame = GameTime.FrameCount;
     }
-
-    // The parameters never change once made: the cycle keeps what it reads each frame here.
-    private float _shotPause;
-    private float _shotCooldown;
-    private int _numberOfShots;
-    private bool _pendingStart;
-    private float _startAt;
-    private int _startRequestFrame;
 
     private void BeginShooting()
     {
@@ -109,7 +140,7 @@ public sealed class EnemyWeapon : Behaviour
 
     protected override void OnUpdate()
     {
-        if (_pendingStart && GameTime.FrameCount > _startRequestFrame && GameTime.Time >= _startAt) BeginShooting();
+        if (_pendingStart && GameTime.FrameCount > _setup.StartRequestFrame && GameTime.Time >= _setup.StartAt) BeginShooting();
         Advance(GameTime.DeltaTime);
     }
 
@@ -154,6 +185,6 @@ public sealed class EnemyWeapon : Behaviour
         {
             direction = ShotDirector?.Direction ?? new Vector2(0f, -1f);
         }
-        OnShoot?.Invoke(Projectile, ShotOrigin, direction);
+        _setup.OnShoot?.Invoke(Projectile, ShotOrigin, direction);
     }
 }
