@@ -45,6 +45,9 @@ public sealed class Physics2DSettings
 
     internal int MaskOf(int layer) => _masks[layer];
 
+    /// <summary>Counts the matrix's changes, so the step reads the masks again only after one.</summary>
+    internal int MaskVersion { get; private set; }
+
     public static void SetLayerCollision(int layerA, int layerB, bool collide)
     {
         var s = Current;
@@ -60,6 +63,7 @@ public sealed class Physics2DSettings
             s._masks[layerA] &= ~(1 << layerB);
             s._masks[layerB] &= ~(1 << layerA);
         }
+        s.MaskVersion++;
         Physics2D.World.MarkQueryDirty();
     }
 
@@ -93,13 +97,17 @@ public sealed class Physics2DSettings
     /// <summary>Clears the whole matrix: no two layers collide until set.</summary>
     public static void ClearLayerCollisions()
     {
-        Array.Fill(Current._masks, 0);
+        var s = Current;
+        Array.Fill(s._masks, 0);
+        s.MaskVersion++;
         Physics2D.World.MarkQueryDirty();
     }
 
     public static void ResetLayerCollisions()
     {
-        Array.Fill(Current._masks, -1);
+        var s = Current;
+        Array.Fill(s._masks, -1);
+        s.MaskVersion++;
         Physics2D.World.MarkQueryDirty();
     }
 

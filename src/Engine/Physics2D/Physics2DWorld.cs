@@ -116,7 +116,10 @@ public sealed partial class Physics2DWorld : IEngineSystem
     private Proxy[] _proxies = new Proxy[64];
     private int _proxyCount;
     // The grid proxies' layer bits side by side: a wall or zone spanning the field scans these, not every proxy.
+    // Written when a proxy is filled, as its layer bit.
     private int[] _layerBits = new int[64];
+    // The layer matrix's version the proxies' masks were read at.
+    private int _maskVersion = -1;
     private int[] _dynamicSolids = new int[8];
     private int _dynamicSolidCount;
     private int[] _staticSolids = new int[8];
@@ -536,7 +539,7 @@ public sealed partial class Physics2DWorld : IEngineSystem
     {
         var count = _colliders.Count;
         if (_proxies.Length < count) Array.Resize(ref _proxies, Math.Max(count, _proxies.Length * 2));
-        if (_layerBits.Length < count) _layerBits = new int[Math.Max(count, _layerBits.Length * 2)];
+        if (_layerBits.Length < count) Array.Resize(ref _layerBits, Math.Max(count, _layerBits.Length * 2));
         _dynamicSolidCount = 0;
         _staticSolidCount = 0;
         // Every collider gets its proxy from its current shape now: nothing is pending any more.
@@ -547,6 +550,12 @@ public sealed partial class Physics2DWorld : IEngineSystem
         var proxies = _proxies;
         var sources = _sources;
         var layerBits = _layerBits;
+        if (_maskVersion != Settings.MaskVersion)
+        {
+            _maskVersion = Settings.MaskVersion;
+            // A stale source's proxy is filled again below anyway.
+            for (var i = 0; i < count; i++) proxies[i].Mask = Settings.MaskOf(sources[i].Layer);
+        }
         for (var i = 0; i < count; i++)
         {
             // Each collider's transform lies elsewhere in memory: fetched a few colliders ahead, the misses overlap.
@@ -560,16 +569,15 @@ public sealed partial class Physics2DWorld : IEngineSystem
             {
                 Fill(ref p, ref src);
                 src.Filled = true;
+                layerBits[i] = p.LayerBit;
             }
             else
             {
-                // Only the shape and what depends on settings change between steps.
-                p.Mask = Settings.MaskOf(src.Layer);
+                // Only the shape changes between steps.
                 p.Upright = 0;
                 if (src.Circle) ReshapeCircle(ref p, ref src);
                 else Reshape(ref p, ref src);
             }
-            layerBits[i] = p.LayerBit;
             PlaceCells(ref p, i, ref entries);
             if (!p.Trigger)
             {

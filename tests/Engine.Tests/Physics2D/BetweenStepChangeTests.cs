@@ -19,6 +19,8 @@ public class BetweenStepChangeTests
         { "zone layer changed", ["TriggerEnter:Shot", "TriggerExit:Shot"] },
         { "zone layer changed back", ["TriggerEnter:Shot", "TriggerExit:Shot", "TriggerEnter:Shot"] },
         { "matrix changed", ["TriggerEnter:Shot", "TriggerExit:Shot"] },
+        { "matrix cleared", ["TriggerEnter:Shot", "TriggerExit:Shot"] },
+        { "matrix cleared, then reset", ["TriggerEnter:Shot", "TriggerExit:Shot", "TriggerEnter:Shot"] },
         { "circle offset moved out", ["TriggerEnter:Shot", "TriggerExit:Shot"] },
         // A query reads the shot's new body for its own use before the step does.
         { "body made static, shot resized, then queried", ["TriggerEnter:Shot", "TriggerExit:Shot"] },
@@ -74,6 +76,12 @@ public class BetweenStepChangeTests
                 zone.Layer = 0;
                 break;
             case "matrix changed": Physics2DSettings.SetLayerCollision(0, 0, false); break;
+            case "matrix cleared": Physics2DSettings.ClearLayerCollisions(); break;
+            case "matrix cleared, then reset":
+                Physics2DSettings.ClearLayerCollisions();
+                f.Steps(2);
+                Physics2DSettings.ResetLayerCollisions();
+                break;
             case "circle offset moved out": shot.GetComponent<CircleCollider2D>()!.Offset = new Vector2(5, 0); break;
             case "collider before it left": gone!.DestroyImmediate(); break;
             case "body made static, shot resized, then queried":
