@@ -272,10 +272,14 @@ public sealed class SaveTransferTests : IDisposable
         var code = Upload(8);
         var popup = Open<ImportSavePopup>(PopupTemplates.ImportSavePopup);
         popup.IdInputField!.Text = code;
-        // Another device takes the copy between the download and the delete.
+        // Another device takes the copy between the download and the delete. Its delete is done before the popup's
+        // goes out (off the engine thread, so no continuation needs the blocked frame); sent and forgotten, the two
+        // raced and the popup's could win.
         _transfer.OnSave = () =>
         {
-            if (_transfer.SaveImportInstead) _bed.Backend.DeleteSavegame(code).Forget();
+            if (!_transfer.SaveImportInstead) return;
+            var (deleted, _) = Task.Run(() => _bed.Backend.DeleteSavegame(code)).WaitAsync(TimeSpan.FromSeconds(30)).GetAwaiter().GetResult();
+            Assert.True(deleted);
         };
 
         popup.Import();
