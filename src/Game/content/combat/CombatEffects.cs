@@ -16,6 +16,11 @@ public static class CombatEffects
     public const string ExplosionNuclear = "PlayOnce_Explosion_Nuclear";
     public const string PlayerExplosion = "PlayOnce_Explosion_Player";
 
+    // Curves never change once made: the copies of an effect in its pool, and effects of one colour, share them.
+    private static readonly LinearCurve Grow = new((0f, 0.5f), (0.3f, 1f), (1f, 1.2f));
+    private static readonly LinearCurve Shrink = LinearCurve.Line(1f, 0.2f);
+    private static readonly Dictionary<(Color, bool), ColorGradient> Fades = new();
+
     /// <summary>A quick flare where the shot leaves the gun.</summary>
     public static ObjectTemplate Muzzle(string id, Color color) => Effect(id, root =>
     {
@@ -50,6 +55,21 @@ public static class CombatEffects
         });
     });
 
+    private static ColorGradient Fade(Color color, bool additive)
+    {
+        lock (Fades)
+        {
+            if (!Fades.TryGetValue((color, additive), out var fade))
+            {
+                Fades[(color, additive)] = fade = new ColorGradient(
+                    (0f, Color.Lerp(color, Color.White, 0.6f).WithAlpha(additive ? 1f : 0.6f)),
+                    (0.35f, color.WithAlpha(additive ? 0.85f : 0.4f)),
+                    (1f, color.WithAlpha(0f)));
+            }
+            return fade;
+        }
+    }
+
     private static void Burst(SceneObject root, string name, Color color, int count, (float Min, float Max) life, (float Min, float Max) speed,
         (float Min, float Max) size, ParticleShape shape, bool stretched = false, bool grow = false, bool additive = true)
     {
@@ -67,11 +87,8 @@ public static class CombatEffects
             p.StartLifetime = new ValueRange(life.Min, life.Max);
             p.StartSpeed = new ValueRange(speed.Min, speed.Max);
             p.StartSize = new ValueRange(size.Min, size.Max);
-            p.SizeOverLifetime = grow ? new LinearCurve((0f, 0.5f), (0.3f, 1f), (1f, 1.2f)) : LinearCurve.Line(1f, 0.2f);
-            p.ColorOverLifetime = new ColorGradient(
-                (0f, Color.Lerp(color, Color.White, 0.6f).WithAlpha(additive ? 1f : 0.6f)),
-                (0.35f, color.WithAlpha(additive ? 0.85f : 0.4f)),
-                (1f, color.WithAlpha(0f)));
+            p.SizeOverLifetime = grow ? Grow : Shrink;
+            p.ColorOverLifetime = Fade(color, additive);
             p.SimulationSpace = ParticleSimulationSpace.World;
             p.Blend = additive ? BlendMode.Additive : BlendMode.Alpha;
             if (stretched)

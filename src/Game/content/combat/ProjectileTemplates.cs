@@ -30,6 +30,12 @@ public static class ProjectileTemplates
 {
     private static readonly Dictionary<(ProjectileLook, int, bool), (Mesh Mesh, Material Material)> Visuals = new();
     private static readonly object Gate = new();
+    // Curves never change once made: every exhaust and trail of a colour shares one set, which stays in cache for
+    // all the missiles in flight instead of one copy per missile.
+    private static readonly LinearCurve ExhaustSize = LinearCurve.Line(1f, 0.1f);
+    private static readonly LinearCurve TrailSize = LinearCurve.Line(1f, 0f);
+    private static readonly Dictionary<Color, ColorGradient> ExhaustColors = new();
+    private static readonly Dictionary<Color, ColorGradient> TrailColors = new();
 
     public static ObjectTemplate Build(string id, ProjectileLook look, Color color, bool homing, bool enemy) =>
         Build(id, look, color, homing, enemy, ProjectileSettings.Default);
@@ -147,11 +153,21 @@ public static class ProjectileTemplates
         p.StartLifetime = new ValueRange(0.12f, 0.22f);
         p.StartSpeed = new ValueRange(0.2f, 0.6f);
         p.StartSize = new ValueRange(0.14f, 0.22f);
-        p.SizeOverLifetime = LinearCurve.Line(1f, 0.1f);
-        p.ColorOverLifetime = new ColorGradient((0f, new Color(1f, 0.95f, 0.8f, 1f)), (0.35f, color.WithAlpha(0.8f)), (1f, color.WithAlpha(0f)));
+        p.SizeOverLifetime = ExhaustSize;
+        p.ColorOverLifetime = Shared(ExhaustColors, color,
+            static c => new ColorGradient((0f, new Color(1f, 0.95f, 0.8f, 1f)), (0.35f, c.WithAlpha(0.8f)), (1f, c.WithAlpha(0f))));
         p.SimulationSpace = ParticleSimulationSpace.World;
         p.Blend = BlendMode.Additive;
         p.MaxParticles = 40;
+    }
+
+    private static ColorGradient Shared(Dictionary<Color, ColorGradient> made, Color color, Func<Color, ColorGradient> make)
+    {
+        lock (Gate)
+        {
+            if (!made.TryGetValue(color, out var gradient)) made[color] = gradient = make(color);
+            return gradient;
+        }
     }
 
     private static void Trail(ParticleSystem p, Color color, float width)
@@ -161,8 +177,8 @@ public static class ProjectileTemplates
         p.StartLifetime = new ValueRange(0.15f, 0.25f);
         p.StartSpeed = 0f;
         p.StartSize = new ValueRange(width * 1.2f, width * 1.8f);
-        p.SizeOverLifetime = LinearCurve.Line(1f, 0f);
-        p.ColorOverLifetime = new ColorGradient((0f, color.WithAlpha(0.7f)), (1f, color.WithAlpha(0f)));
+        p.SizeOverLifetime = TrailSize;
+        p.ColorOverLifetime = Shared(TrailColors, color, static c => new ColorGradient((0f, c.WithAlpha(0.7f)), (1f, c.WithAlpha(0f))));
         p.SimulationSpace = ParticleSimulationSpace.World;
         p.Blend = BlendMode.Additive;
         p.MaxParticles = 24;
