@@ -183,6 +183,27 @@ public class PoolingTests
         Assert.Same(SceneManager.ActiveScene, ObjectPoolManager.ExistingInstance!.Owner.Scene);
     }
 
+    // One entry per object: the pooled component woken last; destroying any pooled component on the object drops it.
+    [Fact]
+    public void ManagerNamesTheLastWokenPooledComponentOfAnObjectUntilAnyOfThemGoes()
+    {
+        using var host = new HeadlessHost();
+        host.LoadScene("Mission", _ => { });
+        var twin = SceneManager.ActiveScene.CreateObject("Twin");
+        var first = twin.AddComponent<Bullet>();
+        var last = twin.AddComponent<GuardedBullet>();
+        var single = SceneManager.ActiveScene.CreateObject("Single").AddComponent<Bullet>();
+        var manager = ObjectPoolManager.ExistingInstance!;
+        Assert.Same(last, manager.Get(twin));
+        Assert.Same(single, manager.Get(single.Owner));
+
+        first.DestroyImmediate();
+        single.Owner.DestroyImmediate();
+        Assert.Null(manager.Get(twin));
+        Assert.Null(manager.Get(single.Owner));
+        Assert.True(last.IsAlive());
+    }
+
     [Fact]
     public void CopyOutlivingItsPoolCanStillBeFreed()
     {

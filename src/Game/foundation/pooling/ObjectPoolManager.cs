@@ -9,14 +9,30 @@ namespace Vellmar.Pooling;
 /// </summary>
 public sealed class ObjectPoolManager : DynamicSingleton<ObjectPoolManager>
 {
-    private readonly Dictionary<SceneObject, PooledBehaviour> _pooledObjects = new();
-
     public override bool IsDontDestroyOnLoad => false;
 
-    public void Subscribe(PooledBehaviour pooled) => _pooledObjects[pooled.Owner] = pooled;
+    // The map lives on the components: each knows the manager it is registered with, one per object (the latest).
+    // A look-up reads the few components of an object it was about to touch anyway, not a table of thousands.
+    public void Subscribe(PooledBehaviour pooled)
+    {
+        if (Get(pooled.Owner) is { } earlier) earlier.RegisteredWith = null;
+        pooled.RegisteredWith = this;
+    }
 
-    public void Unsubscribe(PooledBehaviour pooled) => _pooledObjects.Remove(pooled.Owner);
+    /// <summary>Drops the object's entry, whichever of its components it names.</summary>
+    public void Unsubscribe(PooledBehaviour pooled)
+    {
+        if (Get(pooled.Owner) is { } registered) registered.RegisteredWith = null;
+    }
 
     /// <summary>The pooled component registered for the object, or nothing.</summary>
-    public PooledBehaviour? Get(SceneObject obj) => _pooledObjects.TryGetValue(obj, out var pooled) ? pooled : null;
+    public PooledBehaviour? Get(SceneObject obj)
+    {
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is PooledBehaviour pooled && ReferenceEquals(pooled.RegisteredWith, this)) return pooled;
+        }
+        return null;
+    }
 }

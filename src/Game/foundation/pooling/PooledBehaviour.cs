@@ -29,6 +29,9 @@ public abstract class PooledBehaviour : Behaviour
     /// <summary>True while the object sits in its pool's queue.</summary>
     public bool IsEnqueued { get; internal set; }
 
+    /// <summary>The manager that maps this object to this component, if any.</summary>
+    internal ObjectPoolManager? RegisteredWith { get; set; }
+
     /// <summary>Takes a copy from this template's pool; activates it when asked, then initialises it.</summary>
     public T? Get<T>(bool enable) where T : PooledBehaviour
     {
