@@ -238,10 +238,13 @@ public sealed class SceneObject : EngineObject
     {
         var active = _activeSelf && (Parent?.ActiveInHierarchy ?? true);
         var wasLive = IsLiveFlag;
-        if (active != ActiveInHierarchy) NoteLifeChange();
+        var wasActive = ActiveInHierarchy;
+        if (active != wasActive) NoteLifeChange();
         ActiveInHierarchy = active;
         var live = IsLive;
         IsLiveFlag = live;
+        // Below reads only whether this is active and live (its scene is theirs): when neither changed, nothing below did.
+        if (active == wasActive && live == wasLive) return;
         // Hooks may destroy, add or re-parent while these loops run: walk snapshots. Components added
         // meanwhile were woken by AddComponent, children attached meanwhile refreshed by SetParent.
         // A pooled copy has a handful of each, so its snapshot lives on the stack.
