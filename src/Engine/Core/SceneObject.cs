@@ -387,7 +387,7 @@ public sealed class SceneObject : EngineObject
     public T? GetComponent<T>() where T : class
     {
         var components = _components;
-        if (ExactType<T>.IsSealed)
+        if (SealedType<T>.Is)
         {
             // A sealed type matches only itself: one type compare per component instead of a cast that walks each one's bases.
             var type = typeof(T);
@@ -405,10 +405,6 @@ public sealed class SceneObject : EngineObject
         return null;
     }
 
-    private static class ExactType<T>
-    {
-        public static readonly bool IsSealed = typeof(T).IsSealed && !typeof(T).IsValueType;
-    }
 
     public bool TryGetComponent<T>(out T component) where T : class
     {

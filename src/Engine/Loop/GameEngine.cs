@@ -110,6 +110,16 @@ public sealed class GameEngine : IDisposable
 
     public T? GetSystem<T>() where T : class, IEngineSystem
     {
+        if (SealedType<T>.Is)
+        {
+            // Asked on every pooled effect's enable and every layout note: a type compare per system, not a cast.
+            var type = typeof(T);
+            foreach (var s in _systems)
+            {
+                if (s.GetType() == type) return System.Runtime.CompilerServices.Unsafe.As<T>(s);
+            }
+            return null;
+        }
         foreach (var s in _systems)
         {
             if (s is T t) return t;
