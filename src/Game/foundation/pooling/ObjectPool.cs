@@ -67,6 +67,8 @@ public sealed class ObjectPool : Behaviour
         while (_objects.TryDequeue(out var held))
         {
             copy = held.Copy;
+            // The oldest copy has long left the cache: the next one starts coming in now, while this one is set up.
+            if (_objects.TryPeek(out var next)) MemoryHints.Prefetch(next.Copy);
             if (copy.IsAlive()) return true;
         }
         copy = null!;
