@@ -79,6 +79,9 @@ public sealed class SceneObject : EngineObject
     /// <summary>Set once a canvas was on this object or below it, and never cleared; moving such an object can change which canvases are roots.</summary>
     internal bool MayHoldCanvas;
 
+    /// <summary>Set once a rect transform was put on this object, and never cleared; layout ignores changes near objects without.</summary>
+    internal bool MayHoldRect { get; private set; }
+
     /// <summary>Set once a 2D collider was on this object or below it, and never cleared; moving an object without one touches no physics.</summary>
     private bool _mayHoldCollider;
 
@@ -312,6 +315,7 @@ public sealed class SceneObject : EngineObject
         ComponentVersion++;
         component.Attached();
         if (component is Collider2D) NoteCollider(this);
+        else if (component is UI.RectTransform) MayHoldRect = true;
         Physics2DWorld.ObjectChanged(this);
         TouchLayout();
         if (IsLiveFlag)
@@ -331,6 +335,7 @@ public sealed class SceneObject : EngineObject
         ComponentVersion++;
         component.Attached();
         if (component is Collider2D) NoteCollider(this);
+        else if (component is UI.RectTransform) MayHoldRect = true;
         Physics2DWorld.ObjectChanged(this);
         TouchLayout();
         configure?.Invoke(component);

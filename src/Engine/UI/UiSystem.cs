@@ -98,7 +98,8 @@ public sealed class UiSystem : IEngineSystem
     internal void MarkLayoutDirty(SceneObject obj)
     {
         if (_layingOut) return;
-        // Objects outside any rect tree (world objects, pooled shots) are no concern of layout.
+        // Objects outside any rect tree (world objects, pooled shots) are no concern of layout; most never held a rect.
+        if (!obj.MayHoldRect && obj.Parent is not { MayHoldRect: true }) return;
         if (obj.GetComponent<RectTransform>() is null && obj.Parent?.GetComponent<RectTransform>() is null) return;
         _dirty.Add(obj);
     }
