@@ -536,6 +536,91 @@ public class TransformTests
         AssertProducts(gun.Transform, "moved once destroyed");
     }
 
+    /// <summary>
+    /// Moves, turns, scales and re-parentings at random over a small forest, read through each reader: the world
+    /// matrix, the world position and the plane part physics takes. Parents sit at the identity often, and places
+    /// cross zero, so moves alone take a parent in and out of the identity and flip the signs of its translation.
+    /// </summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Every_reader_over_random_edits_and_re_parenting_is_bit_for_bit_the_products(int seed)
+    {
+        var random = new Random(seed);
+        float[] places = [0f, -0f, 1.5f, -1.5f, 3f, -3f, 1e-40f, -1e-40f, 3e38f, -3e38f, float.NaN, float.PositiveInfinity];
+        float[] sizes = [1f, -1f, 2f, 0.5f, 0f];
+        Quaternion[] turns = [new(0f, 0f, 1f, 0f), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f), Quaternion.CreateFromYawPitchRoll(1f, 2f, 3f)];
+        T Pick<T>(T[] from) => from[random.Next(from.Length)];
+        var objects = new List<SceneObject>();
+        for (var i = 0; i < 8; i++) objects.Add(new SceneObject(i.ToString()));
+        for (var step = 0; step < 20_000; step++)
+        {
+            var obj = objects[random.Next(objects.Count)];
+            var t = obj.Transform;
+            var what = $"seed {seed}, step {step}";
+            var world = ScratchWorld(obj).Matrix;
+            switch (random.Next(10))
+            {
+                case 0 or 1 or 2:
+                    t.LocalPosition = random.Next(2) == 0 ? Vector3.Zero : new Vector3(Pick(places), Pick(places), Pick(places));
+                    break;
+                case 3: t.LocalRotation = random.Next(3) != 0 ? Quaternion.Identity : Pick(turns); break;
+                case 4: t.LocalScale = random.Next(3) != 0 ? Vector3.One : new Vector3(Pick(sizes), Pick(sizes), Pick(sizes)); break;
+                case 5:
+                    var parent = random.Next(4) == 0 ? null : objects[random.Next(objects.Count)];
+                    var cycle = false;
+                    for (var p = parent; p is not null; p = p.Parent) cycle |= ReferenceEquals(p, obj);
+                    if (!cycle) obj.SetParent(parent, random.Next(3) == 0);
+                    break;
+                case 6:
+                    var position = t.WorldPosition;
+                    AssertSameBits(world.Translation, position, what + " (world position)");
+                    break;
+                case 7:
+                    // Read off without a rebuild, it holds while the parent's count it returns stands.
+                    var plane = t.PlaneWorld(out var parentBuild);
+                    if (t.Parent is null || t.Parent.WorldBuild == parentBuild) AssertSamePlane(world, plane, what + " (plane part)");
+                    break;
+                default: AssertSameBits(world, t.WorldMatrix, what + " (world)"); break;
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 5f, 6f)]
+    [InlineData(5f, 6f, 0f, 0f)]
+    [InlineData(5f, 6f, -5f, -6f)]
+    public void The_plane_part_follows_a_parent_moved_alone_in_and_out_of_the_identity(float fromX, float fromY, float toX, float toY)
+    {
+        var ship = new SceneObject("Ship");
+        var gun = new SceneObject("Gun");
+        gun.SetParent(ship, false);
+        ship.Transform.LocalPosition = new Vector3(fromX, fromY, 0f);
+        gun.Transform.LocalRotationZ = 30f;
+        gun.Transform.LocalPosition = new Vector3(1f, 0f, 0f);
+        _ = gun.Transform.WorldMatrix;
+        ship.Transform.LocalPosition = new Vector3(toX, toY, 0f);
+        _ = gun.Transform.WorldMatrix;
+        AssertPlaneProducts(gun, "rebuilt after the ship moved");
+        // Moved itself and not rebuilt yet: the plane part is read off the local values.
+        gun.Transform.LocalPosition = new Vector3(2f, 1f, 0f);
+        AssertPlaneProducts(gun, "moved after that");
+    }
+
+    private static void AssertPlaneProducts(SceneObject obj, string what)
+    {
+        var plane = obj.Transform.PlaneWorld(out var parentBuild);
+        Assert.Equal(obj.Parent!.Transform.WorldBuild, parentBuild);
+        AssertSamePlane(ScratchWorld(obj).Matrix, plane, what);
+    }
+
+    private static void AssertSamePlane(Matrix4x4 world, Affine2 plane, string what)
+    {
+        AssertSameBits(new Vector3(world.M11, world.M12, world.M21), new Vector3(plane.M11, plane.M12, plane.M21), what + " (rows)");
+        AssertSameBits(new Vector3(world.M22, world.M41, world.M42), new Vector3(plane.M22, plane.Tx, plane.Ty), what + " (rows, translation)");
+    }
+
     private static void AssertProducts(Transform t, string what)
     {
         var local = Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateFromQuaternion(t.LocalRotation) * Matrix4x4.CreateTranslation(t.LocalPosition);
@@ -553,6 +638,16 @@ public class TransformTests
             var e = BitConverter.SingleToInt32Bits(expected[row, column]);
             var a = BitConverter.SingleToInt32Bits(actual[row, column]);
             Assert.True(e == a, $"{what}: entry [{row}, {column}] is {actual[row, column]} ({a:x8}), the product gives {expected[row, column]} ({e:x8}).");
+        }
+    }
+
+    private static void AssertSameBits(Vector3 expected, Vector3 actual, string what)
+    {
+        for (var i = 0; i < 3; i++)
+        {
+            var e = BitConverter.SingleToInt32Bits(expected[i]);
+            var a = BitConverter.SingleToInt32Bits(actual[i]);
+            Assert.True(e == a, $"{what}: value {i} is {actual[i]} ({a:x8}), the product gives {expected[i]} ({e:x8}).");
         }
     }
 
