@@ -410,7 +410,6 @@ public sealed class SceneObject : EngineObject
         return null;
     }
 
-
     public bool TryGetComponent<T>(out T component) where T : class
     {
         component = GetComponent<T>()!;
