@@ -21,7 +21,8 @@ public sealed class Transform
     private Transform? _parent;
     // Own local values or parent link changed since _world was built.
     private bool _dirty = true;
-    // The last rebuild took the composed local matrix as the world matrix (a root, or under an identity).
+    // The last rebuild had no parent or an identity one, over finite local rows: the world rows are the local ones bit
+    // for bit (whether composed then or standing since), and the translation is the local one plus 0.
     private bool _moveOnly;
     // Scale and rotation stand since the last full rebuild, which composed them (finite): while the parent's shape
     // count stands too, a rebuild only writes the translation row.
