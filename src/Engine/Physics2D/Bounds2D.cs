@@ -7,6 +7,13 @@ public readonly record struct Bounds2D(Vector2 Min, Vector2 Max)
 {
     public static Bounds2D FromCenterSize(Vector2 center, Vector2 size) => new(center - size * 0.5f, center + size * 0.5f);
 
+    /// <summary>The x and y extent of a box (the plane the 2D world lies in).</summary>
+    public static Bounds2D Flat(in Bounds box)
+    {
+        Vector3 min = box.Min, max = box.Max;
+        return new Bounds2D(new Vector2(min.X, min.Y), new Vector2(max.X, max.Y));
+    }
+
     public Vector2 Center => (Min + Max) * 0.5f;
 
     public Vector2 Size => Max - Min;

@@ -71,8 +71,7 @@ public sealed class CameraBoundsManager : DynamicSingleton<CameraBoundsManager>
         if (camera is null) return;
         _areas = PlayAreas.Compute(new Vector2(Camera.ScreenWidth, Camera.ScreenHeight), camera.Transform.Position,
             (x, y, depth) => camera.ScreenToWorldPoint(new Vector3(x, y, depth)));
-        var playfield = _areas.PlayfieldBounds;
-        _flatPlayfield = new Bounds2D(new Vector2(playfield.Min.X, playfield.Min.Y), new Vector2(playfield.Max.X, playfield.Max.Y));
+        _flatPlayfield = Bounds2D.Flat(_areas.PlayfieldBounds);
         _boundsInitialized = true;
     }
 }

@@ -15,8 +15,7 @@ internal static class CombatField
     public static Bounds2D OffsettedCameraBounds => Flat(CameraBoundsManager.ExistingInstance?.OffsettedCameraBounds);
 
     /// <summary>The x and y extent of a box; the play areas are tested in x and y only.</summary>
-    public static Bounds2D Flat(Bounds? bounds) =>
-        bounds is { } b ? new Bounds2D(new Vector2(b.Min.X, b.Min.Y), new Vector2(b.Max.X, b.Max.Y)) : default;
+    public static Bounds2D Flat(Bounds? bounds) => bounds is { } b ? Bounds2D.Flat(b) : default;
 
     public static Vector2 PositionMultiplier => CameraBoundsManager.ExistingInstance?.PositionMultiplier ?? Vector2.One;
 
