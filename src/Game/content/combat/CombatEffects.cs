@@ -55,20 +55,10 @@ public static class CombatEffects
         });
     });
 
-    private static ColorGradient Fade(Color color, bool additive)
-    {
-        lock (Fades)
-        {
-            if (!Fades.TryGetValue((color, additive), out var fade))
-            {
-                Fades[(color, additive)] = fade = new ColorGradient(
-                    (0f, Color.Lerp(color, Color.White, 0.6f).WithAlpha(additive ? 1f : 0.6f)),
-                    (0.35f, color.WithAlpha(additive ? 0.85f : 0.4f)),
-                    (1f, color.WithAlpha(0f)));
-            }
-            return fade;
-        }
-    }
+    private static ColorGradient Fade(Color color, bool additive) => SharedCurves.Get(Fades, (color, additive), static k => new ColorGradient(
+        (0f, Color.Lerp(k.Item1, Color.White, 0.6f).WithAlpha(k.Item2 ? 1f : 0.6f)),
+        (0.35f, k.Item1.WithAlpha(k.Item2 ? 0.85f : 0.4f)),
+        (1f, k.Item1.WithAlpha(0f))));
 
     private static void Burst(SceneObject root, string name, Color color, int count, (float Min, float Max) life, (float Min, float Max) speed,
         (float Min, float Max) size, ParticleShape shape, bool stretched = false, bool grow = false, bool additive = true)

@@ -154,20 +154,11 @@ public static class ProjectileTemplates
         p.StartSpeed = new ValueRange(0.2f, 0.6f);
         p.StartSize = new ValueRange(0.14f, 0.22f);
         p.SizeOverLifetime = ExhaustSize;
-        p.ColorOverLifetime = Shared(ExhaustColors, color,
+        p.ColorOverLifetime = SharedCurves.Get(ExhaustColors, color,
             static c => new ColorGradient((0f, new Color(1f, 0.95f, 0.8f, 1f)), (0.35f, c.WithAlpha(0.8f)), (1f, c.WithAlpha(0f))));
         p.SimulationSpace = ParticleSimulationSpace.World;
         p.Blend = BlendMode.Additive;
         p.MaxParticles = 40;
-    }
-
-    private static ColorGradient Shared(Dictionary<Color, ColorGradient> made, Color color, Func<Color, ColorGradient> make)
-    {
-        lock (Gate)
-        {
-            if (!made.TryGetValue(color, out var gradient)) made[color] = gradient = make(color);
-            return gradient;
-        }
     }
 
     private static void Trail(ParticleSystem p, Color color, float width)
@@ -178,7 +169,7 @@ public static class ProjectileTemplates
         p.StartSpeed = 0f;
         p.StartSize = new ValueRange(width * 1.2f, width * 1.8f);
         p.SizeOverLifetime = TrailSize;
-        p.ColorOverLifetime = Shared(TrailColors, color, static c => new ColorGradient((0f, c.WithAlpha(0.7f)), (1f, c.WithAlpha(0f))));
+        p.ColorOverLifetime = SharedCurves.Get(TrailColors, color, static c => new ColorGradient((0f, c.WithAlpha(0.7f)), (1f, c.WithAlpha(0f))));
         p.SimulationSpace = ParticleSimulationSpace.World;
         p.Blend = BlendMode.Additive;
         p.MaxParticles = 24;
