@@ -82,6 +82,12 @@ public sealed class SceneObject : EngineObject
     /// <summary>Set once a rect transform was put on this object, and never cleared; layout ignores changes near objects without.</summary>
     internal bool MayHoldRect { get; private set; }
 
+    /// <summary>
+    /// Live graphics that take rays (enabled raycast targets) on this object or below it, kept by the graphics and
+    /// carried along when the object moves; ray casts skip subtrees without one.
+    /// </summary>
+    internal int RayTargets;
+
     /// <summary>Set once a 2D collider was on this object or below it, and never cleared; moving an object without one touches no physics.</summary>
     private bool _mayHoldCollider;
 
@@ -179,6 +185,7 @@ public sealed class SceneObject : EngineObject
         if (parent is not null) parent._children.Add(this);
         else newScene?.RootList.Add(this);
         if (MayHoldCanvas) UI.CanvasTree.Moved(this);
+        if (RayTargets != 0) UI.RayTargetCount.Moved(this, oldParent);
         if (_mayHoldCollider) NoteCollider(parent);
         Transform.MarkDirty();
         if (worldPositionStays)
@@ -207,12 +214,14 @@ public sealed class SceneObject : EngineObject
     internal void AttachAsRoot(Scene scene)
     {
         if (Parent is not null) { Parent.TouchLayout(); StructureChanged?.Invoke(Parent); }
+        var oldParent = Parent;
         if (Parent is not null) Parent._children.Remove(this);
         else Scene?.RootList.Remove(this);
         Parent = null;
         Transform.SetParentLink(null);
         scene.RootList.Add(this);
         if (MayHoldCanvas) UI.CanvasTree.Moved(this);
+        if (RayTargets != 0) UI.RayTargetCount.Moved(this, oldParent);
         Transform.MarkDirty();
         SetSceneRecursive(scene);
         RefreshActive();
@@ -230,9 +239,11 @@ public sealed class SceneObject : EngineObject
     internal void DetachFromScene()
     {
         if (Parent is not null) { Parent.TouchLayout(); StructureChanged?.Invoke(Parent); }
+        var oldParent = Parent;
         if (Parent is not null) Parent._children.Remove(this);
         else Scene?.RootList.Remove(this);
         Parent = null;
+        if (RayTargets != 0) UI.RayTargetCount.Moved(this, oldParent);
         // Not marked dirty: a destroyed object keeps the world values it had.
         Transform.SetParentLink(null);
     }

@@ -323,7 +323,10 @@ public sealed class CanvasGroup : Component
     private bool _blocksRaycasts = true;
     private static long s_changes;
 
-    /// <summary>Counts groups put on objects, destroyed, or switching <see cref="BlocksRaycasts"/> (what <see cref="Canvas.OwnGroupBlocksNoRays"/> follows).</summary>
+    /// <summary>
+    /// Counts groups put on objects, destroyed, switching <see cref="BlocksRaycasts"/> (what <see cref="Canvas.OwnGroupBlocksNoRays"/>
+    /// follows) or whether they count in <see cref="AnyIgnoresParents"/>.
+    /// </summary>
     internal static long Changes => Volatile.Read(ref s_changes);
 
     private static void Changed() => Interlocked.Increment(ref s_changes);
@@ -344,6 +347,7 @@ public sealed class CanvasGroup : Component
             if (count == _counted) return;
             _counted = count;
             _ignoring += count ? 1 : -1;
+            Changed();
         }
     }
 

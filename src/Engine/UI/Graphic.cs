@@ -71,7 +71,42 @@ public abstract class Graphic : Behaviour
     internal Selectable? TintSleeper;
 
     /// <summary>Whether pointer ray casts can hit this graphic (a hit stops the ray, handler or not).</summary>
-    public bool RaycastTarget { get; set; } = true;
+    public bool RaycastTarget
+    {
+        get => _raycastTarget;
+        set
+        {
+            _raycastTarget = value;
+            CountAsRayTarget(IsActiveAndEnabledFlag);
+        }
+    }
+
+    private bool _raycastTarget = true;
+    // Counted in SceneObject.RayTargets on the owner and its ancestors.
+    private bool _rayCounted;
+
+    private void CountAsRayTarget(bool live)
+    {
+        var counted = live && _raycastTarget && !IsDestroyed;
+        if (counted == _rayCounted) return;
+        _rayCounted = counted;
+        RayTargetCount.Add(Owner, counted ? 1 : -1);
+    }
+
+    internal override void RefreshEnabled()
+    {
+        // Counted before the enable hooks run, so a ray cast from one of them finds it; after them the count follows
+        // how it came out (a hook may switch it off again).
+        if (Enabled && Woken && Owner.IsLiveFlag) CountAsRayTarget(true);
+        base.RefreshEnabled();
+        CountAsRayTarget(IsActiveAndEnabledFlag);
+    }
+
+    internal override void DestroyFromOwner()
+    {
+        base.DestroyFromOwner();
+        CountAsRayTarget(false);
+    }
 
     public UiMaterial? Material { get; set; }
 
@@ -92,6 +127,36 @@ public abstract class Graphic : Behaviour
 
     /// <summary>Hit test beyond the rect: false lets the ray pass on to what lies below.</summary>
     public virtual bool IsRaycastLocationValid(Vector2 screenPoint) => true;
+}
+
+/// <summary>
+/// Keeps <see cref="SceneObject.RayTargets"/>: a graphic counts on its object and every ancestor while it is a live
+/// raycast target, and an object that moves takes its count from its old ancestors to its new ones.
+/// </summary>
+internal static class RayTargetCount
+{
+    private static long _version;
+
+    /// <summary>Raised when an object that may hold a canvas gets its first ray target or loses its last.</summary>
+    public static long Version => Volatile.Read(ref _version);
+
+    public static void Add(SceneObject? from, int delta)
+    {
+        var crossed = false;
+        for (var o = from; o is not null; o = o.Parent)
+        {
+            var was = o.RayTargets;
+            o.RayTargets = was + delta;
+            crossed |= o.MayHoldCanvas && (was == 0) != (was + delta == 0);
+        }
+        if (crossed) Interlocked.Increment(ref _version);
+    }
+
+    public static void Moved(SceneObject obj, SceneObject? oldParent)
+    {
+        Add(oldParent, -obj.RayTargets);
+        Add(obj.Parent, obj.RayTargets);
+    }
 }
 
 public enum ImageType { Simple, Sliced, Filled }

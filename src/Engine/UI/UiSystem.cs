@@ -349,22 +349,32 @@ public sealed class UiSystem : IEngineSystem
     }
 
     /// <summary>
-    /// The top-most drawn graphic that blocks rays and for which <paramref name="hits"/> holds: the draw list walked
-    /// from its end (canvases top first, children before their parent, last component first) without building it.
-    /// Subtrees whose groups block no rays are skipped (world bars over hundreds of ships).
+    /// The top-most drawn graphic that is a live raycast target and for which <paramref name="hits"/> holds: the draw
+    /// list walked from its end (canvases top first, children before their parent, last component first) without
+    /// building it. Canvases and subtrees that hold no live ray target, or whose groups block no rays, are skipped
+    /// (world bars over hundreds of ships).
     /// </summary>
     internal bool FindTopmost(Func<UiDrawItem, Vector2, bool> hits, Vector2 point, out UiDrawItem found)
     {
-        var count = DrawOrder().Count;
+        var version = RefreshRayCanvases();
+        var count = _sorted.Count;
         // A snapshot: a hit test may run game code.
         var canvases = SnapshotPool<Canvas>.Rent(count);
         try
         {
             _sorted.CopyTo(canvases);
+            var next = _rayCanvasCount - 1;
             for (var i = count - 1; i >= 0; i--)
             {
-                if (i >= MemoryHints.Ahead) MemoryHints.Prefetch(canvases[i - MemoryHints.Ahead], 2);
+                // While nothing the list follows changed, only the canvases on it are looked at; once a hit test
+                // changed something, each canvas left is.
+                if (RayCanvasVersion == version)
+                {
+                    if (next < 0) break;
+                    i = _rayCanvases[next--];
+                }
                 var canvas = canvases[i];
+                if (canvas.Owner.RayTargets == 0) continue;
                 // A canvas whose own group blocks no rays is skipped before its parents' groups are looked up.
                 if (!CanvasGroup.AnyIgnoresParents && canvas.OwnGroupBlocksNoRays) continue;
                 var (alpha, interactable, blocks) = canvas.Owner.Parent is null ? (1f, true, true) : CanvasGroup.Evaluate(canvas.Owner.Parent);
@@ -382,11 +392,38 @@ public sealed class UiSystem : IEngineSystem
         return false;
     }
 
+    // Places in the draw order of the canvases a ray can hit something in: holding a live ray target, their own group
+    // not blocking rays off. Kept while the draw order, the canvases' ray targets and the groups stand.
+    private int[] _rayCanvases = new int[16];
+    private int _rayCanvasCount;
+    private long _rayCanvasVersion = -1;
+
+    // Each part only grows, so the sum stands exactly while all three do.
+    private static long RayCanvasVersion => CanvasTree.Version + RayTargetCount.Version + CanvasGroup.Changes;
+
+    private long RefreshRayCanvases()
+    {
+        var version = RayCanvasVersion;
+        var order = DrawOrder();
+        if (_rayCanvasVersion == version) return version;
+        if (_rayCanvases.Length < order.Count) _rayCanvases = new int[Math.Max(order.Count, _rayCanvases.Length * 2)];
+        var n = 0;
+        for (var i = 0; i < order.Count; i++)
+        {
+            var canvas = order[i];
+            if (canvas.Owner.RayTargets == 0 || (!CanvasGroup.AnyIgnoresParents && canvas.OwnGroupBlocksNoRays)) continue;
+            _rayCanvases[n++] = i;
+        }
+        _rayCanvasCount = n;
+        _rayCanvasVersion = version;
+        return version;
+    }
+
     private static bool WalkBack(SceneObject obj, Canvas canvas, float alpha, bool interactable, bool blocks, UiRect? clip, bool isGroupRoot,
         Func<UiDrawItem, Vector2, bool> hits, Vector2 point, out UiDrawItem found)
     {
         found = default;
-        if (!obj.ActiveInHierarchy) return false;
+        if (obj.RayTargets == 0 || !obj.ActiveInHierarchy) return false;
         var components = obj.Components;
         FindGroupParts(components, out var sub, out var group, out var mask);
         if (!isGroupRoot && sub is not null && (!sub.Enabled || sub.OverrideSorting)) return false;
@@ -411,7 +448,7 @@ public sealed class UiSystem : IEngineSystem
         }
         for (var i = components.Count - 1; i >= 0; i--)
         {
-            if (i >= components.Count || components[i] is not Graphic { IsActiveAndEnabled: true } g) continue;
+            if (i >= components.Count || components[i] is not Graphic { IsActiveAndEnabled: true, RaycastTarget: true } g) continue;
             var item = new UiDrawItem(g, canvas, alpha, interactable, blocks, clip);
             if (hits(item, point))
             {
