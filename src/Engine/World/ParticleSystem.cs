@@ -84,6 +84,11 @@ public sealed class ParticleSystem : Renderer
     private bool _playing;
     private bool _emitting;
     private float _duration = 5f;
+    // What a step needs from outside the system, read on the frame's thread before it (the step may run on another).
+    private float _stepTime;
+    private Vector3 _stepGravity;
+    private int _toEmit;
+    private EmitPlace _stepPlace;
 
     // Main settings.
     public float Duration { get => _duration; set => _duration = float.IsNaN(value) ? 0.01f : MathF.Max(0.01f, value); }
@@ -309,13 +314,38 @@ public sealed class ParticleSystem : Renderer
         WorldRegistry.Current.RunningParticles.Add(this);
     }
 
-    /// <summary>Advances the simulation by <paramref name="dt"/> seconds.</summary>
-    internal void Step(float dt)
+    /// <summary>
+    /// The first half of a step of <paramref name="dt"/> seconds, on the frame's thread: moves the cycle on, counts the
+    /// particles it emits and reads what the step needs from the transforms (their matrices are cached lazily and
+    /// shared with the children). Emitting and simulating are left to <see cref="Step"/>.
+    /// </summary>
+    internal void PrepareStep(float dt)
     {
         if (dt < 0f) dt = 0f;
-        if (_count > 0) Simulate(dt);
-        if (_emitting) Advance(dt);
-        else if (_playing && _count == 0) _playing = false;
+        _stepTime = dt;
+        var gravity = Gravity;
+        if (_count > 0 && SimulationSpace == ParticleSimulationSpace.Local && gravity != Vector3.Zero) gravity = Transform.InverseTransformDirection(gravity);
+        _stepGravity = gravity;
+        _toEmit = _emitting ? Advance(dt) : 0;
+        _stepPlace = default;
+        if (_toEmit > 0 && SimulationSpace == ParticleSimulationSpace.World)
+        {
+            _stepPlace.World = Transform.WorldMatrix;
+            _stepPlace.Rotation = Transform.Rotation;
+            _stepPlace.Read = true;
+        }
+    }
+
+    /// <summary>
+    /// The rest of the step <see cref="PrepareStep"/> began: ages and moves the living particles, then emits the new
+    /// ones. Touches this system's own state alone, so systems may step on several threads at once.
+    /// </summary>
+    internal void Step()
+    {
+        if (_count > 0) Simulate(_stepTime);
+        // Particles emitted in one step never moved, whichever part of the step's cycles they came from.
+        for (var i = 0; i < _toEmit; i++) EmitOne(ref _stepPlace);
+        if (!_emitting && _count == 0) _playing = false;
     }
 
     /// <summary>Starts fetching the living particles (the first couple of kilobytes; the hardware follows a longer run).</summary>
@@ -328,8 +358,7 @@ public sealed class ParticleSystem : Renderer
 
     private void Simulate(float dt)
     {
-        var gravity = Gravity;
-        if (SimulationSpace == ParticleSimulationSpace.Local && gravity != Vector3.Zero) gravity = Transform.InverseTransformDirection(gravity);
+        var gravity = _stepGravity;
         var sizeCurve = SizeOverLifetime;
         var gradient = ColorOverLifetime;
         var particles = _particles;
@@ -353,9 +382,10 @@ public sealed class ParticleSystem : Renderer
         }
     }
 
-    private void Advance(float dt)
+    /// <summary>Moves the cycle on by <paramref name="dt"/> seconds; the particles it emits meanwhile (at most <see cref="MaxParticles"/>, as many as can come out).</summary>
+    private int Advance(float dt)
     {
-        var place = default(EmitPlace);
+        var emits = 0L;
         var remaining = dt;
         var guard = 10_000;
         while (_emitting && guard-- > 0)
@@ -369,7 +399,7 @@ public sealed class ParticleSystem : Renderer
             if (n > 0)
             {
                 _rateAccumulator -= n;
-                for (var i = 0; i < n; i++) EmitOne(ref place);
+                emits += n;
             }
             var cycleEnds = end >= Duration - 1e-6f;
             for (var b = 0; b < _bursts.Length; b++)
@@ -380,7 +410,7 @@ public sealed class ParticleSystem : Renderer
                     var at = burst.Time + _burstFired[b] * burst.Interval;
                     if (!(at < end || (cycleEnds && at <= Duration + 1e-6f))) break;
                     _burstFired[b]++;
-                    for (var i = 0; i < burst.Count; i++) EmitOne(ref place);
+                    emits += Math.Max(0, burst.Count);
                 }
             }
             _time = end;
@@ -396,11 +426,11 @@ public sealed class ParticleSystem : Renderer
                 {
                     _time = Duration;
                     _emitting = false;
-                    if (_count == 0) _playing = false;
                 }
             }
             if (remaining <= 0f) break;
         }
+        return (int)Math.Min(emits, Math.Max(0, MaxParticles));
     }
 
     /// <summary>
@@ -521,15 +551,39 @@ public sealed class ParticleSystem : Renderer
     }
 }
 
-/// <summary>Steps every enabled particle system in the update phase.</summary>
-internal sealed class ParticleSimulation : IEngineSystem
+/// <summary>
+/// Steps every running particle system in the update phase. Systems do not affect each other and each draws from its
+/// own generator, so with enough particles their steps run in chunks on a few cores, with the same results.
+/// </summary>
+internal sealed class ParticleSimulation : IEngineSystem, IChunkedWork
 {
+    // More chunks than threads, so that a late or slow thread leaves little for the others to wait on.
+    private const int Chunks = 16;
+
+    private readonly ParallelPass _pass = new();
+    private SlotList<ParticleSystem>? _stepping;
+    private int _chunkSize;
+    private int _particles;
+
+    /// <summary>
+    /// The living particles, as of the last step, from which steps run in chunks: below it, waking pool threads costs
+    /// more than the steps take. Tests set 0 or <see cref="int.MaxValue"/> to pick a path.
+    /// </summary>
+    internal int ParallelFrom { get; set; } = 512;
+
     public void Run(SystemPhase phase)
     {
         if (phase != SystemPhase.Update) return;
         var clock = GameEngine.Current.Time;
-        // Only systems that play or hold particles: an idle one's step changes nothing, and systems do not affect each other.
+        // Only systems that play or hold particles: an idle one's step changes nothing.
         var list = WorldRegistry.Current.RunningParticles;
+        if (_particles >= ParallelFrom) RunInChunks(list, clock);
+        else RunSerially(list, clock);
+    }
+
+    private void RunSerially(SlotList<ParticleSystem> list, EngineClock clock)
+    {
+        var particles = 0;
         for (var i = 0; i < list.Count; i++)
         {
             // A system and its particles are mostly out of cache by the next frame: fetching them a few systems ahead
@@ -537,8 +591,49 @@ internal sealed class ParticleSimulation : IEngineSystem
             if (i + MemoryHints.Ahead < list.Count) MemoryHints.Prefetch(list[i + MemoryHints.Ahead], 5);
             if (i + MemoryHints.Ahead / 2 < list.Count) list[i + MemoryHints.Ahead / 2]?.PrefetchParticles();
             if (list[i] is not { } s) continue;
-            s.Step(s.DeltaTime(clock));
+            s.PrepareStep(s.DeltaTime(clock));
+            s.Step();
             if (s.IsIdle) list.Remove(s);
+            particles += s.ParticleCount;
+        }
+        _particles = particles;
+    }
+
+    private void RunInChunks(SlotList<ParticleSystem> list, EngineClock clock)
+    {
+        // What is read through the engine or the transforms, here on the frame's thread.
+        for (var i = 0; i < list.Count; i++)
+        {
+            if (i + MemoryHints.Ahead < list.Count) MemoryHints.Prefetch(list[i + MemoryHints.Ahead], 5);
+            if (list[i] is { } s) s.PrepareStep(s.DeltaTime(clock));
+        }
+        _stepping = list;
+        _chunkSize = Math.Max(1, (list.Count + Chunks - 1) / Chunks);
+        try
+        {
+            _pass.Run(this, (list.Count + _chunkSize - 1) / _chunkSize);
+        }
+        finally { _stepping = null; }
+        // The list changes on this thread only, in its order.
+        var particles = 0;
+        for (var i = 0; i < list.Count; i++)
+        {
+            if (list[i] is not { } s) continue;
+            if (s.IsIdle) list.Remove(s);
+            particles += s.ParticleCount;
+        }
+        _particles = particles;
+    }
+
+    void IChunkedWork.RunChunk(int chunk)
+    {
+        var list = _stepping!;
+        var start = chunk * _chunkSize;
+        var end = Math.Min(list.Count, start + _chunkSize);
+        for (var i = start; i < end; i++)
+        {
+            if (i + MemoryHints.Ahead / 2 < end) list[i + MemoryHints.Ahead / 2]?.PrefetchParticles();
+            list[i]?.Step();
         }
     }
 }
