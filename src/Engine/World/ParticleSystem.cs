@@ -553,7 +553,9 @@ public sealed class ParticleSystem : Renderer
 
 /// <summary>
 /// Steps every running particle system in the update phase. Systems do not affect each other and each draws from its
-/// own generator, so with enough particles their steps run in chunks on a few cores, with the same results.
+/// own generator, so with enough particles the second halves of their steps run in chunks on a few cores, with the
+/// same results. Nothing else calls into a system while this runs: the renderer and the game read particles between
+/// frames or on the frame's thread.
 /// </summary>
 internal sealed class ParticleSimulation : IEngineSystem, IChunkedWork
 {
@@ -564,12 +566,15 @@ internal sealed class ParticleSimulation : IEngineSystem, IChunkedWork
     private SlotList<ParticleSystem>? _stepping;
     private int _chunkSize;
     private int _particles;
+    private readonly int[] _chunkParticles = new int[Chunks];
+    private readonly bool[] _chunkIdle = new bool[Chunks];
 
     /// <summary>
-    /// The living particles, as of the last step, from which steps run in chunks: below it, waking pool threads costs
-    /// more than the steps take. Tests set 0 or <see cref="int.MaxValue"/> to pick a path.
+    /// The living particles, as of the last step, from which steps run in chunks. Below some 4,000 the chunks saved
+    /// nothing: pool threads join some 10 to 30 microseconds late, and the systems they stepped must come back to this
+    /// thread's cache for the next frame's first half. Tests set 0 or <see cref="int.MaxValue"/> to pick a path.
     /// </summary>
-    internal int ParallelFrom { get; set; } = 512;
+    internal int ParallelFrom { get; set; } = 4096;
 
     public void Run(SystemPhase phase)
     {
@@ -609,18 +614,23 @@ internal sealed class ParticleSimulation : IEngineSystem, IChunkedWork
         }
         _stepping = list;
         _chunkSize = Math.Max(1, (list.Count + Chunks - 1) / Chunks);
+        var chunks = (list.Count + _chunkSize - 1) / _chunkSize;
         try
         {
-            _pass.Run(this, (list.Count + _chunkSize - 1) / _chunkSize);
+            _pass.Run(this, chunks);
         }
         finally { _stepping = null; }
         // The list changes on this thread only, in its order.
         var particles = 0;
-        for (var i = 0; i < list.Count; i++)
+        for (var c = 0; c < chunks; c++)
         {
-            if (list[i] is not { } s) continue;
-            if (s.IsIdle) list.Remove(s);
-            particles += s.ParticleCount;
+            particles += _chunkParticles[c];
+            if (!_chunkIdle[c]) continue;
+            // Removing the last slot shortens the list.
+            for (var i = c * _chunkSize; i < (c + 1) * _chunkSize && i < list.Count; i++)
+            {
+                if (list[i] is { IsIdle: true } s) list.Remove(s);
+            }
         }
         _particles = particles;
     }
@@ -630,11 +640,19 @@ internal sealed class ParticleSimulation : IEngineSystem, IChunkedWork
         var list = _stepping!;
         var start = chunk * _chunkSize;
         var end = Math.Min(list.Count, start + _chunkSize);
+        var particles = 0;
+        var idle = false;
         for (var i = start; i < end; i++)
         {
             if (i + MemoryHints.Ahead / 2 < end) list[i + MemoryHints.Ahead / 2]?.PrefetchParticles();
-            list[i]?.Step();
+            if (list[i] is not { } s) continue;
+            s.Step();
+            particles += s.ParticleCount;
+            idle |= s.IsIdle;
         }
+        // What the frame's thread needs afterwards, so that it need not visit every system again.
+        _chunkParticles[chunk] = particles;
+        _chunkIdle[chunk] = idle;
     }
 }
 
