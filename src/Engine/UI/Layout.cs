@@ -506,8 +506,11 @@ internal static class UiLayout
     /// <summary>A rect's own values changed (the rect stamped its parent already).</summary>
     internal static void InvalidateRect(RectTransform rt) => UiSystem.CurrentOrNull?.MarkLayoutDirty(rt.Owner);
 
-    /// <summary>A structure change (the object stamped itself already).</summary>
-    internal static void NoteStructureChange(SceneObject obj) => UiSystem.CurrentOrNull?.MarkLayoutDirty(obj);
+    /// <summary>A structure change (the object stamped itself already). Pooled shots move all the time: they are let go before the system is looked up.</summary>
+    internal static void NoteStructureChange(SceneObject obj)
+    {
+        if (UiSystem.MayConcernLayout(obj)) UiSystem.CurrentOrNull?.MarkLayoutDirty(obj);
+    }
 
     internal static void MarkDirty(SceneObject? obj)
     {
