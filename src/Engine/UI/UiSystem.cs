@@ -97,12 +97,13 @@ public sealed class UiSystem : IEngineSystem
     /// <summary>Notes a change on an object for the next late update. Layout's own writes are not changes.</summary>
     internal void MarkLayoutDirty(SceneObject obj)
     {
-        if (_layingOut) return;
-        // Objects outside any rect tree (world objects, pooled shots) are no concern of layout; most never held a rect.
-        if (!obj.MayHoldRect && obj.Parent is not { MayHoldRect: true }) return;
+        if (_layingOut || !MayConcernLayout(obj)) return;
         if (obj.GetComponent<RectTransform>() is null && obj.Parent?.GetComponent<RectTransform>() is null) return;
         _dirty.Add(obj);
     }
+
+    /// <summary>Objects outside any rect tree (world objects, pooled shots) are no concern of layout; most never held a rect.</summary>
+    internal static bool MayConcernLayout(SceneObject obj) => obj.MayHoldRect || obj.Parent is { MayHoldRect: true };
 
     /// <summary>Runs <see cref="UiLayout.Rebuild"/> with layout's own rect writes kept from counting as changes.</summary>
     internal void RebuildQuietly(RectTransform root)
@@ -135,13 +136,18 @@ public sealed class UiSystem : IEngineSystem
         try
         {
             _canvases.CopyTo(canvases);
+            var lines = CanvasLinesNow();
             for (var i = 0; i < count; i++)
             {
-                // One canvas per ship, scattered: fetching one a few ahead overlaps their misses. The level check then
-                // reads its transform and the ship's, each found only through the one before: fetched in stages.
-                if (i + MemoryHints.Ahead < count) MemoryHints.Prefetch(canvases[i + MemoryHints.Ahead], 2);
-                if (i + MemoryHints.Ahead / 2 < count) MemoryHints.Prefetch(canvases[i + MemoryHints.Ahead / 2].Transform, 4);
-                if (i + MemoryHints.Ahead / 4 < count) MemoryHints.Prefetch(canvases[i + MemoryHints.Ahead / 4].Transform.Parent, 4);
+                // One canvas per ship, scattered: the canvas, its transform and the ship's, read by the level check,
+                // are fetched a few canvases ahead, all three at once.
+                if (i + MemoryHints.Ahead < lines.Length)
+                {
+                    ref readonly var ahead = ref lines[i + MemoryHints.Ahead];
+                    MemoryHints.Prefetch(ahead.Canvas, 2);
+                    MemoryHints.Prefetch(ahead.Transform, 4);
+                    MemoryHints.Prefetch(ahead.Parent, 4);
+                }
                 var canvas = canvases[i];
                 if (canvas.IsDestroyed || !canvas.IsActiveAndEnabled) continue;
                 canvas.KeepLevelNow();
@@ -159,6 +165,32 @@ public sealed class UiSystem : IEngineSystem
         }
         LayOutChanged();
         _laidOutWhole.Clear();
+    }
+
+    // Each canvas with its transform and that transform's parent, in enable order, for fetching ahead without finding
+    // each through the one before. Only hints, rebuilt once the canvas tree changed: a stale entry fetches wrong lines.
+    private readonly record struct CanvasLines(Canvas Canvas, Transform Transform, Transform? Parent);
+
+    private CanvasLines[] _lines = [];
+    private int _lineCount;
+    private long _linesVersion = -1;
+
+    private ReadOnlySpan<CanvasLines> CanvasLinesNow()
+    {
+        var version = CanvasTree.Version;
+        if (_linesVersion != version)
+        {
+            if (_lines.Length < _canvases.Count) _lines = new CanvasLines[Math.Max(_canvases.Count, _lines.Length * 2)];
+            Array.Clear(_lines, 0, _lineCount);
+            _lineCount = _canvases.Count;
+            for (var i = 0; i < _lineCount; i++)
+            {
+                var canvas = _canvases[i];
+                _lines[i] = new CanvasLines(canvas, canvas.Transform, canvas.Transform.Parent);
+            }
+            _linesVersion = version;
+        }
+        return _lines.AsSpan(0, _lineCount);
     }
 
     /// <summary>Lays out each changed object's layout root (nothing at all when nothing changed).</summary>
