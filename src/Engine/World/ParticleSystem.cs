@@ -84,11 +84,6 @@ public sealed class ParticleSystem : Renderer
     private bool _playing;
     private bool _emitting;
     private float _duration = 5f;
-    // What a step needs from outside the system, read on the frame's thread before it (the step may run on another).
-    private float _stepTime;
-    private Vector3 _stepGravity;
-    private int _toEmit;
-    private EmitPlace _stepPlace;
 
     // Main settings.
     public float Duration { get => _duration; set => _duration = float.IsNaN(value) ? 0.01f : MathF.Max(0.01f, value); }
@@ -315,36 +310,16 @@ public sealed class ParticleSystem : Renderer
     }
 
     /// <summary>
-    /// The first half of a step of <paramref name="dt"/> seconds, on the frame's thread: moves the cycle on, counts the
-    /// particles it emits and reads what the step needs from the transforms (their matrices are cached lazily and
-    /// shared with the children). Emitting and simulating are left to <see cref="Step"/>.
+    /// Advances the simulation by <paramref name="dt"/> seconds: moves the cycle on and counts what it emits, ages and
+    /// moves the living particles, then emits the new ones, which have not moved yet.
     /// </summary>
-    internal void PrepareStep(float dt)
+    internal void Step(float dt)
     {
         if (dt < 0f) dt = 0f;
-        _stepTime = dt;
-        var gravity = Gravity;
-        if (_count > 0 && SimulationSpace == ParticleSimulationSpace.Local && gravity != Vector3.Zero) gravity = Transform.InverseTransformDirection(gravity);
-        _stepGravity = gravity;
-        _toEmit = _emitting ? Advance(dt) : 0;
-        _stepPlace = default;
-        if (_toEmit > 0 && SimulationSpace == ParticleSimulationSpace.World)
-        {
-            _stepPlace.World = Transform.WorldMatrix;
-            _stepPlace.Rotation = Transform.Rotation;
-            _stepPlace.Read = true;
-        }
-    }
-
-    /// <summary>
-    /// The rest of the step <see cref="PrepareStep"/> began: ages and moves the living particles, then emits the new
-    /// ones. Touches this system's own state alone, so systems may step on several threads at once.
-    /// </summary>
-    internal void Step()
-    {
-        if (_count > 0) Simulate(_stepTime);
-        // Particles emitted in one step never moved, whichever part of the step's cycles they came from.
-        for (var i = 0; i < _toEmit; i++) EmitOne(ref _stepPlace);
+        var toEmit = _emitting ? Advance(dt) : 0;
+        if (_count > 0) Simulate(dt);
+        var place = default(EmitPlace);
+        for (var i = 0; i < toEmit; i++) EmitOne(ref place);
         if (!_emitting && _count == 0) _playing = false;
     }
 
@@ -358,7 +333,8 @@ public sealed class ParticleSystem : Renderer
 
     private void Simulate(float dt)
     {
-        var gravity = _stepGravity;
+        var gravity = Gravity;
+        if (SimulationSpace == ParticleSimulationSpace.Local && gravity != Vector3.Zero) gravity = Transform.InverseTransformDirection(gravity);
         var sizeCurve = SizeOverLifetime;
         var gradient = ColorOverLifetime;
         var particles = _particles;
@@ -551,44 +527,15 @@ public sealed class ParticleSystem : Renderer
     }
 }
 
-/// <summary>
-/// Steps every running particle system in the update phase. Systems do not affect each other and each draws from its
-/// own generator, so with enough particles the second halves of their steps run in chunks on a few cores, with the
-/// same results. Nothing else calls into a system while this runs: the renderer and the game read particles between
-/// frames or on the frame's thread.
-/// </summary>
-internal sealed class ParticleSimulation : IEngineSystem, IChunkedWork
+/// <summary>Steps every running particle system in the update phase.</summary>
+internal sealed class ParticleSimulation : IEngineSystem
 {
-    // More chunks than threads, so that a late or slow thread leaves little for the others to wait on.
-    private const int Chunks = 16;
-
-    private readonly ParallelPass _pass = new();
-    private SlotList<ParticleSystem>? _stepping;
-    private int _chunkSize;
-    private int _particles;
-    private readonly int[] _chunkParticles = new int[Chunks];
-    private readonly bool[] _chunkIdle = new bool[Chunks];
-
-    /// <summary>
-    /// The living particles, as of the last step, from which steps run in chunks. Below some 4,000 the chunks saved
-    /// nothing: pool threads join some 10 to 30 microseconds late, and the systems they stepped must come back to this
-    /// thread's cache for the next frame's first half. Tests set 0 or <see cref="int.MaxValue"/> to pick a path.
-    /// </summary>
-    internal int ParallelFrom { get; set; } = 4096;
-
     public void Run(SystemPhase phase)
     {
         if (phase != SystemPhase.Update) return;
         var clock = GameEngine.Current.Time;
-        // Only systems that play or hold particles: an idle one's step changes nothing.
+        // Only systems that play or hold particles: an idle one's step changes nothing, and systems do not affect each other.
         var list = WorldRegistry.Current.RunningParticles;
-        if (_particles >= ParallelFrom) RunInChunks(list, clock);
-        else RunSerially(list, clock);
-    }
-
-    private void RunSerially(SlotList<ParticleSystem> list, EngineClock clock)
-    {
-        var particles = 0;
         for (var i = 0; i < list.Count; i++)
         {
             // A system and its particles are mostly out of cache by the next frame: fetching them a few systems ahead
@@ -596,63 +543,9 @@ internal sealed class ParticleSimulation : IEngineSystem, IChunkedWork
             if (i + MemoryHints.Ahead < list.Count) MemoryHints.Prefetch(list[i + MemoryHints.Ahead], 5);
             if (i + MemoryHints.Ahead / 2 < list.Count) list[i + MemoryHints.Ahead / 2]?.PrefetchParticles();
             if (list[i] is not { } s) continue;
-            s.PrepareStep(s.DeltaTime(clock));
-            s.Step();
+            s.Step(s.DeltaTime(clock));
             if (s.IsIdle) list.Remove(s);
-            particles += s.ParticleCount;
         }
-        _particles = particles;
-    }
-
-    private void RunInChunks(SlotList<ParticleSystem> list, EngineClock clock)
-    {
-        // What is read through the engine or the transforms, here on the frame's thread.
-        for (var i = 0; i < list.Count; i++)
-        {
-            if (i + MemoryHints.Ahead < list.Count) MemoryHints.Prefetch(list[i + MemoryHints.Ahead], 5);
-            if (list[i] is { } s) s.PrepareStep(s.DeltaTime(clock));
-        }
-        _stepping = list;
-        _chunkSize = Math.Max(1, (list.Count + Chunks - 1) / Chunks);
-        var chunks = (list.Count + _chunkSize - 1) / _chunkSize;
-        try
-        {
-            _pass.Run(this, chunks);
-        }
-        finally { _stepping = null; }
-        // The list changes on this thread only, in its order.
-        var particles = 0;
-        for (var c = 0; c < chunks; c++)
-        {
-            particles += _chunkParticles[c];
-            if (!_chunkIdle[c]) continue;
-            // Removing the last slot shortens the list.
-            for (var i = c * _chunkSize; i < (c + 1) * _chunkSize && i < list.Count; i++)
-            {
-                if (list[i] is { IsIdle: true } s) list.Remove(s);
-            }
-        }
-        _particles = particles;
-    }
-
-    void IChunkedWork.RunChunk(int chunk)
-    {
-        var list = _stepping!;
-        var start = chunk * _chunkSize;
-        var end = Math.Min(list.Count, start + _chunkSize);
-        var particles = 0;
-        var idle = false;
-        for (var i = start; i < end; i++)
-        {
-            if (i + MemoryHints.Ahead / 2 < end) list[i + MemoryHints.Ahead / 2]?.PrefetchParticles();
-            if (list[i] is not { } s) continue;
-            s.Step();
-            particles += s.ParticleCount;
-            idle |= s.IsIdle;
-        }
-        // What the frame's thread needs afterwards, so that it need not visit every system again.
-        _chunkParticles[chunk] = particles;
-        _chunkIdle[chunk] = idle;
     }
 }
 

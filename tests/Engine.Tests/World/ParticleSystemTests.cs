@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 
 namespace Zephrane.Engine.Tests.World;
 
@@ -331,96 +330,8 @@ public class ParticleSystemTests
         Assert.Equal(0, p.ParticleCount);
     }
 
-    private static ParticleSimulation Simulation(WorldTestScene world) => world.Host.Engine.GetSystem<ParticleSimulation>()!;
-
-    // Enough systems and particles for every chunk to hold several systems and for the pool threads to join in.
-    private const int MixedSystems = 120;
-
-    /// <summary>
-    /// World and local space, every shape, rate and burst emission, gravity under turning parents, shared curves,
-    /// looping and finishing systems, capped and real-time ones; the parents move and turn every frame.
-    /// </summary>
-    private static (ParticleSystem[] Systems, SceneObject[] Parents) AddMixedSystems(WorldTestScene world)
-    {
-        var size = LinearCurve.Line(1f, 0.25f);
-        var fade = new ColorGradient((0f, Color.White), (0.5f, new Color(1f, 0.5f, 0.2f, 0.8f)), (1f, Color.Clear));
-        var systems = new ParticleSystem[MixedSystems];
-        var parents = new SceneObject[MixedSystems];
-        for (var i = 0; i < MixedSystems; i++)
-        {
-            var n = i;
-            parents[i] = world.Scene.CreateObject("Ship");
-            parents[i].Transform.Position = new Vector3(n, -n, 0.5f * n);
-            systems[i] = AddSystem(world, s =>
-            {
-                s.Seed = (uint)n;
-                s.AutoRandomSeed = n % 6 == 0;
-                s.SimulationSpace = n % 2 == 0 ? ParticleSimulationSpace.World : ParticleSimulationSpace.Local;
-                s.Shape = (ParticleShape)(n % 5);
-                s.RateOverTime = n % 3 == 0 ? 0f : 40f + n;
-                if (n % 4 == 0) s.Bursts = [new ParticleBurst(0f, 5 + n % 7), new ParticleBurst(0.2f, 3, Cycles: 3, Interval: 0.05f)];
-                s.Gravity = n % 3 == 1 ? new Vector3(0f, -9.8f, 1f) : Vector3.Zero;
-                s.SizeOverLifetime = n % 2 == 0 ? size : null;
-                s.ColorOverLifetime = n % 3 == 0 ? fade : null;
-                s.Looping = n % 5 != 0;
-                s.Duration = 0.3f + n % 7 * 0.1f;
-                s.StartLifetime = new ValueRange(0.2f, 0.9f);
-                s.StartSpeed = new ValueRange(1f, 6f);
-                s.StartSize = new ValueRange(0.1f, 0.6f);
-                s.StartRotation = new ValueRange(0f, 360f);
-                s.StartColor = new ColorRange(Color.Red, new Color(0.2f, 0.4f, 1f, 0.5f));
-                s.UseUnscaledTime = n % 7 == 3;
-                if (n % 11 == 0) s.MaxParticles = 7;
-            }, parent: parents[i]);
-            systems[i].Transform.LocalPosition = new Vector3(0f, -0.5f, 0.25f);
-        }
-        return (systems, parents);
-    }
-
-    /// <summary>Every particle's bytes and each system's playback, frame by frame.</summary>
-    private static List<string> RunMixed(int parallelFrom)
-    {
-        using var world = new WorldTestScene();
-        var (systems, parents) = AddMixedSystems(world);
-        Simulation(world).ParallelFrom = parallelFrom;
-        world.Host.Engine.Time.TimeScale = 0.75f;
-        float[] frames = [1f / 60f, 1f / 30f, 0.004f, 0.05f];
-        var running = WorldRegistry.Current.RunningParticles;
-        var record = new List<string>();
-        for (var f = 0; f < 90; f++)
-        {
-            for (var i = 0; i < parents.Length; i++)
-            {
-                parents[i].Transform.Position += new Vector3(0.1f * (i % 5), 0.2f, -0.05f);
-                parents[i].Transform.Rotation *= Quaternion.CreateFromYawPitchRoll(0.01f * (i % 3), 0.02f, 0.05f);
-            }
-            world.Host.RunFrame(frames[f % frames.Length]);
-            for (var i = 0; i < systems.Length; i++)
-            {
-                var s = systems[i];
-                var bytes = Convert.ToHexString(MemoryMarshal.AsBytes(s.Particles));
-                record.Add($"frame {f} system {i}: time {BitConverter.SingleToInt32Bits(s.Time)} playing {s.IsPlaying} emitting {s.IsEmitting} running {running.Contains(s)} particles {bytes}");
-            }
-        }
-        Assert.True(systems.Sum(s => s.ParticleCount) >= 2000, "the pass had too little to share out");
-        return record;
-    }
-
     [Fact]
-    public void Stepping_in_chunks_gives_every_particle_bit_for_bit_as_stepping_one_after_another()
-    {
-        var serial = RunMixed(int.MaxValue);
-        var chunked = RunMixed(0);
-        Assert.Equal(serial.Count, chunked.Count);
-        for (var i = 0; i < serial.Count; i++) Assert.Equal(serial[i], chunked[i]);
-        // Finishing systems went idle and left the running list on the way.
-        Assert.Contains(serial, r => r.Contains("running False"));
-    }
-
-    [Theory]
-    [InlineData(int.MaxValue)]
-    [InlineData(0)]
-    public void A_finished_system_leaves_the_running_list_and_the_others_keep_their_order(int parallelFrom)
+    public void A_finished_system_leaves_the_running_list_and_the_others_keep_their_order()
     {
         using var world = new WorldTestScene();
         var systems = new ParticleSystem[40];
@@ -435,7 +346,6 @@ public class ParticleSystemTests
                 s.StartLifetime = 0.2f;
             });
         }
-        Simulation(world).ParallelFrom = parallelFrom;
         var running = WorldRegistry.Current.RunningParticles;
         world.Host.RunSeconds(0.5f);
 
