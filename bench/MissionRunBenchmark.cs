@@ -111,6 +111,8 @@ internal static class MissionRunBenchmark
         if (args.Contains("--by-steps")) stats.ReportBySteps("mission", steps);
         sampler?.Print();
         var shots = CountShots();
+        // "--spawn-cost": after the measured frames, what one shot's spawn and free cost on their own.
+        if (args.Contains("--spawn-cost")) SpawnCost(level);
 
         var c = System.Globalization.CultureInfo.InvariantCulture;
         Console.WriteLine(string.Create(c, $"mission: warm-up {warm} frames; live enemies at least {minEnemies} (target {TargetEnemies}), live shots {shots} (target {TargetShots})"));
@@ -175,6 +177,69 @@ internal static class MissionRunBenchmark
             ok = false;
         }
         return ok;
+    }
+
+    /// <summary>
+    /// Spawns volleys of the busiest enemy shot and frees them through the kill box, and plays and stops its launch
+    /// flash, timing each apart (the frame's noise hides a few microseconds per shot).
+    /// </summary>
+    private static void SpawnCost(LevelController level)
+    {
+        var pool = SceneManager.FindAll<Vellmar.Pooling.ObjectPool>().Where(p => p.Template is Drom.Weapons.Projectile)
+            .OrderByDescending(p => p.InstanceCount).First();
+        var template = (Drom.Weapons.Projectile)pool.Template;
+        var origin = level.CurrentEnemies[0].Transform;
+        if (Environment.GetEnvironmentVariable("SPAWN_TREE") is not null)
+        {
+            static void Dump(SceneObject o, string pad)
+            {
+                Console.WriteLine(pad + o.Name + " active=" + o.ActiveSelf + " [" + string.Join(", ", o.Components.Select(c => c.GetType().Name + (c is Behaviour b && !b.Enabled ? "(off)" : ""))) + "]");
+                foreach (var ch in o.Children) Dump(ch, pad + "  ");
+            }
+            Dump(template.Owner, "shot ");
+            var fx = Drom.Main.AssetManager.Instance!.GetPlayOnceParticleEffectTemplate(template.FlashOnShootID)!;
+            Dump(fx.Owner, "flash ");
+        }
+        const int Volley = 50;
+        var Rounds = int.TryParse(Environment.GetEnvironmentVariable("SPAWN_ROUNDS"), out var rounds) ? rounds : 400;
+        var shots = new Drom.Weapons.Projectile[Volley];
+        var effects = new Drom.Enemy.PlayOnceParticleEffect?[Volley];
+        var spawn = new List<double>();
+        var free = new List<double>();
+        var flash = new List<double>();
+        var stop = new List<double>();
+        // Thousands of free copies in the queue first: each volley takes ones long out of the cache, as in play.
+        var spread = new List<Drom.Weapons.Projectile>();
+        for (var i = 0; i < 4000; i++) spread.Add(Vellmar.Pooling.PooledBehaviourExtensions.GetInstance(template, true)!);
+        foreach (var shot in spread) Killbox.Remove(shot.Owner);
+        var tick = 1e6 / System.Diagnostics.Stopwatch.Frequency / Volley;
+        for (var r = 0; r < Rounds; r++)
+        {
+            var t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+            for (var i = 0; i < Volley; i++)
+            {
+                var shot = Vellmar.Pooling.PooledBehaviourExtensions.GetInstance(template, true)!;
+                shot.InitializeProjectile(origin, 5f, 0f, 0f, 0f, false, new Vector2(0f, -1f), template.Owner.Layer, 0f, 1f, WeaponTypes.Projectile, 0,
+                    false, false, false, false);
+                shots[i] = shot;
+            }
+            var t1 = System.Diagnostics.Stopwatch.GetTimestamp();
+            for (var i = 0; i < Volley; i++) Killbox.Remove(shots[i].Owner);
+            var t2 = System.Diagnostics.Stopwatch.GetTimestamp();
+            for (var i = 0; i < Volley; i++) effects[i] = Drom.Enemy.PlayOnceParticleEffect.PlayAt(template.FlashOnShootID, origin.Position);
+            var t3 = System.Diagnostics.Stopwatch.GetTimestamp();
+            for (var i = 0; i < Volley; i++) effects[i]?.Stop();
+            var t4 = System.Diagnostics.Stopwatch.GetTimestamp();
+            if (r < Rounds / 4) continue;
+            spawn.Add((t1 - t0) * tick);
+            free.Add((t2 - t1) * tick);
+            flash.Add((t3 - t2) * tick);
+            stop.Add((t4 - t3) * tick);
+        }
+        static double Median(List<double> v) { v.Sort(); return v[v.Count / 2]; }
+        var c = System.Globalization.CultureInfo.InvariantCulture;
+        Console.WriteLine(string.Create(c,
+            $"spawn cost us per shot ({template.Owner.Name}): spawn {Median(spawn):0.00}, free {Median(free):0.00}, flash play {Median(flash):0.00}, flash stop {Median(stop):0.00}"));
     }
 
     private static void Census(LevelController level, int frame)
