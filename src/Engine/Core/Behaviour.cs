@@ -148,16 +148,19 @@ public abstract class Behaviour : Component
         if (should == IsActiveAndEnabledFlag) return;
         IsActiveAndEnabledFlag = should;
         var engine = GameEngine.CurrentOrNull;
+        // The hooks are called here, not through Safe: every pooled spawn and free runs them, and a delegate call hides the virtual one.
         if (should)
         {
             engine?.Register(this);
-            Safe(static b => b.OnEnable());
+            try { OnEnable(); }
+            catch (Exception e) { Log.Exception(e, this); }
         }
         else
         {
             engine?.Unregister(this);
             StopAllRoutines();
-            Safe(static b => b.OnDisable());
+            try { OnDisable(); }
+            catch (Exception e) { Log.Exception(e, this); }
         }
     }
 

@@ -91,6 +91,8 @@ public sealed class SceneObject : EngineObject
     /// <summary>Set once a 2D collider was on this object or below it, and never cleared; moving an object without one touches no physics.</summary>
     private bool _mayHoldCollider;
 
+    internal bool MayHoldCollider => _mayHoldCollider;
+
     private static void NoteCollider(SceneObject? from)
     {
         for (var o = from; o is not null && !o._mayHoldCollider; o = o.Parent) o._mayHoldCollider = true;
@@ -266,10 +268,13 @@ public sealed class SceneObject : EngineObject
         {
             var few = new Few<Component>();
             var components = Snapshot(_components, few, out var rented);
-            if (live)
+            if (live && _wokenVersion != ComponentVersion)
             {
-                // Parents wake before children; components in order.
+                // Parents wake before children; components in order. A pooled copy comes back with the same ones,
+                // all woken: only a change of the list since the last full pass brings one that was not.
+                var version = ComponentVersion;
                 for (var i = 0; i < components.Length; i++) components[i].Wake();
+                _wokenVersion = version;
             }
             for (var i = 0; i < components.Length; i++) components[i].RefreshEnabled();
             if (rented is not null) ArrayPool<Component>.Shared.Return(rented, clearArray: true);
@@ -305,6 +310,9 @@ public sealed class SceneObject : EngineObject
         list.CopyTo(snapshot);
         return snapshot;
     }
+
+    /// <summary>The component version at the last pass that woke every component (-1: none yet).</summary>
+    private int _wokenVersion = -1;
 
     /// <summary>Whether this object's components have been told they are live.</summary>
     internal bool IsLiveFlag { get; private set; }

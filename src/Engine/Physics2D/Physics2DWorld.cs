@@ -352,6 +352,8 @@ public sealed partial class Physics2DWorld : IEngineSystem
     /// <summary>The object's layer or components changed: its colliders read them again at the next step.</summary>
     internal static void ObjectChanged(SceneObject obj)
     {
+        // No collider was ever here or below (a shot's visual, an effect): nothing to mark, and no cast per component.
+        if (!obj.MayHoldCollider) return;
         var components = obj.Components;
         for (var i = 0; i < components.Count; i++)
         {
@@ -382,6 +384,7 @@ public sealed partial class Physics2DWorld : IEngineSystem
     /// <summary>A body came or went, or the parent chain changed: colliders at and below find their body again.</summary>
     internal static void SubtreeChanged(SceneObject obj)
     {
+        if (!obj.MayHoldCollider) return;
         ObjectChanged(obj);
         var children = obj.ChildList;
         for (var i = 0; i < children.Count; i++) SubtreeChanged(children[i]);
