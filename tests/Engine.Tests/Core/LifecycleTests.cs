@@ -70,6 +70,26 @@ public class LifecycleTests
         Assert.Equal(new[] { "r.create", "r.enable" }, journal);
     }
 
+    [Fact]
+    public void A_component_added_while_its_object_is_off_wakes_when_the_object_comes_back()
+    {
+        using var host = new HeadlessHost();
+        var journal = new List<string>();
+        host.LoadScene("Main", _ => { });
+        var obj = SceneManager.ActiveScene.CreateObject("A");
+        obj.Add<Recorder>(r => { r.Journal = journal; r.Id = "old"; });
+        // Off and on once with nothing new: the object has woken everything it holds.
+        obj.SetActive(false);
+        obj.SetActive(true);
+        obj.SetActive(false);
+        journal.Clear();
+
+        obj.Add<Recorder>(r => { r.Journal = journal; r.Id = "new"; });
+        Assert.Empty(journal);
+        obj.SetActive(true);
+        Assert.Equal(new[] { "new.create", "old.enable", "new.enable" }, journal);
+    }
+
     private sealed class Ticker : Behaviour
     {
         public int Ticks;
