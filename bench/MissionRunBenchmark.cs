@@ -189,19 +189,8 @@ internal static class MissionRunBenchmark
             .OrderByDescending(p => p.InstanceCount).First();
         var template = (Drom.Weapons.Projectile)pool.Template;
         var origin = level.CurrentEnemies[0].Transform;
-        if (Environment.GetEnvironmentVariable("SPAWN_TREE") is not null)
-        {
-            static void Dump(SceneObject o, string pad)
-            {
-                Console.WriteLine(pad + o.Name + " active=" + o.ActiveSelf + " [" + string.Join(", ", o.Components.Select(c => c.GetType().Name + (c is Behaviour b && !b.Enabled ? "(off)" : ""))) + "]");
-                foreach (var ch in o.Children) Dump(ch, pad + "  ");
-            }
-            Dump(template.Owner, "shot ");
-            var fx = Drom.Main.AssetManager.Instance!.GetPlayOnceParticleEffectTemplate(template.FlashOnShootID)!;
-            Dump(fx.Owner, "flash ");
-        }
         const int Volley = 50;
-        var Rounds = int.TryParse(Environment.GetEnvironmentVariable("SPAWN_ROUNDS"), out var rounds) ? rounds : 400;
+        const int Rounds = 400;
         var shots = new Drom.Weapons.Projectile[Volley];
         var effects = new Drom.Enemy.PlayOnceParticleEffect?[Volley];
         var spawn = new List<double>();
