@@ -212,6 +212,22 @@ public sealed class SaveLoadManager : Singleton<SaveLoadManager>, IGameLoadHandl
         return profile;
     }
 
+    /// <summary>
+    /// Builds the view models over a profile of its own read from the text, and disposes them: what an import has to
+    /// pass before anything of this device's profile is touched. The live profile and its view models stay as they are.
+    /// </summary>
+    /// <exception cref="InvalidDataException">The text holds no profile, or an incomplete one.</exception>
+    public async Task CheckBuildable(string saveText)
+    {
+        ArgumentNullException.ThrowIfNull(saveText);
+        var records = Repository.Deserialize(saveText);
+        if (records.Count == 0) throw new InvalidDataException("The save text holds no profile.");
+        var copy = records[0];
+        SaveDataValidator.Validate(copy);
+        var bundle = await SaveViewModel.CreateAsync(copy);
+        bundle.Dispose();
+    }
+
     /// <summary>Arms a profile read by <see cref="Deserialize(string)"/>: from now on every save writes it. The restart through "ReloadImport" then imports it.</summary>
     public void ArmImport(SaveData profile)
     {

@@ -1,3 +1,4 @@
+using Drom.Config;
 using Drom.SaveLoad;
 using Drom.Settings;
 using Drom.Tutorial;
@@ -23,6 +24,15 @@ public sealed class ProfileTransferTests : IDisposable
         // The devices below bring their own save manager with a save file.
         _bed.Saves.DestroyImmediate();
         SaveServices.Reset();
+        try
+        {
+            LoadConfiguration();
+        }
+        catch
+        {
+            Dispose();
+            throw;
+        }
     }
 
     public void Dispose()
@@ -134,5 +144,92 @@ public sealed class ProfileTransferTests : IDisposable
         second.SaveWithoutTutorialCheck();
         second.SaveWithoutTutorialCheck();
         Assert.Equal(exportedId, _repository.Deserialize(File.ReadAllText(Assert.Single(kept)))[0].UserId);
+    }
+
+    /// <summary>The configuration an import's view models are built with; the devices share it.</summary>
+    private void LoadConfiguration()
+    {
+        _bed.Host.LoadScene("Config", scene =>
+        {
+            var services = scene.CreateObject("Config");
+            services.Add<Drom.Main.AssetManager>(a => a.Content = Drom.Main.DefaultAssetContent.Build());
+            services.Add<ConfigManager>(c =>
+            {
+                c.loadMode = ConfigManager.LoadMode.LocalJSON;
+                c.localConfigFile = PackagedConfigDocument.Name;
+            });
+        });
+        _bed.Await(ConfigManager.Instance!.InitializeAsync());
+    }
+
+    /// <summary>
+    /// A profile that deciphers but that no view model can be built over here (a save from another version) is
+    /// refused before the server copy is deleted: nothing armed, both files of this device as they were.
+    /// </summary>
+    [Theory]
+    [InlineData("mission", false)]
+    [InlineData("mission", true)]
+    [InlineData("ship", false)]
+    [InlineData("ship", true)]
+    public void An_import_no_view_model_can_be_built_over_is_refused_and_changes_nothing(string damage, bool duringMission)
+    {
+        var first = Device("DeviceA");
+        var profile = first.RawSaveData!;
+        if (damage == "mission")
+            profile.MissionsSaveData.PlanetMissions["Tiliv"] = [new MissionSaveData((MissionType)99, MissionDifficulty.EASY, MissionLength.SHORT, 5)];
+        else
+            profile.FleetSaveData.CurrentFleet.Add(new ShipSaveData("other_ship", "ship_of_a_later_version", "Kestrel", new Dictionary<string, string>(), 50f, 0, ShipState.Active, -1, -1));
+        var export = Popup<ExportSavePopup>("ExportA", PopupTemplates.ExportSavePopup);
+        export.Export();
+        _bed.Await(export.Running!);
+        var code = export.IdText!.Text;
+        first.Owner.DestroyImmediate();
+
+        var second = Device("DeviceB");
+        second.SaveWithoutTutorialCheck();
+        var own = second.RawSaveData!;
+        var file = File.ReadAllBytes(_repository.FilePath());
+        var backup = File.ReadAllBytes(_repository.BackupPath());
+
+        ImportSavePopup import;
+        if (duringMission)
+        {
+            SceneObject hook = null!;
+            var button = _bed.Host.LoadScene("Mission", s => hook = UiNode.ScreenCanvas(s, "Canvas").Object)
+                .CreateObject("Import").Add<ImportDuringGameplay>(i => i.PopupHook = hook);
+            _bed.Host.RunFrame();
+            button.OpenImport();
+            import = SceneManager.FindAll<ImportSavePopup>().Single(p => p.Owner.Parent == hook);
+        }
+        else
+        {
+            SceneObject hook = null!;
+            var settings = _bed.Host.LoadScene("Menu", s =>
+            {
+                hook = UiNode.ScreenCanvas(s, "Canvas").Object;
+                s.CreateObject("Manager").Add<MainMenuScreenManager>(m => m.PopupHook = hook);
+            }).CreateObject("Transfer").AddComponent<ImportExportSettings>();
+            _bed.Host.RunFrame();
+            settings.OpenImport();
+            import = SceneManager.FindAll<ImportSavePopup>().Single(p => p.Owner.Parent == hook);
+        }
+        _bed.Host.RunSeconds(0.4f);
+        import.IdInputField!.Text = code;
+        import.Import();
+        _bed.Await(import.Running!);
+
+        Assert.Equal(SaveTransferState.Failed, import.Owner.Find("Panel")!.GetComponent<Zephrane.Engine.Animation.Animator>()!.GetInteger("State"));
+        Assert.True(import.GetComponent<Popup>()!.IsShowing);
+        Assert.False(second.SaveImportInstead);
+        Assert.Null(second.NextImportSaveData);
+        Assert.Same(own, second.RawSaveData);
+        Assert.True(_bed.Await(_bed.Backend.RetrieveSavegame(code)).Item1);
+        Assert.Equal(file, File.ReadAllBytes(_repository.FilePath()));
+        Assert.Equal(backup, File.ReadAllBytes(_repository.BackupPath()));
+        Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(_repository.FilePath())!, "slot7.sav.import-*"));
+        Assert.Contains(_bed.Lines(LogType.Error), l => l.StartsWith("Download Savegame failed with exception: ", StringComparison.Ordinal));
+        // The next save still writes this device's own profile.
+        second.SaveWithoutTutorialCheck();
+        Assert.Equal(own.UserId, OnDisk().UserId);
     }
 }

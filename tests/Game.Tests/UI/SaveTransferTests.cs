@@ -41,6 +41,8 @@ internal sealed class FakeTransfer : ISaveTransfer
         return new SaveData { UserId = id };
     }
 
+    public Task CheckBuildable(string text) => Task.CompletedTask;
+
     public Task PrepareForExport()
     {
         if (PrepareFails is not null) return Task.FromException(PrepareFails);

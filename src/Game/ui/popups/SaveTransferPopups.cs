@@ -220,6 +220,10 @@ public sealed class ImportSavePopup : Behaviour
                 return false;
             }
 
+            // A profile this game cannot build on (a record of a kind the configuration lacks) would strand every
+            // start; it is refused while the server copy and this device's files are still as they were.
+            await transfer.CheckBuildable(text);
+
             // Kept on this device first, in a file of its own and in the save file: a stop or a lost reply between
             // here and the end leaves the profile on the device, on the server, or both, never in neither.
             var kept = transfer.KeepDownload(text);

@@ -22,6 +22,12 @@ public interface ISaveTransfer
     /// <summary>Reads text in the save file's form; throws when it cannot be read or holds no profile.</summary>
     SaveData Deserialize(string text);
 
+    /// <summary>
+    /// Builds the view models over a copy of the profile in the text, apart from the live ones, and drops them again;
+    /// throws when they cannot be built (a record this configuration does not know).
+    /// </summary>
+    Task CheckBuildable(string text);
+
     /// <summary>Arms a fresh profile with a new user id; fails and changes nothing when no id can be had.</summary>
     Task PrepareForExport();
 
@@ -113,6 +119,8 @@ public sealed class SaveLoadManagerTransfer : ISaveTransfer
     public string SerializeCurrentSave() => Manager.SerializeCurrentSave();
 
     public SaveData Deserialize(string text) => Manager.Deserialize(text);
+
+    public Task CheckBuildable(string text) => Manager.CheckBuildable(text);
 
     public Task PrepareForExport() => Manager.PrepareForExport();
 
