@@ -21,6 +21,24 @@ public static class ConfigDataCheck
         if (tree is null) throw new InvalidDataException("The configuration document holds no configuration.");
         StoredTree.Walk(tree, "config", AddMembers, (path, entry) =>
             new InvalidDataException("The configuration is incomplete: " + path + (entry ? " is empty." : " is missing.")));
+        CheckMissionKeys(tree.MissionsConfigData);
+    }
+
+    // Stored missions name their type, length and difficulty (and bonus goal) by these keys: one the document leaves
+    // out would make every profile holding such a mission fail to load, and look damaged when it is not.
+    private static void CheckMissionKeys(MissionsConfigData missions)
+    {
+        RequireEveryKey(missions.Types, "config.missions.types");
+        RequireEveryKey(missions.Lengths, "config.missions.lengths");
+        RequireEveryKey(missions.Difficulties, "config.missions.diff");
+        RequireEveryKey(missions.MissionBonusGoals, "config.missions.bonus");
+    }
+
+    private static void RequireEveryKey<TKey, TValue>(Dictionary<TKey, TValue> entries, string path) where TKey : struct, Enum
+    {
+        foreach (var key in Enum.GetValues<TKey>())
+            if (!entries.ContainsKey(key))
+                throw new InvalidDataException("The configuration is incomplete: " + path + "." + key + " is missing.");
     }
 
     private static void AddMembers(object value, List<StoredTree.Member> members)

@@ -20,6 +20,7 @@ public sealed class SaveViewModelManager : Singleton<SaveViewModelManager>, IGam
     private readonly List<SaveViewModel> _replaced = new();
     private IReadOnlyList<IGameLoadHandler?>? _dependencies;
     private bool _profileDamaged;
+    private bool _clockStale;
 
     public override bool IsDontDestroyOnLoad => true;
 
@@ -62,6 +63,7 @@ public sealed class SaveViewModelManager : Singleton<SaveViewModelManager>, IGam
         var saves = SaveLoadManager.Instance ?? throw new InvalidOperationException("The view models need a loaded profile.");
         while (true)
         {
+            await ResyncClockAfterReplacedProfile();
             var profile = saves.RawSaveData ?? throw new InvalidOperationException("The view models need a loaded profile.");
             SaveViewModel bundle;
             try
@@ -71,6 +73,7 @@ public sealed class SaveViewModelManager : Singleton<SaveViewModelManager>, IGam
             catch (Exception e) when (e is not OperationCanceledException)
             {
                 Log.Error("The view models could not be built over the loaded profile (" + e.GetType().Name + ": " + e.Message + ").");
+                _clockStale = true;
                 if (saves.RejectLoadedProfile(e, out var damaged)) continue;
                 _profileDamaged = true;
                 throw damaged!;
@@ -78,6 +81,15 @@ public sealed class SaveViewModelManager : Singleton<SaveViewModelManager>, IGam
             Publish(bundle);
             return;
         }
+    }
+
+    // The clock keeps its synchronised time in the profile: a backup or a new profile that replaced the rejected one
+    // holds an old time or none, so the clock is synchronised again before anything is built over it.
+    private async Task ResyncClockAfterReplacedProfile()
+    {
+        if (!_clockStale) return;
+        if (TimeManager.Instance is { IsSynced: true } clock) await clock.SyncAsync();
+        _clockStale = false;
     }
 
     /// <summary>After a damaged profile the retry starts a new one first.</summary>

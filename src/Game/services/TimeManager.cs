@@ -234,6 +234,13 @@ public sealed class TimeManager : Singleton<TimeManager>, IGameLoadHandler
     {
         if (!isSynced) return;
         var now = GameTime.RealTimeSinceStartup;
+        // The clock's times live in the profile: while a damaged one has been set aside and no new one has started
+        // there is nothing to advance (the start-up error popup is showing).
+        if (SaveLoadManager.Instance?.RawSaveData is null)
+        {
+            _lastUpdateTime = now;
+            return;
+        }
         var delta = now - _lastUpdateTime;
         _lastUpdateTime = now;
         AdvanceGlobalTime(delta);

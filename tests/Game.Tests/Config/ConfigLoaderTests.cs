@@ -98,6 +98,52 @@ public class ConfigLoaderTests
         }
     }
 
+    /// <summary>The shipped document with one value replaced, at a path of dotted keys.</summary>
+    private static string Changed(string path, JToken? value)
+    {
+        var tree = JObject.Parse(File.ReadAllText(ConfigManager.PackagedPath(PackagedConfigDocument.Name)));
+        var parts = path.Split('.');
+        var parent = tree.SelectToken(string.Join(".", parts[..^1]))!;
+        if (value is null) ((JObject)parent).Remove(parts[^1]);
+        else parent[parts[^1]] = value;
+        return tree.ToString();
+    }
+
+    /// <summary>
+    /// A document that reads but breaks a rule the game relies on is unreadable like a damaged one, and the log names
+    /// the field: a mission key left out (every profile holding such a mission would look damaged).
+    /// </summary>
+    [Theory]
+    [InlineData("missions.diff.HARD", "config.missions.diff.HARD")]
+    [InlineData("missions.types.HUNT", "config.missions.types.HUNT")]
+    [InlineData("missions.lengths.LONG", "config.missions.lengths.LONG")]
+    public void ADocumentBreakingARuleIsUnreadableAndTheLogNamesTheField(string path, string field)
+    {
+        AssertUnreadable(Changed(path, null), field);
+    }
+
+    private static void AssertUnreadable(string document, string field)
+    {
+        using var host = new HeadlessHost();
+        var name = "ruled-" + Guid.NewGuid().ToString("N");
+        var path = ConfigManager.PackagedPath(name);
+        File.WriteAllText(path, document);
+        try
+        {
+            var manager = NewManager(host, m => { m.loadMode = ConfigManager.LoadMode.LocalJSON; m.localConfigFile = name; });
+            var error = Assert.Throws<CriticalGameLoadException>(() => Run(host, manager.InitializeAsync()));
+            Assert.Equal("Could not process config data.", error.Message);
+            Assert.Contains(field, Assert.IsType<InvalidDataException>(error.InnerException).Message);
+            Assert.Contains(host.LogMessages(LogType.Error), l => l.StartsWith("The configuration cannot be used: ", StringComparison.Ordinal) && l.Contains(field, StringComparison.Ordinal));
+            Assert.False(manager.IsConfigInitialized);
+            Assert.Null(manager.ConfigData);
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+
     /// <summary>Whatever is wrong with the packaged document, start-up stops on the critical popup with nothing loaded.</summary>
     [Theory]
     [InlineData("truncated")]
