@@ -1,6 +1,9 @@
+using System.Globalization;
 using System.Reflection;
+using Drom.Tutorial;
 using Newtonsoft.Json;
 using Vellmar.Serialization;
+using Zephrane.Engine;
 
 namespace Drom.SaveLoad;
 
@@ -20,6 +23,80 @@ public static class SaveDataValidator
         ArgumentNullException.ThrowIfNull(profile);
         StoredTree.Walk(profile, "save", AddMembers, (path, _) => new InvalidDataException("The profile is incomplete: " + path + " is missing."));
     }
+
+    /// <summary>The latest moment a date can name, in unix seconds (the last second of the year 9999).</summary>
+    public const double LatestTimestamp = 253402300799d;
+
+    /// <summary>
+    /// Mends, in memory, values a profile cannot hold and be played: negative credits or crystals load as 0; a tutorial
+    /// step that is no step loads as complete; an item or ship stored twice is kept once, and an item fitted to two
+    /// ships stays only with the first; a repair ending after any real date ends now. Each mend logs one warning naming
+    /// the field, unless <paramref name="quiet"/> (a second copy of a profile already checked). The file keeps what it
+    /// holds until the next save writes the profile.
+    /// </summary>
+    public static void Correct(SaveData profile, bool quiet = false)
+    {
+        ArgumentNullException.ThrowIfNull(profile);
+        var warn = quiet ? static (_, _, _) => { } : (Action<string, string, string>)Warn;
+        var currency = profile.CurrencySaveData;
+        if (currency.Credits < 0)
+        {
+            warn("currency.credits", currency.Credits.ToString(CultureInfo.InvariantCulture), "0");
+            currency.Credits = 0;
+        }
+        if (currency.Crystals < 0)
+        {
+            warn("currency.crystals", currency.Crystals.ToString(CultureInfo.InvariantCulture), "0");
+            currency.Crystals = 0;
+        }
+
+        // A step that is none would restart the tutorial, and with it block every automatic save, on a profile that
+        // may be long past it; an unknown number can only come from a damaged or foreign file.
+        var tutorial = profile.TutorialSaveData;
+        if (!Enum.IsDefined((TutorialStep)tutorial.ActiveTutorialStep))
+        {
+            warn("tutorial.activeTutorialStep", tutorial.ActiveTutorialStep.ToString(CultureInfo.InvariantCulture), nameof(TutorialStep.Completed));
+            tutorial.ActiveTutorialStep = (int)TutorialStep.Completed;
+        }
+
+        var items = profile.PlayerInventory;
+        var itemGuids = new HashSet<string>(StringComparer.Ordinal);
+        var droppedItems = items.RemoveAll(item => item is not null && !itemGuids.Add(item.Guid));
+        if (droppedItems > 0) warn("inventory.items", droppedItems + " repeated guids", "each item once");
+
+        var fleet = profile.FleetSaveData.CurrentFleet;
+        var shipIds = new HashSet<string>(StringComparer.Ordinal);
+        var droppedShips = fleet.RemoveAll(ship => ship is not null && !shipIds.Add(ship.Id));
+        if (droppedShips > 0) warn("fleet.currFleet", droppedShips + " repeated ship ids", "each ship once");
+
+        var fitted = new HashSet<string>(StringComparer.Ordinal);
+        var unfitted = 0;
+        foreach (var ship in fleet)
+        {
+            if (ship is null) continue;
+            foreach (var (slot, guid) in ship.SlotAssignments.ToList())
+            {
+                if (guid == ShipSaveData.EmptySlot || fitted.Add(guid)) continue;
+                ship.SlotAssignments.Remove(slot);
+                unfitted++;
+            }
+        }
+        if (unfitted > 0) warn("fleet.currFleet.slots", unfitted + " items fitted to a second ship", "fitted to the first ship only");
+
+        foreach (var ship in fleet)
+        {
+            if (ship is null) continue;
+            var end = ship.RepairFinishTimestamp;
+            if (double.IsFinite(end) && end <= LatestTimestamp) continue;
+            var start = ship.RepairStartedTimestamp;
+            var now = double.IsFinite(start) && start >= 0 && start <= LatestTimestamp ? start : 0;
+            warn("fleet.currFleet.repairTime", end.ToString("R", CultureInfo.InvariantCulture) + " (ship " + ship.Id + ")", now.ToString("R", CultureInfo.InvariantCulture));
+            ship.RepairFinishTimestamp = now;
+        }
+    }
+
+    private static void Warn(string field, string found, string loaded) =>
+        Log.Warning(SaveLoadManager.LogPrefix + "The profile's " + field + " holds " + found + "; it loads as " + loaded + ".");
 
     private static void AddMembers(object value, List<StoredTree.Member> members)
     {

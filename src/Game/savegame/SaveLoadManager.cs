@@ -209,6 +209,7 @@ public sealed class SaveLoadManager : Singleton<SaveLoadManager>, IGameLoadHandl
         if (records.Count == 0) throw new InvalidDataException("The save text holds no profile.");
         var profile = records[0];
         SaveDataValidator.Validate(profile);
+        SaveDataValidator.Correct(profile);
         return profile;
     }
 
@@ -224,6 +225,7 @@ public sealed class SaveLoadManager : Singleton<SaveLoadManager>, IGameLoadHandl
         if (records.Count == 0) throw new InvalidDataException("The save text holds no profile.");
         var copy = records[0];
         SaveDataValidator.Validate(copy);
+        SaveDataValidator.Correct(copy, quiet: true);
         var bundle = await SaveViewModel.CreateAsync(copy);
         bundle.Dispose();
     }
@@ -408,6 +410,7 @@ public sealed class SaveLoadManager : Singleton<SaveLoadManager>, IGameLoadHandl
     {
         if (records.Count == 0 || records[0] is null) throw new InvalidDataException("The save file holds no profile.");
         SaveDataValidator.Validate(records[0]);
+        SaveDataValidator.Correct(records[0]);
     }
 
     private DamagedSaveException Damaged(Exception e)

@@ -260,6 +260,87 @@ public sealed class SaveViewModelManagerTests : IDisposable
         Assert.Equal(_saves.RawSaveData.UserId, OnDisk().UserId);
     }
 
+    private static void Damage(SaveData profile, string kind)
+    {
+        var ship = profile.FleetSaveData.CurrentFleet[0];
+        switch (kind)
+        {
+            case "credits": profile.CurrencySaveData.Credits = -500; break;
+            case "crystals": profile.CurrencySaveData.Crystals = -1; break;
+            case "step 999": profile.TutorialSaveData.ActiveTutorialStep = 999; break;
+            case "step -5": profile.TutorialSaveData.ActiveTutorialStep = -5; break;
+            case "item twice": profile.PlayerInventory.Add(profile.PlayerInventory[0]); break;
+            case "ship twice": profile.FleetSaveData.CurrentFleet.Add(ship); break;
+            case "item on two ships":
+                profile.FleetSaveData.CurrentFleet.Add(new ShipSaveData("second_ship", ship.ShipTemplateId, "Second",
+                    new Dictionary<string, string>(ship.SlotAssignments), 50f, 0, ShipState.Active, -1, -1));
+                break;
+            case "repair end":
+                ship.ShipState = ShipState.IsBeingRepaired;
+                ship.RepairStartedTimestamp = 1_700_000_000;
+                ship.RepairFinishTimestamp = 1e15;
+                break;
+            default: throw new ArgumentOutOfRangeException(nameof(kind));
+        }
+    }
+
+    private static void AssertMended(SaveData profile, string kind)
+    {
+        var fleet = profile.FleetSaveData.CurrentFleet;
+        switch (kind)
+        {
+            case "credits": Assert.Equal(0, profile.CurrencySaveData.Credits); break;
+            case "crystals": Assert.Equal(0, profile.CurrencySaveData.Crystals); break;
+            case "step 999" or "step -5": Assert.Equal((int)TutorialStep.Completed, profile.TutorialSaveData.ActiveTutorialStep); break;
+            case "item twice": Assert.Equal(profile.PlayerInventory.Count, profile.PlayerInventory.Select(i => i.Guid).Distinct().Count()); break;
+            case "ship twice": Assert.Single(fleet); break;
+            case "item on two ships":
+                Assert.Equal(2, fleet.Count);
+                Assert.NotEmpty(fleet[0].SlotAssignments);
+                Assert.Empty(fleet[1].SlotAssignments);
+                break;
+            case "repair end": Assert.InRange(fleet[0].RepairFinishTimestamp, 0, 1_700_000_000); break;
+        }
+    }
+
+    /// <summary>
+    /// Values no play could have left are mended as the profile loads or is read for an import, one warning naming
+    /// each field; the file keeps them until the next save, and the view models build over the mended profile.
+    /// </summary>
+    [Theory]
+    [InlineData("credits", "currency.credits")]
+    [InlineData("crystals", "currency.crystals")]
+    [InlineData("step 999", "tutorial.activeTutorialStep")]
+    [InlineData("step -5", "tutorial.activeTutorialStep")]
+    [InlineData("item twice", "inventory.items")]
+    [InlineData("ship twice", "fleet.currFleet")]
+    [InlineData("item on two ships", "fleet.currFleet.slots")]
+    [InlineData("repair end", "fleet.currFleet.repairTime")]
+    public void ALoadedOrImportedProfileIsMendedWhereNoPlayCouldLeaveIt(string kind, string field)
+    {
+        _host.RunUntilDone(_saves.InitializeAsync());
+        Build();
+        Damage(_saves.RawSaveData!, kind);
+        _saves.SaveWithoutTutorialCheck();
+        var written = File.ReadAllBytes(SavePath);
+        var text = File.ReadAllText(SavePath);
+
+        _host.ClearLog();
+        _host.RunUntilDone(_saves.InitializeAsync());
+        AssertMended(_saves.RawSaveData!, kind);
+        var warning = Assert.Single(_host.LogMessages(LogType.Warning));
+        Assert.Contains("The profile's " + field + " holds ", warning);
+        Assert.Equal(written, File.ReadAllBytes(SavePath));
+        Build();
+        Assert.Same(_saves.RawSaveData, _viewModels.SaveViewModel!.SaveData);
+        _host.RunFrames(3);
+        Assert.DoesNotContain(_host.LogEntries, e => e.Type is LogType.Exception or LogType.Error);
+
+        _host.ClearLog();
+        AssertMended(_saves.Deserialize(text), kind);
+        Assert.Contains("The profile's " + field + " holds ", Assert.Single(_host.LogMessages(LogType.Warning)));
+    }
+
     [Fact]
     public void TheWebHookSavesLikeOtherAutomaticSaves()
     {
