@@ -158,6 +158,49 @@ public sealed class ResultScreenTests : IDisposable
             _credited.Select(r => (r.Type, r.Amount)));
     }
 
+    /// <summary>A kill once the result screen has credited (nothing paused, nothing quit) keeps the rewards in the file.</summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_credited_result_is_saved_at_once_unless_the_tutorial_blocks_automatic_saves(bool tutorialDone)
+    {
+        var folder = Directory.CreateTempSubdirectory("zephrane-result-").FullName;
+        try
+        {
+            Drom.SaveLoad.SaveLoadManager saves = null!;
+            Drom.SaveLoad.SaveDataRepository repository = null!;
+            _host.LoadScene("Saves", s =>
+            {
+                var obj = s.CreateObject("Saves");
+                obj.AddComponent<Vellmar.Serialization.JsonSerializer>();
+                obj.AddComponent<Vellmar.Serialization.Encrypt.RfcEncryption>();
+                repository = obj.Add<Drom.SaveLoad.SaveDataRepository>(r => r.Folder = folder);
+                saves = obj.AddComponent<Drom.SaveLoad.SaveLoadManager>();
+            });
+            saves.RawSaveData = new Drom.SaveLoad.SaveData { UserId = 3 };
+            saves.TutorialStepSource = () => tutorialDone ? Drom.Tutorial.TutorialStep.Completed : Drom.Tutorial.TutorialStep.Mission2;
+            saves.ViewModelCreatedSource = () => true;
+            saves.SaveWithoutTutorialCheck();
+            _rewards.Credit = list =>
+            {
+                foreach (var reward in list) if (reward.Type == RewardType.Credits) saves.RawSaveData!.CurrencySaveData.Credits += reward.Amount;
+            };
+            _rewards.AllocatedMissionRewards.Add(new RewardArgs(RewardType.Credits, 40));
+            _screen.Show(GameOverState.SUCCESS, null);
+            RunUntilState(4);
+
+            _screen.ContinueButton_OnClick();
+            Assert.True(_host.RunUntil(() => _menus > 0, 60 * 10));
+            // Killed here: what the file holds is what the next start finds.
+            var onDisk = repository.Deserialize(File.ReadAllText(repository.FilePath()))[0];
+            Assert.Equal(tutorialDone ? 40 : 0, onDisk.CurrencySaveData.Credits);
+        }
+        finally
+        {
+            try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
+        }
+    }
+
     [Fact]
     public void Without_bonus_goals_stage_three_types_the_empty_goal_line_and_no_medal_is_shown()
     {

@@ -434,6 +434,9 @@ public sealed class GameOverUI : DependendBehaviour<GameOverUIAnimator, RewardCo
         {
             foreach (var reward in bonusRewards) RewardManager.Instance?.AddRewards(reward);
         }
+        // The mission's end reaches the file now, not at the next pause or quit: on the desktop nothing pauses the
+        // app, so a crash would take every mission since the start. The tutorial's own save rules still apply.
+        SaveLoadManager.Instance?.SaveAfterTutorialCheck();
         var running = new List<Task>();
         foreach (var (type, amount) in totals)
         {
