@@ -146,6 +146,28 @@ public sealed class ProfileTransferTests : IDisposable
         Assert.Equal(exportedId, _repository.Deserialize(File.ReadAllText(Assert.Single(kept)))[0].UserId);
     }
 
+    /// <summary>Killed after the export and before the restart: the file holds the fresh profile, the session still shows its own.</summary>
+    [Fact]
+    public void After_an_export_the_file_holds_the_fresh_profile_at_once()
+    {
+        var device = Device("DeviceA");
+        var exported = device.RawSaveData!;
+        var export = Popup<ExportSavePopup>("ExportA", PopupTemplates.ExportSavePopup);
+        export.Export();
+        _bed.Await(export.Running!);
+        Assert.True(SaveTransferState.IsValidCode(export.IdText!.Text));
+
+        var fresh = device.NextImportSaveData!;
+        Assert.NotEqual(exported.UserId, fresh.UserId);
+        Assert.Same(exported, device.RawSaveData);
+        // Killed now: the next start loads the fresh profile.
+        Assert.Equal(fresh.UserId, OnDisk().UserId);
+        Assert.Equal(fresh.UserId, _repository.Deserialize(File.ReadAllText(_repository.BackupPath()))[0].UserId);
+        device.Owner.DestroyImmediate();
+        var restarted = Device("DeviceA");
+        Assert.Equal(fresh.UserId, restarted.RawSaveData!.UserId);
+    }
+
     /// <summary>The configuration an import's view models are built with; the devices share it.</summary>
     private void LoadConfiguration()
     {

@@ -93,6 +93,19 @@ public sealed class ExportSavePopup : Behaviour
             return;
         }
 
+        // The exported profile now lives under the code: the file takes the fresh one at once, and a second write
+        // moves it into the backup too, so a kill before the restart cannot leave a copy on this device. The running
+        // session keeps showing its profile until then.
+        try
+        {
+            SaveServices.Transfer.Save();
+            SaveServices.Transfer.Save();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("Export: the fresh profile could not be written yet (" + e.Message + "); the next save writes it.", this);
+        }
+
         if (IdText is not null) IdText.Text = code;
         IdTextWebGL?.SetTextWithoutNotify(code);
         SetState(SaveTransferState.Done);
