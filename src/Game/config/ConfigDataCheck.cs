@@ -20,8 +20,65 @@ public static class ConfigDataCheck
     {
         if (tree is null) throw new InvalidDataException("The configuration document holds no configuration.");
         StoredTree.Walk(tree, "config", AddMembers, (path, entry) =>
-            new InvalidDataException("The configuration is incomplete: " + path + (entry ? " is empty." : " is missing.")));
+            new InvalidDataException("The configuration is incomplete: " + path + (entry ? " is empty." : " is missing.")), CheckBounds);
         CheckMissionKeys(tree.MissionsConfigData);
+    }
+
+    // Bounds well beyond anything the packaged document holds (its largest are 20 waves of a stage, 4 stages, 20 ships of
+    // a wave group): what lies beyond would flood the scene with ships or never end a stage, not make a harder game.
+    public const int MaxWavesPerStage = 100;
+    public const int MaxStages = 20;
+    public const int MaxShipsPerGroup = 100;
+    public const float MaxDurationSeconds = 3600f;
+
+    private static void CheckBounds(object record, string path)
+    {
+        switch (record)
+        {
+            case ShopConfig shop:
+                NotNegative(shop.CrystalPrice, path + ".cry");
+                NotNegative(shop.CreditPrice, path + ".cre");
+                break;
+            case AmmunitionConfig ammunition:
+                for (var i = 0; i < ammunition.CreditPrices.Count; i++) NotNegative(ammunition.CreditPrices[i], path + ".creditsPrices[" + i + "]");
+                foreach (var (kind, price) in ammunition.CrystalPrices) NotNegative(price, path + ".crystalPrices[" + kind + "]");
+                break;
+            case ShopConfigData shopData:
+                NotNegative(shopData.RefreshCost, path + ".refreshCost");
+                break;
+            case MissionLengthConfigData length:
+                AtMost(length.NumberOfWaves.MaxValue, MaxWavesPerStage, path + ".waves.max");
+                AtMost(length.NumberOfWaves.MinValue, MaxWavesPerStage, path + ".waves.min");
+                AtMost(length.NumberOfStages.MaxValue, MaxStages, path + ".stages.max");
+                AtMost(length.NumberOfStages.MinValue, MaxStages, path + ".stages.min");
+                break;
+            case EnemyGroupConfigData group:
+                AtMost(group.NumberOfShips.MaxValue, MaxShipsPerGroup, path + ".num.max");
+                AtMost(group.NumberOfShips.MinValue, MaxShipsPerGroup, path + ".num.min");
+                AtMost(group.NumberOfDifferentShips.MaxValue, MaxShipsPerGroup, path + ".numDiff.max");
+                AtMost(group.NumberOfDifferentShips.MinValue, MaxShipsPerGroup, path + ".numDiff.min");
+                AtMost(group.MinTimeUntilNextWave, MaxDurationSeconds, path + ".dur");
+                break;
+            case BossStateConfigData state:
+                AtMost(state.Duration, MaxDurationSeconds, path + ".dur");
+                break;
+            case Drom.Weapons.SpecialParameters special:
+                AtMost(special.Duration, MaxDurationSeconds, path + ".dur");
+                break;
+        }
+    }
+
+    private static void NotNegative(int? price, string path)
+    {
+        if (price < 0) throw new InvalidDataException("The configuration holds a negative price: " + path + " is " + price + ".");
+    }
+
+    private static void AtMost(float value, float limit, string path)
+    {
+        // Written so that a value that is no number fails too.
+        if (!(value <= limit))
+            throw new InvalidDataException("The configuration holds a value beyond its bound: " + path + " is " + value.ToString(System.Globalization.CultureInfo.InvariantCulture)
+                + ", at most " + limit.ToString(System.Globalization.CultureInfo.InvariantCulture) + " is used.");
     }
 
     // Stored missions name their type, length and difficulty (and bonus goal) by these keys: one the document leaves

@@ -111,15 +111,50 @@ public class ConfigLoaderTests
 
     /// <summary>
     /// A document that reads but breaks a rule the game relies on is unreadable like a damaged one, and the log names
-    /// the field: a mission key left out (every profile holding such a mission would look damaged).
+    /// the field: a mission key left out (every profile holding such a mission would look damaged), a negative price
+    /// (free purchases), more waves or ships than a stage can hold, a duration beyond an hour (a stage that never ends).
     /// </summary>
     [Theory]
-    [InlineData("missions.diff.HARD", "config.missions.diff.HARD")]
-    [InlineData("missions.types.HUNT", "config.missions.types.HUNT")]
-    [InlineData("missions.lengths.LONG", "config.missions.lengths.LONG")]
-    public void ADocumentBreakingARuleIsUnreadableAndTheLogNamesTheField(string path, string field)
+    [InlineData("missions.diff.HARD", null, "config.missions.diff.HARD")]
+    [InlineData("missions.types.HUNT", null, "config.missions.types.HUNT")]
+    [InlineData("missions.lengths.LONG", null, "config.missions.lengths.LONG")]
+    [InlineData("shop.miscPackConfigs[0].shop.cre", "-100", "config.shop.miscPackConfigs[0].shop.cre")]
+    [InlineData("ships.playerShips[1].shop.cry", "-1", "config.ships.playerShips[1].shop.cry")]
+    [InlineData("shop.ammunitionConfig.crystalPrices.Bomb", "-25", "config.shop.ammunitionConfig.crystalPrices[Bomb]")]
+    [InlineData("shop.refreshCost", "-1", "config.shop.refreshCost")]
+    [InlineData("missions.lengths.LONG.waves.max", "100000", "config.missions.lengths[LONG].waves.max")]
+    [InlineData("missions.lengths.SHORT.stages.max", "1000", "config.missions.lengths[SHORT].stages.max")]
+    [InlineData("groups.enm[0].num.max", "100000", "config.groups.enm[0].num.max")]
+    [InlineData("groups.enm[0].dur", "1e30", "config.groups.enm[0].dur")]
+    [InlineData("groups.enm[0].dur", "3601", "config.groups.enm[0].dur")]
+    public void ADocumentBreakingARuleIsUnreadableAndTheLogNamesTheField(string path, string? value, string field)
     {
-        AssertUnreadable(Changed(path, null), field);
+        AssertUnreadable(Changed(path, value is null ? null : JToken.Parse(value)), field);
+    }
+
+    /// <summary>The bounds leave room far beyond the packaged document: values at them load.</summary>
+    [Fact]
+    public void ValuesAtTheBoundsLoad()
+    {
+        var tree = JObject.Parse(File.ReadAllText(ConfigManager.PackagedPath(PackagedConfigDocument.Name)));
+        tree["missions"]!["lengths"]!["LONG"]!["waves"]!["max"] = ConfigDataCheck.MaxWavesPerStage;
+        tree["groups"]!["enm"]![0]!["num"]!["max"] = ConfigDataCheck.MaxShipsPerGroup;
+        tree["groups"]!["enm"]![0]!["dur"] = ConfigDataCheck.MaxDurationSeconds;
+        tree["shop"]!["miscPackConfigs"]![0]!["shop"]!["cre"] = 0;
+        using var host = new HeadlessHost();
+        var name = "bounds-" + Guid.NewGuid().ToString("N");
+        var path = ConfigManager.PackagedPath(name);
+        File.WriteAllText(path, tree.ToString());
+        try
+        {
+            var manager = NewManager(host, m => { m.loadMode = ConfigManager.LoadMode.LocalJSON; m.localConfigFile = name; });
+            Run(host, manager.InitializeAsync());
+            Assert.True(manager.IsConfigInitialized);
+        }
+        finally
+        {
+            File.Delete(path);
+        }
     }
 
     private static void AssertUnreadable(string document, string field)

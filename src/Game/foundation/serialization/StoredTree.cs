@@ -13,10 +13,13 @@ internal static class StoredTree
 
     /// <param name="members">Adds a record's stored members to the list (none for a type the walk does not enter).</param>
     /// <param name="missing">The error for a null at a path; entry tells a list entry from a record member.</param>
-    public static void Walk(object root, string path, Action<object, List<Member>> members, Func<string, bool, Exception> missing) =>
-        Visit(root, path, new HashSet<object>(ReferenceEqualityComparer.Instance), members, missing);
+    /// <param name="record">Called with each record and its path before its members are walked; may throw to stop the walk.</param>
+    public static void Walk(object root, string path, Action<object, List<Member>> members, Func<string, bool, Exception> missing,
+        Action<object, string>? record = null) =>
+        Visit(root, path, new HashSet<object>(ReferenceEqualityComparer.Instance), members, missing, record);
 
-    private static void Visit(object value, string path, HashSet<object> seen, Action<object, List<Member>> members, Func<string, bool, Exception> missing)
+    private static void Visit(object value, string path, HashSet<object> seen, Action<object, List<Member>> members, Func<string, bool, Exception> missing,
+        Action<object, string>? record)
     {
         var type = value.GetType();
         if (type.IsPrimitive || type.IsEnum || value is string or decimal) return;
@@ -36,6 +39,7 @@ internal static class StoredTree
             return;
         }
 
+        record?.Invoke(value, path);
         var stored = new List<Member>();
         members(value, stored);
         foreach (var member in stored)
@@ -46,13 +50,13 @@ internal static class StoredTree
                 if (member.Required) throw missing(memberPath, false);
                 continue;
             }
-            Visit(member.Value, memberPath, seen, members, missing);
+            Visit(member.Value, memberPath, seen, members, missing, record);
         }
 
         void Entry(object? entry, string entryPath)
         {
             if (entry is null) throw missing(entryPath, true);
-            Visit(entry, entryPath, seen, members, missing);
+            Visit(entry, entryPath, seen, members, missing, record);
         }
     }
 }
