@@ -121,11 +121,17 @@ public class GameLoader : Behaviour
 
         foreach (var handler in _gameLoadHandlers)
         {
+            // After a quit no step may start: every service is going.
+            if (IsShuttingDown) return;
             CurrentHandler = handler;
             Log.Info("Initializing IGameLoader: " + handler.GetType().Name);
             try
             {
                 await handler.InitializeAsync();
+            }
+            catch (OperationCanceledException) when (IsShuttingDown)
+            {
+                return;
             }
             catch (RecoverableGameLoadException e)
             {
@@ -141,6 +147,7 @@ public class GameLoader : Behaviour
             }
             catch (Exception e)
             {
+                if (IsShuttingDown) return;
                 Log.Exception(e, this);
             }
             _loadingProgress += 1f / _gameLoadHandlers.Count;
@@ -152,6 +159,9 @@ public class GameLoader : Behaviour
         await Frames.Delay(0.3f, cancellation: DestroyToken);
         IsFinished = true;
     }
+
+    /// <summary>The game quits or the loader went with its scene: what is still running is being cancelled, not failing.</summary>
+    private bool IsShuttingDown => GameEngine.CurrentOrNull is not { IsQuitting: false } || !this.IsAlive();
 
     public async Task HandleRecoverableException(IGameLoadHandler handler, RecoverableGameLoadException error)
     {

@@ -64,6 +64,8 @@ public sealed class SceneTransitionManager : Singleton<SceneTransitionManager>
         await sequence;
     }
 
+    private static bool IsQuitting => GameEngine.CurrentOrNull is not { IsQuitting: false };
+
     /// <summary>Logs a failure of the active change; only a change this request started is recovered from.</summary>
     private async Task CompleteActiveLoadingTask(string sceneName, bool recover)
     {
@@ -72,6 +74,10 @@ public sealed class SceneTransitionManager : Singleton<SceneTransitionManager>
         try
         {
             await task;
+        }
+        catch (OperationCanceledException) when (IsQuitting)
+        {
+            // Quitting cancels the scene loads still waiting; that is no failed change.
         }
         catch (Exception e)
         {
@@ -136,7 +142,7 @@ public sealed class SceneTransitionManager : Singleton<SceneTransitionManager>
         {
             await RequireLoadingScreen().OnFinishedLoading();
         }
-        catch (Exception e)
+        catch (Exception e) when (!(e is OperationCanceledException && IsQuitting))
         {
             Log.Exception(e, this);
         }

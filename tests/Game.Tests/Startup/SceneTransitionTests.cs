@@ -149,6 +149,24 @@ public class SceneTransitionTests
         Assert.Equal("KeepLoadingHud", pools.Owner.Scene!.Name);
     }
 
+    /// <summary>Quitting at any point of a change ends it quietly: a cancellation at quit is no error.</summary>
+    [Theory]
+    [InlineData("GamePlay", 1)]
+    [InlineData("GamePlay", 4)]
+    [InlineData("GamePlay", 10)]
+    [InlineData("GamePlay", 25)]
+    [InlineData("Menu", 1)]
+    [InlineData("Menu", 4)]
+    [InlineData("Menu", 10)]
+    public void Quitting_during_a_change_logs_no_exception(string target, int frames)
+    {
+        using var bed = new Bed();
+        bed.Transitions.TransitionToScene(target);
+        bed.Host.RunFrames(frames);
+        bed.Host.Engine.Quit();
+        Assert.DoesNotContain(bed.Host.LogEntries, e => e.Type is LogType.Exception or LogType.Error);
+    }
+
     [Fact]
     public void A_failed_change_is_logged_and_the_player_returns_to_the_menu()
     {

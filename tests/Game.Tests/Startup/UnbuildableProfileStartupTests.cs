@@ -12,7 +12,7 @@ using Zephrane.Engine.UI;
 
 namespace Zephrane.Game.Tests.Startup;
 
-/// <summary>The real start-up over a profile file that reads but that no view model can be built over.</summary>
+/// <summary>The real start-up over a profile no view model can be built over, and quit while it runs.</summary>
 public sealed class UnbuildableProfileStartupTests : IDisposable
 {
     private readonly BackendServer _server;
@@ -92,5 +92,24 @@ public sealed class UnbuildableProfileStartupTests : IDisposable
         Assert.NotEqual(4242, SaveViewModelManager.Instance!.SaveViewModel!.SaveData.UserId);
         // The new profile runs on the synchronised clock, not on a time of its own.
         Assert.InRange(Drom.Timing.TimeManager.Instance!.GlobalTime, DateTimeOffset.UtcNow.ToUnixTimeSeconds() - 3600, DateTimeOffset.UtcNow.ToUnixTimeSeconds() + 3600);
+    }
+
+    /// <summary>Quit while start-up runs (real time, so the steps are at different points): nothing is logged as an exception.</summary>
+    [Theory]
+    [InlineData(0.05)]
+    [InlineData(0.3)]
+    [InlineData(1.0)]
+    public void Quitting_during_start_up_logs_no_exception_and_starts_no_later_step(double seconds)
+    {
+        using var host = new HeadlessHost(GameScenes.Register);
+        AudioEventPlayer.Current.UseBackend(new NullAudioBackend());
+        host.LoadFirstScene(SetupScene.Name);
+        var until = DateTime.UtcNow.AddSeconds(seconds);
+        host.RunUntilReal(() => DateTime.UtcNow >= until);
+        host.Engine.Quit();
+        var started = host.LogMessages(LogType.Info).Count(m => m.StartsWith("Initializing IGameLoader: ", StringComparison.Ordinal));
+        host.Engine.Pump();
+        Assert.DoesNotContain(host.LogEntries, e => e.Type is LogType.Exception);
+        Assert.Equal(started, host.LogMessages(LogType.Info).Count(m => m.StartsWith("Initializing IGameLoader: ", StringComparison.Ordinal)));
     }
 }

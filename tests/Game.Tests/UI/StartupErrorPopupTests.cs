@@ -19,10 +19,14 @@ public class StartupErrorPopupTests
         public Task InitializeAsync() => Run();
         public Task RetryInitializeAsync() => Run();
 
+        /// <summary>Waits for good (until cancelled) instead of finishing.</summary>
+        public bool Hold { get; set; }
+
         private async Task Run()
         {
             Runs++;
             await Frames.NextFrame();
+            if (Hold) await Frames.Delay(3600f, ignoreTimeScale: true);
             if (Script.Count > 0 && Script.Dequeue() is { } error) throw error;
             IsFinished = true;
         }
@@ -99,6 +103,22 @@ public class StartupErrorPopupTests
         Assert.True(host.RunUntil(() => popup.Popup!.IsShowing, 120));
         Assert.Equal("START NEW PROFILE", popup.RetryButton!.Owner.GetComponentInChildren<Label>(true)!.Text);
         Assert.Equal(damaged.Message, popup.ErrorMessageText!.Text);
+    }
+
+    /// <summary>A step still waiting when the game quits: the loader stops quietly and starts no later step.</summary>
+    [Fact]
+    public void Quitting_while_a_step_runs_stops_the_loader_quietly()
+    {
+        var (host, loader, flaky, later, _, _) = Build();
+        using var _ = host;
+        flaky.Hold = true;
+        host.RunFrames(5);
+        Assert.Equal(1, flaky.Runs);
+        host.Engine.Quit();
+        host.Engine.Pump();
+        Assert.Equal(0, later.Runs);
+        Assert.False(loader.IsFinished);
+        Assert.DoesNotContain(host.LogEntries, e => e.Type is LogType.Exception or LogType.Error);
     }
 
     [Fact]
