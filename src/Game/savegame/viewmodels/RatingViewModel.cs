@@ -49,7 +49,8 @@ public sealed class RatingViewModel : Drom.UI.IRatingViewModel
 
     public bool ShouldRate => !IsRated && !IsNever;
 
-    public bool CanShow => RatingSaveData.ShowCounter >= _config.WinsNumber;
+    /// <summary>Enough won missions since the last prompt, and the player has not said "Never". A rated player is asked again.</summary>
+    public bool CanShow => !IsNever && RatingSaveData.ShowCounter >= _config.WinsNumber;
 
     public void IncreaseRateShowCounter() => RatingSaveData.ShowCounter++;
 

@@ -184,6 +184,20 @@ public sealed class AchievementAdsRatingTests : IDisposable
         Assert.False(rating.ShouldRate);
         Assert.True(record.IsNever);
     }
+
+    /// <summary>"Never" holds however many missions are won after it; a rating does not stop the prompt cycling.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void After_never_the_prompt_never_shows_again_and_after_a_rating_it_still_cycles(bool never)
+    {
+        var record = new RatingSaveData();
+        var rating = RatingViewModel.Create(record, RatingConfigData.GetDefault(), () => "", () => "", () => new RecordingUrlOpener());
+        if (never) rating.SetNever();
+        else rating.Rate(5);
+        for (var i = 0; i < 30; i++) rating.IncreaseRateShowCounter();
+        Assert.Equal(!never, rating.CanShow);
+    }
 }
 
 /// <summary>An ad service with no ad ready.</summary>
