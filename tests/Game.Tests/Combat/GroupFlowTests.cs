@@ -160,6 +160,21 @@ public class GroupFlowTests : IDisposable
         Assert.Equal(["NextFloat", "NextFloat"], recording.Calls);
     }
 
+    [Theory]
+    [InlineData(0.5f, 0.5f, 0)]
+    [InlineData(0.5f, 0.5000002f, 0)] // equal within the engine's tolerance
+    [InlineData(0.5f, 0.500004f, 1)] // a small but real range is drawn from
+    [InlineData(0.2f, 0.8f, 1)]
+    public void An_objective_draws_its_spawn_position_unless_its_ends_are_equal_by_the_engines_tolerance(float min, float max, int draws)
+    {
+        var range = _bed.Data.ShipsConfigData.StationaryObjectiveConfigList.Find(o => o.Id == "Rescue_1")!.PossibleSpawnPositions;
+        (range.MinValue, range.MaxValue) = (min, max);
+        var recording = new RecordingRandom(new ReseedableRandom(3));
+        var cargo = _bed.NewGroup(Wave("Cargo_1", 1, "Cargo", "Rescue_1"), recording);
+        _bed.Host.RunUntilDone(cargo.LoadGroupAsync(new StagePreloadData()));
+        Assert.Equal(draws, recording.Calls.Count(c => c == "NextDouble"));
+    }
+
     [Fact]
     public void The_same_seed_gives_the_same_power_up_places_and_objective_positions()
     {
