@@ -69,12 +69,17 @@ public class GroupFlowTests : IDisposable
         Assert.All(late.LoadedModels, m => Assert.True(m.GetGameObject().ActiveSelf));
     }
 
-    [Fact]
-    public void A_single_ship_group_with_three_records_creates_one_ship_and_warns_once()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_single_ship_group_with_three_records_creates_at_most_one_ship_and_warns_once(bool firstLeftOut)
     {
-        var group = _bed.NewGroup(Wave("PlayerFollower1", 3), new ReseedableRandom(1));
+        var wave = Wave("PlayerFollower1", 3);
+        // A ship without a mesh of its own (a boss) is left out, yet the surplus records are still surplus.
+        if (firstLeftOut) wave.EnemyShipGroupData[0].EnemyMeshID = "Boss1";
+        var group = _bed.NewGroup(wave, new ReseedableRandom(1));
         _bed.Host.RunUntilDone(group.LoadGroupAsync(new StagePreloadData()));
-        Assert.Single(group.LoadedModels);
+        Assert.Equal(firstLeftOut ? 0 : 1, group.LoadedModels.Count);
         Assert.Single(_bed.Host.LogMessages(LogType.Warning), m => m == SingleShipGroup.IdleWarning);
     }
 
