@@ -131,7 +131,8 @@ public sealed class PlayerFollowerMover : AgentMover
     private bool _isinitialized;
     private float _lastXDir;
     private float _maxY;
-    // Never set: followers may sink to y 0.
+    // Never set: followers may sink to y 0. A follower whose first departure lies below 0 has its bounds
+    // crossed (_maxY < _minY) and is lifted to 0.
     private const float _minY = 0f;
 
     public bool IsMoving => !_waiting;
@@ -182,7 +183,7 @@ public sealed class PlayerFollowerMover : AgentMover
             if (MathF.Abs(_maxY) < 1e-5f) _maxY = position.Y;
             Log.Info("CALC NEW POSITION", this);
             _waiting = false;
-            var y = MathF.Max(player.Y + 1.5f, Math.Clamp(position.Y + (EngineRandom.Value - 0.5f) * yMoveVariance, _minY, _maxY));
+            var y = MathF.Max(player.Y + 1.5f, Clamp(position.Y + (EngineRandom.Value - 0.5f) * yMoveVariance, _minY, _maxY));
             _nextPosition = new Vector3(player.X, y, position.Z);
             _startDistance = Vector3.Distance(position, _nextPosition);
         }
