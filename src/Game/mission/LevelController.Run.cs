@@ -40,6 +40,8 @@ public sealed partial class LevelController
             if (TutorialStepSource() >= (int)TutorialStep.Mission1Stage2) _player?.StartShooting();
 
             await PlayStageWavesAsync(ct);
+            // A declined death or an abort empties the registries, which ends the stage's wait: the run stops there.
+            if (await IsMissionOverAsync(ct)) return;
 
             Log.Info(StagePrefix + "Stage Over.", this);
             OnStageOver?.Invoke();
@@ -56,6 +58,7 @@ public sealed partial class LevelController
                 await OnStageTransitionEndAsync.InvokeAsync(this, EventArgs.Empty);
                 ct.ThrowIfCancellationRequested();
                 IsInTransition = false;
+                if (await IsMissionOverAsync(ct)) return;
             }
             else
             {
@@ -72,15 +75,23 @@ public sealed partial class LevelController
             t => Frames.WaitUntil(() => _currentSpawns.Count == 0, t),
             t => Frames.Delay(MISSION_END_WAIT_MS / 1000f, false, t).AsTask());
 
-        // A death still being handled decides first; once a mission over has begun, the loop has nothing left to do.
-        await Frames.WaitWhile(() => _deathsBeingHandled > 0, ct);
-        if (_missionOverStarted) return;
+        if (await IsMissionOverAsync(ct)) return;
 
         OnMissionCompleted?.Invoke();
         var alive = _player?.HealthHandler?.IsAlive ?? false;
         if (alive && _playerStateController is not null) await _playerStateController.PlayEnd().WaitAsync(ct);
         Log.Info(StagePrefix + "Mission Over.", this);
         HandleMissionOverAsync(alive, false).Forget();
+    }
+
+    /// <summary>
+    /// Whether a mission over has begun, after a death still being handled has been decided; from then on the loop
+    /// has nothing left to do and stays where it is until the scene goes.
+    /// </summary>
+    private async Task<bool> IsMissionOverAsync(CancellationToken ct)
+    {
+        await Frames.WaitWhile(() => _deathsBeingHandled > 0, ct);
+        return _missionOverStarted;
     }
 
     private async Task EntranceAsync(CancellationToken ct)

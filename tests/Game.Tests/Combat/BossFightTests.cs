@@ -38,6 +38,14 @@ internal sealed class BossFightBed : IDisposable
 
     public HeadlessHost Host => Bed.Host;
 
+    /// <summary>The walls of the bounce band, as the mission scene builds them.</summary>
+    public void AddBounceBand()
+    {
+        var band = Bed.Scene.CreateObject("Bouncebox");
+        band.Layer = MissionLayers.BossBouncingBounds;
+        band.Add<Bouncebox>();
+    }
+
     public BossGroup Group(string groupId, string bossId)
     {
         var template = Bed.Assets.GetEnemyGroupTemplate(groupId)!;
@@ -108,6 +116,132 @@ public class BossFightTests
     }
 
 
+    /// <summary>What the boss did while one state of one stage ran, over all its entries.</summary>
+    private sealed class StateTrack(BossMovement movement, BossRotation rotation)
+    {
+        public BossMovement Movement { get; } = movement;
+        public BossRotation Rotation { get; } = rotation;
+        public int Frames;
+        public int MovingFrames;
+        public float Path;
+        public float Turn;
+        public bool LeftTheField;
+    }
+
+    [Theory]
+    [InlineData("BossGroup_Mid", "Boss1")]
+    [InlineData("BossGroup_Boss2", "Boss2")]
+    [InlineData("BossGroup_Boss3", "Boss3")]
+    public void EachBossPlaysEveryStateOfEveryStageAndMovesAsTheStateSays(string groupId, string bossId)
+    {
+        using var fight = new BossFightBed();
+        fight.AddBounceBand();
+        const float dt = 1f / 30f;
+        fight.Host.SetFrameTimes(dt);
+        // Somewhere for the follower to follow and the evasion to flee from; it drifts from side to side.
+        var player = fight.Bed.Scene.CreateObject("Player");
+        player.Transform.Position = new Vector3(0f, -5f, 0f);
+        var boss = fight.Load(groupId, bossId);
+        var stages = boss.BossStageHandler;
+        if (stages.PlayerFollowerMover is { } follower) follower.Player = player.Transform;
+        if (stages.PlayerEvasionMover is { } evasion) evasion.Player = player.Transform;
+        var field = fight.Bed.Playfield;
+        var tracks = new Dictionary<(int Stage, string State), StateTrack>();
+        (int, string)? lastKey = null;
+        var lastPosition = Vector2.Zero;
+        var lastRotation = 0f;
+
+        void Frame()
+        {
+            player.Transform.Position = new Vector3(3f * MathF.Sin(GameTime.Time * 0.7f), -5f, 0f);
+            fight.Host.RunFrame();
+            var position = new Vector2(boss.Transform.Position.X, boss.Transform.Position.Y);
+            var rotation = stages.RigidBody2D!.Rotation;
+            (int, string)? key = !stages.IsInStageTransition && !stages.AllStagesFinished && stages.CurrentState is { } current
+                ? (stages.CurrentStageIndex, current.Id) : null;
+            if (key is { } k && k == lastKey)
+            {
+                var state = stages.CurrentState!;
+                if (!tracks.TryGetValue(k, out var track)) tracks[k] = track = new StateTrack(state.MovementType, state.RotationType);
+                var step = Vector2.Distance(position, lastPosition);
+                track.Frames++;
+                // The slowest state movement covers more than this in a frame; an arrival's last nudge does not.
+                if (step > 2e-3f) track.MovingFrames++;
+                track.Path += step;
+                track.Turn += MathF.Abs(rotation - lastRotation);
+                if (!field.Contains(position)) track.LeftTheField = true;
+            }
+            lastKey = key;
+            lastPosition = position;
+            lastRotation = rotation;
+        }
+
+        void Run(float seconds)
+        {
+            for (var t = 0f; t < seconds; t += dt) Frame();
+        }
+
+        // Breaks the named parts of the current stage as soon as they can be hit; false when time ran out.
+        bool Break(Func<string, bool> which, Func<bool> done, float seconds)
+        {
+            for (var t = 0f; t < seconds; t += dt)
+            {
+                if (done()) return true;
+                foreach (var slot in stages.CurrentStageWeapons.ToArray())
+                {
+                    var part = slot.BossShipWeaponModel;
+                    if (which(slot.SlotId) && part.IsHittable && part.HealthHandler.IsAlive) part.HealthHandler.DealDamage(1e9f, WeaponTypes.Raw, true);
+                }
+                Frame();
+            }
+            return done();
+        }
+
+        var stageCount = boss.BossShipData.BossStageConfigDatas.Count;
+        for (var index = 0; index < stageCount; index++)
+        {
+            var stage = boss.BossShipData.BossStageConfigDatas[index];
+            Assert.True(fight.Host.RunUntil(() => stages.CurrentStageIndex == index && !stages.IsInStageTransition && stages.CurrentState is not null, 30 * 30),
+                bossId + " never reached stage " + index);
+            var states = boss.BossShipData.BossStatesConfigData(stage.BossStatesId)!.BossStateConfigDatas;
+            // Every state reachable with all parts alive, long enough to run each twice.
+            Run(2f * states.Max(s => s.Duration) + 2f);
+            // Parts that states need: without them the states that need nothing take over.
+            var required = states.SelectMany(s => s.RequieredWeaponIds).ToHashSet();
+            if (required.Count > 0)
+            {
+                Assert.True(Break(required.Contains, () => !stages.CurrentStageWeapons.Any(w => required.Contains(w.SlotId)), 30f));
+                Run(12f);
+            }
+            Assert.True(Break(_ => true, () => stages.CurrentStageIndex != index || stages.AllStagesFinished, 60f),
+                bossId + " stage " + index + " did not end");
+            foreach (var state in states)
+                Assert.True(tracks.TryGetValue((index, state.Id), out var track) && track.Frames * dt >= 1f,
+                    bossId + " stage " + index + " never ran " + state.Id + " for a second");
+        }
+        Assert.True(fight.Host.RunUntil(() =>
+        {
+            if (boss.IsAlive() && GameTime.FrameCount % 6 == 0) fight.Shoot(boss, 1e7f);
+            return fight.Defeated is not null;
+        }, 30 * 60), bossId + " was not defeated");
+
+        foreach (var ((stage, state), track) in tracks)
+        {
+            var what = bossId + " stage " + stage + " " + state + " (" + track.Movement + ", " + track.Rotation + "): path " + track.Path
+                + ", moving " + track.MovingFrames + " of " + track.Frames + " frames, turn " + track.Turn;
+            if (track.Movement == BossMovement.Still) Assert.True(track.Path < 1e-3f, what);
+            else Assert.True(track.Path > 0.05f, what);
+            if (track.Movement == BossMovement.Bounce)
+            {
+                // It never parks, and its walls keep it on screen.
+                Assert.True(track.MovingFrames >= 0.9f * track.Frames, what);
+                Assert.False(track.LeftTheField, what);
+            }
+            if (track.Rotation == BossRotation.Circle) Assert.True(track.Turn > 5f, what);
+        }
+        Assert.DoesNotContain(fight.Host.LogEntries, e => e.Type == LogType.Exception);
+    }
+
     [Theory]
     [InlineData("BossGroup_Mid", "Boss1")]
     [InlineData("BossGroup_Boss2", "Boss2")]
@@ -141,5 +275,35 @@ public class BossFightTests
             .Where(m => !m.StartsWith("OnCreate", StringComparison.Ordinal) && !m.StartsWith("Trying to deal damage", StringComparison.Ordinal)
                 && !m.StartsWith("Enemy has no EnemyShipModel", StringComparison.Ordinal));
         Assert.Empty(problems);
+    }
+
+    [Fact]
+    public void The_third_bosss_arena_encloses_where_it_starts_to_bounce_and_every_ray_from_there_finds_a_wall_on_screen()
+    {
+        // The bounce follows the idle of the last stage's first state.
+        const string idleId = "Boss3_Idle2";
+        using var fight = new BossFightBed();
+        fight.AddBounceBand();
+        var boss = fight.Load("BossGroup_Boss3", "Boss3");
+        var arena = SceneManager.FindFirst<BossArena>();
+        Assert.NotNull(arena);
+        var idle = (IdleGroup)fight.Bed.Assets.GetEnemyGroupTemplate(idleId)!.Group!;
+        var field = fight.Bed.Playfield;
+        var mask = Layers.GetMask(BounceMover.BoundsLayer);
+        for (var i = 0; i < 16; i++)
+        {
+            var a = i * MathF.Tau / 16f;
+            var from = new Vector2(idle.IdlePoint.X, idle.IdlePoint.Y) + idle.MaxRadius * new Vector2(MathF.Cos(a), MathF.Sin(a));
+            Assert.True(arena!.Inside.Contains(from), from + " lies outside the arena " + arena.Inside);
+            for (var j = 0; j < 32; j++)
+            {
+                var b = j * MathF.Tau / 32f;
+                var hit = Physics2D.Raycast(from, new Vector2(MathF.Cos(b), MathF.Sin(b)), float.PositiveInfinity, mask);
+                Assert.NotNull(hit.Collider);
+                Assert.True(hit.Distance > 0.1f);
+                Assert.True(field.Contains(hit.Point), "a wall off screen at " + hit.Point);
+            }
+        }
+        Assert.True(boss.IsAlive());
     }
 }

@@ -181,6 +181,27 @@ public class GroupFlowTests : IDisposable
     }
 
     [Fact]
+    public void A_left_out_ship_of_the_random_mode_makes_the_same_draws_as_a_created_one()
+    {
+        List<string> Draws(bool leaveOutMiddle)
+        {
+            var recording = new RecordingRandom(new ReseedableRandom(11));
+            var wave = Wave("DirectionalGroup_Random", 3, "Asteroid-3-Mesh", "Asteroid-1-Data");
+            // A kind without a mesh of its own (a boss drawn into an any-kind group).
+            if (leaveOutMiddle) wave.EnemyShipGroupData[1].EnemyMeshID = string.Empty;
+            var group = _bed.NewGroup(wave, recording);
+            _bed.Host.RunUntilDone(group.LoadGroupAsync(new StagePreloadData()));
+            Assert.Equal(leaveOutMiddle ? 2 : 3, group.LoadedModels.Count);
+            _bed.Host.RunUntilDone(group.StartGroupAsync());
+            return recording.Calls;
+        }
+
+        var all = Draws(false);
+        Assert.Equal(12, all.Count);
+        Assert.Equal(all, Draws(true));
+    }
+
+    [Fact]
     public void The_same_seed_gives_the_same_power_up_places_and_objective_positions()
     {
         (int Place, float X) Run(int seed)

@@ -139,6 +139,23 @@ public class MoverTests : IDisposable
         Assert.True(mover.NextPosition.Y <= 3f + 1e-4f || mover.NextPosition.Y <= playerY + 1.5f + 1e-4f);
     }
 
+    [Theory]
+    // Start y below 0 (the height bounds cross), player y -> the y it departs for
+    [InlineData(-2f, -8f, 0f)]
+    [InlineData(-2f, -1f, 0.5f)]
+    [InlineData(-0.3f, -8f, 0f)]
+    public void A_follower_departing_below_0_is_lifted_to_0_or_above_the_player_and_moves(float startY, float playerY, float expectedY)
+    {
+        var player = _scene.CreateObject("Player");
+        player.Transform.Position = new Vector3(2f, playerY, 0f);
+        var mover = Ship<PlayerFollowerMover>(new Vector2(0f, startY), 3f, m => m.Player = player.Transform);
+        mover.Initialize(new Vector3(0f, startY, 0f), Curve.Constant(1f));
+        _host.RunSeconds(1f);
+        Assert.Empty(_host.LogMessages(LogType.Exception));
+        Assert.Equal(new Vector3(2f, expectedY, 0f), mover.NextPosition);
+        Assert.NotEqual(new Vector2(0f, startY), Flat(mover));
+    }
+
     [Fact]
     public void A_follower_within_a_quarter_of_the_players_x_does_not_move()
     {

@@ -126,6 +126,59 @@ public class MissionOverTests
         Assert.DoesNotContain("Start B", bed.Log.Entries);
     }
 
+    [Theory]
+    // boss mission (the death is in its last stage), abort (else a declined continue)
+    [InlineData(false, false)]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    public void A_mission_over_while_the_stage_waits_for_its_enemies_parks_the_run(bool boss, bool abort)
+    {
+        var stages = new List<MissionGameplayViewModel.StageGameplayViewModel> { StageOf(Wave("A")) };
+        if (boss) stages[0].Boss = new Drom.Movement.BossCreationData { GroupID = "BossGroup", Bossname = "Gorr" };
+        else stages.Add(StageOf(Wave("B")));
+        using var bed = new LevelBed(Gameplay(10f, [.. stages]), bossFight: boss);
+        bed.Content.ShipsOf["A"] = [(1f, GroupTag.None)];
+        bed.Start();
+        Assert.True(bed.Host.RunUntil(() => bed.Host.LogMessages().Any(m => m.EndsWith("Waiting for all enemies to be defeated.", StringComparison.Ordinal)), 600));
+        if (abort)
+        {
+            bed.Level.AbortMission();
+        }
+        else
+        {
+            bed.Player.Die();
+            bed.Continue.Answer!.SetResult(null!);
+        }
+        Assert.True(bed.RunUntilMissionOver());
+        bed.Host.RunFrames(600);
+
+        var state = abort ? GameOverState.FAILED_ABORTED : GameOverState.FAILED_DESTROYED;
+        var over = bed.Log.IndexOf("OnMissionOver " + state);
+        Assert.Equal(["Show " + state], bed.Log.Entries.Skip(over + 1));
+        Assert.DoesNotContain("OnStageOver 0", bed.Log.Entries);
+        Assert.DoesNotContain(bed.Host.LogMessages(), m => m.StartsWith("You are fighting", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_death_declined_during_the_stage_transition_starts_no_next_stage()
+    {
+        using var bed = new LevelBed(Gameplay(10f, StageOf(Wave("A")), StageOf(Wave("B"))));
+        var unready = new TaskCompletionSource();
+        bed.Cutscenes.Held["Unready"] = unready;
+        bed.Start();
+        Assert.True(bed.Host.RunUntil(() => bed.Log.Entries.Contains("Unready"), 600));
+        bed.Player.Die();
+        bed.Continue.Answer!.SetResult(null!);
+        Assert.True(bed.RunUntilMissionOver());
+        unready.SetResult();
+        bed.Host.RunFrames(600);
+        Assert.Contains("TransitionEnd", bed.Log.Entries);
+        Assert.DoesNotContain("OnStageStart 1", bed.Log.Entries);
+        Assert.DoesNotContain("Start B", bed.Log.Entries);
+        Assert.Equal(1, bed.Log.Entries.Count(e => e == "StartShooting"));
+    }
+
     [Fact]
     public void An_abort_during_the_end_wait_is_the_only_mission_over()
     {

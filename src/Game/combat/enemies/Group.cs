@@ -225,9 +225,11 @@ public abstract class Group : Behaviour, IGroup
 
     /// <summary>
     /// Activation of the directional and curve kinds: after each ship but the last, t·3/v seconds of game time,
-    /// v being the first ship's speed; a speed of 0 or less gives no pause. The pause is drawn for every ship.
+    /// v being the first ship's speed; a speed of 0 or less gives no pause. The pause is drawn for every ship,
+    /// and once more for each of the <paramref name="leftOut"/> ships the wave could not create, so a seeded pause
+    /// makes the same draws either way and the mission's later waves stay the same.
     /// </summary>
-    protected async Task ActivateWithEntryPauseAsync(List<IModel> models, Func<float> pause)
+    protected async Task ActivateWithEntryPauseAsync(List<IModel> models, Func<float> pause, int leftOut = 0)
     {
         var token = DestroyToken;
         var firstSpeed = models.Count > 0 && models[0] is EnemyShipModel first ? first.EnemyShipData.Speed : 0f;
@@ -239,6 +241,7 @@ public abstract class Group : Behaviour, IGroup
             var wait = t * 3f / firstSpeed;
             if (wait > 0f) await Frames.Delay(wait, false, token);
         }
+        for (var i = 0; i < leftOut; i++) pause();
         DestroyGroup();
     }
 

@@ -93,7 +93,8 @@ public abstract class Mover : Behaviour
         return current;
     }
 
-    private static float Clamp(float value, float min, float max) => value < min ? min : value > max ? max : value;
+    /// <summary>A clamp that takes crossed bounds (from data) without throwing: the minimum is tested first.</summary>
+    internal static float Clamp(float value, float min, float max) => value < min ? min : value > max ? max : value;
 }
 
 /// <summary>Base of the enemy movers: the spawner sets the speed.</summary>

@@ -131,7 +131,8 @@ public sealed class PlayerFollowerMover : AgentMover
     private bool _isinitialized;
     private float _lastXDir;
     private float _maxY;
-    // Never set: followers may sink to y 0.
+    // Never set: followers may sink to y 0. A follower whose first departure lies below 0 has its bounds
+    // crossed (_maxY < _minY) and is lifted to 0.
     private const float _minY = 0f;
 
     public bool IsMoving => !_waiting;
@@ -182,7 +183,7 @@ public sealed class PlayerFollowerMover : AgentMover
             if (MathF.Abs(_maxY) < 1e-5f) _maxY = position.Y;
             Log.Info("CALC NEW POSITION", this);
             _waiting = false;
-            var y = MathF.Max(player.Y + 1.5f, Math.Clamp(position.Y + (EngineRandom.Value - 0.5f) * yMoveVariance, _minY, _maxY));
+            var y = MathF.Max(player.Y + 1.5f, Clamp(position.Y + (EngineRandom.Value - 0.5f) * yMoveVariance, _minY, _maxY));
             _nextPosition = new Vector3(player.X, y, position.Z);
             _startDistance = Vector3.Distance(position, _nextPosition);
         }
@@ -226,6 +227,9 @@ public sealed class BounceMover : AgentMover
     private const float _minSpeed = 0.8f;
     private const float _maxSpeed = 1.2f;
     public const string BoundsLayer = "BossBouncingBounds";
+    // Fresh directions tried in one step when a ray finds no wall, before trying again on the next step.
+    private const int RetriesPerStep = 8;
+    private const float ArrivalDistance = 0.1f;
 
     private Vector3 _nextPosition;
     private float _startDistance;
@@ -241,6 +245,8 @@ public sealed class BounceMover : AgentMover
 
     public Vector3 NextPosition => _nextPosition;
 
+    public float CurrentSpeed => _currentSpeed;
+
     public override float Speed => _startDistance > 0f
         ? _currentSpeed * _speedCurve.Evaluate(1f - (new Vector2(_nextPosition.X, _nextPosition.Y) - new Vector2(Transform.Position.X, Transform.Position.Y)).Length() / _startDistance)
         : _currentSpeed;
@@ -255,7 +261,9 @@ public sealed class BounceMover : AgentMover
         _startDistance = 0f;
         var local = Math2D.NormalizedOrZero(EngineRandom.InsideUnitCircle);
         var world = Transform.TransformDirection(new Vector3(local, 0f));
-        CastTo(Transform.Position, new Vector2(world.X, world.Y));
+        // Without a wall to fly to, the boss stays where it is and looks again on the next step.
+        _nextPosition = Transform.Position;
+        if (!CastTo(Transform.Position, new Vector2(world.X, world.Y))) _waiting = true;
         _isinitialized = true;
     }
 
@@ -266,13 +274,13 @@ public sealed class BounceMover : AgentMover
         if (_waiting)
         {
             if (GameTime.Time < _nextTimeToMove) return Vector2.Zero;
-            CastTo(position, _nextDirection);
+            if (!CastTo(position, _nextDirection)) return Vector2.Zero;
             _currentSpeed = _normalSpeed * EngineRandom.Range(_minSpeed, _maxSpeed);
             _startDistance = Vector3.Distance(position, _nextPosition);
             _waiting = false;
         }
         var v = _nextPosition - position;
-        if (v.Length() <= 0.1f)
+        if (v.Length() <= ArrivalDistance)
         {
             _waiting = true;
             _nextTimeToMove = GameTime.Time + _waitTime;
@@ -280,11 +288,32 @@ public sealed class BounceMover : AgentMover
         return Math2D.NormalizedOrZero(new Vector2(v.X, v.Y));
     }
 
-    private void CastTo(Vector3 from, Vector2 direction)
+    /// <summary>
+    /// The wall ahead becomes the target and the reflected direction the next one. A zero direction or a ray that
+    /// finds no wall takes fresh random directions instead; false when none of them found a wall either. The
+    /// arrival step can carry a fast boss a little into the wall it reached, or leave it in a corner beside the
+    /// other wall: a wall it starts in, or one within arrival distance, is where it already is and is looked past.
+    /// </summary>
+    private bool CastTo(Vector3 from, Vector2 direction)
     {
-        var hit = Physics2D.Raycast(new Vector2(from.X, from.Y), direction, float.PositiveInfinity, Layers.GetMask(BoundsLayer));
-        if (hit.Collider is null) return;
-        _nextPosition = new Vector3(hit.Point, 0f);
-        _nextDirection = Vector2.Reflect(direction, hit.Normal);
+        var origin = new Vector2(from.X, from.Y);
+        var mask = Layers.GetMask(BoundsLayer);
+        for (var attempt = 0; attempt <= RetriesPerStep; attempt++)
+        {
+            if (attempt > 0 || direction.LengthSquared() < 1e-12f) direction = Math2D.NormalizedOrZero(EngineRandom.InsideUnitCircle);
+            if (direction.LengthSquared() < 1e-12f) continue;
+            Physics2D.RaycastAll(origin, direction, _hits, float.PositiveInfinity, mask);
+            foreach (var hit in _hits)
+            {
+                if (hit.Distance <= ArrivalDistance) continue;
+                _nextPosition = new Vector3(hit.Point, 0f);
+                _nextDirection = Vector2.Reflect(direction, hit.Normal);
+                return true;
+            }
+        }
+        _nextDirection = Vector2.Zero;
+        return false;
     }
+
+    private readonly List<RaycastHit2D> _hits = new();
 }

@@ -38,10 +38,22 @@ internal static class BossMounts
     }
 }
 
-/// <summary>Detaches the bounce arena from its boss when the fight starts and builds its walls around the play field.</summary>
+/// <summary>
+/// Detaches the bounce arena from its boss when the fight starts and builds its walls around where the boss
+/// flies: the upper play field, between the walls of the bounce band and the top, far enough from the sides
+/// and the top that the hull stays mostly on screen.
+/// </summary>
 public sealed class BossArena : Behaviour
 {
+    /// <summary>How far the boss's hull reaches from its centre, kept clear of the screen's sides and top.</summary>
+    public const float BossReach = 2f;
+
+    private const float WallThickness = 1f;
+
     private SceneObject? _boss;
+
+    /// <summary>The inside of the walls, in world space (x and y).</summary>
+    public Bounds2D Inside { get; private set; }
 
     protected override void OnStart()
     {
@@ -51,13 +63,30 @@ public sealed class BossArena : Behaviour
         _boss = Owner.Parent;
         Owner.SetParent(_boss?.Parent, true);
         Transform.Position = Vector3.Zero;
-        var bounds = Drom.Main.CameraBoundsManager.Instance?.BounceMoverBounds;
-        var half = bounds is { } b ? new Vector2(b.Extents.X, b.Extents.Y) : new Vector2(4.3f, 7.6f);
-        var center = bounds is { } c ? new Vector2(c.Center.X, c.Center.Y) : Vector2.Zero;
-        Wall("Top", center + new Vector2(0f, half.Y + 0.5f), new Vector2(half.X * 2f + 2f, 1f), layer);
-        Wall("Bottom", center + new Vector2(0f, -half.Y - 0.5f), new Vector2(half.X * 2f + 2f, 1f), layer);
-        Wall("Left", center + new Vector2(-half.X - 0.5f, 0f), new Vector2(1f, half.Y * 2f + 2f), layer);
-        Wall("Right", center + new Vector2(half.X + 0.5f, 0f), new Vector2(1f, half.Y * 2f + 2f), layer);
+        var bounds = Drom.Main.CameraBoundsManager.Instance;
+        var field = bounds is null ? new Bounds2D(new Vector2(-4.275f, -7.6f), new Vector2(4.275f, 7.6f)) : Bounds2D.Flat(bounds.PlayfieldBounds);
+        var bandTop = bounds?.BounceMoverBounds.Max.Y ?? 1.52f;
+        Inside = InsideOf(field, bandTop, SceneManager.FindFirst<Drom.Main.Bouncebox>()?.Width ?? 0.5f);
+        var size = Inside.Max - Inside.Min;
+        var center = (Inside.Min + Inside.Max) / 2f;
+        var t = WallThickness;
+        Wall("Top", center + new Vector2(0f, size.Y / 2f + t / 2f), new Vector2(size.X + 2f * t, t), layer);
+        Wall("Bottom", center + new Vector2(0f, -size.Y / 2f - t / 2f), new Vector2(size.X + 2f * t, t), layer);
+        Wall("Left", center + new Vector2(-size.X / 2f - t / 2f, 0f), new Vector2(t, size.Y + 2f * t), layer);
+        Wall("Right", center + new Vector2(size.X / 2f + t / 2f, 0f), new Vector2(t, size.Y + 2f * t), layer);
+    }
+
+    /// <summary>
+    /// The floor is the outer face of the bounce band's top wall, so the band's walls never stand inside the arena;
+    /// the boss's idle points lie between floor and ceiling.
+    /// </summary>
+    public static Bounds2D InsideOf(Bounds2D field, float bandTop, float bandWall)
+    {
+        var floor = bandTop + bandWall;
+        var ceiling = MathF.Max(field.Max.Y - BossReach, floor + 1f);
+        var halfWidth = MathF.Max((field.Max.X - field.Min.X) / 2f - BossReach, 0.5f);
+        var centerX = (field.Min.X + field.Max.X) / 2f;
+        return new Bounds2D(new Vector2(centerX - halfWidth, floor), new Vector2(centerX + halfWidth, ceiling));
     }
 
     protected override void OnUpdate()

@@ -72,7 +72,11 @@ public static class BossTemplates
         stages.PlayerFollowerMover = Mover<PlayerFollowerMover>(root, body);
         stages.CurveMover = Mover<CurveMover>(root, body);
         stages.BounceMover = Mover<BounceMover>(root, body);
-        stages.CircleRotator = root.Add<CircleRotator>(r => r.Rigidbody2D = body);
+        stages.CircleRotator = root.Add<CircleRotator>(r =>
+        {
+            r.Rigidbody2D = body;
+            r._easeCurve = SwingCurve;
+        });
 
         var visual = SceneObject.Create("Model", root);
         var damage = SceneObject.Create("Damage Model", visual);
@@ -116,6 +120,12 @@ public static class BossTemplates
         }
         BossMounts.Add(root, id, stages);
     }
+
+    /// <summary>
+    /// The circle rotator's speed over a swing: never 0, so a swing leaves its start and reaches its end (the
+    /// rotator reaches the next swing only at the end of this one), fastest in the middle.
+    /// </summary>
+    public static readonly Curve SwingCurve = new(new CurveKey(0f, 0.3f), new CurveKey(0.5f, 1f), new CurveKey(1f, 0.3f));
 
     private static T Mover<T>(SceneObject root, Rigidbody2D body) where T : AgentMover, new() => root.Add<T>(m =>
     {

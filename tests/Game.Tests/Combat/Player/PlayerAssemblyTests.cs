@@ -90,6 +90,30 @@ public class PlayerAssemblyTests : IDisposable
         Assert.Equal(System.Numerics.Vector3.Zero, factory.PlayerShipModel!.Transform.LocalPosition);
     }
 
+    [Theory]
+    // The fighter's two special slots -> the modules built, in slot order
+    [InlineData("bomb_1", "bomb_2", new[] { ActionModuleType.Bomb })]
+    [InlineData("bomb_1", "mines_1", new[] { ActionModuleType.Bomb, ActionModuleType.Mines })]
+    public void Special_items_of_one_kind_give_one_module_with_their_summed_parameters(string first, string second, ActionModuleType[] expected)
+    {
+        var ship = _state.NewShip("fighter");
+        // Its gun slot has no mount on the model: without a gun the assembly gets to the specials.
+        ship.RemoveItemFromSlot(ship.SlotViewModels.First(s => s.SlotConfigData.Id == "f_w1"));
+        ship.AddItemToSlot(ship.SlotViewModels.First(s => s.SlotConfigData.Id == "f_s1"), _state.Special(first));
+        ship.AddItemToSlot(ship.SlotViewModels.First(s => s.SlotConfigData.Id == "f_s2"), _state.Special(second));
+        var factory = Factory(ship);
+        Host.RunUntil(() => factory.IsCreated, 600);
+        Assert.True(factory.IsCreated);
+        Assert.Equal(expected, factory.ActionModules.Select(m => m.Type));
+        Assert.Equal(expected.Length, factory.PlayerShipModel!.Owner.GetComponentsInChildren<ActionModule>().Count());
+        foreach (var module in factory.ActionModules)
+        {
+            var summed = ship.CalculateSpecialParametersForActionModule(module.Type);
+            Assert.Equal((summed.NumberOfUses, summed.Damage, summed.NumberOfShots),
+                (module.SpecialParameters.NumberOfUses, module.SpecialParameters.Damage, module.SpecialParameters.NumberOfShots));
+        }
+    }
+
     [Fact]
     public void A_ship_without_a_gun_mounts_nothing_but_still_spends_the_weapon_buffs()
     {

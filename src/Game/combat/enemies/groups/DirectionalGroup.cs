@@ -29,9 +29,11 @@ public sealed class DirectionalGroup : Group
     public Curve SpeedCurve = Curve.Constant(1f);
     public Curve ZPosCurve = Curve.Constant(0f);
     public Curve YRotCurve = Curve.Constant(0f);
+    private int _leftOutShips;
 
     public override async Task CreateGroupAsync(StagePreloadData stagePreloadData)
     {
+        _leftOutShips = 0;
         var p = StartPosition;
         var field = GameField;
         var z = Transform.Position.Z;
@@ -43,6 +45,7 @@ public sealed class DirectionalGroup : Group
             {
                 // The seeded draws of a left-out ship are still made, so later waves of the seed stay the same.
                 if (randomPositionAndTime) Random.NextFloat();
+                _leftOutShips++;
                 p = Math.Clamp(p + (randomPositionAndTime ? Random.NextFloat() : SpaceBetween), 0f, 1f);
                 continue;
             }
@@ -116,7 +119,7 @@ public sealed class DirectionalGroup : Group
 
     public override async Task ActivateModels()
     {
-        await ActivateWithEntryPauseAsync(LoadedModels, () => randomPositionAndTime ? Math2D.Lerp(0.25f, 1f, Random.NextFloat()) : TimeBetween);
+        await ActivateWithEntryPauseAsync(LoadedModels, () => randomPositionAndTime ? Math2D.Lerp(0.25f, 1f, Random.NextFloat()) : TimeBetween, _leftOutShips);
     }
 }
 
