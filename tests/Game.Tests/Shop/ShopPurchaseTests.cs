@@ -105,6 +105,32 @@ public sealed class ShopPurchaseTests : IDisposable
         Assert.Empty(_bed.Grants.Items);
     }
 
+    [Theory]
+    [InlineData(-50, new[] { 4, 6 }, 44)] // the 4 shown no longer cover the price: asked again, 6 shown and taken
+    [InlineData(20, new[] { 4 }, 46)]     // 3 would do now, but the 4 shown are what was agreed to
+    public void Credits_changed_while_the_popup_was_open_take_only_crystals_the_player_was_shown(int change, int[] asked, int crystalsLeft)
+    {
+        Currency.AddCredits(100);
+        Currency.AddCrystals(50);
+        var changed = false;
+        _bed.Environment.Popup = new ScriptedPopup
+        {
+            FramesOpen = 2, Answer = true, WhileOpen = () =>
+            {
+                if (changed) return;
+                changed = true;
+                if (change < 0) Currency.RemoveCredits(-change);
+                else Currency.AddCredits(change);
+            },
+        };
+        using var weapon = Weapon();
+
+        Assert.Equal(PurchaseResult.Completed, Buy(weapon, PurchaseOptions.Credits));
+
+        Assert.Equal(asked, _bed.Environment.PopupsAsked);
+        Assert.Equal((0, crystalsLeft), (Currency.Credits.CurrentValue, Currency.Crystals.CurrentValue));
+    }
+
     [Fact]
     public void Without_a_popup_to_offer_the_shortfall_the_purchase_is_cancelled()
     {

@@ -195,26 +195,34 @@ public sealed partial class ShopManager
             currency.RemoveCredits(creditPrice);
             return true;
         }
-        var missing = MissingCrystals(creditPrice, currency.Credits.CurrentValue, crystalPrice);
-        var popup = Environment.OpenMissingResourcesPopup(missing);
-        if (popup is null)
+        var shown = MissingCrystals(creditPrice, currency.Credits.CurrentValue, crystalPrice);
+        while (true)
         {
-            Log.Warning(LogPrefix + "Not enough credits and no way to pay the rest in crystals.");
-            return false;
+            var popup = Environment.OpenMissingResourcesPopup(shown);
+            if (popup is null)
+            {
+                Log.Warning(LogPrefix + "Not enough credits and no way to pay the rest in crystals.");
+                return false;
+            }
+            while (popup.IsOpen) await Environment.NextFrame();
+            if (!popup.UseCrystals) return false;
+            // Another flow may have changed the balance in the meantime: the player agreed to the amount shown, so
+            // that is what is taken; when it no longer covers the price the player is asked again.
+            if (currency.HasCredits(creditPrice))
+            {
+                currency.RemoveCredits(creditPrice);
+                return true;
+            }
+            var needed = MissingCrystals(creditPrice, currency.Credits.CurrentValue, crystalPrice);
+            if (needed <= shown)
+            {
+                if (!currency.HasCrystals(shown)) return false;
+                currency.RemoveCredits(currency.Credits.CurrentValue);
+                currency.RemoveCrystals(shown);
+                return true;
+            }
+            shown = needed;
         }
-        while (popup.IsOpen) await Environment.NextFrame();
-        if (!popup.UseCrystals) return false;
-        // Another purchase may have spent in the meantime: take nothing unless the answer still holds.
-        missing = MissingCrystals(creditPrice, currency.Credits.CurrentValue, crystalPrice);
-        if (currency.HasCredits(creditPrice))
-        {
-            currency.RemoveCredits(creditPrice);
-            return true;
-        }
-        if (!currency.HasCrystals(missing)) return false;
-        currency.RemoveCredits(currency.Credits.CurrentValue);
-        currency.RemoveCrystals(missing);
-        return true;
     }
 
     public void OpenMissingCrystalsPopup() => Environment.OpenMissingCrystalsPopup();
