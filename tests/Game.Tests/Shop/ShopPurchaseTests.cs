@@ -212,6 +212,25 @@ public sealed class ShopPurchaseTests : IDisposable
         Assert.Equal(before, Shop.PeriodicWeapons.Count);
     }
 
+    [Theory]
+    [InlineData(false)] // the planet's saved offers are gone
+    [InlineData(true)]  // the current planet has none stored
+    public void A_periodic_entry_without_its_planets_record_is_refused_before_anything_is_taken(bool otherPlanet)
+    {
+        _bed.Bed.Log.Host.RunUntilDone(Shop.InitializeAsync());
+        Currency.AddCrystals(10_000);
+        var periodic = Shop.PeriodicWeapons[0];
+        if (otherPlanet) _bed.Environment.CurrentPlanetId = "planet_without_offers";
+        else _bed.Bed.Save.ShopSaveData.OfferedItemsOnPlanet.Remove("planet_a");
+
+        Assert.Equal(PurchaseResult.Error, Buy(periodic, PurchaseOptions.Crystals));
+
+        Assert.Equal(10_000, Currency.Crystals.CurrentValue);
+        Assert.Empty(_bed.Grants.Items);
+        Assert.Empty(_events);
+        Assert.Contains(periodic, Shop.PeriodicWeapons);
+    }
+
     [Fact]
     public void A_currency_pack_adds_its_amount_bonus_and_vip_points()
     {

@@ -237,7 +237,8 @@ public sealed partial class ShopManager
     }
 
     /// <summary>Whether granting the entry resolves before anything is taken.</summary>
-    public bool CanGrant(IShopItem item) => item switch
+    /// <summary>Whether a purchase can be granted and, for a periodic entry, taken out of the planet's saved offers.</summary>
+    public bool CanGrant(IShopItem item) => (!IsPeriodicStock(item) || HasOfferedRecord()) && item switch
     {
         ShipShopItem => Grants is not null,
         WeaponShopItem or ModuleShopItem => Grants is not null && ItemFromTemplate((ItemTemplate)item.Config) is not null,
@@ -295,6 +296,17 @@ public sealed partial class ShopManager
         SpecialItemTemplate special => new SpecialItem(special),
         _ => null,
     };
+
+    private bool IsPeriodicStock(IShopItem item) => item switch
+    {
+        ShipShopItem ship => _periodicShips.Contains(ship),
+        WeaponShopItem weapon => _periodicWeapons.Contains(weapon),
+        ModuleShopItem module => _periodicModules.Contains(module),
+        _ => false,
+    };
+
+    private bool HasOfferedRecord() =>
+        Environment.CurrentPlanetId is { } planet && ShopSave.OfferedItemsOnPlanet.ContainsKey(planet);
 
     /// <summary>Takes a bought periodic entry out of the stock and out of the planet's saved offers.</summary>
     public void RemoveShopItemFromCollection(IShopItem item)
