@@ -197,6 +197,32 @@ public sealed class SpecialOfferTests : IDisposable
     }
 
     [Fact]
+    public void The_target_entry_announced_for_a_bought_offer_is_released_after_the_announcement()
+    {
+        AddCrystalOffer("crystal_offer", "hidden");
+        var offer = Shop.UnlockExtraSpecialOffer("crystal_offer")!;
+        _bed.Currency.AddCrystals(5);
+        var disposedDuringEvent = true;
+        CurrencyPackShopItem? announced = null;
+        Shop.OnPurchaseCompleted += e =>
+        {
+            announced = (CurrencyPackShopItem)e.Payload;
+            disposedDuringEvent = announced.IsDisposed;
+        };
+
+        Assert.Equal(PurchaseResult.Completed, _bed.Bed.Log.Host.RunUntilDone(Shop.PurchaseAsync(offer, PurchaseOptions.Crystals)));
+
+        Assert.False(disposedDuringEvent);
+        Assert.True(announced!.IsDisposed);
+        Assert.Equal("offer1_crystals", announced.ItemConfig.ItemId);
+        // A purchase command of the released entry buys nothing.
+        var crystals = _bed.Currency.Crystals.CurrentValue;
+        announced.PurchaseWithCrystals?.Execute(R3.Unit.Default);
+        _bed.Bed.Log.Host.RunFrames(3);
+        Assert.Equal(crystals, _bed.Currency.Crystals.CurrentValue);
+    }
+
+    [Fact]
     public void A_cash_offer_cannot_be_bought_here_and_takes_nothing()
     {
         Load();

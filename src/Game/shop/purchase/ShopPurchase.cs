@@ -133,11 +133,17 @@ public sealed partial class ShopManager
         }
         RemoveShopItemFromCollection(item);
         Environment.RequestSave();
-        // An offer is announced as what it sells.
-        var announced = item is SpecialOfferShopItem offer
-            ? CreateOfferTarget(offer.ItemConfig) ?? throw new InvalidOperationException("The offer " + offer.ItemConfig.ItemId + " has no target.")
-            : item;
-        OnPurchaseCompleted?.Invoke(ShopPurchaseEventArgs.FromItemAndPurchaseOption(announced, option));
+        // An offer is announced as what it sells; that entry is made for the announcement and ends with it (its
+        // configuration and name stay readable for listeners that finish later).
+        if (item is SpecialOfferShopItem offer)
+        {
+            using var target = CreateOfferTarget(offer.ItemConfig) ?? throw new InvalidOperationException("The offer " + offer.ItemConfig.ItemId + " has no target.");
+            OnPurchaseCompleted?.Invoke(ShopPurchaseEventArgs.FromItemAndPurchaseOption(target, option));
+        }
+        else
+        {
+            OnPurchaseCompleted?.Invoke(ShopPurchaseEventArgs.FromItemAndPurchaseOption(item, option));
+        }
         return PurchaseResult.Completed;
     }
 
