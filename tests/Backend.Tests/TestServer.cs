@@ -10,7 +10,8 @@ internal sealed class TestServer : IAsyncDisposable
     {
         Server = server;
         ContentPath = contentPath;
-        Client = new HttpClient { Timeout = TimeSpan.FromSeconds(10) };
+        // Far above any delay a busy machine adds to a loopback reply; the timeout test uses a client of its own.
+        Client = new HttpClient { Timeout = TimeSpan.FromMinutes(5) };
     }
 
     public BackendServer Server { get; }

@@ -213,8 +213,18 @@ public sealed class GameReloaderImport : GameReloader
         Drom.Shop.ShopManager.Instance?.ForceRefreshAfterImport();
         Drom.Tutorial.TutorialManager.Instance?.ForceRefreshAfterImport();
         SettingsManager.Instance?.RestoreShipMovementFromSave();
-        // Its step does not list the save service, so it would keep watching the old profile's view models.
-        if (Drom.UI.NotificationManager.Instance is { IsFinished: true } notifications) notifications.Bind();
+        RebindToImportedProfile();
         Complete();
+    }
+
+    /// <summary>
+    /// The services whose steps reach the save service only through the view models are not run again; they would
+    /// keep watching the old profile's view models, so they bind to the new ones.
+    /// </summary>
+    public static void RebindToImportedProfile()
+    {
+        if (Drom.UI.NotificationManager.Instance is { IsFinished: true } notifications) notifications.Bind();
+        if (Drom.Social.SocialManager.Instance is { IsFinished: true } social) social.Bind();
+        if (Drom.Attribution.AttributionManager.Instance is { IsFinished: true } attribution) attribution.Bind();
     }
 }

@@ -51,11 +51,18 @@ public sealed class ConfigUpdateCheckTests : IDisposable
     /// <summary>Pauses at the given global time and resumes the given seconds later, then lets the check run.</summary>
     private void AwayFor(double seconds)
     {
+        var checks = Checks;
+        var ends = _overlay.Calls.Count(c => c == "end");
         _bed.Clock.GlobalTime = 100_000;
         _bed.Host.Engine.SetPaused(true);
         _bed.Clock.GlobalTime += seconds;
         _bed.Host.Engine.SetPaused(false);
-        RunUntil(() => false, 0.4);
+        // The check starts five frames after the resume or not at all; once started it ends with the service's
+        // reply, which is waited for on the wall clock rather than for a fixed time.
+        _bed.Host.RunFrames(10);
+        // A check held at the connection wait ends when the test lets it go.
+        if (Checks > checks && _overlay.Connected is not { Task.IsCompleted: false })
+            Assert.True(_bed.Host.RunUntilReal(() => _overlay.Calls.Count(c => c == "end") > ends), "the check did not end");
     }
 
     private void RunUntil(Func<bool> condition, double seconds) => _bed.Host.RunUntilReal(condition, TimeSpan.FromSeconds(seconds));

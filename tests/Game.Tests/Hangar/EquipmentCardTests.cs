@@ -192,6 +192,33 @@ public class EquipmentPickerListTests
     }
 
     [Fact]
+    public void A_fill_still_running_when_the_picker_closes_stays_out_of_the_next_slots_list()
+    {
+        using var bed = new HangarBed();
+        for (var i = 0; i < 600; i++) bed.State.Weapon("blaster_2");
+        bed.State.Special("bomb_2");
+        var picker = bed.Display.EditShipModulesDisplay!;
+        picker.Inventory = bed.State.Inventory;
+        // A card per frame: the weapon list is far from full when the picker closes.
+        picker.FillBudget = 0;
+        var slots = bed.Fleet.ViewedShip.Value.SlotViewModels;
+
+        picker.Initialize(slots.Single(s => s.SlotConfigData.Id == "s_w1"));
+        var weapons = picker.Fill;
+        bed.Frames(1);
+        Assert.False(weapons.IsCompleted);
+        picker.CloseButton_OnClick();
+        picker.Initialize(slots.Single(s => s.SlotConfigData.Id == "s_s1"));
+        bed.State.Log.Host.RunUntilDone(picker.Fill);
+        bed.Frames(10);
+
+        var listed = picker.EntryInstances.Select(c => c.Equipment?.ItemTemplateID).ToList();
+        Assert.Equal(["bomb_2"], listed);
+        Assert.Equal(1, picker.ContentTransform!.Owner.GetComponentsInChildren<EditShipEquipment>().Count(c => c.Owner.ActiveSelf));
+        Assert.True(weapons.IsCompleted);
+    }
+
+    [Fact]
     public void A_ship_with_module_slots_gets_no_header()
     {
         using var bed = new HangarBed();

@@ -350,6 +350,30 @@ public class ConsumablePopupTests
         Assert.Equal(tokens + 1 + InsurancePopup.MultipleAmount, bed.Viewed.InsuranceTokenCount.Value);
     }
 
+    [Theory]
+    [InlineData(true)]  // the ship has no credit price
+    [InlineData(false)] // multiplier times price rounds to 0
+    public void A_ship_whose_token_would_cost_no_credits_offers_no_single_token(bool noPrice)
+    {
+        using var bed = new ServiceBed();
+        bed.Hangar.Frames(1);
+        if (noPrice) Newtonsoft.Json.JsonConvert.PopulateObject("{\"cre\":null}", bed.Viewed.ShipConfig.ShopConfig);
+        else Newtonsoft.Json.JsonConvert.PopulateObject("{\"insurancepricemulcred\":0.0001}", bed.Fleet.Services.Config.ShipsConfigData);
+        Assert.Equal(0, InsurancePopup.Prices(bed.Fleet.Services.Config.ShipsConfigData, bed.Viewed.ShipConfig).Credits);
+        var tokens = bed.Viewed.InsuranceTokenCount.Value;
+        var credits = bed.Currency.Credits.CurrentValue;
+
+        var popup = OpenInsurance(bed);
+        Assert.Null(popup.InsuranceShopItem);
+        Assert.False(popup.PurchaseButton!.IsInteractable());
+        Assert.NotEqual(ShopPrices.GetCreditValueString(0, UiText.Translate), popup.PurchaseValueText!.Text);
+        popup.PurchaseButton.OnPointerClick(new PointerEventData());
+        bed.Finish(popup.Pending);
+        Assert.Equal(tokens, bed.Viewed.InsuranceTokenCount.Value);
+        Assert.Equal(credits, bed.Currency.Credits.CurrentValue);
+        Assert.NotNull(bed.Open<InsurancePopup>());
+    }
+
     [Fact]
     public void Insurance_without_enough_crystals_changes_nothing_and_sends_to_the_crystals_tab()
     {

@@ -188,7 +188,8 @@ public class DromBackendTests
     {
         using var bed = new ServiceBed();
         bed.Backend.TimeOut = 1;
-        bed.Server.Faults.Set(BackendFaultMode.Delay, delay: TimeSpan.FromSeconds(4));
+        // A reply an hour late never wins against the timeout, however busy the machine.
+        bed.Server.Faults.Set(BackendFaultMode.Delay, delay: TimeSpan.FromHours(1));
 
         var (ok, time) = bed.Await(bed.Backend.GetTime());
 
@@ -201,7 +202,7 @@ public class DromBackendTests
     public void CancellingGetTimeAbandonsTheRequestAsAFailure()
     {
         using var bed = new ServiceBed();
-        bed.Server.Faults.Set(BackendFaultMode.Delay, delay: TimeSpan.FromSeconds(4));
+        bed.Server.Faults.Set(BackendFaultMode.Delay, delay: TimeSpan.FromHours(1));
         using var cancel = new CancellationTokenSource(TimeSpan.FromMilliseconds(200));
 
         var (ok, _) = bed.Await(bed.Backend.GetTime(cancel.Token));
@@ -274,7 +275,9 @@ public class DromBackendTests
         using var bed = new ServiceBed();
         bed.Backend.LogURL = ServiceBed.DeadAddress + "/dev/game-exceptions";
         bed.Backend.LogException("1", "boom");
-        bed.Await(Task.Delay(500));
+        // The refused connection is reported whenever the machine gets to it: waited for, not timed.
+        Assert.True(bed.Host.RunUntilReal(() => bed.Lines(LogType.Error).Any(l => l.StartsWith(bed.Backend.LogURL + " - Error:\n", StringComparison.Ordinal))));
+        bed.Host.RunFrame();
 
         var errors = bed.Lines(LogType.Error);
         Assert.Contains(errors, l => l.StartsWith(bed.Backend.LogURL + " - Error:\n", StringComparison.Ordinal));

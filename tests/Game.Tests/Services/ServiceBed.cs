@@ -57,6 +57,9 @@ internal sealed class ServiceBed : IDisposable
             });
             Backend = DromBackend.Instance!;
             Publisher = SceneManager.FindFirst<TarvexBackend>()!;
+            // Far above any delay a busy machine adds to a loopback reply; the timeout tests set their own.
+            Backend.TimeOut = 300;
+            Publisher.timeOut = 300;
             PublisherAsync = SceneManager.FindFirst<TarvexBackendAsync>()!;
             Clock = TimeManager.Instance!;
             Saves = SaveLoadManager.Instance!;

@@ -108,7 +108,8 @@ public class TarvexBackendTests
     {
         using var bed = new ServiceBed();
         bed.Publisher.timeOut = 1;
-        bed.Server.Faults.Set(BackendFaultMode.Delay, BackendServer.PublisherPath, TimeSpan.FromSeconds(4));
+        // A reply an hour late never wins against the timeout, however busy the machine.
+        bed.Server.Faults.Set(BackendFaultMode.Delay, BackendServer.PublisherPath, TimeSpan.FromHours(1));
 
         var (ok, _, error) = bed.Await(bed.PublisherAsync.GetTranslationVersionsAsync());
 

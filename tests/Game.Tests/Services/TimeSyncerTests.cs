@@ -95,14 +95,14 @@ public sealed class TimeSyncerTests : IDisposable
     [Fact]
     public void TheMainThreadIsNotBlockedWhileAServerIsSilent()
     {
-        TimeSyncer.ReceiveTimeoutMilliseconds = 300;
+        // Long enough that the receive cannot have given up by the next statement, whatever the machine's load.
+        TimeSyncer.ReceiveTimeoutMilliseconds = 2000;
         var silent = new UdpClient(new IPEndPoint(IPAddress.Loopback, 0));
         try
         {
             var address = "127.0.0.1:" + ((IPEndPoint)silent.Client.LocalEndPoint!).Port;
-            var clock = System.Diagnostics.Stopwatch.StartNew();
             var task = TimeSyncer.TryStartSyncTime(address);
-            Assert.True(clock.ElapsedMilliseconds < 200); // the blocking receive runs on the thread pool
+            Assert.False(task.IsCompleted); // the blocking receive runs on the thread pool
             Assert.Equal((false, 0L), Await(task));
             Assert.Contains(_host.LogMessages(LogType.Error), l => l.StartsWith("Sync time " + address + " failed:\nException:\n", StringComparison.Ordinal));
         }

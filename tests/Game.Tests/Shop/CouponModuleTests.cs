@@ -25,6 +25,8 @@ internal sealed class CouponBed : IDisposable
     public const string Secret = "abc123";
     public const string SupportPage = "https://support.example/ticket";
 
+    public static readonly TimeSpan GenerousTimeout = TimeSpan.FromMinutes(5);
+
     private readonly CultureInfo _uiCulture = CultureInfo.CurrentUICulture;
 
     public CouponBed(string? couponUrl = null, string supportPage = SupportPage)
@@ -46,7 +48,8 @@ internal sealed class CouponBed : IDisposable
                 Button = canvas.Button("Redeem", "Redeem").Object.AddComponent<CouponsButton>();
             });
             Module = Coupons.Module!;
-            Module.RequestTimeout = TimeSpan.FromSeconds(5);
+            // Far above any delay a busy machine adds to a loopback reply: only the timeout's own test meets it.
+            Module.RequestTimeout = GenerousTimeout;
         }
         catch
         {
@@ -230,19 +233,34 @@ public sealed class CouponModuleTests : IDisposable
         { BackendFaultMode.Http500, "Coupon Data Error: HTTP/1.1 500" },
         { BackendFaultMode.NonJson200, "Coupon Data Error: the reply is not a coupon object" },
         { BackendFaultMode.Empty200, null },
-        { BackendFaultMode.Delay, "Coupon Data Error: Request timeout" },
     };
 
     [Theory]
     [MemberData(nameof(Faults))]
     public void A_failed_check_changes_nothing_and_the_code_can_be_sent_again(BackendFaultMode fault, string? error)
     {
-        _bed.Module.RequestTimeout = TimeSpan.FromMilliseconds(300);
-        _bed.Server.Faults.Set(fault, BackendServer.PublisherPath, fault == BackendFaultMode.Delay ? TimeSpan.FromSeconds(3) : default);
+        _bed.Server.Faults.Set(fault, BackendServer.PublisherPath);
         var window = _bed.Open();
         _bed.Type(Code);
         _bed.Send();
+        AssertFailedAndSendAgain(window, error);
+    }
 
+    [Fact]
+    public void A_service_that_never_answers_times_out_and_the_code_can_be_sent_again()
+    {
+        // An hour: the reply cannot win against the timeout however busy the machine is.
+        _bed.Server.Faults.Set(BackendFaultMode.Delay, BackendServer.PublisherPath, TimeSpan.FromHours(1));
+        _bed.Module.RequestTimeout = TimeSpan.FromMilliseconds(300);
+        var window = _bed.Open();
+        _bed.Type(Code);
+        _bed.Send();
+        _bed.Module.RequestTimeout = CouponBed.GenerousTimeout;
+        AssertFailedAndSendAgain(window, "Coupon Data Error: Request timeout");
+    }
+
+    private void AssertFailedAndSendAgain(CouponWindow window, string? error)
+    {
         Assert.Empty(_bed.Grants.Calls);
         Assert.Equal(string.Empty, _bed.Message);
         Assert.False(window.PermanentlyDisabled);

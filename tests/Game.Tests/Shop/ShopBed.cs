@@ -33,7 +33,11 @@ internal sealed class FakeShopEnvironment : IShopEnvironment
     public ShopSaveData? ShopSave => _bed.Save.ShopSaveData;
     public CurrencyViewModel? Currency => _bed.Currency;
     public double GlobalTime => _bed.Clock.GlobalTime;
-    public double GlobalToday => Math.Floor(GlobalTime / 86400) * 86400;
+    /// <summary>Local midnights of this zone; UTC days when unset.</summary>
+    public TimeZoneInfo? Zone { get; set; }
+    public double GlobalToday => Zone is null
+        ? Math.Floor(GlobalTime / 86400) * 86400
+        : new Drom.Timing.TimeFormatter(Zone) is var f ? f.ToUnixTime(f.FromUnixTime(GlobalTime).Date) : 0;
     public string? CurrentPlanetId { get; set; } = "planet_a";
     public Observable<Unit> CurrentPlanetChanges => _planet;
     public FrameProvider Frames => _bed.Frames;

@@ -105,6 +105,32 @@ public sealed class ShopPurchaseTests : IDisposable
         Assert.Empty(_bed.Grants.Items);
     }
 
+    [Theory]
+    [InlineData(-50, new[] { 4, 6 }, 44)] // the 4 shown no longer cover the price: asked again, 6 shown and taken
+    [InlineData(20, new[] { 4 }, 46)]     // 3 would do now, but the 4 shown are what was agreed to
+    public void Credits_changed_while_the_popup_was_open_take_only_crystals_the_player_was_shown(int change, int[] asked, int crystalsLeft)
+    {
+        Currency.AddCredits(100);
+        Currency.AddCrystals(50);
+        var changed = false;
+        _bed.Environment.Popup = new ScriptedPopup
+        {
+            FramesOpen = 2, Answer = true, WhileOpen = () =>
+            {
+                if (changed) return;
+                changed = true;
+                if (change < 0) Currency.RemoveCredits(-change);
+                else Currency.AddCredits(change);
+            },
+        };
+        using var weapon = Weapon();
+
+        Assert.Equal(PurchaseResult.Completed, Buy(weapon, PurchaseOptions.Credits));
+
+        Assert.Equal(asked, _bed.Environment.PopupsAsked);
+        Assert.Equal((0, crystalsLeft), (Currency.Credits.CurrentValue, Currency.Crystals.CurrentValue));
+    }
+
     [Fact]
     public void Without_a_popup_to_offer_the_shortfall_the_purchase_is_cancelled()
     {
@@ -184,6 +210,25 @@ public sealed class ShopPurchaseTests : IDisposable
         using var permanent = Shop.GetWeaponShopItemInstance((ItemTemplate)Shop.PeriodicWeapons[0].Config);
         Assert.Equal(PurchaseResult.Completed, Buy(permanent, PurchaseOptions.Crystals));
         Assert.Equal(before, Shop.PeriodicWeapons.Count);
+    }
+
+    [Theory]
+    [InlineData(false)] // the planet's saved offers are gone
+    [InlineData(true)]  // the current planet has none stored
+    public void A_periodic_entry_without_its_planets_record_is_refused_before_anything_is_taken(bool otherPlanet)
+    {
+        _bed.Bed.Log.Host.RunUntilDone(Shop.InitializeAsync());
+        Currency.AddCrystals(10_000);
+        var periodic = Shop.PeriodicWeapons[0];
+        if (otherPlanet) _bed.Environment.CurrentPlanetId = "planet_without_offers";
+        else _bed.Bed.Save.ShopSaveData.OfferedItemsOnPlanet.Remove("planet_a");
+
+        Assert.Equal(PurchaseResult.Error, Buy(periodic, PurchaseOptions.Crystals));
+
+        Assert.Equal(10_000, Currency.Crystals.CurrentValue);
+        Assert.Empty(_bed.Grants.Items);
+        Assert.Empty(_events);
+        Assert.Contains(periodic, Shop.PeriodicWeapons);
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using R3;
 using Drom.Config;
 using Drom.SaveLoad;
 using Drom.Shop;
@@ -115,6 +116,56 @@ public sealed class SpecialOfferTests : IDisposable
         Assert.Equal(4, Shop.SpecialOffers.Count(o => o.IsRecurring));
     }
 
+    // UTC in winter, one hour ahead from 26 March 02:00 to 29 October 03:00.
+    private static readonly TimeZoneInfo SummerTimeZone = TimeZoneInfo.CreateCustomTimeZone("Test/Summer", TimeSpan.Zero, "Test", "Winter", "Summer",
+    [
+        TimeZoneInfo.AdjustmentRule.CreateAdjustmentRule(new DateTime(2000, 1, 1), new DateTime(2099, 12, 31), TimeSpan.FromHours(1),
+            TimeZoneInfo.TransitionTime.CreateFixedDateRule(new DateTime(1, 1, 1, 2, 0, 0), 3, 26),
+            TimeZoneInfo.TransitionTime.CreateFixedDateRule(new DateTime(1, 1, 1, 3, 0, 0), 10, 29)),
+    ]);
+
+    [Theory]
+    [InlineData(10, 29, 25, 24.5)] // the clocks go back: the one-day slot from midnight ran out half an hour ago
+    [InlineData(3, 26, 23, 23.5)]  // the clocks go forward: half an hour into the next day
+    public void A_day_of_clock_change_starts_the_one_day_slot_on_the_midnight_schedule_and_keeps_it(int month, int day, int dayHours, double hoursAfterMidnight)
+    {
+        _bed.Environment.Zone = SummerTimeZone;
+        double Utc(DateTime local) => (TimeZoneInfo.ConvertTimeToUtc(local, SummerTimeZone) - DateTime.UnixEpoch).TotalSeconds;
+        var midnight = Utc(new DateTime(2023, month, day));
+        Assert.Equal(dayHours * 3600, Utc(new DateTime(2023, month, day).AddDays(1)) - midnight);
+        var now = midnight + hoursAfterMidnight * 3600;
+        _bed.Bed.Clock.Set(now);
+        _bed.Bed.Log.Clear();
+
+        Load();
+        var slot = Shop.SpecialOffers.Single(o => o.TotalDuration == 86400);
+        for (var frame = 1; frame <= 10; frame++)
+        {
+            _bed.Bed.Clock.Set(now + frame * 0.02);
+            foreach (var offer in Shop.SpecialOffers.ToArray()) if (!offer.IsDisposed) offer.Tick(now + frame * 0.02);
+        }
+
+        Assert.Equal(now - 0.5 * 3600, slot.StartTime);
+        Assert.False(slot.IsDisposed);
+        Assert.Same(slot, Shop.SpecialOffers.Single(o => o.TotalDuration == 86400));
+        Assert.Equal(4, _bed.Bed.Log.Lines().Count(l => l.StartsWith("New recurring SpecialOffer from Config", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void An_entry_made_after_its_end_never_fires_its_expiry()
+    {
+        Load();
+        var list = Shop.SpecialOffers.ToList();
+        var now = _bed.Bed.Clock.GlobalTime;
+        using var late = new SpecialOfferShopItem(Shop.GetValidSpecialOfferConfigs().First(), now - 2 * Day, 86400, true, now, Shop);
+        var fired = 0;
+        using var subscription = late.OfferExpired.Subscribe(_ => fired++);
+        late.Tick(now);
+        late.Tick(now + 1);
+        Assert.Equal(0, fired);
+        Assert.Equal(list, Shop.SpecialOffers);
+    }
+
     [Fact]
     public void An_offer_whose_requirement_fails_is_never_drawn_for_a_slot()
     {
@@ -143,6 +194,32 @@ public sealed class SpecialOfferTests : IDisposable
         Assert.Equal(ShopPurchaseType.CurrencyPackShopItem, e.Type);
         Load();
         Assert.DoesNotContain(Shop.SpecialOffers, o => o.ItemConfig.ItemId == "crystal_offer");
+    }
+
+    [Fact]
+    public void The_target_entry_announced_for_a_bought_offer_is_released_after_the_announcement()
+    {
+        AddCrystalOffer("crystal_offer", "hidden");
+        var offer = Shop.UnlockExtraSpecialOffer("crystal_offer")!;
+        _bed.Currency.AddCrystals(5);
+        var disposedDuringEvent = true;
+        CurrencyPackShopItem? announced = null;
+        Shop.OnPurchaseCompleted += e =>
+        {
+            announced = (CurrencyPackShopItem)e.Payload;
+            disposedDuringEvent = announced.IsDisposed;
+        };
+
+        Assert.Equal(PurchaseResult.Completed, _bed.Bed.Log.Host.RunUntilDone(Shop.PurchaseAsync(offer, PurchaseOptions.Crystals)));
+
+        Assert.False(disposedDuringEvent);
+        Assert.True(announced!.IsDisposed);
+        Assert.Equal("offer1_crystals", announced.ItemConfig.ItemId);
+        // A purchase command of the released entry buys nothing.
+        var crystals = _bed.Currency.Crystals.CurrentValue;
+        announced.PurchaseWithCrystals?.Execute(R3.Unit.Default);
+        _bed.Bed.Log.Host.RunFrames(3);
+        Assert.Equal(crystals, _bed.Currency.Crystals.CurrentValue);
     }
 
     [Fact]

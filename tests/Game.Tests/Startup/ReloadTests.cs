@@ -224,3 +224,42 @@ public class AssetsGameLoaderTests
         Assert.Equal(1f, step.Progress);
     }
 }
+
+/// <summary>After an import the games service and the attribution follow the new profile, not the replaced one.</summary>
+public class ImportRebindTests
+{
+    [Fact]
+    public void After_an_import_progress_and_visited_systems_of_the_new_profile_are_reported_and_the_old_ones_no_more()
+    {
+        using var bed = new Zephrane.Game.Tests.Galaxy.Map.MenuMapBed();
+        var attribution = new Drom.Attribution.DesktopAttribution();
+        var services = bed.ViewModels.Owner;
+        var social = services.AddComponent<Drom.Social.SocialManager>();
+        var tracking = services.Add<Drom.Attribution.AttributionManager>(a => a.Platform = attribution);
+        bed.Host.RunUntilDone(social.InitializeAsync());
+        bed.Host.RunUntilDone(tracking.InitializeAsync());
+        var connection = (Drom.Social.GamesServiceConnection)social.Connection;
+        var games = (Drom.Social.DesktopGamesService)connection.Platform;
+        Assert.Equal(Drom.Social.SignInResult.Success, bed.Host.RunUntilDone(connection.SignIn()));
+        var old = bed.Profile;
+
+        // The import: the view models are built again over the new profile, the other steps are not run.
+        bed.Save.RawSaveData = new SaveData();
+        bed.Host.RunUntilDone(bed.ViewModels.InitializeAsync());
+        Assert.NotSame(old, bed.Profile);
+        GameReloaderImport.RebindToImportedProfile();
+        games.Calls.Clear();
+
+        old.AchievementViewModel.AddDefeatedEnemy();
+        old.GalaxyViewModel.Planets.First(p => !p.WasVisited).WasVisited = true;
+        Assert.DoesNotContain(games.Calls, c => c.StartsWith("SetStepsAtLeast", StringComparison.Ordinal));
+        Assert.Empty(attribution.Tracked);
+
+        bed.Profile.AchievementViewModel.AddDefeatedEnemy();
+        bed.Profile.GalaxyViewModel.Planets.First(p => !p.WasVisited).WasVisited = true;
+        Assert.Contains(games.Calls, c => c.StartsWith("SetStepsAtLeast " + Drom.Config.ID.Achievements.GetServiceAchievementID(Drom.Config.Achievement.EnemiesDefeated, 1) + " ", StringComparison.Ordinal));
+        var tracked = Assert.Single(attribution.Tracked);
+        Assert.Equal(Drom.Attribution.AttributionManager.GetEventToken(Drom.Attribution.TrackingEvent.LevelAchieved), tracked.Token);
+        Assert.Contains(new KeyValuePair<string, string>("value", bed.Profile.GalaxyViewModel.VisitedPlanets.CurrentValue.ToString(System.Globalization.CultureInfo.InvariantCulture)), tracked.Parameters);
+    }
+}

@@ -3,6 +3,7 @@ using Drom.Main;
 using Drom.SaveLoad;
 using Drom.Tutorial;
 using Zephrane.Engine;
+using Zephrane.Engine.UI;
 using Zephrane.Game.Tests.Galaxy.Map;
 
 namespace Zephrane.Game.Tests.Tutorial;
@@ -90,5 +91,57 @@ public sealed class InsuranceLessonStartTests : IDisposable
         Assert.False(_bed.Profile.FleetViewModel.SelectedShip.CurrentValue!.ShipConfig.HasInfiniteInsuranceTokes);
 
         Assert.Equal(starts, InsuranceTokenTutorial.ShouldStart());
+    }
+}
+
+/// <summary>The insurance lesson run in the menu over a ship whose single token has no credit price.</summary>
+public sealed class InsuranceLessonWithoutCreditPriceTests : IDisposable
+{
+    private readonly MenuMapBed _bed = new(shop: true);
+
+    public void Dispose() => _bed.Dispose();
+
+    [Fact]
+    public void The_lesson_ends_at_the_popup_without_a_gift_and_without_marking_itself_seen()
+    {
+        var scene = SceneManager.GetSceneByName(Drom.Scenes.MenuScene.Name)!;
+        var overlay = TutorialOverlayBuilder.Create(scene);
+        scene.CreateObject("Tutorial").AddComponent<TutorialManager>();
+        var ship = _bed.Profile.FleetViewModel.SelectedShip.CurrentValue!;
+        Newtonsoft.Json.JsonConvert.PopulateObject("{\"cre\":null}", ship.ShipConfig.ShopConfig);
+        var mission = _bed.Missions.GetMissionsForPlanet(_bed.Galaxy.CurrentPlanet!.Identifier)[0];
+        mission.MissionResult = MissionResult.Destroyed;
+        _bed.Missions.SelectedMission = mission;
+        InsuranceTokenTutorial.HasSeenTutorial = false;
+        var credits = _bed.Profile.CurrencyViewModel.Credits.CurrentValue;
+
+        var lesson = scene.CreateObject("InsuranceLesson").AddComponent<InsuranceTokenTutorial>();
+        _bed.Host.RunFrame();
+        Assert.NotNull(lesson.Lesson);
+        var entry = MenuEntryManager.Instance!.ExecuteEntrySequence(CancellationToken.None);
+        var insuranceText = Drom.UI.UiText.Translate("tutorial_insurance_5");
+        var clicked = false;
+        for (var frame = 0; frame < 6000 && !lesson.Lesson!.IsCompleted; frame++)
+        {
+            _bed.Host.RunFrame();
+            if (overlay.DialogueTextAnimator!.AllShown) overlay.TapHandler!.OnPointerDown(null!);
+            if (!clicked && overlay.DialogueText!.Text == insuranceText)
+            {
+                clicked = true;
+                var button = SceneManager.FindFirst<Drom.UI.Inventory.ShipDisplayHeader>()!.AddInsuranceTokenButton!;
+                Assert.True(button.IsInteractable());
+                button.OnPointerClick(new PointerEventData());
+            }
+        }
+
+        Assert.True(lesson.Lesson!.IsCompletedSuccessfully, lesson.Lesson.Status + " " + lesson.Lesson.Exception);
+        Assert.True(clicked);
+        Assert.True(entry.IsCompleted);
+        Assert.False(InsuranceTokenTutorial.HasSeenTutorial);
+        Assert.Equal(credits, _bed.Profile.CurrencyViewModel.Credits.CurrentValue);
+        var popup = SceneManager.FindFirst<Drom.Shop.InsurancePopup>()!;
+        Assert.False(popup.PurchaseButton!.IsInteractable());
+        Assert.False(overlay.IsShowingOverlay);
+        Assert.False(overlay.IsShowingDialogue);
     }
 }

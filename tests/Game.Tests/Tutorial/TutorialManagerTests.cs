@@ -184,6 +184,40 @@ public sealed class TutorialManagerTests
     }
 
     [Fact]
+    public void A_second_initialisation_stops_the_running_lesson_and_resumes_the_saved_step_once()
+    {
+        using var bed = new TutorialBed(save => save.TutorialSaveData.ActiveTutorialStep = (int)TutorialStep.MenuTutorialHangar);
+        var started = new List<(TutorialStep Step, CancellationToken Token, TaskCompletionSource Done)>();
+        bed.Start((step, ct) =>
+        {
+            var done = new TaskCompletionSource();
+            started.Add((step, ct, done));
+            return done.Task.WaitAsync(ct);
+        });
+        bed.Host.RunFrame();
+        bed.Host.RunUntilDone(bed.Overlay.ShowDialogue(CancellationToken.None));
+        Assert.Single(started);
+
+        // The configuration reload runs every start-up step again.
+        bed.Host.RunUntilDone(bed.Manager.InitializeAsync());
+        bed.Host.RunFrames(3);
+
+        Assert.Equal([TutorialStep.MenuTutorialHangar, TutorialStep.MenuTutorialHangar], started.Select(s => s.Step));
+        Assert.True(started[0].Token.IsCancellationRequested);
+        Assert.False(started[1].Token.IsCancellationRequested);
+        Assert.False(bed.Overlay.IsShowingDialogue);
+        // The new copy finishing moves on once; the stopped one never does.
+        started[0].Done.SetResult();
+        started[1].Done.SetResult();
+        bed.Host.RunFrames(3);
+        Assert.Equal(TutorialStep.MenuTutorialHangar.GetNext(), bed.Manager.ActiveStep);
+        Assert.Equal(3, started.Count);
+        Assert.Equal(1, bed.DriverLines().Count(l => l == "TutorialStep completed: " + TutorialStep.MenuTutorialHangar));
+        // The finished step's own token source went with it.
+        Assert.Throws<ObjectDisposedException>(() => started[1].Token.WaitHandle);
+    }
+
+    [Fact]
     public void The_dependencies_are_built_once()
     {
         using var bed = new TutorialBed();

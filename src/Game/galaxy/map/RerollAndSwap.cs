@@ -51,10 +51,17 @@ namespace Drom.UI.Screens
             if (PurchaseText is not null) PurchaseText.Text = string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0} <size=36><sprite=1></size>", Costs);
         }
 
-        public void CloseButton_OnClick() => MainMenuScreenManager.Instance?.Back().Forget();
+        private bool _closing;
+
+        public void CloseButton_OnClick()
+        {
+            if (!BeginClosing()) return;
+            MainMenuScreenManager.Instance?.Back().Forget();
+        }
 
         public void PurchaseButton_OnClick()
         {
+            if (!BeginClosing()) return;
             var manager = MainMenuScreenManager.Instance;
             if (CanBuy)
             {
@@ -65,6 +72,16 @@ namespace Drom.UI.Screens
             }
             manager?.Back().Forget();
             manager?.TransitionToShopTab(CrystalShopTab);
+        }
+
+        // The popup takes a while to close; a second tap meanwhile would buy again or pop the screen below.
+        private bool BeginClosing()
+        {
+            if (_closing) return false;
+            _closing = true;
+            if (PurchaseButton is not null) PurchaseButton.Interactable = false;
+            if (CloseButton is not null) CloseButton.Interactable = false;
+            return true;
         }
     }
 }

@@ -186,6 +186,8 @@ public sealed class EditShipModulesDisplay : Behaviour
     private readonly List<EditShipEquipment> _entryInstances = new();
     private ShipSlotViewModel? _shipSlot;
     private EditShipEquipment? _current;
+    // Each opening and each close starts a new one: a fill of an earlier opening stops instead of filling this list.
+    private int _fillGeneration;
 
     public Animator? FleetDisplayAnimator { get; set; }
     public Label? Headline { get; set; }
@@ -224,6 +226,9 @@ public sealed class EditShipModulesDisplay : Behaviour
 
     public bool IsShowing { get; private set; }
 
+    /// <summary>Milliseconds of card placing per frame before the fill waits for the next one.</summary>
+    public long FillBudget { get; set; } = FillBudgetMilliseconds;
+
     /// <summary>The running fill; done once every card is placed or the picker closed.</summary>
     public Task Fill { get; private set; } = Task.CompletedTask;
 
@@ -246,6 +251,7 @@ public sealed class EditShipModulesDisplay : Behaviour
 
     public void UpdateEntries()
     {
+        var generation = ++_fillGeneration;
         CurrentSelectionInstance?.RequestFree();
         CurrentSelectionInstance = null;
         foreach (var card in _entryInstances) card.RequestFree();
@@ -270,8 +276,10 @@ public sealed class EditShipModulesDisplay : Behaviour
         if (Headline is not null) Headline.Text = UiText.Translate("mainmenu_hangar_edit_header_" + title + "_name");
         if (Description is not null) Description.Text = UiText.Translate("mainmenu_hangar_edit_header_" + title + "_desc");
         var ordered = Order(items, type, context);
-        Fill = type == ShipSlotType.Weapon ? UpdateWeaponEquipmentList(ordered) : UpdateEquipmentList(TemplateFor(type), ordered, context, false);
+        Fill = type == ShipSlotType.Weapon ? UpdateWeaponEquipmentList(ordered, generation) : UpdateEquipmentList(TemplateFor(type), ordered, context, false, generation);
     }
+
+    private bool IsCurrentFill(int generation) => IsShowing && generation == _fillGeneration;
 
     private ObjectTemplate? TemplateFor(ShipSlotType type)
     {
@@ -303,12 +311,12 @@ public sealed class EditShipModulesDisplay : Behaviour
         return weapon is { IsEmpty: false } ? weapon.Equipment.Value : ship.ShipConfig.Tier;
     }
 
-    private async Task UpdateWeaponEquipmentList(List<IEquipment> weapons)
+    private async Task UpdateWeaponEquipmentList(List<IEquipment> weapons, int generation)
     {
-        await UpdateEquipmentList(TemplateFor(ShipSlotType.Weapon), weapons, -1, false);
+        await UpdateEquipmentList(TemplateFor(ShipSlotType.Weapon), weapons, -1, false, generation);
         var ship = Ship;
         var fleet = Fleet;
-        if (!IsShowing || ship is null || fleet is null || ContentTransform is null) return;
+        if (!IsCurrentFill(generation) || ship is null || fleet is null || ContentTransform is null) return;
         if (ship.SlotViewModels.Any(s => s.SlotConfigData.Type == ShipSlotType.WeaponBonus)) return;
         var fitted = fleet.ShipViewModels.SelectMany(s => s.ShipSaveData.SlotAssignments.Values).ToHashSet();
         var modules = ship.AllViableEquipmentForValueAndType(ship.ShipConfig.Tier, EquipmentType.WeaponBonusModule)
@@ -322,10 +330,10 @@ public sealed class EditShipModulesDisplay : Behaviour
             header.Initialize(null, 0, null, false, this);
             _entryInstances.Add(header);
         }
-        await UpdateEquipmentList(TemplateFor(ShipSlotType.WeaponBonus), modules, IncompatibleContextValue, true);
+        await UpdateEquipmentList(TemplateFor(ShipSlotType.WeaponBonus), modules, IncompatibleContextValue, true, generation);
     }
 
-    private async Task UpdateEquipmentList(ObjectTemplate? template, List<IEquipment> items, int contextValue, bool weaponModBonusList)
+    private async Task UpdateEquipmentList(ObjectTemplate? template, List<IEquipment> items, int contextValue, bool weaponModBonusList, int generation)
     {
         var ship = Ship;
         if (ship is null || _shipSlot is null) return;
@@ -338,15 +346,15 @@ public sealed class EditShipModulesDisplay : Behaviour
         var watch = Stopwatch.StartNew();
         foreach (var item in items)
         {
-            if (!IsShowing || ContentTransform is null) return;
+            if (!IsCurrentFill(generation) || ContentTransform is null) return;
             if (Take(template, ContentTransform, item, contextValue) is { } card) _entryInstances.Add(card);
-            if (watch.ElapsedMilliseconds >= FillBudgetMilliseconds)
+            if (watch.ElapsedMilliseconds >= FillBudget)
             {
                 await Frames.Yield();
                 watch.Restart();
             }
         }
-        if (IsShowing && !weaponModBonusList) SortEntries();
+        if (IsCurrentFill(generation) && !weaponModBonusList) SortEntries();
     }
 
     private static void Centre(RectTransform rect)
@@ -478,6 +486,7 @@ public sealed class EditShipModulesDisplay : Behaviour
     public void CloseButton_OnClick()
     {
         IsShowing = false;
+        _fillGeneration++;
         FleetDisplayAnimator?.SetBool(FleetDisplay.ShowEditShipModulesDisplay, false);
         MainMenuScreenManager.Instance?.FreeAllOverridingBackActionsForToken(Owner);
     }

@@ -232,20 +232,25 @@ public sealed class InsurancePopup : ConsumablePurchasePopup
 
     protected override void OnStart() => Setup();
 
+    private bool _setUp;
+
     public void Setup()
     {
-        if (_insuranceShopItem is not null) return;
+        if (_setUp) return;
         Wire();
         if (FleetViewModel is not { } fleet || Shop is null)
         {
             Log.Warning("The insurance popup has no fleet or shop.", this);
             return;
         }
+        _setUp = true;
         var ship = fleet.ViewedShip.Value;
         var (credits, crystals, pack) = Prices(fleet.Services.Config.ShipsConfigData, ship.ShipConfig);
-        _insuranceShopItem = new InsuranceShopItem(Template(crystals, credits, PurchaseOptions.Credits), Shop);
+        // Without a credit price there is no single token to sell: it would be free.
+        if (credits > 0) _insuranceShopItem = new InsuranceShopItem(Template(crystals, credits, PurchaseOptions.Credits), Shop);
+        else if (PurchaseButton is not null) PurchaseButton.Interactable = false;
         _multipleInsuranceShopItem = new InsuranceShopItem(Template(pack, 0, PurchaseOptions.Crystals), Shop) { Amount = MultipleAmount };
-        ShowPrices(_insuranceShopItem.Config, _multipleInsuranceShopItem.Config);
+        ShowPrices(_insuranceShopItem?.Config, _multipleInsuranceShopItem.Config);
     }
 
     /// <summary>One token's credit and crystal price and the crystal price of three; nearest integers, halves to even.</summary>

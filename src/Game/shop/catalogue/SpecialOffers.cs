@@ -40,12 +40,14 @@ public sealed class SpecialOfferShopItem : ShopItem<SpecialOfferConfig>
 
     private double Remaining(double now) => Math.Max(0, StartTime + TotalDuration - now);
 
-    /// <summary>Follows the clock; at the end the shop takes the offer away.</summary>
+    /// <summary>Follows the clock; when the remaining time changes to 0 the shop takes the offer away.</summary>
     public void Tick(double now)
     {
         if (_fired) return;
-        _remaining.Value = Remaining(now);
-        if (_remaining.Value > 0) return;
+        var remaining = Remaining(now);
+        if (remaining == _remaining.Value) return;
+        _remaining.Value = remaining;
+        if (remaining > 0) return;
         _fired = true;
         _expired.OnNext(Unit.Default);
         _shop?.ExpireSpecialOffer(this);
@@ -104,12 +106,19 @@ public sealed partial class ShopManager
             if (PickOffer(saved, gathered) is not { } next) continue;
             Log.Info("New recurring SpecialOffer from Config: " + next.ItemId);
             Log.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture, "TryLoadSpecialOffers: GlobalTimeRX {0} , GlobalToday {1}, Duration {2}", now, Environment.GlobalToday, d));
-            gathered.Add(NewOffer(next, Environment.GlobalToday, d, true));
+            gathered.Add(NewOffer(next, SlotStart(now, Environment.GlobalToday, d), d, true));
         }
         ShopSave.CurrentSpecialOffers = gathered.Select(g => new SpecialOfferSaveData(g.ItemConfig.ItemId, g.IsRecurring, g.TotalDuration, g.StartTime)).ToList();
         UpdateSpecialOfferItemCollection(gathered);
         return true;
     }
+
+    /// <summary>
+    /// A new slot starts at local midnight; when that start has already run out (a day longer than the slot, as when
+    /// the clocks go back) it starts at the latest moment of the midnight-anchored cycle instead.
+    /// </summary>
+    private static double SlotStart(double now, double today, int duration) =>
+        duration <= 0 || today + duration > now ? today : now - (now - today) % duration;
 
     /// <summary>
     /// A random valid offer that is neither saved nor gathered; with none left, any valid one not running now (the

@@ -133,11 +133,17 @@ public sealed partial class ShopManager
         }
         RemoveShopItemFromCollection(item);
         Environment.RequestSave();
-        // An offer is announced as what it sells.
-        var announced = item is SpecialOfferShopItem offer
-            ? CreateOfferTarget(offer.ItemConfig) ?? throw new InvalidOperationException("The offer " + offer.ItemConfig.ItemId + " has no target.")
-            : item;
-        OnPurchaseCompleted?.Invoke(ShopPurchaseEventArgs.FromItemAndPurchaseOption(announced, option));
+        // An offer is announced as what it sells; that entry is made for the announcement and ends with it (its
+        // configuration and name stay readable for listeners that finish later).
+        if (item is SpecialOfferShopItem offer)
+        {
+            using var target = CreateOfferTarget(offer.ItemConfig) ?? throw new InvalidOperationException("The offer " + offer.ItemConfig.ItemId + " has no target.");
+            OnPurchaseCompleted?.Invoke(ShopPurchaseEventArgs.FromItemAndPurchaseOption(target, option));
+        }
+        else
+        {
+            OnPurchaseCompleted?.Invoke(ShopPurchaseEventArgs.FromItemAndPurchaseOption(item, option));
+        }
         return PurchaseResult.Completed;
     }
 
@@ -195,26 +201,34 @@ public sealed partial class ShopManager
             currency.RemoveCredits(creditPrice);
             return true;
         }
-        var missing = MissingCrystals(creditPrice, currency.Credits.CurrentValue, crystalPrice);
-        var popup = Environment.OpenMissingResourcesPopup(missing);
-        if (popup is null)
+        var shown = MissingCrystals(creditPrice, currency.Credits.CurrentValue, crystalPrice);
+        while (true)
         {
-            Log.Warning(LogPrefix + "Not enough credits and no way to pay the rest in crystals.");
-            return false;
+            var popup = Environment.OpenMissingResourcesPopup(shown);
+            if (popup is null)
+            {
+                Log.Warning(LogPrefix + "Not enough credits and no way to pay the rest in crystals.");
+                return false;
+            }
+            while (popup.IsOpen) await Environment.NextFrame();
+            if (!popup.UseCrystals) return false;
+            // Another flow may have changed the balance in the meantime: the player agreed to the amount shown, so
+            // that is what is taken; when it no longer covers the price the player is asked again.
+            if (currency.HasCredits(creditPrice))
+            {
+                currency.RemoveCredits(creditPrice);
+                return true;
+            }
+            var needed = MissingCrystals(creditPrice, currency.Credits.CurrentValue, crystalPrice);
+            if (needed <= shown)
+            {
+                if (!currency.HasCrystals(shown)) return false;
+                currency.RemoveCredits(currency.Credits.CurrentValue);
+                currency.RemoveCrystals(shown);
+                return true;
+            }
+            shown = needed;
         }
-        while (popup.IsOpen) await Environment.NextFrame();
-        if (!popup.UseCrystals) return false;
-        // Another purchase may have spent in the meantime: take nothing unless the answer still holds.
-        missing = MissingCrystals(creditPrice, currency.Credits.CurrentValue, crystalPrice);
-        if (currency.HasCredits(creditPrice))
-        {
-            currency.RemoveCredits(creditPrice);
-            return true;
-        }
-        if (!currency.HasCrystals(missing)) return false;
-        currency.RemoveCredits(currency.Credits.CurrentValue);
-        currency.RemoveCrystals(missing);
-        return true;
     }
 
     public void OpenMissingCrystalsPopup() => Environment.OpenMissingCrystalsPopup();
@@ -229,7 +243,8 @@ public sealed partial class ShopManager
     }
 
     /// <summary>Whether granting the entry resolves before anything is taken.</summary>
-    public bool CanGrant(IShopItem item) => item switch
+    /// <summary>Whether a purchase can be granted and, for a periodic entry, taken out of the planet's saved offers.</summary>
+    public bool CanGrant(IShopItem item) => (!IsPeriodicStock(item) || HasOfferedRecord()) && item switch
     {
         ShipShopItem => Grants is not null,
         WeaponShopItem or ModuleShopItem => Grants is not null && ItemFromTemplate((ItemTemplate)item.Config) is not null,
@@ -287,6 +302,17 @@ public sealed partial class ShopManager
         SpecialItemTemplate special => new SpecialItem(special),
         _ => null,
     };
+
+    private bool IsPeriodicStock(IShopItem item) => item switch
+    {
+        ShipShopItem ship => _periodicShips.Contains(ship),
+        WeaponShopItem weapon => _periodicWeapons.Contains(weapon),
+        ModuleShopItem module => _periodicModules.Contains(module),
+        _ => false,
+    };
+
+    private bool HasOfferedRecord() =>
+        Environment.CurrentPlanetId is { } planet && ShopSave.OfferedItemsOnPlanet.ContainsKey(planet);
 
     /// <summary>Takes a bought periodic entry out of the stock and out of the planet's saved offers.</summary>
     public void RemoveShopItemFromCollection(IShopItem item)

@@ -152,6 +152,14 @@ public sealed class AttributionManager : Singleton<AttributionManager>, IGameLoa
         Platform.AddGlobalCallbackParameter(ParamUserID, (settings?.UserID ?? 0).ToString(CultureInfo.InvariantCulture));
         Platform.AddGlobalCallbackParameter(ParamPureGameID, (settings?.GameId ?? 0).ToString(CultureInfo.InvariantCulture));
         Platform.Start(config);
+        Bind();
+        IsFinished = true;
+        return Task.CompletedTask;
+    }
+
+    /// <summary>Follows the current profile and tutorial, releasing the previous ones.</summary>
+    public void Bind()
+    {
         Unsubscribe();
         if (SaveViewModelManager.CurrentSaveViewModel?.GalaxyViewModel is { } galaxy)
         {
@@ -160,8 +168,6 @@ public sealed class AttributionManager : Singleton<AttributionManager>, IGameLoa
         }
         _tutorial = TutorialManager.Instance;
         if (_tutorial is not null) _tutorial.OnTutorialCompleted += OnTutorialCompleted;
-        IsFinished = true;
-        return Task.CompletedTask;
     }
 
     public Task RetryInitializeAsync() => IsFinished ? Task.CompletedTask : InitializeAsync();

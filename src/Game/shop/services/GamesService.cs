@@ -132,6 +132,9 @@ public interface ISocialConnection
 
     Task Initialize();
 
+    /// <summary>Follows the current profile, releasing the previous one.</summary>
+    void Bind();
+
     void OnServiceToggled(bool value);
 }
 
@@ -145,6 +148,10 @@ public sealed class NoSocialConnection : ISocialConnection
 #pragma warning restore CS0067
 
     public Task Initialize() => Task.CompletedTask;
+
+    public void Bind()
+    {
+    }
 
     public void OnServiceToggled(bool value)
     {
@@ -207,6 +214,13 @@ public sealed class GamesServiceConnection(IGamesServicePlatform platform, Func<
     public Task Initialize()
     {
         platform.Initialize();
+        Bind();
+        return Task.CompletedTask;
+    }
+
+    public void Bind()
+    {
+        _subscriptions.Clear();
         if (sources() is { } s)
         {
             _subscriptions.Add(s.FinishedMissions.Subscribe(v => SetAchievement(Achievement.Missions, v)));
@@ -223,7 +237,6 @@ public sealed class GamesServiceConnection(IGamesServicePlatform platform, Func<
             _subscriptions.Add(s.ShipCountChanged.Subscribe(n => OnShipsOwned(s, n)));
             _subscriptions.Add(s.FactionPointsReplaced.Subscribe(f => OnFactionPoints(s, f)));
         }
-        return Task.CompletedTask;
     }
 
     private void OnShipsOwned(GamesServiceSources s, int count)
@@ -366,6 +379,9 @@ public sealed class SocialManager : Singleton<SocialManager>, IGameLoadHandler
     }
 
     public Task RetryInitializeAsync() => IsFinished ? Task.CompletedTask : InitializeAsync();
+
+    /// <summary>After the profile was replaced: report the new profile's statistics.</summary>
+    public void Bind() => Connection.Bind();
 
     protected override void OnDestroy()
     {

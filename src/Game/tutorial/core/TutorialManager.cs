@@ -89,6 +89,15 @@ public sealed partial class TutorialManager : Singleton<TutorialManager>, IGameL
 
     public Task InitializeAsync()
     {
+        if (_activeTutorialStep is not null)
+        {
+            // Run again (a configuration reload): the running script and the old step stream stop, or two scripts
+            // would drive the one overlay; the new stream resumes the saved step.
+            CancelRunningScript();
+            _tutorial?.HideImmediately();
+            _disposables.Dispose();
+            _disposables = new CompositeDisposable();
+        }
         _tutorial = TutorialOverlay.Instance;
         _activeTutorialStep = new ReactiveProperty<TutorialStep>(StepSaveData);
         _activeTutorialStep.AddTo(_disposables);
@@ -121,6 +130,9 @@ public sealed partial class TutorialManager : Singleton<TutorialManager>, IGameL
     private void StartNextTutorialStep(TutorialStep step)
     {
         StepSaveData = step;
+        // The previous step's script has finished by now; only its source is left.
+        _scriptSource?.Dispose();
+        _scriptSource = null;
         if (step == TutorialStep.Completed) return;
         _scriptSource = CancellationTokenSource.CreateLinkedTokenSource(_cancellationTokenSource.Token);
         PerformTutorialStep(step, _scriptSource.Token).Forget();
@@ -199,6 +211,7 @@ public sealed partial class TutorialManager : Singleton<TutorialManager>, IGameL
     {
         if (!_cancellationTokenSource.IsCancellationRequested) _cancellationTokenSource.Cancel();
         _cancellationTokenSource.Dispose();
+        _scriptSource?.Dispose();
         _disposables.Dispose();
         base.OnDestroy();
     }

@@ -99,7 +99,16 @@ public sealed class InsuranceTokenTutorial : Behaviour
             if (purchase is null) throw new InvalidOperationException("No insurance purchase button is registered.");
             await Task.WhenAll(overlay.DisplayDialogueText("tutorial_insurance_6", false, lct), Frames.Delay(2f, false, lct).AsTask());
 
-            popup = SceneManager.FindFirst<InsurancePopup>() ?? throw new InvalidOperationException("No insurance popup is open.");
+            var open = SceneManager.FindFirst<InsurancePopup>() ?? throw new InvalidOperationException("No insurance popup is open.");
+            if (open.InsuranceShopItem is null)
+            {
+                // No token is sold for credits on this ship: nothing to gift or to click. Another ship may teach it later.
+                Log.Warning("The insurance lesson ends: the ship has no single token for credits.");
+                HasSeenTutorial = false;
+                await Task.WhenAll(overlay.HideDialogue(lct), overlay.HideOverlay(lct));
+                return;
+            }
+            popup = open;
             var gift = GiftAmount(popup);
             await overlay.DisplayDialogueText("tutorial_insurance_7", true, lct);
             await (TutorialManager.Instance ?? throw new InvalidOperationException("No tutorial manager.")).GiftCreditsToPlayer(gift, lct);

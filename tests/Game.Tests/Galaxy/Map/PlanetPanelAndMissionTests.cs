@@ -248,6 +248,29 @@ public class PlanetPanelAndMissionTests
         }
     }
 
+    [Theory]
+    [InlineData(true)]  // a second purchase tap
+    [InlineData(false)] // a close tap after the purchase
+    public void Only_the_first_tap_counts_while_the_reroll_popup_closes(bool purchaseAgain)
+    {
+        using var bed = new MenuMapBed();
+        bed.Profile.CurrencyViewModel.AddCrystals(100);
+        bed.Menu.TransitionToScreen(Drom.UI.ID.MenuScreen.Mission);
+        bed.Host.RunSeconds(0.4f);
+        var rerolls = 0;
+        bed.Missions.OnAfterMissionsRerolled += () => rerolls++;
+        SceneManager.FindFirst<Drom.UI.Buttons.RerollMissionsButton>()!.OnClick();
+        bed.Host.RunSeconds(0.4f);
+        var popup = SceneManager.FindFirst<RerollMissionsPopup>()!;
+        popup.PurchaseButton!.OnPointerClick(new PointerEventData());
+        bed.Host.RunFrame();
+        (purchaseAgain ? popup.PurchaseButton : popup.CloseButton!).OnPointerClick(new PointerEventData());
+        bed.Host.RunSeconds(0.5f);
+        Assert.Equal(75, bed.Profile.CurrencyViewModel.Crystals.CurrentValue);
+        Assert.Equal(1, rerolls);
+        Assert.Equal(Drom.UI.ID.MenuScreen.Mission, bed.Menu.CurrentScreenId);
+    }
+
     [Fact]
     public void After_a_reroll_each_card_first_shows_the_old_mission_then_turns_to_the_new_one()
     {
