@@ -27,7 +27,12 @@ public class PlayerAssemblyTests : IDisposable
             {
                 _scene = s;
                 MissionLayers.Apply();
-                s.CreateObject("Assets").Add<AssetManager>(a => a.Content = DefaultAssetContent.Build());
+                s.CreateObject("Assets").Add<AssetManager>(a =>
+                {
+                    a.Content = DefaultAssetContent.Build();
+                    // The bed's catalogue has items the shipped one lacks; they get icons like the shipped ones.
+                    EquipmentIcons.AddTo(a.Content, _state.Config.ItemsConfigData);
+                });
             });
             Host.RunUntilDone(AssetLoader.Current.InitializeAsync());
         }
