@@ -142,6 +142,8 @@ internal static class GalaxyScreens
         view.WeaponBoostObject = weaponBlock.Object;
         view.WeaponBoostText = weaponText;
         view.MissionsButton = missions;
+        // The mission lesson points at the shown panel's button: it opens the mission screen.
+        missions.Owner.TutorialId(Drom.Config.ID.Tutorial.NavButtonMission);
         view.TravelToButton = travel;
         travel.Owner.TutorialId(Drom.Config.ID.Tutorial.GalaxyTravelButton);
         view.LockedButtonIsBeingRepaired = repair;
