@@ -51,6 +51,7 @@ public sealed partial class TutorialManager
         await overlay.DisplayDialogueText("tutorial_missions_3", true, ct);
 
         var (toggleRect, toggle) = LessonWaits.RequireButton(ID.Tutorial.HealthBuffToggle);
+        Log.Info("Tutorial: waiting for a click on the health buff toggle");
         await Task.WhenAll(
             overlay.ShowOverlay(toggleRect, ct),
             LessonWaits.WaitForClick(toggle, ct),
