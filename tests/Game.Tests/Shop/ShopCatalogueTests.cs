@@ -190,7 +190,7 @@ public sealed class ShopStockTests : IDisposable
         list.Reset += () => events.Add("reset");
         list.Moved += (_, _) => events.Add("move");
 
-        list.SortByMoves(ShopItemOrder.CurrencyPacks);
+        ShopManager.SortShopItems<CurrencyPackShopItem, CurrencyPack>(list);
 
         Assert.Equal(["p1", "p2", "p3", "p4", "p5"], list.Select(p => p.ItemConfig.ItemId));
         Assert.NotEmpty(events);
@@ -203,7 +203,7 @@ public sealed class ShopStockTests : IDisposable
         var ships = _bed.Bed.Config.ShipsConfigData.PlayerShipConfigList!;
         var list = new ShopItemList<ShipShopItem>();
         list.Rebuild(new[] { "phoenix", "fighter", "default" }.Select(id => Shop.GetItemInstance(ships.First(s => s.Id == id))));
-        list.SortByMoves(ShopItemOrder.Ships);
+        ShopManager.SortShopItems<ShipShopItem, PlayerShipConfig>(list);
         // fighter sells for credits only (options 1), the others for both (3).
         Assert.Equal(["fighter", "default", "phoenix"], list.Select(s => s.ItemConfig.Id));
     }
@@ -224,6 +224,19 @@ public sealed class ShopItemTextTests : IDisposable
         var config = new ItemTemplate("x", 1, new ShopConfig(crystals, credits, null, null, PurchaseOptions.Credits | PurchaseOptions.Crystals));
         Assert.Equal((creditText, crystalText), (ShopPrices.GetCreditValueString(config, _bed.Environment.Translate), ShopPrices.GetCrystalValueString(config, _bed.Environment.Translate)));
         Assert.Equal("T:shop_free_collect", ShopPrices.GetCreditValueString(new ItemTemplate("y", 1, ShopConfig.FromCrystalPrice(3)), _bed.Environment.Translate));
+    }
+
+    [Fact]
+    public void A_special_item_entry_is_named_by_its_template_and_a_repair_kit_by_its_id_and_neither_can_be_granted()
+    {
+        var special = _bed.Bed.Config.ItemsConfigData.GetSpecialConfigByID("bomb_1")!;
+        using var item = new SpecialItemShopItem(special, _bed.Shop);
+        using var repair = new RepairConsumableShopItem(new RepairConsumableTemplate("repair_kit", true, 60f, ShopConfig.FromCrystalPrice(5)), _bed.Shop);
+        Assert.Equal(("T:specialitem_bomb_1_name", "repair_kit"), (item.Name, repair.Name));
+
+        var error = Assert.Throws<ArgumentOutOfRangeException>(() => _bed.Bed.Log.Host.RunUntilDone(_bed.Shop.ReceiveShopItemAsync(repair)));
+        Assert.Equal("ShopItem", error.ParamName);
+        Assert.StartsWith("No purchasing logic implemented for this item type.", error.Message, StringComparison.Ordinal);
     }
 
     [Fact]

@@ -92,9 +92,6 @@ public sealed class LoadedShopEnvironment : IShopEnvironment
     public string Translate(string key)
     {
         if (Drom.Localization.Localizer.Instance is not { } localizer) return key;
-        // Item names arrive with the hangar's texts; until a name is there the entry shows its key, not an error.
-        if (key.EndsWith("_name", StringComparison.Ordinal) && localizer.TranslationData?[localizer.CurrentLanguageCode] is { } table && !table.ContainsKey(key))
-            return key;
         return localizer.Translate(key);
     }
 

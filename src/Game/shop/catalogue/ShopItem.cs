@@ -135,6 +135,16 @@ public sealed class ModuleShopItem : ShopItem<ItemTemplate>
     public override string Name { get; }
 }
 
+/// <summary>A special weapon as an entry of its own; the shop sells special weapons as <see cref="WeaponShopItem"/>, so no list builds it.</summary>
+public sealed class SpecialItemShopItem : ShopItem<SpecialItemTemplate>
+{
+    private string? _name;
+
+    public SpecialItemShopItem(SpecialItemTemplate config, IShopItemHost host) : base(config, host) { }
+
+    public override string Name => Translated(ref _name, "specialitem_" + ItemConfig.ItemTemplateId + "_name");
+}
+
 public sealed class CurrencyPackShopItem : ShopItem<CurrencyPack>
 {
     private string? _name;

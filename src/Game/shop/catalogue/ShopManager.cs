@@ -196,22 +196,35 @@ public sealed partial class ShopManager : Singleton<ShopManager>, IGameLoadHandl
 
     // ---- lists ----
 
+    /// <summary>Puts a list in its shown order by moves only; entries with equal keys keep their order.</summary>
+    public static void SortShopItems<TItem, TConfig>(ShopItemList<TItem> list) where TItem : ShopItem<TConfig> where TConfig : IItemConfig
+    {
+        switch (list)
+        {
+            case ShopItemList<SpecialOfferShopItem> offers: offers.SortByMoves(ShopItemOrder.SpecialOffers); break;
+            case ShopItemList<MiscPackShopItem> packs: packs.SortByMoves(ShopItemOrder.MiscPacks); break;
+            case ShopItemList<WeaponShopItem> weapons: weapons.SortByMoves(ShopItemOrder.Weapons); break;
+            case ShopItemList<CurrencyPackShopItem> packs: packs.SortByMoves(ShopItemOrder.CurrencyPacks); break;
+            default: list.SortByMoves(ShopItemOrder.Default); break;
+        }
+    }
+
     public void RefreshPersistentShopItems()
     {
         _currencyPacks.Rebuild(GetValidCurrencyPackConfigs().Select(GetItemInstance).ToList());
-        _currencyPacks.SortByMoves(ShopItemOrder.CurrencyPacks);
+        SortShopItems<CurrencyPackShopItem, CurrencyPack>(_currencyPacks);
         _miscPacks.Rebuild(GetValidMiscPackConfigs().Select(GetItemInstance).ToList());
-        _miscPacks.SortByMoves(ShopItemOrder.MiscPacks);
+        SortShopItems<MiscPackShopItem, MiscPack>(_miscPacks);
     }
 
     public void RefreshConditionalItems()
     {
         _ships.Rebuild(GetValidShipConfigs().Select(GetItemInstance).ToList());
-        _ships.SortByMoves(ShopItemOrder.Ships);
+        SortShopItems<ShipShopItem, PlayerShipConfig>(_ships);
         _weapons.Rebuild(GetValidWeaponConfigs().Select(GetWeaponShopItemInstance).ToList());
-        _weapons.SortByMoves(ShopItemOrder.Weapons);
+        SortShopItems<WeaponShopItem, ItemTemplate>(_weapons);
         _modules.Rebuild(GetValidModuleConfigs().Select(GetModuleShopItemInstance).ToList());
-        _modules.SortByMoves(ShopItemOrder.Modules);
+        SortShopItems<ModuleShopItem, ItemTemplate>(_modules);
     }
 
     public void RefreshPeriodicShopItems(bool clearAllItems)
@@ -219,11 +232,11 @@ public sealed partial class ShopManager : Singleton<ShopManager>, IGameLoadHandl
         var layout = ShopConfig.InventoryLayouts.LastOrDefault(l => RequirementValidator.Validate(l.ShopRequirements, ShopItemRequirementValidator.View.None));
         if (layout is null) Log.Warning(LogPrefix + "No stock layout applies; the periodic lists stay empty.");
         _periodicShips.Rebuild(GetConfigsForSlots(layout?.ShipInventorySlots ?? [], GetValidDailyShipConfigs()).Select(GetItemInstance).ToList());
-        _periodicShips.SortByMoves(ShopItemOrder.Ships);
+        SortShopItems<ShipShopItem, PlayerShipConfig>(_periodicShips);
         _periodicWeapons.Rebuild(GetConfigsForSlots(layout?.WeaponInventorySlots ?? [], GetValidDailyWeaponConfigs()).Select(GetWeaponShopItemInstance).ToList());
-        _periodicWeapons.SortByMoves(ShopItemOrder.Weapons);
+        SortShopItems<WeaponShopItem, ItemTemplate>(_periodicWeapons);
         _periodicModules.Rebuild(GetConfigsForSlots(layout?.ModuleInventorySlots ?? [], GetValidDailyModuleConfigs()).Select(GetModuleShopItemInstance).ToList());
-        _periodicModules.SortByMoves(ShopItemOrder.Modules);
+        SortShopItems<ModuleShopItem, ItemTemplate>(_periodicModules);
 
         var save = ShopSave;
         if (clearAllItems) save.OfferedItemsOnPlanet.Clear();
@@ -245,11 +258,11 @@ public sealed partial class ShopManager : Singleton<ShopManager>, IGameLoadHandl
         if (Environment.CurrentPlanetId is not { } planet || !ShopSave.OfferedItemsOnPlanet.TryGetValue(planet, out var offered)) return false;
         if (IsNullOrEmpty(offered.CurrentShipOffers) && IsNullOrEmpty(offered.CurrentWeaponOffers) && IsNullOrEmpty(offered.CurrentModuleOffers)) return false;
         _periodicShips.Rebuild(AllShipConfigs.Where(c => Contains(offered.CurrentShipOffers, c.ItemId)).Select(GetItemInstance).ToList());
-        _periodicShips.SortByMoves(ShopItemOrder.Ships);
+        SortShopItems<ShipShopItem, PlayerShipConfig>(_periodicShips);
         _periodicWeapons.Rebuild(AllWeaponAndSpecialConfigs.Where(c => Contains(offered.CurrentWeaponOffers, c.ItemId)).Select(GetWeaponShopItemInstance).ToList());
-        _periodicWeapons.SortByMoves(ShopItemOrder.Weapons);
+        SortShopItems<WeaponShopItem, ItemTemplate>(_periodicWeapons);
         _periodicModules.Rebuild(AllModuleConfigs.Where(c => Contains(offered.CurrentModuleOffers, c.ItemId)).Select(GetModuleShopItemInstance).ToList());
-        _periodicModules.SortByMoves(ShopItemOrder.Modules);
+        SortShopItems<ModuleShopItem, ItemTemplate>(_periodicModules);
         return true;
 
         static bool IsNullOrEmpty(List<string>? ids) => ids is null || ids.Count == 0;

@@ -290,7 +290,7 @@ public sealed partial class ShopManager
                 break;
             default:
                 if (TryGrantConsumable(item)) break;
-                throw new InvalidOperationException("Cannot grant " + item.GetType().Name + ".");
+                throw new ArgumentOutOfRangeException("ShopItem", "No purchasing logic implemented for this item type.");
         }
     }
 
