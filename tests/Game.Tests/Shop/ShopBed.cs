@@ -33,6 +33,7 @@ internal sealed class FakeShopEnvironment : IShopEnvironment
     public ShopSaveData? ShopSave => _bed.Save.ShopSaveData;
     public CurrencyViewModel? Currency => _bed.Currency;
     public double GlobalTime => _bed.Clock.GlobalTime;
+    public ReadOnlyReactiveProperty<double>? GlobalTimeRx => _bed.Clock.GlobalTimeRx;
     public double GlobalToday => Math.Floor(GlobalTime / 86400) * 86400;
     public string? CurrentPlanetId { get; set; } = "planet_a";
     public Observable<Unit> CurrentPlanetChanges => _planet;

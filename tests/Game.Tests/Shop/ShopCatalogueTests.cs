@@ -148,6 +148,41 @@ public sealed class ShopStockTests : IDisposable
     }
 
     [Fact]
+    public void The_countdown_draws_a_new_stock_once_its_grid_point_has_passed_and_aims_at_the_next()
+    {
+        _bed.Bed.Clock.Set(Midnight + 3600);
+        var offersAtDraw = new List<int>();
+        Shop.OnShopRefreshed += () => offersAtDraw.Add(Shop.SpecialOffers.Count);
+        _bed.Bed.Log.Host.RunUntilDone(Shop.InitializeAsync());
+        // The special offers are there before the first draw.
+        Assert.Single(offersAtDraw);
+        Assert.True(offersAtDraw[0] > 0);
+        var timer = Shop.RefreshEventTimer;
+        Assert.Equal(Midnight + 6 * 3600, timer.CompletionTime);
+
+        _bed.Bed.Clock.Set(Midnight + 2 * 3600 + 0.4);
+        Assert.Equal("04:00:00", timer.CurrentTimeUntilFinishedString);
+        // The grid point itself is not past yet.
+        _bed.Bed.Clock.Set(Midnight + 6 * 3600);
+        Assert.Single(offersAtDraw);
+        _bed.Bed.Clock.Set(Midnight + 6 * 3600 + 1);
+        Assert.Equal(2, offersAtDraw.Count);
+        Assert.Equal(Midnight + 12 * 3600, timer.CompletionTime);
+        Assert.Equal(Midnight + 6 * 3600 + 1, _bed.Bed.Save.ShopSaveData.LastRefreshTimeStamp);
+    }
+
+    [Fact]
+    public void All_shop_items_run_ships_weapons_specials_modules_packs_bundles_offers_and_conditions_hold_a_value_from_the_start()
+    {
+        var config = _bed.Bed.Config;
+        var expected = Shop.AllShipConfigs.Cast<IItemConfig>().Concat(Shop.AllWeaponConfigs).Concat(Shop.AllSpecialItemConfigs)
+            .Concat(Shop.AllShipModuleConfigs).Concat(Shop.AllWeaponModuleConfigs).Concat(config.ShopConfigData.CurrencyPackConfigs)
+            .Concat(config.ShopConfigData.MiscPackConfigs).Concat(config.ShopConfigData.BundleConfigs).Concat(config.ShopConfigData.SpecialOffers);
+        Assert.Equal(expected, Shop.AllShopItems);
+        Assert.Equal(R3.Unit.Default, Shop.PurchaseConditionsUpdated.CurrentValue);
+    }
+
+    [Fact]
     public void A_stored_stock_with_three_empty_lists_counts_as_absent()
     {
         _bed.Bed.Clock.Set(Midnight + 3600);

@@ -28,6 +28,9 @@ public interface IShopEnvironment : IShopRequirementState
 
     double GlobalTime { get; }
 
+    /// <summary>The global time, published as the clock moves.</summary>
+    ReadOnlyReactiveProperty<double>? GlobalTimeRx { get; }
+
     /// <summary>Global time of the local midnight of today.</summary>
     double GlobalToday { get; }
 
@@ -65,6 +68,8 @@ public sealed class LoadedShopEnvironment : IShopEnvironment
     public CurrencyViewModel? Currency => Save?.CurrencyViewModel;
 
     public double GlobalTime => TimeManager.Instance?.GlobalTime ?? 0;
+
+    public ReadOnlyReactiveProperty<double>? GlobalTimeRx => TimeManager.Instance?.GlobalTimeRx;
 
     public double GlobalToday => TimeManager.Instance?.GlobalToday ?? 0;
 

@@ -115,10 +115,10 @@ public sealed partial class ShopManager : Singleton<ShopManager>, IGameLoadHandl
         var due = IsRefreshDue;
         RefreshPersistentShopItems();
         RefreshConditionalItems();
+        TryLoadSpecialOffers();
         if (due) RefreshPeriodicShopItems(true);
         else if (!TryLoadPeriodicShopItems()) RefreshPeriodicShopItems(false);
-        _refreshAt = NextRefreshTime;
-        TryLoadSpecialOffers();
+        InitRefreshEventTimer();
         Subscribe();
         IsFinished = true;
         return Task.CompletedTask;
@@ -126,10 +126,40 @@ public sealed partial class ShopManager : Singleton<ShopManager>, IGameLoadHandl
 
     public Task RetryInitializeAsync() => IsFinished ? Task.CompletedTask : InitializeAsync();
 
-    private double _refreshAt;
+    /// <summary>The countdown to the next periodic draw; the scene's, else one made on the manager's object.</summary>
+    public EventTimer RefreshEventTimer
+    {
+        get => _refreshEventTimer ??= Owner.GetComponent<EventTimer>() ?? Owner.AddComponent<EventTimer>();
+        set => _refreshEventTimer = value;
+    }
 
-    /// <summary>Seconds until the next periodic draw.</summary>
-    public double SecondsUntilRefresh => Math.Max(0, _refreshAt - CurrentTime);
+    private EventTimer? _refreshEventTimer;
+    private bool _refreshTimerSubscribed;
+
+    private readonly ReactiveProperty<Unit> _purchaseConditionsUpdated = new(Unit.Default);
+
+    /// <summary>Entries work their purchase condition out on each value; the shop never raises it again, so lists are rebuilt instead.</summary>
+    public ReadOnlyReactiveProperty<Unit> PurchaseConditionsUpdated => _purchaseConditionsUpdated;
+
+    Observable<Unit> IShopItemHost.PurchaseConditionsUpdated => _purchaseConditionsUpdated;
+
+    /// <summary>Every sellable configuration: ships, weapons and special weapons, modules (ship then weapon), currency packs, misc packs, bundles, special offers.</summary>
+    public IEnumerable<IItemConfig> AllShopItems =>
+        AllShipConfigs.Cast<IItemConfig>().Concat(AllWeaponAndSpecialConfigs).Concat(AllModuleConfigs).Concat(AllCurrencyPacks)
+            .Concat(AllMiscPacks).Concat(AllBundles).Concat(AllSpecialOffers);
+
+    /// <summary>Aims the countdown at the next grid point.</summary>
+    private void InitRefreshEventTimer()
+    {
+        var timer = RefreshEventTimer;
+        if (!_refreshTimerSubscribed)
+        {
+            timer.OnEventOver += RefreshTimerOver;
+            _refreshTimerSubscribed = true;
+        }
+        if (Environment.GlobalTimeRx is { } clock) timer.Init(NextRefreshTime, clock);
+        else Log.Warning(LogPrefix + "No clock; the periodic stock is not renewed on its own.");
+    }
 
     private void Subscribe()
     {
@@ -141,11 +171,7 @@ public sealed partial class ShopManager : Singleton<ShopManager>, IGameLoadHandl
             .DebounceFrame(1, frames).DelayFrame(1, frames)
             .Subscribe(_ => RefreshConditionalItems()));
         _subscriptions.Add(planet.Subscribe(_ => OnCurrentPlanetChanged()));
-        _subscriptions.Add(Observable.EveryUpdate(frames).Subscribe(_ =>
-        {
-            if (_refreshAt > 0 && CurrentTime >= _refreshAt) RefreshTimerOver();
-            TickSpecialOffers();
-        }));
+        _subscriptions.Add(Observable.EveryUpdate(frames).Subscribe(_ => TickSpecialOffers()));
     }
 
     private void ReleaseSubscriptions()
@@ -157,7 +183,7 @@ public sealed partial class ShopManager : Singleton<ShopManager>, IGameLoadHandl
     public void RefreshTimerOver()
     {
         RefreshPeriodicShopItems(true);
-        _refreshAt = NextRefreshTime;
+        InitRefreshEventTimer();
     }
 
     public void OnCurrentPlanetChanged()
@@ -168,7 +194,7 @@ public sealed partial class ShopManager : Singleton<ShopManager>, IGameLoadHandl
     /// <summary>A new stock now, forgetting every planet's; it lasts until the next grid point.</summary>
     public void ForceItemRefresh()
     {
-        _refreshAt = NextRefreshTime;
+        InitRefreshEventTimer();
         RefreshPeriodicShopItems(true);
     }
 
@@ -181,6 +207,8 @@ public sealed partial class ShopManager : Singleton<ShopManager>, IGameLoadHandl
     protected override void OnDestroy()
     {
         ReleaseSubscriptions();
+        if (_refreshTimerSubscribed && _refreshEventTimer.IsAlive()) _refreshEventTimer!.OnEventOver -= RefreshTimerOver;
+        _purchaseConditionsUpdated.Dispose();
         foreach (var list in new IDisposableList[] { new(_ships), new(_periodicShips), new(_weapons), new(_periodicWeapons), new(_modules), new(_periodicModules), new(_currencyPacks), new(_miscPacks) })
             list.DisposeAll();
         base.OnDestroy();

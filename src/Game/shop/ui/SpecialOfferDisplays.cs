@@ -79,9 +79,7 @@ public sealed class SpecialPurchaseButton : Behaviour
     {
         var shop = ShopManager.Instance;
         if (shop is null) return 0;
-        IEnumerable<IItemConfig> all = shop.AllShipConfigs.Cast<IItemConfig>().Concat(shop.AllWeaponAndSpecialConfigs).Concat(shop.AllModuleConfigs)
-            .Concat(shop.AllCurrencyPacks).Concat(shop.AllMiscPacks).Concat(shop.AllBundles).Concat(shop.AllSpecialOffers);
-        return all.FirstOrDefault(c => c.ItemId == offer.TargetID)?.ShopConfig?.CrystalPrice ?? 0;
+        return shop.AllShopItems.FirstOrDefault(c => c.ItemId == offer.TargetID)?.ShopConfig?.CrystalPrice ?? 0;
     }
 
     private static void Set(Label? label, string text)
