@@ -57,13 +57,21 @@ public static class ShaderProperty
     }
 }
 
-/// <summary>Named float, colour and vector values (colours are kept as vectors: r, g, b, a).</summary>
+/// <summary>Named integer, float, colour and vector values (colours are kept as vectors: r, g, b, a).</summary>
 public class ShaderValues
 {
+    private readonly Dictionary<int, int> _ints = new();
     private readonly Dictionary<int, float> _floats = new();
     private readonly Dictionary<int, Vector4> _vectors = new();
 
-    public bool IsEmpty => _floats.Count == 0 && _vectors.Count == 0;
+    public bool IsEmpty => _ints.Count == 0 && _floats.Count == 0 && _vectors.Count == 0;
+
+    // Integers keep every bit of a seed, which a float would round above 2^24.
+    public void SetInt(string name, int value) => SetInt(ShaderProperty.ToId(name), value);
+    public void SetInt(int id, int value) => _ints[id] = value;
+    public int GetInt(string name) => GetInt(ShaderProperty.ToId(name));
+    public int GetInt(int id) => _ints.TryGetValue(id, out var v) ? v : 0;
+    public bool TryGetInt(int id, out int value) => _ints.TryGetValue(id, out value);
 
     public void SetFloat(string name, float value) => SetFloat(ShaderProperty.ToId(name), value);
     public void SetFloat(int id, float value) => _floats[id] = value;
@@ -84,10 +92,12 @@ public class ShaderValues
 
     public bool HasFloat(string name) => _floats.ContainsKey(ShaderProperty.ToId(name));
     public bool HasVector(string name) => _vectors.ContainsKey(ShaderProperty.ToId(name));
-    public bool HasProperty(string name) => HasFloat(name) || HasVector(name);
+    public bool HasInt(string name) => _ints.ContainsKey(ShaderProperty.ToId(name));
+    public bool HasProperty(string name) => HasInt(name) || HasFloat(name) || HasVector(name);
 
     public void Clear()
     {
+        _ints.Clear();
         _floats.Clear();
         _vectors.Clear();
     }
@@ -95,6 +105,7 @@ public class ShaderValues
     public void CopyTo(ShaderValues other)
     {
         other.Clear();
+        foreach (var (k, v) in _ints) other._ints[k] = v;
         foreach (var (k, v) in _floats) other._floats[k] = v;
         foreach (var (k, v) in _vectors) other._vectors[k] = v;
     }
@@ -191,12 +202,15 @@ public static class ShaderGlobals
 
     public static ShaderValues Values => Store.Value;
 
+    public static void SetInt(string name, int value) => Values.SetInt(name, value);
+    public static void SetInt(int id, int value) => Values.SetInt(id, value);
     public static void SetFloat(string name, float value) => Values.SetFloat(name, value);
     public static void SetFloat(int id, float value) => Values.SetFloat(id, value);
     public static void SetColor(string name, Color value) => Values.SetColor(name, value);
     public static void SetColor(int id, Color value) => Values.SetColor(id, value);
     public static void SetVector(string name, Vector4 value) => Values.SetVector(name, value);
     public static void SetVector(int id, Vector4 value) => Values.SetVector(id, value);
+    public static int GetInt(string name) => Values.GetInt(name);
     public static float GetFloat(string name) => Values.GetFloat(name);
     public static Color GetColor(string name) => Values.GetColor(name);
     public static Vector4 GetVector(string name) => Values.GetVector(name);

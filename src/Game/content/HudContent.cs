@@ -79,10 +79,10 @@ public static class HudContent
         o.Add<Canvas>(c =>
         {
             c.RenderMode = CanvasRenderMode.WorldSpace;
-            c.WorldCamera = MainCameraUi.Shared;
             c.KeepLevel = true;
             c.KeepLevelExactly = exactly;
         });
+        o.AddComponent<SetMainCameraAsEventCamera>();
         o.Transform.LocalScale = new Vector3(0.01f);
         var node = new UiNode(o);
         node.Rect.SizeDelta = size;
@@ -103,17 +103,19 @@ public static class HudContent
     }
 }
 
-/// <summary>World-space canvases seen through the scene's main camera (screen points y up).</summary>
-public sealed class MainCameraUi : IUiCamera
+/// <summary>World-space canvases seen through one camera (screen points y up); <see cref="Shared"/> follows the main camera.</summary>
+public sealed class MainCameraUi(Camera? camera = null) : IUiCamera
 {
     public static readonly MainCameraUi Shared = new();
 
+    public Camera? Camera => camera ?? Camera.Main;
+
     public Vector2? WorldToScreenPoint(Vector3 world)
     {
-        var camera = Camera.Main;
-        if (camera is null) return null;
-        var p = camera.WorldToScreenPoint(world);
+        var seen = Camera;
+        if (seen is null) return null;
+        var p = seen.WorldToScreenPoint(world);
         if (p.Z <= 0f) return null;
-        return new Vector2(p.X, Camera.ScreenHeight - p.Y);
+        return new Vector2(p.X, Zephrane.Engine.Camera.ScreenHeight - p.Y);
     }
 }

@@ -182,7 +182,7 @@ public sealed partial class MissionsManager : Singleton<MissionsManager>, IGameL
         SelectedMission = mission;
         TravelPlanet = planet;
         if (mission.Planet is not null) ShaderGlobals.SetColor(PrimaryColorProp, mission.Planet.PlanetColor);
-        ShaderGlobals.SetFloat(RandomSeedProp, mission.PreviewData.PostPreviewSeed);
+        ShaderGlobals.SetInt(RandomSeedProp, mission.PreviewData.PostPreviewSeed);
     }
 
     /// <summary>Selects the mission and runs the menu's start sequence into the mission scene.</summary>

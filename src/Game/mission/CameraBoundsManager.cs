@@ -277,6 +277,15 @@ public sealed class ColliderRelation : Behaviour
     }
 }
 
+/// <summary>Gives the canvas on its object the main camera of the moment it starts, for drawing and pointer rays.</summary>
+public sealed class SetMainCameraAsEventCamera : DependendBehaviour<Zephrane.Engine.UI.Canvas>
+{
+    protected override void OnStart()
+    {
+        if (Dependency is { } canvas) canvas.WorldCamera = Camera.Main is { } main ? new MainCameraUi(main) : null;
+    }
+}
+
 /// <summary>Moves the camera back on screens taller than the reference so the visible width stays the reference's.</summary>
 public sealed class CameraPositionAdjustment : Behaviour
 {

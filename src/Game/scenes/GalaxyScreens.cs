@@ -58,8 +58,11 @@ internal static class GalaxyScreens
         view.Type = type;
 
         panel.Add("Background", b => b.Fill().Panel(new Color(0.03f, 0.06f, 0.13f, 0.95f), 20, theme.Accent.WithAlpha(0.5f), 2f));
-        var background = panel.Add("Art").Fill(2, 2, 2, 2).Image(Color.White.WithAlpha(0.22f), 18, false).Get<Image>();
-        var header = panel.Add("Header").Top(58, 2, 2, 2).Image(Color.White.WithAlpha(0.35f), 18, false).Get<Image>();
+        // The faction tint brings its own (opaque) alpha: the art and header are faint through their groups instead.
+        var background = panel.Add("ArtGroup").Fill(2, 2, 2, 2).Group(0.22f, false, false)
+            .Add("Art").Fill().Image(Color.White, 18, false).Get<Image>();
+        var header = panel.Add("HeaderGroup").Top(58, 2, 2, 2).Group(0.35f, false, false)
+            .Add("Header").Fill().Image(Color.White, 18, false).Get<Image>();
         var iconBack = panel.Add("IconBack").At(UiAnchor.TopLeft, 14, -6, 52, 52).Circle(new Color(0.02f, 0.04f, 0.1f, 0.9f), 2f, Color.White).Get<Image>();
         var icon = panel.Add("Icon").At(UiAnchor.TopLeft, 23, -15, 34, 34).Image(Color.White, 0, false).Get<Image>();
         icon.PreserveAspect = true;
@@ -142,6 +145,8 @@ internal static class GalaxyScreens
         view.WeaponBoostObject = weaponBlock.Object;
         view.WeaponBoostText = weaponText;
         view.MissionsButton = missions;
+        // The mission lesson points at the shown panel's button: it opens the mission screen.
+        missions.Owner.TutorialId(Drom.Config.ID.Tutorial.NavButtonMission);
         view.TravelToButton = travel;
         travel.Owner.TutorialId(Drom.Config.ID.Tutorial.GalaxyTravelButton);
         view.LockedButtonIsBeingRepaired = repair;

@@ -69,7 +69,8 @@ internal static class SetupScene
         services.AddComponent<Drom.Rewards.RewardManager>();
         TutorialOverlayBuilder.Create(scene);
         services.Add<TutorialManager>(t => t.DebugStep = DeveloperOptions.TutorialStep);
-        services.AddComponent<Drom.Shop.ShopManager>();
+        var shopTimer = SceneObject.Create("ShopRefreshTimer", services).AddComponent<Drom.Timing.EventTimer>();
+        services.Add<Drom.Shop.ShopManager>(m => m.RefreshEventTimer = shopTimer);
         services.Add<Drom.Ads.AdManager>(a => a.TarvexConfig = DeploymentSettings.Current.Tarvex);
         services.AddComponent<Drom.Social.SocialManager>();
         services.Add<Drom.Attribution.AttributionManager>(a => a.TarvexConfig = DeploymentSettings.Current.Tarvex);

@@ -334,7 +334,7 @@ internal static class ShopScreen
         return row.Object.Add<SpecialPurchaseButton>(b =>
         {
             b.ReductionText = reduction; b.OriginalPriceText = original; b.PriceText = price; b.PurchaseButton = buy.Get<Button>();
-            b.ReductionBadge = badge; b.Strike = strike; b.UnavailableKey = "shop_offer_store_only";
+            b.ReductionBadge = badge; b.Strike = strike;
         });
     }
 

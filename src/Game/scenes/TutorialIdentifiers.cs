@@ -18,7 +18,6 @@ internal static class TutorialIdentifiers
     /// <summary>Footer tab, its key, and the first step from which it may be tapped.</summary>
     private static readonly (string Tab, string Key, TutorialStep Until)[] FooterTabs =
     [
-        // The mission lesson points at the galaxy tab, which stands for the map and the mission screen.
         ("GalaxyTab", TutorialKeys.NavButtonGalaxy, TutorialStep.MenuTutorialMission),
         ("HangarTab", TutorialKeys.NavButtonHangar, TutorialStep.MenuTutorialMission),
         ("TraderTab", TutorialKeys.NavButtonTrader, TutorialStep.MenuTutorialHangar),
@@ -35,8 +34,6 @@ internal static class TutorialIdentifiers
             node.TutorialId(key);
             Block(node, until);
         }
-        // A second key on the galaxy tab: one identifier per key.
-        if (footerRow.Find("GalaxyTab") is { } galaxyTab) galaxyTab.AddComponent<TutorialObjectIdentifier>().ObjectIdentifier = TutorialKeys.NavButtonMission;
 
         shopTabs.Owner.TutorialId(TutorialKeys.ShopTabDisplay);
         if (shopTabs.Tabs.Length > Drom.Config.ID.ShopTabIndex.Weapons && shopTabs.Tabs[Drom.Config.ID.ShopTabIndex.Weapons].TabButton is { } weapons)

@@ -185,7 +185,7 @@ public sealed class ShopRefillNotification : NotificationScheduler
     {
         var shop = ShopManager.Instance;
         if (shop is null || !shop.IsFinished) return;
-        var seconds = Math.Floor(shop.SecondsUntilRefresh);
+        var seconds = shop.RefreshEventTimer.TimeUntilFinished.CurrentValue;
         if (seconds < 1) return;
         for (var k = 0; k < 4; k++) Send(front, Titles, Bodies, seconds + k * shop.RefreshInterval);
     }

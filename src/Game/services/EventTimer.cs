@@ -27,12 +27,15 @@ public sealed class EventTimer : Behaviour
     public double CompletionTime => _completionTime;
 
     /// <summary>(Re)starts the countdown; the first values follow the clock's next move.</summary>
-    public void Init(double completionTime)
+    public void Init(double completionTime) =>
+        Init(completionTime, (TimeManager.Instance ?? throw new InvalidOperationException("EventTimer needs a TimeManager.")).GlobalTimeRx);
+
+    /// <summary>(Re)starts the countdown on another clock; its current value is not a move.</summary>
+    public void Init(double completionTime, ReadOnlyReactiveProperty<double> clock)
     {
-        var clock = TimeManager.Instance ?? throw new InvalidOperationException("EventTimer needs a TimeManager.");
         _disposable?.Dispose();
         _completionTime = completionTime;
-        _disposable = clock.GlobalTimeRx.Skip(1).Subscribe(this, static (g, timer) => timer.OnClock(g));
+        _disposable = clock.Skip(1).Subscribe(this, static (g, timer) => timer.OnClock(g));
     }
 
     private void OnClock(double globalTime)

@@ -218,7 +218,7 @@ public class MissionsManagerTests
         bed.Missions.SelectMission(mission, null);
         Assert.Same(mission, bed.Missions.SelectedMission);
         Assert.NotEqual(mission.SaveData.Seed, mission.PreviewData.PostPreviewSeed);
-        Assert.Equal((float)mission.PreviewData.PostPreviewSeed, ShaderGlobals.GetFloat("RandomSeed"));
+        Assert.Equal(mission.PreviewData.PostPreviewSeed, ShaderGlobals.GetInt("RandomSeed"));
         Assert.Equal(Color.FromHex("#22B385"), ShaderGlobals.GetColor("PrimaryColor"));
 
         bed.Missions.DeleteSelectedMission();

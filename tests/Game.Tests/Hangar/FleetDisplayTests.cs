@@ -74,7 +74,9 @@ public class HangarFormatTests
 /// <summary>The hangar layout over a profile of the player-state bed, in a headless scene.</summary>
 internal sealed class HangarBed : IDisposable
 {
-    public HangarBed(params string[] extraShips)
+    public HangarBed(params string[] extraShips) : this(false, extraShips) { }
+
+    public HangarBed(bool saveManager, params string[] extraShips)
     {
         State = new PlayerStateBed();
         try
@@ -83,6 +85,7 @@ internal sealed class HangarBed : IDisposable
             foreach (var id in extraShips) Fleet.AddShip(State.NewShip(id));
             State.Log.Host.LoadScene("Menu", s =>
             {
+                if (saveManager) SaveManager = s.CreateObject("Save").AddComponent<Drom.SaveLoad.SaveLoadManager>();
                 var canvas = UiNode.ScreenCanvas(s, "Canvas");
                 Manager = s.CreateObject("Manager").Add<MainMenuScreenManager>(m => m.PopupHook = canvas.Add("PopupHook").Fill().Object);
                 var screen = canvas.Add("FleetScreen").Fill();
@@ -108,6 +111,7 @@ internal sealed class HangarBed : IDisposable
     public FleetViewModel Fleet { get; }
     public FleetDisplay Display { get; private set; } = null!;
     public MainMenuScreenManager Manager { get; private set; } = null!;
+    public Drom.SaveLoad.SaveLoadManager? SaveManager { get; private set; }
     public Animator FooterAnimator { get; private set; } = null!;
 
     public void Frames(int count)
@@ -193,6 +197,39 @@ public class FleetDisplayTests
         // Stepping back reuses the picture left at index 0.
         Assert.Equal(0, bed.Display.DisplayIndex);
         Assert.Equal(2, bed.Display.ActiveShipAnimations.Count);
+    }
+
+    [Fact]
+    public void A_finished_load_binds_the_screen_again_without_doubling_its_buttons_or_pictures()
+    {
+        using var bed = new HangarBed(true, "fighter", "phoenix");
+        // The loaded profile's fleet, where no profile service is there to hand it over: the screen's own.
+        var loaded = bed.State.BuildFleet();
+        loaded.AddShip(bed.State.NewShip("fighter"));
+        var old = bed.Fleet.ViewedShip.Value;
+        bed.Display.FleetViewModel = loaded;
+        typeof(Drom.SaveLoad.SaveLoadManager).GetMethod("LoadFinished", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!
+            .Invoke(bed.SaveManager, null);
+        bed.Frames(2);
+        Assert.Single(bed.Display.ActiveShipAnimations);
+        Assert.Same(loaded.ViewedShip.Value, bed.Display.ActiveShipAnimations[0].Ship);
+        bed.Display.NextShipButton!.OnClick.Invoke();
+        Assert.Same(loaded.ShipViewModels[1], loaded.ViewedShip.Value);
+        Assert.Same(old, bed.Fleet.ViewedShip.Value);
+    }
+
+    [Theory]
+    [InlineData(true, "Every repair slot is busy and there is no VIP offer to show.")]
+    [InlineData(false, "There is no repair popup to show.")]
+    public void A_missing_repair_popup_is_logged_with_its_cause(bool allSlotsBusy, string line)
+    {
+        using var bed = new HangarBed("fighter");
+        bed.Display.RepairPopup = null;
+        bed.Display.RepairVIPPopup = null;
+        if (allSlotsBusy) bed.Fleet.UpdateTotalRepairSlots(0);
+        Assert.Equal(allSlotsBusy, bed.Fleet.AreAllRepairSlotsOccupied);
+        bed.Display.RepairShipButton!.OnClick.Invoke();
+        Assert.Contains(line, bed.State.Log.Host.LogMessages(LogType.Warning));
     }
 
     [Fact]

@@ -107,6 +107,9 @@ public class CurrentShipDisplayTests
         Assert.Equal(starter.SlotViewModels.Count, panel.ShipSlotDisplays.Count);
         Assert.True(panel.SelectedBadge!.Owner.ActiveSelf);
         Assert.Equal("80 / 100", panel.HealthText!.Text);
+        // The headline is the name the profile saved for the ship, not its type's translated name.
+        Assert.Equal(starter.ShipSaveData.ShipName, panel.HeadlineText!.Text);
+        Assert.NotEqual(starter.Name, panel.HeadlineText.Text);
 
         panel.DamageShipButton!.OnClick.Invoke();
         Assert.Equal("75 / 100", panel.HealthText.Text);

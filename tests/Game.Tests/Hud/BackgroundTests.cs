@@ -261,4 +261,31 @@ public sealed class BackgroundTests : IDisposable
             ScrollableObject.OutfieldBottom = previous;
         }
     }
+
+    [Fact]
+    public void A_piece_moved_up_too_little_is_reported_again_in_the_next_frame_not_twice_in_one()
+    {
+        var previous = ScrollableObject.OutfieldBottom;
+        ScrollableObject.OutfieldBottom = () => -10f;
+        try
+        {
+            var piece = _scene.CreateObject("Piece").Add<ScrollableObject>(p => p.CombineStatic = false);
+            piece.Initialize(0f);
+            var reports = 0;
+            piece.OnGoingOutOfBounds += p =>
+            {
+                reports++;
+                p.Transform.Position += new Vector3(0f, 1f, 0f);
+            };
+            piece.Transform.Position = new Vector3(0f, -40f, 0f);
+            _host.RunFrames(1);
+            Assert.Equal(1, reports);
+            _host.RunFrames(1);
+            Assert.Equal(2, reports);
+        }
+        finally
+        {
+            ScrollableObject.OutfieldBottom = previous;
+        }
+    }
 }

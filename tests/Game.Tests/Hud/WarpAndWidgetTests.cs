@@ -158,13 +158,14 @@ public sealed class WarpAndWidgetTests : IDisposable
             t.PropertyNameColor = "PreviewColor";
             t.Color = Color.FromHex("#336699");
             t.PropertyNameSeed = "PreviewSeed";
-            t.Seed = 42;
+            t.Seed = 123456789;
         });
         var follower = _scene.CreateObject("Parallax").Add<BackgroundPlayerFollower>(f => f.MovementMultiplier = Vector2.Zero);
         follower.Transform.Position = new Vector3(3f, 4f, 0f);
         _host.RunFrames(2);
         Assert.Equal(Color.FromHex("#336699"), ShaderGlobals.Values.GetColor("PreviewColor"));
-        Assert.Equal(42f, ShaderGlobals.GetFloat("PreviewSeed"));
+        // Beyond what a float holds exactly.
+        Assert.Equal(123456789, ShaderGlobals.GetInt("PreviewSeed"));
         // Without a player the layer stays where it is.
         Assert.Equal(new Vector3(3f, 4f, 0f), follower.Transform.Position);
     }
@@ -186,5 +187,18 @@ public sealed class WarpAndWidgetTests : IDisposable
         Assert.All(content.RoomScrollableRefs, r => Assert.Equal(BackgroundContent.RoomLength, content.GeneratedTemplates[r.TemplateRef.Id].Get<ScrollableObject>()!.YSize));
         Assert.Equal(BackgroundContent.SpaceIds, content.SpaceBackgroundRefs.Select(r => r.Id));
         Assert.Equal(BackgroundContent.PlanetIds, content.SpacePlanetBackgroundRefs.Select(r => r.Id));
+    }
+
+    [Fact]
+    public void A_canvas_with_the_event_camera_component_sees_through_the_main_camera_once_started()
+    {
+        var main = _scene.CreateObject("Main Camera");
+        main.Tag = Camera.MainCameraTag;
+        var camera = main.AddComponent<Camera>();
+        var world = _scene.CreateObject("Bar");
+        var canvas = world.Add<Canvas>(c => c.RenderMode = CanvasRenderMode.WorldSpace);
+        world.AddComponent<SetMainCameraAsEventCamera>();
+        _host.RunFrames(1);
+        Assert.Same(camera, Assert.IsType<MainCameraUi>(canvas.WorldCamera).Camera);
     }
 }

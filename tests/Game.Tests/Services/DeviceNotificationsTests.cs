@@ -99,8 +99,12 @@ public sealed class DeviceNotificationsTests
         using var bed = new MenuMapBed();
         var front = Place(bed, withShop: true);
         var shop = ShopManager.Instance!;
-        var first = Math.Floor(shop.SecondsUntilRefresh);
+        // The bed's clock stands still (never synced): one move publishes the countdown.
+        Drom.Timing.TimeManager.Instance!.AdvanceGlobalTime(0.25);
+        // The countdown's whole seconds, rounded to the nearest.
+        var first = shop.RefreshEventTimer.TimeUntilFinished.CurrentValue;
         Assert.True(first >= 1, "the bed's shop is not due at once");
+        Assert.Equal(Math.Floor(shop.NextRefreshTime - shop.CurrentTime + 0.5), first, 0);
 
         bed.Host.Engine.SetPaused(true);
 

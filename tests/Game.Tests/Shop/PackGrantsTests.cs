@@ -144,5 +144,7 @@ public sealed class PackGrantsTests : IDisposable
 
         Assert.Equal((credits, crystals, before + buffs), (Currency.Credits.CurrentValue, Currency.Crystals.CurrentValue, Currency.Buffs[BuffType.Health]));
         Assert.Equal(watched ? ["ad", "recorded buff_ad"] : ["ad"], _bed.Grants.Calls);
+        // An aborted ad is the player's choice, not a failed grant.
+        Assert.DoesNotContain(_bed.Bed.Log.Host.LogMessages(), m => m.Contains("Granting failed", StringComparison.Ordinal));
     }
 }

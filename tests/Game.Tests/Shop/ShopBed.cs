@@ -38,6 +38,7 @@ internal sealed class FakeShopEnvironment : IShopEnvironment
     public double GlobalToday => Zone is null
         ? Math.Floor(GlobalTime / 86400) * 86400
         : new Drom.Timing.TimeFormatter(Zone) is var f ? f.ToUnixTime(f.FromUnixTime(GlobalTime).Date) : 0;
+    public ReadOnlyReactiveProperty<double>? GlobalTimeRx => _bed.Clock.GlobalTimeRx;
     public string? CurrentPlanetId { get; set; } = "planet_a";
     public Observable<Unit> CurrentPlanetChanges => _planet;
     public FrameProvider Frames => _bed.Frames;

@@ -148,6 +148,41 @@ public sealed class ShopStockTests : IDisposable
     }
 
     [Fact]
+    public void The_countdown_draws_a_new_stock_once_its_grid_point_has_passed_and_aims_at_the_next()
+    {
+        _bed.Bed.Clock.Set(Midnight + 3600);
+        var offersAtDraw = new List<int>();
+        Shop.OnShopRefreshed += () => offersAtDraw.Add(Shop.SpecialOffers.Count);
+        _bed.Bed.Log.Host.RunUntilDone(Shop.InitializeAsync());
+        // The special offers are there before the first draw.
+        Assert.Single(offersAtDraw);
+        Assert.True(offersAtDraw[0] > 0);
+        var timer = Shop.RefreshEventTimer;
+        Assert.Equal(Midnight + 6 * 3600, timer.CompletionTime);
+
+        _bed.Bed.Clock.Set(Midnight + 2 * 3600 + 0.4);
+        Assert.Equal("04:00:00", timer.CurrentTimeUntilFinishedString);
+        // The grid point itself is not past yet.
+        _bed.Bed.Clock.Set(Midnight + 6 * 3600);
+        Assert.Single(offersAtDraw);
+        _bed.Bed.Clock.Set(Midnight + 6 * 3600 + 1);
+        Assert.Equal(2, offersAtDraw.Count);
+        Assert.Equal(Midnight + 12 * 3600, timer.CompletionTime);
+        Assert.Equal(Midnight + 6 * 3600 + 1, _bed.Bed.Save.ShopSaveData.LastRefreshTimeStamp);
+    }
+
+    [Fact]
+    public void All_shop_items_run_ships_weapons_specials_modules_packs_bundles_offers_and_conditions_hold_a_value_from_the_start()
+    {
+        var config = _bed.Bed.Config;
+        var expected = Shop.AllShipConfigs.Cast<IItemConfig>().Concat(Shop.AllWeaponConfigs).Concat(Shop.AllSpecialItemConfigs)
+            .Concat(Shop.AllShipModuleConfigs).Concat(Shop.AllWeaponModuleConfigs).Concat(config.ShopConfigData.CurrencyPackConfigs)
+            .Concat(config.ShopConfigData.MiscPackConfigs).Concat(config.ShopConfigData.BundleConfigs).Concat(config.ShopConfigData.SpecialOffers);
+        Assert.Equal(expected, Shop.AllShopItems);
+        Assert.Equal(R3.Unit.Default, Shop.PurchaseConditionsUpdated.CurrentValue);
+    }
+
+    [Fact]
     public void A_stored_stock_with_three_empty_lists_counts_as_absent()
     {
         _bed.Bed.Clock.Set(Midnight + 3600);
@@ -190,7 +225,7 @@ public sealed class ShopStockTests : IDisposable
         list.Reset += () => events.Add("reset");
         list.Moved += (_, _) => events.Add("move");
 
-        list.SortByMoves(ShopItemOrder.CurrencyPacks);
+        ShopManager.SortShopItems<CurrencyPackShopItem, CurrencyPack>(list);
 
         Assert.Equal(["p1", "p2", "p3", "p4", "p5"], list.Select(p => p.ItemConfig.ItemId));
         Assert.NotEmpty(events);
@@ -203,7 +238,7 @@ public sealed class ShopStockTests : IDisposable
         var ships = _bed.Bed.Config.ShipsConfigData.PlayerShipConfigList!;
         var list = new ShopItemList<ShipShopItem>();
         list.Rebuild(new[] { "phoenix", "fighter", "default" }.Select(id => Shop.GetItemInstance(ships.First(s => s.Id == id))));
-        list.SortByMoves(ShopItemOrder.Ships);
+        ShopManager.SortShopItems<ShipShopItem, PlayerShipConfig>(list);
         // fighter sells for credits only (options 1), the others for both (3).
         Assert.Equal(["fighter", "default", "phoenix"], list.Select(s => s.ItemConfig.Id));
     }
@@ -224,6 +259,19 @@ public sealed class ShopItemTextTests : IDisposable
         var config = new ItemTemplate("x", 1, new ShopConfig(crystals, credits, null, null, PurchaseOptions.Credits | PurchaseOptions.Crystals));
         Assert.Equal((creditText, crystalText), (ShopPrices.GetCreditValueString(config, _bed.Environment.Translate), ShopPrices.GetCrystalValueString(config, _bed.Environment.Translate)));
         Assert.Equal("T:shop_free_collect", ShopPrices.GetCreditValueString(new ItemTemplate("y", 1, ShopConfig.FromCrystalPrice(3)), _bed.Environment.Translate));
+    }
+
+    [Fact]
+    public void A_special_item_entry_is_named_by_its_template_and_a_repair_kit_by_its_id_and_neither_can_be_granted()
+    {
+        var special = _bed.Bed.Config.ItemsConfigData.GetSpecialConfigByID("bomb_1")!;
+        using var item = new SpecialItemShopItem(special, _bed.Shop);
+        using var repair = new RepairConsumableShopItem(new RepairConsumableTemplate("repair_kit", true, 60f, ShopConfig.FromCrystalPrice(5)), _bed.Shop);
+        Assert.Equal(("T:specialitem_bomb_1_name", "repair_kit"), (item.Name, repair.Name));
+
+        var error = Assert.Throws<ArgumentOutOfRangeException>(() => _bed.Bed.Log.Host.RunUntilDone(_bed.Shop.ReceiveShopItemAsync(repair)));
+        Assert.Equal("ShopItem", error.ParamName);
+        Assert.StartsWith("No purchasing logic implemented for this item type.", error.Message, StringComparison.Ordinal);
     }
 
     [Fact]

@@ -242,6 +242,17 @@ public sealed class ShopPurchaseTests : IDisposable
     }
 
     [Fact]
+    public void A_currency_pack_of_another_currency_is_an_error_that_grants_nothing_and_gives_the_price_back()
+    {
+        Currency.AddCredits(500);
+        using var pack = Shop.GetItemInstance(new CurrencyPack("p", 1, (CurrencyType)7, 100, 20, 7, ShopConfig.FromCreditPrice(10, 500, null)));
+        var error = Assert.Throws<ArgumentOutOfRangeException>(() => Buy(pack, PurchaseOptions.Credits));
+        Assert.Equal("ShopItem", error.ParamName);
+        Assert.Equal((500, 0, 0), (Currency.Credits.CurrentValue, Currency.Crystals.CurrentValue, Currency.VIPPoints.CurrentValue));
+        Assert.Empty(_events);
+    }
+
+    [Fact]
     public void A_purchase_command_starts_the_purchase()
     {
         Currency.AddCrystals(8);

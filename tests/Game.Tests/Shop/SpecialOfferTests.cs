@@ -4,6 +4,7 @@ using Drom.SaveLoad;
 using Drom.Shop;
 using Drom.Timing;
 using Zephrane.Engine;
+using Zephrane.Engine.UI;
 
 namespace Zephrane.Game.Tests.Shop;
 
@@ -235,6 +236,33 @@ public sealed class SpecialOfferTests : IDisposable
         Assert.Equal(1000, _bed.Currency.Crystals.CurrentValue);
         Assert.Empty(_bed.Grants.Items);
         Assert.Equal(4, Shop.SpecialOffers.Count);
+    }
+
+    [Theory]
+    [InlineData(PurchaseOptions.Cash)]
+    [InlineData(PurchaseOptions.Credits)]
+    [InlineData(PurchaseOptions.None)]
+    [InlineData(PurchaseOptions.Credits | PurchaseOptions.Crystals)]
+    public void An_offer_button_not_sold_for_crystals_shows_no_texts_and_a_cash_one_leaves_nothing_to_tap(PurchaseOptions option)
+    {
+        Load();
+        var offer = Shop.SpecialOffers[0];
+        var canvas = UiNode.ScreenCanvas(SceneManager.ActiveScene, "Canvas");
+        var button = Drom.Scenes.ShopScreen.SpecialButton(canvas.Add("Offer").At(UiAnchor.Top, 0, 0, 400, 48));
+
+        button.Initialize(offer, option);
+
+        Assert.All([button.ReductionText!, button.OriginalPriceText!, button.PriceText!], l => Assert.Equal(string.Empty, l.Text));
+        var errors = _bed.Bed.Log.Host.LogMessages(LogType.Error).Count(m => m == "PurchaseOption not handled.");
+        var cash = option == PurchaseOptions.Cash;
+        Assert.Equal(cash ? 0 : 1, errors);
+        Assert.Equal(!cash, button.Owner.ActiveSelf);
+        Assert.Equal(!cash, button.PurchaseButton!.Interactable);
+        if (!cash) return;
+        // Even a click that reached it starts no purchase and raises nothing.
+        button.PurchaseButton.OnClick.Invoke();
+        _bed.Bed.Log.Host.RunFrames(2);
+        Assert.Empty(_bed.Bed.Log.Host.LogMessages(LogType.Exception));
     }
 
     [Theory]

@@ -53,6 +53,21 @@ public sealed class MenuTutorialKeysTests : IDisposable
     }
 
     [Fact]
+    public void The_mission_navigation_key_is_on_each_planet_panels_missions_button_which_opens_the_mission_screen()
+    {
+        Show(Screens.Galaxy);
+        var panels = SceneManager.FindAll<Drom.Galaxy.GalaxyMissionView>().ToList();
+        Assert.Equal(4, panels.Count);
+        var registered = TutorialManager.TutorialObjectDictionary[Keys.NavButtonMission];
+        Assert.All(panels, p => Assert.Contains(p.MissionsButton!.Owner, registered));
+        Assert.Equal(panels.Count, registered.Count);
+
+        panels[0].MissionsButton!.OnClick.Invoke();
+        _bed.Host.RunFrames(30);
+        Assert.Equal(Screens.Mission, _bed.Menu.CurrentScreenId);
+    }
+
+    [Fact]
     public void The_shop_keys_point_at_the_trader_tabs_and_its_weapons_tab()
     {
         Show(Screens.Trader);

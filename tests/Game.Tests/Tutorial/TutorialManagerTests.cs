@@ -110,6 +110,19 @@ public sealed class TutorialManagerTests
     }
 
     [Fact]
+    public void Before_initialisation_no_step_is_active_so_a_completed_profile_is_not_saved_automatically()
+    {
+        using var bed = new TutorialBed(save => save.TutorialSaveData.ActiveTutorialStep = (int)TutorialStep.Completed);
+        Assert.Equal(TutorialStep.None, bed.Manager.ActiveStep);
+        Assert.False(bed.Manager.IsTutorialCompleted);
+        bed.Save.SaveAfterTutorialCheck();
+        Assert.Contains("SaveLoad | Automatic Save blocked by Tutorial", bed.Host.LogMessages(LogType.Info));
+
+        bed.Start();
+        Assert.Equal(TutorialStep.Completed, bed.Manager.ActiveStep);
+    }
+
+    [Fact]
     public void Base_completed_moves_through_on_complete_to_completed_one_frame_each()
     {
         using var bed = new TutorialBed(save => save.TutorialSaveData.ActiveTutorialStep = (int)TutorialStep.BaseCompleted);
@@ -282,6 +295,19 @@ public sealed class TutorialRegistryTests : IDisposable
             "Could not find tutorial object with identifier: buff_button_health",
         ], _host.LogMessages(LogType.Error));
         Assert.Equal((null, null), TutorialManager.GetTutorialComponents<Button, RectTransform>(ID.Tutorial.HealthBuffToggle));
+    }
+
+    [Fact]
+    public void A_lesson_control_without_its_button_or_object_stops_the_lesson_after_the_registry_logged_it()
+    {
+        var toggle = Identified("Toggle", ID.Tutorial.HealthBuffToggle);
+        toggle.AddComponent<RectTransform>();
+        Assert.Throws<InvalidOperationException>(() => LessonWaits.RequireButton(ID.Tutorial.HealthBuffToggle));
+        var button = toggle.AddComponent<Button>();
+        Assert.Same(button, LessonWaits.RequireButton(ID.Tutorial.HealthBuffToggle).Button);
+
+        Assert.Throws<InvalidOperationException>(() => LessonWaits.RequireButton(ID.Tutorial.HangarItemDetailsEquip));
+        Assert.Contains("Could not find tutorial object with identifier: item_details_equip_button", _host.LogMessages(LogType.Error));
     }
 
     [Fact]

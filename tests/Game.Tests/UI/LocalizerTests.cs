@@ -81,6 +81,20 @@ public class LocalizerTests
         Assert.Equal("language_not_found", localizer.Translate("load_config_name"));
     }
 
+    [Fact]
+    public void A_shop_name_key_the_set_lacks_reads_key_not_found_with_one_error_line()
+    {
+        using var host = new HeadlessHost();
+        var localizer = host.LoadScene("S", _ => { }).CreateObject("L").AddComponent<Localizer>();
+        localizer.UseTranslationData(new TranslationData(new() { ["en"] = new() { ["ship_default_name"] = "Sparrow" } }), "en");
+        host.ClearLog();
+        var shop = new Drom.Shop.LoadedShopEnvironment();
+
+        Assert.Equal("Sparrow", shop.Translate("ship_default_name"));
+        Assert.Equal("key_not_found", shop.Translate("ship_nope_name"));
+        Assert.Equal(["Key Not Found: ship_nope_name"], host.LogMessages(LogType.Error));
+    }
+
     public static TheoryData<string[], bool[], int> Versions => new()
     {
         { new[] { "1.9.3", "1.10.0" }, new[] { true, true }, 1 },

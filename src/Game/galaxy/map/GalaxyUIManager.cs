@@ -130,8 +130,7 @@ public class GalaxyUIManager : Behaviour
 
     private void HideAll()
     {
-        foreach (var view in Views)
-            if (view.IsShown) view.Hide();
+        foreach (var view in Views) view.Hide();
         ShownView = null;
     }
 }
@@ -198,8 +197,8 @@ public class GalaxyMissionView : Behaviour
             if (Header is not null) Header.Sprite = assets.GetFactionStandingHeader(type);
             if (Icon is not null) Icon.Sprite = assets.GetFactionTypeIcon(type);
             if (Class is not null) Class.Sprite = assets.GetFactionMissionClass(type);
-            foreach (var g in PrimaryColorGraphics) g.Color = assets.GetFactionTypePrimaryColor(type).WithAlpha(g.Color.A);
-            foreach (var g in SecondaryColorGraphics) g.Color = assets.GetFactionTypeSecondaryColor(type).WithAlpha(g.Color.A);
+            foreach (var g in PrimaryColorGraphics) g.Color = assets.GetFactionTypePrimaryColor(type);
+            foreach (var g in SecondaryColorGraphics) g.Color = assets.GetFactionTypeSecondaryColor(type);
         }
         var key = "mainmenu_profile_factions_" + type.ToString().ToLowerInvariant();
         if (FactionName is not null) FactionName.Text = UiText.Translate(key + "_name");

@@ -37,8 +37,8 @@ public class MenuInputManager : Singleton<MenuInputManager>
 
     public IReadOnlyList<SceneObject> BlockTokensDrag => _blockTokensDrag;
 
-    /// <summary>Whether the tutorial's overlay holds the input; nothing blocks until the tutorial scripts exist.</summary>
-    internal static Func<bool> TutorialBlocksInput { get; set; } = static () => false;
+    /// <summary>Whether the tutorial's overlay holds the input (its dialogue box or dim layer shows).</summary>
+    public static bool TutorialBlocksInput => Drom.Tutorial.TutorialOverlay.Instance is { } overlay && overlay.ShouldBlockInput.CurrentValue;
 
     protected override void OnStart()
     {
@@ -84,7 +84,7 @@ public class MenuInputManager : Singleton<MenuInputManager>
 
     protected override void OnUpdate()
     {
-        if (CheckPointerDown() && _blockTokensDrag.Count == 0 && !PointerOverUIObject && IsMainScreen && !TutorialBlocksInput()
+        if (CheckPointerDown() && _blockTokensDrag.Count == 0 && !PointerOverUIObject && IsMainScreen && !TutorialBlocksInput
             && MainMenuScreenManager.Instance is { HasPopups: false })
         {
             StopAllRoutines();

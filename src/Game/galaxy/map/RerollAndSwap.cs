@@ -193,6 +193,14 @@ namespace Drom.UI.Missions
             Running.Forget();
         }
 
+        private MissionDisplay CloseCardOf(MissionDifficulty difficulty)
+        {
+            var card = MissionListDisplay!.CurrentMissionDisplays.FirstOrDefault(c => c.IsAlive() && c.Difficulty == difficulty)
+                ?? throw new InvalidOperationException("No mission card of difficulty " + difficulty + " to swap.");
+            (card.Animator ?? card.GetComponent<Animator>())?.SetBool(MissionCardAnimation.IsShowing, false);
+            return card;
+        }
+
         public async Task ShowMissionSwap(CancellationToken ct)
         {
             var entry = MenuEntryManager.Instance;
@@ -201,14 +209,14 @@ namespace Drom.UI.Missions
             var token = await entry.EntryInterceptionPoint.Intercept(InterceptionPriority, ct);
             try
             {
-                // The mission screen's list builds its cards when the screen opens, so the screen opens first.
-                MainMenuScreenManager.Instance?.TransitionToScreen(MainMenuScreen.Id);
+                // The card is closed before the screen shows it, so the player never sees the new mission before the turn.
                 await Frames.WaitUntil(() => MissionListDisplay.CurrentMissionDisplays.Count > 0, ct);
                 var difficulty = selected.SaveData.Difficulty;
-                var card = MissionListDisplay.CurrentMissionDisplays.FirstOrDefault(c => c.Difficulty == difficulty)
-                    ?? throw new InvalidOperationException("No mission card of difficulty " + difficulty + " to swap.");
+                var card = CloseCardOf(difficulty);
+                MainMenuScreenManager.Instance?.TransitionToScreen(MainMenuScreen.Id);
+                // A screen that had gone inactive rebuilds its list when it opens: the new card is closed in the same frame.
+                if (!MissionListDisplay.CurrentMissionDisplays.Contains(card)) card = CloseCardOf(difficulty);
                 var animator = card.Animator ?? card.GetComponent<Animator>();
-                animator?.SetBool(MissionCardAnimation.IsShowing, false);
                 await Frames.Delay(MainMenuScreen.InAnimationTime, false, ct);
                 if (ScrollRect is not null)
                 {

@@ -23,6 +23,8 @@ public sealed class FleetDisplay : Behaviour, IFleetDisplay
 
     private readonly SerialDisposable _insuranceTokenSerialDisposable = new();
     private readonly CompositeDisposable _disposables = new();
+    private readonly SerialDisposable _binding = new();
+    private SaveLoadManager? _loader;
     private readonly List<HangarShipDisplay> _activeShipAnimations = new();
     private readonly ReactiveProperty<int> _displayIndex = new(0);
     private AnimationTask _stateFade = AnimationTask.Default;
@@ -76,13 +78,41 @@ public sealed class FleetDisplay : Behaviour, IFleetDisplay
     protected override void OnStart()
     {
         FleetViewModel ??= SaveViewModelManager.Instance?.SaveViewModel?.FleetViewModel;
-        var fleet = FleetViewModel;
-        if (fleet is null)
+        if (FleetViewModel is null)
         {
             Log.Warning("The fleet screen has no fleet to show.", this);
-            return;
         }
+        else
+        {
+            Bind(FleetViewModel);
+        }
+        if (SaveLoadManager.Instance is { } loader)
+        {
+            _loader = loader;
+            loader.OnLoadFinished += SaveLoadManager_OnLoadFinished;
+        }
+    }
 
+    // A loaded profile (an import) brings its own fleet: the screen follows it.
+    private void SaveLoadManager_OnLoadFinished()
+    {
+        if (SaveViewModelManager.Instance?.SaveViewModel?.FleetViewModel is { } fleet) FleetViewModel = fleet;
+        if (FleetViewModel is { } current) Bind(current);
+    }
+
+    private void Listen(Button? button, Action action, CompositeDisposable bindings)
+    {
+        if (button is null) return;
+        button.OnClick.AddListener(action);
+        Disposable.Create(() => button.OnClick.RemoveListener(action)).AddTo(bindings);
+    }
+
+    private void Bind(FleetViewModel fleet)
+    {
+        var bindings = new CompositeDisposable();
+        _binding.Disposable = bindings;
+        foreach (var old in _activeShipAnimations.ToList()) old.Free();
+        _activeShipAnimations.Clear();
         var assets = AssetManager.Instance;
         RepairPopup ??= assets?.GetRepairPopupTemplate();
         InsurancePopup ??= assets?.GetInsurancePopupTemplate();
@@ -93,9 +123,9 @@ public sealed class FleetDisplay : Behaviour, IFleetDisplay
         }
         ShipRepairDisplay?.Initialize(fleet);
         if (EditShipModulesDisplay is not null) EditShipModulesDisplay.Fleet = fleet;
-        SelectShipButton?.OnClick.AddListener(() => { if (fleet.SelectShipCommand.CanExecute()) fleet.SelectShipCommand.Execute(Unit.Default); });
-        PrevShipButton?.OnClick.AddListener(ShowPrevShip);
-        NextShipButton?.OnClick.AddListener(ShowNextShip);
+        Listen(SelectShipButton, () => { if (fleet.SelectShipCommand.CanExecute()) fleet.SelectShipCommand.Execute(Unit.Default); }, bindings);
+        Listen(PrevShipButton, ShowPrevShip, bindings);
+        Listen(NextShipButton, ShowNextShip, bindings);
 
         Observable.CombineLatest(fleet.SelectedShip, fleet.ViewedShip, fleet.ViewedShip.Select(s => s.CurrentShipState.AsObservable()).Switch(),
                 (selected, viewed, state) => (IsSelected: ReferenceEquals(selected, viewed), IsActive: state == ShipState.Active))
@@ -105,26 +135,26 @@ public sealed class FleetDisplay : Behaviour, IFleetDisplay
                 SelectedParent?.SetActive(pair.IsActive && pair.IsSelected);
                 NotSelectedParent?.SetActive(pair.IsActive && !pair.IsSelected);
                 UnselectableParent?.SetActive(!pair.IsActive);
-            }).AddTo(_disposables);
+            }).AddTo(bindings);
 
         AddPicture(0, fleet.ViewedShip.Value, resetTransform: false);
 
         var viewed = fleet.ViewedShip;
         viewed.Select(s => Observable.Merge(s.ShipParameters.Select(_ => Unit.Default), s.CurrentHealth.Select(_ => Unit.Default),
                 s.OnWeaponSlotUpdated, s.OnSpecialWeaponSlotUpdated)).Switch()
-            .Subscribe(_ => UpdateView()).AddTo(_disposables);
-        viewed.Select(s => s.TotalDPS.AsObservable()).Switch().Subscribe(UpdateDPS).AddTo(_disposables);
-        viewed.Select(s => s.InsuranceTokenCount.AsObservable()).Switch().Subscribe(InsuranceTokensChanged).AddTo(_disposables);
-        viewed.Subscribe(WatchInsuranceTokenLoss).AddTo(_disposables);
-        viewed.Select(s => s.CurrentShipState.AsObservable()).Switch().DistinctUntilChanged().Subscribe(OnShipStateChanged).AddTo(_disposables);
-        viewed.Subscribe(s => { OnNewCurrentShip(s); UpdateView(); }).AddTo(_disposables);
+            .Subscribe(_ => UpdateView()).AddTo(bindings);
+        viewed.Select(s => s.TotalDPS.AsObservable()).Switch().Subscribe(UpdateDPS).AddTo(bindings);
+        viewed.Select(s => s.InsuranceTokenCount.AsObservable()).Switch().Subscribe(InsuranceTokensChanged).AddTo(bindings);
+        viewed.Subscribe(WatchInsuranceTokenLoss).AddTo(bindings);
+        viewed.Select(s => s.CurrentShipState.AsObservable()).Switch().DistinctUntilChanged().Subscribe(OnShipStateChanged).AddTo(bindings);
+        viewed.Subscribe(s => { OnNewCurrentShip(s); UpdateView(); }).AddTo(bindings);
 
-        RepairShipButton?.OnClick.AddListener(RepairShipButton_OnClick);
-        BuyReplacementShipButton?.OnClick.AddListener(RepairShipButton_OnClick);
-        RepairShipWhenDestroyedButton?.OnClick.AddListener(RepairWhenDestroyedShipButton_OnClick);
-        ShipDisplayHeader?.AddInsuranceTokenButton?.OnClick.AddListener(AddInsuranceTokenButton_OnClick);
-        EditShipButton?.OnClick.AddListener(EditShipButton_OnClick);
-        SaveChangesButton?.OnClick.AddListener(SaveChangesButton_OnClick);
+        Listen(RepairShipButton, RepairShipButton_OnClick, bindings);
+        Listen(BuyReplacementShipButton, RepairShipButton_OnClick, bindings);
+        Listen(RepairShipWhenDestroyedButton, RepairWhenDestroyedShipButton_OnClick, bindings);
+        Listen(ShipDisplayHeader?.AddInsuranceTokenButton, AddInsuranceTokenButton_OnClick, bindings);
+        Listen(EditShipButton, EditShipButton_OnClick, bindings);
+        Listen(SaveChangesButton, SaveChangesButton_OnClick, bindings);
     }
 
     protected override void OnUpdate()
@@ -303,7 +333,7 @@ public sealed class FleetDisplay : Behaviour, IFleetDisplay
         var template = fleet.AreAllRepairSlotsOccupied ? RepairVIPPopup : RepairPopup;
         if (template is null)
         {
-            Log.Warning("Every repair slot is busy and there is no VIP offer to show.", this);
+            Log.Warning(fleet.AreAllRepairSlotsOccupied ? "Every repair slot is busy and there is no VIP offer to show." : "There is no repair popup to show.", this);
             return;
         }
         if (manager.CreatePopup<Popup>(template) is RepairPopup popup) popup.FleetViewModel = fleet;
@@ -323,7 +353,9 @@ public sealed class FleetDisplay : Behaviour, IFleetDisplay
 
     protected override void OnDestroy()
     {
+        if (_loader.IsAlive()) _loader!.OnLoadFinished -= SaveLoadManager_OnLoadFinished;
         _insuranceTokenSerialDisposable.Dispose();
+        _binding.Dispose();
         _disposables.Dispose();
         _stateFade.Dispose();
         _carouselFade?.Kill();

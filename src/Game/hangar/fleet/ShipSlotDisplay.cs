@@ -186,7 +186,7 @@ public sealed class CurrentShipDisplay : Behaviour
         viewed.Subscribe(s =>
         {
             _viewed = s;
-            SetText(HeadlineText, s?.Name ?? "404");
+            SetText(HeadlineText, s is null ? "404" : s.ShipSaveData.ShipName ?? string.Empty);
             InitializeSlots();
         }).AddTo(_disposeOnDestroy);
 

@@ -189,6 +189,6 @@ public sealed class TestSetShaderGlobalProperties : Behaviour
     protected override void OnStart()
     {
         ShaderGlobals.SetColor(PropertyNameColor, Color);
-        ShaderGlobals.SetFloat(PropertyNameSeed, Seed);
+        ShaderGlobals.SetInt(PropertyNameSeed, Seed);
     }
 }

@@ -38,13 +38,8 @@ public sealed class ScrollableObject : Behaviour
         position.Y -= _speed * GameTime.DeltaTime;
         Transform.Position = position;
         var bottom = OutfieldBottom();
-        // Raised every frame this holds, until a handler moves the piece up.
-        for (var guard = 0; guard < 8 && bottom > Transform.Position.Y + YOutOfFieldOffset; guard++)
-        {
-            var before = Transform.Position.Y;
-            OnGoingOutOfBounds?.Invoke(this);
-            if (Transform.Position.Y == before) break;
-        }
+        // Raised once in every frame this holds, until a handler moves the piece up.
+        if (bottom > Transform.Position.Y + YOutOfFieldOffset) OnGoingOutOfBounds?.Invoke(this);
     }
 }
 

@@ -15,6 +15,14 @@ public sealed class InsuranceShopItem : ShopItem<ConsumableTemplate>
     public int Amount { get; init; } = 1;
 }
 
+/// <summary>A repair kit; no flow of the shop builds or grants it.</summary>
+public sealed class RepairConsumableShopItem : ShopItem<RepairConsumableTemplate>
+{
+    public RepairConsumableShopItem(RepairConsumableTemplate config, IShopItemHost host) : base(config, host) { }
+
+    public override string Name => ItemConfig.ItemTemplateId;
+}
+
 /// <summary>Ammunition of one special-weapon kind; built on the spot by the ammunition popup, never listed.</summary>
 public sealed class AmmunitionConsumableShopItem : ShopItem<AmmunitionConsumableTemplate>
 {

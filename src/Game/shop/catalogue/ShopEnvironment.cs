@@ -28,6 +28,9 @@ public interface IShopEnvironment : IShopRequirementState
 
     double GlobalTime { get; }
 
+    /// <summary>The global time, published as the clock moves.</summary>
+    ReadOnlyReactiveProperty<double>? GlobalTimeRx { get; }
+
     /// <summary>Global time of the local midnight of today.</summary>
     double GlobalToday { get; }
 
@@ -66,6 +69,8 @@ public sealed class LoadedShopEnvironment : IShopEnvironment
 
     public double GlobalTime => TimeManager.Instance?.GlobalTime ?? 0;
 
+    public ReadOnlyReactiveProperty<double>? GlobalTimeRx => TimeManager.Instance?.GlobalTimeRx;
+
     public double GlobalToday => TimeManager.Instance?.GlobalToday ?? 0;
 
     public string? CurrentPlanetId => Save?.GalaxyViewModel.CurrentPlanet?.Identifier;
@@ -92,9 +97,6 @@ public sealed class LoadedShopEnvironment : IShopEnvironment
     public string Translate(string key)
     {
         if (Drom.Localization.Localizer.Instance is not { } localizer) return key;
-        // Item names arrive with the hangar's texts; until a name is there the entry shows its key, not an error.
-        if (key.EndsWith("_name", StringComparison.Ordinal) && localizer.TranslationData?[localizer.CurrentLanguageCode] is { } table && !table.ContainsKey(key))
-            return key;
         return localizer.Translate(key);
     }
 

@@ -12,6 +12,9 @@ public interface IShopItemHost
     void StartPurchase(IShopItem item, PurchaseOptions option);
 
     string Translate(string key);
+
+    /// <summary>Each value makes every entry work its purchase condition out again; holds a value from the start.</summary>
+    Observable<Unit> PurchaseConditionsUpdated => Observable.Return(Unit.Default);
 }
 
 /// <summary>A shop entry seen without its configuration type.</summary>
@@ -40,6 +43,8 @@ public abstract class ShopItem<T> : IShopItem where T : IItemConfig
         ItemConfig = config;
         _condition = new ReactiveProperty<PurchaseCondition>(host.ValidatePurchaseCondition(config));
         Disposables.Add(_condition);
+        // The first value is the one just worked out.
+        host.PurchaseConditionsUpdated.Skip(1).Subscribe(this, static (_, item) => item._condition.Value = item.UpdatePurchaseCondition()).AddTo(Disposables);
         var options = config.ShopConfig?.PurchaseOptions ?? PurchaseOptions.None;
         if (options.HasFlag(PurchaseOptions.Credits)) PurchaseWithCredits = Command(PurchaseOptions.Credits);
         if (options.HasFlag(PurchaseOptions.Crystals)) PurchaseWithCrystals = Command(PurchaseOptions.Crystals);
@@ -133,6 +138,16 @@ public sealed class ModuleShopItem : ShopItem<ItemTemplate>
         Name = host.Translate((config is WeaponBonusModuleItemTemplate ? "weaponmodule_" : "shipmodule_") + config.GetBaseId() + "_name");
 
     public override string Name { get; }
+}
+
+/// <summary>A special weapon as an entry of its own; the shop sells special weapons as <see cref="WeaponShopItem"/>, so no list builds it.</summary>
+public sealed class SpecialItemShopItem : ShopItem<SpecialItemTemplate>
+{
+    private string? _name;
+
+    public SpecialItemShopItem(SpecialItemTemplate config, IShopItemHost host) : base(config, host) { }
+
+    public override string Name => Translated(ref _name, "specialitem_" + ItemConfig.ItemTemplateId + "_name");
 }
 
 public sealed class CurrencyPackShopItem : ShopItem<CurrencyPack>

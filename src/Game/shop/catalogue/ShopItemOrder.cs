@@ -6,6 +6,9 @@ namespace Drom.Shop;
 /// <summary>The order each shop list is shown in; ties keep their list order.</summary>
 public static class ShopItemOrder
 {
+    public static int SpecialOffers(SpecialOfferShopItem a, SpecialOfferShopItem b) =>
+        a.RemainingTime.CurrentValue.CompareTo(b.RemainingTime.CurrentValue);
+
     private static int Options(IItemConfig config) => (int)(config.ShopConfig?.PurchaseOptions ?? PurchaseOptions.None);
 
     public static int MiscPacks(MiscPackShopItem a, MiscPackShopItem b) => Chain(
@@ -23,11 +26,8 @@ public static class ShopItemOrder
         Options(a.ItemConfig).CompareTo(Options(b.ItemConfig)),
         a.ItemConfig.Tier.CompareTo(b.ItemConfig.Tier));
 
-    public static int Ships(ShipShopItem a, ShipShopItem b) => Default(a, b);
-
-    public static int Modules(ModuleShopItem a, ModuleShopItem b) => Default(a, b);
-
-    private static int Default<T>(ShopItem<T> a, ShopItem<T> b) where T : IItemConfig => Chain(
+    /// <summary>Ships, modules and every other list.</summary>
+    public static int Default<T>(ShopItem<T> a, ShopItem<T> b) where T : IItemConfig => Chain(
         a.PurchaseCondition.CurrentValue.Value.CompareTo(b.PurchaseCondition.CurrentValue.Value),
         Options(a.ItemConfig).CompareTo(Options(b.ItemConfig)),
         b.ItemConfig.Tier.CompareTo(a.ItemConfig.Tier),

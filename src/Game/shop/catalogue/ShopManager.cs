@@ -115,10 +115,10 @@ public sealed partial class ShopManager : Singleton<ShopManager>, IGameLoadHandl
         var due = IsRefreshDue;
         RefreshPersistentShopItems();
         RefreshConditionalItems();
+        TryLoadSpecialOffers();
         if (due) RefreshPeriodicShopItems(true);
         else if (!TryLoadPeriodicShopItems()) RefreshPeriodicShopItems(false);
-        _refreshAt = NextRefreshTime;
-        TryLoadSpecialOffers();
+        InitRefreshEventTimer();
         Subscribe();
         IsFinished = true;
         return Task.CompletedTask;
@@ -126,10 +126,40 @@ public sealed partial class ShopManager : Singleton<ShopManager>, IGameLoadHandl
 
     public Task RetryInitializeAsync() => IsFinished ? Task.CompletedTask : InitializeAsync();
 
-    private double _refreshAt;
+    /// <summary>The countdown to the next periodic draw; the scene's, else one made on the manager's object.</summary>
+    public EventTimer RefreshEventTimer
+    {
+        get => _refreshEventTimer ??= Owner.GetComponent<EventTimer>() ?? Owner.AddComponent<EventTimer>();
+        set => _refreshEventTimer = value;
+    }
 
-    /// <summary>Seconds until the next periodic draw.</summary>
-    public double SecondsUntilRefresh => Math.Max(0, _refreshAt - CurrentTime);
+    private EventTimer? _refreshEventTimer;
+    private bool _refreshTimerSubscribed;
+
+    private readonly ReactiveProperty<Unit> _purchaseConditionsUpdated = new(Unit.Default);
+
+    /// <summary>Entries work their purchase condition out on each value; the shop never raises it again, so lists are rebuilt instead.</summary>
+    public ReadOnlyReactiveProperty<Unit> PurchaseConditionsUpdated => _purchaseConditionsUpdated;
+
+    Observable<Unit> IShopItemHost.PurchaseConditionsUpdated => _purchaseConditionsUpdated;
+
+    /// <summary>Every sellable configuration: ships, weapons and special weapons, modules (ship then weapon), currency packs, misc packs, bundles, special offers.</summary>
+    public IEnumerable<IItemConfig> AllShopItems =>
+        AllShipConfigs.Cast<IItemConfig>().Concat(AllWeaponAndSpecialConfigs).Concat(AllModuleConfigs).Concat(AllCurrencyPacks)
+            .Concat(AllMiscPacks).Concat(AllBundles).Concat(AllSpecialOffers);
+
+    /// <summary>Aims the countdown at the next grid point.</summary>
+    private void InitRefreshEventTimer()
+    {
+        var timer = RefreshEventTimer;
+        if (!_refreshTimerSubscribed)
+        {
+            timer.OnEventOver += RefreshTimerOver;
+            _refreshTimerSubscribed = true;
+        }
+        if (Environment.GlobalTimeRx is { } clock) timer.Init(NextRefreshTime, clock);
+        else Log.Warning(LogPrefix + "No clock; the periodic stock is not renewed on its own.");
+    }
 
     private void Subscribe()
     {
@@ -141,11 +171,7 @@ public sealed partial class ShopManager : Singleton<ShopManager>, IGameLoadHandl
             .DebounceFrame(1, frames).DelayFrame(1, frames)
             .Subscribe(_ => RefreshConditionalItems()));
         _subscriptions.Add(planet.Subscribe(_ => OnCurrentPlanetChanged()));
-        _subscriptions.Add(Observable.EveryUpdate(frames).Subscribe(_ =>
-        {
-            if (_refreshAt > 0 && CurrentTime >= _refreshAt) RefreshTimerOver();
-            TickSpecialOffers();
-        }));
+        _subscriptions.Add(Observable.EveryUpdate(frames).Subscribe(_ => TickSpecialOffers()));
     }
 
     private void ReleaseSubscriptions()
@@ -157,7 +183,7 @@ public sealed partial class ShopManager : Singleton<ShopManager>, IGameLoadHandl
     public void RefreshTimerOver()
     {
         RefreshPeriodicShopItems(true);
-        _refreshAt = NextRefreshTime;
+        InitRefreshEventTimer();
     }
 
     public void OnCurrentPlanetChanged()
@@ -168,7 +194,7 @@ public sealed partial class ShopManager : Singleton<ShopManager>, IGameLoadHandl
     /// <summary>A new stock now, forgetting every planet's; it lasts until the next grid point.</summary>
     public void ForceItemRefresh()
     {
-        _refreshAt = NextRefreshTime;
+        InitRefreshEventTimer();
         RefreshPeriodicShopItems(true);
     }
 
@@ -181,6 +207,8 @@ public sealed partial class ShopManager : Singleton<ShopManager>, IGameLoadHandl
     protected override void OnDestroy()
     {
         ReleaseSubscriptions();
+        if (_refreshTimerSubscribed && _refreshEventTimer.IsAlive()) _refreshEventTimer!.OnEventOver -= RefreshTimerOver;
+        _purchaseConditionsUpdated.Dispose();
         foreach (var list in new IDisposableList[] { new(_ships), new(_periodicShips), new(_weapons), new(_periodicWeapons), new(_modules), new(_periodicModules), new(_currencyPacks), new(_miscPacks) })
             list.DisposeAll();
         base.OnDestroy();
@@ -196,22 +224,35 @@ public sealed partial class ShopManager : Singleton<ShopManager>, IGameLoadHandl
 
     // ---- lists ----
 
+    /// <summary>Puts a list in its shown order by moves only; entries with equal keys keep their order.</summary>
+    public static void SortShopItems<TItem, TConfig>(ShopItemList<TItem> list) where TItem : ShopItem<TConfig> where TConfig : IItemConfig
+    {
+        switch (list)
+        {
+            case ShopItemList<SpecialOfferShopItem> offers: offers.SortByMoves(ShopItemOrder.SpecialOffers); break;
+            case ShopItemList<MiscPackShopItem> packs: packs.SortByMoves(ShopItemOrder.MiscPacks); break;
+            case ShopItemList<WeaponShopItem> weapons: weapons.SortByMoves(ShopItemOrder.Weapons); break;
+            case ShopItemList<CurrencyPackShopItem> packs: packs.SortByMoves(ShopItemOrder.CurrencyPacks); break;
+            default: list.SortByMoves(ShopItemOrder.Default); break;
+        }
+    }
+
     public void RefreshPersistentShopItems()
     {
         _currencyPacks.Rebuild(GetValidCurrencyPackConfigs().Select(GetItemInstance).ToList());
-        _currencyPacks.SortByMoves(ShopItemOrder.CurrencyPacks);
+        SortShopItems<CurrencyPackShopItem, CurrencyPack>(_currencyPacks);
         _miscPacks.Rebuild(GetValidMiscPackConfigs().Select(GetItemInstance).ToList());
-        _miscPacks.SortByMoves(ShopItemOrder.MiscPacks);
+        SortShopItems<MiscPackShopItem, MiscPack>(_miscPacks);
     }
 
     public void RefreshConditionalItems()
     {
         _ships.Rebuild(GetValidShipConfigs().Select(GetItemInstance).ToList());
-        _ships.SortByMoves(ShopItemOrder.Ships);
+        SortShopItems<ShipShopItem, PlayerShipConfig>(_ships);
         _weapons.Rebuild(GetValidWeaponConfigs().Select(GetWeaponShopItemInstance).ToList());
-        _weapons.SortByMoves(ShopItemOrder.Weapons);
+        SortShopItems<WeaponShopItem, ItemTemplate>(_weapons);
         _modules.Rebuild(GetValidModuleConfigs().Select(GetModuleShopItemInstance).ToList());
-        _modules.SortByMoves(ShopItemOrder.Modules);
+        SortShopItems<ModuleShopItem, ItemTemplate>(_modules);
     }
 
     public void RefreshPeriodicShopItems(bool clearAllItems)
@@ -219,11 +260,11 @@ public sealed partial class ShopManager : Singleton<ShopManager>, IGameLoadHandl
         var layout = ShopConfig.InventoryLayouts.LastOrDefault(l => RequirementValidator.Validate(l.ShopRequirements, ShopItemRequirementValidator.View.None));
         if (layout is null) Log.Warning(LogPrefix + "No stock layout applies; the periodic lists stay empty.");
         _periodicShips.Rebuild(GetConfigsForSlots(layout?.ShipInventorySlots ?? [], GetValidDailyShipConfigs()).Select(GetItemInstance).ToList());
-        _periodicShips.SortByMoves(ShopItemOrder.Ships);
+        SortShopItems<ShipShopItem, PlayerShipConfig>(_periodicShips);
         _periodicWeapons.Rebuild(GetConfigsForSlots(layout?.WeaponInventorySlots ?? [], GetValidDailyWeaponConfigs()).Select(GetWeaponShopItemInstance).ToList());
-        _periodicWeapons.SortByMoves(ShopItemOrder.Weapons);
+        SortShopItems<WeaponShopItem, ItemTemplate>(_periodicWeapons);
         _periodicModules.Rebuild(GetConfigsForSlots(layout?.ModuleInventorySlots ?? [], GetValidDailyModuleConfigs()).Select(GetModuleShopItemInstance).ToList());
-        _periodicModules.SortByMoves(ShopItemOrder.Modules);
+        SortShopItems<ModuleShopItem, ItemTemplate>(_periodicModules);
 
         var save = ShopSave;
         if (clearAllItems) save.OfferedItemsOnPlanet.Clear();
@@ -245,11 +286,11 @@ public sealed partial class ShopManager : Singleton<ShopManager>, IGameLoadHandl
         if (Environment.CurrentPlanetId is not { } planet || !ShopSave.OfferedItemsOnPlanet.TryGetValue(planet, out var offered)) return false;
         if (IsNullOrEmpty(offered.CurrentShipOffers) && IsNullOrEmpty(offered.CurrentWeaponOffers) && IsNullOrEmpty(offered.CurrentModuleOffers)) return false;
         _periodicShips.Rebuild(AllShipConfigs.Where(c => Contains(offered.CurrentShipOffers, c.ItemId)).Select(GetItemInstance).ToList());
-        _periodicShips.SortByMoves(ShopItemOrder.Ships);
+        SortShopItems<ShipShopItem, PlayerShipConfig>(_periodicShips);
         _periodicWeapons.Rebuild(AllWeaponAndSpecialConfigs.Where(c => Contains(offered.CurrentWeaponOffers, c.ItemId)).Select(GetWeaponShopItemInstance).ToList());
-        _periodicWeapons.SortByMoves(ShopItemOrder.Weapons);
+        SortShopItems<WeaponShopItem, ItemTemplate>(_periodicWeapons);
         _periodicModules.Rebuild(AllModuleConfigs.Where(c => Contains(offered.CurrentModuleOffers, c.ItemId)).Select(GetModuleShopItemInstance).ToList());
-        _periodicModules.SortByMoves(ShopItemOrder.Modules);
+        SortShopItems<ModuleShopItem, ItemTemplate>(_periodicModules);
         return true;
 
         static bool IsNullOrEmpty(List<string>? ids) => ids is null || ids.Count == 0;

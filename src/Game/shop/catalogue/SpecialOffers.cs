@@ -145,7 +145,7 @@ public sealed partial class ShopManager
     public void UpdateSpecialOfferItemCollection(IEnumerable<SpecialOfferShopItem> offers)
     {
         _specialOffers.Rebuild(offers);
-        _specialOffers.SortByMoves(static (a, b) => a.RemainingTime.CurrentValue.CompareTo(b.RemainingTime.CurrentValue));
+        SortShopItems<SpecialOfferShopItem, SpecialOfferConfig>(_specialOffers);
     }
 
     public void ExpireSpecialOffer(SpecialOfferShopItem offer)

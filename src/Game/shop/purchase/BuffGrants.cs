@@ -47,8 +47,8 @@ public sealed partial class ShopManager
                 }
                 else
                 {
-                    // An aborted ad gives back what was paid, in the currency it was paid in.
-                    Refund(progress.Paid);
+                    // An aborted ad gives back what was paid, in the currency it was paid in; nothing failed.
+                    GiveBack(progress.Paid);
                 }
                 progress.Started = true;
                 return true;

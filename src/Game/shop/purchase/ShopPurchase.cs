@@ -235,11 +235,17 @@ public sealed partial class ShopManager
 
     internal void Refund(Payment paid)
     {
+        GiveBack(paid);
+        Log.Warning(LogPrefix + "Granting failed; refunded " + paid.Credits + " credits and " + paid.Crystals + " crystals.");
+    }
+
+    /// <summary>Returns the price taken, in the currency it was taken in.</summary>
+    internal void GiveBack(Payment paid)
+    {
         var currency = Environment.Currency;
         if (currency is null) return;
         if (paid.Credits > 0) currency.AddCredits(paid.Credits);
         if (paid.Crystals > 0) currency.AddCrystals(paid.Crystals);
-        Log.Warning(LogPrefix + "Granting failed; refunded " + paid.Credits + " credits and " + paid.Crystals + " crystals.");
     }
 
     /// <summary>Whether granting the entry resolves before anything is taken.</summary>
@@ -281,8 +287,17 @@ public sealed partial class ShopManager
             case CurrencyPackShopItem pack:
                 var currency = Environment.Currency!;
                 var amount = pack.ItemConfig.CurrencyAmount + pack.ItemConfig.CurrencyBonusAmount;
-                if (pack.ItemConfig.Type == CurrencyType.Credits) currency.AddCredits(amount);
-                else currency.AddCrystals(amount);
+                switch (pack.ItemConfig.Type)
+                {
+                    case CurrencyType.Credits:
+                        currency.AddCredits(amount);
+                        break;
+                    case CurrencyType.Crystals:
+                        currency.AddCrystals(amount);
+                        break;
+                    default:
+                        throw new ArgumentOutOfRangeException("ShopItem", "No purchasing logic implemented for this item type.");
+                }
                 if (pack.ItemConfig.VIPPoints > 0) currency.AddVIPPoints(pack.ItemConfig.VIPPoints);
                 break;
             case BuffConsumableShopItem or BuffAdConsumableShopItem:
@@ -290,7 +305,7 @@ public sealed partial class ShopManager
                 break;
             default:
                 if (TryGrantConsumable(item)) break;
-                throw new InvalidOperationException("Cannot grant " + item.GetType().Name + ".");
+                throw new ArgumentOutOfRangeException("ShopItem", "No purchasing logic implemented for this item type.");
         }
     }
 

@@ -28,7 +28,7 @@ public sealed class MiscPackCollectionContainer : ReactiveCollectionContainer<Mi
 /// <summary>The trader screen: one list per shop collection and the countdown to the next stock.</summary>
 public sealed class ShopDisplay : Behaviour
 {
-    private long _shownSeconds = -1;
+    private IDisposable? _countdown;
 
     public SpecialOfferCollectionContainer? SpecialOfferCollectionContainer { get; set; }
     public ShipCollectionContainer? ShipCollectionContainer { get; set; }
@@ -59,20 +59,17 @@ public sealed class ShopDisplay : Behaviour
         DailyModuleCollectionContainer?.Bind(shop.PeriodicModules);
         CurrencyCollectionContainer?.Bind(shop.CurrencyPacks);
         MiscCollectionContainer?.Bind(shop.MiscPacks);
-        UpdateCountdown();
+        var timer = shop.RefreshEventTimer;
+        if (timer.CurrentTimeUntilFinishedString is { } now) ShowCountdown(now);
+        _countdown = timer.TimeUntilFinishedString.Subscribe(ShowCountdown);
     }
 
-    protected override void OnUpdate() => UpdateCountdown();
-
-    private void UpdateCountdown()
+    private void ShowCountdown(string text)
     {
-        if (Shop is null) return;
-        var seconds = (long)Shop.SecondsUntilRefresh;
-        if (seconds == _shownSeconds) return;
-        _shownSeconds = seconds;
-        var text = TimeFormatter.FormatWithSeparatorHMS(TimeSpan.FromSeconds(seconds), ':', 2);
         foreach (var label in TimeUntilRefreshTexts) label.Text = text;
     }
+
+    protected override void OnDestroy() => _countdown?.Dispose();
 }
 
 /// <summary>An entry whose buttons may sell a special offer in place of the entry itself.</summary>

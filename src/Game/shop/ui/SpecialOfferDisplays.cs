@@ -25,9 +25,6 @@ public sealed class SpecialPurchaseButton : Behaviour
     public SceneObject? ReductionBadge { get; set; }
     public SceneObject? Strike { get; set; }
 
-    /// <summary>What the button reads when the offer has no price here (a cash offer); empty when unset.</summary>
-    public string? UnavailableKey { get; set; }
-
     public event Action? OnClick;
 
     public void Initialize(SpecialOfferShopItem offer, PurchaseOptions option)
@@ -52,13 +49,18 @@ public sealed class SpecialPurchaseButton : Behaviour
         }
         else
         {
-            // Cash is expected here (the desktop has no store), so it is no error; anything else is a configuration fault.
-            if (option == PurchaseOptions.Cash) Log.Warning("PurchaseOption not handled.", this);
-            else Log.Error("PurchaseOption not handled.", this);
             Set(ReductionText, string.Empty);
             Set(OriginalPriceText, string.Empty);
-            // The desktop has no store: say so rather than show an empty button.
-            Set(PriceText, UnavailableKey is null ? string.Empty : UiText.Translate(UnavailableKey));
+            Set(PriceText, string.Empty);
+            if (option == PurchaseOptions.Cash)
+            {
+                // The desktop has no store: a cash offer has nothing to tap, and its row goes so the card closes up.
+                Log.Warning("PurchaseOption not handled.", this);
+                if (PurchaseButton is not null) PurchaseButton.Interactable = false;
+                Owner.SetActive(false);
+                return;
+            }
+            Log.Error("PurchaseOption not handled.", this);
         }
         var reduced = !string.IsNullOrEmpty(ReductionText?.Text);
         ReductionBadge?.SetActive(reduced);
@@ -77,9 +79,7 @@ public sealed class SpecialPurchaseButton : Behaviour
     {
         var shop = ShopManager.Instance;
         if (shop is null) return 0;
-        IEnumerable<IItemConfig> all = shop.AllShipConfigs.Cast<IItemConfig>().Concat(shop.AllWeaponAndSpecialConfigs).Concat(shop.AllModuleConfigs)
-            .Concat(shop.AllCurrencyPacks).Concat(shop.AllMiscPacks).Concat(shop.AllBundles).Concat(shop.AllSpecialOffers);
-        return all.FirstOrDefault(c => c.ItemId == offer.TargetID)?.ShopConfig?.CrystalPrice ?? 0;
+        return shop.AllShopItems.FirstOrDefault(c => c.ItemId == offer.TargetID)?.ShopConfig?.CrystalPrice ?? 0;
     }
 
     private static void Set(Label? label, string text)

@@ -40,8 +40,8 @@ public sealed partial class TutorialManager : Singleton<TutorialManager>, IGameL
     public ReadOnlyReactiveProperty<TutorialStep> ActiveTutorialStep =>
         _activeTutorialStep ?? throw new InvalidOperationException("The tutorial has not been initialised.");
 
-    /// <summary>The active step; before initialisation the step the profile would start at.</summary>
-    public TutorialStep ActiveStep => _activeTutorialStep?.Value ?? StepSaveData;
+    /// <summary>The active step; no step before initialisation, so nothing keyed to the profile's step (an automatic save) runs early.</summary>
+    public TutorialStep ActiveStep => _activeTutorialStep?.Value ?? TutorialStep.None;
 
     public bool IsTutorialCompleted => ActiveStep == TutorialStep.Completed;
 

@@ -148,15 +148,10 @@ public sealed partial class TutorialManager
         await LessonWaits.WaitForClick(info, ct);
         await overlay.HideOverlay(ct);
 
-        // Where the card's button opens the item details, its equip button comes next; where it equips at once, there is none.
-        await Frames.DelayFrames(2, FramePoint.Update, ct);
-        if (TutorialObjectDictionary.ContainsKey(ID.Tutorial.HangarItemDetailsEquip))
-        {
-            var (equipRect, equip) = GetTutorialComponents<RectTransform, Button>(ID.Tutorial.HangarItemDetailsEquip);
-            await overlay.ShowOverlay(equipRect, ct);
-            await LessonWaits.WaitForClick(equip ?? throw new InvalidOperationException("No equip button is registered."), ct);
-            await overlay.HideOverlay(ct);
-        }
+        var (equipRect, equip) = LessonWaits.RequireButton(ID.Tutorial.HangarItemDetailsEquip);
+        await overlay.ShowOverlay(equipRect, ct);
+        await LessonWaits.WaitForClick(equip, ct);
+        await overlay.HideOverlay(ct);
 
         var (saveRect, save) = GetTutorialComponents<RectTransform, Button>(ID.Tutorial.HangarSaveChangesButton);
         await overlay.ShowOverlay(saveRect, ct);

@@ -38,6 +38,13 @@ internal static class LessonWaits
     public static T Require<T>(string key) where T : class =>
         TutorialManager.GetTutorialComponent<T>(key) ?? throw new InvalidOperationException("No " + typeof(T).Name + " registered as " + key + ".");
 
+    /// <summary>The rectangle and button under the key; no button is an error the lesson stops at (the driver logs it).</summary>
+    public static (RectTransform? Rect, Button Button) RequireButton(string key)
+    {
+        var (rect, button) = TutorialManager.GetTutorialComponents<RectTransform, Button>(key);
+        return (rect, button ?? throw new InvalidOperationException("No button registered as " + key + "."));
+    }
+
     public static RectTransform? RectOf(string key) => TutorialManager.GetTutorialComponent<RectTransform>(key);
 
     /// <summary>

@@ -16,17 +16,16 @@ public sealed partial class TutorialManager
         var overlay = Overlay;
         // Started on its own (a developer start at this step), the menu may still be loading.
         await Frames.WaitUntil(() => MainMenuScreenManager.IsInitialized, ct);
-        await overlay.UpdatePositioningAsync(TutorialOverlay.Positioning.Bottom, ct);
-        var navigation = LessonWaits.RectOf(ID.Tutorial.NavButtonMission);
+        // The mission screen opens from the current planet's panel: the lesson brings the map up with that panel open,
+        // as the hangar lesson brings up the hangar, and the player taps its Missions button. The panel sits low on the
+        // screen, so the box waits above the map until the mission screen, whose top card it would cover there.
+        await overlay.UpdatePositioningAsync(TutorialOverlay.Positioning.Top, ct);
+        var panel = await OpenCurrentPlanetPanelAsync(ct);
+        var navigation = NavigationButtonIn(panel);
         await overlay.ShowDialogue(ct);
         await Task.WhenAll(overlay.DisplayDialogueText("tutorial_missions_1", false, ct), overlay.ShowOverlay(navigation, ct));
-        // The highlighted galaxy tab stands for the map and the mission screen: its tap leads on to the missions.
-        if (navigation?.Owner.GetComponent<Button>() is { } tab)
-        {
-            await LessonWaits.WaitForClick(tab, ct);
-            MainMenuScreenManager.Instance?.TransitionToScreen(ID.MenuScreen.Mission);
-        }
         await LessonWaits.WaitUntilPlayerNavigatesToMenuScreen(ID.MenuScreen.Mission, ct);
+        await overlay.UpdatePositioningAsync(TutorialOverlay.Positioning.Bottom, ct);
 
         // Every mission card carries the key; the lesson points at the top card's.
         var startObject = FirstCardStartButton() ?? GetTutorialObject(ID.Tutorial.MissionsStartMissionButton);
@@ -51,25 +50,42 @@ public sealed partial class TutorialManager
         await Task.WhenAll(overlay.DisplayDialogueText("tutorial_missions_2", true, ct), GiftBuffToPlayer(BuffType.Health, 1, ct));
         await overlay.DisplayDialogueText("tutorial_missions_3", true, ct);
 
-        // Without a health buff toggle on screen the lesson cannot wait for its click; it tells about it and goes on.
-        if (TutorialObjectDictionary.ContainsKey(ID.Tutorial.HealthBuffToggle))
-        {
-            var (toggleRect, toggle) = GetTutorialComponents<RectTransform, Button>(ID.Tutorial.HealthBuffToggle);
-            Log.Info("Tutorial: waiting for a click on the health buff toggle");
-            await Task.WhenAll(
-                overlay.ShowOverlay(toggleRect, ct),
-                LessonWaits.WaitForClick(toggle ?? throw new InvalidOperationException("No health buff toggle is registered."), ct),
-                overlay.DisplayDialogueText("tutorial_missions_4", false, ct));
-        }
-        else
-        {
-            Log.Warning("No health buff toggle on screen; the buff lesson goes on without it.");
-            await overlay.ShowOverlay(null, ct);
-        }
+        var (toggleRect, toggle) = LessonWaits.RequireButton(ID.Tutorial.HealthBuffToggle);
+        Log.Info("Tutorial: waiting for a click on the health buff toggle");
+        await Task.WhenAll(
+            overlay.ShowOverlay(toggleRect, ct),
+            LessonWaits.WaitForClick(toggle, ct),
+            overlay.DisplayDialogueText("tutorial_missions_4", false, ct));
         overlay.UpdateOverlayMask(null, false);
         await overlay.DisplayDialogueText("tutorial_missions_4-1", true, ct);
         await overlay.DisplayDialogueText("tutorial_missions_5", true, ct);
         await Task.WhenAll(overlay.HideDialogue(ct), overlay.HideOverlay(ct));
+    }
+
+    private async Task<Drom.Galaxy.GalaxyMissionView> OpenCurrentPlanetPanelAsync(CancellationToken ct)
+    {
+        await MainMenuScreenManager.Instance!.TransitionToScreenIfNotViewing(ID.MenuScreen.Galaxy, ct);
+        var galaxy = SceneManager.FindFirst<Drom.Galaxy.GalaxyView>() ?? throw new InvalidOperationException("No galaxy view.");
+        var planet = galaxy.GetPlanetView(galaxy.GalaxyViewModel?.CurrentPlanet) ?? throw new InvalidOperationException("The current planet has no view.");
+        galaxy.Planet_OnClick(planet);
+        Drom.Galaxy.GalaxyMissionView? panel = null;
+        for (var frame = 0; frame < PanelShowFrames && (panel = VisiblePlanetPanel()) is null; frame++) await Frames.NextFrame(FramePoint.Update, ct);
+        return panel ?? throw new InvalidOperationException("No planet panel is showing for the current planet.");
+    }
+
+    /// <summary>The rectangle under "nav_button_mission" inside the shown panel: every faction's panel carries the key.</summary>
+    private static RectTransform? NavigationButtonIn(Drom.Galaxy.GalaxyMissionView panel)
+    {
+        if (TutorialObjectDictionary.TryGetValue(ID.Tutorial.NavButtonMission, out var buttons))
+        {
+            foreach (var button in buttons)
+            {
+                if (!button.IsAlive() || !button.ActiveInHierarchy) continue;
+                for (var node = button.Parent; node is not null; node = node.Parent)
+                    if (ReferenceEquals(node, panel.Owner)) return button.GetComponent<RectTransform>();
+            }
+        }
+        return LessonWaits.RectOf(ID.Tutorial.NavButtonMission);
     }
 
     /// <summary>New periodic offers and the checkpoint save; completes at once.</summary>

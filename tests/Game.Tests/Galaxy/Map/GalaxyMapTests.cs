@@ -226,6 +226,28 @@ public class GalaxyMapTests
     }
 
     [Fact]
+    public void No_drag_starts_while_the_tutorial_overlay_shows_its_dialogue_or_dim_layer()
+    {
+        using var bed = new MenuMapBed();
+        // Open space of the map: a planet's tap would open its panel over later presses.
+        var at = new Vector2(60f, 300f);
+        var overlay = SceneManager.ActiveScene.CreateObject("TutorialOverlay").AddComponent<Drom.Tutorial.TutorialOverlay>();
+        bed.Host.RunFrame();
+        Assert.True(PressStartsDrag(bed, at));
+
+        // A dim layer whose cut-out lets taps through still holds the map.
+        bed.Host.RunUntilComplete(overlay.ShowOverlay(null, false, CancellationToken.None));
+        Assert.False(PressStartsDrag(bed, at));
+        bed.Host.RunUntilComplete(overlay.HideOverlay(CancellationToken.None));
+        Assert.True(PressStartsDrag(bed, at));
+
+        bed.Host.RunUntilComplete(overlay.ShowDialogue(CancellationToken.None));
+        Assert.False(PressStartsDrag(bed, at));
+        bed.Host.RunUntilComplete(overlay.HideDialogue(CancellationToken.None));
+        Assert.True(PressStartsDrag(bed, at));
+    }
+
+    [Fact]
     public void Two_quick_ship_selections_leave_only_the_second_model_under_the_hook()
     {
         using var bed = new MenuMapBed();

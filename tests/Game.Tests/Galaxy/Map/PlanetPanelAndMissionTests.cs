@@ -44,6 +44,25 @@ public class PlanetPanelAndMissionTests
     }
 
     [Fact]
+    public void A_planet_tap_hides_all_four_panels_each_with_its_line_and_panels_wear_the_faction_colours_as_given()
+    {
+        using var bed = new MenuMapBed();
+        var before = bed.Host.LogMessages(LogType.Info).Count();
+        bed.View.Planet_OnClick(bed.Planet("tiliv"));
+        var lines = bed.Host.LogMessages(LogType.Info).Skip(before).ToList();
+        var panels = SceneManager.FindAll<GalaxyMissionView>().ToList();
+        Assert.Equal(4, panels.Count);
+        Assert.All(panels, p => Assert.Contains("GalaxyViewAnimator " + p.Owner.Name + ": HIDE", lines));
+
+        var assets = Drom.Main.AssetManager.Instance!;
+        Assert.All(panels, p =>
+        {
+            Assert.All(p.PrimaryColorGraphics, g => Assert.Equal(assets.GetFactionTypePrimaryColor(p.Type), g.Color));
+            Assert.All(p.SecondaryColorGraphics, g => Assert.Equal(assets.GetFactionTypeSecondaryColor(p.Type), g.Color));
+        });
+    }
+
+    [Fact]
     public void The_ship_finishing_its_repair_turns_the_lock_into_the_travel_button_and_the_lock_explains_the_repair()
     {
         using var bed = new MenuMapBed();
@@ -303,8 +322,11 @@ public class PlanetPanelAndMissionTests
         bed.Host.RunUntilDone(SceneManager.LoadSceneAsync(Drom.Scenes.MenuScene.Name, SceneLoadMode.Single));
         var swap = SceneManager.FindFirst<MissionSwapAnimation>()!;
         Assert.NotNull(swap.Running);
-        bed.Host.RunSeconds(0.1f);
+        // From the first frame the screen is current, the played difficulty's card is closed, ready to turn.
+        for (var frame = 0; frame < 30 && bed.Menu.CurrentScreenId != Drom.UI.ID.MenuScreen.Mission; frame++) bed.Host.RunFrame();
         Assert.Equal(Drom.UI.ID.MenuScreen.Mission, bed.Menu.CurrentScreenId);
+        Assert.False(SceneManager.FindFirst<MissionListDisplay>()!.CurrentMissionDisplays.First(c => c.Difficulty == difficulty)
+            .Animator!.GetBool(MissionCardAnimation.IsShowing));
         Assert.False(Drom.Main.MenuEntryManager.Instance!.EntrySequence!.IsCompleted);
         bed.Host.RunUntilComplete(swap.Running!, 200);
         Assert.True(Drom.Main.MenuEntryManager.Instance!.EntrySequence!.IsCompleted);
