@@ -52,6 +52,8 @@ public sealed class RectTransform : Component
     private int _version = 1;
     private int _resolvedVersion;
     private UiRect _resolvedParent;
+    // The parent resolved against: a move under another parent of the same size (a pooled row item) moved the transform.
+    private RectTransform? _resolvedParentRect;
     private bool _hadParent;
     private UiRect _rect;
     internal Canvas? DrivingCanvas;
@@ -210,7 +212,7 @@ public sealed class RectTransform : Component
         if (parent is not null) parentRect = parent.Rect;
         else parentRect = default;
         var hasParent = parent is not null;
-        if (_resolvedVersion == _version && hasParent == _hadParent && parentRect == _resolvedParent) { _resolvedAt = changes; return; }
+        if (_resolvedVersion == _version && hasParent == _hadParent && parentRect == _resolvedParent && ReferenceEquals(parent, _resolvedParentRect)) { _resolvedAt = changes; return; }
 
         var parentSize = parentRect.Size;
         var anchorMinPt = parentRect.Min + _anchorMin * parentSize;
@@ -227,6 +229,7 @@ public sealed class RectTransform : Component
         _resolvedVersion = _version;
         _resolvedAt = changes;
         _resolvedParent = parentRect;
+        _resolvedParentRect = parent;
         _hadParent = hasParent;
     }
 

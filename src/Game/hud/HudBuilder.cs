@@ -84,8 +84,9 @@ public static class HudBuilder
             d.NoMedal = HudSprites.NoMedal;
         });
 
-        header.Add("Pause", p => p.At(UiAnchor.TopRight, -14, -14, 56, 56).Circle(new Color(0.06f, 0.1f, 0.2f, 0.85f), 2f, theme.Accent.WithAlpha(0.6f))
-            .Add("Glyph", g => g.Fill(10, 10, 10, 10).Sprite(HudSprites.Pause).With(n => n.Get<Image>().RaycastTarget = false)));
+        // Tucked into the corner the ship's nose and wing leave free when it flies against the top and right walls.
+        header.Add("Pause", p => p.At(UiAnchor.TopRight, -3, -3, 34, 34).Circle(new Color(0.06f, 0.1f, 0.2f, 0.85f), 2f, theme.Accent.WithAlpha(0.6f))
+            .Add("Glyph", g => g.Fill(7, 7, 7, 7).Sprite(HudSprites.Pause).With(n => n.Get<Image>().RaycastTarget = false)));
         var pauseNode = header.Object.Find("Pause")!;
         pauseNode.Add<Button>(b => b.TargetGraphic = pauseNode.GetComponent<Image>());
         pauseNode.Add<PauseButton>(b => b.PauseMenu = pauseMenu);
@@ -95,22 +96,23 @@ public static class HudBuilder
         var footer = safe.Add("Footer").Bottom(FooterHeight);
         footer.Add("Shade", s => s.Fill().Gradient(new Color(0.01f, 0.02f, 0.06f, 0f), new Color(0.01f, 0.02f, 0.06f, 0.7f)).With(n => n.Get<Image>().RaycastTarget = false));
         RectTransform mask = null!;
-        footer.Add("Overcharge", o => o.At(UiAnchor.Bottom, 0, 18, 392, 26).Image(new Color(0.05f, 0.07f, 0.12f, 0.85f), 8, false)
-            .Add("Mask", m => m.At(UiAnchor.Left, 6, 0, 0, 14).Mask().With(n => { mask = n.Rect; mask.Pivot = new Vector2(0f, 0.5f); })
-                .Add("Fill", f => f.At(UiAnchor.Left, 0, 0, 380, 14).Gradient(OverchargeTop, OverchargeBottom).With(n =>
+        // The bar runs in the strip below the playfield's bottom wall, its label beside it, so the ship never covers them.
+        footer.Add("Overcharge", o => o.At(UiAnchor.BottomRight, -12, 4, 392, 16).Image(new Color(0.05f, 0.07f, 0.12f, 0.85f), 6, false)
+            .Add("Mask", m => m.At(UiAnchor.Left, 6, 0, 0, 8).Mask().With(n => { mask = n.Rect; mask.Pivot = new Vector2(0f, 0.5f); })
+                .Add("Fill", f => f.At(UiAnchor.Left, 0, 0, 380, 8).Gradient(OverchargeTop, OverchargeBottom).With(n =>
                 {
                     n.Rect.Pivot = new Vector2(0f, 0.5f);
-                    n.Get<Image>().CornerRadius = 5;
+                    n.Get<Image>().CornerRadius = 3;
                     n.Get<Image>().RaycastTarget = false;
                 })))
-            .Add("Segments", s => s.At(UiAnchor.Left, 6, 0, 380, 14).With(n =>
+            .Add("Segments", s => s.At(UiAnchor.Left, 6, 0, 380, 8).With(n =>
             {
                 for (var i = 1; i < 4; i++)
                 {
-                    n.Add("Notch" + i, k => k.At(UiAnchor.Left, i * 95f - 1.5f, 0, 3, 14).Image(new Color(0.02f, 0.03f, 0.07f, 0.9f), 0, false));
+                    n.Add("Notch" + i, k => k.At(UiAnchor.Left, i * 95f - 1.5f, 0, 3, 8).Image(new Color(0.02f, 0.03f, 0.07f, 0.9f), 0, false));
                 }
             }))
-            .Add("Label", l => l.At(UiAnchor.Top, 0, 20, 200, 18).Text(UiText.Translate("hud_overcharge"), 13, OverchargeTop, bold: true, wrap: false).With(n => n.Get<Label>().RaycastTarget = false)));
+            .Add("Label", l => l.At(UiAnchor.Left, -8, 0, 118, 16).Pivot(1f, 0.5f).Text(UiText.Translate("hud_overcharge"), 12, OverchargeTop, TextAlignment.Right, bold: true, wrap: false).With(n => n.Get<Label>().RaycastTarget = false)));
         footer.Object.Find("Overcharge")!.TutorialId(Drom.Config.ID.Tutorial.OverchargeUI);
         var overcharge = footer.Object.Find("Overcharge")!.Add<OverchargeUI>(u => { u.MaskRectTransform = mask; u.MaxWidth = 380f; });
 

@@ -82,7 +82,7 @@ public static class GalaxyPopupTemplates
     {
         var theme = UiTheme.Default;
         var root = new UiNode(obj).LayoutSize(preferredHeight: 150).Image(Color.Clear, 0, false);
-        var content = root.Add("Content").Fill();
+        var content = root.Add("Content").Fill().Group();
         var card = obj.AddComponent<MissionDisplay>();
         Fill(content, card, withButtons: true);
         var start = content.Add(Drom.Config.ID.Tutorial.MissionsStartMissionButton).At(UiAnchor.BottomRight, -16, 14, 132, 46).TutorialId(Drom.Config.ID.Tutorial.MissionsStartMissionButton);
@@ -95,13 +95,13 @@ public static class GalaxyPopupTemplates
         card.LockedButton = locked.Object.Add<Button>(b => b.TargetGraphic = locked.Get<Image>());
         card.MissionItemDetailsPopupPrefab = MissionDetailsPopup;
 
-        var overlay = root.Add("Overlay").Fill().Active(false);
+        var overlay = root.Add("Overlay").Fill().Group().Active(false);
         var selected = overlay.Object.AddComponent<SelectedMissionDisplay>();
         Fill(overlay, selected, withButtons: false);
         var stamp = overlay.Add("Success").At(UiAnchor.Center, 0, 0, 220, 56).Panel(new Color(0.1f, 0.5f, 0.25f, 0.92f), 14, Color.FromHex("#5CE07A"), 2f)
             .Caption(UiText.Translate("mainmenu_mission_success"), 24, Color.White, bold: true).Active(false);
         card.Overlay = selected;
-        card.Animator = obj.Add<Animator>(a => a.Graph = CardGraph(content.Rect, overlay.Object, overlay.Rect, stamp.Object));
+        card.Animator = obj.Add<Animator>(a => a.Graph = CardGraph(content.Rect, content.Get<CanvasGroup>(), overlay.Object, overlay.Rect, overlay.Get<CanvasGroup>(), stamp.Object));
     });
 
     private static void Fill(UiNode node, MissionCardBase card, bool withButtons)
@@ -146,17 +146,27 @@ public static class GalaxyPopupTemplates
         _ => Color.White,
     };
 
-    /// <summary>The card's animator: "IsShowing" false covers the card with its overlay; true turns it back (a flip), with a success stamp when "Success" is set.</summary>
-    private static AnimatorGraph CardGraph(RectTransform content, SceneObject overlay, RectTransform overlayRect, SceneObject stamp)
+    /// <summary>
+    /// The card's animator: "IsShowing" false covers the card with its overlay; true turns it back (a flip), with a success
+    /// stamp when "Success" is set. A face turned away is hidden whole: its texts do not narrow with it.
+    /// </summary>
+    private static AnimatorGraph CardGraph(RectTransform content, CanvasGroup contentFace, SceneObject overlay, RectTransform overlayRect, CanvasGroup overlayFace, SceneObject stamp)
     {
+        void Faces(bool front)
+        {
+            contentFace.Alpha = front ? 1f : 0f;
+            contentFace.BlocksRaycasts = front;
+            overlayFace.Alpha = front ? 0f : 1f;
+        }
         var graph = new AnimatorGraph("MissionCard").AddBool(MissionCardAnimation.IsShowing, true).AddBool(MissionCardAnimation.Replace).AddBool(MissionCardAnimation.Success);
-        graph.AddState("Showing").OnEnter(_ => { overlay.SetActive(false); content.LocalScale = Vector2.One; });
+        graph.AddState("Showing").OnEnter(_ => { overlay.SetActive(false); content.LocalScale = Vector2.One; Faces(true); });
         graph.AddState("Covered", 1f, loop: true).OnEnter(_ =>
         {
             overlay.SetActive(true);
             overlayRect.LocalScale = Vector2.One;
             stamp.SetActive(false);
             content.LocalScale = new Vector2(0f, 1f);
+            Faces(false);
         });
         graph.AddState("Reveal", 0.6f)
             .OnEnter(a => stamp.SetActive(a.GetBool(MissionCardAnimation.Success)))
@@ -165,6 +175,7 @@ public static class GalaxyPopupTemplates
                 // First half: the old card folds away; second half: the new one unfolds.
                 overlayRect.LocalScale = new Vector2(MathF.Max(0f, 1f - k * 2f), 1f);
                 content.LocalScale = new Vector2(MathF.Max(0f, k * 2f - 1f), 1f);
+                Faces(k > 0.5f);
             });
         graph.DefaultState = "Showing";
         graph.AddTransition("Showing", "Covered").WhenFalse(MissionCardAnimation.IsShowing);

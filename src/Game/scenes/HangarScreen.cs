@@ -327,7 +327,8 @@ internal static class HangarScreen
         editor.Add("ModulesHeader", h => modulesHeader = h.Top(26, 24, 24, 6).Text("", 17, theme.Text, TextAlignment.Left, bold: true, wrap: false).Get<Label>());
         editor.Add("Modules", r => r.Top(72, 24, 24, 36).Horizontal(10, default, UiAlignment.Left, false, false).With(row =>
         {
-            for (var i = 0; i < 4; i++) modules.Add(SlotWidget<ShipDisplayModuleSlot>(row, "Module" + i, 72));
+            // As many widgets per group as the packaged ships have slots of that kind at most.
+            for (var i = 0; i < 5; i++) modules.Add(SlotWidget<ShipDisplayModuleSlot>(row, "Module" + i, 72));
         }));
         editor.Add("WeaponsHeader", h => weaponsHeader = h.Top(26, 24, 24, 122).Text("", 17, theme.Text, TextAlignment.Left, bold: true, wrap: false).Get<Label>());
         editor.Add("Weapons", r => r.Top(150, 24, 24, 152).Horizontal(10, default, UiAlignment.Left, false, false).With(row =>

@@ -101,4 +101,28 @@ public class LayoutReuseTests
         Assert.Equal(expected.Keys.Order(), actual.Keys.Order());
         foreach (var (path, corners) in expected) Assert.True(corners.SequenceEqual(actual[path]), path + " differs after: " + edit);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void An_item_moved_between_two_rows_of_one_size_is_placed_in_its_new_row(bool worldPositionStays)
+    {
+        using var scene = new UiTestScene();
+        var canvas = scene.Canvas();
+        var left = canvas.Add("Left").At(UiAnchor.BottomLeft, 10, 10, 160, 26).Pivot(0, 0).Horizontal(3);
+        var right = canvas.Add("Right").At(UiAnchor.BottomLeft, 200, 10, 160, 26).Pivot(0, 0).Horizontal(3);
+        var item = right.Add("Item").LayoutSize(20, 20);
+        scene.Frame(2);
+
+        // Through a parent outside the canvas and back, as a pooled item goes.
+        var pool = new SceneObject("Pool");
+        item.Object.SetParent(pool, worldPositionStays);
+        item.Object.SetParent(left.Object, worldPositionStays);
+        scene.Frame();
+
+        var corners = item.Rect.GetWorldCorners();
+        var row = left.Rect.GetWorldCorners();
+        Assert.InRange(corners[0].X, row[0].X, row[2].X);
+        Assert.InRange(corners[2].X, row[0].X, row[2].X);
+    }
 }

@@ -170,6 +170,75 @@ public class FleetDisplayTests
     }
 
     [Fact]
+    public void Stepping_through_a_fleet_of_mixed_slots_and_back_shows_each_ships_own_pips_in_their_rows()
+    {
+        using var bed = new HangarBed("fighter", "phoenix");
+        var stats = bed.Display.ShipDisplayStats!;
+        var editor = bed.Display.EditShipDisplay!;
+
+        void Check()
+        {
+            bed.Frames(3);
+            var ship = bed.Fleet.ViewedShip.Value;
+            int Count(ShipSlotType type) => ship.SlotViewModels.Count(s => s.SlotConfigData.Type == type);
+            (RectTransform Row, IReadOnlyList<StatsModule> Pips, int Expected)[] rows =
+            [
+                (stats.ShipModulesTransform!, stats.ShipModules, Count(ShipSlotType.ShipBonus)),
+                (stats.WeaponModulesTransform!, stats.WeaponModules, Count(ShipSlotType.Weapon)),
+                (stats.SpecialWeaponModulesTransform!, stats.SpecialWeaponModules, Count(ShipSlotType.Special)),
+            ];
+            foreach (var (row, pips, expected) in rows)
+            {
+                Assert.Equal(expected, pips.Count);
+                Assert.Equal(pips.Select(p => p.Owner), row.Owner.Children.Where(c => c.ActiveSelf));
+                // Each pip is drawn inside its own row.
+                var area = row.GetWorldCorners();
+                foreach (var pip in pips)
+                {
+                    var corners = pip.Owner.GetComponent<RectTransform>()!.GetWorldCorners();
+                    var centre = (corners[0] + corners[2]) / 2f;
+                    Assert.InRange(centre.Y, area[0].Y, area[2].Y);
+                    Assert.InRange(centre.X, area[0].X, area[2].X);
+                }
+            }
+            // The editor's header counts and its unlocked widgets are the ship's slots.
+            Assert.EndsWith("/" + Count(ShipSlotType.ShipBonus) + ")", editor.ModulesHeader!.Text);
+            Assert.Equal(Count(ShipSlotType.ShipBonus), editor.ShipDisplayModuleSlots.Count(w => w.Button!.Interactable));
+            Assert.Equal(Count(ShipSlotType.Weapon), editor.ShipDisplayWeaponSlots.Count(w => w.Button!.Interactable));
+            Assert.Equal(Count(ShipSlotType.Special), editor.ShipDisplaySpecialSlots.Count(w => w.Button!.Interactable));
+        }
+
+        var ships = bed.Fleet.ShipViewModels.Count;
+        Check();
+        for (var i = 0; i < ships; i++)
+        {
+            bed.Display.ShowNextShip();
+            Check();
+        }
+        for (var i = 0; i < ships + 1; i++)
+        {
+            bed.Display.ShowPrevShip();
+            Check();
+        }
+    }
+
+    [Fact]
+    public void The_editor_has_a_widget_for_every_slot_of_each_packaged_ship()
+    {
+        using var bed = new HangarBed();
+        var editor = bed.Display.EditShipDisplay!;
+        var config = ConfigManager.ReadDocument(File.ReadAllText(ConfigManager.PackagedPath(PackagedConfigDocument.Name)));
+        foreach (var ship in config.ShipsConfigData.PlayerShipConfigList!)
+        {
+            int Count(ShipSlotType type) => ship.Slots.Count(s => s.Type == type);
+            Assert.True(Count(ShipSlotType.ShipBonus) <= editor.ShipDisplayModuleSlots.Count, ship.Id);
+            Assert.True(Count(ShipSlotType.Weapon) <= editor.ShipDisplayWeaponSlots.Count, ship.Id);
+            Assert.True(Count(ShipSlotType.Special) <= editor.ShipDisplaySpecialSlots.Count, ship.Id);
+            Assert.True(ship.Slots.Where(s => s.Type == ShipSlotType.Weapon).All(w => ship.Slots.Count(m => m.ConnectedId == w.Id) <= 2), ship.Id);
+        }
+    }
+
+    [Fact]
     public void One_ship_cannot_be_stepped_through()
     {
         using var bed = new HangarBed();

@@ -166,6 +166,44 @@ public sealed class ItemDetailsPopupTests
         Assert.Same(offer, fromShop.PurchaseButtons.Item);
     }
 
+    [Fact]
+    public void Every_special_item_of_the_packaged_configuration_opens_from_the_loadout_with_its_kinds_preview()
+    {
+        using var bed = new MenuMapBed();
+        var specials = bed.Config.ConfigData.ItemsConfigData.SpecialItems!.SpecialItems!;
+        Assert.NotEmpty(specials);
+        var kinds = new HashSet<ActionModuleType>();
+        bed.Host.ClearLog();
+        foreach (var template in specials)
+        {
+            var (popup, _, _) = Loadout(bed, new SpecialItem(template));
+            var kind = template.SpecialParameters!.ActionModuleType;
+            kinds.Add(kind);
+            Assert.True(popup.SpecialSpecificObjects.All(o => o.ActiveSelf), template.ItemTemplateId);
+            Assert.Same(AssetManager.Instance!.GetSpecialTypePreviewImage(kind), popup.SpecialPreviewImage!.Sprite);
+        }
+        Assert.Empty(bed.Host.LogMessages(LogType.Error));
+        Assert.Empty(bed.Host.LogMessages(LogType.Exception));
+        // Each kind has a picture of its own.
+        Assert.Equal(kinds.Count, kinds.Select(k => AssetManager.Instance!.GetSpecialTypePreviewImage(k)).Distinct().Count());
+    }
+
+    [Fact]
+    public void A_special_kind_without_a_preview_is_a_logged_error_and_the_details_still_show()
+    {
+        using var bed = new MenuMapBed();
+        AssetManager.Instance!.Content.SpecialTypeIcons.Clear();
+        var template = bed.Config.ConfigData.ItemsConfigData.SpecialItems!.SpecialItems!.First(s => s.SpecialParameters!.ActionModuleType == ActionModuleType.Laser);
+        bed.Host.ClearLog();
+
+        var (popup, _, _) = Loadout(bed, new SpecialItem(template));
+
+        Assert.Contains(bed.Host.LogMessages(LogType.Error), l => l.Contains("'Laser'", StringComparison.Ordinal));
+        Assert.True(popup.SpecialSpecificObjects.All(o => o.ActiveSelf));
+        Assert.True(popup.EquipButton!.Owner.ActiveSelf && popup.SellButton!.Owner.ActiveSelf);
+        Assert.NotNull(popup.ItemDisplay);
+    }
+
     private static ShopManager ShopManagerFor(MenuMapBed bed)
     {
         var shop = SceneManager.ActiveScene.CreateObject("Shop").AddComponent<ShopManager>();

@@ -140,4 +140,18 @@ public sealed class MenuTutorialKeysTests : IDisposable
         popup.DestroyImmediate();
         Assert.All(keys, k => Assert.Null(TutorialManager.TutorialObjectDictionary.GetValueOrDefault(k)));
     }
+
+    [Fact]
+    public void The_trader_lesson_waits_for_the_purchase_popup_without_looking_it_up_before_it_exists()
+    {
+        _bed.Host.ClearLog();
+        var wait = TutorialManager.WaitUntilShopPopupHasOpened(CancellationToken.None);
+        _bed.Host.RunFrames(30);
+        Assert.False(wait.IsCompleted);
+
+        _bed.Menu.CreatePopup<Popup>(PopupTemplates.CollectedPopup);
+        _bed.Host.RunUntilDone(wait);
+
+        Assert.Empty(_bed.Host.LogMessages(LogType.Error));
+    }
 }

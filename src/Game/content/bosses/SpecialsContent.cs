@@ -41,7 +41,10 @@ public static class SpecialsContent
         content.PlayOnceParticleEffects.Add(CombatEffects.Impact(CargoCollectEffect, Color.FromHex("#8CFFB4")));
         AddBossShots(content);
         foreach (var type in new[] { ActionModuleType.Bomb, ActionModuleType.Shield, ActionModuleType.Laser, ActionModuleType.Swords, ActionModuleType.Missiles, ActionModuleType.Mines })
+        {
             content.SpecialAssetData.Add(new SpecialTypeAssetData(type, ModuleTemplate(type), ButtonPicture(type)));
+            content.SpecialTypeIcons.Add(new SpecialTypeIcon { ActionModuleType = type, PreviewImage = PreviewPicture(type) });
+        }
         BossTemplates.AddTo(content);
         BossGroupTemplates.AddTo(content);
     }
@@ -261,15 +264,7 @@ public static class SpecialsContent
     public static Sprite ButtonPicture(ActionModuleType type)
     {
         const int size = 96;
-        var color = type switch
-        {
-            ActionModuleType.Bomb => Color.FromHex("#FFC94A"),
-            ActionModuleType.Shield => Color.FromHex("#4AB8FF"),
-            ActionModuleType.Laser => Color.FromHex("#FF4A6E"),
-            ActionModuleType.Swords => Color.FromHex("#8CE8FF"),
-            ActionModuleType.Missiles => Color.FromHex("#FF8A3D"),
-            _ => Color.FromHex("#7CFF5A"),
-        };
+        var color = KindColor(type);
         Func<Vector2, float> shape = type switch
         {
             ActionModuleType.Bomb => p => MathF.Min(p.Length() - 0.42f, Box(p - new Vector2(0.28f, 0.42f), new Vector2(0.09f, 0.14f))),
@@ -296,6 +291,81 @@ public static class SpecialsContent
             return c.WithAlpha(MathF.Max(inside * 0.92f, glyph));
         });
         return new Sprite(image, "special_" + type);
+    }
+
+    private static Color KindColor(ActionModuleType type) => type switch
+    {
+        ActionModuleType.Bomb => Color.FromHex("#FFC94A"),
+        ActionModuleType.Shield => Color.FromHex("#4AB8FF"),
+        ActionModuleType.Laser => Color.FromHex("#FF4A6E"),
+        ActionModuleType.Swords => Color.FromHex("#8CE8FF"),
+        ActionModuleType.Missiles => Color.FromHex("#FF8A3D"),
+        _ => Color.FromHex("#7CFF5A"),
+    };
+
+    /// <summary>
+    /// The item details' picture of a special kind at work: a small ship at the foot of a patch of space and the
+    /// weapon's effect above it in the kind's colour (beam, blast ring, bubble, blades, missile trails, mines).
+    /// </summary>
+    public static Sprite PreviewPicture(ActionModuleType type)
+    {
+        const int size = 128;
+        var color = KindColor(type);
+        var ship = new Vector2(0f, -0.58f);
+        Func<Vector2, float> effect = type switch
+        {
+            ActionModuleType.Bomb => p => MathF.Min(MathF.Abs((p - new Vector2(0f, 0.15f)).Length() - 0.48f) - 0.035f, (p - new Vector2(0f, 0.15f)).Length() - 0.12f),
+            ActionModuleType.Shield => p => MathF.Abs((p - ship).Length() - 0.3f) - 0.03f,
+            ActionModuleType.Laser => p => Box(p - new Vector2(0f, 0.22f), new Vector2(0.05f + 0.02f * (p.Y + 1f), 0.72f)),
+            ActionModuleType.Swords => p => MathF.Min(Box(Rotate(p - new Vector2(-0.3f, -0.28f), -40f), new Vector2(0.035f, 0.34f)),
+                Box(Rotate(p - new Vector2(0.3f, -0.28f), 40f), new Vector2(0.035f, 0.34f))),
+            ActionModuleType.Missiles => p => MathF.Min(Trail(p, -1f), Trail(p, 1f)),
+            _ => p => MathF.Min(MathF.Min((p - new Vector2(-0.42f, 0.1f)).Length() - 0.09f, (p - new Vector2(0.38f, 0.3f)).Length() - 0.09f),
+                MathF.Min((p - new Vector2(0f, 0.52f)).Length() - 0.09f, MathF.Abs((p - new Vector2(0.38f, 0.3f)).Length() - 0.3f) - 0.012f)),
+        };
+        var image = new PixelImage(size, size, "special_preview_" + type);
+        var edge = 2f / size;
+        var hull = Color.FromHex("#D8E2F0");
+        image.Paint((u, v) =>
+        {
+            var p = new Vector2(u * 2f - 1f, 1f - v * 2f);
+            var frame = Box(p, new Vector2(0.8f, 0.8f)) - 0.16f;
+            var inside = Math.Clamp(0.5f - frame / edge, 0f, 1f);
+            var rim = Math.Clamp(0.5f - (MathF.Abs(frame + 0.03f) - 0.03f) / edge, 0f, 1f);
+            // A deep-blue patch of space with a few fixed stars.
+            var c = Color.Lerp(new Color(0.03f, 0.04f, 0.09f), new Color(0.08f, 0.1f, 0.2f), (p.Y + 1f) * 0.5f);
+            var star = Hash(MathF.Floor(u * 40f), MathF.Floor(v * 40f));
+            if (star > 0.975f) c = Color.Lerp(c, Color.White, (star - 0.975f) * 30f);
+            var d = effect(p);
+            var glow = MathF.Exp(-MathF.Max(d, 0f) * 9f) * 0.55f;
+            c = Color.Lerp(c, color, glow);
+            c = Color.Lerp(c, Color.Lerp(color, Color.White, 0.45f), Math.Clamp(0.5f - d / edge, 0f, 1f));
+            var q = p - ship;
+            var body = MathF.Max(MathF.Abs(q.X) * 1.6f + q.Y - 0.14f, -q.Y - 0.12f);
+            c = Color.Lerp(c, hull, Math.Clamp(0.5f - body / edge, 0f, 1f));
+            c = Color.Lerp(c, color * 0.85f, rim * 0.9f);
+            return c.WithAlpha(inside);
+        });
+        return new Sprite(image, "special_preview_" + type);
+    }
+
+    // A missile's path: out to its side of the ship, then curving in to the target at the top.
+    private static float Trail(Vector2 p, float side)
+    {
+        var best = float.MaxValue;
+        for (var i = 0; i <= 12; i++)
+        {
+            var t = i / 12f;
+            var point = new Vector2(side * 0.55f * MathF.Sin(t * MathF.PI) * (1f - 0.4f * t), -0.5f + 1.15f * t);
+            best = MathF.Min(best, (p - point).Length() - (0.015f + 0.035f * t));
+        }
+        return best;
+    }
+
+    private static float Hash(float x, float y)
+    {
+        var h = MathF.Sin(x * 127.1f + y * 311.7f) * 43758.547f;
+        return h - MathF.Floor(h);
     }
 
     private static float Box(Vector2 p, Vector2 half)

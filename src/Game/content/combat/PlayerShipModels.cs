@@ -325,7 +325,7 @@ public static class PlayerShipModels
                 EngineXs = engines,
                 TailY = tailY,
                 MountPositions = mounts,
-                HitOutline = HitBox(look),
+                HitOutline = HitBox(fuselage, wing),
             };
         }
 
@@ -339,11 +339,25 @@ public static class PlayerShipModels
         }
 
         // A convex hit box a little inside the silhouette, so grazing shots pass.
-        private static Vector2[] HitBox(ShipPictures.Look look)
+        // The hull and wings as drawn, as one convex outline: the walls hold this collider, so the whole ship stays in view.
+        private static Vector2[] HitBox(List<Vector2> fuselage, List<Vector2> wing)
         {
-            var l = look.Length * Scale * 0.8f;
-            var w = look.Span * Scale * 0.55f;
-            return [new(0f, l), new(-w * 0.45f, l * 0.2f), new(-w, -l * 0.6f), new(0f, -l), new(w, -l * 0.6f), new(w * 0.45f, l * 0.2f)];
+            var points = fuselage.Concat(wing).Distinct().OrderBy(p => p.X).ThenBy(p => p.Y).ToList();
+            if (points.Count < 3) return points.ToArray();
+            static float Cross(Vector2 o, Vector2 a, Vector2 b) => (a.X - o.X) * (b.Y - o.Y) - (a.Y - o.Y) * (b.X - o.X);
+            var hull = new List<Vector2>();
+            // Monotone chain: the lower half left to right, then the upper half back, counter-clockwise.
+            foreach (var pass in new[] { points, Enumerable.Reverse(points).ToList() })
+            {
+                var start = hull.Count;
+                foreach (var p in pass)
+                {
+                    while (hull.Count >= start + 2 && Cross(hull[^2], hull[^1], p) <= 0f) hull.RemoveAt(hull.Count - 1);
+                    hull.Add(p);
+                }
+                hull.RemoveAt(hull.Count - 1);
+            }
+            return hull.ToArray();
         }
 
         private static List<Vector2> Scaled(List<Vector2> points)

@@ -219,7 +219,15 @@ public sealed class ItemDetailsPopup : Popup
         if (item.Type == EquipmentType.Special && SpecialPreviewImage is not null
             && ((item as Item)?.ItemTemplate as SpecialItemTemplate)?.SpecialParameters is { } special)
         {
-            SpecialPreviewImage.Sprite = AssetManager.Instance?.GetSpecialTypePreviewImage(special.ActionModuleType);
+            // A kind without a picture leaves the preview blank: the rest of the details still show.
+            try
+            {
+                SpecialPreviewImage.Sprite = AssetManager.Instance?.GetSpecialTypePreviewImage(special.ActionModuleType);
+            }
+            catch (InvalidOperationException e)
+            {
+                Log.Error(e.Message, this);
+            }
         }
     }
 

@@ -166,18 +166,11 @@ public sealed partial class TutorialManager
         return Frames.WaitUntil(() => tabs.CurrentTabIndex.CurrentValue == tabIndex, ct);
     }
 
-    // Looked up on every check, as the popup registers only once it exists; the registry's not-found errors are logged
-    // on the first check alone, not on every frame the player spends reading.
-    internal static Task WaitUntilShopPopupHasOpened(CancellationToken ct)
-    {
-        var reported = false;
-        return Frames.WaitUntil(() =>
-        {
-            if (!IsTutorialObjectRegistered(ID.Tutorial.CollectedPopup) && reported) return false;
-            reported = true;
-            return GetTutorialComponent<Popup>(ID.Tutorial.CollectedPopup) is { IsShowing: true };
-        }, ct);
-    }
+    // The popup registers only once it exists: it is looked up once it has registered, so the player's time before the
+    // purchase logs no not-found errors.
+    internal static Task WaitUntilShopPopupHasOpened(CancellationToken ct) =>
+        Frames.WaitUntil(() => IsTutorialObjectRegistered(ID.Tutorial.CollectedPopup)
+            && GetTutorialComponent<Popup>(ID.Tutorial.CollectedPopup) is { IsShowing: true }, ct);
 
     private static Task WaitUntilShopPopupIsClosed(CancellationToken ct)
     {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Drom.Config;
+using Drom.Content;
 using Drom.Inventory;
 using Drom.Main;
 using Drom.Player;
@@ -33,6 +34,26 @@ public class PlayerContentTests : IDisposable
             Assert.NotEmpty(model.Owner.GetComponentsInChildren<MeshRenderer>(true));
             Assert.All(model.Owner.GetComponentsInChildren<MeshRenderer>(true).Where(r => r.Material!.Shading == ShadingMode.Lit),
                 r => Assert.True(r.Material!.HasFloat("_Damage")));
+            _bed.Assets.ReleaseInstance(model.Owner);
+        }
+    }
+
+    [Fact]
+    public void Each_ships_hit_collider_reaches_as_far_as_its_hull_and_wings_so_the_walls_keep_the_ship_in_view()
+    {
+        foreach (var ship in _bed.Data.ShipsConfigData.PlayerShipConfigList!)
+        {
+            var model = _bed.Host.RunUntilDone(_bed.Assets.GetShipTemplateInstanceAsync(ship.Id, null, new Vector3(10000f)));
+            Assert.NotNull(model);
+            var collider = model.Owner.Find(PlayerShipModel.ShipColliderName)!.GetComponent<PolygonCollider2D>()!;
+            var tilt = model.Owner.Find(PlayerShipModels.VisualName + "/Tilt")!;
+            var hull = tilt.Children.Where(c => c.Name is "Fuselage" or "Wing").Select(c => c.GetComponent<MeshRenderer>()!.Mesh!).ToList();
+            Assert.Equal(2, hull.Count);
+            var points = collider.Points;
+            Assert.True(points.Max(p => p.X) >= hull.Max(m => m.BoundsMax.X) - 0.01f, ship.Id);
+            Assert.True(points.Min(p => p.X) <= hull.Min(m => m.BoundsMin.X) + 0.01f, ship.Id);
+            Assert.True(points.Max(p => p.Y) >= hull.Max(m => m.BoundsMax.Y) - 0.01f, ship.Id);
+            Assert.True(points.Min(p => p.Y) <= hull.Min(m => m.BoundsMin.Y) + 0.01f, ship.Id);
             _bed.Assets.ReleaseInstance(model.Owner);
         }
     }

@@ -309,6 +309,33 @@ public class PlanetPanelAndMissionTests
         Assert.All(cards, c => Assert.True(c.Animator!.GetBool(MissionCardAnimation.IsShowing) && c.Animator.GetBool(MissionCardAnimation.Replace)));
     }
 
+    [Fact]
+    public void While_a_card_turns_only_the_face_towards_the_player_shows_its_texts()
+    {
+        using var bed = new MenuMapBed();
+        bed.Menu.TransitionToScreen(Drom.UI.ID.MenuScreen.Mission);
+        bed.Host.RunFrames(30);
+        var list = SceneManager.FindFirst<MissionListDisplay>()!;
+        bed.Missions.RerollMissionsForCurrentPlanet();
+        var cards = list.CurrentMissionDisplays;
+        // Labels keep their glyphs' width when a face narrows: a face shows its texts while it is active and not faded out.
+        bool Shows(SceneObject face) => face.ActiveInHierarchy && (face.GetComponent<CanvasGroup>()?.Alpha ?? 1f) > 0f;
+        var sawBack = false;
+        for (var frame = 0; frame < 120; frame++)
+        {
+            bed.Host.RunFrame();
+            foreach (var card in cards)
+            {
+                var front = card.Owner.Find("Content")!;
+                var back = card.Owner.Find("Overlay")!;
+                Assert.False(Shows(front) && Shows(back), "both faces of a card show in frame " + frame);
+                sawBack |= Shows(back);
+            }
+        }
+        Assert.True(sawBack);
+        Assert.All(cards, c => Assert.True(Shows(c.Owner.Find("Content")!) && !Shows(c.Owner.Find("Overlay")!)));
+    }
+
     [Theory]
     [InlineData(MissionDifficulty.HARD, MissionResult.Completed, true)]
     [InlineData(MissionDifficulty.EASY, MissionResult.Aborted, false)]

@@ -132,10 +132,10 @@ public sealed class AssetCatalogueTests : IDisposable
     {
         _catalogue.Content = DefaultAssetContent.Build();
 
-        // The per-type tables hold only the first four damage types.
+        // The per-type tables hold only the first four damage types; no special kind is "None".
         Assert.Throws<InvalidOperationException>(() => _catalogue.GetWeaponTypeColor(WeaponTypes.Raw));
         Assert.Throws<InvalidOperationException>(() => _catalogue.GetRewardTypeIcon(RewardType.Premium));
-        Assert.Throws<InvalidOperationException>(() => _catalogue.GetSpecialTypePreviewImage(ActionModuleType.Bomb));
+        Assert.Throws<InvalidOperationException>(() => _catalogue.GetSpecialTypePreviewImage(ActionModuleType.None));
     }
 
     [Fact]
