@@ -187,4 +187,20 @@ public sealed class WarpAndWidgetTests : IDisposable
         Assert.Equal(BackgroundContent.SpaceIds, content.SpaceBackgroundRefs.Select(r => r.Id));
         Assert.Equal(BackgroundContent.PlanetIds, content.SpacePlanetBackgroundRefs.Select(r => r.Id));
     }
+    [Fact]
+    public void Landscape_pieces_are_generated_once_and_copies_of_the_content_share_their_meshes()
+    {
+        var first = DefaultAssetContent.Build();
+        var second = DefaultAssetContent.Build();
+        foreach (var list in new[] { first.RoomScrollableRefs, first.FloorScrollableRefs, first.BorderScrollableRefs })
+        {
+            foreach (var row in list)
+            {
+                var a = first.GeneratedTemplates[row.TemplateRef.Id].Prototype.GetComponentsInChildren<MeshRenderer>();
+                var b = second.GeneratedTemplates[row.TemplateRef.Id].Prototype.GetComponentsInChildren<MeshRenderer>();
+                Assert.NotEmpty(a);
+                Assert.Equal(a.Select(r => r.Mesh), b.Select(r => r.Mesh));
+            }
+        }
+    }
 }
