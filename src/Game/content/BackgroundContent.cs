@@ -15,8 +15,11 @@ namespace Drom.Main;
 /// </summary>
 public static class BackgroundContent
 {
-    /// <summary>Depth of the landscape's ground (17.5 from the background camera); pieces rise from it towards the camera, into the clear part of the fog.</summary>
-    public const float GroundZ = -2.5f;
+    /// <summary>
+    /// Depth of the landscape's ground (14 from the background camera): about where the planet's fog starts, so it
+    /// lies under a light haze and the pieces rising from it towards the camera stay clear.
+    /// </summary>
+    public const float GroundZ = -6f;
     public const float RoomLength = 5.5f;
     public const float RoomWidth = 16f;
     public const float FloorLength = 24f;
@@ -92,7 +95,7 @@ public static class BackgroundContent
                     Lit("Industrial Floor", Color.FromHex("#3B414B"), LandscapeTextures.Grid(256, 24, Color.FromHex("#424955"), Color.FromHex("#262B33"), Color.FromHex("#5DE0FF")))),
                 _ => new SetLook(
                     Lit("Frost Ground", Color.FromHex("#5C6F8F"), LandscapeTextures.Rock(128, 31, Color.FromHex("#7C91B3"), Color.FromHex("#34415A"))),
-                    Lit("Dark Rock", Color.FromHex("#3E4A63"), LandscapeTextures.Rock(128, 32, Color.FromHex("#56627D"), Color.FromHex("#242B3B"))),
+                    Lit("Dark Rock", Color.FromHex("#5A6884"), LandscapeTextures.Rock(128, 32, Color.FromHex("#7A88A6"), Color.FromHex("#333C52"))),
                     Crystal("Crystal", Color.FromHex("#8EE8FF"), new Color(0.1f, 0.35f, 0.5f)),
                     Crystal("Violet Crystal", Color.FromHex("#C79BFF"), new Color(0.3f, 0.12f, 0.5f)),
                     Glow("Crystal Core", Color.FromHex("#B8F6FF")),
@@ -125,43 +128,93 @@ public static class BackgroundContent
     /// <summary>One room: its origin is its bottom edge; it spans <see cref="RoomLength"/> upwards.</summary>
     public static void Room(SceneObject root, string id, int set)
     {
+        root.Add<ScrollableObject>(s => { s.Id = id; s.YSize = RoomLength; s.YOutOfFieldOffset = RoomLength; });
+        foreach (var (material, mesh) in Pieces(id, () => RoomParts(id, set)))
+        {
+            SceneObject.Create(material.Name, root).Add<MeshRenderer>(r => { r.Mesh = mesh; r.Material = material; });
+        }
+    }
+
+    // Every copy of a piece shares its meshes: they depend only on the piece's id.
+    private static readonly Dictionary<string, List<(Material, Mesh)>> PieceMeshes = new(StringComparer.Ordinal);
+
+    private static List<(Material, Mesh)> Pieces(string id, Func<Dictionary<Material, List<(Mesh, Matrix4x4)>>> build)
+    {
+        lock (PieceMeshes)
+        {
+            if (PieceMeshes.TryGetValue(id, out var built)) return built;
+            built = new List<(Material, Mesh)>();
+            foreach (var (material, list) in build()) built.Add((material, Mesh.Combine(id + " " + material.Name, list.ToArray())));
+            PieceMeshes[id] = built;
+            return built;
+        }
+    }
+
+    private static Dictionary<Material, List<(Mesh, Matrix4x4)>> RoomParts(string id, int set)
+    {
         var look = Look(set);
         var random = new Random(StableSeed(id));
         var parts = new Dictionary<Material, List<(Mesh, Matrix4x4)>>();
+        void Add(Material m, Mesh mesh, Matrix4x4 placement) => (parts.TryGetValue(m, out var l) ? l : parts[m] = new()).Add((mesh, placement));
         void Put(Material m, Mesh mesh, Vector3 at, Vector3 scale, float turn = 0f) =>
-            (parts.TryGetValue(m, out var l) ? l : parts[m] = new()).Add((mesh, Matrix4x4.CreateScale(scale) * Matrix4x4.CreateRotationZ(turn) * Matrix4x4.CreateTranslation(at)));
+            Add(m, mesh, Matrix4x4.CreateScale(scale) * Matrix4x4.CreateRotationZ(turn) * Matrix4x4.CreateTranslation(at));
         float R(float a, float b) => a + (float)random.NextDouble() * (b - a);
+        Mesh Shaded(Mesh mesh, float shade) => Tinted(mesh, new Color(shade, shade, shade, 1f));
+        var rocks = 0;
+        Mesh Boulder() => Unit.Boulder(id + "#" + rocks++);
 
-        // Ground slab of the room, a little longer than the room so neighbours overlap without seams.
-        Put(look.Ground, Unit.Box, new Vector3(0f, RoomLength * 0.5f, GroundZ + 0.5f), new Vector3(RoomWidth, RoomLength + 0.05f, 1f));
+        // The room's ground: tiles a little longer than the room, so neighbours overlap without seams.
+        Add(look.Ground, Tiles(RoomWidth, RoomLength + 0.05f, 2f, random, 0.12f), Matrix4x4.CreateTranslation(0f, RoomLength * 0.5f, GroundZ));
         switch (set)
         {
             case 1:
-                // Canyon walls on both sides, an outpost in the open middle.
+                // Canyon walls of piled boulders on both sides, scorched patches and loose rocks, an outpost in the open middle.
                 foreach (var side in new[] { -1f, 1f })
                 {
                     for (var k = 0; k < 4; k++)
                     {
-                        var h = R(1.2f, 3.6f);
-                        Put(look.Rock, Unit.Box, new Vector3(side * R(2.6f, 4.6f), R(0.3f, 5.2f), GroundZ - h * 0.5f), new Vector3(R(1.2f, 2.4f), R(1.2f, 2.4f), h), R(-0.4f, 0.4f));
+                        var h = R(2.4f, 6.4f);
+                        Put(look.Rock, Boulder(), new Vector3(side * R(2.7f, 4.6f), R(0.3f, 5.2f), GroundZ), new Vector3(R(1.6f, 2.8f), R(1.6f, 2.8f), h), R(-0.6f, 0.6f));
                     }
                 }
+                for (var k = 0; k < random.Next(3, 7); k++)
+                {
+                    var r = R(0.12f, 0.32f);
+                    Put(look.Rock, Boulder(), new Vector3(R(-2.6f, 2.6f), R(0.2f, 5.3f), GroundZ - r * 0.2f), new Vector3(r * 2f, r * 2f, r * 1.4f), R(0f, 6f));
+                }
+                for (var k = 0; k < random.Next(1, 3); k++)
+                {
+                    var r = R(0.35f, 0.8f);
+                    Put(look.Ground, Shaded(MeshFactory.Cylinder(0.5f, 1f, 16), 0.55f), new Vector3(R(-2.2f, 2.2f), R(0.6f, 4.9f), GroundZ - 0.01f), new Vector3(r * 2f, r * 2f * R(0.7f, 1f), 0.02f));
+                }
                 var domes = random.Next(1, 4);
+                var previous = (Vector3?)null;
                 for (var k = 0; k < domes; k++)
                 {
                     var r = R(0.3f, 0.6f);
                     var at = new Vector3(R(-1.8f, 1.8f), R(0.8f, 4.7f), GroundZ);
                     Put(look.Hull, Unit.Sphere, at, new Vector3(r * 2f, r * 2f, r * 1.4f));
+                    Put(look.Accent, Unit.Cylinder, at + new Vector3(0f, 0f, -0.04f), new Vector3(r * 2.15f, r * 2.15f, 0.16f));
                     Put(look.Glow, Unit.Box, at + new Vector3(0f, 0f, -r * 0.72f), new Vector3(0.18f, 0.18f, 0.1f));
+                    if (previous is { } from)
+                    {
+                        // A walkway between neighbouring domes.
+                        var d = new Vector2(at.X - from.X, at.Y - from.Y);
+                        var mid = (at + from) * 0.5f + new Vector3(0f, 0f, -0.08f);
+                        Put(look.Hull, Unit.Box, mid, new Vector3(d.Length(), 0.16f, 0.16f), MathF.Atan2(d.Y, d.X));
+                    }
+                    previous = at;
                 }
                 if (random.NextDouble() < 0.7)
                 {
                     var at = new Vector3(R(-1.8f, 1.8f), R(1f, 4.5f), GroundZ);
                     Put(look.Hull, Unit.Cylinder, at + new Vector3(0f, 0f, -1.2f), new Vector3(0.16f, 0.16f, 2.4f));
+                    Put(look.Accent, Unit.Box, at + new Vector3(0f, 0f, -1.9f), new Vector3(0.7f, 0.08f, 0.08f));
                     Put(look.Glow, Unit.Sphere, at + new Vector3(0f, 0f, -2.5f), new Vector3(0.22f));
                 }
                 var pad = new Vector3(R(-1.8f, 1.8f), R(1f, 4.5f), GroundZ - 0.08f);
                 Put(look.Accent, Unit.Cylinder, pad, new Vector3(0.9f, 0.9f, 0.12f));
+                Put(look.Hull, Unit.Cylinder, pad + new Vector3(0f, 0f, -0.07f), new Vector3(0.6f, 0.6f, 0.04f));
                 for (var k = 0; k < 4; k++)
                 {
                     var a = k * MathF.PI * 0.5f + 0.4f;
@@ -169,7 +222,8 @@ public static class BackgroundContent
                 }
                 break;
             case 2:
-                // Blocks in two rows with lit windows, pipes between them, beacons on the tallest roofs.
+                // Blocks in two rows with lit windows, roof plant and pipes between them, beacons on the tallest roofs,
+                // lane lights along the ground.
                 for (var row = 0; row < 2; row++)
                 {
                     var x = -RoomWidth * 0.5f + R(0.2f, 0.8f);
@@ -179,9 +233,16 @@ public static class BackgroundContent
                         var h = R(1f, 4.8f) * (MathF.Abs(x) < 2.5f ? 0.45f : 1f);
                         var y = row == 0 ? R(0.6f, 1.8f) : R(3.4f, 4.8f);
                         var depth = R(1.2f, 2f);
-                        Put(look.Hull, Unit.Box, new Vector3(x + w * 0.5f, y, GroundZ - h * 0.5f), new Vector3(w, depth, h));
-                        Put(look.Rock, Unit.Box, new Vector3(x + w * 0.5f, y, GroundZ - h - 0.06f), new Vector3(w + 0.1f, depth + 0.1f, 0.12f));
-                        if (h > 3.5f) Put(look.Glow, Unit.Sphere, new Vector3(x + w * 0.5f, y, GroundZ - h - 0.2f), new Vector3(0.2f));
+                        var cx = x + w * 0.5f;
+                        Put(look.Hull, Unit.Box, new Vector3(cx, y, GroundZ - h * 0.5f), new Vector3(w, depth, h));
+                        Put(look.Rock, Unit.Box, new Vector3(cx, y, GroundZ - h - 0.06f), new Vector3(w + 0.1f, depth + 0.1f, 0.12f));
+                        for (var k = 0; k < random.Next(1, 4); k++)
+                        {
+                            var unit = new Vector3(R(0.2f, 0.5f), R(0.2f, 0.5f), R(0.12f, 0.3f));
+                            var at = new Vector3(cx + R(-0.5f, 0.5f) * (w - unit.X), y + R(-0.5f, 0.5f) * (depth - unit.Y), GroundZ - h - 0.12f - unit.Z * 0.5f);
+                            Put(look.Rock, Shaded(MeshFactory.Box(1f), R(0.6f, 0.85f)), at, unit);
+                        }
+                        if (h > 3.5f) Put(look.Glow, Unit.Sphere, new Vector3(cx, y, GroundZ - h - 0.2f), new Vector3(0.2f));
                         x += w + R(0.3f, 1.2f);
                     }
                 }
@@ -189,14 +250,19 @@ public static class BackgroundContent
                 {
                     Put(look.Accent, Unit.Box, new Vector3(0f, R(0.5f, 5f), GroundZ - R(0.3f, 1f)), new Vector3(RoomWidth, 0.22f, 0.22f));
                 }
+                for (var k = 0; k < 6; k++)
+                {
+                    foreach (var side in new[] { -1f, 1f })
+                        Put(look.Glow, Unit.Box, new Vector3(side * 0.9f, (k + 0.5f) * RoomLength / 6f, GroundZ - 0.02f), new Vector3(0.1f, 0.28f, 0.04f));
+                }
                 break;
             default:
-                // Crystal spires in clusters on dark rock.
+                // Crystal spires in clusters on lumpy dark rock, loose shards between them.
                 var clusters = random.Next(3, 6);
                 for (var c = 0; c < clusters; c++)
                 {
                     var centre = new Vector2(R(-4.2f, 4.2f), R(0.5f, 5f));
-                    Put(look.Rock, Unit.Sphere, new Vector3(centre, GroundZ), new Vector3(R(1.6f, 2.6f), R(1.4f, 2.2f), 1.2f));
+                    Put(look.Rock, Boulder(), new Vector3(centre, GroundZ), new Vector3(R(1.6f, 2.6f), R(1.4f, 2.2f), 1.4f), R(0f, 6f));
                     var spires = random.Next(3, 7);
                     for (var s = 0; s < spires; s++)
                     {
@@ -204,21 +270,51 @@ public static class BackgroundContent
                         var at = new Vector3(centre + new Vector2(R(-0.8f, 0.8f), R(-0.6f, 0.6f)), GroundZ - h * 0.5f);
                         var tilt = Matrix4x4.CreateRotationX(R(-0.35f, 0.35f)) * Matrix4x4.CreateRotationY(R(-0.35f, 0.35f));
                         var crystal = s % 3 == 0 ? look.Accent : look.Hull;
-                        (parts.TryGetValue(crystal, out var l) ? l : parts[crystal] = new()).Add((Unit.Spire, Matrix4x4.CreateScale(R(0.25f, 0.5f), R(0.25f, 0.5f), h) * tilt * Matrix4x4.CreateTranslation(at)));
+                        Add(crystal, Unit.Spire, Matrix4x4.CreateScale(R(0.25f, 0.5f), R(0.25f, 0.5f), h) * tilt * Matrix4x4.CreateTranslation(at));
                     }
                     Put(look.Glow, Unit.Sphere, new Vector3(centre, GroundZ - 0.5f), new Vector3(0.3f));
                 }
+                for (var k = 0; k < random.Next(4, 9); k++)
+                {
+                    var h = R(0.2f, 0.5f);
+                    var at = new Vector3(R(-3f, 3f), R(0.2f, 5.3f), GroundZ - h * 0.4f);
+                    var tilt = Matrix4x4.CreateRotationX(R(-0.7f, 0.7f)) * Matrix4x4.CreateRotationY(R(-0.7f, 0.7f));
+                    Add(k % 2 == 0 ? look.Accent : look.Hull, Unit.Spire, Matrix4x4.CreateScale(h * 0.4f, h * 0.4f, h) * tilt * Matrix4x4.CreateTranslation(at));
+                }
                 break;
         }
-        root.Add<ScrollableObject>(s => { s.Id = id; s.YSize = RoomLength; s.YOutOfFieldOffset = RoomLength; });
-        foreach (var (material, list) in parts)
-        {
-            var mesh = Mesh.Combine(id + " " + material.Name, list.ToArray());
-            SceneObject.Create(material.Name, root).Add<MeshRenderer>(r => { r.Mesh = mesh; r.Material = material; });
-        }
+        return parts;
     }
 
-    /// <summary>A floor: a long ground plane under the rooms, seen through the gaps and fading into the fog.</summary>
+    /// <summary>
+    /// Ground of square tiles in the camera's plane, centred on the origin: each tile a quarter-turned copy of the
+    /// texture in its own shade, so a wide surface is neither stretched nor an obvious repeat.
+    /// </summary>
+    private static Mesh Tiles(float width, float length, float tile, Random random, float shadeSpread)
+    {
+        int columns = (int)MathF.Ceiling(width / tile), rows = (int)MathF.Ceiling(length / tile);
+        float sx = width / columns, sy = length / rows;
+        var parts = new (Mesh, Matrix4x4)[columns * rows];
+        for (var y = 0; y < rows; y++)
+        {
+            for (var x = 0; x < columns; x++)
+            {
+                var shade = 1f - shadeSpread * (float)random.NextDouble();
+                var placement = Matrix4x4.CreateRotationZ(random.Next(4) * MathF.PI * 0.5f) * Matrix4x4.CreateScale(sx, sy, 1f)
+                    * Matrix4x4.CreateTranslation((x + 0.5f) * sx - width * 0.5f, (y + 0.5f) * sy - length * 0.5f, 0f);
+                parts[y * columns + x] = (Tinted(MeshFactory.Plane(), new Color(shade, shade, shade, 1f)), placement);
+            }
+        }
+        return Mesh.Combine("Tiles", parts);
+    }
+
+    private static Mesh Tinted(Mesh mesh, Color color)
+    {
+        mesh.SetColor(color);
+        return mesh;
+    }
+
+    /// <summary>A floor: a long ground plane under the rooms, seen through the gaps and fading into the haze.</summary>
     public static void Floor(SceneObject root, string id, int set)
     {
         var look = Look(set);
@@ -229,24 +325,38 @@ public static class BackgroundContent
             // Centred on its position, so it is gone once its top edge has passed well below the deepest view.
             s.YOutOfFieldOffset = FloorLength * 0.5f + 8f;
         });
-        var mesh = Mesh.Combine(id, (Unit.Plane, Matrix4x4.CreateScale(RoomWidth * 3f, FloorLength + 0.1f, 1f) * Matrix4x4.CreateTranslation(0f, 0f, GroundZ + 1.6f)));
-        SceneObject.Create("Ground", root).Add<MeshRenderer>(r => { r.Mesh = mesh; r.Material = look.Floor; });
+        foreach (var (material, mesh) in Pieces(id, () => new()
+        {
+            [look.Floor] = [(Tiles(RoomWidth * 3f, FloorLength + 0.1f, 4f, new Random(StableSeed(id)), 0.3f), Matrix4x4.CreateTranslation(0f, 0f, GroundZ + 1.6f))],
+        }))
+        {
+            SceneObject.Create("Ground", root).Add<MeshRenderer>(r => { r.Mesh = mesh; r.Material = material; });
+        }
     }
 
     /// <summary>A side wall beside the play area on wide screens.</summary>
     public static void Border(SceneObject root, string id, int set, float side)
     {
         var look = Look(set);
-        var random = new Random(StableSeed(id));
         root.Add<ScrollableObject>(s => { s.Id = id; s.YSize = RoomLength; s.YOutOfFieldOffset = RoomLength; });
-        var parts = new List<(Mesh, Matrix4x4)>();
-        for (var k = 0; k < 3; k++)
+        foreach (var (material, mesh) in Pieces(id, () =>
         {
-            var h = 2f + (float)random.NextDouble() * 3f;
-            parts.Add((Unit.Box, Matrix4x4.CreateScale(2.4f, RoomLength / 3f + 0.05f, h) * Matrix4x4.CreateTranslation(side * 9.5f, (k + 0.5f) * RoomLength / 3f, GroundZ - h * 0.5f)));
+            var random = new Random(StableSeed(id));
+            var parts = new List<(Mesh, Matrix4x4)>();
+            for (var k = 0; k < 3; k++)
+            {
+                var h = 2f + (float)random.NextDouble() * 3f;
+                var at = new Vector3(side * 9.5f, (k + 0.5f) * RoomLength / 3f, GroundZ);
+                // Industrial walls stay blocks; the rocky sets pile boulders.
+                parts.Add(set == 2
+                    ? (Unit.Box, Matrix4x4.CreateScale(2.4f, RoomLength / 3f + 0.05f, h) * Matrix4x4.CreateTranslation(at - new Vector3(0f, 0f, h * 0.5f)))
+                    : (Unit.Boulder(id + "#" + k), Matrix4x4.CreateScale(3f, RoomLength / 3f + 0.8f, h * 2f) * Matrix4x4.CreateTranslation(at)));
+            }
+            return new() { [look.Rock] = parts };
+        }))
+        {
+            SceneObject.Create("Wall", root).Add<MeshRenderer>(r => { r.Mesh = mesh; r.Material = material; });
         }
-        var mesh = Mesh.Combine(id, parts.ToArray());
-        SceneObject.Create("Wall", root).Add<MeshRenderer>(r => { r.Mesh = mesh; r.Material = look.Rock; });
     }
 
     // ---- still space scenes -----------------------------------------------------------------------------------
@@ -355,6 +465,9 @@ public static class BackgroundContent
         public static readonly Mesh Cylinder = Rotated(MeshFactory.Cylinder(0.5f, 1f, 12));
         public static readonly Mesh Spire = Spike();
         public static readonly Mesh Plane = FacingCamera(MeshFactory.Plane(1f, 1f, 8, 8));
+
+        /// <summary>A lumpy rock of unit size, its shape stable per key.</summary>
+        public static Mesh Boulder(string key) => Drom.Content.Shapes.Rock(0.5f, key);
 
         // The factory's cylinder stands along y; the landscape's "up" is -z.
         private static Mesh Rotated(Mesh mesh) => Mesh.Combine(mesh.Name, (mesh, Matrix4x4.CreateRotationX(MathF.PI * 0.5f)));

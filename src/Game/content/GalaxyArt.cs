@@ -41,13 +41,19 @@ public static class GalaxyArt
         lock (Gate)
         {
             if (Surfaces.TryGetValue(planetId, out var cached)) return cached;
-            var image = PaintSurface(planetId, color, 128, 64);
+            var image = PaintSurface(planetId, color, 128, 64, 5);
             Surfaces[planetId] = image;
             return image;
         }
     }
 
-    private static PixelImage PaintSurface(string planetId, Color color, int width, int height)
+    /// <summary>
+    /// The surface the launch zoom shows filling the screen: the same planet at 1024 × 512 with finer detail. It
+    /// takes a while to paint, so callers build it off the main thread.
+    /// </summary>
+    public static PixelImage CloseUpSurface(string planetId, Color color) => PaintSurface(planetId, color, 1024, 512, 7);
+
+    private static PixelImage PaintSurface(string planetId, Color color, int width, int height, int octaves)
     {
         var seed = (int)(Hash(planetId) & 0x7FFFFFFF);
         var kind = KindOf(planetId);
@@ -60,7 +66,7 @@ public static class GalaxyArt
             var theta = u * MathF.PI * 2f;
             var phi = v * MathF.PI;
             var p = new Vector3(MathF.Sin(phi) * MathF.Cos(theta), MathF.Cos(phi), MathF.Sin(phi) * MathF.Sin(theta));
-            var n = Noise.Fbm(p * 2.4f, seed, 5);
+            var n = Noise.Fbm(p * 2.4f, seed, octaves);
             Color c;
             switch (kind)
             {

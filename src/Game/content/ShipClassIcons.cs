@@ -24,7 +24,7 @@ public static class ShipClassIcons
             content.PlayerShipClassIconsSmall.Add(new Icon { Id = key, Sprite = Draw("class_small_" + key, 64, shape, color) });
             content.PlayerShipClassIconsGolden.Add(new Icon { Id = key, Sprite = Draw("class_golden_" + key, 64, shape, Gold) });
             content.PlayerShipClassIconsBig.Add(new Icon { Id = key, Sprite = Draw("class_big_" + key, 128, shape, color) });
-            content.PlayerShipClassIconsGroundLayer.Add(new Icon { Id = key, Sprite = Ground("class_ground_" + key, color) });
+            content.PlayerShipClassIconsGroundLayer.Add(new Icon { Id = key, Sprite = Ground("class_ground_" + key, shape, color) });
         }
     }
 
@@ -83,12 +83,16 @@ public static class ShipClassIcons
         return new Sprite(image, name);
     }
 
-    /// <summary>The disc behind a big badge: the class colour, dark at the rim and glowing at the centre.</summary>
-    private static Sprite Ground(string name, Color color)
+    /// <summary>
+    /// The ground badge: a disc in the class colour, dark at the rim and glowing at the centre, with the class emblem
+    /// set into it, so it names the class on its own (result card, purchase popup) as well as under the ship.
+    /// </summary>
+    private static Sprite Ground(string name, Func<Vector2, float> shape, Color color)
     {
         const int size = 128;
         var image = new PixelImage(size, size, name);
         var edge = 2.5f / size;
+        var light = Color.Lerp(color, Color.White, 0.35f);
         image.Paint((u, v) =>
         {
             var p = new Vector2(u * 2f - 1f, 1f - v * 2f);
@@ -97,6 +101,11 @@ public static class ShipClassIcons
             var ring = Math.Clamp(0.5f - (MathF.Abs(r - 0.88f) - 0.03f) / edge, 0f, 1f);
             var shade = Color.Lerp(color * 0.12f, color * 0.4f, 1f - r);
             shade = Color.Lerp(shade, color * 0.8f, ring);
+            // The emblem at 60 % of the disc, lit from the top like the small badges.
+            var d = shape(p / 0.6f) * 0.6f;
+            var emblem = Math.Clamp(0.5f - d / edge, 0f, 1f);
+            var body = Color.Lerp(color * 0.8f, light, Math.Clamp(p.Y * 0.5f + 0.5f, 0f, 1f));
+            shade = Color.Lerp(shade, body, emblem * 0.9f);
             return new Color(shade.R, shade.G, shade.B, coverage * 0.9f);
         });
         return new Sprite(image, name);

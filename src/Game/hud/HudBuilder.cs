@@ -25,6 +25,7 @@ public static class HudBuilder
     public static readonly Color OverchargeTop = Color.FromHex("#FFE27A");
     public static readonly Color OverchargeBottom = Color.FromHex("#F28C28");
     public static readonly Color TextBright = Color.FromHex("#E8F0FF");
+    private static readonly Color ShieldBlockEmpty = Color.FromHex("#0F2033");
 
     /// <summary>The overlay; returns its HUD root.</summary>
     public static HUD BuildOverlay(Scene scene, PauseMenu pauseMenu)
@@ -53,9 +54,12 @@ public static class HudBuilder
         var healthBar = header.Object.Find("Bars")!.Find("Health")!.Add<HealthBarPlayer>(b => { b.HealthBar = healthFill; b.PercentageText = healthText; });
         var blockTemplate = new ObjectTemplate("ShieldBlock", o =>
         {
+            // A framed glass cell: an empty one shows its frame and gloss over a dark fill, a charged one fills bright.
             var node = new UiNode(o).LayoutSize(22, 14);
-            node.Image(Color.FromHex("#1E3347"), 4, false);
-            o.Add<ShieldBlock>(b => b.Image = node.Get<Image>());
+            node.Panel(ShieldBlockEmpty, 4, ShieldTop.WithAlpha(0.55f), 1.5f);
+            node.Get<Image>().RaycastTarget = false;
+            node.Add("Gloss", g => g.Top(4, 3, 3, 2).Image(Color.White.WithAlpha(0.16f), 2, false));
+            o.Add<ShieldBlock>(b => { b.Image = node.Get<Image>(); b.InActive = ShieldBlockEmpty; });
         });
         var shieldBar = blocksRow.Add<ShieldBarPlayer>(b =>
         {
@@ -180,6 +184,17 @@ public static class HudBuilder
         SceneObject numberFrame = null!, keyFrame = null!;
         var node = column.Add("Special" + (slot + 1), b => b.At(UiAnchor.Bottom, 0, slot * 96f, 80, 80)
             .Circle(new Color(0.1f, 0.22f, 0.4f, 1f), 2.5f, theme.Accent.WithAlpha(0.8f)).With(n => background = n.Get<Image>())
+            // The socket stays drawn while the button idles faded for an empty slot (no icon, no count), so an empty
+            // slot reads as a framed, unfilled bay; a filled slot's icon sits on it.
+            .Add("Socket", sk => sk.Fill(9, 9, 9, 9).Circle(new Color(0.02f, 0.05f, 0.11f, 0.9f), 1.5f, theme.Accent.WithAlpha(0.35f)).With(n =>
+            {
+                n.Get<Image>().RaycastTarget = false;
+                for (var k = 0; k < 4; k++)
+                {
+                    var (x, y, w, h) = k switch { 0 => (0f, 25f, 3f, 8f), 1 => (25f, 0f, 8f, 3f), 2 => (0f, -25f, 3f, 8f), _ => (-25f, 0f, 8f, 3f) };
+                    n.Add("Tick" + k, t => t.At(UiAnchor.Center, x, y, w, h).Image(theme.Accent.WithAlpha(0.55f), 1.5f, false));
+                }
+            }))
             .Add("Icon", i => i.Fill(14, 14, 14, 14).Sprite(UiIcons.Sheet.Sprites[UiIcons.Bolt]).With(n => { icon = n.Get<Image>(); icon.RaycastTarget = false; }))
             .Add("Uses", u => u.At(UiAnchor.TopRight, 6, 6, 30, 24).Panel(new Color(0.04f, 0.06f, 0.12f, 0.95f), 10, theme.Accent.WithAlpha(0.7f)).With(n => { numberFrame = n.Object; n.Get<Image>().RaycastTarget = false; })
                 .Add("Text", t => t.Fill().Text("0", 15, Color.White, bold: true, wrap: false).With(n => { uses = n.Get<Label>(); uses.RaycastTarget = false; })))

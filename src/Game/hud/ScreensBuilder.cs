@@ -240,16 +240,18 @@ public static class ScreensBuilder
         Image healthFill = null!, shieldFill = null!;
         Label healthText = null!, shieldText = null!;
         Slider headerHealth = null!;
-        ship.Add("State", st => st.At(UiAnchor.Right, -18, 0, 250, 160)
+        // The header's hull slider holds the same ratio as the hull gauge under it: it is kept for its value but not
+        // drawn, so the card shows no bar without a label.
+        ship.Add("State", st => st.At(UiAnchor.Right, -18, 0, 250, 124)
             .Add("Label", l => l.Top(28).Text(UiText.Translate("ingame_gameover_ship_state"), 18, theme.TextDim, TextAlignment.Left, bold: true))
-            .Add("Hull", h => h.At(UiAnchor.TopLeft, 0, -40, 250, 24).With(n => n.Slider("HullSlider", 0f, 1f, 1f).Fill().With(sl =>
+            .Add("Hull", h => h.At(UiAnchor.TopLeft, 0, -40, 250, 24).Group(0f, false, false).With(n => n.Slider("HullSlider", 0f, 1f, 1f).Fill().With(sl =>
             {
                 headerHealth = sl.Get<Slider>();
                 headerHealth.Interactable = false;
                 sl.Object.Find("HandleArea")!.SetActive(false);
             })))
-            .Add("Health", r => ResultGauge(r.At(UiAnchor.TopLeft, 0, -78, 250, 30), "<sprite=3>", HudBuilder.HealthTop, HudBuilder.HealthBottom, out healthFill, out healthText))
-            .Add("ShieldHolder", r => r.At(UiAnchor.TopLeft, 0, -116, 250, 30)
+            .Add("Health", r => ResultGauge(r.At(UiAnchor.TopLeft, 0, -44, 250, 30), "<sprite=3>", HudBuilder.HealthTop, HudBuilder.HealthBottom, out healthFill, out healthText))
+            .Add("ShieldHolder", r => r.At(UiAnchor.TopLeft, 0, -84, 250, 30)
                 .Add("Shield", s => ResultGauge(s.Fill(), "<sprite=4>", HudBuilder.ShieldTop, HudBuilder.ShieldBottom, out shieldFill, out shieldText))));
         var stateNode = ship.Object.Find("State")!;
         var healthBar = stateNode.Find("Health")!.Add<HealthBarPlayer>(b => { b.HealthBar = healthFill; b.PercentageText = healthText; });

@@ -161,6 +161,9 @@ internal static class GalaxyMapWorld
         marker.Add<MenuGalaxyShipView>(m => { m.GalaxyView = view; m.ShipHook = hook; });
     }
 
+    /// <summary>How far the rig camera sees the planet it stands for: the lock icons have their map size there.</summary>
+    private static readonly float LockReferenceDistance = (RigCameraOffset - new Vector3(0f, 0f, 3f)).Length();
+
     public static float RadiusOf(string id) => 0.44f + GalaxyArt.Hash(id + "#size") % 5 * 0.045f;
 
     private static PlanetView BuildPlanet(SceneObject parent, UiNode overlay, string id, Vector3 position)
@@ -226,6 +229,7 @@ internal static class GalaxyMapWorld
         var lockIcon = SceneObject.Create("Lock", root);
         lockIcon.Transform.LocalPosition = new Vector3(radius * 0.85f, radius * 0.4f, -radius * 0.75f);
         var lockRenderer = lockIcon.Add<SpriteRenderer>(s => { s.Facing = SpriteFacing.Billboard; s.Size = new Vector2(0.36f, 0.36f); s.SortingOrder = 5; });
+        lockIcon.Add<ConstantScreenSize>(c => { c.Renderer = lockRenderer; c.Size = new Vector2(0.36f, 0.36f); c.ReferenceDistance = LockReferenceDistance; });
 
         // Close-up: a low camera that the start zoom raises above the rig's and then moves closer.
         var closeUp = SceneObject.Create("CloseUp", root);
@@ -252,6 +256,7 @@ internal static class GalaxyMapWorld
             p.UnlockedSprite = GalaxyArt.UnlockedIcon;
         });
         planetSelector.PlanetView = view;
+        if (id != PlanetIds.Wormhole) root.Add<PlanetCloseUpSurface>(c => { c.Planet = view; c.Material = surface; c.Color = color; });
 
         var inGraph = new AnimatorGraph("PlanetIn").AddBool("In");
         var bodyTransform = body.Transform;
@@ -290,6 +295,71 @@ internal static class GalaxyMapWorld
         });
         obj.Add<PlanetConnectionView>(c => c.RadiusOffset = 0.85f);
     });
+}
+
+/// <summary>Keeps a billboard's size on screen: it grows with its distance from the main camera (so a close-up does not blow it up).</summary>
+internal sealed class ConstantScreenSize : Behaviour
+{
+    public SpriteRenderer? Renderer { get; set; }
+    public Vector2 Size { get; set; }
+    public float ReferenceDistance { get; set; } = 1f;
+
+    protected override void OnLateUpdate()
+    {
+        if (Renderer is null || Camera.Main is not { } camera) return;
+        var distance = Vector3.Distance(camera.Transform.Position, Transform.Position);
+        Renderer.Size = Size * (distance / ReferenceDistance);
+    }
+}
+
+/// <summary>
+/// The planet the launch zoom can close in on (the current one, or a travel mission's target) gets its detailed
+/// surface, painted on a worker thread and put on the material once done; the map's small texture stays until then.
+/// </summary>
+internal sealed class PlanetCloseUpSurface : Behaviour
+{
+    private Task<PixelImage?>? _painting;
+
+    public PlanetView? Planet { get; set; }
+    public Material? Material { get; set; }
+    public Color Color { get; set; }
+
+    protected override void OnUpdate()
+    {
+        if (Planet is null || Material is null) return;
+        if (_painting is null)
+        {
+            if (!IsZoomTarget()) return;
+            var (id, color) = (Planet.PlanetId, Color);
+            _painting = Task.Run(() =>
+            {
+                try { return GalaxyArt.CloseUpSurface(id, color); }
+                catch (Exception) { return (PixelImage?)null; }
+            });
+            return;
+        }
+        if (!_painting.IsCompleted) return;
+        if (_painting.Result is { } image) Material.MainTexture = image;
+        else Log.Warning("The close-up surface of planet " + Planet.PlanetId + " could not be painted; the zoom keeps the map's texture.", this);
+        Enabled = false;
+    }
+
+    // Ids are compared only when the current planet or the selected mission changes, not every frame.
+    private PlanetViewModel? _seenCurrent;
+    private MissionViewModel? _seenSelected;
+    private bool _isTarget;
+
+    private bool IsZoomTarget()
+    {
+        var current = SaveViewModelManager.CurrentSaveViewModel?.GalaxyViewModel.CurrentPlanet;
+        var selected = MissionsManager.Instance?.SelectedMission;
+        if (ReferenceEquals(current, _seenCurrent) && ReferenceEquals(selected, _seenSelected)) return _isTarget;
+        (_seenCurrent, _seenSelected) = (current, selected);
+        var id = Planet!.PlanetId;
+        _isTarget = (current is not null && PlanetIds.Matches(current.Identifier, id))
+            || (selected?.SaveData.Type == Drom.Config.MissionType.TRAVEL && selected.Planet is { } target && PlanetIds.Matches(target.Identifier, id));
+        return _isTarget;
+    }
 }
 
 /// <summary>Registers the 3D ray caster of the map with the event system while the map lives, so planets take taps.</summary>

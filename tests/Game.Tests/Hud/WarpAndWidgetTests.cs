@@ -201,4 +201,21 @@ public sealed class WarpAndWidgetTests : IDisposable
         _host.RunFrames(1);
         Assert.Same(camera, Assert.IsType<MainCameraUi>(canvas.WorldCamera).Camera);
     }
+
+    [Fact]
+    public void Landscape_pieces_are_generated_once_and_copies_of_the_content_share_their_meshes()
+    {
+        var first = DefaultAssetContent.Build();
+        var second = DefaultAssetContent.Build();
+        foreach (var list in new[] { first.RoomScrollableRefs, first.FloorScrollableRefs, first.BorderScrollableRefs })
+        {
+            foreach (var row in list)
+            {
+                var a = first.GeneratedTemplates[row.TemplateRef.Id].Prototype.GetComponentsInChildren<MeshRenderer>();
+                var b = second.GeneratedTemplates[row.TemplateRef.Id].Prototype.GetComponentsInChildren<MeshRenderer>();
+                Assert.NotEmpty(a);
+                Assert.Equal(a.Select(r => r.Mesh), b.Select(r => r.Mesh));
+            }
+        }
+    }
 }

@@ -41,7 +41,8 @@ public static class EnemyMeshes
         var hullParent = idle == Idle.None ? root : SceneObject.Create("Idle", root);
         var visual = SceneObject.Create("Visual", hullParent);
         visual.Transform.LocalScale = new Vector3(Scale);
-        if (idle != Idle.None) AddIdleMotion(hullParent, visual.Transform, idle);
+        var halo = idle == Idle.Points ? PointsHalo(hullParent) : null;
+        if (idle != Idle.None) AddIdleMotion(hullParent, visual.Transform, halo, idle);
         var renderer = visual.Add<MeshRenderer>(r =>
         {
             r.Mesh = Hull(id, family);
@@ -91,7 +92,11 @@ public static class EnemyMeshes
     public const float RockTumbleSeconds = 14f;
     public const float PointsPulseSeconds = 1.2f;
 
-    private static void AddIdleMotion(SceneObject holder, Transform hull, Idle idle)
+    // The gem turns a third of a round per pulse (its six facets repeat every sixth), leaning towards the camera.
+    private static readonly Quaternion GemLean = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.35f);
+    private const float HaloSize = 0.62f;
+
+    private static void AddIdleMotion(SceneObject holder, Transform hull, Transform? halo, Idle idle)
     {
         var offset = AnimatorParameter.Hash(IdleAnimatorBase.AnimatorParameterOffset);
         var speed = AnimatorParameter.Hash(IdleAnimatorBase.AnimatorParameterSpeed);
@@ -111,12 +116,57 @@ public static class EnemyMeshes
             if (idle == Idle.Rock)
                 hull.LocalRotation = Quaternion.CreateFromAxisAngle(tumbleAxis, phase * 2f * MathF.PI);
             else
-                hull.LocalScale = scale * (1f + 0.12f * MathF.Sin(phase * 2f * MathF.PI));
+            {
+                var pulse = MathF.Sin(phase * 2f * MathF.PI);
+                hull.LocalScale = scale * (1f + 0.1f * pulse);
+                hull.LocalRotation = Quaternion.Concatenate(Quaternion.CreateFromAxisAngle(Vector3.UnitY, phase * MathF.PI * 2f / 3f), GemLean);
+                if (halo is not null) halo.LocalScale = new Vector3(HaloSize * Scale * (1f + 0.22f * pulse));
+            }
         });
         holder.Add<Animator>(a => a.Graph = graph);
         if (idle == Idle.Rock) holder.Add<AsteroidsIdleAnimator>();
         else holder.Add<PointsIdleAnimator>();
     }
+
+    private static Material? _haloMaterial;
+    private static readonly Mesh HaloQuad = MeshFactory.Plane(1f, 1f);
+
+    /// <summary>A soft additive glow behind a points gem; it does not turn with the stone, so it never shows edge-on.</summary>
+    private static Transform PointsHalo(SceneObject holder)
+    {
+        lock (CacheLock)
+        {
+            _haloMaterial ??= new Material("Points halo")
+            {
+                Shading = ShadingMode.Unlit,
+                Blend = BlendMode.Additive,
+                BaseColor = Color.FromHex("#FFC83D"),
+                MainTexture = HaloImage(),
+                ReceivesFog = false,
+            };
+        }
+        var halo = SceneObject.Create("Halo", holder);
+        halo.Transform.LocalPosition = new Vector3(0f, 0f, 0.12f);
+        halo.Transform.LocalScale = new Vector3(HaloSize * Scale);
+        var material = _haloMaterial;
+        halo.Add<MeshRenderer>(r =>
+        {
+            r.Mesh = HaloQuad;
+            r.Material = material;
+        });
+        return halo.Transform;
+    }
+
+    private static PixelImage HaloImage() =>
+        new PixelImage(64, 64, "Points halo").Paint((u, v) =>
+        {
+            var d = MathF.Min(1f, Vector2.Distance(new Vector2(u, v), new Vector2(0.5f)) * 2f);
+            // A bright core falling off smoothly, with four faint rays.
+            var core = MathF.Pow(1f - d, 2.6f);
+            var ray = MathF.Pow(MathF.Max(0f, 1f - MathF.Min(MathF.Abs(u - 0.5f), MathF.Abs(v - 0.5f)) * 14f), 2f) * (1f - d) * 0.45f;
+            var a = Math.Clamp(core + ray, 0f, 1f);
+            return new Color(a, a, a, a);
+        });
 
     private static Mesh Hull(string id, Family family)
     {
@@ -249,7 +299,7 @@ public static class EnemyMeshes
             "Asteroid-9-Mesh" => Rock("rock-9", 0.85f),
             "Cargo" => new("cargo", _ => Shapes.Cargo(0.55f), 0.55f, [], [new(-0.3f, 0f, 0.06f), new(0.3f, 0f, 0.06f)],
                 Color.FromHex("#D9B25B"), Color.FromHex("#7CFFB2"), Neutral: true, Specular: 0.5f),
-            "Collectable_Points" => Pickup("points", Shapes.Gem(0.16f), Color.FromHex("#FFD54A"), 0.2f, 24),
+            "Collectable_Points" => Pickup("points", Shapes.Gem(0.12f), Color.FromHex("#FFC93A"), 0.2f, 24, selfGlow: 0.3f),
             "Collectable_MaxSpeed" => Pickup("speed", Shapes.Chevrons(0.26f), Color.FromHex("#5CE1FF"), 0.3f, 5),
             "Collectable_Shield" => Pickup("shield", Shapes.Hexagon(0.26f), Color.FromHex("#6FA8FF"), 0.3f, 5),
             "Collectable_Overcharge" => Pickup("overcharge", Shapes.Bolt(0.3f), Color.FromHex("#FF9F1C"), 0.3f, 5),
@@ -272,7 +322,7 @@ public static class EnemyMeshes
             name, id => Shapes.Rock(radius, id), radius * 0.9f, [], [], Color.FromHex("#7D6E62"), Color.FromHex("#000000"),
             TintWeight: 0.18f, Specular: 0.05f);
 
-        private static Family Pickup(string name, Mesh shape, Color color, float radius, int pool) => new(
-            name, _ => shape, radius, [], [], color, color, Neutral: true, Specular: 0.8f, SelfGlow: 0.55f, PoolSize: pool);
+        private static Family Pickup(string name, Mesh shape, Color color, float radius, int pool, float selfGlow = 0.55f) => new(
+            name, _ => shape, radius, [], [], color, color, Neutral: true, Specular: 0.8f, SelfGlow: selfGlow, PoolSize: pool);
     }
 }

@@ -208,27 +208,39 @@ internal static class Shapes
 
     public static Mesh Gem(float size)
     {
-        // An octahedron, faceted.
-        var b = new MeshBuilder();
-        Vector3[] tips = [new(0f, size * 1.3f, 0f), new(0f, -size * 1.3f, 0f)];
-        Vector3[] ring = [new(size, 0f, 0f), new(0f, 0f, size), new(-size, 0f, 0f), new(0f, 0f, -size)];
-        foreach (var tip in tips)
+        // A cut gem standing on its point: a flat table, a six-facet crown and a longer pavilion. Neighbouring
+        // facets are shaded apart, so the stone glints as it turns.
+        const int sides = 6;
+        var shades = new SortedDictionary<float, MeshBuilder>();
+        float tableY = size * 0.62f, tableR = size * 0.52f, girdleY = size * 0.18f, tipY = -size * 1.15f;
+        Vector3 Ring(float r, float y, int i)
         {
-            for (var i = 0; i < 4; i++)
-            {
-                var a = ring[i];
-                var c = ring[(i + 1) % 4];
-                var (p, q) = tip.Y > 0 ? (c, a) : (a, c);
-                var normal = Vector3.Normalize(Vector3.Cross(q - tip, p - tip));
-                var ia = b.Vertex(tip, normal, Vector2.Zero);
-                var ib = b.Vertex(p, normal, Vector2.Zero);
-                var ic = b.Vertex(q, normal, Vector2.Zero);
-                b.Triangle(ia, ib, ic);
-            }
+            var a = (i + 0.5f) * MathF.PI * 2f / sides;
+            return new Vector3(MathF.Cos(a) * r, y, MathF.Sin(a) * r);
         }
-        var mesh = b.Build("Gem");
-        mesh.SetColor(Color.White);
-        return mesh;
+        void Facet(Vector3 p, Vector3 q, Vector3 r, float shade)
+        {
+            if (!shades.TryGetValue(shade, out var b)) shades[shade] = b = new MeshBuilder();
+            // The stone is convex around the origin: wind every facet to face away from it.
+            var normal = Vector3.Normalize(Vector3.Cross(r - p, q - p));
+            if (Vector3.Dot(normal, p + q + r) < 0f) (q, r, normal) = (r, q, -normal);
+            b.Triangle(b.Vertex(p, normal, Vector2.Zero), b.Vertex(q, normal, Vector2.Zero), b.Vertex(r, normal, Vector2.Zero));
+        }
+        var top = new Vector3(0f, tableY, 0f);
+        var tip = new Vector3(0f, tipY, 0f);
+        for (var i = 0; i < sides; i++)
+        {
+            var j = (i + 1) % sides;
+            var odd = i % 2 == 1;
+            Vector3 t0 = Ring(tableR, tableY, i), t1 = Ring(tableR, tableY, j), g0 = Ring(size, girdleY, i), g1 = Ring(size, girdleY, j);
+            Facet(top, t1, t0, 1f);
+            Facet(t0, t1, g1, odd ? 1f : 0.82f);
+            Facet(t0, g1, g0, odd ? 0.9f : 0.74f);
+            Facet(g0, g1, tip, odd ? 0.62f : 0.46f);
+        }
+        var parts = new List<(Mesh, Matrix4x4)>();
+        foreach (var (shade, b) in shades) parts.Add((Colored(b.Build("Gem facets"), new Color(shade, shade, shade, 1f)), Matrix4x4.Identity));
+        return Mesh.Combine("Gem", parts.ToArray());
     }
 
     public static Mesh Chevrons(float size)

@@ -23,7 +23,7 @@ public static partial class GamePlayScene
         var cameraObject = scene.CreateObject("BackgroundCamera");
         cameraObject.Layer = layer;
         cameraObject.Transform.Position = new Vector3(0f, 0f, -CameraDistance);
-        cameraObject.Add<Camera>(c =>
+        var backgroundCamera = cameraObject.Add<Camera>(c =>
         {
             c.FieldOfView = CameraFieldOfView;
             c.NearClip = 0.5f;
@@ -33,6 +33,17 @@ public static partial class GamePlayScene
             c.BackgroundColor = Color.Black;
         });
         cameraObject.Add<BackgroundCameraClear>();
+        // The landscapes' own sun: low and from the side, so blocks, rocks and crystals show lit and shaded faces.
+        var sun = scene.CreateObject("BackgroundSun");
+        sun.Layer = layer;
+        sun.Transform.Rotation = Transform.LookRotation(Vector3.Normalize(new Vector3(0.62f, -0.42f, 0.66f)), Vector3.UnitY);
+        sun.Add<Light>(l =>
+        {
+            l.TargetCamera = backgroundCamera;
+            l.Color = new Color(1f, 0.94f, 0.84f);
+            l.Intensity = 1.3f;
+            l.RimColor = new Color(0.75f, 0.85f, 1f, 0.18f);
+        });
 
         var root = scene.CreateObject("Backgrounds");
         root.Layer = layer;

@@ -14,8 +14,9 @@ namespace Drom.UI;
 /// </summary>
 public static partial class PopupTemplates
 {
-    public static readonly Color Backdrop = new(0.01f, 0.02f, 0.06f, 0.72f);
-    public static readonly Color PanelColor = new(0.04f, 0.07f, 0.15f, 0.97f);
+    // The dim layer lets the screen below show faintly; the panel over it is opaque, so nothing shows through it.
+    public static readonly Color Backdrop = new(0.01f, 0.02f, 0.06f, 0.78f);
+    public static readonly Color PanelColor = new(0.04f, 0.07f, 0.15f, 1f);
     public static readonly Color Headline = Color.FromHex("#EAF6FF");
 
     private static ObjectTemplate? _genericPopup;

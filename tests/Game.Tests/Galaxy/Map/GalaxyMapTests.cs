@@ -166,6 +166,50 @@ public class GalaxyMapTests
         Assert.Same(tiliv.VcamPlanet, SceneManager.FindFirst<CameraBrain>()!.ActiveCamera);
     }
 
+    [Fact]
+    public void The_zoom_targets_get_a_detailed_surface_and_the_lock_keeps_its_size_on_screen_through_the_zoom()
+    {
+        using var bed = new MenuMapBed();
+        var tiliv = bed.Planet("tiliv");
+        var ubos = bed.Planet("ubos");
+        var maphus = bed.Planet("maphus");
+        static PixelImage? SurfaceOf(PlanetView planet) =>
+            planet.Owner.GetComponentsInChildren<MeshRenderer>().First(r => r.Owner.Name == "Surface").Material!.MainTexture;
+        void RunUntilDetailed(PlanetView planet)
+        {
+            var deadline = DateTime.UtcNow.AddSeconds(60);
+            while (SurfaceOf(planet)!.Width < 1024 && DateTime.UtcNow < deadline)
+            {
+                bed.Host.RunFrame();
+                Thread.Sleep(5);
+            }
+        }
+
+        RunUntilDetailed(tiliv);
+        Assert.Equal((1024, 512), (SurfaceOf(tiliv)!.Width, SurfaceOf(tiliv)!.Height));
+        Assert.Equal(128, SurfaceOf(ubos)!.Width);
+
+        var travel = Drom.SaveLoad.MissionViewModel.Create(new Drom.SaveLoad.MissionSaveData(MissionType.TRAVEL, MissionDifficulty.TRAVEL, MissionLength.TRAVEL, 5),
+            bed.Config.ConfigData, ubos.PlanetViewModel);
+        bed.Missions.SelectMission(travel, ubos.PlanetViewModel);
+        RunUntilDetailed(ubos);
+        Assert.Equal(1024, SurfaceOf(ubos)!.Width);
+        Assert.Equal(128, SurfaceOf(maphus)!.Width);
+
+        // Size over distance from the camera stays the same from the map view to the close-up.
+        var lockIcon = ubos.Owner.Find("Lock")!;
+        float Ratio()
+        {
+            var camera = Camera.Main!;
+            return lockIcon.GetComponent<SpriteRenderer>()!.Size!.Value.X / Vector3.Distance(camera.Transform.Position, lockIcon.Transform.Position);
+        }
+        bed.Host.RunFrame();
+        var onMap = Ratio();
+        bed.View.ZoomInVeryClose(true);
+        bed.Host.RunSeconds(2.5f);
+        Assert.Equal(onMap, Ratio(), 4);
+    }
+
     private static Vector2 CentreOf(SceneObject obj)
     {
         var corners = obj.GetComponent<RectTransform>()!.GetWorldCorners();
