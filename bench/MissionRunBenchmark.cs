@@ -109,7 +109,7 @@ internal static class MissionRunBenchmark
         });
         // "--by-steps": the frames' CPU time split by how many fixed steps each ran (what the slow tail is made of).
         if (args.Contains("--by-steps")) stats.ReportBySteps("mission", steps);
-        sampler?.Print();
+        sampler?.Print("mission");
         var shots = CountShots();
         // "--spawn-cost": after the measured frames, what one shot's spawn and free cost on their own.
         if (args.Contains("--spawn-cost")) SpawnCost(level);
@@ -314,32 +314,5 @@ internal static class MissionRunBenchmark
             });
         wave.NumberOfShips = wave.EnemyShipGroupData.Count;
         return wave;
-    }
-
-    /// <summary>Counts the runtime's allocation samples by type name.</summary>
-    private sealed class AllocationSampler : System.Diagnostics.Tracing.EventListener
-    {
-        private readonly Dictionary<string, int> _types = new();
-
-        protected override void OnEventSourceCreated(System.Diagnostics.Tracing.EventSource source)
-        {
-            if (source.Name == "Microsoft-Windows-DotNETRuntime")
-                EnableEvents(source, System.Diagnostics.Tracing.EventLevel.Verbose, (System.Diagnostics.Tracing.EventKeywords)0x1);
-        }
-
-        protected override void OnEventWritten(System.Diagnostics.Tracing.EventWrittenEventArgs e)
-        {
-            if (e.EventName != "GCAllocationTick_V4" || e.Payload is null) return;
-            var index = e.PayloadNames?.IndexOf("TypeName") ?? -1;
-            if (index < 0) return;
-            var name = e.Payload[index] as string ?? "?";
-            lock (_types) _types[name] = _types.GetValueOrDefault(name) + 1;
-        }
-
-        public void Print()
-        {
-            lock (_types)
-                foreach (var (name, count) in _types.OrderByDescending(p => p.Value)) Console.WriteLine($"mission alloc sample: {count} x {name}");
-        }
     }
 }

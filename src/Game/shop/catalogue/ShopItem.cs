@@ -41,8 +41,8 @@ public abstract class ShopItem<T> : IShopItem where T : IItemConfig
         _condition = new ReactiveProperty<PurchaseCondition>(host.ValidatePurchaseCondition(config));
         Disposables.Add(_condition);
         var options = config.ShopConfig?.PurchaseOptions ?? PurchaseOptions.None;
-        if (options.HasFlag(PurchaseOptions.Credits)) PurchaseWithCredits = Command(PurchaseOptions.Credits);
-        if (options.HasFlag(PurchaseOptions.Crystals)) PurchaseWithCrystals = Command(PurchaseOptions.Crystals);
+        if (options.Has(PurchaseOptions.Credits)) PurchaseWithCredits = Command(PurchaseOptions.Credits);
+        if (options.Has(PurchaseOptions.Crystals)) PurchaseWithCrystals = Command(PurchaseOptions.Crystals);
     }
 
     protected IShopItemHost Host { get; }
