@@ -28,17 +28,12 @@ internal static class HangarBenchmark
 
     public static int Run(string[] args)
     {
-        BenchServices.UseLog(args);
-        using var host = new HeadlessHost(GameScenes.Register);
         // Past the tutorial: a fresh profile would otherwise fly its first mission instead of showing the menu.
-        var boot = BenchServices.Boot(host, services => services.AddComponent<Localizer>(),
+        using var menu = BenchServices.OpenMenu(args, () => MainMenuScreenManager.Instance is not null, services => services.AddComponent<Localizer>(),
             profile => profile.TutorialSaveData.ActiveTutorialStep = (int)Drom.Tutorial.TutorialStep.Completed);
-        host.RunUntilDone(SceneManager.LoadSceneAsync("Menu", SceneLoadMode.Single));
-        if (!host.RunUntilReal(() => MainMenuScreenManager.Instance is not null))
-        {
-            Console.Error.WriteLine("The menu did not come up.");
-            return 1;
-        }
+        if (menu is null) return 1;
+        var host = menu.Host;
+        var boot = menu.Services;
         FrameHarness.WarmUp(host, 60);
         MainMenuScreenManager.Instance!.TransitionToScreen(Drom.Config.ID.MenuScreen.Hangar);
         FleetDisplay? display = null;

@@ -27,22 +27,16 @@ internal static class ShopBenchmark
 
     public static int Run(string[] args)
     {
-        BenchServices.UseLog(args);
         AllocTypes = args.Contains("--alloc-types");
-        using var host = new HeadlessHost(GameScenes.Register);
         ShopManager shop = null!;
-        var boot = BenchServices.Boot(host, services =>
+        using var menu = BenchServices.OpenMenu(args, () => MainMenuScreenManager.Instance is not null, services =>
         {
             shop = services.AddComponent<ShopManager>();
             services.AddComponent<Localizer>();
-        });
-        host.RunUntilDone(shop.InitializeAsync());
-        host.RunUntilDone(SceneManager.LoadSceneAsync("Menu", SceneLoadMode.Single));
-        if (!host.RunUntilReal(() => MainMenuScreenManager.Instance is not null))
-        {
-            Console.Error.WriteLine("The menu did not come up.");
-            return 1;
-        }
+        }, beforeMenu: h => h.RunUntilDone(shop.InitializeAsync()));
+        if (menu is null) return 1;
+        var host = menu.Host;
+        var boot = menu.Services;
         FrameHarness.WarmUp(host, 120);
         MainMenuScreenManager.Instance!.TransitionToShopTab(2);
         FrameHarness.WarmUp(host, 60);
