@@ -110,7 +110,7 @@ public sealed class ConfigManager : Singleton<ConfigManager>, IGameLoadHandler
         }
         catch (InvalidDataException e)
         {
-            // The popup shows only the Part's text; the log keeps what is missing.
+            // The popup keeps to the fixed message; the log says what is missing.
             Log.Error("The configuration cannot be used: " + e.Message);
             throw new CriticalGameLoadException("Could not process config data.", e);
         }

@@ -72,6 +72,40 @@ public class EnemyWeaponTests : IDisposable
     }
 
     [Fact]
+    public void Each_start_keeps_its_own_delay_so_a_second_start_does_not_postpone_the_first()
+    {
+        var (weapon, _) = Gun(Parameters(0.1f, 0f, 0), delay: 0.5f);
+        weapon.StartShooting();
+        _bed.Host.RunSeconds(0.3f);
+        weapon.StartShooting();
+        _bed.Host.RunSeconds(0.3f);
+        Assert.True(weapon.IsShooting, "the first start came 0.5 s after it was asked for");
+        weapon.StopShooting();
+        _bed.Host.RunSeconds(0.3f);
+        Assert.True(weapon.IsShooting, "the second start came 0.5 s after its own request");
+        weapon.StopShooting();
+        _bed.Host.RunSeconds(1f);
+        Assert.False(weapon.IsShooting);
+    }
+
+    [Fact]
+    public void The_player_facing_rotator_looks_at_the_player_with_world_up_kept()
+    {
+        var player = _bed.Scene.CreateObject("Player");
+        player.Transform.Position = new Vector3(3f, -4f, 5f);
+        player.Add<Drom.Player.PlayerShipModel>();
+        var gun = _bed.Scene.CreateObject("Turret");
+        // Rolled on its side: its own up is no guide to where up is.
+        gun.Transform.Rotation = Transform.EulerToQuaternion(new Vector3(0f, 0f, 90f));
+        gun.Add<EnemyWeaponToPlayerRotator>(r => r._weaponTransform = gun.Transform);
+        _bed.Host.RunFrames(3);
+        var forward = Vector3.Transform(Vector3.UnitZ, gun.Transform.Rotation);
+        var right = Vector3.Transform(Vector3.UnitX, gun.Transform.Rotation);
+        Assert.True(Vector3.Distance(Vector3.Normalize(player.Transform.Position), forward) < 1e-4f, $"forward {forward}");
+        Assert.Equal(0f, right.Y, 4);
+    }
+
+    [Fact]
     public void With_no_shots_per_burst_the_weapon_never_pauses()
     {
         var (weapon, shots) = Gun(Parameters(0.1f, 5f, 0), delay: 0f);

@@ -69,12 +69,17 @@ public class GroupFlowTests : IDisposable
         Assert.All(late.LoadedModels, m => Assert.True(m.GetGameObject().ActiveSelf));
     }
 
-    [Fact]
-    public void A_single_ship_group_with_three_records_creates_one_ship_and_warns_once()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_single_ship_group_with_three_records_creates_at_most_one_ship_and_warns_once(bool firstLeftOut)
     {
-        var group = _bed.NewGroup(Wave("PlayerFollower1", 3), new ReseedableRandom(1));
+        var wave = Wave("PlayerFollower1", 3);
+        // A ship without a mesh of its own (a boss) is left out, yet the surplus records are still surplus.
+        if (firstLeftOut) wave.EnemyShipGroupData[0].EnemyMeshID = "Boss1";
+        var group = _bed.NewGroup(wave, new ReseedableRandom(1));
         _bed.Host.RunUntilDone(group.LoadGroupAsync(new StagePreloadData()));
-        Assert.Single(group.LoadedModels);
+        Assert.Equal(firstLeftOut ? 0 : 1, group.LoadedModels.Count);
         Assert.Single(_bed.Host.LogMessages(LogType.Warning), m => m == SingleShipGroup.IdleWarning);
     }
 
@@ -158,6 +163,21 @@ public class GroupFlowTests : IDisposable
         // The random mode's entry pause is drawn at activation, for every ship.
         _bed.Host.RunUntilDone(random.StartGroupAsync());
         Assert.Equal(["NextFloat", "NextFloat"], recording.Calls);
+    }
+
+    [Theory]
+    [InlineData(0.5f, 0.5f, 0)]
+    [InlineData(0.5f, 0.5000002f, 0)] // equal within the engine's tolerance
+    [InlineData(0.5f, 0.500004f, 1)] // a small but real range is drawn from
+    [InlineData(0.2f, 0.8f, 1)]
+    public void An_objective_draws_its_spawn_position_unless_its_ends_are_equal_by_the_engines_tolerance(float min, float max, int draws)
+    {
+        var range = _bed.Data.ShipsConfigData.StationaryObjectiveConfigList.Find(o => o.Id == "Rescue_1")!.PossibleSpawnPositions;
+        (range.MinValue, range.MaxValue) = (min, max);
+        var recording = new RecordingRandom(new ReseedableRandom(3));
+        var cargo = _bed.NewGroup(Wave("Cargo_1", 1, "Cargo", "Rescue_1"), recording);
+        _bed.Host.RunUntilDone(cargo.LoadGroupAsync(new StagePreloadData()));
+        Assert.Equal(draws, recording.Calls.Count(c => c == "NextDouble"));
     }
 
     [Fact]

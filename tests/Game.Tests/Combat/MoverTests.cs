@@ -42,6 +42,29 @@ public class MoverTests : IDisposable
     private static Vector2 Flat(Component c) => new(c.Transform.Position.X, c.Transform.Position.Y);
 
     [Fact]
+    public void A_scene_drift_moves_by_its_vector_per_second_of_scaled_time()
+    {
+        var obj = _scene.CreateObject("Drift");
+        obj.Transform.Position = new Vector3(1f, 2f, 3f);
+        obj.Add<global::Movement>(m => m.movementVector = new Vector3(2f, -1f, 0.5f));
+        _host.SetFrameTimes(0.1f);
+        _host.RunFrames(10);
+        AssertClose(new Vector3(3f, 1f, 3.5f), obj.Transform.Position);
+        GameTime.TimeScale = 0.5f;
+        try
+        {
+            _host.RunFrames(10);
+        }
+        finally
+        {
+            GameTime.TimeScale = 1f;
+        }
+        AssertClose(new Vector3(4f, 0.5f, 3.75f), obj.Transform.Position);
+
+        static void AssertClose(Vector3 expected, Vector3 actual) => Assert.True(Vector3.Distance(expected, actual) < 1e-3f, $"{actual} is not {expected}");
+    }
+
+    [Fact]
     public void A_patrol_of_four_points_visits_them_in_order_then_shuttles_between_the_last_two()
     {
         WayPoints[] points =

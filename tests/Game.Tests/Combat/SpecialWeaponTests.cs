@@ -220,20 +220,24 @@ public class SpecialWeaponTests
         Assert.Equal(first, Salvo());
     }
 
-    [Fact]
-    public void EveryMissileOfASalvoTakesTheOnlyEnemyOnScreen()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void EveryMissileOfASalvoTakesTheOnlyEnemyOnScreenEvenBesideABoss(bool withBoss)
     {
         using var fight = new BossFightBed();
+        var boss = withBoss ? fight.Load("BossGroup_Mid", "Boss1") : null;
         var ship = fight.Bed.Scene.CreateObject("Enemy");
         ship.Transform.Position = new Vector3(0f, 7f, 0f);
-        ship.Add<HealthHandler>().Initialize(100f, 100f, 0f, 0f, 0, ArmorModifier.GetDefault);
         var mesh = SceneObject.Create("Mesh", ship).Add<Drom.Enemy.EnemyShipMesh>();
+        mesh.Owner.Add<HealthHandler>().Initialize(100f, 100f, 0f, 0f, 0, ArmorModifier.GetDefault);
         fight.Level.SubscribeAgent(mesh);
+        if (boss is not null) Assert.True(fight.Host.RunUntil(() => boss.BossStageHandler.CurrentStageWeapons.Count > 0, maxFrames: 60 * 60));
         var module = SpecialsContent.ModuleTemplate(ActionModuleType.Missiles).Instantiate().GetComponent<ActionModule>()!;
         var record = new CurrencySaveData();
         record.Ammunition[ActionModuleType.Missiles] = 9;
         module.Currency = CurrencyViewModel.Create(record);
-        module.Initialize(new SpecialParameters(ActionModuleType.Missiles, 9, 10f, 0f, "Projectile_Rocket", 12f, 4), ship.GetComponent<HealthHandler>()!, 9);
+        module.Initialize(new SpecialParameters(ActionModuleType.Missiles, 9, 10f, 0f, "Projectile_Rocket", 12f, 4), mesh.GetComponent<HealthHandler>()!, 9);
         module.Transform.Position = new Vector3(0f, -6f, 0f);
         fight.Host.RunFrames(2);
         module.Activate();

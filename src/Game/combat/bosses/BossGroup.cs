@@ -34,7 +34,7 @@ public sealed class BossGroup : Group
             LoadedModels.Add(boss);
             boss.Owner.SetActive(false);
             if (FrameTimeSentinel.Instance is { } sentinel) await sentinel.EnsureSmoothFrameTime(FramePoint.Update);
-            if (EnemyShipGroupDatas.Count > 1) Log.Warning(SingleShipGroup.IdleWarning, this);
+            if (EnemyShipGroupDatas.Count > 1 && !IsAborted) Log.Warning(SingleShipGroup.IdleWarning, this);
         }
         await EndCreationAsync();
     }

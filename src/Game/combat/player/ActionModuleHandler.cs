@@ -16,14 +16,15 @@ public sealed class ActionModuleHandler : Behaviour
         set => _actionModuleButtons = value ?? [];
     }
 
-    /// <summary>Binds the module to the first button whose slot matches.</summary>
-    public void ActivateActionModuleButton(int slot, ActionModule actionModule, Sprite? icon)
+    /// <summary>Binds the module to the first button whose slot matches; false when no button has that slot.</summary>
+    public bool ActivateActionModuleButton(int slot, ActionModule actionModule, Sprite? icon)
     {
         foreach (var button in _actionModuleButtons)
         {
             if (button is null || button.Slot != slot) continue;
             button.Initialize(actionModule, icon);
-            return;
+            return true;
         }
+        return false;
     }
 }

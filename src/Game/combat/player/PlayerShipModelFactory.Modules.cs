@@ -31,8 +31,12 @@ public sealed partial class PlayerShipModelFactory
             var health = model.HealthHandler ?? throw new InvalidOperationException("The ship model has no HealthHandler.");
             var ammunition = CurrencyViewModel?.Ammunition is { } stock && stock.TryGetValue(type, out var count) ? count : 0;
             module.Initialize(parameters, health, ammunition);
-            var buttons = ActionModuleHandler ?? HUD.Instance?.ActionModuleHandler ?? SceneManager.FindFirst<ActionModuleHandler>();
-            buttons?.ActivateActionModuleButton(slot.SlotConfigData.SlotNumber, module, SpecialIcon(assets, template.ItemTemplateId, row));
+            var buttons = ActionModuleHandler ?? HUD.Instance?.ActionModuleHandler ?? SceneManager.FindFirst<ActionModuleHandler>()
+                ?? throw new InvalidOperationException("The HUD has no special-weapon buttons.");
+            var icon = assets.GetSpecialIcon(template.ItemTemplateId);
+            var slotNumber = slot.SlotConfigData.SlotNumber;
+            if (!buttons.ActivateActionModuleButton(slotNumber, module, icon))
+                throw new KeyNotFoundException("The HUD has no special-weapon button for slot " + slotNumber + ".");
             if (type == ActionModuleType.Shield) model.SuperShield?.Initialize(module);
             ActionModules.Add(module);
         }
@@ -47,19 +51,5 @@ public sealed partial class PlayerShipModelFactory
             if (module.Type == type) return true;
         }
         return false;
-    }
-
-    // The item's own icon; a kind without item icons shows its button picture rather than failing the mission.
-    private static Sprite? SpecialIcon(AssetManager assets, string templateId, SpecialTypeAssetData row)
-    {
-        try
-        {
-            return assets.GetSpecialIcon(templateId);
-        }
-        catch (InvalidOperationException)
-        {
-            Log.Warning("No special-weapon icon for '" + templateId + "'; the button shows its kind's picture.");
-            return row.ButtonSprite;
-        }
     }
 }

@@ -52,6 +52,7 @@ public sealed class ActionModuleActivatorHomingMissiles : ActionModuleActivator
         }
     }
 
+    // The current spawns whose object carries a health handler; a missile without one finds its own target (boss parts too).
     private void CollectCandidates()
     {
         _candidates.Clear();
@@ -60,15 +61,7 @@ public sealed class ActionModuleActivatorHomingMissiles : ActionModuleActivator
         foreach (var spawn in level.CurrentSpawns)
         {
             if (spawn is null || !spawn.IsAlive()) continue;
-            var target = spawn.Owner;
-            if (CombatTargets.HealthOfObject(target) is not null) _candidates.Add(target);
-        }
-        // The boss's current parts are targets too while they can be hit.
-        if (level.CurrentBoss is not { } boss || !boss.IsAlive()) return;
-        foreach (var slot in boss.BossStageHandler.CurrentStageWeapons)
-        {
-            var part = slot.BossShipWeaponModel;
-            if (part.IsHittable && !part.IsPartDestroyed) _candidates.Add(part.Owner);
+            if (spawn.Owner.GetComponent<HealthHandler>() is not null) _candidates.Add(spawn.Owner);
         }
     }
 }

@@ -152,11 +152,32 @@ public static class BossTemplates
         part.Collider2D = collider;
         part.ColliderListener2D = listener;
         part.ShipWorldCanvas = BarOn(canvasTemplate, partObject, new Vector3(0f, 0.9f * place.Scale, -1f));
+        AddDrift(bossId, weapon, part);
         var effect = partObject.Add<BossShipWeaponModelEffect>();
         effect.Model = part;
         effect.Effect = BossArt.BuildBreakOff(slots, palette.Glow, seed);
         effect.Effect.Transform.LocalPosition = partObject.Transform.LocalPosition + new Vector3(0f, 0f, -0.3f);
         return part;
+    }
+
+    // The visible gun drifts a little around its mount (the hit box stays): sideways, and in depth so it seems to breathe.
+    private static readonly Curve DriftSpeedCurve = Curve.Polyline((0f, 0.4f), (0.5f, 1f), (1f, 0.4f));
+
+    private static void AddDrift(string bossId, SceneObject weapon, BossShipWeaponModel part)
+    {
+        var (halfWidth, halfDepth, speed) = bossId switch
+        {
+            "Boss1" => (0.22f, 0.15f, 0.35f),
+            "Boss2" => (0.32f, 0.2f, 0.45f),
+            _ => (0.28f, 0.2f, 0.55f),
+        };
+        weapon.Add<EnemyWeaponMover>(m =>
+        {
+            m.WeaponModel = part;
+            m.Speed = speed;
+            m.SpeedCurve = DriftSpeedCurve;
+            m.SetBounds(new Vector2(-halfWidth, -halfDepth), new Vector2(halfWidth, halfDepth));
+        });
     }
 
     private static ShipWorldCanvas? BarOn(ShipWorldCanvas? template, SceneObject owner, Vector3 localPosition)

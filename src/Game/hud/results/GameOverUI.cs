@@ -56,7 +56,7 @@ public sealed class GameOverUI : DependendBehaviour<GameOverUIAnimator, RewardCo
     public Image? ShipShadowIconImage { get; set; }
     public SceneObject? PopupHook { get; set; }
 
-    /// <summary>Makes the double-reward popup under the hook; the stand-in closes at once without doubling.</summary>
+    /// <summary>Makes the double-reward popup under the hook (tests hand in their own).</summary>
     public Func<SceneObject?, IDoubleRewardPopup> DoubleRewardPopupTemplate { get; set; } = static hook =>
         AdMenuTemplates.DoubleRewardPopup.Instantiate(hook ?? UiNode.ScreenCanvas(SceneManager.ActiveScene, "DoubleRewardCanvas", 100).Object).GetComponent<DoubleRewardPopup>()!;
 

@@ -28,7 +28,7 @@ public sealed class CouponModule : Behaviour, ICouponModule
     public const string CurrentlyCheckingKey = "Currently checking.";
     public const string ContactSupportKey = "Something went wrong, please contact the support.";
 
-    private static readonly HttpClient Http = Drom.Backend.HttpClients.Create(Timeout.InfiniteTimeSpan, followRedirects: false, maxResponseBytes: 4 * Coupon.MaxBodyLength);
+    private static readonly HttpClient Http = Drom.Backend.HttpClients.Create(Timeout.InfiniteTimeSpan, maxResponseBytes: 4 * Coupon.MaxBodyLength);
 
     private TarvexConfig? _settings;
     private CouponWindow? _window;

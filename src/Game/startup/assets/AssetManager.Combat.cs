@@ -1,6 +1,7 @@
 using System.Numerics;
 using Drom.Enemy;
 using Drom.Player;
+using Util;
 using Zephrane.Engine;
 
 namespace Drom.Main;
@@ -12,15 +13,18 @@ public sealed partial class AssetManager
     public Task<PlayerShipModel?> GetShipTemplateInstanceAsync(string id, SceneObject? parent)
     {
         EnsureShipModelRow(id);
-        return GetTemplateInstanceAsync<PlayerShipModel>(_content.PlayerShipModelRefs, id, parent);
+        return ShipModelReference(id).InstantiateAsync(Loader, parent);
     }
 
     /// <summary>A player ship model placed at a world position (the mission's factory builds it far away).</summary>
     public Task<PlayerShipModel?> GetShipTemplateInstanceAsync(string id, SceneObject? parent, Vector3 position)
     {
         EnsureShipModelRow(id);
-        return GetTemplateInstanceAsync<PlayerShipModel>(_content.PlayerShipModelRefs, id, parent, position);
+        return ShipModelReference(id).InstantiateAsync(Loader, parent, position);
     }
+
+    private AssetReferencePlayerShipModel ShipModelReference(string id) =>
+        new(TemplateRow(_content.PlayerShipModelRefs, id, "template").TemplateRef);
 
     // No ship has an authored model: a missing row gets the model built in code from the ship's outline.
     private void EnsureShipModelRow(string id)

@@ -3,6 +3,7 @@ using Drom.Main;
 using Drom.Player;
 using Drom.SaveLoad;
 using Drom.UI;
+using Drom.UI.HUD;
 using Drom.Weapons;
 using Zephrane.Engine;
 using Zephrane.Engine.Assets;
@@ -45,13 +46,17 @@ public class PlayerAssemblyTests : IDisposable
         _state.Dispose();
     }
 
-    private PlayerShipModelFactory Factory(ShipViewModel ship)
+    private PlayerShipModelFactory Factory(ShipViewModel ship, params int[] buttonSlots)
     {
+        if (buttonSlots.Length == 0) buttonSlots = [0, 1, 2];
+        var handler = _scene.CreateObject("Buttons").Add<ActionModuleHandler>();
+        handler.ActionModuleButtons = [.. buttonSlots.Select(n => SceneObject.Create("Button " + n, handler.Owner).Add<ActionModuleButton>(b => b.Slot = n))];
         var factory = _scene.CreateObject("Factory").Add<PlayerShipModelFactory>(f =>
         {
             f.CurrentShip = () => ship;
             f.IsSaveLoaded = () => true;
             f.Buffs = _buffs;
+            f.ActionModuleHandler = handler;
         });
         return factory;
     }
@@ -69,7 +74,7 @@ public class PlayerAssemblyTests : IDisposable
         Switch(BuffType.Damage);
         var factory = Factory(_state.NewShip("default"));
         Host.RunUntil(() => factory.IsCreated, 600);
-        Assert.True(factory.IsCreated);
+        Assert.True(factory.IsCreated, string.Join("\n", Host.LogMessages(LogType.Exception)));
         var gun = Assert.Single(factory.Weapons);
         Assert.True(gun.IsInitialized);
         Assert.False(gun.IsShooting);
@@ -112,6 +117,41 @@ public class PlayerAssemblyTests : IDisposable
         Assert.Contains(Host.LogMessages(LogType.Exception), m => m.Contains("f_w1", StringComparison.Ordinal));
         var popup = Assert.Single(SceneManager.FindAll<GenericPopup>());
         Assert.Single(popup.Buttons);
+    }
+
+    [Theory]
+    [InlineData(false, "no special-weapon buttons")]
+    [InlineData(true, "button for slot 0")]
+    public void A_special_slot_without_its_hud_button_ends_the_assembly_logged_not_created(bool withHandler, string logged)
+    {
+        // The starter ship carries a bomb in its first special slot (number 0); the HUD offers no button for it.
+        var ship = _state.NewShip("default");
+        var factory = withHandler
+            ? Factory(ship, 1, 2)
+            : _scene.CreateObject("Factory").Add<PlayerShipModelFactory>(f =>
+            {
+                f.CurrentShip = () => ship;
+                f.IsSaveLoaded = () => true;
+                f.Buffs = _buffs;
+            });
+        Host.RunUntil(() => factory.Assembly is { IsCompleted: true }, 600);
+        Host.RunFrames(2);
+        Assert.True(factory.Assembly!.IsFaulted);
+        Assert.False(factory.IsCreated);
+        Assert.Contains(Host.LogMessages(LogType.Exception), m => m.Contains(logged, StringComparison.Ordinal));
+        Assert.Single(SceneManager.FindAll<GenericPopup>());
+    }
+
+    [Fact]
+    public void A_special_item_without_its_icon_ends_the_assembly_too()
+    {
+        AssetManager.Instance!.Content.SpecialIcons.Clear();
+        var factory = Factory(_state.NewShip("default"));
+        Host.RunUntil(() => factory.Assembly is { IsCompleted: true }, 600);
+        Host.RunFrames(2);
+        Assert.True(factory.Assembly!.IsFaulted);
+        Assert.False(factory.IsCreated);
+        Assert.Contains(Host.LogMessages(LogType.Exception), m => m.Contains("special-weapon icons", StringComparison.Ordinal));
     }
 
     [Fact]

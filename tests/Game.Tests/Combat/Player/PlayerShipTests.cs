@@ -55,18 +55,33 @@ public class PlayerShipTests : IDisposable
         Assert.Equal(0.1f / (13f * GameTime.FixedDeltaTime), direction.Length(), 2);
     }
 
-    [Fact]
-    public void Axes_below_0_01_do_not_count_as_keys_so_a_touch_steers()
+    [Theory]
+    [InlineData(0.3f, true)] // one frame of Left reads -0.005: below 0.01, the touch steers
+    [InlineData(1.2f, false)] // -0.02: the key steers
+    public void Axes_below_0_01_do_not_count_as_keys_so_a_touch_steers(float sensitivity, bool touchSteers)
     {
         var model = Ship();
         var mover = model.PlayerMover!;
         mover.FallbackMovementType = PlayerMovementType.MoveToFinger;
         var screen = _bed.Camera.WorldToScreenPoint(new Vector3(3f, 0f, 0f));
-        Input.State.QueueMouseMove(new Vector2(screen.X, screen.Y));
-        Input.State.QueueMouseDown(0);
-        _bed.Frames(1);
-        Assert.True(new Vector2(0.005f, 0.005f).Length() <= 0.01f);
-        Assert.Equal(1f, mover.UpdateDirection().X, 3);
+        var before = Input.State.AxisSensitivity;
+        Input.State.AxisSensitivity = sensitivity;
+        try
+        {
+            Input.State.QueueKeyDown(Key.Left);
+            Input.State.QueueMouseMove(new Vector2(screen.X, screen.Y));
+            Input.State.QueueMouseDown(0);
+            _bed.Frames(1);
+            Assert.Equal(-sensitivity / 60f, Input.GetAxis("Horizontal"), 4);
+            var x = mover.UpdateDirection().X;
+            if (touchSteers) Assert.Equal(1f, x, 3);
+            else Assert.True(x < 0f, "the key steers left: " + x);
+        }
+        finally
+        {
+            Input.State.AxisSensitivity = before;
+            Input.State.QueueKeyUp(Key.Left);
+        }
     }
 
     [Fact]
@@ -124,16 +139,18 @@ public class PlayerShipTests : IDisposable
         var lowest = mover.ShipLowerEndOffset.Y;
         Assert.True(lowest > 0.2f);
         mover.FallbackMovementType = PlayerMovementType.MoveToFinger_Offset;
-        var finger = new Vector3(0f, -2f, 0f);
+        // The finger sits a little lower than 0.35 plus the lower end below the ship, so the aim is short and exact.
+        var finger = new Vector3(0f, -(0.35f + lowest) - 0.05f, 0f);
         var screen = _bed.Camera.WorldToScreenPoint(finger);
         Input.State.QueueMouseMove(new Vector2(screen.X, screen.Y));
         Input.State.QueueMouseDown(0);
         _bed.Frames(1);
-        mover.UpdateDirection();
-        // The raw aim is finger + 0.35 + the lower end; from the ship at 0 it points down by that much less.
-        Assert.True(mover.CurrentDirection.Y < 0f);
-        var aim = -2f + 0.35f + lowest;
-        Assert.Equal(-1f, Math.Sign(aim));
+        var step = mover.Speed * GameTime.FixedDeltaTime;
+        Assert.True(step > 0.05f);
+        var direction = mover.UpdateDirection();
+        var ship = model.Transform.Position;
+        Assert.Equal((-0.05f - ship.Y) / step, direction.Y, 2);
+        Assert.Equal(-ship.X / step, direction.X, 2);
     }
 
     [Fact]

@@ -33,6 +33,16 @@ public sealed class FormationPlace : Behaviour
     public Vector3 Position => Transform.Position;
 }
 
+/// <summary>The places of a formation laid out while designing it; nothing in a mission reads it.</summary>
+public sealed class FormationDummy : Behaviour
+{
+    public List<FormationPlace> _formationPlaces = new();
+
+    public IReadOnlyList<FormationPlace> FormationPlaces => _formationPlaces;
+
+    public int FormationSize => _formationPlaces.Count;
+}
+
 /// <summary>
 /// Brings a wave in as a shaped formation: each ship flies an entry curve from the left or right into its
 /// place, then a free handler or a grid sways the block until its last ship is gone.

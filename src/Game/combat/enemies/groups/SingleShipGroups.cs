@@ -24,12 +24,16 @@ public abstract class SingleShipGroup : Group
 
     public override async Task CreateGroupAsync(StagePreloadData stagePreloadData)
     {
-        if (EnemyShipGroupDatas.Count > 0 && !IsAborted && CanCreate(EnemyShipGroupDatas[0]))
+        if (EnemyShipGroupDatas.Count > 0 && !IsAborted)
         {
             var record = EnemyShipGroupDatas[0];
-            var ship = await CreateShipAsync(record, EnemyParent, record.PowerUpID, stagePreloadData, AnimatorActive, InstantiatedLog);
-            PlaceAndMove(ship);
-            await FinishShipAsync(ship, ship.EnemyShipMesh);
+            if (CanCreate(record))
+            {
+                var ship = await CreateShipAsync(record, EnemyParent, record.PowerUpID, stagePreloadData, AnimatorActive, InstantiatedLog);
+                PlaceAndMove(ship);
+                await FinishShipAsync(ship, ship.EnemyShipMesh);
+            }
+            // Surplus records are ignored whether or not the first one made a ship.
             if (EnemyShipGroupDatas.Count > 1 && !IsAborted) Log.Warning(SurplusWarning, this);
         }
         await EndCreationAsync();

@@ -32,11 +32,8 @@ public sealed class StationaryObjectiveGroup : Group
             Log.Info("Instantiated EnemyShipModel", objective);
             var config = ConfigManager.Instance?.ConfigData?.ShipsConfigData.StationaryObjectiveConfigList.Find(o => o.Id == first.EnemyShipID)
                 ?? throw new InvalidOperationException("No stationary objective has the id '" + first.EnemyShipID + "'.");
-            var range = config.PossibleSpawnPositions;
             // Nothing is drawn when the ends are (about) equal.
-            var spawnPosition = MathF.Abs(range.MaxValue - range.MinValue) < 1e-5f
-                ? range.MinValue
-                : range.MinValue + (range.MaxValue - range.MinValue) * (float)Random.NextDouble();
+            var spawnPosition = config.PossibleSpawnPositions.GetRandomValue(Random);
             objectiveObject.GetOrAddComponent<StationaryObjectiveData>().Initialize(config, spawnPosition);
             objective.Initialize(mesh);
             var layer = Layers.NameToLayer(ObjectiveLayer);

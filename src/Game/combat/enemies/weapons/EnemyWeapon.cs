@@ -20,7 +20,6 @@ public sealed class EnemyWeapon : Behaviour
     private float _shotPause;
     private float _shotCooldown;
     private int _numberOfShots;
-    private bool _pendingStart;
 
     private sealed class Setup
     {
@@ -36,8 +35,8 @@ public sealed class EnemyWeapon : Behaviour
         public bool RotateWeapon;
         public bool FlipWeaponRotation;
         public float StartShootingDelay;
-        public float StartAt;
-        public int StartRequestFrame;
+        // Each start request keeps its own time, as a delayed routine per request would.
+        public readonly List<(float At, int Frame)> PendingStarts = new(2);
     }
 
     /// <summary>Projectile template, origin and direction of one trigger.</summary>
@@ -117,14 +116,11 @@ public sealed class EnemyWeapon : Behaviour
     {
         if (!IsActiveAndEnabled) return;
         // A timestamp, not a routine: activating a wave allocates nothing. At least one frame passes.
-        _pendingStart = true;
-        _setup.StartAt = GameTime.Time + StartShootingDelay;
-        _setup.StartRequestFrame = GameTime.FrameCount;
+        _setup.PendingStarts.Add((GameTime.Time + StartShootingDelay, GameTime.FrameCount));
     }
 
     private void BeginShooting()
     {
-        _pendingStart = false;
         _timeSinceLastShot = 0f;
         _timeSinceLastPause = _shotPause;
         _currentShot = 0;
@@ -140,12 +136,19 @@ public sealed class EnemyWeapon : Behaviour
 
     protected override void OnUpdate()
     {
-        if (_pendingStart && GameTime.FrameCount > _setup.StartRequestFrame && GameTime.Time >= _setup.StartAt) BeginShooting();
+        var pending = _setup.PendingStarts;
+        for (var i = 0; i < pending.Count; i++)
+        {
+            var (at, frame) = pending[i];
+            if (GameTime.FrameCount <= frame || GameTime.Time < at) continue;
+            pending.RemoveAt(i--);
+            BeginShooting();
+        }
         Advance(GameTime.DeltaTime);
     }
 
     // A pending start ends with the object, as a routine of it would.
-    protected override void OnDisable() => _pendingStart = false;
+    protected override void OnDisable() => _setup.PendingStarts.Clear();
 
     /// <summary>One frame of the shot cycle.</summary>
     internal void Advance(float deltaTime)

@@ -110,6 +110,6 @@ public sealed class EnemyWeaponToPlayerRotator : Behaviour
         if (_weaponTransform is null || _playerTransform is null) return;
         var look = _playerTransform.Position - _weaponTransform.Position;
         if (look.LengthSquared() < 1e-12f) return;
-        _weaponTransform.Rotation = Transform.LookRotation(Vector3.Normalize(look), _weaponTransform.Up);
+        _weaponTransform.Rotation = Transform.LookRotation(Vector3.Normalize(look), Vector3.UnitY);
     }
 }
