@@ -42,7 +42,20 @@ public sealed partial class MissionViewModel
         public readonly List<EnemyGroupConfigData> BossGroups = new();
         public readonly List<EnemyConfigData> BossEnemies = new();
         public readonly List<KeyValuePair<MissionBonusGoalType, float>> GoalCandidates = new();
+
+        // The run's ship records while it draws them (power-ups are placed afterwards); see ShareShipRecords.
+        public readonly List<EnemyShipGroupData> Ships = new();
+        public int ShipsUsed;
     }
+
+    private readonly record struct ShipKey(string EnemyId, string MeshId, string ShipId, string? PowerUpId, WeaponTypes WeaponType);
+
+    // Nothing changes a ship record once its run is over, so the missions made on a thread share one record per
+    // distinct value: a save's thousands of regenerated missions hold a few hundred records, not one per ship.
+    [ThreadStatic] private static Dictionary<ShipKey, EnemyShipGroupData>? t_sharedShips;
+
+    // Far above what one configuration yields; a table that grows past it (configurations swapped) starts again.
+    private const int SharedShipsLimit = 4096;
 
     private static Scratch Buffers => t_scratch ??= new Scratch();
 
@@ -53,6 +66,20 @@ public sealed partial class MissionViewModel
 
     /// <summary>Builds stages, waves, goal targets, overcharges, the ending and the enemy modifiers from the post-preview seed.</summary>
     public bool SolveGameplayData(IBuffSwitches? buffs)
+    {
+        Buffers.ShipsUsed = 0;
+        try
+        {
+            return GenerateGameplay(buffs);
+        }
+        finally
+        {
+            // Also after a failed run: no record of the scratch list may stay in what the mission holds.
+            ShareShipRecords(GameplayData);
+        }
+    }
+
+    private bool GenerateGameplay(IBuffSwitches? buffs)
     {
         if (!IsPreviewDataSolved)
         {
@@ -390,13 +417,7 @@ public sealed partial class MissionViewModel
         for (var k = 0; k < count; k++)
         {
             var enemy = picks[k % picks.Count];
-            wave.EnemyShipGroupData.Add(new EnemyShipGroupData
-            {
-                EnemyID = enemy.Id,
-                EnemyMeshID = enemy.MeshId,
-                EnemyShipID = enemy.ShipId,
-                WeaponType = weaponType,
-            });
+            wave.EnemyShipGroupData.Add(NewShip(enemy.Id, enemy.MeshId, enemy.ShipId, weaponType));
         }
         return (true, wave, group, count);
     }
@@ -489,7 +510,7 @@ public sealed partial class MissionViewModel
             BossConfig = config,
             Bossname = name,
         };
-        boss.EnemyShipGroupData.Add(new EnemyShipGroupData { EnemyID = config.Id, EnemyMeshID = config.Id, EnemyShipID = config.Id, WeaponType = WeaponTypes.Projectile });
+        boss.EnemyShipGroupData.Add(NewShip(config.Id, config.Id, config.Id, WeaponTypes.Projectile));
         boss.Bossseed = r.Next();
         return boss;
     }
@@ -549,6 +570,56 @@ public sealed partial class MissionViewModel
     }
 
     private static float ArmorOf(ArmorModificationValues? armor, WeaponTypes type) => armor?.GetValue(type) ?? 1f;
+
+    /// <summary>A ship record of the run from the scratch list; the run's end swaps it for a shared one.</summary>
+    internal static EnemyShipGroupData NewShip(string enemyId, string meshId, string shipId, WeaponTypes weaponType)
+    {
+        var buffers = Buffers;
+        EnemyShipGroupData ship;
+        if (buffers.ShipsUsed < buffers.Ships.Count) ship = buffers.Ships[buffers.ShipsUsed];
+        else buffers.Ships.Add(ship = new EnemyShipGroupData());
+        buffers.ShipsUsed++;
+        ship.EnemyID = enemyId;
+        ship.EnemyMeshID = meshId;
+        ship.EnemyShipID = shipId;
+        ship.PowerUpID = null;
+        ship.WeaponType = weaponType;
+        return ship;
+    }
+
+    private static void ShareShipRecords(MissionGameplayViewModel? gameplay)
+    {
+        if (gameplay is null) return;
+        var shared = t_sharedShips ??= new Dictionary<ShipKey, EnemyShipGroupData>();
+        foreach (var stage in gameplay.Stages)
+        {
+            foreach (var wave in stage.Waves) Share(wave.EnemyShipGroupData, shared);
+            if (stage.Boss is { } boss) Share(boss.EnemyShipGroupData, shared);
+        }
+    }
+
+    private static void Share(List<EnemyShipGroupData> ships, Dictionary<ShipKey, EnemyShipGroupData> shared)
+    {
+        for (var i = 0; i < ships.Count; i++)
+        {
+            var ship = ships[i];
+            var key = new ShipKey(ship.EnemyID, ship.EnemyMeshID, ship.EnemyShipID, ship.PowerUpID, ship.WeaponType);
+            if (!shared.TryGetValue(key, out var record))
+            {
+                if (shared.Count >= SharedShipsLimit) shared.Clear();
+                record = new EnemyShipGroupData
+                {
+                    EnemyID = key.EnemyId,
+                    EnemyMeshID = key.MeshId,
+                    EnemyShipID = key.ShipId,
+                    PowerUpID = key.PowerUpId,
+                    WeaponType = key.WeaponType,
+                };
+                shared.Add(key, record);
+            }
+            ships[i] = record;
+        }
+    }
 
     private bool Fail(string message)
     {

@@ -63,13 +63,7 @@ public sealed partial class MissionViewModel
             for (var s = 0; s < n; s++)
             {
                 var wave = new GroupCreationData { GroupID = cargoGroup, TimeForNextGroup = time };
-                wave.EnemyShipGroupData.Add(new EnemyShipGroupData
-                {
-                    EnemyID = enemy.Id,
-                    EnemyMeshID = enemy.MeshId,
-                    EnemyShipID = enemy.ShipId,
-                    WeaponType = WeaponTypes.Projectile,
-                });
+                wave.EnemyShipGroupData.Add(NewShip(enemy.Id, enemy.MeshId, enemy.ShipId, WeaponTypes.Projectile));
                 // An empty stage would redraw a position in an empty list for ever: the batch goes first.
                 if (stage.Waves.Count == 0) position = 0;
                 else
