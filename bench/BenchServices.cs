@@ -62,6 +62,37 @@ internal sealed class BenchServices
         return new BenchServices { Config = config, Save = save, ViewModels = viewModels, Missions = missions };
     }
 
+    /// <summary>
+    /// A host with the game's scenes, the services booted in it (see <see cref="Boot"/>), then the "Menu" scene loaded
+    /// and run until <paramref name="ready"/> holds: what the menu benchmarks stand on. Null, with the reason printed,
+    /// when the menu does not come up. Honours "--log" in <paramref name="args"/>.
+    /// </summary>
+    /// <param name="beforeMenu">Runs after the services are up, before the menu loads.</param>
+    public static BenchMenu? OpenMenu(string[] args, Func<bool> ready, Action<SceneObject>? extra = null, Action<SaveData>? profile = null,
+        Action<HeadlessHost>? beforeMenu = null)
+    {
+        UseLog(args);
+        var host = new HeadlessHost(Drom.Scenes.GameScenes.Register);
+        try
+        {
+            var services = Boot(host, extra, profile);
+            beforeMenu?.Invoke(host);
+            host.RunUntilDone(SceneManager.LoadSceneAsync("Menu", SceneLoadMode.Single));
+            if (!host.RunUntilReal(ready))
+            {
+                Console.Error.WriteLine("The menu did not come up.");
+                host.Dispose();
+                return null;
+            }
+            return new BenchMenu(host, services);
+        }
+        catch
+        {
+            host.Dispose();
+            throw;
+        }
+    }
+
     internal static Dictionary<string, string> ShippedTexts(string language)
     {
         using var stream = typeof(Localizer).Assembly.GetManifestResourceStream("Drom.translations." + language + ".json")
@@ -69,4 +100,14 @@ internal sealed class BenchServices
         using var reader = new StreamReader(stream);
         return Newtonsoft.Json.JsonConvert.DeserializeObject<Dictionary<string, string>>(reader.ReadToEnd()) ?? new();
     }
+}
+
+/// <summary>The host with the menu up and the services under it; disposing it ends the host.</summary>
+internal sealed class BenchMenu(HeadlessHost host, BenchServices services) : IDisposable
+{
+    public HeadlessHost Host { get; } = host;
+
+    public BenchServices Services { get; } = services;
+
+    public void Dispose() => Host.Dispose();
 }

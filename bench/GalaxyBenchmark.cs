@@ -19,15 +19,9 @@ internal static class GalaxyBenchmark
 
     public static int Run(string[] args)
     {
-        BenchServices.UseLog(args);
-        using var host = new HeadlessHost(GameScenes.Register);
-        BenchServices.Boot(host);
-        host.RunUntilDone(SceneManager.LoadSceneAsync("Menu", SceneLoadMode.Single));
-        if (!host.RunUntilReal(() => SceneManager.FindFirst<GalaxyView>() is { IsInitialized: true }))
-        {
-            Console.Error.WriteLine("The galaxy map did not come up.");
-            return 1;
-        }
+        using var menu = BenchServices.OpenMenu(args, () => SceneManager.FindFirst<GalaxyView>() is { IsInitialized: true });
+        if (menu is null) return 1;
+        var host = menu.Host;
         // Warm-up: the rating check, the entry pass, the first link fades and label placements.
         FrameHarness.WarmUp(host, 300);
 

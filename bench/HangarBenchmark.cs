@@ -14,28 +14,26 @@ namespace Zephrane.Bench;
 /// <summary>
 /// The menu's hangar headless over a fresh profile with a fleet of 20: steps the viewed ship through the fleet
 /// (the redraw of header, stats and pips per step; pips must come from the pool once it is warm), then fills the
-/// picker with 300 weapons and reports how many frames the fill took and the longest frame of it.
+/// picker with 30 weapons and then with 300. The largest fill frame's time outside card building (the list's layout
+/// and the rest of the frame) with 300 must stay within 1.5 times that with 30, both measured in this run.
 /// </summary>
 internal static class HangarBenchmark
 {
     private const int FleetSize = 20;
     private const int PickerItems = 300;
+    private const int FewItems = 30;
+    private const double OverheadRatio = 1.5;
 
     // "--frames" prints every fill frame; "--log" the game log.
 
     public static int Run(string[] args)
     {
-        BenchServices.UseLog(args);
-        using var host = new HeadlessHost(GameScenes.Register);
         // Past the tutorial: a fresh profile would otherwise fly its first mission instead of showing the menu.
-        var boot = BenchServices.Boot(host, services => services.AddComponent<Localizer>(),
+        using var menu = BenchServices.OpenMenu(args, () => MainMenuScreenManager.Instance is not null, services => services.AddComponent<Localizer>(),
             profile => profile.TutorialSaveData.ActiveTutorialStep = (int)Drom.Tutorial.TutorialStep.Completed);
-        host.RunUntilDone(SceneManager.LoadSceneAsync("Menu", SceneLoadMode.Single));
-        if (!host.RunUntilReal(() => MainMenuScreenManager.Instance is not null))
-        {
-            Console.Error.WriteLine("The menu did not come up.");
-            return 1;
-        }
+        if (menu is null) return 1;
+        var host = menu.Host;
+        var boot = menu.Services;
         FrameHarness.WarmUp(host, 60);
         MainMenuScreenManager.Instance!.TransitionToScreen(Drom.Config.ID.MenuScreen.Hangar);
         FleetDisplay? display = null;
@@ -66,30 +64,80 @@ internal static class HangarBenchmark
         var pipsCreated = Pips(hangar) - pipsBefore;
 
         var weapons = data.ItemsConfigData.WeaponItems!.WeaponItems!;
-        for (var i = 0; i < PickerItems; i++) profile.InventoryViewModel.AddItem(new WeaponItem(weapons[i % weapons.Count]));
+        var added = 0;
+        void AddWeapons(int count)
+        {
+            for (var i = 0; i < count; i++, added++) profile.InventoryViewModel.AddItem(new WeaponItem(weapons[added % weapons.Count]));
+        }
         fleet.ViewedShip.Value = fleet.ShipViewModels[0];
         FrameHarness.WarmUp(host, 1);
         var picker = hangar.EditShipModulesDisplay!;
         var idleMs = FrameHarness.Measure(host, 30).MeanMs;
         var slot = fleet.ViewedShip.Value.SlotViewModels.First(s => s.SlotConfigData.Type == ShipSlotType.Weapon);
-        var firstMs = FrameHarness.Measure(1, () => picker.Initialize(slot)).MeanMs;
         var printFrames = args.Contains("--frames");
-        var fill = FrameHarness.MeasureWhile(_ => !picker.Fill.IsCompleted, () => host.Engine.RunFrame(FrameHarness.FrameSeconds), s =>
+
+        AddWeapons(FewItems);
+        // Warm-up: one fill first, so neither measured fill pays for code run the first time.
+        FillPhase(host, picker, slot, false);
+        var few = FillPhase(host, picker, slot, printFrames);
+        AddWeapons(PickerItems - FewItems);
+        var many = FillPhase(host, picker, slot, printFrames);
+        if (few.Failed || many.Failed) return 1;
+        var ratio = many.MaxOverheadMs / few.MaxOverheadMs;
+
+        var c = System.Globalization.CultureInfo.InvariantCulture;
+        Console.WriteLine(string.Create(c,
+            $"hangar switch ms: {switchMs:F3}; pips created after warm-up: {pipsCreated}; picker fill frames: {many.Frames}; max fill ms per frame: {many.MaxMs:F1}"));
+        // The frames above include the rest of the menu (and the layout of the growing list): the idle frame for scale.
+        Console.WriteLine(string.Create(c, $"idle menu frame ms: {idleMs:F1}"));
+        Console.WriteLine(string.Create(c,
+            $"picker fill of {FewItems}: {few.Frames} frames, {few.Cards} cards, largest frame {few.MaxMs:F1} ms, outside card building {few.MaxOverheadMs:F1} ms"));
+        Console.WriteLine(string.Create(c,
+            $"picker fill of {PickerItems}: {many.Frames} frames, {many.Cards} cards, largest frame {many.MaxMs:F1} ms, outside card building {many.MaxOverheadMs:F1} ms"));
+        Console.WriteLine(string.Create(c, $"picker fill overhead {PickerItems}/{FewItems}: {ratio:0.00}"));
+        var ok = pipsCreated == 0;
+        if (ratio > OverheadRatio)
         {
-            if (printFrames) Console.WriteLine(FormattableString.Invariant($"fill frame {s.Frames}: {s.LastMs:F1} ms, cards {picker.EntryInstances.Count}"));
-        });
-        var frames = 1 + fill.Frames;
-        var maxMs = Math.Max(firstMs, fill.MaxMs);
+            Console.Error.WriteLine(string.Create(c, $"The largest fill frame's time outside card building grows more than {OverheadRatio} times from {FewItems} to {PickerItems} items."));
+            ok = false;
+        }
+        return ok ? 0 : 1;
+    }
+
+    private sealed record Fill(int Frames, int Cards, double MaxMs, double MaxOverheadMs, bool Failed);
+
+    /// <summary>
+    /// Opens the picker on the slot and runs frames until its fill is done: the opening counts as the first frame
+    /// (a tap opens it inside a frame). Per frame, the time outside card building is the frame's minus what the
+    /// picker metered for taking and setting up cards.
+    /// </summary>
+    private static Fill FillPhase(HeadlessHost host, EditShipModulesDisplay picker, ShipSlotViewModel slot, bool printFrames)
+    {
+        picker.CloseButton_OnClick();
+        FrameHarness.WarmUp(host, 30);
+        var built = 0.0;
+        var maxOverhead = 0.0;
+        var open = FrameHarness.Measure(1, () => picker.Initialize(slot));
+        Account(open.LastMs, 0);
+        var fill = FrameHarness.MeasureWhile(_ => !picker.Fill.IsCompleted, () => host.Engine.RunFrame(FrameHarness.FrameSeconds), s => Account(s.LastMs, s.Frames));
         if (picker.Fill.IsFaulted)
         {
             Console.Error.WriteLine("The picker fill failed: " + picker.Fill.Exception);
-            return 1;
+            return new Fill(0, 0, 0, 0, true);
         }
-        Console.WriteLine(FormattableString.Invariant(
-            $"hangar switch ms: {switchMs:F3}; pips created after warm-up: {pipsCreated}; picker fill frames: {frames}; max fill ms per frame: {maxMs:F1}"));
-        // The frames above include the rest of the menu (and the layout of the growing list): the idle frame for scale.
-        Console.WriteLine(FormattableString.Invariant($"idle menu frame ms: {idleMs:F1}"));
-        return pipsCreated == 0 ? 0 : 1;
+        // The frame after the last card: the list's layout of what the last slice placed.
+        var after = FrameHarness.Measure(1, () => host.Engine.RunFrame(FrameHarness.FrameSeconds));
+        Account(after.LastMs, fill.Frames + 1);
+        return new Fill(1 + fill.Frames, picker.EntryInstances.Count, Math.Max(Math.Max(open.LastMs, fill.MaxMs), after.LastMs), maxOverhead, false);
+
+        void Account(double ms, int frame)
+        {
+            var building = picker.BuildMilliseconds - built;
+            built = picker.BuildMilliseconds;
+            maxOverhead = Math.Max(maxOverhead, ms - building);
+            if (printFrames)
+                Console.WriteLine(FormattableString.Invariant($"fill frame {frame}: {ms:F1} ms, card building {building:F1} ms, cards {picker.EntryInstances.Count}"));
+        }
     }
 
     private static void Step(HeadlessHost host, FleetDisplay display)

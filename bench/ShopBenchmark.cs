@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
 using Drom.Config;
-using Drom.Galaxy;
 using Drom.Localization;
 using Drom.Main;
 using Drom.SaveLoad;
@@ -14,57 +13,64 @@ namespace Zephrane.Bench;
 
 /// <summary>
 /// The trader's weapons tab headless over a fresh profile while the periodic stock is drawn anew, once a frame: the
-/// lists are rebuilt and their cards replaced. The frame with the redraw must stay within a 60 Hz frame, and what
-/// the old cards held must be released (the live heap after 100 redraws must not grow).
+/// lists are rebuilt and their cards replaced. Then the same with every stock layout's weapon slots doubled. A redraw
+/// must allocate at most 64 KB, its time must grow no more than linearly with the stock (2x/1x ≤ 2.2, same run), and
+/// what the old cards held must be released (the live heap after 100 redraws must not grow).
 /// </summary>
 internal static class ShopBenchmark
 {
     private const int Redraws = 100;
+    private const int WarmUpRedraws = 20;
     private const long RetainedLimit = 512 * 1024;
+    private const long AllocLimit = 64 * 1024;
+    private const double RatioLimit = 2.2;
 
     public static int Run(string[] args)
     {
-        BenchServices.UseLog(args);
-        using var host = new HeadlessHost(GameScenes.Register);
+        AllocTypes = args.Contains("--alloc-types");
         ShopManager shop = null!;
-        BenchServices.Boot(host, services =>
+        using var menu = BenchServices.OpenMenu(args, () => MainMenuScreenManager.Instance is not null, services =>
         {
             shop = services.AddComponent<ShopManager>();
             services.AddComponent<Localizer>();
-        });
-        host.RunUntilDone(shop.InitializeAsync());
-        host.RunUntilDone(SceneManager.LoadSceneAsync("Menu", SceneLoadMode.Single));
-        if (!host.RunUntilReal(() => MainMenuScreenManager.Instance is not null))
-        {
-            Console.Error.WriteLine("The menu did not come up.");
-            return 1;
-        }
+        }, beforeMenu: h => h.RunUntilDone(shop.InitializeAsync()));
+        if (menu is null) return 1;
+        var host = menu.Host;
+        var boot = menu.Services;
         FrameHarness.WarmUp(host, 120);
         MainMenuScreenManager.Instance!.TransitionToShopTab(2);
         FrameHarness.WarmUp(host, 60);
-        var cards = SceneManager.FindAll<WeaponCollectionContainerItem>().Count();
-        if (cards == 0)
+        if (SceneManager.FindAll<WeaponCollectionContainerItem>().Count() == 0)
         {
             Console.Error.WriteLine("The weapons tab shows no card.");
             return 1;
         }
 
-        // Warm-up: the first redraws fill the pools and the caches.
-        FrameHarness.WarmUp(20, () => Redraw(host, shop));
-        var before = Live();
-        var stats = FrameHarness.Measure(Redraws, () => Redraw(host, shop));
-        var retained = Live() - before;
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"shop: per redraw {RefreshMs / (Redraws + 20):0.00} ms rebuilding the lists and their cards, {FrameMs / (Redraws + 20):0.00} ms in the frame after"));
-
         var c = CultureInfo.InvariantCulture;
-        stats.Report("shop redraw");
-        Console.WriteLine(string.Create(c, $"shop: {cards} weapon cards on screen"));
-        var p99 = stats.Percentile(99);
-        Console.WriteLine(string.Create(c, $"shop redraw frame ms p99: {p99:0.00}; alloc per redraw: {stats.AllocatedPerFrame} B; retained after {Redraws} redraws: {retained} B"));
+        var (single, singleStock, retained) = Phase(host, shop, "shop redraw");
+        foreach (var layout in boot.Config.ConfigData!.ShopConfigData.InventoryLayouts)
+            layout.WeaponInventorySlots.AddRange(layout.WeaponInventorySlots.ToList());
+        var (twice, twiceStock, _) = Phase(host, shop, "shop redraw 2x");
+        var ratio = twice.Percentile(50) / single.Percentile(50);
+
+        Console.WriteLine(string.Create(c, $"shop: {singleStock} periodic weapons, doubled {twiceStock}"));
+        Console.WriteLine(string.Create(c, $"shop redraw frame ms p50/p99: {single.Percentile(50):0.00}/{single.Percentile(99):0.00}, doubled stock {twice.Percentile(50):0.00}/{twice.Percentile(99):0.00}"));
+        Console.WriteLine(string.Create(c, $"shop alloc per redraw: {single.AllocatedPerFrame} B (target {AllocLimit}), doubled stock {twice.AllocatedPerFrame} B; retained after {Redraws} redraws: {retained} B"));
+        Console.WriteLine(string.Create(c, $"shop redraw 2x/1x: {ratio:0.00}"));
         var ok = true;
-        if (p99 >= 16.7)
+        if (twiceStock != 2 * singleStock)
         {
-            Console.Error.WriteLine("A redraw frame takes longer than a 60 Hz frame.");
+            Console.Error.WriteLine("The doubled layout did not double the weapon stock.");
+            ok = false;
+        }
+        if (single.Allocated > AllocLimit * Redraws)
+        {
+            Console.Error.WriteLine("A redraw allocates more than 64 KB.");
+            ok = false;
+        }
+        if (ratio > RatioLimit)
+        {
+            Console.Error.WriteLine(string.Create(c, $"A redraw of twice the stock takes more than {RatioLimit} times one of the stock."));
             ok = false;
         }
         if (retained > RetainedLimit)
@@ -75,7 +81,25 @@ internal static class ShopBenchmark
         return ok ? 0 : 1;
     }
 
+    private static (FrameStats Stats, int Stock, long Retained) Phase(HeadlessHost host, ShopManager shop, string name)
+    {
+        // Warm-up: the first redraws fill the pools and the caches.
+        FrameHarness.WarmUp(WarmUpRedraws, () => Redraw(host, shop));
+        RefreshMs = FrameMs = 0;
+        var before = Live();
+        // "--alloc-types" samples what the redraws allocate (about one sample per 100 KB).
+        using var sampler = AllocTypes ? new AllocationSampler() : null;
+        var stats = FrameHarness.Measure(Redraws, () => Redraw(host, shop));
+        sampler?.Print(name);
+        var retained = Live() - before;
+        stats.Report(name);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"{name}: per redraw {RefreshMs / Redraws:0.00} ms rebuilding the lists and their cards, {FrameMs / Redraws:0.00} ms in the frame after"));
+        return (stats, shop.PeriodicWeapons.Count, retained);
+    }
+
     private static double RefreshMs, FrameMs;
+    private static bool AllocTypes;
 
     private static void Redraw(HeadlessHost host, ShopManager shop)
     {

@@ -321,6 +321,10 @@ public sealed class Label : Graphic, ILayoutElement
     private float _lineSpacing = 1f;
     private LayoutKey _key;
     private TextLayout? _layout;
+    // The layout passes ask for the preferred width (no box) and height (the rect's width) of every changed label,
+    // often several times a pass: each answer is kept apart from the drawn box's.
+    private LayoutKey _widthKey, _heightKey;
+    private TextLayout? _widthLayout, _heightLayout;
     private List<TextRun>? _runs;
     private RunKey _runKey;
 
@@ -408,13 +412,24 @@ public sealed class Label : Graphic, ILayoutElement
         var sheet = EffectiveSpriteSheet;
         var key = new LayoutKey(Runs, width, height, wrap, _alignment, _overflow, _lineSpacing, metrics, metrics.Version, sheet);
         if (_layout is not null && key == _key) return _layout;
+        if (_widthLayout is not null && key == _widthKey) return _widthLayout;
+        if (_heightLayout is not null && key == _heightKey) return _heightLayout;
         var settings = new TextLayoutSettings(width, height, wrap && width > 0, _alignment, _overflow, _lineSpacing);
         var layout = TextLayout.Build(Runs, metrics, settings, sheet is null ? null : sheet.Aspect);
-        // Preferred-size queries use other boxes; keep the cache for the drawn box.
         if (width == RectTransform.Rect.Width && height == RectTransform.Rect.Height && wrap == _wrap)
         {
             _layout = layout;
             _key = key;
+        }
+        else if (width == 0f && height == 0f)
+        {
+            _widthLayout = layout;
+            _widthKey = key;
+        }
+        else
+        {
+            _heightLayout = layout;
+            _heightKey = key;
         }
         return layout;
     }

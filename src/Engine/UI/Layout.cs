@@ -146,11 +146,20 @@ public abstract class LayoutGroup : Behaviour, ILayoutElement
     /// <summary>Sizes and places the children now.</summary>
     public abstract void SetLayout();
 
+    private readonly List<RectTransform> _layoutChildren = new();
+
+    /// <summary>
+    /// The children the group places, in a list the group reuses: valid until its next call (every layout query
+    /// asks, and a long list would otherwise be copied anew for each).
+    /// </summary>
     protected List<RectTransform> LayoutChildren()
     {
-        var list = new List<RectTransform>();
-        foreach (var child in Owner.Children)
+        var list = _layoutChildren;
+        list.Clear();
+        var children = Owner.Children;
+        for (var i = 0; i < children.Count; i++)
         {
+            var child = children[i];
             if (!child.ActiveSelf) continue;
             var rt = child.GetComponent<RectTransform>();
             if (rt is null || LayoutUtility.IgnoresLayout(child)) continue;
@@ -199,6 +208,8 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
     public bool ReverseArrangement { get => _reverse; set { _reverse = value; UiLayout.Invalidate(this); } }
 
     protected abstract bool IsVertical { get; }
+
+    private (float Min, float Preferred, float Flexible)[] _sizes = [];
 
     public override float MinWidth => Total(Axis.Horizontal, false);
     public override float PreferredWidth => Total(Axis.Horizontal, true);
@@ -274,10 +285,18 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
             return;
         }
 
-        var sizes = children.Select(c => ChildSizes(c, axis)).ToList();
-        var totalMin = sizes.Sum(s => s.Min) + _spacing * Math.Max(0, children.Count - 1);
-        var totalPref = sizes.Sum(s => s.Preferred) + _spacing * Math.Max(0, children.Count - 1);
-        var totalFlex = sizes.Sum(s => s.Flexible);
+        if (_sizes.Length < children.Count) _sizes = new (float, float, float)[Math.Max(children.Count, _sizes.Length * 2)];
+        var sizes = _sizes;
+        float totalMin = 0f, totalPref = 0f, totalFlex = 0f;
+        for (var i = 0; i < children.Count; i++)
+        {
+            sizes[i] = ChildSizes(children[i], axis);
+            totalMin += sizes[i].Min;
+            totalPref += sizes[i].Preferred;
+            totalFlex += sizes[i].Flexible;
+        }
+        totalMin += _spacing * Math.Max(0, children.Count - 1);
+        totalPref += _spacing * Math.Max(0, children.Count - 1);
         var position = padStart;
         var minToPref = 0f;
         var extraPerFlex = 0f;

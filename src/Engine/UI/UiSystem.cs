@@ -199,12 +199,14 @@ public sealed class UiSystem : IEngineSystem
         if (_dirty.Count == 0) return;
         _dirtyNow.Clear();
         foreach (var obj in _dirty) _dirtyNow.Add(obj);
-        _dirty.Clear();
         for (var i = 0; i < _dirtyNow.Count; i++)
         {
             var obj = _dirtyNow[i];
             // Destroyed: its parent losing it is a change of its own.
             if (obj.IsDestroyed) continue;
+            // A changed parent's layout root holds this object's too (a card filled in under a new card): the pass
+            // from there reaches it. An object with a canvas of its own may start a canvas of its own.
+            if (!obj.MayHoldCanvas && obj.Parent is { } parent && _dirty.Contains(parent) && parent.GetComponent<RectTransform>() is not null) continue;
             var canvas = RootCanvasOf(obj);
             if (canvas is null || canvas.IsDestroyed || !canvas.IsActiveAndEnabled || _laidOutWhole.Contains(canvas)) continue;
             // A canvas not laid out yet is laid out whole by the pass above once it is enabled.
@@ -213,6 +215,7 @@ public sealed class UiSystem : IEngineSystem
             var root = LayoutRootOf(obj);
             if (root is not null && root.Owner.ActiveInHierarchy && _roots.Add(root.Owner)) _rootList.Add(root);
         }
+        _dirty.Clear();
         _dirtyNow.Clear();
         _canvasOf.Clear();
         _layoutRootOf.Clear();

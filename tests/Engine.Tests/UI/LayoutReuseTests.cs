@@ -80,6 +80,15 @@ public class LayoutReuseTests
         ["card hidden"] = t => t.Cards[0].Object.SetActive(false),
         ["card moved to the front"] = t => t.Cards[3].Object.SetSiblingIndex(0),
         ["card appended"] = t => AddCard(t, t.List, 9),
+        ["card appended and filled in"] = t => { AddCard(t, t.List, 9); t.Titles[^1].Get<Label>().Text = "Filled in after it came, long enough to wrap twice over here"; },
+        // The cell does not lay out its child: a change of both in one frame reaches the child through the cell's root.
+        ["cell moved and its text changed"] = t =>
+        {
+            var cell = t.Grid.Object.Children[3];
+            cell.SetSiblingIndex(0);
+            cell.GetComponentInChildren<Label>()!.Text = "a longer cell text";
+            cell.Children[0].GetComponent<RectTransform>()!.SizeDelta = new Vector2(-8, -8);
+        },
         ["card destroyed"] = t => t.Cards[2].Object.Destroy(),
         ["card moved into the grid"] = t => t.Cards[1].Object.SetParent(t.Grid.Object, false),
         ["badge preferred width"] = t => t.Badges[2].LayoutSize(80, 50),

@@ -345,6 +345,30 @@ public class MissionGenerationTests
         Assert.Equal(plain, Dump(mission));
     }
 
+    [Fact]
+    public void AGeneratedMissionKeepsItsShipsWhileOtherMissionsAreGeneratedAfterIt()
+    {
+        var config = ConfigData.GetDefault();
+        var galaxy = MissionFixtures.Galaxy(config);
+        var kept = Mission(config, Planet(galaxy, "Tiliv"), MissionType.HUNT, MissionDifficulty.HARD, MissionLength.LONG, 41);
+        Assert.True(kept.SolveGameplayData(null));
+        // Fails at the boss, after its waves are drawn: what it holds must not change either.
+        var broken = TinyMission(TinyConfig(emptyBossName: true));
+        Errors(() => Assert.False(broken.SolveGameplayData(null)));
+        static string Ships(MissionViewModel m) => string.Join(' ', m.GameplayData.Stages.SelectMany(s => s.Waves).SelectMany(w => w.EnemyShipGroupData)
+            .Select(s => $"{s.EnemyID}/{s.EnemyMeshID}/{s.EnemyShipID}/{s.WeaponType}/{s.PowerUpID}"));
+        Assert.NotEmpty(Ships(broken));
+        var before = (Dump(kept), Ships(broken));
+
+        foreach (var planet in galaxy.Planets)
+            Assert.True(Mission(config, planet, MissionType.DELIVERY, MissionDifficulty.MEDIUM, MissionLength.LONG, 7).SolveGameplayData(null));
+        Assert.Equal(before, (Dump(kept), Ships(broken)));
+
+        // Equal ships are one record.
+        var ships = kept.GameplayData.Stages.SelectMany(s => s.Waves).SelectMany(w => w.EnemyShipGroupData).ToList();
+        Assert.Equal(ships.Distinct().Count(), ships.Select(s => (s.EnemyID, s.EnemyMeshID, s.EnemyShipID, s.PowerUpID, s.WeaponType)).Distinct().Count());
+    }
+
     private static List<RecordingRandom> Record(Action action)
     {
         var sources = new List<RecordingRandom>();

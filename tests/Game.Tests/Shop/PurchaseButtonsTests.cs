@@ -161,6 +161,29 @@ public sealed class PurchaseButtonsTests : IDisposable
     }
 
     [Fact]
+    public void A_button_bound_anew_no_longer_follows_its_former_entry()
+    {
+        // A card taken back from its list's pool binds its buttons to another entry.
+        var button = ShopWidgetBuilders.AddPurchaseButton(_canvas, "Buy", true);
+        _menu.Host.RunFrame();
+        using var former = new ReactiveCommand<Unit>();
+        using var current = new ReactiveCommand<Unit>();
+        former.Subscribe(_ => _log.Add("former"));
+        current.Subscribe(_ => _log.Add("current"));
+        using var formerCondition = new ReactiveProperty<PurchaseCondition>(PurchaseCondition.None);
+        using var currentCondition = new ReactiveProperty<PurchaseCondition>(PurchaseCondition.None);
+        button.Initialize(former, formerCondition, "1");
+        button.Initialize(current, currentCondition, "2");
+
+        formerCondition.Value = MilitaryTwoMissing;
+        Assert.True(button.Owner.ActiveSelf);
+        button.Button!.OnClick.Invoke();
+        Assert.Equal(["current"], _log);
+        currentCondition.Value = MilitaryTwoMissing;
+        Assert.False(button.Owner.ActiveSelf);
+    }
+
+    [Fact]
     public void A_button_follows_whether_its_command_can_run()
     {
         var button = ShopWidgetBuilders.AddPurchaseButton(_canvas, "Skip", true);

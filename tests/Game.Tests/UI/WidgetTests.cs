@@ -219,6 +219,31 @@ public class ReactiveContainerTests
     }
 
     [Fact]
+    public void Views_of_removed_elements_wait_switched_off_and_serve_the_next_elements()
+    {
+        var (host, container, parent, _) = Build();
+        using var _h = host;
+        var items = new ReactiveCollection<string>(["a", "b"]);
+        container.Bind(items);
+        var old = parent.Children.ToArray();
+
+        items.Clear();
+        Assert.Equal(0, parent.ChildCount); // at once, not at the end of the frame
+        Assert.All(old, o => Assert.False(o.ActiveInHierarchy));
+        items.Add("c");
+        items.Insert(0, "d");
+        items.Add("e");
+
+        Assert.Equal(new[] { "d", "c", "e" }, Views(parent, 3));
+        Assert.Equal(new[] { "a", "b" }, ItemView.Disposed.OrderBy(x => x));
+        Assert.Equal(2, parent.Children.Count(old.Contains));
+        Assert.All(parent.Children, o => Assert.True(o.ActiveInHierarchy));
+        host.RunFrame();
+        Assert.Equal(3, parent.ChildCount);
+        Assert.All(old, o => Assert.True(o.IsAlive()));
+    }
+
+    [Fact]
     public void The_placeholder_shows_only_while_every_container_is_empty()
     {
         var (host, container, _, placeholder) = Build(second: true);

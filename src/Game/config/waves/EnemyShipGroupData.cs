@@ -2,7 +2,7 @@ using Drom.Config;
 
 namespace Drom.Movement;
 
-/// <summary>One ship of a wave.</summary>
+/// <summary>One ship of a wave. Generated missions share these records between their ships: change none once made.</summary>
 public sealed class EnemyShipGroupData
 {
     public string EnemyID = null!;

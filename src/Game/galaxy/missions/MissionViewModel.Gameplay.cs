@@ -15,6 +15,50 @@ public sealed partial class MissionViewModel
     // Set by a helper that met a configuration the generation cannot go on with; the run then ends as a failure.
     private bool _generationFault;
 
+    // The lists one generation run works through, kept between runs: a save holds thousands of missions, each
+    // regenerated from its seed. Nothing here outlives the run that filled it or ends up in what it generates.
+    [ThreadStatic] private static Scratch? t_scratch;
+
+    private sealed class Scratch
+    {
+        public readonly List<EnemyGroupConfigData> PlanetGroups = new();
+        public readonly List<EnemyGroupConfigData> PlanetFormations = new();
+        public readonly List<EnemyConfigData> PlanetEnemies = new();
+        public readonly List<EnemyGroupConfigData> StageGroups = new();
+        public readonly List<EnemyGroupConfigData> Ending = new();
+        public readonly List<EnemyGroupConfigData> Unrepeated = new();
+        public readonly List<EnemyGroupConfigData> Varied = new();
+        public readonly List<EnemyConfigData> Viable = new();
+        public readonly List<EnemyConfigData> Picks = new();
+        public readonly List<EnemyConfigData> Sub = new();
+        public readonly List<EnemyShipGroupData> Empty = new();
+        public readonly List<int> Keys = new();
+        public readonly List<int> Order = new();
+        public readonly List<EnemyGroupConfigData> Followers = new();
+        public readonly List<EnemyConfigData> MiniBosses = new();
+        public readonly List<string> CargoGroupIds = new();
+        public readonly List<EnemyConfigData> CargoEnemies = new();
+        public readonly List<GroupCreationData> BountyCandidates = new();
+        public readonly List<EnemyGroupConfigData> BossGroups = new();
+        public readonly List<EnemyConfigData> BossEnemies = new();
+        public readonly List<KeyValuePair<MissionBonusGoalType, float>> GoalCandidates = new();
+
+        // The run's ship records while it draws them (power-ups are placed afterwards); see ShareShipRecords.
+        public readonly List<EnemyShipGroupData> Ships = new();
+        public int ShipsUsed;
+    }
+
+    private readonly record struct ShipKey(string EnemyId, string MeshId, string ShipId, string? PowerUpId, WeaponTypes WeaponType);
+
+    // Nothing changes a ship record once its run is over, so the missions made on a thread share one record per
+    // distinct value: a save's thousands of regenerated missions hold a few hundred records, not one per ship.
+    [ThreadStatic] private static Dictionary<ShipKey, EnemyShipGroupData>? t_sharedShips;
+
+    // Far above what one configuration yields; a table that grows past it (configurations swapped) starts again.
+    private const int SharedShipsLimit = 4096;
+
+    private static Scratch Buffers => t_scratch ??= new Scratch();
+
     /// <summary>Where the power-up drop chance buff is read; null means none is switched on.</summary>
     public static Func<IBuffSwitches?> BuffSource { get; set; } = () => SaveViewModelManager.CurrentSaveViewModel?.BuffViewModel;
 
@@ -22,6 +66,20 @@ public sealed partial class MissionViewModel
 
     /// <summary>Builds stages, waves, goal targets, overcharges, the ending and the enemy modifiers from the post-preview seed.</summary>
     public bool SolveGameplayData(IBuffSwitches? buffs)
+    {
+        Buffers.ShipsUsed = 0;
+        try
+        {
+            return GenerateGameplay(buffs);
+        }
+        finally
+        {
+            // Also after a failed run: no record of the scratch list may stay in what the mission holds.
+            ShareShipRecords(GameplayData);
+        }
+    }
+
+    private bool GenerateGameplay(IBuffSwitches? buffs)
     {
         if (!IsPreviewDataSolved)
         {
@@ -54,12 +112,19 @@ public sealed partial class MissionViewModel
 
         gameplay.ScreenfillRange = difficulty.ScreenFillRange.GetRandomValue(r);
 
-        var planetGroups = groups.EnemyGroupConfigDatas.Where(g => !planet.GroupBlacklist.Contains(g.ID)).ToList();
-        var planetFormations = groups.FormationGroupConfigDatas.Where(g => !planet.GroupBlacklist.Contains(g.ID)).ToList();
-        var planetEnemies = ConfigData.ShipsConfigData.EnemyConfigList.Where(e => !planet.EnemyBlacklist.Contains(e.Id)).ToList();
-        Log.Info(string.Format(Creation + "{0} viable groups found for planet {1}", planetGroups.Count, planetId));
-        Log.Info(string.Format(Creation + "{0} viable formations found for planet {1}", planetFormations.Count, planetId));
-        Log.Info(string.Format(Creation + "{0} viable enemies found for planet {1}", planetEnemies.Count, planetId));
+        var buffers = Buffers;
+        var planetGroups = NotBlacklisted(groups.EnemyGroupConfigDatas, planet, buffers.PlanetGroups);
+        var planetFormations = NotBlacklisted(groups.FormationGroupConfigDatas, planet, buffers.PlanetFormations);
+        var planetEnemies = buffers.PlanetEnemies;
+        planetEnemies.Clear();
+        foreach (var e in ConfigData.ShipsConfigData.EnemyConfigList)
+            if (!planet.EnemyBlacklist.Contains(e.Id)) planetEnemies.Add(e);
+        if (Log.Enabled)
+        {
+            Log.Info(string.Format(Creation + "{0} viable groups found for planet {1}", planetGroups.Count, planetId));
+            Log.Info(string.Format(Creation + "{0} viable formations found for planet {1}", planetFormations.Count, planetId));
+            Log.Info(string.Format(Creation + "{0} viable enemies found for planet {1}", planetEnemies.Count, planetId));
+        }
         if (planetGroups.Count == 0 || planetFormations.Count == 0 || planetEnemies.Count == 0)
         {
             Log.Error(string.Format(Creation + "Can't create Mission on Planet " + planetId + "!" + " #GRP {0}" + " #FORM {0}" + " #ENE {0}",
@@ -79,10 +144,16 @@ public sealed partial class MissionViewModel
 
             stage.NumberOfWaves = Round(length.NumberOfWaves.GetRandomValue(r) * type.NumberOfWavesMultiplier.GetRandomValue(r));
             stage.NumberOfShips = 0;
+            stage.Waves.Capacity = Math.Max(0, stage.NumberOfWaves);
 
-            var stageGroups = stage.BackgroundType == MissionBackgroundType.Planet
-                ? planetGroups.Where(g => !g.ShipTagsAllIncluded.Has(Tag.Asteroid)).ToList()
-                : planetGroups;
+            var stageGroups = planetGroups;
+            if (stage.BackgroundType == MissionBackgroundType.Planet)
+            {
+                stageGroups = buffers.StageGroups;
+                stageGroups.Clear();
+                foreach (var g in planetGroups)
+                    if (!g.ShipTagsAllIncluded.Has(Tag.Asteroid)) stageGroups.Add(g);
+            }
 
             if (!CreateStageWaves(stage, stageGroups, planetEnemies, difficulty, b, r)) return false;
             if (!FixUpStageGoal(stage, planetEnemies, r)) return false;
@@ -119,8 +190,11 @@ public sealed partial class MissionViewModel
             }
             else if (x <= 0.4f)
             {
-                ending = planetGroups.Where(g =>
-                    (g.GroupTagsAllIncluded.Has(GroupTag.Single) && g.GroupTagsAllIncluded.Has(GroupTag.TopR)) || g.ShipTagsAllIncluded.Has(Tag.Formation)).ToList();
+                ending = buffers.Ending;
+                ending.Clear();
+                foreach (var g in planetGroups)
+                    if ((g.GroupTagsAllIncluded.Has(GroupTag.Single) && g.GroupTagsAllIncluded.Has(GroupTag.TopR)) || g.ShipTagsAllIncluded.Has(Tag.Formation))
+                        ending.Add(g);
             }
 
             if (ending is not null)
@@ -155,9 +229,18 @@ public sealed partial class MissionViewModel
         return true;
     }
 
+    private static List<EnemyGroupConfigData> NotBlacklisted(List<EnemyGroupConfigData> groups, PlanetConfigData planet, List<EnemyGroupConfigData> into)
+    {
+        into.Clear();
+        foreach (var g in groups)
+            if (!planet.GroupBlacklist.Contains(g.ID)) into.Add(g);
+        return into;
+    }
+
     private bool CreateStageWaves(Stage stage, List<EnemyGroupConfigData> stageGroups, List<EnemyConfigData> planetEnemies,
         MissionDifficultyConfigData difficulty, float b, IRandom r)
     {
+        var buffers = Buffers;
         EnemyGroupConfigData? lastGroup = null;
         var singleTags = GroupTag.None;
         var singleCooldown = 0;
@@ -173,28 +256,32 @@ public sealed partial class MissionViewModel
             }
             else
             {
-                var d = new List<EnemyGroupConfigData>(stageGroups.Count);
-                foreach (var g in stageGroups)
-                    if (g.ID != lastGroup.ID) d.Add(g);
-
-                if (singleCooldown > 0)
+                // Not the last group again, none that shares the single-ship cooldown's tags, no single or
+                // screen group while the screen cooldown runs; in the stage's order.
+                var filterSingles = singleCooldown > 0;
+                if (filterSingles)
                 {
                     singleCooldown--;
                     if (singleCooldown == 2) singleTags &= ~(GroupTag.LeftMidCTop | GroupTag.RightTop);
                     else if (singleCooldown == 1) singleTags &= ~(GroupTag.LeftTop | GroupTag.LeftMidR | GroupTag.RightMidR);
                     else if (singleCooldown == 0) singleTags &= ~GroupTag.Single;
-                    var tags = singleTags;
-                    d.RemoveAll(g => g.GroupTagsAllIncluded.HasAny(tags));
                 }
-
-                if (screenCooldown > 0)
+                var filterScreens = screenCooldown > 0;
+                if (filterScreens) screenCooldown--;
+                var d = buffers.Unrepeated;
+                d.Clear();
+                foreach (var g in stageGroups)
                 {
-                    d.RemoveAll(g => g.GroupTagsAllIncluded.Has(GroupTag.Single) || g.GroupTagsAllIncluded.Has(GroupTag.Screen));
-                    screenCooldown--;
+                    if (g.ID == lastGroup.ID) continue;
+                    var tags = g.GroupTagsAllIncluded;
+                    if (filterSingles && tags.HasAny(singleTags)) continue;
+                    if (filterScreens && (tags.Has(GroupTag.Single) || tags.Has(GroupTag.Screen))) continue;
+                    d.Add(g);
                 }
 
                 var lastTags = lastGroup.GroupTagsAllIncluded;
-                var e = new List<EnemyGroupConfigData>(d.Count);
+                var e = buffers.Varied;
+                e.Clear();
                 foreach (var g in d)
                     if (g.GroupTagsAllIncluded.NumberOfSameFlags(lastTags) < 2) e.Add(g);
 
@@ -273,11 +360,15 @@ public sealed partial class MissionViewModel
             GroupTag = group.GroupTagsAllIncluded,
         };
 
-        var viable = enemies.Where(group.ValidateTags).ToList();
+        var buffers = Buffers;
+        var viable = buffers.Viable;
+        viable.Clear();
+        foreach (var enemy in enemies)
+            if (group.ValidateTags(enemy)) viable.Add(enemy);
         if (viable.Count == 0)
         {
             Log.Error(Creation + "Can't create Wave on Planet " + planetId + "! No viable enemies for group " + group.ID + ".");
-            if (candidates.Exists(g => !ReferenceEquals(g, group)))
+            if (HasOther(candidates, group))
             {
                 index--;
                 return (true, null, null, 0);
@@ -295,13 +386,17 @@ public sealed partial class MissionViewModel
         var kinds = r.Next(lower, upper);
         var count = group.NumberOfShips.GetRandomValue(r);
 
-        var picks = new List<EnemyConfigData>(kinds);
+        var picks = buffers.Picks;
+        picks.Clear();
         if (group.HasBoss)
         {
             for (var p = 0; p < kinds && p < 2; p++)
             {
                 var single = p == 1;
-                var sub = viable.Where(v => v.Tags.Has(Tag.Single) == single).ToList();
+                var sub = buffers.Sub;
+                sub.Clear();
+                foreach (var v in viable)
+                    if (v.Tags.Has(Tag.Single) == single) sub.Add(v);
                 if (sub.Count == 0)
                 {
                     Log.Error(Creation + "Can't create Wave on Planet " + planetId + "! No viable enemies.");
@@ -318,18 +413,20 @@ public sealed partial class MissionViewModel
 
         if (group.ID == ID.Group.DirectionalRandom) Log.Info("Asteroid in " + PreviewData.Name);
 
+        if (count > 0) wave.EnemyShipGroupData.Capacity = count;
         for (var k = 0; k < count; k++)
         {
             var enemy = picks[k % picks.Count];
-            wave.EnemyShipGroupData.Add(new EnemyShipGroupData
-            {
-                EnemyID = enemy.Id,
-                EnemyMeshID = enemy.MeshId,
-                EnemyShipID = enemy.ShipId,
-                WeaponType = weaponType,
-            });
+            wave.EnemyShipGroupData.Add(NewShip(enemy.Id, enemy.MeshId, enemy.ShipId, weaponType));
         }
         return (true, wave, group, count);
+    }
+
+    private static bool HasOther(List<EnemyGroupConfigData> candidates, EnemyGroupConfigData group)
+    {
+        foreach (var g in candidates)
+            if (!ReferenceEquals(g, group)) return true;
+        return false;
     }
 
     private static (int Lower, int Upper) KindsBounds(EnemyGroupConfigData group, int viableCount) =>
@@ -343,13 +440,26 @@ public sealed partial class MissionViewModel
         var collectables = ConfigData.CollectablesConfigData;
         var a = Round(collectables.SpawnOverchargesMultiplier * collectables.NumberOfOvercharges);
         if (a < 1) return;
-        var empty = gameplay.ShipsWithoutPowerup.ToList();
-        var keys = new int[empty.Count];
-        for (var i = 0; i < keys.Length; i++) keys[i] = r.Next();
-        var taken = Enumerable.Range(0, empty.Count).OrderBy(i => keys[i]).Take(a).Select(i => empty[i]).ToList();
-        if (taken.Count < a)
-            Log.Error(string.Format(Creation + "Can't place enough overcharge, not enough empty ships left {0}/{1}", taken.Count, a));
-        foreach (var ship in taken) ship.PowerUpID = ID.Collectable.Overcharge;
+        var buffers = Buffers;
+        var empty = buffers.Empty;
+        empty.Clear();
+        foreach (var stage in gameplay.Stages)
+            foreach (var wave in stage.Waves)
+                foreach (var ship in wave.EnemyShipGroupData)
+                    if (string.IsNullOrEmpty(ship.PowerUpID)) empty.Add(ship);
+        var keys = buffers.Keys;
+        keys.Clear();
+        for (var i = 0; i < empty.Count; i++) keys.Add(r.Next());
+        // The ships in the order of their keys, ties in ship order: the first a of them.
+        var order = buffers.Order;
+        order.Clear();
+        for (var i = 0; i < empty.Count; i++) order.Add(i);
+        order.Sort((x, y) => keys[x].CompareTo(keys[y]) is var c && c != 0 ? c : x.CompareTo(y));
+        var taken = Math.Min(a, empty.Count);
+        if (taken < a)
+            Log.Error(string.Format(Creation + "Can't place enough overcharge, not enough empty ships left {0}/{1}", taken, a));
+        for (var i = 0; i < taken; i++) empty[order[i]].PowerUpID = ID.Collectable.Overcharge;
+        empty.Clear();
     }
 
     /// <summary>The boss of the last stage, or null (logged) when no boss can be built.</summary>
@@ -357,10 +467,17 @@ public sealed partial class MissionViewModel
     {
         var r = _random!;
         var planet = Planet!.PlanetConfigData;
-        var bossGroups = groups.BossGroupConfigDatas.Where(g => !planet.GroupBlacklist.Contains(g.ID)).ToList();
-        var bossEnemies = planetEnemies.Where(e => e.Tags.Has(Tag.Boss) && !planet.EnemyBlacklist.Contains(e.Id)).ToList();
-        Log.Info(string.Format(Creation + "{0} viable boss found for planet {1}", bossGroups.Count, planet.ID));
-        Log.Info(string.Format(Creation + "{0} viable bosses found for planet {1}", bossEnemies.Count, planet.ID));
+        var buffers = Buffers;
+        var bossGroups = NotBlacklisted(groups.BossGroupConfigDatas, planet, buffers.BossGroups);
+        var bossEnemies = buffers.BossEnemies;
+        bossEnemies.Clear();
+        foreach (var e in planetEnemies)
+            if (e.Tags.Has(Tag.Boss) && !planet.EnemyBlacklist.Contains(e.Id)) bossEnemies.Add(e);
+        if (Log.Enabled)
+        {
+            Log.Info(string.Format(Creation + "{0} viable boss found for planet {1}", bossGroups.Count, planet.ID));
+            Log.Info(string.Format(Creation + "{0} viable bosses found for planet {1}", bossEnemies.Count, planet.ID));
+        }
         if (bossGroups.Count == 0 || bossEnemies.Count == 0)
         {
             Log.Error(string.Format(Creation + "Cant create Boss on Planet " + planet.ID + "!" + " #GRP {0}" + " #ENE {0}", bossGroups.Count, bossEnemies.Count));
@@ -393,7 +510,7 @@ public sealed partial class MissionViewModel
             BossConfig = config,
             Bossname = name,
         };
-        boss.EnemyShipGroupData.Add(new EnemyShipGroupData { EnemyID = config.Id, EnemyMeshID = config.Id, EnemyShipID = config.Id, WeaponType = WeaponTypes.Projectile });
+        boss.EnemyShipGroupData.Add(NewShip(config.Id, config.Id, config.Id, WeaponTypes.Projectile));
         boss.Bossseed = r.Next();
         return boss;
     }
@@ -410,38 +527,38 @@ public sealed partial class MissionViewModel
 
     private static MissionEnemyParameterModifiers CreateEnemyModifiers(PlanetConfigData planet, MissionDifficultyConfigData difficulty, IRandom r)
     {
-        var a = new List<WeaponTypes>(4);
-        var bList = new List<WeaponTypes>(4);
-        var w = new Dictionary<WeaponTypes, float>
+        // Per weapon type, in draw order: taken from (a), given to (b), and the weight that results.
+        var drawn = ArmorDrawOrder.Length;
+        Span<bool> a = stackalloc bool[drawn];
+        Span<bool> given = stackalloc bool[drawn];
+        Span<float> w = stackalloc float[drawn];
+        var givenCount = 0;
+        for (var i = 0; i < drawn; i++)
         {
-            [WeaponTypes.Laser] = 1f,
-            [WeaponTypes.Nuclear] = 1f,
-            [WeaponTypes.Plasma] = 1f,
-            [WeaponTypes.Projectile] = 1f,
-        };
-        foreach (var t in ArmorDrawOrder)
-        {
-            if (r.NextFloat() > 0.5f) a.Add(t);
-            if (r.NextFloat() > 0.5f) bList.Add(t);
+            w[i] = 1f;
+            a[i] = r.NextFloat() > 0.5f;
+            given[i] = r.NextFloat() > 0.5f;
+            if (given[i]) givenCount++;
         }
 
         var armor = planet.ArmorMultiplier;
-        float ArmorOf(WeaponTypes t) => armor?.GetValue(t) ?? 1f;
         var p = difficulty.EnemyArmorRedistributionPercent;
-        if (bList.Count > 0 && p > 0f)
+        if (givenCount > 0 && p > 0f)
         {
             var s = 0f;
-            foreach (var t in a)
+            for (var i = 0; i < drawn; i++)
             {
-                var v = ArmorOf(t) * p;
+                if (!a[i]) continue;
+                var v = ArmorOf(armor, ArmorDrawOrder[i]) * p;
                 s += v;
-                w[t] += v;
+                w[i] += v;
             }
-            foreach (var t in bList) w[t] += s / bList.Count;
+            for (var i = 0; i < drawn; i++)
+                if (given[i]) w[i] += s / givenCount;
         }
 
         var table = new Dictionary<WeaponTypes, float>(4);
-        foreach (var t in ArmorTableOrder) table[t] = ArmorOf(t) * w[t];
+        foreach (var t in ArmorTableOrder) table[t] = ArmorOf(armor, t) * w[Array.IndexOf(ArmorDrawOrder, t)];
 
         var y = difficulty.RewardMultiplier.GetRandomValue(r);
         return new MissionEnemyParameterModifiers(
@@ -450,6 +567,58 @@ public sealed partial class MissionViewModel
             y * planet.PointsMultiplier,
             y * planet.DropsMultiplier,
             new ArmorModificationValues(table));
+    }
+
+    private static float ArmorOf(ArmorModificationValues? armor, WeaponTypes type) => armor?.GetValue(type) ?? 1f;
+
+    /// <summary>A ship record of the run from the scratch list; the run's end swaps it for a shared one.</summary>
+    internal static EnemyShipGroupData NewShip(string enemyId, string meshId, string shipId, WeaponTypes weaponType)
+    {
+        var buffers = Buffers;
+        EnemyShipGroupData ship;
+        if (buffers.ShipsUsed < buffers.Ships.Count) ship = buffers.Ships[buffers.ShipsUsed];
+        else buffers.Ships.Add(ship = new EnemyShipGroupData());
+        buffers.ShipsUsed++;
+        ship.EnemyID = enemyId;
+        ship.EnemyMeshID = meshId;
+        ship.EnemyShipID = shipId;
+        ship.PowerUpID = null;
+        ship.WeaponType = weaponType;
+        return ship;
+    }
+
+    private static void ShareShipRecords(MissionGameplayViewModel? gameplay)
+    {
+        if (gameplay is null) return;
+        var shared = t_sharedShips ??= new Dictionary<ShipKey, EnemyShipGroupData>();
+        foreach (var stage in gameplay.Stages)
+        {
+            foreach (var wave in stage.Waves) Share(wave.EnemyShipGroupData, shared);
+            if (stage.Boss is { } boss) Share(boss.EnemyShipGroupData, shared);
+        }
+    }
+
+    private static void Share(List<EnemyShipGroupData> ships, Dictionary<ShipKey, EnemyShipGroupData> shared)
+    {
+        for (var i = 0; i < ships.Count; i++)
+        {
+            var ship = ships[i];
+            var key = new ShipKey(ship.EnemyID, ship.EnemyMeshID, ship.EnemyShipID, ship.PowerUpID, ship.WeaponType);
+            if (!shared.TryGetValue(key, out var record))
+            {
+                if (shared.Count >= SharedShipsLimit) shared.Clear();
+                record = new EnemyShipGroupData
+                {
+                    EnemyID = key.EnemyId,
+                    EnemyMeshID = key.MeshId,
+                    EnemyShipID = key.ShipId,
+                    PowerUpID = key.PowerUpId,
+                    WeaponType = key.WeaponType,
+                };
+                shared.Add(key, record);
+            }
+            ships[i] = record;
+        }
     }
 
     private bool Fail(string message)

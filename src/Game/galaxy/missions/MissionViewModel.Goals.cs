@@ -25,9 +25,15 @@ public sealed partial class MissionViewModel
     {
         var planet = Planet!.PlanetConfigData;
         var cargoConfigs = ConfigData.GroupsConfigData.CargoGroupConfigDatas;
-        var cargoGroupIds = cargoConfigs.Where(g => !planet.GroupBlacklist.Contains(g.ID)).Select(g => g.ID).ToList();
-        var cargoEnemies = ConfigData.ShipsConfigData.EnemyConfigList
-            .Where(e => e.Tags.Has(Tag.Cargo) && !planet.EnemyBlacklist.Contains(e.Id)).ToList();
+        var buffers = Buffers;
+        var cargoGroupIds = buffers.CargoGroupIds;
+        cargoGroupIds.Clear();
+        foreach (var c in cargoConfigs)
+            if (!planet.GroupBlacklist.Contains(c.ID)) cargoGroupIds.Add(c.ID);
+        var cargoEnemies = buffers.CargoEnemies;
+        cargoEnemies.Clear();
+        foreach (var e in ConfigData.ShipsConfigData.EnemyConfigList)
+            if (e.Tags.Has(Tag.Cargo) && !planet.EnemyBlacklist.Contains(e.Id)) cargoEnemies.Add(e);
 
         if (cargoGroupIds.Count == 0)
         {
@@ -53,17 +59,11 @@ public sealed partial class MissionViewModel
             var o = Math.Max(1, Round(m * 0.5f));
             var n = r.Next(1, largest);
             var position = (k + 1) * m - o;
-            var time = cargoConfigs.First(c => c.ID == cargoGroup).MinTimeUntilNextWave;
+            var time = FirstWithId(cargoConfigs, cargoGroup).MinTimeUntilNextWave;
             for (var s = 0; s < n; s++)
             {
                 var wave = new GroupCreationData { GroupID = cargoGroup, TimeForNextGroup = time };
-                wave.EnemyShipGroupData.Add(new EnemyShipGroupData
-                {
-                    EnemyID = enemy.Id,
-                    EnemyMeshID = enemy.MeshId,
-                    EnemyShipID = enemy.ShipId,
-                    WeaponType = WeaponTypes.Projectile,
-                });
+                wave.EnemyShipGroupData.Add(NewShip(enemy.Id, enemy.MeshId, enemy.ShipId, WeaponTypes.Projectile));
                 // An empty stage would redraw a position in an empty list for ever: the batch goes first.
                 if (stage.Waves.Count == 0) position = 0;
                 else
@@ -73,6 +73,35 @@ public sealed partial class MissionViewModel
             m = n == 1 ? m0 : Round((float)w * n / g) + n;
         }
         return true;
+    }
+
+    // Whether a ship of the wave is a mini boss: the first planet enemy with the ship's id decides.
+    private static bool HasMiniBoss(GroupCreationData wave, List<EnemyConfigData> planetEnemies)
+    {
+        foreach (var ship in wave.EnemyShipGroupData)
+        {
+            foreach (var e in planetEnemies)
+            {
+                if (e.Id != ship.EnemyID) continue;
+                if (e.Tags.Has(Tag.MiniBoss)) return true;
+                break;
+            }
+        }
+        return false;
+    }
+
+    private static bool Carries(GroupCreationData wave, string enemyId)
+    {
+        foreach (var ship in wave.EnemyShipGroupData)
+            if (ship.EnemyID == enemyId) return true;
+        return false;
+    }
+
+    private static EnemyGroupConfigData FirstWithId(List<EnemyGroupConfigData> groups, string id)
+    {
+        foreach (var g in groups)
+            if (g.ID == id) return g;
+        throw new InvalidOperationException("No group " + id + ".");
     }
 
     internal static bool SelectHuntSpecificTarget(Stage stage, MissionBonusGoalViewModel goal)
@@ -107,9 +136,11 @@ public sealed partial class MissionViewModel
 
     private bool SelectBountyTarget(Stage stage, MissionBonusGoalViewModel goal, List<EnemyConfigData> planetEnemies, IRandom r)
     {
-        bool IsMiniBoss(string? enemyId) => planetEnemies.FirstOrDefault(e => e.Id == enemyId)?.Tags.Has(Tag.MiniBoss) == true;
-
-        var candidates = stage.Waves.Where(w => w.EnemyShipGroupData.Exists(s => IsMiniBoss(s.EnemyID))).ToList();
+        var buffers = Buffers;
+        var candidates = buffers.BountyCandidates;
+        candidates.Clear();
+        foreach (var w in stage.Waves)
+            if (HasMiniBoss(w, planetEnemies)) candidates.Add(w);
         GroupCreationData? target = null;
         if (candidates.Count > 0)
         {
@@ -126,8 +157,14 @@ public sealed partial class MissionViewModel
         }
         else
         {
-            var followers = ConfigData.GroupsConfigData.EnemyGroupConfigDatas.Where(g => g.ID == ID.Group.PlayerFollower).ToList();
-            var miniBosses = planetEnemies.Where(e => e.Tags.Has(Tag.MiniBoss)).ToList();
+            var followers = buffers.Followers;
+            followers.Clear();
+            foreach (var g in ConfigData.GroupsConfigData.EnemyGroupConfigDatas)
+                if (g.ID == ID.Group.PlayerFollower) followers.Add(g);
+            var miniBosses = buffers.MiniBosses;
+            miniBosses.Clear();
+            foreach (var e in planetEnemies)
+                if (e.Tags.Has(Tag.MiniBoss)) miniBosses.Add(e);
             if (followers.Count > 0)
             {
                 var index = stage.Waves.Count;
@@ -145,7 +182,14 @@ public sealed partial class MissionViewModel
                 return Fail(Creation + "Can't select target for BOUNTY on Planet " + Planet!.Identifier + "! No follower wave with a mini boss.");
         }
 
-        var enemy = planetEnemies.FirstOrDefault(e => e.Tags.Has(Tag.MiniBoss) && target!.EnemyShipGroupData.Exists(s => s.EnemyID == e.Id));
+        candidates.Clear();
+        EnemyConfigData? enemy = null;
+        foreach (var e in planetEnemies)
+        {
+            if (!e.Tags.Has(Tag.MiniBoss) || !Carries(target!, e.Id)) continue;
+            enemy = e;
+            break;
+        }
         if (enemy is null)
             return Fail(Creation + "Can't select target for BOUNTY on Planet " + Planet!.Identifier + "! No mini boss in the target wave.");
         goal.Context = enemy.ShipId + "_" + enemy.MeshId;

@@ -156,7 +156,10 @@ public sealed partial class MissionViewModel
         }
         else
         {
-            var candidates = new List<KeyValuePair<MissionBonusGoalType, float>>(chances);
+            // Every chance until a stage leaves BOSSRUSH out; from then on the list without it.
+            var withoutBossRush = false;
+            var filtered = Buffers.GoalCandidates;
+            filtered.Clear();
             for (var i = 0; i < preview.NumberOfStages; i++)
             {
                 var c = r.NextFloat();
@@ -164,11 +167,11 @@ public sealed partial class MissionViewModel
                 difficulty.BonusGoalAmountMultiplier.GetRandomValue(r);
 
                 // BOSSRUSH stays possible only on the last stage of a one-stage boss fight.
-                if (!(preview.IsBossFight && i == preview.NumberOfStages - 1))
+                if (!(preview.IsBossFight && i == preview.NumberOfStages - 1) && !withoutBossRush)
                 {
-                    candidates = new List<KeyValuePair<MissionBonusGoalType, float>>(chances.Count);
+                    withoutBossRush = true;
                     foreach (var entry in chances)
-                        if (entry.Key != MissionBonusGoalType.BOSSRUSH) candidates.Add(entry);
+                        if (entry.Key != MissionBonusGoalType.BOSSRUSH) filtered.Add(entry);
                 }
 
                 var goalType = MissionBonusGoalType.HUNT;
@@ -179,13 +182,28 @@ public sealed partial class MissionViewModel
                 else
                 {
                     var f = 1f;
-                    foreach (var (candidate, chance) in candidates)
+                    if (withoutBossRush)
                     {
-                        f -= chance;
-                        if (c >= f)
+                        foreach (var (candidate, chance) in filtered)
                         {
-                            goalType = candidate;
-                            break;
+                            f -= chance;
+                            if (c >= f)
+                            {
+                                goalType = candidate;
+                                break;
+                            }
+                        }
+                    }
+                    else
+                    {
+                        foreach (var (candidate, chance) in chances)
+                        {
+                            f -= chance;
+                            if (c >= f)
+                            {
+                                goalType = candidate;
+                                break;
+                            }
                         }
                     }
                 }
@@ -213,8 +231,11 @@ public sealed partial class MissionViewModel
                 }
 
                 preview.BonusGoals.Add(new MissionBonusGoalViewModel(goalType, amounts, bundles));
-                Log.Info(string.Format(Creation + "Bonus-Goal for stage[{0}]: {1} - {2}|{3}|{4} ", i, goalType, amounts[0], amounts[1], amounts[2]));
-                if (goalType == MissionBonusGoalType.BOUNTY) Log.Info(string.Format("BOUNTY: in Mission {0} | Stage {1}", preview.Name, i + 1));
+                if (Log.Enabled)
+                {
+                    Log.Info(string.Format(Creation + "Bonus-Goal for stage[{0}]: {1} - {2}|{3}|{4} ", i, goalType, amounts[0], amounts[1], amounts[2]));
+                    if (goalType == MissionBonusGoalType.BOUNTY) Log.Info(string.Format("BOUNTY: in Mission {0} | Stage {1}", preview.Name, i + 1));
+                }
             }
         }
 

@@ -12,4 +12,8 @@ public static class RandomUtility
         if (list.Count == 0) return default;
         return list[random.Next(0, list.Count)];
     }
+
+    /// <summary>As for a sequence, without copying the list first.</summary>
+    public static T? GetRandomValue<T>(this IReadOnlyList<T> list, IRandom random) =>
+        list.Count == 0 ? default : list[random.Next(0, list.Count)];
 }

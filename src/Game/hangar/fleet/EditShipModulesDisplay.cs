@@ -232,6 +232,11 @@ public sealed class EditShipModulesDisplay : Behaviour
     /// <summary>The running fill; done once every card is placed or the picker closed.</summary>
     public Task Fill { get; private set; } = Task.CompletedTask;
 
+    private long _buildTicks;
+
+    /// <summary>Time spent taking and setting up cards since the picker last opened (what the fill's budget meters).</summary>
+    public double BuildMilliseconds => _buildTicks * 1000.0 / Stopwatch.Frequency;
+
     private ShipViewModel? Ship => Fleet?.ViewedShip.Value;
 
     protected override void OnCreate()
@@ -242,6 +247,7 @@ public sealed class EditShipModulesDisplay : Behaviour
 
     public void Initialize(ShipSlotViewModel slot)
     {
+        _buildTicks = 0;
         Fleet ??= SaveViewModelManager.Instance?.SaveViewModel?.FleetViewModel;
         _shipSlot = slot;
         IsShowing = true;
@@ -366,13 +372,21 @@ public sealed class EditShipModulesDisplay : Behaviour
 
     private EditShipEquipment? Take(ObjectTemplate? template, RectTransform parent, IEquipment item, int contextValue)
     {
-        var card = template?.Get<EditShipEquipment>()?.GetInstance(parent.Transform, false);
-        if (card is null) return null;
-        card.Transform.LocalScale = Vector3.One;
-        card.Fleet = Fleet;
-        var incompatible = item.Type == EquipmentType.WeaponBonusModule && _shipSlot?.SlotConfigData.Type == ShipSlotType.Weapon;
-        card.Initialize(item, contextValue, OnChangeEquipItem, incompatible, this, OnSellItem);
-        return card;
+        var start = Stopwatch.GetTimestamp();
+        try
+        {
+            var card = template?.Get<EditShipEquipment>()?.GetInstance(parent.Transform, false);
+            if (card is null) return null;
+            card.Transform.LocalScale = Vector3.One;
+            card.Fleet = Fleet;
+            var incompatible = item.Type == EquipmentType.WeaponBonusModule && _shipSlot?.SlotConfigData.Type == ShipSlotType.Weapon;
+            card.Initialize(item, contextValue, OnChangeEquipItem, incompatible, this, OnSellItem);
+            return card;
+        }
+        finally
+        {
+            _buildTicks += Stopwatch.GetTimestamp() - start;
+        }
     }
 
     /// <summary>Orders the list cards by the slot's keys and applies the order to the layout.</summary>

@@ -46,8 +46,8 @@ public abstract class ShopItem<T> : IShopItem where T : IItemConfig
         // The first value is the one just worked out.
         host.PurchaseConditionsUpdated.Skip(1).Subscribe(this, static (_, item) => item._condition.Value = item.UpdatePurchaseCondition()).AddTo(Disposables);
         var options = config.ShopConfig?.PurchaseOptions ?? PurchaseOptions.None;
-        if (options.HasFlag(PurchaseOptions.Credits)) PurchaseWithCredits = Command(PurchaseOptions.Credits);
-        if (options.HasFlag(PurchaseOptions.Crystals)) PurchaseWithCrystals = Command(PurchaseOptions.Crystals);
+        if (options.Has(PurchaseOptions.Credits)) PurchaseWithCredits = Command(PurchaseOptions.Credits);
+        if (options.Has(PurchaseOptions.Crystals)) PurchaseWithCrystals = Command(PurchaseOptions.Crystals);
     }
 
     protected IShopItemHost Host { get; }

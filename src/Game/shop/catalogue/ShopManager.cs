@@ -300,21 +300,41 @@ public sealed partial class ShopManager : Singleton<ShopManager>, IGameLoadHandl
     /// <summary>One entry per slot from the shuffled candidates, never the same one twice.</summary>
     public List<T> GetConfigsForSlots<T>(IReadOnlyList<ShopInventorySlot> slots, IEnumerable<T> candidates) where T : IItemConfig
     {
-        var pool = candidates.Select(c => (Config: c, Key: RandomValue())).ToList();
-        var shuffled = pool.OrderBy(p => p.Key).Select(p => p.Config).ToList();
-        var result = new List<T>();
-        foreach (var slot in slots)
+        // One random key per candidate in candidate order, then a stable sort by key: the draw of every stock redraw.
+        var shuffled = SlotDraw<T>.Buffer;
+        shuffled.Clear();
+        foreach (var candidate in candidates) shuffled.Add((candidate, RandomValue(), shuffled.Count));
+        shuffled.Sort(SlotDraw<T>.ByKey);
+        var result = new List<T>(slots.Count);
+        for (var s = 0; s < slots.Count; s++)
         {
-            var index = shuffled.FindIndex(c => MatchesSlot(c, slot));
+            var slot = slots[s];
+            var index = -1;
+            for (var i = 0; i < shuffled.Count; i++)
+            {
+                if (!MatchesSlot(shuffled[i].Config, slot)) continue;
+                index = i;
+                break;
+            }
             if (index < 0)
             {
                 Log.Error(string.Format(LogPrefix + "Could not find item for shop slot. {0}, {1}", slot.ItemID, slot.ValueRange));
                 continue;
             }
-            result.Add(shuffled[index]);
+            result.Add(shuffled[index].Config);
             shuffled.RemoveAt(index);
         }
+        shuffled.Clear();
         return result;
+    }
+
+    // The candidates of one draw, kept between redraws (the shop redraws on the main thread only).
+    private static class SlotDraw<T>
+    {
+        public static readonly List<(T Config, float Key, int Order)> Buffer = new();
+
+        public static readonly Comparison<(T Config, float Key, int Order)> ByKey = static (a, b) =>
+            a.Key.CompareTo(b.Key) is var c && c != 0 ? c : a.Order.CompareTo(b.Order);
     }
 
     public static bool MatchesSlot(IItemConfig config, ShopInventorySlot slot) => slot.Accepts(config);

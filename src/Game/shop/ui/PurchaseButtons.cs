@@ -29,6 +29,8 @@ public class PurchaseButton : Behaviour
     /// <summary>A fixed price text; without a command the button is hidden and nothing is bound.</summary>
     public void Initialize(ReactiveCommand<Unit>? command, Observable<PurchaseCondition> condition, string priceText)
     {
+        // A card taken back from its list's pool binds anew: what it showed before lets go first.
+        _disposables.Clear();
         if (command is null)
         {
             Owner.SetActive(false);
@@ -42,6 +44,7 @@ public class PurchaseButton : Behaviour
     /// <summary>The price text follows <paramref name="priceText"/>.</summary>
     public void Initialize(ReactiveCommand<Unit>? command, Observable<PurchaseCondition> condition, Observable<string> priceText)
     {
+        _disposables.Clear();
         if (command is null)
         {
             Owner.SetActive(false);
@@ -55,6 +58,7 @@ public class PurchaseButton : Behaviour
     /// <summary>Rebinds to every command delivered; visibility is the owner's.</summary>
     public void Initialize(Observable<ReactiveCommand<Unit>?> command, Observable<string> priceText)
     {
+        _disposables.Clear();
         command.Subscribe(c =>
         {
             _commandDisposable?.Dispose();
@@ -139,6 +143,7 @@ public class PurchaseButtons : Behaviour
     public void Initialize(IShopItem item)
     {
         Hook();
+        _disposables.Clear();
         Item = item;
         if (LockedButton is { } locked)
             item.PurchaseCondition.Subscribe(c => locked.Owner.SetActive(!c.CanPurchase)).AddTo(_disposables);
@@ -207,8 +212,11 @@ public class LockedPurchaseLabel : Behaviour
 
     public List<LockedButtonConfig> Configs { get; set; } = new();
 
-    public void Initialize(ReadOnlyReactiveProperty<PurchaseCondition> condition) =>
+    public void Initialize(ReadOnlyReactiveProperty<PurchaseCondition> condition)
+    {
+        _disposables.Clear();
         condition.Subscribe(UpdateCondition).AddTo(_disposables);
+    }
 
     public void UpdateCondition(PurchaseCondition condition)
     {

@@ -104,7 +104,7 @@ public sealed class ShipCollectionContainerItem : ReactiveCollectionContainerIte
     {
         CurrentShopItem = item;
         var config = item.ItemConfig;
-        _ = LoadPicture(config.Id);
+        _ = LoadPicture(item);
         if (NameText is not null) NameText.Text = item.Name;
         for (var i = 0; i < TierMarks.Length; i++) TierMarks[i].SetActive(i < config.Tier);
         if (StatsText is not null) StatsText.Text = ShipStatsLine(config);
@@ -117,11 +117,12 @@ public sealed class ShipCollectionContainerItem : ReactiveCollectionContainerIte
     public static string ShipStatsLine(PlayerShipConfig config) => string.Format(CultureInfo.InvariantCulture, "<sprite=3> {0}   <sprite=4> {1}   {2} {3}",
         (int)config.Health, (int)config.Shield, config.Slots?.Count ?? 0, UiText.Translate("shop_ship_slots"));
 
-    private async Task LoadPicture(string id)
+    private async Task LoadPicture(ShipShopItem item)
     {
         if (AssetManager.Instance is not { } assets || ShipImage is null) return;
-        var sprite = await assets.GetShipIconAsync(id);
-        if (ShipImage.IsAlive()) ShipImage.Sprite = sprite;
+        var sprite = await assets.GetShipIconAsync(item.ItemConfig.Id);
+        // A card reused from its list's pool may show another ship by the time the picture comes.
+        if (ShipImage.IsAlive() && ReferenceEquals(CurrentShopItem, item)) ShipImage.Sprite = sprite;
     }
 
     public override void Dispose() { }

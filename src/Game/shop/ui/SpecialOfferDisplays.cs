@@ -147,7 +147,13 @@ public sealed class SpecialOfferCollectionContainerItem : ReactiveCollectionCont
         _disposable.Add(target);
     }
 
-    public override void Dispose() => _disposable?.Dispose();
+    public override void Dispose()
+    {
+        _disposable?.Dispose();
+        // The entry may be taken back from its list's pool for another offer, which builds its own target card.
+        if (TargetCard.IsAlive()) TargetCard!.Destroy();
+        TargetCard = null;
+    }
 }
 
 /// <summary>A bundle as an offer's target: name, description, picture and the button that opens its contents.</summary>

@@ -68,7 +68,7 @@ public class ReactiveCollectionContainer<TCollectionItem, TContainerItem> : Beha
     {
         try
         {
-            var view = ContainerItemTemplate!.Instantiate(parent).GetComponent<TContainerItem>()!;
+            var view = TakeFreeView(parent) ?? ContainerItemTemplate!.Instantiate(parent).GetComponent<TContainerItem>()!;
             view.Initialize(item);
             return view;
         }
@@ -172,13 +172,46 @@ public class ReactiveCollectionContainer<TCollectionItem, TContainerItem> : Beha
         foreach (var item in Collection) CreateContainerItemInstance(item, ContainerParent)?.Owner.SetSiblingIndex(index++);
     }
 
+    // The views of removed elements wait, switched off under a holder of their own, for the next element: a list
+    // redrawn anew takes its old views back instead of building and destroying whole cards.
+    private readonly Stack<TContainerItem> _freeViews = new();
+    private SceneObject? _freeHolder;
+
+    private TContainerItem? TakeFreeView(SceneObject? parent)
+    {
+        while (_freeViews.TryPop(out var view))
+        {
+            if (!view.IsAlive()) continue;
+            view.Owner.SetParent(parent, false);
+            return view;
+        }
+        return null;
+    }
+
+    private bool TryKeepView(SceneObject child)
+    {
+        var view = child.GetComponent<TContainerItem>();
+        if (view is null) return false;
+        view.Dispose();
+        if (!_freeHolder.IsAlive())
+        {
+            // A root of the container's scene: the views' parent may be the container's own object.
+            _freeHolder = new SceneObject("FreeViews");
+            _freeHolder.SetActive(false);
+            (Owner.Scene ?? SceneManager.ActiveScene).AddRoot(_freeHolder);
+        }
+        child.SetParent(_freeHolder, false);
+        _freeViews.Push(view);
+        return true;
+    }
+
     // Destruction waits for the end of the frame; moving the view behind the live ones first keeps
     // child index = element index for the changes that follow in the same frame.
     private readonly HashSet<SceneObject> _dying = new();
 
     private void RemoveView(SceneObject child)
     {
-        child.GetComponent<TContainerItem>()?.Dispose();
+        if (TryKeepView(child)) return;
         child.SetAsLastSibling();
         _dying.Add(child);
         _dying.RemoveWhere(o => !o.IsAlive());
@@ -194,6 +227,8 @@ public class ReactiveCollectionContainer<TCollectionItem, TContainerItem> : Beha
 
     protected override void OnDestroy()
     {
+        if (_freeHolder.IsAlive()) _freeHolder!.Destroy();
+        _freeViews.Clear();
         _disposables.Dispose();
         _itemCount.Dispose();
     }
