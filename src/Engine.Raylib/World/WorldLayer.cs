@@ -39,6 +39,7 @@ public sealed unsafe class WorldLayer : IRaylibLayer, IRaylibOffscreenLayer, IDi
     private LitLocations _litLoc;
     private UnlitLocations _unlitLoc;
     private BlendMode? _batchBlend;
+    private uint _batchTexture;
 
     // Per camera, for the batched quads.
     private Vector3 _cameraPosition;
@@ -53,6 +54,9 @@ public sealed unsafe class WorldLayer : IRaylibLayer, IRaylibOffscreenLayer, IDi
     }
 
     public int Order { get; }
+
+    /// <summary>Draw calls issued so far: each mesh drawn, each run of batched quads on one texture.</summary>
+    public long DrawCalls { get; private set; }
 
     private readonly record struct TransparentDraw(Renderer Renderer, float Distance, int SortingOrder, int RenderOrder);
 
@@ -329,6 +333,7 @@ public sealed unsafe class WorldLayer : IRaylibLayer, IRaylibOffscreenLayer, IDi
         var doubleSided = material.DoubleSided && blend == BlendMode.Opaque;
         if (doubleSided) Rlgl.DisableBackfaceCulling();
         Rl.DrawMesh(_meshes.GetMesh(mesh), _material, Matrix4x4.Transpose(renderer.Transform.WorldMatrix));
+        DrawCalls++;
         if (doubleSided) Rlgl.EnableBackfaceCulling();
     }
 
@@ -342,8 +347,13 @@ public sealed unsafe class WorldLayer : IRaylibLayer, IRaylibOffscreenLayer, IDi
             // Uniforms are read when the batch flushes; this one changes only with the blend.
             Rl.SetShaderValue(_unlit, _unlitLoc.Additive, blend == BlendMode.Additive ? 1 : 0, ShaderUniformDataType.Int);
             _batchBlend = blend;
+            _batchTexture = 0;
         }
-        Rlgl.SetTexture((texture is null ? _white : _textures.Get(texture)).Id);
+        var id = (texture is null ? _white : _textures.Get(texture)).Id;
+        // rlgl starts a new draw of the batch when the texture changes.
+        if (id != _batchTexture) DrawCalls++;
+        _batchTexture = id;
+        Rlgl.SetTexture(id);
     }
 
     private void EndBatch()
