@@ -14,14 +14,17 @@ internal static partial class WindowBenchmark
 {
     private sealed record Case(string Name, string StartText, double CallsBefore, double MaxShare, params string[] Args);
 
+    // Every 240 frames a drag from the bottom: it taps through the loading screen and steers the ship (as CI does).
+    private static readonly string Drags = string.Join("; ", Enumerable.Range(0, 60).Select(i => (200 + i * 240) + ":drag 270,880,270,760,230"));
+
     // Mean world draw calls per frame before the batched drawing (same scenes, same counting).
     private static readonly Case[] Cases =
     [
-        new("boss3", "You are fighting: ", 0, 0.1, "--mission", "boss3"),
-        new("background", "Spawn next wave.", 0, 0.1, "--mission", "background"),
+        new("boss3", "BONUS GOAL - BOSS Boss3", 0, 0.1, "--mission", "boss3", "--input", Drags),
+        new("background", "Spawn next wave.", 0, 0.1, "--mission", "background", "--input", Drags),
         new("galaxy map", "Initialize GalaxyView", 0, 0.25, "--tutorial-step", "Completed", "--input", "1:wait Initialize GalaxyView"),
-        new("trader", "Initialize GalaxyView", 0, 0.25, "--tutorial-step", "Completed", "--input", "1:wait Initialize GalaxyView; 100:tap 270,906"),
-        new("hangar", "Initialize GalaxyView", 0, 0.25, "--tutorial-step", "Completed", "--input", "1:wait Initialize GalaxyView; 100:tap 167,906"),
+        new("trader", "Initialize GalaxyView", 0, 0.25, "--tutorial-step", "Completed", "--input", "1:wait Initialize GalaxyView; 30:tap 270,906"),
+        new("hangar", "Initialize GalaxyView", 0, 0.25, "--tutorial-step", "Completed", "--input", "1:wait Initialize GalaxyView; 30:tap 167,906"),
     ];
 
     public static int Run(string[] args)

@@ -33,7 +33,7 @@ internal sealed class AppOptions
         "  --tutorial-step STEP    start the tutorial at this step (name or number; Completed skips it); --mission and\n" +
         "                          --mission-seed imply Completed\n" +
         "  --cheats                the developer cheat panel in the menu and a destroy-all button in missions\n" +
-        "  --window-stats TEXT     in the window: from the first log line containing TEXT, 300 frames of warm-up, then\n" +
+        "  --window-stats TEXT     in the window: from the first log line containing TEXT, 120 frames of warm-up, then\n" +
         "                          1,200 measured frames (fixed 1/60 s steps, unpaced); prints draw calls, texture uploads,\n" +
         "                          the share of frames within 1/60 s and update and draw time per frame, and exits\n" +
         "  --help                  print this help and exit";

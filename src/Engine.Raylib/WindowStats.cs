@@ -21,7 +21,7 @@ public sealed class WindowStats : IDisposable
     private int _recorded;
     private int _warmedUp;
 
-    public WindowStats(string startText, int frames = 1200, int warmUpFrames = 300)
+    public WindowStats(string startText, int frames = 1200, int warmUpFrames = 120)
     {
         StartText = startText;
         Frames = frames;
