@@ -11,6 +11,7 @@ var scenarios = new Dictionary<string, Func<string[], int>>(StringComparer.Ordin
     ["galaxy"] = GalaxyBenchmark.Run,
     ["hangar"] = HangarBenchmark.Run,
     ["shop"] = ShopBenchmark.Run,
+    ["window"] = WindowBenchmark.Run,
 };
 
 if (args.Length == 0 || !scenarios.TryGetValue(args[0], out var run))

@@ -12,6 +12,7 @@ internal sealed class AppOptions
         "                [--unpaced] [--fps] [--throw-after N] [--upload-config] [--help]\n" +
         "                [--mission boss1|boss2|boss3|background|waves[:BACKGROUND_ID]] [--mission-seed N]\n" +
         "                [--ads ok|nofill|fail|none] [--games-service ok|fail] [--cheats] [--tutorial-step NAME|NUMBER]\n" +
+        "                [--window-stats TEXT]\n" +
         "  --headless              run without a window (1/60 s frames, paced to real time)\n" +
         "  --unpaced               with --headless: run the frames as fast as possible\n" +
         "  --frames N              exit after N frames\n" +
@@ -32,6 +33,9 @@ internal sealed class AppOptions
         "  --tutorial-step STEP    start the tutorial at this step (name or number; Completed skips it); --mission and\n" +
         "                          --mission-seed imply Completed\n" +
         "  --cheats                the developer cheat panel in the menu and a destroy-all button in missions\n" +
+        "  --window-stats TEXT     in the window: from the first log line containing TEXT, 120 frames of warm-up, then\n" +
+        "                          1,200 measured frames (fixed 1/60 s steps, unpaced); prints draw calls, texture uploads,\n" +
+        "                          the share of frames within 1/60 s and update and draw time per frame, and exits\n" +
         "  --help                  print this help and exit";
 
     public bool Headless { get; private set; }
@@ -56,6 +60,8 @@ internal sealed class AppOptions
 
     public Drom.Social.DesktopGamesServiceMode GamesService { get; private set; } = Drom.Social.DesktopGamesServiceMode.Ok;
     public bool Cheats { get; private set; }
+    /// <summary>The log text that starts the window's frame measurement.</summary>
+    public string? WindowStats { get; private set; }
 
     /// <summary>Parses the flags; on a mistake returns null and the reason in <paramref name="error"/>.</summary>
     public static AppOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -201,6 +207,10 @@ internal sealed class AppOptions
                     }
                     options.GamesService = gamesMode.Value;
                     break;
+                case "--window-stats":
+                    if (!TryValue(args, ref i, arg, out var statsText, out error)) return null;
+                    options.WindowStats = statsText;
+                    break;
                 case "--check-screenshot":
                     if (!TryValue(args, ref i, arg, out var check, out error)) return null;
                     options.CheckScreenshot = check;
@@ -230,6 +240,11 @@ internal sealed class AppOptions
         if (options.Unpaced && !options.Headless)
         {
             error = "--unpaced only applies to --headless runs; the window keeps to its frame rate.";
+            return null;
+        }
+        if (options.WindowStats is not null && options.Headless)
+        {
+            error = "--window-stats measures the window; it cannot be used with --headless.";
             return null;
         }
         if (options.Screenshot is not null && options.Headless)

@@ -149,7 +149,17 @@ static int RunWindow(string scene, AppOptions options, QuitSignal quit)
     Platform.Clipboard = new RaylibClipboard();
     quit.Requested += host.RequestQuit;
     if (quit.IsRequested) host.RequestQuit();
-    return host.Run(scene, options.Frames, options.Screenshot);
+    using var stats = options.WindowStats is { } startText ? new WindowStats(startText) : null;
+    host.Stats = stats;
+    var result = host.Run(scene, options.Frames, options.Screenshot);
+    if (stats is null) return result;
+    if (!stats.Done)
+    {
+        Console.Error.WriteLine("The measurement did not finish: " + (stats.Started ? "the run ended early." : "no log line contained '" + stats.StartText + "'."));
+        return 1;
+    }
+    Console.WriteLine(stats.Report());
+    return result;
 }
 
 // Sound through the sound card (silent when there is none); the music renders in the background meanwhile.

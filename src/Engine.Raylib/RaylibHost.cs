@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 using Rl = Raylib_cs.Raylib;
@@ -35,8 +36,15 @@ public sealed class RaylibHost : IDisposable
         Fonts = new FontCache();
         Screen = new ScreenLayer(Textures, Fonts);
         AddLayer(Screen);
-        AddLayer(new WorldLayer(Textures));
+        World = new WorldLayer(Textures);
+        AddLayer(World);
     }
+
+    /// <summary>The layer drawing the 3D world.</summary>
+    public WorldLayer World { get; }
+
+    /// <summary>When set, <see cref="Run"/> measures frames into it and stops once it is done.</summary>
+    public WindowStats? Stats { get; set; }
 
     public GameEngine Engine { get; }
 
@@ -125,18 +133,30 @@ public sealed class RaylibHost : IDisposable
                 break;
             }
             ApplyWindowState();
-            ApplyFrameRate();
+            var measured = Stats is { Started: true };
+            ApplyFrameRate(measured);
 
-            // raylib measures the previous frame (0 on the first one).
-            Engine.BeginFrame(Rl.GetFrameTime());
+            var start = Stopwatch.GetTimestamp();
+            var calls = World.DrawCalls;
+            var uploads = Textures.Uploads;
+            // raylib measures the previous frame (0 on the first one); a measurement steps a fixed 1/60 s.
+            Engine.BeginFrame(measured ? (float)WindowStats.FrameBudget : Rl.GetFrameTime());
             if (Engine.HasQuit) break;
 
             var last = maxFrames > 0 && FramesRun + 1 >= maxFrames;
+            var updated = Stopwatch.GetTimestamp();
             DrawFrame(last ? screenshotPath : null, ref result);
+            var drawn = Stopwatch.GetTimestamp();
             Engine.EndFrame();
             Textures.EndFrame();
             FramesRun++;
-            if (last)
+            if (measured)
+            {
+                var end = Stopwatch.GetTimestamp();
+                Stats!.Add(WindowStats.Seconds(start, updated) + WindowStats.Seconds(drawn, end), WindowStats.Seconds(updated, drawn),
+                    WindowStats.Seconds(start, end), World.DrawCalls - calls, Textures.Uploads - uploads);
+            }
+            if (last || Stats is { Done: true })
             {
                 Engine.Quit();
                 break;
@@ -235,11 +255,17 @@ public sealed class RaylibHost : IDisposable
         Engine.SetPaused(Rl.IsWindowMinimized());
     }
 
-    private void ApplyFrameRate()
+    private void ApplyFrameRate(bool unpaced)
     {
-        var rate = Engine.Time.TargetFrameRate;
+        // A measurement runs as fast as the machine draws, so the frame times show the headroom.
+        var rate = unpaced ? int.MaxValue : Engine.Time.TargetFrameRate;
         if (rate == _appliedFrameRate) return;
         _appliedFrameRate = rate;
+        if (unpaced)
+        {
+            Rl.SetTargetFPS(0);
+            return;
+        }
         if (rate <= 0)
         {
             var refresh = Rl.GetMonitorRefreshRate(Rl.GetCurrentMonitor());

@@ -27,11 +27,15 @@ public sealed class TextureCache : IDisposable
 
     public int Count => _entries.Count;
 
+    /// <summary>Images uploaded so far, first uploads and updates of changed images alike.</summary>
+    public long Uploads { get; private set; }
+
     public Texture2D Get(PixelImage image)
     {
         if (_targets.TryGetValue(image, out var shown)) return shown.Target.Texture;
         if (!_entries.TryGetValue(image, out var entry))
         {
+            Uploads++;
             entry = new Entry { Texture = Upload(image), Version = image.Version, Smooth = image.Smooth };
             _entries.Add(image, entry);
             ApplyFilter(entry.Texture, entry.Smooth);
@@ -41,6 +45,7 @@ public sealed class TextureCache : IDisposable
             if (entry.Version != image.Version)
             {
                 Update(entry.Texture, image);
+                Uploads++;
                 entry.Version = image.Version;
             }
             if (entry.Smooth != image.Smooth)

@@ -1,8 +1,9 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Rl = Raylib_cs.Raylib;
 using RlColor = Raylib_cs.Color;
-using RlMaterial = Raylib_cs.Material;
+using RlMesh = Raylib_cs.Mesh;
 using RlShader = Raylib_cs.Shader;
 using RlTexture = Raylib_cs.Texture2D;
 using BlendMode = Zephrane.Engine.BlendMode;
@@ -30,15 +31,20 @@ public sealed unsafe class WorldLayer : IRaylibLayer, IRaylibOffscreenLayer, IDi
     private readonly TextureCache _textures;
     private readonly List<TransparentDraw> _transparent = new();
     private readonly Comparison<TransparentDraw> _backToFront = CompareBackToFront;
+    private readonly Dictionary<BatchKey, Batch> _opaqueByKey = new();
+    private readonly List<Batch> _opaque = new();
+    private readonly List<Batch> _sequence = new();
+    private readonly List<Batch> _freeBatches = new();
+    private Matrix4x4 _viewProjection;
     private bool _loaded;
     private RlShader _lit;
     private RlShader _unlit;
-    private RlMaterial _material;
     private RlTexture _white;
     private PixelImage? _dot;
     private LitLocations _litLoc;
     private UnlitLocations _unlitLoc;
     private BlendMode? _batchBlend;
+    private uint _batchTexture;
 
     // Per camera, for the batched quads.
     private Vector3 _cameraPosition;
@@ -54,11 +60,113 @@ public sealed unsafe class WorldLayer : IRaylibLayer, IRaylibOffscreenLayer, IDi
 
     public int Order { get; }
 
+    /// <summary>Draw calls issued so far: each mesh drawn, each run of batched quads on one texture.</summary>
+    public long DrawCalls { get; private set; }
+
     private readonly record struct TransparentDraw(Renderer Renderer, float Distance, int SortingOrder, int RenderOrder);
+
+    /// <summary>What draws share to go in one call: a mesh on its GPU copy (vertex array) with a texture and state, or batched quads on one texture.</summary>
+    private readonly record struct BatchKey(bool IsMesh, uint MeshVao, uint Texture, BlendMode Blend, ShadingMode Shading, bool DoubleSided, bool Fog);
+
+    /// <summary>A mesh instance's values, read by the lit shader from attribute <see cref="InstanceLocation"/> on.</summary>
+    [StructLayout(LayoutKind.Sequential)]
+    private struct Instance
+    {
+        public Matrix4x4 World;
+        public Vector4 Color;
+        public Vector4 Emission;
+        public Vector4 Rim;
+        public Vector4 DamageColor;
+        /// <summary>Opacity, damage, rim power, specular.</summary>
+        public Vector4 Params;
+        public Vector4 TexOffset;
+    }
+
+    private const int InstanceLocation = 6;
+    private const int InstanceVectors = 10;
+    private const int GlFloat = 0x1406;
+
+    /// <summary>A screen rectangle in normalised device coordinates.</summary>
+    private struct ScreenBounds(float minX, float minY, float maxX, float maxY)
+    {
+        public static readonly ScreenBounds All = new(float.MinValue, float.MinValue, float.MaxValue, float.MaxValue);
+
+        public float MinX = minX, MinY = minY, MaxX = maxX, MaxY = maxY;
+
+        public readonly bool Overlaps(in ScreenBounds other) => MinX <= other.MaxX && other.MinX <= MaxX && MinY <= other.MaxY && other.MinY <= MaxY;
+
+        /// <summary>Grows to hold the world point; false when the point lies at or behind the camera plane.</summary>
+        public bool Include(Vector3 world, in Matrix4x4 viewProjection)
+        {
+            var clip = Vector4.Transform(new Vector4(world, 1f), viewProjection);
+            if (clip.W <= 1e-4f) return false;
+            var x = clip.X / clip.W;
+            var y = clip.Y / clip.W;
+            MinX = MathF.Min(MinX, x);
+            MinY = MathF.Min(MinY, y);
+            MaxX = MathF.Max(MaxX, x);
+            MaxY = MathF.Max(MaxY, y);
+            return true;
+        }
+
+        public void Union(in ScreenBounds other)
+        {
+            MinX = MathF.Min(MinX, other.MinX);
+            MinY = MathF.Min(MinY, other.MinY);
+            MaxX = MathF.Max(MaxX, other.MaxX);
+            MaxY = MathF.Max(MaxY, other.MaxY);
+        }
+    }
+
+    private sealed class Batch
+    {
+        // Past this many draws a batch answers overlap tests by its whole area.
+        private const int ExactRects = 32;
+
+        public BatchKey Key;
+        public RlMesh Mesh;
+        public Instance[] Instances = new Instance[8];
+        public int Count;
+        /// <summary>Quad batches: indices into the sorted transparent draws.</summary>
+        public readonly List<int> Items = new();
+        private readonly List<ScreenBounds> _rects = new();
+        private ScreenBounds _area = new(float.MaxValue, float.MaxValue, float.MinValue, float.MinValue);
+
+        public void Add(in Instance instance)
+        {
+            if (Count == Instances.Length) Array.Resize(ref Instances, Count * 2);
+            Instances[Count++] = instance;
+        }
+
+        public void AddRect(in ScreenBounds rect)
+        {
+            _area.Union(rect);
+            if (_rects.Count < ExactRects) _rects.Add(rect);
+        }
+
+        public bool Overlaps(in ScreenBounds rect)
+        {
+            if (!_area.Overlaps(rect)) return false;
+            if (Items.Count + Count > ExactRects) return true;
+            for (var i = 0; i < _rects.Count; i++)
+            {
+                if (_rects[i].Overlaps(rect)) return true;
+            }
+            return false;
+        }
+
+        public void Clear()
+        {
+            Count = 0;
+            Items.Clear();
+            _rects.Clear();
+            _area = new ScreenBounds(float.MaxValue, float.MaxValue, float.MinValue, float.MinValue);
+        }
+    }
 
     private struct LitLocations
     {
-        public int Fog, LightDir, LightColor, LightRim, Ambient, CameraPos, Emission, Opacity, Damage, DamageColor, RimColor, RimPower, Specular, Shading, Additive, FogColor, FogRange, TexOffset;
+        public int Fog, LightDir, LightColor, LightRim, Ambient, CameraPos, Shading, Additive, FogColor, FogRange, Mvp, Texture;
     }
 
     private struct UnlitLocations
@@ -113,18 +221,12 @@ public sealed unsafe class WorldLayer : IRaylibLayer, IRaylibOffscreenLayer, IDi
             LightRim = Loc(_lit, "lightRim"),
             Ambient = Loc(_lit, "ambient"),
             CameraPos = Loc(_lit, "cameraPos"),
-            Emission = Loc(_lit, "emission"),
-            Opacity = Loc(_lit, "opacity"),
-            Damage = Loc(_lit, "damage"),
-            DamageColor = Loc(_lit, "damageColor"),
-            RimColor = Loc(_lit, "rimColor"),
-            RimPower = Loc(_lit, "rimPower"),
-            Specular = Loc(_lit, "specular"),
             Shading = Loc(_lit, "shading"),
             Additive = Loc(_lit, "additive"),
             FogColor = Loc(_lit, "fogColor"),
             FogRange = Loc(_lit, "fogRange"),
-            TexOffset = Loc(_lit, "texOffset"),
+            Mvp = Loc(_lit, "mvp"),
+            Texture = Loc(_lit, "texture0"),
         };
         _unlitLoc = new UnlitLocations
         {
@@ -133,8 +235,6 @@ public sealed unsafe class WorldLayer : IRaylibLayer, IRaylibOffscreenLayer, IDi
             FogColor = Loc(_unlit, "fogColor"),
             FogRange = Loc(_unlit, "fogRange"),
         };
-        _material = Rl.LoadMaterialDefault();
-        _material.Shader = _lit;
         var white = Rl.GenImageColor(1, 1, RlColor.White);
         _white = Rl.LoadTextureFromImage(white);
         Rl.UnloadImage(white);
@@ -220,39 +320,48 @@ public sealed unsafe class WorldLayer : IRaylibLayer, IRaylibOffscreenLayer, IDi
             }
             else if (r is MeshRenderer mr)
             {
-                DrawMesh(mr, BlendMode.Opaque);
+                CollectOpaque(mr);
             }
         }
+        DrawOpaque();
 
         _transparent.Sort(_backToFront);
+        _viewProjection = camera.ViewProjectionMatrix;
+        GroupTransparent();
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         _batchBlend = null;
-        for (var i = 0; i < _transparent.Count; i++)
+        for (var b = 0; b < _sequence.Count; b++)
         {
-            switch (_transparent[i].Renderer)
+            var batch = _sequence[b];
+            if (batch.Key.IsMesh)
             {
-                case MeshRenderer mr:
-                    EndBatch();
-                    var blend = mr.Material!.Blend == BlendMode.Opaque ? BlendMode.Alpha : mr.Material.Blend;
-                    Rl.BeginBlendMode(ToRaylib(blend));
-                    if (!mr.Material.DoubleSided) Rlgl.EnableBackfaceCulling();
-                    DrawMesh(mr, blend);
-                    Rlgl.DisableBackfaceCulling();
-                    break;
-                case SpriteRenderer sr:
-                    DrawSprite(sr);
-                    break;
-                case LineRenderer lr:
-                    DrawLine(lr);
-                    break;
-                case ParticleSystem ps:
-                    DrawParticles(ps);
-                    break;
+                EndBatch();
+                Rl.BeginBlendMode(ToRaylib(batch.Key.Blend));
+                if (!batch.Key.DoubleSided) Rlgl.EnableBackfaceCulling();
+                DrawInstanced(batch);
+                Rlgl.DisableBackfaceCulling();
+                continue;
+            }
+            for (var i = 0; i < batch.Items.Count; i++)
+            {
+                switch (_transparent[batch.Items[i]].Renderer)
+                {
+                    case SpriteRenderer sr:
+                        DrawSprite(sr);
+                        break;
+                    case LineRenderer lr:
+                        DrawLine(lr);
+                        break;
+                    case ParticleSystem ps:
+                        DrawParticles(ps);
+                        break;
+                }
             }
         }
         EndBatch();
+        ReleaseBatches(_sequence);
         Rl.EndBlendMode();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
@@ -298,9 +407,13 @@ public sealed unsafe class WorldLayer : IRaylibLayer, IRaylibOffscreenLayer, IDi
         Rl.SetShaderValue(_unlit, _unlitLoc.FogRange, fogRange, ShaderUniformDataType.Vec2);
     }
 
-    private void DrawMesh(MeshRenderer renderer, BlendMode blend)
+    /// <summary>What one mesh renderer draws with: its batch key and its instance's values.</summary>
+    private bool TryDescribe(MeshRenderer renderer, BlendMode blend, out BatchKey key, out RlMesh gpuMesh, out Instance instance)
     {
-        if (renderer.Mesh is not { VertexCount: > 0 } mesh || renderer.Material is not { } material) return;
+        key = default;
+        gpuMesh = default;
+        instance = default;
+        if (renderer.Mesh is not { VertexCount: > 0 } mesh || renderer.Material is not { } material) return false;
         var block = renderer.PropertyBlock;
         var baseColor = ShaderValueLookup.GetColor(material, block, ShaderProperty.Color, Color.White);
         var emission = ShaderValueLookup.GetColor(material, block, ShaderProperty.EmissionColor, Color.Black);
@@ -312,24 +425,242 @@ public sealed unsafe class WorldLayer : IRaylibLayer, IRaylibOffscreenLayer, IDi
         var specular = ShaderValueLookup.GetFloat(material, block, ShaderProperty.Specular, 0.25f);
         var texOffset = ShaderValueLookup.GetVector(material, block, ShaderProperty.MainTextureOffset, Vector4.Zero);
 
-        Rl.SetShaderValue(_lit, _litLoc.Emission, emission.ToVector4(), ShaderUniformDataType.Vec4);
-        Rl.SetShaderValue(_lit, _litLoc.Opacity, opacity, ShaderUniformDataType.Float);
-        Rl.SetShaderValue(_lit, _litLoc.Damage, damage, ShaderUniformDataType.Float);
-        Rl.SetShaderValue(_lit, _litLoc.DamageColor, damageColor.ToVector4(), ShaderUniformDataType.Vec4);
-        Rl.SetShaderValue(_lit, _litLoc.RimColor, rimColor.ToVector4(), ShaderUniformDataType.Vec4);
-        Rl.SetShaderValue(_lit, _litLoc.RimPower, rimPower, ShaderUniformDataType.Float);
-        Rl.SetShaderValue(_lit, _litLoc.Specular, specular, ShaderUniformDataType.Float);
-        Rl.SetShaderValue(_lit, _litLoc.Shading, (int)material.Shading, ShaderUniformDataType.Int);
-        Rl.SetShaderValue(_lit, _litLoc.Additive, blend == BlendMode.Additive ? 1 : 0, ShaderUniformDataType.Int);
-        Rl.SetShaderValue(_lit, _litLoc.Fog, material.ReceivesFog ? 1 : 0, ShaderUniformDataType.Int);
-        Rl.SetShaderValue(_lit, _litLoc.TexOffset, new Vector2(texOffset.X, texOffset.Y), ShaderUniformDataType.Vec2);
+        gpuMesh = _meshes.GetMesh(mesh);
+        var texture = material.MainTexture is { } tex ? _textures.Get(tex) : _white;
+        key = new BatchKey(true, gpuMesh.VaoId, texture.Id, blend, material.Shading, material.DoubleSided, material.ReceivesFog);
+        // The base colour was a byte colour of the material; it stays clamped and quantised the same way.
+        var c = ToRaylib(baseColor);
+        instance = new Instance
+        {
+            World = renderer.Transform.WorldMatrix,
+            Color = new Vector4(c.R, c.G, c.B, c.A) / 255f,
+            Emission = emission.ToVector4(),
+            Rim = rimColor.ToVector4(),
+            DamageColor = damageColor.ToVector4(),
+            Params = new Vector4(opacity, damage, rimPower, specular),
+            TexOffset = new Vector4(texOffset.X, texOffset.Y, 0f, 0f),
+        };
+        return true;
+    }
 
-        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = material.MainTexture is { } tex ? _textures.Get(tex) : _white;
-        _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(baseColor);
-        var doubleSided = material.DoubleSided && blend == BlendMode.Opaque;
-        if (doubleSided) Rlgl.DisableBackfaceCulling();
-        Rl.DrawMesh(_meshes.GetMesh(mesh), _material, Matrix4x4.Transpose(renderer.Transform.WorldMatrix));
-        if (doubleSided) Rlgl.EnableBackfaceCulling();
+    // Opaque meshes write and test depth, so their order does not show: one instanced draw per key.
+    private void CollectOpaque(MeshRenderer renderer)
+    {
+        if (!TryDescribe(renderer, BlendMode.Opaque, out var key, out var gpuMesh, out var instance)) return;
+        if (!_opaqueByKey.TryGetValue(key, out var batch))
+        {
+            batch = RentBatch(key, gpuMesh);
+            _opaqueByKey.Add(key, batch);
+            _opaque.Add(batch);
+        }
+        batch.Add(in instance);
+    }
+
+    private void DrawOpaque()
+    {
+        for (var i = 0; i < _opaque.Count; i++)
+        {
+            var batch = _opaque[i];
+            if (batch.Key.DoubleSided) Rlgl.DisableBackfaceCulling();
+            DrawInstanced(batch);
+            if (batch.Key.DoubleSided) Rlgl.EnableBackfaceCulling();
+        }
+        _opaqueByKey.Clear();
+        ReleaseBatches(_opaque);
+    }
+
+    /// <summary>
+    /// Groups the sorted transparent draws into as few batches as keeps the picture: a draw joins the latest batch
+    /// of its kind unless a batch after that one covers part of the same screen area, where the order shows.
+    /// </summary>
+    private void GroupTransparent()
+    {
+        for (var i = 0; i < _transparent.Count; i++)
+        {
+            var renderer = _transparent[i].Renderer;
+            BatchKey key;
+            RlMesh gpuMesh = default;
+            Instance instance = default;
+            switch (renderer)
+            {
+                case MeshRenderer mr:
+                    var blend = mr.Material!.Blend == BlendMode.Opaque ? BlendMode.Alpha : mr.Material.Blend;
+                    if (!TryDescribe(mr, blend, out key, out gpuMesh, out instance)) continue;
+                    break;
+                case SpriteRenderer { Sprite: { } sprite } sr:
+                    key = QuadKey(sr.Blend, sprite.Image);
+                    break;
+                case LineRenderer { PositionCount: >= 2 } lr:
+                    key = QuadKey(lr.Blend, lr.Texture);
+                    break;
+                case ParticleSystem ps when ps.Particles.Length > 0:
+                    key = QuadKey(ps.Blend, ps.Texture ?? _dot);
+                    break;
+                default:
+                    continue;
+            }
+            var rect = ScreenRect(renderer);
+            var target = -1;
+            for (var b = _sequence.Count - 1; b >= 0; b--)
+            {
+                var batch = _sequence[b];
+                if (batch.Key == key)
+                {
+                    target = b;
+                    break;
+                }
+                if (batch.Overlaps(rect)) break;
+            }
+            Batch into;
+            if (target >= 0)
+            {
+                into = _sequence[target];
+            }
+            else
+            {
+                into = RentBatch(key, gpuMesh);
+                _sequence.Add(into);
+            }
+            into.AddRect(rect);
+            if (key.IsMesh) into.Add(in instance);
+            else into.Items.Add(i);
+        }
+    }
+
+    private BatchKey QuadKey(BlendMode blend, PixelImage? texture) =>
+        new(false, 0, (texture is null ? _white : _textures.Get(texture)).Id, blend, ShadingMode.Unlit, true, true);
+
+    /// <summary>The draw's bounds on screen (normalised device coordinates); unbounded when it reaches behind the camera.</summary>
+    private ScreenBounds ScreenRect(Renderer renderer)
+    {
+        Vector3 min, max;
+        switch (renderer)
+        {
+            case MeshRenderer { Mesh: { } mesh } mr:
+            {
+                var world = mr.Transform.WorldMatrix;
+                var bounds = new ScreenBounds(float.MaxValue, float.MaxValue, float.MinValue, float.MinValue);
+                for (var corner = 0; corner < 8; corner++)
+                {
+                    var p = new Vector3((corner & 1) == 0 ? mesh.BoundsMin.X : mesh.BoundsMax.X, (corner & 2) == 0 ? mesh.BoundsMin.Y : mesh.BoundsMax.Y, (corner & 4) == 0 ? mesh.BoundsMin.Z : mesh.BoundsMax.Z);
+                    if (!bounds.Include(Vector3.Transform(p, world), _viewProjection)) return ScreenBounds.All;
+                }
+                return bounds;
+            }
+            case SpriteRenderer sr:
+            {
+                var size = sr.WorldSize;
+                var reach = MathF.Max(MathF.Abs(size.X), MathF.Abs(size.Y));
+                // The pivot lies inside the sprite, so a cube of its larger side around the position holds it whichever way it faces.
+                min = sr.Transform.Position - new Vector3(reach);
+                max = sr.Transform.Position + new Vector3(reach);
+                break;
+            }
+            case LineRenderer lr:
+            {
+                var half = MathF.Max(lr.StartWidth, lr.EndWidth) * 0.5f;
+                min = new Vector3(float.MaxValue);
+                max = new Vector3(float.MinValue);
+                for (var i = 0; i < lr.PositionCount; i++)
+                {
+                    var p = lr.GetWorldPosition(i);
+                    min = Vector3.Min(min, p);
+                    max = Vector3.Max(max, p);
+                }
+                min -= new Vector3(half);
+                max += new Vector3(half);
+                break;
+            }
+            case ParticleSystem ps:
+            {
+                var local = ps.SimulationSpace == ParticleSimulationSpace.Local;
+                var world = ps.Transform.WorldMatrix;
+                var scale = local ? MathF.Max(ps.Transform.LossyScale.X, MathF.Max(ps.Transform.LossyScale.Y, ps.Transform.LossyScale.Z)) : 1f;
+                var stretched = ps.RenderMode == ParticleRenderMode.Stretched;
+                min = new Vector3(float.MaxValue);
+                max = new Vector3(float.MinValue);
+                var particles = ps.Particles;
+                for (var i = 0; i < particles.Length; i++)
+                {
+                    ref readonly var p = ref particles[i];
+                    var position = local ? Vector3.Transform(p.Position, world) : p.Position;
+                    var reach = p.Size * 0.5f * 1.5f;
+                    if (stretched) reach += p.Velocity.Length() * scale * ps.LengthScale * 0.5f + p.Size * 0.5f;
+                    min = Vector3.Min(min, position - new Vector3(reach));
+                    max = Vector3.Max(max, position + new Vector3(reach));
+                }
+                break;
+            }
+            default:
+                return ScreenBounds.All;
+        }
+        var box = new ScreenBounds(float.MaxValue, float.MaxValue, float.MinValue, float.MinValue);
+        for (var corner = 0; corner < 8; corner++)
+        {
+            var p = new Vector3((corner & 1) == 0 ? min.X : max.X, (corner & 2) == 0 ? min.Y : max.Y, (corner & 4) == 0 ? min.Z : max.Z);
+            if (!box.Include(p, _viewProjection)) return ScreenBounds.All;
+        }
+        return box;
+    }
+
+    private Batch RentBatch(BatchKey key, RlMesh mesh)
+    {
+        Batch batch;
+        if (_freeBatches.Count > 0)
+        {
+            batch = _freeBatches[^1];
+            _freeBatches.RemoveAt(_freeBatches.Count - 1);
+        }
+        else
+        {
+            batch = new Batch();
+        }
+        batch.Key = key;
+        batch.Mesh = mesh;
+        return batch;
+    }
+
+    private void ReleaseBatches(List<Batch> batches)
+    {
+        for (var i = 0; i < batches.Count; i++)
+        {
+            batches[i].Clear();
+            _freeBatches.Add(batches[i]);
+        }
+        batches.Clear();
+    }
+
+    /// <summary>One draw call for every instance of the batch: the transforms and material values go in a per-instance buffer.</summary>
+    private void DrawInstanced(Batch batch)
+    {
+        if (batch.Count == 0) return;
+        var key = batch.Key;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableShader(_lit.Id);
+        Rl.SetShaderValue(_lit, _litLoc.Shading, (int)key.Shading, ShaderUniformDataType.Int);
+        Rl.SetShaderValue(_lit, _litLoc.Additive, key.Blend == BlendMode.Additive ? 1 : 0, ShaderUniformDataType.Int);
+        Rl.SetShaderValue(_lit, _litLoc.Fog, key.Fog ? 1 : 0, ShaderUniformDataType.Int);
+        Rl.SetShaderValue(_lit, _litLoc.Texture, 0, ShaderUniformDataType.Int);
+        Rlgl.SetUniformMatrix(_litLoc.Mvp, Rlgl.GetMatrixProjection() * Rlgl.GetMatrixModelview());
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableTexture(key.Texture);
+        Rlgl.EnableVertexArray(batch.Mesh.VaoId);
+        uint buffer;
+        fixed (Instance* data = batch.Instances) buffer = Rlgl.LoadVertexBuffer(data, batch.Count * sizeof(Instance), false);
+        for (var i = 0; i < InstanceVectors; i++)
+        {
+            var location = (uint)(InstanceLocation + i);
+            Rlgl.SetVertexAttribute(location, 4, GlFloat, false, sizeof(Instance), i * sizeof(Vector4));
+            Rlgl.SetVertexAttributeDivisor(location, 1);
+            Rlgl.EnableVertexAttribute(location);
+        }
+        Rlgl.DrawVertexArrayElementsInstanced(0, batch.Mesh.TriangleCount * 3, null, batch.Count);
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableVertexBuffer();
+        Rlgl.UnloadVertexBuffer(buffer);
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
+        DrawCalls++;
     }
 
     private void BeginBatch(BlendMode blend, PixelImage? texture)
@@ -342,8 +673,13 @@ public sealed unsafe class WorldLayer : IRaylibLayer, IRaylibOffscreenLayer, IDi
             // Uniforms are read when the batch flushes; this one changes only with the blend.
             Rl.SetShaderValue(_unlit, _unlitLoc.Additive, blend == BlendMode.Additive ? 1 : 0, ShaderUniformDataType.Int);
             _batchBlend = blend;
+            _batchTexture = 0;
         }
-        Rlgl.SetTexture((texture is null ? _white : _textures.Get(texture)).Id);
+        var id = (texture is null ? _white : _textures.Get(texture)).Id;
+        // rlgl starts a new draw of the batch when the texture changes.
+        if (id != _batchTexture) DrawCalls++;
+        _batchTexture = id;
+        Rlgl.SetTexture(id);
     }
 
     private void EndBatch()

@@ -3,26 +3,49 @@ namespace Zephrane.Engine.Raylib;
 /// <summary>GLSL 330 sources of the world pass (core profile, fine on software GL).</summary>
 internal static class WorldShaders
 {
+    // Every mesh is drawn instanced: per instance its world matrix and material values (see WorldLayer.Instance).
     public const string LitVertex = """
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
         in vec4 vertexColor;
+        layout(location = 6) in mat4 instanceWorld;
+        layout(location = 10) in vec4 instanceColor;
+        layout(location = 11) in vec4 instanceEmission;
+        layout(location = 12) in vec4 instanceRim;
+        layout(location = 13) in vec4 instanceDamageColor;
+        layout(location = 14) in vec4 instanceParams;
+        layout(location = 15) in vec4 instanceTexOffset;
         uniform mat4 mvp;
-        uniform mat4 matModel;
-        uniform mat4 matNormal;
         out vec3 fragPosition;
         out vec2 fragTexCoord;
         out vec4 fragColor;
         out vec3 fragNormal;
+        flat out vec4 emission;
+        flat out vec4 rimColor;
+        flat out vec4 damageColor;
+        flat out float opacity;
+        flat out float damage;
+        flat out float rimPower;
+        flat out float specular;
+        flat out vec2 texOffset;
         void main()
         {
-            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            vec4 world = instanceWorld * vec4(vertexPosition, 1.0);
+            fragPosition = world.xyz;
             fragTexCoord = vertexTexCoord;
-            fragColor = vertexColor;
-            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            fragColor = vertexColor * instanceColor;
+            fragNormal = normalize(transpose(inverse(mat3(instanceWorld))) * vertexNormal);
+            emission = instanceEmission;
+            rimColor = instanceRim;
+            damageColor = instanceDamageColor;
+            opacity = instanceParams.x;
+            damage = instanceParams.y;
+            rimPower = instanceParams.z;
+            specular = instanceParams.w;
+            texOffset = instanceTexOffset.xy;
+            gl_Position = mvp * world;
         }
         """;
 
@@ -34,32 +57,31 @@ internal static class WorldShaders
         in vec2 fragTexCoord;
         in vec4 fragColor;
         in vec3 fragNormal;
+        flat in vec4 emission;
+        flat in vec4 rimColor;
+        flat in vec4 damageColor;
+        flat in float opacity;
+        flat in float damage;
+        flat in float rimPower;
+        flat in float specular;
+        flat in vec2 texOffset;
         uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
         uniform vec3 lightDir;
         uniform vec3 lightColor;
         uniform vec4 lightRim;
         uniform vec3 ambient;
         uniform vec3 cameraPos;
-        uniform vec4 emission;
-        uniform float opacity;
-        uniform float damage;
-        uniform vec4 damageColor;
-        uniform vec4 rimColor;
-        uniform float rimPower;
-        uniform float specular;
         uniform int shading;
         uniform int additive;
         uniform int fog;
         uniform vec4 fogColor;
         uniform vec2 fogRange;
-        uniform vec2 texOffset;
         out vec4 finalColor;
         void main()
         {
             // Textures clamp at their edges; only a scrolled one wraps, so unscrolled edges never bleed.
             vec2 uv = texOffset == vec2(0.0) ? fragTexCoord : fract(fragTexCoord + texOffset);
-            vec4 base = texture(texture0, uv) * colDiffuse * fragColor;
+            vec4 base = texture(texture0, uv) * fragColor;
             vec3 n = normalize(fragNormal);
             if (gl_FrontFacing) n = -n;
             vec3 toEye = cameraPos - fragPosition;
