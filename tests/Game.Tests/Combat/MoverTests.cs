@@ -143,7 +143,8 @@ public class MoverTests : IDisposable
     // Start y below 0 (the height bounds cross), player y -> the y it departs for
     [InlineData(-2f, -8f, 0f)]
     [InlineData(-2f, -1f, 0.5f)]
-    [InlineData(-0.3f, -8f, 0f)]
+    // The departure draws within ±0.5 of its own y: from -0.6 every draw stays below 0.
+    [InlineData(-0.6f, -8f, 0f)]
     public void A_follower_departing_below_0_is_lifted_to_0_or_above_the_player_and_moves(float startY, float playerY, float expectedY)
     {
         var player = _scene.CreateObject("Player");
