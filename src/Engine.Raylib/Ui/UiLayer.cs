@@ -173,7 +173,8 @@ public sealed class UiLayer : IRaylibLayer, IDisposable
             (rect.X + rect.Width) / (float)sprite.Image.Width, (rect.Y + rect.Height) / (float)sprite.Image.Height);
         // A camera's render texture holds its rows bottom up.
         if (_textures.IsRenderTarget(sprite.Image)) uv = new Vector4(uv.X, 1f - uv.Y, uv.Z, 1f - uv.W);
-        _shader!.DrawTextured(texture, f, x, y, w, h, uv, tint, FillOf(image));
+        UiShadowLight.TryGet(image.Material, out var light, out var lightShape);
+        _shader!.DrawTextured(texture, f, x, y, w, h, uv, tint, FillOf(image), light, lightShape);
     }
 
     private static Vector4 FillOf(Image image)
@@ -338,6 +339,8 @@ public sealed class UiLayer : IRaylibLayer, IDisposable
             uniform float textured;
             uniform vec4 uvRect;
             uniform vec4 fillMode;
+            uniform vec4 lightColor;
+            uniform vec4 lightShape;
 
             float roundBox(vec2 p, vec2 b, float r) {
                 vec2 q = abs(p) - b + r;
@@ -365,6 +368,17 @@ public sealed class UiLayer : IRaylibLayer, IDisposable
                 if (textured > 0.5) {
                     vec2 suv = mix(uvRect.xy, uvRect.zw, uv);
                     vec4 tex = texture(texture0, suv);
+                    if (lightColor.a > 0.5) {
+                        // Shadow light: keep the sprite's share of its colour (greyed as it drops), light the rest along the rim.
+                        vec2 px = lightShape.y / vec2(textureSize(texture0, 0));
+                        float m = min(min(texture(texture0, suv + vec2(px.x, 0.0)).a, texture(texture0, suv - vec2(px.x, 0.0)).a),
+                                      min(texture(texture0, suv + vec2(0.0, px.y)).a, texture(texture0, suv - vec2(0.0, px.y)).a));
+                        float rim = pow(clamp(tex.a - m, 0.0, 1.0), lightShape.z);
+                        float n = lightShape.x;
+                        float grey = dot(tex.rgb, vec3(0.299, 0.587, 0.114));
+                        vec3 body = mix(vec3(grey), tex.rgb, n) * n;
+                        tex.rgb = body + lightColor.rgb * (1.0 - n) * (0.2 + 0.8 * rim);
+                    }
                     finalColor = tex * fillTop * fillMask(uv);
                     return;
                 }
@@ -390,11 +404,11 @@ public sealed class UiLayer : IRaylibLayer, IDisposable
             """;
 
         private readonly Shader _shader;
-        private readonly int _size, _radius, _border, _fillTop, _fillBottom, _borderColor, _ellipse, _textured, _uvRect, _fillMode;
+        private readonly int _size, _radius, _border, _fillTop, _fillBottom, _borderColor, _ellipse, _textured, _uvRect, _fillMode, _lightColor, _lightShape;
         // Uniform values as last uploaded: consecutive graphics that agree share one draw call, and only the
         // values that differ are uploaded (after drawing what was queued with the old ones).
-        private readonly Vector4[] _values = new Vector4[10];
-        private readonly bool[] _known = new bool[10];
+        private readonly Vector4[] _values = new Vector4[12];
+        private readonly bool[] _known = new bool[12];
         private bool _active;
         private bool _queued;
 
@@ -411,6 +425,8 @@ public sealed class UiLayer : IRaylibLayer, IDisposable
             _textured = Rl.GetShaderLocation(_shader, "textured");
             _uvRect = Rl.GetShaderLocation(_shader, "uvRect");
             _fillMode = Rl.GetShaderLocation(_shader, "fillMode");
+            _lightColor = Rl.GetShaderLocation(_shader, "lightColor");
+            _lightShape = Rl.GetShaderLocation(_shader, "lightShape");
         }
 
         /// <summary>Ends the shader's batch before something drawn with raylib's own shader (text, plain rectangles).</summary>
@@ -468,10 +484,13 @@ public sealed class UiLayer : IRaylibLayer, IDisposable
         }
 
         /// <summary>A textured quad; with a fill mask the mask needs the quad's own 0..1 coordinates, so the sprite's part goes in a uniform.</summary>
-        public void DrawTextured(Texture2D texture, Frame f, float x, float y, float w, float h, Vector4 uv, Color tint, Vector4 fill)
+        public void DrawTextured(Texture2D texture, Frame f, float x, float y, float w, float h, Vector4 uv, Color tint, Vector4 fill,
+            Vector4 light = default, Vector4 lightShape = default)
         {
             Begin();
             Set(7, _textured, 1f);
+            Set(10, _lightColor, light, ShaderUniformDataType.Vec4);
+            if (light.W > 0.5f) Set(11, _lightShape, lightShape, ShaderUniformDataType.Vec4);
             Set(3, _fillTop, tint.ToVector4(), ShaderUniformDataType.Vec4);
             Set(9, _fillMode, fill, ShaderUniformDataType.Vec4);
             if (fill == Vector4.Zero)

@@ -31,6 +31,37 @@ public sealed class UiMaterial
     }
 }
 
+/// <summary>
+/// The sprite look a <see cref="UiMaterial"/> gives an image when it carries <see cref="NoSprite"/>: the sprite's own
+/// colour is kept by that share (1 unchanged, less darkens and greys it) and the rest is made up by a coloured light
+/// along the sprite's rim (<see cref="Size"/> texels wide, sharper with a higher <see cref="Precision"/>).
+/// </summary>
+public static class UiShadowLight
+{
+    public const string Precision = "_ShadowLight_Precision_1";
+    public const string Size = "_ShadowLight_Size_1";
+    public const string Color = "_ShadowLight_Color_1";
+    public const string Intensity = "_ShadowLight_Intensity_1";
+    public const string NoSprite = "_ShadowLight_NoSprite_1";
+
+    /// <summary>
+    /// The values the renderer needs: the light's colour times its intensity (alpha 1), and the sprite share, rim
+    /// width and precision; false for a material without the look.
+    /// </summary>
+    public static bool TryGet(UiMaterial? material, out Vector4 light, out Vector4 shape)
+    {
+        light = default;
+        shape = default;
+        if (material is null || !material.HasProperty(NoSprite)) return false;
+        var color = material.GetColor(Color, Zephrane.Engine.Color.White);
+        var intensity = material.GetFloat(Intensity, 1f);
+        light = new Vector4(color.R * intensity, color.G * intensity, color.B * intensity, 1f);
+        shape = new Vector4(Math.Clamp(material.GetFloat(NoSprite, 1f), 0f, 1f), Math.Max(0f, material.GetFloat(Size, 1f)),
+            Math.Max(0.05f, material.GetFloat(Precision, 1f)), 0f);
+        return true;
+    }
+}
+
 /// <summary>Decides whether a screen point hits an object's graphic beyond its rect (tap-through holes, custom hit areas).</summary>
 public interface IUiRaycastFilter
 {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Drom.Main;
 using Drom.Shop;
 using Drom.UI;
 using Drom.UI.Inventory;
@@ -15,15 +16,71 @@ namespace Drom.Scenes;
 internal static class HangarScreen
 {
     private static readonly Color Health = Color.FromHex("#FF7E8D");
+    private static readonly Color Wreck = Color.FromHex("#FF4D5E");
     // Until the view sets a picture: fully transparent pixels, never a white block.
     private static readonly Sprite Blank = new(new PixelImage(1, 1, "Blank"), "Blank");
 
-    /// <summary>The carousel's pooled ship picture.</summary>
+    /// <summary>
+    /// The carousel's pooled ship picture: the shadow cast down and to the right, the ship in its shadow-light
+    /// material, the destroyed overlay over both, and an idle hover.
+    /// </summary>
     public static readonly ObjectTemplate HangarShipDisplayTemplate = new("HangarShipDisplay", o =>
     {
-        var node = new UiNode(o);
-        node.At(UiAnchor.Center, 0, 6, 136, 136).Sprite(Blank, Color.White);
-        o.Add<HangarShipDisplay>(h => { h.ShipImage = node.Get<Image>(); h.Spacing = 420f; });
+        var theme = UiTheme.Default;
+        var node = new UiNode(o).At(UiAnchor.Center, 0, 6, 200, 170);
+        UiNode shadow = null!, ship = null!;
+        // The holder keeps the shadow's resting place; the shadow itself is moved per carousel step.
+        node.Add("ShadowHolder", h => h.At(UiAnchor.Center, 12, -18, 128, 128)
+            .Add("Shadow", s => shadow = s.At(UiAnchor.Center, 0, 0, 128, 128).Sprite(Blank, Color.White)));
+        node.Add("Ship", s => ship = s.At(UiAnchor.Center, 0, 4, 128, 128).Sprite(Blank, Color.White));
+        CanvasGroup destroyed = null!;
+        node.Add("Destroyed", d => destroyed = d.Fill().Group(0f, blocksRaycasts: false).With(overlay =>
+        {
+            overlay.Add("Scorch", g => g.At(UiAnchor.Center, 0, 4, 150, 150).Sprite(HudSprites.SoftGlow, Wreck.WithAlpha(0.3f)));
+            overlay.Add("Badge", b => b.At(UiAnchor.Center, 54, 46, 30, 30).Circle(Color.FromHex("#3A0E14"), 2f, Wreck)
+                .Add("Mark", m => m.Fill().Text("!", 20, Color.FromHex("#FFD2D6"), bold: true, wrap: false)));
+        }).Get<CanvasGroup>());
+        foreach (var image in o.GetComponentsInChildren<Image>()) image.RaycastTarget = false;
+
+        var shipImage = ship.Get<Image>();
+        var material = new UiMaterial("HangarShipShadowLight");
+        shipImage.Material = material;
+        var shipRect = ship.Rect;
+        var shadowRect = shadow.Rect;
+        var rest = shipRect.AnchoredPosition;
+        var graph = new AnimatorGraph("HangarShipIdle");
+        // A slow hover: the ship rises a little and its shadow shrinks with it.
+        graph.AddState("Hover", 3.2f, loop: true).Animate(Ease.Linear, (_, t) =>
+        {
+            var lift = MathF.Sin(t * MathF.Tau);
+            shipRect.AnchoredPosition = rest + new Vector2(0f, 3f * lift);
+            shadowRect.LocalScale = Vector2.One * (1f - 0.03f * lift);
+        });
+        graph.DefaultState = "Hover";
+        var idle = o.Add<Animator>(a => { a.Graph = graph; a.Enabled = false; });
+        var look = o.Add<GameOverUIShipMaterialControl>(m =>
+        {
+            m.Material = material;
+            // A cold rim light on the dimmed look of a ship that cannot fly.
+            m.Color = Color.FromHex("#7FA8D8");
+            m.Intensity = 0.9f;
+            m.Size = 2f;
+            m.Precision = 0.8f;
+        });
+        o.Add<HangarShipDisplay>(h =>
+        {
+            h.ShipRectTransform = shipRect;
+            h.ShadowRectTransform = shadowRect;
+            h.ShipImage = shipImage;
+            h.ShipShadowImage = shadow.Get<Image>();
+            h.DestroyedCanvasGroup = destroyed;
+            h.Animator = idle;
+            h.GameOverUIShipMaterialControl = look;
+            h.OffscreenOffset = new Vector2(420f, 0f);
+            h.ShadowOffset = new Vector2(60f, 0f);
+            h.AnimationDuration = 0.35f;
+            h.AnimationEase = Ease.OutCubic;
+        });
     });
 
     /// <summary>One slot pip of the stats rows.</summary>

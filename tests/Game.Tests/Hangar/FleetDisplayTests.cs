@@ -307,7 +307,7 @@ public class FleetDisplayTests
         using var bed = new HangarBed("fighter");
         bed.Fleet.ViewedShip.Value = bed.Fleet.ShipViewModels[1];
         Assert.Equal(1, bed.Display.DisplayIndex);
-        Assert.Same(bed.Fleet.ShipViewModels[1], bed.Display.ActiveShipAnimations.Single(p => p.Index == 1).Ship);
+        Assert.Same(bed.Fleet.ShipViewModels[1], bed.Display.ActiveShipAnimations.Single(p => p.DisplayIndex == 1).ShipViewModel);
     }
 
     [Fact]

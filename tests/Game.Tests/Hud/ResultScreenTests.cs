@@ -4,6 +4,7 @@ using Drom.Rewards;
 using Drom.UI.HUD;
 using Zephrane.Engine;
 using Zephrane.Engine.Animation;
+using Zephrane.Engine.UI;
 
 namespace Zephrane.Game.Tests.Hud;
 
@@ -244,5 +245,44 @@ public sealed class ResultScreenTests : IDisposable
         ship.Skip();
         _host.RunFrames(2);
         Assert.Equal("DestroyedDone", ship.Animator.CurrentStateName);
+    }
+
+    [Fact]
+    public void The_ship_material_control_writes_its_values_only_while_enabled_and_active_and_the_renderer_reads_them()
+    {
+        var material = new UiMaterial();
+        var holder = _scene.CreateObject("Look");
+        var look = holder.Add<GameOverUIShipMaterialControl>(m =>
+        {
+            m.Material = material;
+            m.Precision = 2f;
+            m.Size = 3f;
+            m.Color = new Color(1f, 0.5f, 0f);
+            m.Intensity = 2f;
+            m.NoSprite = 0.35f;
+        });
+        float NoSprite() => material.GetFloat(GameOverUIShipMaterialControl.KeyNoSprite, -1f);
+        Assert.False(UiShadowLight.TryGet(material, out _, out _));
+        _host.RunFrames(1);
+        Assert.Equal([2f, 3f, 2f, 0.35f], [material.GetFloat(GameOverUIShipMaterialControl.KeyPrecision), material.GetFloat(GameOverUIShipMaterialControl.KeySize),
+            material.GetFloat(GameOverUIShipMaterialControl.KeyIntensity), NoSprite()]);
+        Assert.Equal(new Color(1f, 0.5f, 0f), material.GetColor(GameOverUIShipMaterialControl.KeyColor));
+
+        look.NoSprite = 0.6f;
+        holder.SetActive(false);
+        _host.RunFrames(1);
+        Assert.Equal(0.35f, NoSprite());
+        holder.SetActive(true);
+        look.Enabled = false;
+        _host.RunFrames(1);
+        Assert.Equal(0.35f, NoSprite());
+        look.Enabled = true;
+        _host.RunFrames(1);
+        Assert.Equal(0.6f, NoSprite());
+
+        // The drawn light is the colour times the intensity, the sprite keeps its 0.6 share.
+        Assert.True(UiShadowLight.TryGet(material, out var light, out var shape));
+        Assert.Equal(new System.Numerics.Vector4(2f, 1f, 0f, 1f), light);
+        Assert.Equal(new System.Numerics.Vector4(0.6f, 3f, 2f, 0f), shape);
     }
 }

@@ -268,7 +268,7 @@ public sealed class FleetDisplay : Behaviour, IFleetDisplay
     {
         var ship = CurrentlyViewedShip;
         if (ship is null) return;
-        if (_activeShipAnimations.Any(p => ReferenceEquals(p.Ship, ship))) return;
+        if (_activeShipAnimations.Any(p => ReferenceEquals(p.ShipViewModel, ship))) return;
         AnimateShipSwitch(ship, +1);
     }
 
@@ -276,7 +276,7 @@ public sealed class FleetDisplay : Behaviour, IFleetDisplay
     {
         var index = _displayIndex.Value + direction;
         Log.Info(string.Format(CultureInfo.InvariantCulture, "Active ship animations: {0}", _activeShipAnimations.Count), this);
-        if (!_activeShipAnimations.Any(p => p.Index == index)) AddPicture(index, target, resetTransform: true);
+        if (!_activeShipAnimations.Any(p => p.DisplayIndex == index)) AddPicture(index, target, resetTransform: true);
         _displayIndex.Value += direction;
     }
 
@@ -286,15 +286,16 @@ public sealed class FleetDisplay : Behaviour, IFleetDisplay
         if (template is null || HangarShipDisplayRoot is null) return;
         var picture = template.GetInstance(HangarShipDisplayRoot.Transform, resetTransform);
         if (picture is null) return;
+        picture.FleetViewModel = FleetViewModel;
         picture.Initialize(index, _displayIndex, ship);
-        picture.OnFreeHangarDisplay += OnFreeHangarDisplay;
+        picture.OnFreeEvent += OnFreeHangarDisplay;
         _activeShipAnimations.Add(picture);
     }
 
-    private void OnFreeHangarDisplay(HangarShipDisplay picture)
+    private void OnFreeHangarDisplay(PooledBehaviour freed)
     {
-        picture.OnFreeHangarDisplay -= OnFreeHangarDisplay;
-        _activeShipAnimations.Remove(picture);
+        freed.OnFreeEvent -= OnFreeHangarDisplay;
+        if (freed is HangarShipDisplay picture) _activeShipAnimations.Remove(picture);
     }
 
     private void EditShipButton_OnClick()

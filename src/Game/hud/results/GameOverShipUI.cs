@@ -61,11 +61,12 @@ public sealed class GameOverShipUI : Behaviour
 /// <summary>Copies the shadow-light look of the result screen's ship picture into its material every frame.</summary>
 public sealed class GameOverUIShipMaterialControl : Behaviour
 {
-    public const string KeyPrecision = "_ShadowLight_Precision_1";
-    public const string KeySize = "_ShadowLight_Size_1";
-    public const string KeyColor = "_ShadowLight_Color_1";
-    public const string KeyIntensity = "_ShadowLight_Intensity_1";
-    public const string KeyNoSprite = "_ShadowLight_NoSprite_1";
+    // The renderer's shadow-light look reads these names.
+    public const string KeyPrecision = Zephrane.Engine.UI.UiShadowLight.Precision;
+    public const string KeySize = Zephrane.Engine.UI.UiShadowLight.Size;
+    public const string KeyColor = Zephrane.Engine.UI.UiShadowLight.Color;
+    public const string KeyIntensity = Zephrane.Engine.UI.UiShadowLight.Intensity;
+    public const string KeyNoSprite = Zephrane.Engine.UI.UiShadowLight.NoSprite;
 
     public Zephrane.Engine.UI.UiMaterial? Material { get; set; }
 

@@ -86,10 +86,15 @@ internal sealed class FakePictures : IShipPictures
 
     public void Release(Sprite sprite) => Released.Add(sprite);
 
+    /// <summary>Side in pixels and pivot of the pictures loaded from now on.</summary>
+    public int Size { get; set; } = 2;
+
+    public System.Numerics.Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
+
     private Task<Sprite> Load(string name)
     {
         Loaded.Add(name);
-        return Task.FromResult(new Sprite(new PixelImage(2, 2, name)));
+        return Task.FromResult(new Sprite(new PixelImage(Size, Size, name)) { Pivot = Pivot });
     }
 }
 
