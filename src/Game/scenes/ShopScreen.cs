@@ -270,8 +270,19 @@ internal static class ShopScreen
     public static readonly ObjectTemplate CurrencyPackCardTemplate = new("CurrencyPackCollectionContainerItem", o =>
     {
         PackCard(o, out var name, out var icon, out var amount, out var vip, out var prices);
-        var bonus = new UiNode(o).Add("Bonus").At(UiAnchor.TopLeft, 220, -40, 100, 24).Text("", 16, UiTheme.Default.Good, TextAlignment.Left, bold: true, wrap: false).Get<Label>();
-        amount.Owner.GetComponent<RectTransform>()!.SizeDelta = new System.Numerics.Vector2(110, 24);
+        // The amount is what the pack sells: large on the right, above where price buttons sit when the pack has
+        // any (the packaged crystal packs have none); the bonus takes the amount's place under the name.
+        var bonus = new UiNode(o).Add("Bonus").At(UiAnchor.TopLeft, 108, -40, 210, 24).Text("", 17, UiTheme.Default.Good, TextAlignment.Left, bold: true, wrap: false).Get<Label>();
+        var place = amount.Owner.GetComponent<RectTransform>()!;
+        place.AnchorMin = place.AnchorMax = new System.Numerics.Vector2(1f, 1f);
+        place.Pivot = new System.Numerics.Vector2(1f, 1f);
+        place.AnchoredPosition = new System.Numerics.Vector2(-18f, -12f);
+        place.SizeDelta = new System.Numerics.Vector2(170, 40);
+        amount.FontSize = 30;
+        amount.Bold = true;
+        amount.Alignment = TextAlignment.Right;
+        amount.Wrap = false;
+        amount.Color = Color.FromHex("#C9A8FF");
         o.Add<CurrencyPackCollectionContainerItem>(c =>
         {
             c.NameText = name; c.Icon = icon; c.CurrencyText = amount; c.CurrencyBonusText = bonus; c.VipPointsText = vip; c.PurchaseButtons = prices;
