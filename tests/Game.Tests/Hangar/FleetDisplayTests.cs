@@ -281,7 +281,7 @@ public class FleetDisplayTests
             .Invoke(bed.SaveManager, null);
         bed.Frames(2);
         Assert.Single(bed.Display.ActiveShipAnimations);
-        Assert.Same(loaded.ViewedShip.Value, bed.Display.ActiveShipAnimations[0].Ship);
+        Assert.Same(loaded.ViewedShip.Value, bed.Display.ActiveShipAnimations[0].ShipViewModel);
         bed.Display.NextShipButton!.OnClick.Invoke();
         Assert.Same(loaded.ShipViewModels[1], loaded.ViewedShip.Value);
         Assert.Same(old, bed.Fleet.ViewedShip.Value);
