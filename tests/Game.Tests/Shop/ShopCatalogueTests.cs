@@ -172,6 +172,29 @@ public sealed class ShopStockTests : IDisposable
     }
 
     [Fact]
+    public void The_trader_screens_countdown_shows_the_timers_rounded_text_on_every_label()
+    {
+        _bed.Bed.Clock.Set(Midnight + 3600);
+        _bed.Bed.Log.Host.RunUntilDone(Shop.InitializeAsync());
+        var canvas = Zephrane.Engine.UI.UiNode.ScreenCanvas(SceneManager.ActiveScene, "Canvas");
+        var labels = new[] { canvas.Add("A").Text("-").Get<Zephrane.Engine.UI.Label>(), canvas.Add("B").Text("-").Get<Zephrane.Engine.UI.Label>() };
+        var display = SceneManager.ActiveScene.CreateObject("Trader").Add<ShopDisplay>(d => { d.Shop = Shop; d.TimeUntilRefreshTexts = labels.ToList(); });
+        _bed.Bed.Log.Host.RunFrame();
+
+        // 59 minutes 59.6 seconds left: rounded to the hour (flooring would read 00:59:59).
+        _bed.Bed.Clock.Set(Midnight + 6 * 3600 - 3599.6);
+        Assert.Equal(["01:00:00", "01:00:00"], labels.Select(l => l.Text));
+        _bed.Bed.Clock.Set(Midnight + 6 * 3600 - 0.3);
+        Assert.Equal(["00:00:00", "00:00:00"], labels.Select(l => l.Text));
+
+        // A destroyed screen no longer writes.
+        display.Owner.DestroyImmediate();
+        labels[0].Text = "-";
+        _bed.Bed.Clock.Set(Midnight + 6 * 3600 + 1);
+        Assert.Equal("-", labels[0].Text);
+    }
+
+    [Fact]
     public void All_shop_items_run_ships_weapons_specials_modules_packs_bundles_offers_and_conditions_hold_a_value_from_the_start()
     {
         var config = _bed.Bed.Config;

@@ -121,7 +121,9 @@ public sealed class ShipCollectionContainerItem : ReactiveCollectionContainerIte
     {
         if (AssetManager.Instance is not { } assets || ShipImage is null) return;
         var sprite = await assets.GetShipIconAsync(id);
-        if (ShipImage.IsAlive()) ShipImage.Sprite = sprite;
+        if (!ShipImage.IsAlive()) return;
+        ShipImage.Sprite = sprite;
+        ShipPicturePivot.Apply(ShipImage, sprite);
     }
 
     public override void Dispose() { }
