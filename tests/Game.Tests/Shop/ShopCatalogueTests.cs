@@ -194,6 +194,23 @@ public sealed class ShopStockTests : IDisposable
         Assert.Equal("-", labels[0].Text);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_bundles_description_names_its_first_ship_and_one_without_a_ship_looks_no_ship_name_up(bool withShip)
+    {
+        var ship = Shop.AllShipConfigs[0].ItemId;
+        var items = new List<BundleItem> { new(BundleItemType.Weapon, "blaster_2") };
+        if (withShip) items.AddRange([new BundleItem(BundleItemType.Ship, ship), new BundleItem(BundleItemType.Ship, "other")]);
+        var bundle = new BundleConfig("pack", items, [], ShopConfig.FromCrystalPrice(5));
+        _bed.Environment.TranslatedKeys.Clear();
+
+        using var item = Shop.GetItemInstance(bundle);
+
+        Assert.Equal("T:specialpack_pack_desc", item.Description);
+        Assert.Equal(withShip ? ["ship_" + ship + "_name", "specialpack_pack_desc"] : ["specialpack_pack_desc"], _bed.Environment.TranslatedKeys);
+    }
+
     [Fact]
     public void All_shop_items_run_ships_weapons_specials_modules_packs_bundles_offers_and_conditions_hold_a_value_from_the_start()
     {

@@ -163,11 +163,13 @@ public class MusicAndScreensTests
         var start = SceneManager.GetSceneByName("Setup")!.CreateObject("Start");
         loader = start.AddComponent<GameLoader>();
         start.Add<LoadSceneOnStart>(l => { l.GameLoader = loader; l.DefaultParameters = new LoadSceneOnStartTemplate { IsWaiting = true, WaitTime = 0.5f, SceneName = "Menu" }; });
-        Assert.Equal(TutorialStep.Completed, TutorialManager.Instance!.ActiveStep);
+        // No step until the loader has initialised the manager; then the returning player's completed one.
+        Assert.Equal(TutorialStep.None, TutorialManager.Instance!.ActiveStep);
 
         var loaded = new List<string>();
         SceneManager.SceneLoaded += (scene, _) => loaded.Add(scene.Name);
         Assert.True(host.RunUntilReal(() => loader.IsFinished));
+        Assert.Equal(TutorialStep.Completed, TutorialManager.Instance.ActiveStep);
         host.RunSeconds(0.45f);
         Assert.Null(music.CurrentAudioEmitter);
         host.RunSeconds(0.1f);

@@ -175,7 +175,8 @@ public sealed class BundleShopItem : ShopItem<BundleConfig>
     public BundleShopItem(BundleConfig config, IShopItemHost host) : base(config, host)
     {
         var ship = config.BundleItems.FirstOrDefault(i => i.BundleItemType == BundleItemType.Ship);
-        var shipName = host.Translate("ship_" + (ship?.ItemID ?? string.Empty) + "_name");
+        // A bundle without a ship has no name to look up (its text takes none): no missing-key error for it.
+        var shipName = ship is null ? string.Empty : host.Translate("ship_" + ship.ItemID + "_name");
         Description = string.Format(System.Globalization.CultureInfo.InvariantCulture, host.Translate("specialpack_" + config.ItemId + "_desc"), shipName);
     }
 
