@@ -1,5 +1,6 @@
 using Drom.Config;
 using Drom.Main;
+using Drom.Rewards;
 using Drom.SaveLoad;
 using Drom.UI;
 using Drom.UI.Screens;
@@ -121,12 +122,20 @@ internal static class ProfileScreen
         });
     }
 
+    /// <summary>Amount colours of the achievement rewards, the same as the reward texts elsewhere in the menu.</summary>
+    private static RewardColor[] AchievementRewardColors() =>
+        Drom.Util.TextExtensions.RewardColorDictionary.Select(e => new RewardColor { RewardType = e.Key, Color = Color.FromHex(e.Value) }).ToArray();
+
     private static AchievementItemDisplay AchievementCard(UiNode content)
     {
         var theme = UiTheme.Default;
         var card = content.Add("Achievement").LayoutSize(preferredHeight: 112, flexibleWidth: 1).Panel(theme.Inset, 12, theme.PanelOutline);
-        var header = card.Add("Name").At(UiAnchor.TopLeft, 16, -8, 300, 26).Text("", 19, theme.Text, TextAlignment.Left, bold: true, wrap: false).Get<Label>();
-        var desc = card.Add("Description").At(UiAnchor.TopLeft, 16, -34, 300, 22).Text("", 14, theme.TextDim, TextAlignment.Left, wrap: false).Get<Label>();
+        // Shown with the collect button: a glow behind the rewards that are ready.
+        var rewardBackground = card.Add("RewardBackground").At(UiAnchor.TopRight, -6, -36, 170, 70).Panel(Gold.WithAlpha(0.12f), 10, Gold.WithAlpha(0.55f)).Object;
+        rewardBackground.GetComponent<Image>()!.RaycastTarget = false;
+        var icon = card.Add("Icon").At(UiAnchor.TopLeft, 10, -12, 68, 68).Pivot(0, 1).Sprite(Blank).Get<Image>();
+        var header = card.Add("Name").At(UiAnchor.TopLeft, 88, -8, 230, 26).Text("", 19, theme.Text, TextAlignment.Left, bold: true, wrap: false).Get<Label>();
+        var desc = card.Add("Description").At(UiAnchor.TopLeft, 88, -34, 200, 40).Text("", 14, theme.TextDim, TextAlignment.Left).Get<Label>();
         var checkedMarks = new SceneObject[3];
         var uncheckedMarks = new SceneObject[3];
         for (var i = 0; i < 3; i++)
@@ -138,29 +147,36 @@ internal static class ProfileScreen
         UiNode collectBar = null!;
         Slider bar = null!;
         Label points = null!, upper = null!;
-        card.Add("CollectBar", c => collectBar = c.Bottom(26, 16, 16, 12)
-            .Add("Bar", b => b.At(UiAnchor.Left, 0, 0, 300, 16).With(n =>
+        card.Add("CollectBar", c => collectBar = c.Bottom(26, 88, 16, 12)
+            .Add("Bar", b => b.At(UiAnchor.Left, 0, 0, 200, 16).With(n =>
             {
                 bar = n.Slider("Slider", 0f, 1f, 0f).Fill().Get<Slider>();
                 bar.Interactable = false;
                 bar.Owner.Find("HandleArea")!.SetActive(false);
             }))
-            .Add("Points", p => points = p.At(UiAnchor.Left, 306, 0, 70, 24).Text("", 14, theme.Text, TextAlignment.Right, wrap: false).Get<Label>())
-            .Add("Upper", p => upper = p.At(UiAnchor.Left, 378, 0, 80, 24).Text("", 14, theme.TextDim, TextAlignment.Left, wrap: false).Get<Label>()));
-        var rewardPanel = card.Add("Rewards").At(UiAnchor.TopRight, -14, -40, 150, 24).Horizontal(6, default, UiAlignment.Right, expandWidth: false);
-        var rewards = new Label[3];
+            .Add("Points", p => points = p.At(UiAnchor.Left, 206, 0, 70, 24).Text("", 14, theme.Text, TextAlignment.Right, wrap: false).Get<Label>())
+            .Add("Upper", p => upper = p.At(UiAnchor.Left, 278, 0, 74, 24).Text("", 14, theme.TextDim, TextAlignment.Left, wrap: false).Get<Label>()));
+        var rewardPanel = card.Add("Rewards").At(UiAnchor.TopRight, -14, -42, 156, 24).Horizontal(6, default, UiAlignment.Right, expandWidth: false);
+        var rewards = new AchievementRewardObject[3];
         for (var i = 0; i < rewards.Length; i++)
         {
-            rewards[i] = rewardPanel.Add("Reward" + i).LayoutSize(preferredWidth: 70, preferredHeight: 24).Text("", 14, Gold, TextAlignment.Right, bold: true, wrap: false).Get<Label>();
+            var row = rewardPanel.Add("Reward" + i).LayoutSize(preferredWidth: 72, preferredHeight: 24);
+            var rewardIcon = row.Add("Icon").At(UiAnchor.Left, 0, 0, 20, 20).Sprite(Blank).Get<Image>();
+            var amount = row.Add("Amount").At(UiAnchor.Left, 24, 0, 48, 24).Text("", 15, theme.Text, TextAlignment.Left, bold: true, wrap: false).Get<Label>();
+            rewards[i] = row.Object.Add<AchievementRewardObject>(r => { r._icon = rewardIcon; r._amountText = amount; });
         }
         var collect = card.Add("Collect").At(UiAnchor.BottomRight, -14, 8, 150, 36);
         collect.Gradient(Gold, Color.FromHex("#B07A12")).Get<Image>().CornerRadius = 12;
         collect.Caption(UiText.Translate("mainmenu_profile_achievement_collect"), 16, Color.FromHex("#201400"), bold: true);
         var button = collect.Object.Add<Button>(b => b.TargetGraphic = collect.Get<Image>());
         collect.Object.AddComponent<ButtonAudio>();
-        var done = card.Add("Done").Bottom(26, 16, 16, 12).Text(UiText.Translate("mainmenu_profile_achievement_done"), 16, Gold, TextAlignment.Left, bold: true, wrap: false).Object;
+        // Finished: the bar stands full in gold beside the closing line.
+        var finishBar = card.Add("FinishBar").Bottom(26, 88, 16, 12);
+        finishBar.Add("Bar").At(UiAnchor.Left, 0, 0, 60, 16).Image(Gold, 8, false);
+        var done = card.Add("Done").Bottom(26, 156, 16, 12).Text(UiText.Translate("mainmenu_profile_achievement_done"), 16, Gold, TextAlignment.Left, bold: true, wrap: false).Object;
         return card.Object.Add<AchievementItemDisplay>(d =>
         {
+            d.Icon = icon;
             d.HeaderText = header;
             d.DescriptionText = desc;
             d.CheckPointsChecked = checkedMarks;
@@ -169,9 +185,12 @@ internal static class ProfileScreen
             d.AchievementLevelSlider = bar;
             d.AchievementPointsText = points;
             d.UpperBoundText = upper;
+            d.RewardBackground = rewardBackground;
             d.RewardPanel = rewardPanel.Object;
-            d.RewardTexts = rewards;
+            d.AchievementRewardObjects = rewards;
+            d.RewardColors = AchievementRewardColors();
             d.CollectButton = button;
+            d.FinishBar = finishBar.Object;
             d.DonePanel = done;
         });
     }

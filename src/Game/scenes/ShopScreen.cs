@@ -187,7 +187,8 @@ internal static class ShopScreen
         Image picture = null!;
         Label name = null!;
         var marks = new SceneObject[5];
-        card.Add("Picture", p => picture = p.At(UiAnchor.TopLeft, 12, -12, 140, 140).Pivot(0, 1).Sprite(Blank).Get<Image>());
+        // Placed by its centre: the loaded picture moves the pivot to its own (the frame arithmetic of ShipPicturePivot).
+        card.Add("Picture", p => picture = p.At(UiAnchor.TopLeft, 82, -82, 140, 140).Pivot(0.5f, 0.5f).Sprite(Blank).Get<Image>());
         picture.PreserveAspect = true;
         card.Add("Name", n => name = n.At(UiAnchor.TopLeft, 164, -12, 280, 30).Text("", 21, theme.Text, TextAlignment.Left, bold: true, wrap: false).Get<Label>());
         card.Add("Marks", m => m.At(UiAnchor.TopLeft, 164, -44, 100, 16).Pivot(0, 1).Horizontal(2, default, UiAlignment.Left).With(row =>
@@ -374,7 +375,7 @@ internal static class ShopScreen
         Image picture = null!;
         Label name = null!;
         var marks = new SceneObject[5];
-        node.Add("Picture", p => picture = p.At(UiAnchor.TopLeft, 10, -12, 104, 104).Pivot(0, 1).Sprite(Blank).Get<Image>());
+        node.Add("Picture", p => picture = p.At(UiAnchor.TopLeft, 62, -64, 104, 104).Pivot(0.5f, 0.5f).Sprite(Blank).Get<Image>());
         picture.PreserveAspect = true;
         node.Add("Name", n => name = n.At(UiAnchor.TopLeft, 124, -10, 270, 28).Text("", 19, theme.Text, TextAlignment.Left, bold: true, wrap: false).Get<Label>());
         node.Add("Marks", m => m.At(UiAnchor.TopLeft, 124, -40, 100, 16).Pivot(0, 1).Horizontal(2, default, UiAlignment.Left).With(row =>
@@ -421,5 +422,7 @@ internal static class ShopScreen
         var card = new UiNode(o).Size(400, 72).LayoutSize(400, 72, flexibleWidth: 1).Panel(UiTheme.Default.Inset, 12, UiTheme.Default.Accent.WithAlpha(0.35f));
         var equipment = Equipment(card, "Card");
         equipment.Owner.GetComponent<RectTransform>()!.SizeDelta = new System.Numerics.Vector2(400, 70);
+        // The card's only control: the item's details, which the card opens itself, without purchase buttons.
+        equipment.InfoButton = GalaxyPopupTemplates.InfoButton(card, "InfoButton", UiAnchor.BottomRight, -12, 8).GetComponent<Button>();
     });
 }

@@ -50,7 +50,12 @@ internal sealed class FakeShopEnvironment : IShopEnvironment
     public int VipLevelIndex { get; set; }
     public int BuffPacksBoughtForCredits(BuffType buff) => _bed.Save.ShopSaveData.BuyAmountCreditBuffs.GetValueOrDefault(buff);
     public int FactionPacksBoughtForCredits => _bed.Save.ShopSaveData.BuyAmountCreditFaction;
-    public string Translate(string key) => "T:" + key;
+    public List<string> TranslatedKeys { get; } = new();
+    public string Translate(string key)
+    {
+        TranslatedKeys.Add(key);
+        return "T:" + key;
+    }
     public int SaveRequests { get; private set; }
     public void RequestSave() => SaveRequests++;
     public List<int> Tabs { get; } = new();

@@ -172,6 +172,46 @@ public sealed class ShopStockTests : IDisposable
     }
 
     [Fact]
+    public void The_trader_screens_countdown_shows_the_timers_rounded_text_on_every_label()
+    {
+        _bed.Bed.Clock.Set(Midnight + 3600);
+        _bed.Bed.Log.Host.RunUntilDone(Shop.InitializeAsync());
+        var canvas = Zephrane.Engine.UI.UiNode.ScreenCanvas(SceneManager.ActiveScene, "Canvas");
+        var labels = new[] { canvas.Add("A").Text("-").Get<Zephrane.Engine.UI.Label>(), canvas.Add("B").Text("-").Get<Zephrane.Engine.UI.Label>() };
+        var display = SceneManager.ActiveScene.CreateObject("Trader").Add<ShopDisplay>(d => { d.Shop = Shop; d.TimeUntilRefreshTexts = labels.ToList(); });
+        _bed.Bed.Log.Host.RunFrame();
+
+        // 59 minutes 59.6 seconds left: rounded to the hour (flooring would read 00:59:59).
+        _bed.Bed.Clock.Set(Midnight + 6 * 3600 - 3599.6);
+        Assert.Equal(["01:00:00", "01:00:00"], labels.Select(l => l.Text));
+        _bed.Bed.Clock.Set(Midnight + 6 * 3600 - 0.3);
+        Assert.Equal(["00:00:00", "00:00:00"], labels.Select(l => l.Text));
+
+        // A destroyed screen no longer writes.
+        display.Owner.DestroyImmediate();
+        labels[0].Text = "-";
+        _bed.Bed.Clock.Set(Midnight + 6 * 3600 + 1);
+        Assert.Equal("-", labels[0].Text);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_bundles_description_names_its_first_ship_and_one_without_a_ship_looks_no_ship_name_up(bool withShip)
+    {
+        var ship = Shop.AllShipConfigs[0].ItemId;
+        var items = new List<BundleItem> { new(BundleItemType.Weapon, "blaster_2") };
+        if (withShip) items.AddRange([new BundleItem(BundleItemType.Ship, ship), new BundleItem(BundleItemType.Ship, "other")]);
+        var bundle = new BundleConfig("pack", items, [], ShopConfig.FromCrystalPrice(5));
+        _bed.Environment.TranslatedKeys.Clear();
+
+        using var item = Shop.GetItemInstance(bundle);
+
+        Assert.Equal("T:specialpack_pack_desc", item.Description);
+        Assert.Equal(withShip ? ["ship_" + ship + "_name", "specialpack_pack_desc"] : ["specialpack_pack_desc"], _bed.Environment.TranslatedKeys);
+    }
+
+    [Fact]
     public void All_shop_items_run_ships_weapons_specials_modules_packs_bundles_offers_and_conditions_hold_a_value_from_the_start()
     {
         var config = _bed.Bed.Config;

@@ -118,6 +118,73 @@ public sealed class ProfileDisplaysTests
     }
 
     [Fact]
+    public void An_achievement_card_shows_its_level_icon_its_rewards_as_icon_rows_and_its_background_and_finish_bar_by_state()
+    {
+        using var bed = new MenuMapBed();
+        var assets = Drom.Main.AssetManager.Instance!;
+        var achievements = bed.Profile.AchievementViewModel;
+        var bosses = Card(Achievement.BossesDefeated);
+        var rows = bosses.AchievementRewardObjects;
+        Assert.Equal(3, rows.Length);
+
+        // Below the first level: its icon, its two rewards as icon, amount and the type's colour; no background, no finish bar.
+        Assert.Same(assets.GetAchievementIcon(Achievement.BossesDefeated, 0), bosses.Icon!.Sprite);
+        Assert.Equal([true, true, false], rows.Select(r => r.Owner.ActiveSelf));
+        Assert.Equal([assets.GetRewardTypeIcon(RewardType.Credits), assets.GetRewardTypeIcon(RewardType.Crystals)], rows.Take(2).Select(r => r._icon!.Sprite));
+        Assert.Equal(["500", "50"], rows.Take(2).Select(r => r._amountText!.Text));
+        Assert.Equal([bosses.RewardColorOf(RewardType.Credits), bosses.RewardColorOf(RewardType.Crystals)], rows.Take(2).Select(r => r._amountText!.Color));
+        Assert.NotEqual(bosses.RewardColorOf(RewardType.Credits), bosses.RewardColorOf(RewardType.Crystals));
+        Assert.Equal((false, false), (bosses.RewardBackground!.ActiveSelf, bosses.FinishBar!.ActiveSelf));
+
+        // Reached: the background comes with the collect button; collected, the icon moves on to the next level's.
+        for (var i = 0; i < 5; i++) achievements.AddDefeatedBosses();
+        Assert.Equal((true, true), (bosses.IsActive, bosses.RewardBackground.ActiveSelf));
+        bosses.CollectButton!.OnClick.Invoke();
+        bed.Host.RunSeconds(2f);
+        Assert.Same(assets.GetAchievementIcon(Achievement.BossesDefeated, 1), bosses.Icon.Sprite);
+        Assert.Equal((false, false), (bosses.IsActive, bosses.RewardBackground.ActiveSelf));
+
+        for (var i = 0; i < 1000; i++) achievements.AddDefeatedBosses();
+        for (var level = 1; level < 3; level++)
+        {
+            bosses.CollectButton.OnClick.Invoke();
+            bed.Host.RunSeconds(2f);
+        }
+        Assert.Same(assets.GetAchievementIcon(Achievement.BossesDefeated, 2), bosses.Icon.Sprite);
+        Assert.Equal((true, true, false, false), (bosses.FinishBar.ActiveSelf, bosses.DonePanel!.ActiveSelf, bosses.RewardBackground.ActiveSelf, bosses.RewardPanel!.ActiveSelf));
+    }
+
+    [Fact]
+    public void Collecting_flies_one_icon_flight_per_shown_reward_except_an_amount_of_zero()
+    {
+        using var bed = new MenuMapBed(configure: c =>
+        {
+            var level = c.AchievementsConfigData.GetAchievementConfig(Achievement.BossesDefeated)!.LevelList[0];
+            level.RewardsList.Clear();
+            level.RewardsList.AddRange([new Drom.Rewards.RewardArgs(RewardType.Credits, 0), new Drom.Rewards.RewardArgs(RewardType.FactionPirates, 7),
+                new Drom.Rewards.RewardArgs(RewardType.Crystals, 3), new Drom.Rewards.RewardArgs(RewardType.Credits, 9)]);
+        });
+        var bosses = Card(Achievement.BossesDefeated);
+        var flights = new List<Drom.UI.CollectEndPosition>();
+        Drom.UI.CollectAnimationPrefab.Create(SceneManager.ActiveScene).AnimationStarted += flights.Add;
+        var targets = Zephrane.Engine.UI.UiNode.ScreenCanvas(SceneManager.ActiveScene, "Targets");
+        foreach (var end in Enum.GetValues<Drom.UI.CollectEndPosition>())
+            targets.Add(end.ToString(), n => n.At(Zephrane.Engine.UI.UiAnchor.Center, 0, 0, 40, 40).Object.Add<Drom.UI.CollectAnimationEnd>(e => e.CollectEndPosition = end));
+        bed.Host.RunFrame();
+        for (var i = 0; i < 5; i++) bed.Profile.AchievementViewModel.AddDefeatedBosses();
+
+        // Four rewards, three rows: the fourth is granted but neither shown nor flown.
+        Assert.Equal(["0", "7", "3"], bosses.AchievementRewardObjects.Select(r => r._amountText!.Text));
+        Assert.Equal(bosses.RewardColorOf(RewardType.FactionPirates), bosses.AchievementRewardObjects[1]._amountText!.Color);
+        var credits = bed.Profile.CurrencyViewModel.Credits.CurrentValue;
+        bosses.CollectButton!.OnClick.Invoke();
+        bed.Host.RunSeconds(3f);
+
+        Assert.Equal([Drom.UI.CollectEndPosition.Ship, Drom.UI.CollectEndPosition.Crystal], flights);
+        Assert.Equal(credits + 9, bed.Profile.CurrencyViewModel.Credits.CurrentValue);
+    }
+
+    [Fact]
     public void Vip_cards_put_unreached_levels_first_and_move_a_level_once_it_is_reached()
     {
         using var bed = new MenuMapBed();

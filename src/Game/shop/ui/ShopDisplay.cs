@@ -122,7 +122,9 @@ public sealed class ShipCollectionContainerItem : ReactiveCollectionContainerIte
         if (AssetManager.Instance is not { } assets || ShipImage is null) return;
         var sprite = await assets.GetShipIconAsync(item.ItemConfig.Id);
         // A card reused from its list's pool may show another ship by the time the picture comes.
-        if (ShipImage.IsAlive() && ReferenceEquals(CurrentShopItem, item)) ShipImage.Sprite = sprite;
+        if (!ShipImage.IsAlive() || !ReferenceEquals(CurrentShopItem, item)) return;
+        ShipImage.Sprite = sprite;
+        ShipPicturePivot.Apply(ShipImage, sprite);
     }
 
     public override void Dispose() { }

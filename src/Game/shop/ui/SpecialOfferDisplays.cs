@@ -263,7 +263,8 @@ public sealed class BundlePopup : Popup
                         break;
                     }
                     var card = EquipmentCardTemplate.Instantiate(null);
-                    card.GetComponentInChildren<EditShipEquipment>()?.Initialize(equipment, equipment.Value, null, false);
+                    // Shown, not fitted: no equip or sell action and interaction off; the info button stays.
+                    card.GetComponentInChildren<EditShipEquipment>()?.Initialize(equipment, equipment.Value, null, false, null, null, disableInteraction: true, disableInfoButton: false);
                     cards.Add(card);
                     break;
                 default:
@@ -313,6 +314,8 @@ public sealed class ShipShopItemDisplay : Behaviour
     {
         if (AssetManager.Instance is not { } assets || ShipImage is null) return;
         var sprite = await assets.GetShipIconAsync(id);
-        if (ShipImage.IsAlive()) ShipImage.Sprite = sprite;
+        if (!ShipImage.IsAlive()) return;
+        ShipImage.Sprite = sprite;
+        ShipPicturePivot.Apply(ShipImage, sprite);
     }
 }

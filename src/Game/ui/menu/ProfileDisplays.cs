@@ -2,6 +2,7 @@ using System.Globalization;
 using Drom.Config;
 using Drom.Inventory;
 using Drom.Main;
+using Drom.Rewards;
 using Drom.SaveLoad;
 using Drom.Util;
 using R3;
@@ -135,6 +136,13 @@ public sealed class ProfileItemDisplay : Behaviour
     protected override void OnDestroy() => _subscriptions.Dispose();
 }
 
+/// <summary>The amount colour of one reward type on the achievement cards.</summary>
+public sealed class RewardColor
+{
+    public RewardType RewardType { get; set; }
+    public Color Color { get; set; } = Color.White;
+}
+
 /// <summary>One achievement card: progress towards the next level, its rewards and the collect button.</summary>
 public sealed class AchievementItemDisplay : Behaviour
 {
@@ -145,18 +153,22 @@ public sealed class AchievementItemDisplay : Behaviour
     private Achievement _achievement;
     private SaveViewModel? _viewModels;
 
+    public Image? Icon { get; set; }
     public Label? AchievementPointsText { get; set; }
     public Label? UpperBoundText { get; set; }
     public Label? HeaderText { get; set; }
     public Label? DescriptionText { get; set; }
     public Slider? AchievementLevelSlider { get; set; }
     public Button? CollectButton { get; set; }
+    public SceneObject? RewardBackground { get; set; }
     public SceneObject? CollectBar { get; set; }
     public SceneObject? RewardPanel { get; set; }
+    public SceneObject? FinishBar { get; set; }
     public SceneObject? DonePanel { get; set; }
     public SceneObject[] CheckPointsChecked { get; set; } = [];
     public SceneObject[] CheckPointsUnchecked { get; set; } = [];
-    public Label[] RewardTexts { get; set; } = [];
+    public AchievementRewardObject[] AchievementRewardObjects { get; set; } = [];
+    public RewardColor[] RewardColors { get; set; } = [];
 
     public Achievement Achievement => _achievement;
     public bool IsInitialized { get; private set; }
@@ -166,6 +178,7 @@ public sealed class AchievementItemDisplay : Behaviour
     {
         _achievement = achievement;
         _viewModels = viewModels;
+        SetIcon(viewModels.AchievementViewModel.CurrentLevel(achievement, AchievementProgress.Value(achievement, viewModels)));
         var name = achievement.ToString().ToLowerInvariant();
         if (HeaderText is not null) HeaderText.Text = UiText.Translate("achievement_" + name + "_name");
         if (DescriptionText is not null) DescriptionText.Text = UiText.Translate("achievement_" + name + "_desc");
@@ -197,14 +210,33 @@ public sealed class AchievementItemDisplay : Behaviour
 
     private int Collected => _viewModels!.AchievementViewModel.CollectedRewards[_achievement];
 
+    /// <summary>A level without artwork is the catalogue's error, passed on.</summary>
+    private void SetIcon(int level)
+    {
+        if (Icon is not null && AssetManager.Instance is { } assets) Icon.Sprite = assets.GetAchievementIcon(_achievement, level);
+    }
+
+    /// <summary>The first colour listed for the type; a type the table lacks keeps the default text colour.</summary>
+    public Color RewardColorOf(RewardType type)
+    {
+        foreach (var entry in RewardColors)
+        {
+            if (entry.RewardType == type) return entry.Color;
+        }
+        return Color.White;
+    }
+
     public void RefreshPanel()
     {
         if (_viewModels is null) return;
+        // The reward background belongs to the collect button: it never outlasts it.
         CollectButton?.Owner.SetActive(false);
+        RewardBackground?.SetActive(false);
         if (Collected >= 2)
         {
             CollectBar?.SetActive(false);
             RewardPanel?.SetActive(false);
+            FinishBar?.SetActive(true);
             DonePanel?.SetActive(true);
             foreach (var mark in CheckPointsUnchecked) mark.SetActive(false);
             foreach (var mark in CheckPointsChecked) mark.SetActive(true);
@@ -212,6 +244,7 @@ public sealed class AchievementItemDisplay : Behaviour
         }
         CollectBar?.SetActive(true);
         RewardPanel?.SetActive(true);
+        FinishBar?.SetActive(false);
         DonePanel?.SetActive(false);
         RefreshPoints(AchievementProgress.Value(_achievement, _viewModels));
     }
@@ -221,9 +254,11 @@ public sealed class AchievementItemDisplay : Behaviour
         var achievements = _viewModels!.AchievementViewModel;
         var collected = Collected;
         var level = achievements.GetAchievementLevel(_achievement, collected + 1);
+        SetIcon(collected + 1);
         if (value < level.Threshold)
         {
             CollectButton?.Owner.SetActive(false);
+            RewardBackground?.SetActive(false);
             CollectBar?.SetActive(true);
             var (lower, upper) = achievements.CurrentLevelBreakpoints(_achievement, value);
             if (AchievementPointsText is not null) AchievementPointsText.Text = TextExtensions.FormatNumberString((int)Math.Min(value, int.MaxValue));
@@ -238,6 +273,7 @@ public sealed class AchievementItemDisplay : Behaviour
         else
         {
             CollectButton?.Owner.SetActive(true);
+            RewardBackground?.SetActive(true);
             CollectBar?.SetActive(false);
         }
         for (var i = 0; i < 3; i++)
@@ -245,21 +281,15 @@ public sealed class AchievementItemDisplay : Behaviour
             if (i < CheckPointsUnchecked.Length) CheckPointsUnchecked[i].SetActive(collected < i);
             if (i < CheckPointsChecked.Length) CheckPointsChecked[i].SetActive(collected >= i);
         }
-        foreach (var text in RewardTexts) text.Owner.SetActive(false);
+        foreach (var widget in AchievementRewardObjects) widget.Owner.SetActive(false);
         var rewards = level.RewardsList;
-        for (var i = 0; i < Math.Min(rewards.Count, RewardTexts.Length); i++)
+        var assets = AssetManager.Instance;
+        for (var i = 0; i < Math.Min(rewards.Count, AchievementRewardObjects.Length); i++)
         {
-            RewardTexts[i].Owner.SetActive(true);
-            RewardTexts[i].Text = RewardIcon(rewards[i].Type) + " " + rewards[i].Amount.ToString(CultureInfo.InvariantCulture);
+            AchievementRewardObjects[i].Owner.SetActive(true);
+            AchievementRewardObjects[i].SetReward(assets?.GetRewardTypeIcon(rewards[i].Type), rewards[i].Amount.ToString(CultureInfo.InvariantCulture), RewardColorOf(rewards[i].Type));
         }
     }
-
-    private static string RewardIcon(RewardType type) => type switch
-    {
-        RewardType.Credits => "<sprite=0>",
-        RewardType.Crystals => "<sprite=1>",
-        _ => "<sprite=3>",
-    };
 
     private void Collect()
     {
@@ -274,7 +304,7 @@ public sealed class AchievementItemDisplay : Behaviour
     {
         try
         {
-            for (var i = 0; i < Math.Min(rewards.Count, RewardTexts.Length); i++)
+            for (var i = 0; i < Math.Min(rewards.Count, AchievementRewardObjects.Length); i++)
             {
                 var target = rewards[i].Type switch
                 {
@@ -284,9 +314,10 @@ public sealed class AchievementItemDisplay : Behaviour
                 };
                 if (CollectAnimationManager.Instance is { } manager)
                 {
-                    var corners = RewardTexts[i].RectTransform.GetWorldCorners();
+                    var corners = AchievementRewardObjects[i].Owner.GetComponent<RectTransform>()!.GetWorldCorners();
                     var start = new System.Numerics.Vector2((corners[0].X + corners[2].X) * 0.5f, (corners[0].Y + corners[2].Y) * 0.5f);
-                    manager.PlayCollectAnimation(Math.Max(1, rewards[i].Amount), CollectDurationMs, start, target, AssetManager.Instance?.GetRewardTypeIcon(rewards[i].Type), true);
+                    // An amount of 0 flies nothing.
+                    manager.PlayCollectAnimation(rewards[i].Amount, CollectDurationMs, start, target, AssetManager.Instance?.GetRewardTypeIcon(rewards[i].Type), true);
                 }
                 await Frames.Delay(CollectWaitMs / 1000f);
             }
