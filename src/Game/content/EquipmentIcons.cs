@@ -8,7 +8,8 @@ namespace Drom.Main;
 
 /// <summary>
 /// Icons for every weapon, ship-module, weapon-module and special template of the shipped item catalogue, drawn
-/// in code: the damage type gives the colour, the kind the shape, and a higher tier adds rings.
+/// in code. Weapons and modules are filled shapes on a tile in their tier's colour; specials are glowing glyphs in
+/// the specials' colour (the mission's buttons show them on their own discs), a higher tier adding rings.
 /// </summary>
 public static class EquipmentIcons
 {
@@ -23,19 +24,18 @@ public static class EquipmentIcons
         {
             if (content.WeaponIcons.Any(i => i.Id == weapon.BaseId)) continue;
             var type = weapon.WeaponParameters?.WeaponType ?? WeaponTypes.Projectile;
-            content.WeaponIcons.Add(new Icon { Id = weapon.BaseId, Sprite = DefaultAssetContent.Glyph("weapon_icon_" + weapon.BaseId, TypeColor(type), Tiered(WeaponShape(weapon.WeaponTypeId ?? weapon.BaseId), weapon.Tier)) });
+            content.WeaponIcons.Add(new Icon { Id = weapon.BaseId, Sprite = Tile("weapon_icon_" + weapon.BaseId, TierColor(weapon.Tier), TypeColor(type), WeaponShape(weapon.WeaponTypeId ?? weapon.BaseId)) });
         }
-        var moduleColor = Color.FromHex("#8FE3A0");
         foreach (var module in items.ModuleItems?.ShipBonusModuleItems ?? [])
         {
             if (content.ModuleIcons.Any(i => i.Id == module.BaseId)) continue;
-            content.ModuleIcons.Add(new Icon { Id = module.BaseId, Sprite = DefaultAssetContent.Glyph("module_icon_" + module.BaseId, moduleColor, Tiered(Hexagon, module.Tier)) });
+            content.ModuleIcons.Add(new Icon { Id = module.BaseId, Sprite = Tile("module_icon_" + module.BaseId, TierColor(module.Tier), Color.FromHex("#8FE3A0"), Hexagon) });
         }
         foreach (var module in items.ModuleItems?.WeaponBonusModuleItems ?? [])
         {
             if (content.ModuleIcons.Any(i => i.Id == module.BaseId)) continue;
             var type = module.WeaponOffsets?.WeaponType ?? WeaponTypes.Projectile;
-            content.ModuleIcons.Add(new Icon { Id = module.BaseId, Sprite = DefaultAssetContent.Glyph("weaponmodule_icon_" + module.BaseId, Color.Lerp(TypeColor(type), Color.White, 0.3f), Tiered(Chip, module.Tier)) });
+            content.ModuleIcons.Add(new Icon { Id = module.BaseId, Sprite = Tile("weaponmodule_icon_" + module.BaseId, TierColor(module.Tier), TypeColor(type), Chip) });
         }
         var specialColor = Color.FromHex("#FFB14A");
         foreach (var special in items.SpecialItems?.SpecialItems ?? [])
@@ -54,6 +54,57 @@ public static class EquipmentIcons
         var root = JObject.Parse(File.ReadAllText(path));
         return root["items"] is { } node ? new Vellmar.Serialization.JsonSerializer().Deserialize<ItemsConfigData>(node.ToString()) : null;
     }
+
+    /// <summary>The tier's colour: steel, green, blue, purple (a tier past the last keeps the last).</summary>
+    public static Color TierColor(int tier) => Math.Clamp(tier, 1, 4) switch
+    {
+        1 => Color.FromHex("#A9B8CC"),
+        2 => Color.FromHex("#5BE08A"),
+        3 => Color.FromHex("#4FB3FF"),
+        _ => Color.FromHex("#C07BFF"),
+    };
+
+    private const int TileSize = 128;
+
+    /// <summary>
+    /// A filled icon: a rounded tile in the tier's colour, dark at the foot and lit at the top, with the shape on it
+    /// filled bright in the same colour under a dark outline; a small corner gem names the damage type.
+    /// </summary>
+    private static Sprite Tile(string name, Color tier, Color mark, Func<Vector2, float> shape)
+    {
+        var image = new PixelImage(TileSize, TileSize, name);
+        var edge = 2f / TileSize;
+        var light = Color.Lerp(tier, Color.White, 0.55f);
+        image.Paint((u, v) =>
+        {
+            var p = new Vector2(u * 2f - 1f, 1f - v * 2f);
+            var tile = RoundBox(p, new Vector2(0.9f), 0.24f);
+            var tileCover = Math.Clamp(0.5f - tile / edge, 0f, 1f);
+            if (tileCover <= 0f) return Color.Clear;
+            var up = Math.Clamp(p.Y * 0.5f + 0.5f, 0f, 1f);
+            var shade = Color.Lerp(tier * 0.16f, tier * 0.42f, up);
+            // A lit rim, brighter along the top edge.
+            var rim = Math.Clamp(0.5f - (MathF.Abs(tile + 0.035f) - 0.025f) / edge, 0f, 1f);
+            shade = Color.Lerp(shade, Color.Lerp(tier * 0.7f, light, up), rim);
+
+            var d = shape(p * 1.3f) / 1.3f;
+            var outline = Math.Clamp(0.5f - (d - 0.05f) / edge, 0f, 1f);
+            shade = Color.Lerp(shade, tier * 0.08f, outline * 0.9f);
+            var fill = Math.Clamp(0.5f - d / edge, 0f, 1f);
+            var body = Color.Lerp(tier, light, up * 0.8f + Math.Clamp(-d * 6f, 0f, 0.3f));
+            shade = Color.Lerp(shade, body, fill);
+
+            var gem = (p - new Vector2(0.6f, -0.6f)).Length() - 0.13f;
+            var gemCover = Math.Clamp(0.5f - gem / edge, 0f, 1f);
+            var gemRim = Math.Clamp(0.5f - (gem - 0.04f) / edge, 0f, 1f);
+            shade = Color.Lerp(shade, tier * 0.08f, gemRim);
+            shade = Color.Lerp(shade, Color.Lerp(mark, Color.White, Math.Clamp(0.3f - gem * 2f, 0f, 0.4f)), gemCover);
+            return new Color(MathF.Min(shade.R, 1f), MathF.Min(shade.G, 1f), MathF.Min(shade.B, 1f), tileCover);
+        });
+        return new Sprite(image, name);
+    }
+
+    private static float RoundBox(Vector2 p, Vector2 half, float radius) => Box(p, half - new Vector2(radius)) - radius;
 
     // Shapes are signed distances in cell space (-1..1, y up): negative inside.
 

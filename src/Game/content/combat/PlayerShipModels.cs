@@ -243,7 +243,8 @@ public static class PlayerShipModels
             var fuselage = Scaled(Rounded(look.BodyOutline(), 0.04f));
             var wing = Scaled(Rounded(look.WingOutline(), 0.05f));
             var tailY = -look.Length * Scale;
-            var wingY = (-0.25f - look.Sweep) * Scale;
+            var (leadRoot, leadTip) = look.LeadingEdge();
+            var wingY = leadTip.Y * Scale;
             var span = look.Span * Scale;
 
             var hull = Lit(shipId + " Hull", Color.Lerp(look.Main, Color.White, 0.25f), 0.6f);
@@ -264,8 +265,8 @@ public static class PlayerShipModels
             var accents = new List<(Mesh, Vector3)>();
             foreach (var side in new[] { -1f, 1f })
             {
-                var root = new Vector2(0f, 0.25f) * Scale;
-                var tip = new Vector2(side * look.Span, -0.25f - look.Sweep) * Scale;
+                var root = leadRoot * Scale;
+                var tip = new Vector2(side * leadTip.X, leadTip.Y) * Scale;
                 var along = tip - root;
                 var inward = Vector2.Normalize(new Vector2(-along.Y, along.X)) * (side > 0 ? -1f : 1f);
                 var a = root + along * 0.35f;
@@ -298,8 +299,13 @@ public static class PlayerShipModels
                     break;
             }
             accents.AddRange(extraAccent);
+            // Each ship of a family differs: tip fins and canards in the hull colour, armour plates raised over the wing.
+            foreach (var fin in look.Fins())
+                extraHull.Add((MeshFactory.Extrude(fin.Select(q => q * Scale).ToArray(), 0.08f, 0.015f), new Vector3(0f, 0f, 0.02f)));
+            foreach (var plate in look.Plates())
+                extraHull.Add((MeshFactory.Extrude(plate.Select(q => q * Scale).ToArray(), 0.05f, 0.012f), new Vector3(0f, 0f, -0.02f)));
 
-            var engines = look.Span > 0.72f ? new[] { -0.09f, 0.09f } : new[] { 0f };
+            var engines = look.EngineXs().Select(x => x * Scale).ToArray();
             float Across(int i, int n) => n == 1 ? 0f : (i / (float)(n - 1) * 2f - 1f) * span * 0.7f;
             var mounts = new Vector3[WeaponSlotIds.Length];
             // s_w1 sits on the nose; further guns go out along the wing in pairs.

@@ -122,8 +122,9 @@ public static partial class PopupTemplates
         var node = new UiNode(obj).Size(100, 100).LayoutSize(100, 100);
         SceneObject Background(string name, string hex) =>
             node.Add(name).Fill().Panel(Color.FromHex(hex).WithAlpha(0.35f), 18, Color.FromHex(hex).WithAlpha(0.9f), 2.5f).Object;
-        var weapon = Background("BackgroundWeapon", "#FF6B4A");
-        var module = Background("BackgroundModule", "#5BE08A");
+        // Weapon and module icons carry their own tile in the tier's colour: a steel frame around them clashes with none.
+        var weapon = Background("BackgroundWeapon", "#7F93AD");
+        var module = Background("BackgroundModule", "#7F93AD");
         var special = Background("BackgroundSpecial", "#FFB14A");
         Image inset = null!, full = null!;
         node.Add("InsetIcon", i => inset = i.Fill(14, 14, 14, 14).Image(Color.White, 0, false).Get<Image>());
