@@ -183,9 +183,9 @@ public sealed class TutorialOverlayTests : IDisposable
     private static string UiTextOf(string key) => Drom.UI.UiText.Translate(key);
 
     [Theory]
-    [InlineData(TutorialOverlay.Positioning.Top, 300f)]
+    [InlineData(TutorialOverlay.Positioning.Top, 374f)]
     [InlineData(TutorialOverlay.Positioning.Center, 60f)]
-    [InlineData(TutorialOverlay.Positioning.Bottom, -250f)]
+    [InlineData(TutorialOverlay.Positioning.Bottom, -286f)]
     [InlineData((TutorialOverlay.Positioning)7, 60f)]
     public void Positions_move_only_the_height_and_an_unknown_one_keeps_it(TutorialOverlay.Positioning positioning, float expected)
     {
@@ -316,5 +316,77 @@ public sealed class TutorialOverlayTests : IDisposable
         Assert.Equal(0f, _overlay.OverlayCanvasGroup!.Alpha);
         Assert.Equal(0f, _overlay.DialogueCanvasGroup!.Alpha);
         Assert.False(_overlay.IsTracking);
+    }
+
+    private static UiRect ScreenRect(RectTransform rect)
+    {
+        Span<Vector3> corners = stackalloc Vector3[4];
+        rect.GetWorldCorners(corners);
+        return UiRect.FromMinMax(new Vector2(corners[0].X, corners[0].Y), new Vector2(corners[2].X, corners[2].Y));
+    }
+
+    private static bool Overlap(UiRect a, UiRect b) => a.XMin < b.XMax && b.XMin < a.XMax && a.YMin < b.YMax && b.YMin < a.YMax;
+
+    [Fact]
+    public void In_a_mission_the_box_keeps_clear_of_the_hud_controls_at_every_height_and_the_menu_frame_returns_after()
+    {
+        var box = _overlay.DialogueContainer!;
+        _overlay.UpdatePositioningImmediately(TutorialOverlay.Positioning.Top);
+        var pause = Drom.UI.HUD.ScreensBuilder.BuildPauseMenu(_scene);
+        Drom.UI.HUD.HudBuilder.BuildOverlay(_scene, pause);
+        _host.RunFrame();
+        Assert.Equal(TutorialOverlayBuilder.MissionLayout, _overlay.Layout);
+        // The header and footer slide in as the mission starts.
+        SceneManager.FindFirst<Drom.UI.HUD.MainHudDisplay>()!.Show();
+        _host.RunFrames(40);
+        // The box that showed at Top moved to the mission's Top at once.
+        Assert.Equal(TutorialOverlayBuilder.MissionLayout.Top, box.AnchoredPosition.Y);
+
+        var safe = _scene.RootObjects.Single(o => o.Name == "HudCanvas").Find("Hud/Safe")!;
+        var controls = new[] { "Specials", "Header/Bars", "Header/StageGoal", "Header/Pause", "Footer/Overcharge", "Footer/Cargo" }
+            .ToDictionary(path => path, path => ScreenRect(safe.Find(path)!.GetComponent<RectTransform>()!));
+        foreach (var positioning in new[] { TutorialOverlay.Positioning.Top, TutorialOverlay.Positioning.Center, TutorialOverlay.Positioning.Bottom })
+        {
+            _overlay.UpdatePositioningImmediately(positioning);
+            _host.RunFrame();
+            var placed = ScreenRect(box);
+            foreach (var (path, rect) in controls) Assert.False(Overlap(placed, rect), "at " + positioning + " the box covers " + path);
+        }
+
+        _scene.RootObjects.Single(o => o.Name == "HudCanvas").Destroy();
+        _host.RunFrame();
+        Assert.Equal(TutorialOverlayBuilder.MenuLayout, _overlay.Layout);
+        Assert.Equal(new Vector2(TutorialOverlayBuilder.MenuLayout.Width, TutorialOverlayBuilder.MenuLayout.Height), box.SizeDelta);
+        Assert.Equal(new Vector2(TutorialOverlayBuilder.MenuLayout.X, TutorialOverlayBuilder.MenuLayout.Bottom), box.AnchoredPosition);
+    }
+
+    [Fact]
+    public void The_highlight_frame_fades_out_while_the_cut_out_reaches_over_a_keep_clear_control_and_comes_back_after()
+    {
+        var canvas = UiNode.ScreenCanvas(_scene, "Hud", 10);
+        RectTransform bars = null!, ship = null!, clear = null!;
+        canvas.Add("Bars", t => bars = t.At(UiAnchor.TopLeft, 20, -20, 300, 150).Rect);
+        // Its cut-out leaves a gap of 5 to the bars: the glow around it still reaches them.
+        canvas.Add("Ship", t => ship = t.At(UiAnchor.TopLeft, 325, -20, 100, 100).Rect);
+        canvas.Add("Clear", t => clear = t.At(UiAnchor.Center, 0, 0, 100, 100).Rect);
+        _host.RunFrame();
+        var frame = _overlay.MaskTransform!.Owner.GetComponent<CutoutFrame>()!;
+        frame.KeepClear = [bars];
+        float[] Tints() => frame.Images.Select(i => i.Tint.A).ToArray();
+
+        _overlay.UpdateOverlayMask(ship, false);
+        _host.RunFrames(20);
+        Assert.Equal(0f, frame.Alpha);
+        Assert.All(Tints(), a => Assert.Equal(0f, a));
+
+        _overlay.UpdateOverlayMask(clear, false);
+        _host.RunFrames(20);
+        Assert.Equal(1f, frame.Alpha);
+        Assert.All(Tints(), a => Assert.Equal(1f, a));
+
+        // The removed cut-out draws nothing and leaves the frame as it is.
+        _overlay.UpdateOverlayMask((RectTransform?)null, false);
+        _host.RunFrames(5);
+        Assert.Equal(1f, frame.Alpha);
     }
 }
