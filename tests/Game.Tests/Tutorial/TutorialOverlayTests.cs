@@ -361,32 +361,39 @@ public sealed class TutorialOverlayTests : IDisposable
     }
 
     [Fact]
-    public void The_highlight_frame_fades_out_while_the_cut_out_reaches_over_a_keep_clear_control_and_comes_back_after()
+    public void A_followed_object_s_frame_fades_out_over_a_keep_clear_control_and_a_control_highlight_keeps_its_frame()
     {
+        var camera = _scene.CreateObject("Main Camera");
+        camera.Tag = Camera.MainCameraTag;
+        camera.Transform.Position = new Vector3(0, 0, -20);
+        camera.Add<Camera>(c => c.FieldOfView = 43.602818f);
         var canvas = UiNode.ScreenCanvas(_scene, "Hud", 10);
-        RectTransform bars = null!, ship = null!, clear = null!;
+        RectTransform bars = null!, goal = null!;
         canvas.Add("Bars", t => bars = t.At(UiAnchor.TopLeft, 20, -20, 300, 150).Rect);
-        // Its cut-out leaves a gap of 5 to the bars: the glow around it still reaches them.
-        canvas.Add("Ship", t => ship = t.At(UiAnchor.TopLeft, 325, -20, 100, 100).Rect);
-        canvas.Add("Clear", t => clear = t.At(UiAnchor.Center, 0, 0, 100, 100).Rect);
+        canvas.Add("Goal", t => goal = t.At(UiAnchor.TopLeft, 200, -60, 250, 40).Rect);
         _host.RunFrame();
         var frame = _overlay.MaskTransform!.Owner.GetComponent<CutoutFrame>()!;
         frame.KeepClear = [bars];
         float[] Tints() => frame.Images.Select(i => i.Tint.A).ToArray();
 
-        _overlay.UpdateOverlayMask(ship, false);
+        // A cargo ship flying in at the top left: its highlight reaches over the bars.
+        var cargo = _scene.CreateObject("Cargo");
+        cargo.Transform.Position = new Vector3(-2.8f, 7f, 0f);
+        Finish(_overlay.ShowOverlay(cargo, Vector3.Zero, TutorialManager.MaskSize.Ship, CancellationToken.None));
         _host.RunFrames(20);
         Assert.Equal(0f, frame.Alpha);
         Assert.All(Tints(), a => Assert.Equal(0f, a));
 
-        _overlay.UpdateOverlayMask(clear, false);
+        // Come down to the middle, its frame is back.
+        cargo.Transform.Position = Vector3.Zero;
         _host.RunFrames(20);
         Assert.Equal(1f, frame.Alpha);
         Assert.All(Tints(), a => Assert.Equal(1f, a));
 
-        // The removed cut-out draws nothing and leaves the frame as it is.
-        _overlay.UpdateOverlayMask((RectTransform?)null, false);
-        _host.RunFrames(5);
+        // A highlight on a control beside the bars keeps its frame.
+        Finish(_overlay.HideOverlay(CancellationToken.None));
+        _overlay.UpdateOverlayMask(goal, false);
+        _host.RunFrames(20);
         Assert.Equal(1f, frame.Alpha);
     }
 }

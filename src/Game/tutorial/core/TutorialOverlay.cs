@@ -80,6 +80,9 @@ public sealed class TutorialOverlay : Singleton<TutorialOverlay>
     /// <summary>Whether a highlight currently follows something.</summary>
     public bool IsTracking => _trackedRect is not null || _trackedObject is not null;
 
+    /// <summary>Whether the highlight follows an object of the game world (rather than sitting on a control).</summary>
+    public bool IsFollowingWorldObject => _trackedObject is not null;
+
     /// <summary>Whether the hint blinks (a tap is awaited).</summary>
     public bool IsHintPlaying => _tapToProceedSequence is { IsPlaying: true };
 

@@ -48,7 +48,7 @@ public static class TutorialOverlayBuilder
             }))
             .Add("TouchBlocker", b => blocker = b.Fill().Image(Color.Clear)));
         mask.Get<RectTransform>().Pivot = new Vector2(0.5f, 0.5f);
-        mask.Object.Add<CutoutFrame>(f => f.Images = [mask.Object.Find("Glow")!.GetComponent<Image>()!, mask.Object.Find("Frame")!.GetComponent<Image>()!]);
+        var frame = mask.Object.Add<CutoutFrame>(f => f.Images = [mask.Object.Find("Glow")!.GetComponent<Image>()!, mask.Object.Find("Frame")!.GetComponent<Image>()!]);
         dim.Get<CutoutImage>().Cutout = mask.Get<RectTransform>();
         blocker.Object.SetActive(false);
 
@@ -79,7 +79,7 @@ public static class TutorialOverlayBuilder
         handler.Mask = mask.Get<RectTransform>();
 
         var typewriter = text.Object.Add<DialogueTypewriter>(w => w.Label = text.Get<Label>());
-        return canvas.Object.Add<TutorialOverlay>(o =>
+        var built = canvas.Object.Add<TutorialOverlay>(o =>
         {
             o.OverlayCanvasGroup = dim.Get<CanvasGroup>();
             o.HighlightTouchBlocker = blocker.Object;
@@ -95,6 +95,8 @@ public static class TutorialOverlayBuilder
             o.DefaultLayout = MenuLayout;
             o.ApplyLayout(MenuLayout);
         });
+        frame.Overlay = built;
+        return built;
     }
 
     // The speaker: a pilot's helmet with a lit visor in a ringed badge, drawn from shapes.
@@ -126,8 +128,9 @@ internal sealed class HintBacking : Behaviour
 }
 
 /// <summary>
-/// The cut-out's drawn frame fades out while the cut-out (with its glow) overlaps one of the scene's keep-clear
-/// controls, so a highlight that follows a ship past the header never draws its lines across the bars there.
+/// The cut-out's drawn frame fades out while a highlight that follows a world object (a ship flying in past the
+/// header) reaches, glow included, over one of the scene's keep-clear controls: no lines across the bars there.
+/// Highlights placed on controls keep their frame.
 /// </summary>
 public sealed class CutoutFrame : Behaviour
 {
@@ -138,6 +141,8 @@ public sealed class CutoutFrame : Behaviour
     private float _alpha = 1f;
 
     public Image[] Images { get; set; } = [];
+
+    public TutorialOverlay? Overlay { get; set; }
 
     /// <summary>Controls the frame is never drawn over; set by the scene that shows them.</summary>
     public RectTransform[] KeepClear { get; set; } = [];
@@ -156,7 +161,7 @@ public sealed class CutoutFrame : Behaviour
 
     private bool OverlapsKeepClear()
     {
-        if (KeepClear.Length == 0 || GetComponent<RectTransform>() is not { } rect) return false;
+        if (KeepClear.Length == 0 || Overlay is not { IsFollowingWorldObject: true } || GetComponent<RectTransform>() is not { } rect) return false;
         // The removed cut-out has no size: nothing is drawn.
         if (rect.Rect.Width <= 0f || rect.Rect.Height <= 0f) return false;
         var mine = ScreenRect(rect, Reach);
