@@ -135,6 +135,15 @@ public static class HudBuilder
             buttons[i] = SpecialButton(column.Object.Find("Specials") is { } o ? new UiNode(o) : column, i);
         }
 
+        // The tutorial's box keeps to the left of the special buttons while the mission shows, and a highlight that
+        // follows a ship past the header draws no frame over the hull and shield bars.
+        var bars = header.Object.Find("Bars")!.GetComponent<RectTransform>()!;
+        canvas.Object.Add<Drom.Tutorial.TutorialBoxLayoutScope>(s =>
+        {
+            s.Layout = Drom.Tutorial.TutorialOverlayBuilder.MissionLayout;
+            s.KeepFrameClearOf = [bars];
+        });
+
         var hud = canvas.Object.Add<HUD>(h =>
         {
             h.OverchargeUI = overcharge;

@@ -44,10 +44,30 @@ internal static class GalaxyMapOverlay
             AddChip(node, "EnterWormholeButton", UiText.Translate("mainmenu_galaxy_map_wormhole"), 74, 34, theme.Accent).AddComponent<EnterWormholeButton>().MyPlanetView = view;
             return;
         }
-        var travel = AddChip(node, "TravelMissionButton", UiText.Translate("mainmenu_galaxy_map_travel"), 80, 38, theme.Accent);
+        var travel = AddChip(node, "TravelMissionButton", UiText.Translate("mainmenu_galaxy_map_travel"), ChipOffset, 38, theme.Accent);
         travel.Add<StartTravelMissionOnClick>(b => b.MyPlanetView = view);
-        var jump = AddChip(node, "PlanetTravelButton", UiText.Translate("mainmenu_galaxy_map_jump"), 80, 10, Color.FromHex("#8FB8FF"));
+        var jump = AddChip(node, "PlanetTravelButton", UiText.Translate("mainmenu_galaxy_map_jump"), ChipOffset, 10, Color.FromHex("#8FB8FF"));
         jump.Add<PlanetTravelButton>(b => b.MyPlanetView = view);
+        var follow = node.Get<FollowWorldPoint>();
+        follow.SideChips = [travel.GetComponent<RectTransform>()!, jump.GetComponent<RectTransform>()!];
+    }
+
+    /// <summary>How far right of the planet's centre the map buttons stand, and their width.</summary>
+    internal const float ChipOffset = 80f, ChipWidth = 74f;
+
+    /// <summary>Kept this far from the screen's sides.</summary>
+    internal const float ChipMargin = 6f;
+
+    /// <summary>
+    /// The buttons' horizontal offset from a planet at <paramref name="planetX"/>: on its right, on its left where the right
+    /// would run past the screen's edge, and pushed inside the screen where neither side has the room.
+    /// </summary>
+    internal static float ChipX(float planetX, float screenWidth)
+    {
+        const float half = ChipWidth / 2f;
+        if (planetX + ChipOffset + half <= screenWidth - ChipMargin) return ChipOffset;
+        if (planetX - ChipOffset - half >= ChipMargin) return -ChipOffset;
+        return Math.Clamp(planetX + ChipOffset, ChipMargin + half, screenWidth - ChipMargin - half) - planetX;
     }
 
     private static SceneObject AddChip(UiNode parent, string name, string text, float x, float y, Color accent)
@@ -91,6 +111,9 @@ internal sealed class FollowWorldPoint : Behaviour
 
     public Vector3 Offset { get; set; }
 
+    /// <summary>Buttons beside the point, moved to whichever side keeps them on screen.</summary>
+    public RectTransform[]? SideChips { get; set; }
+
     /// <summary>The band of the screen (logical pixels, y down) between the menu's header and footer where the map shows; outside it the node hides.</summary>
     public static readonly (float Top, float Bottom) VisibleBand = (150f, 875f);
 
@@ -108,5 +131,12 @@ internal sealed class FollowWorldPoint : Behaviour
         if (!visible) return;
         var height = UiSystem.CurrentOrNull?.ScreenSize.Y ?? Camera.ScreenHeight;
         _rect!.AnchoredPosition = new Vector2(screen.X, height - screen.Y);
+        if (SideChips is not { Length: > 0 } chips) return;
+        var width = UiSystem.CurrentOrNull?.ScreenSize.X ?? Camera.ScreenWidth;
+        var x = GalaxyMapOverlay.ChipX(screen.X, width);
+        foreach (var chip in chips)
+        {
+            if (chip.AnchoredPosition.X != x) chip.AnchoredPosition = new Vector2(x, chip.AnchoredPosition.Y);
+        }
     }
 }

@@ -23,7 +23,9 @@ internal static class HangarWarnings
         strip.Get<Image>().OutlineWidth = 1.5f;
         strip.Get<Image>().OutlineColor = Color.FromHex("#FF8A7A");
         strip.Add("Icon").At(UiAnchor.Left, 26, 0, 30, 30).Circle(Color.FromHex("#FFB15A")).Caption("!", 20, Color.FromHex("#3A0A0A"), bold: true);
-        var text = strip.Add("Text").Fill(72, 4, 44, 4).Text("", 17, Color.FromHex("#FFEDE6"), TextAlignment.Left, bold: true, wrap: false).Get<Label>();
+        // Wrapped: the longer translations take two lines instead of running under the arrow.
+        var text = strip.Add("Text").Fill(66, 3, 52, 3).Text("", 15, Color.FromHex("#FFEDE6"), TextAlignment.Left, bold: true).Get<Label>();
+        text.LineSpacing = 0.95f;
         strip.Add("Go").At(UiAnchor.Right, -22, 0, 24, 30).Text(">", 22, Color.FromHex("#FFB15A"), bold: true, wrap: false);
         var button = strip.Object.Add<Button>(b => b.TargetGraphic = strip.Get<Image>());
         strip.Object.AddComponent<ButtonAudio>();

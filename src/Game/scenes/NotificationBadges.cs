@@ -14,11 +14,18 @@ internal static class NotificationBadges
     public static readonly N[] Shop = [N.SHOP_SPECIALOFFER, N.SHOP_WEAPONS, N.SHOP_MODULES, N.SHOP_SHIPS, N.SHOP_CURRENCY, N.SHOP_MISC];
     public static readonly N[] Profile = [N.ACHIEVEMENT, N.VIP_LEVEL, N.FRACTION_LEVEL];
     private static readonly Color Dot = Color.FromHex("#FF6A3D");
+    internal const float TabBadgeSize = 14f;
 
     /// <summary>A dot in the top-right corner of <paramref name="host"/>, lit while any of <paramref name="ids"/> is listed.</summary>
-    public static NotificationView Add(UiNode host, float size, params N[] ids)
+    public static NotificationView Add(UiNode host, float size, params N[] ids) => Add(host, size, -size * 0.6f, ids);
+
+    /// <summary>
+    /// A dot whose top-right corner lies <paramref name="inset"/> inside the host's (negative) or outside it (positive):
+    /// a tab button's label fills its width, so its dot sits on the corner, above the label's line.
+    /// </summary>
+    public static NotificationView Add(UiNode host, float size, float inset, params N[] ids)
     {
-        var dot = host.Add("NewBadge").At(UiAnchor.TopRight, -size * 0.6f, -size * 0.6f, size, size).Circle(Dot, 2f, Color.FromHex("#FFE3B0"));
+        var dot = host.Add("NewBadge").At(UiAnchor.TopRight, inset, inset, size, size).Circle(Dot, 2f, Color.FromHex("#FFE3B0"));
         var image = dot.Get<Image>();
         image.RaycastTarget = false;
         var animator = dot.Object.Add<Animator>(a => a.Graph = Graph(image, dot.Rect));
@@ -31,7 +38,7 @@ internal static class NotificationBadges
         foreach (var (tab, ids, removeOnShow) in wiring)
         {
             var config = tabs.Tabs[tab];
-            if (config.TabButton is { } button) Add(new UiNode(button.Owner), 14f, ids);
+            if (config.TabButton is { } button) Add(new UiNode(button.Owner), TabBadgeSize, TabBadgeSize * 0.4f, ids);
             if (config.TabPanel is not { } panel) continue;
             config.NotificationPanel = panel.Owner.Add<NotificationViewedPanel>(p =>
             {

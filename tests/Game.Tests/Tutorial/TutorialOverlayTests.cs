@@ -183,9 +183,9 @@ public sealed class TutorialOverlayTests : IDisposable
     private static string UiTextOf(string key) => Drom.UI.UiText.Translate(key);
 
     [Theory]
-    [InlineData(TutorialOverlay.Positioning.Top, 300f)]
+    [InlineData(TutorialOverlay.Positioning.Top, 374f)]
     [InlineData(TutorialOverlay.Positioning.Center, 60f)]
-    [InlineData(TutorialOverlay.Positioning.Bottom, -250f)]
+    [InlineData(TutorialOverlay.Positioning.Bottom, -286f)]
     [InlineData((TutorialOverlay.Positioning)7, 60f)]
     public void Positions_move_only_the_height_and_an_unknown_one_keeps_it(TutorialOverlay.Positioning positioning, float expected)
     {
@@ -316,5 +316,84 @@ public sealed class TutorialOverlayTests : IDisposable
         Assert.Equal(0f, _overlay.OverlayCanvasGroup!.Alpha);
         Assert.Equal(0f, _overlay.DialogueCanvasGroup!.Alpha);
         Assert.False(_overlay.IsTracking);
+    }
+
+    private static UiRect ScreenRect(RectTransform rect)
+    {
+        Span<Vector3> corners = stackalloc Vector3[4];
+        rect.GetWorldCorners(corners);
+        return UiRect.FromMinMax(new Vector2(corners[0].X, corners[0].Y), new Vector2(corners[2].X, corners[2].Y));
+    }
+
+    private static bool Overlap(UiRect a, UiRect b) => a.XMin < b.XMax && b.XMin < a.XMax && a.YMin < b.YMax && b.YMin < a.YMax;
+
+    [Fact]
+    public void In_a_mission_the_box_keeps_clear_of_the_hud_controls_at_every_height_and_the_menu_frame_returns_after()
+    {
+        var box = _overlay.DialogueContainer!;
+        _overlay.UpdatePositioningImmediately(TutorialOverlay.Positioning.Top);
+        var pause = Drom.UI.HUD.ScreensBuilder.BuildPauseMenu(_scene);
+        Drom.UI.HUD.HudBuilder.BuildOverlay(_scene, pause);
+        _host.RunFrame();
+        Assert.Equal(TutorialOverlayBuilder.MissionLayout, _overlay.Layout);
+        // The header and footer slide in as the mission starts.
+        SceneManager.FindFirst<Drom.UI.HUD.MainHudDisplay>()!.Show();
+        _host.RunFrames(40);
+        // The box that showed at Top moved to the mission's Top at once.
+        Assert.Equal(TutorialOverlayBuilder.MissionLayout.Top, box.AnchoredPosition.Y);
+
+        var safe = _scene.RootObjects.Single(o => o.Name == "HudCanvas").Find("Hud/Safe")!;
+        var controls = new[] { "Specials", "Header/Bars", "Header/StageGoal", "Header/Pause", "Footer/Overcharge", "Footer/Cargo" }
+            .ToDictionary(path => path, path => ScreenRect(safe.Find(path)!.GetComponent<RectTransform>()!));
+        foreach (var positioning in new[] { TutorialOverlay.Positioning.Top, TutorialOverlay.Positioning.Center, TutorialOverlay.Positioning.Bottom })
+        {
+            _overlay.UpdatePositioningImmediately(positioning);
+            _host.RunFrame();
+            var placed = ScreenRect(box);
+            foreach (var (path, rect) in controls) Assert.False(Overlap(placed, rect), "at " + positioning + " the box covers " + path);
+        }
+
+        _scene.RootObjects.Single(o => o.Name == "HudCanvas").Destroy();
+        _host.RunFrame();
+        Assert.Equal(TutorialOverlayBuilder.MenuLayout, _overlay.Layout);
+        Assert.Equal(new Vector2(TutorialOverlayBuilder.MenuLayout.Width, TutorialOverlayBuilder.MenuLayout.Height), box.SizeDelta);
+        Assert.Equal(new Vector2(TutorialOverlayBuilder.MenuLayout.X, TutorialOverlayBuilder.MenuLayout.Bottom), box.AnchoredPosition);
+    }
+
+    [Fact]
+    public void A_followed_object_s_frame_fades_out_over_a_keep_clear_control_and_a_control_highlight_keeps_its_frame()
+    {
+        var camera = _scene.CreateObject("Main Camera");
+        camera.Tag = Camera.MainCameraTag;
+        camera.Transform.Position = new Vector3(0, 0, -20);
+        camera.Add<Camera>(c => c.FieldOfView = 43.602818f);
+        var canvas = UiNode.ScreenCanvas(_scene, "Hud", 10);
+        RectTransform bars = null!, goal = null!;
+        canvas.Add("Bars", t => bars = t.At(UiAnchor.TopLeft, 20, -20, 300, 150).Rect);
+        canvas.Add("Goal", t => goal = t.At(UiAnchor.TopLeft, 200, -60, 250, 40).Rect);
+        _host.RunFrame();
+        var frame = _overlay.MaskTransform!.Owner.GetComponent<CutoutFrame>()!;
+        frame.KeepClear = [bars];
+        float[] Tints() => frame.Images.Select(i => i.Tint.A).ToArray();
+
+        // A cargo ship flying in at the top left: its highlight reaches over the bars.
+        var cargo = _scene.CreateObject("Cargo");
+        cargo.Transform.Position = new Vector3(-2.8f, 7f, 0f);
+        Finish(_overlay.ShowOverlay(cargo, Vector3.Zero, TutorialManager.MaskSize.Ship, CancellationToken.None));
+        _host.RunFrames(20);
+        Assert.Equal(0f, frame.Alpha);
+        Assert.All(Tints(), a => Assert.Equal(0f, a));
+
+        // Come down to the middle, its frame is back.
+        cargo.Transform.Position = Vector3.Zero;
+        _host.RunFrames(20);
+        Assert.Equal(1f, frame.Alpha);
+        Assert.All(Tints(), a => Assert.Equal(1f, a));
+
+        // A highlight on a control beside the bars keeps its frame.
+        Finish(_overlay.HideOverlay(CancellationToken.None));
+        _overlay.UpdateOverlayMask(goal, false);
+        _host.RunFrames(20);
+        Assert.Equal(1f, frame.Alpha);
     }
 }

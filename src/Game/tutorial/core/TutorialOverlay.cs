@@ -57,6 +57,14 @@ public sealed class TutorialOverlay : Singleton<TutorialOverlay>
     public float YPosTop { get; set; }
     public float YPosCenter { get; set; }
     public float YPosBottom { get; set; }
+
+    /// <summary>The box's frame and heights where no scene asks for its own (the menu's).</summary>
+    public TutorialBoxLayout DefaultLayout { get; set; }
+
+    /// <summary>The frame and heights in force.</summary>
+    public TutorialBoxLayout Layout { get; private set; }
+
+    private Positioning? _lastPositioning;
     public float TapToProceedFadeDuration { get; set; } = 0.4f;
     public float TapToProceedStayDuration { get; set; } = 0.2f;
     public RectTransform? RewardStartTransform { get; set; }
@@ -71,6 +79,9 @@ public sealed class TutorialOverlay : Singleton<TutorialOverlay>
 
     /// <summary>Whether a highlight currently follows something.</summary>
     public bool IsTracking => _trackedRect is not null || _trackedObject is not null;
+
+    /// <summary>Whether the highlight follows an object of the game world (rather than sitting on a control).</summary>
+    public bool IsFollowingWorldObject => _trackedObject is not null;
 
     /// <summary>Whether the hint blinks (a tap is awaited).</summary>
     public bool IsHintPlaying => _tapToProceedSequence is { IsPlaying: true };
@@ -154,9 +165,27 @@ public sealed class TutorialOverlay : Singleton<TutorialOverlay>
         if (!typewriter.AllShown) await Frames.WaitUntil(() => typewriter.AllShown, ct);
     }
 
+    /// <summary>
+    /// Takes a scene's frame for the box (its width, horizontal place and three heights), so it keeps clear of the
+    /// controls that scene keeps on screen; a box already at one of the heights moves to the new one at once.
+    /// </summary>
+    public void ApplyLayout(TutorialBoxLayout layout)
+    {
+        Layout = layout;
+        YPosTop = layout.Top;
+        YPosCenter = layout.Center;
+        YPosBottom = layout.Bottom;
+        if (DialogueContainer is not { } container) return;
+        container.SizeDelta = new Vector2(layout.Width, layout.Height);
+        container.AnchoredPosition = container.AnchoredPosition with { X = layout.X };
+        if (DialogueText is { } text) text.FontSize = layout.FontSize;
+        if (_lastPositioning is { } last) UpdatePositioningImmediately(last);
+    }
+
     public async Task UpdatePositioningAsync(Positioning positioning, CancellationToken ct)
     {
         if (DialogueContainer is not { } container || !TryHeight(positioning, out var y)) return;
+        _lastPositioning = positioning;
         Tween.KillAll(container);
         await container.AnchorPosYTo(y, PositionTweenDuration).SetUpdate(true).AsTask(ct);
     }
@@ -164,6 +193,7 @@ public sealed class TutorialOverlay : Singleton<TutorialOverlay>
     public void UpdatePositioningImmediately(Positioning positioning)
     {
         if (DialogueContainer is not { } container || !TryHeight(positioning, out var y)) return;
+        _lastPositioning = positioning;
         Tween.KillAll(container);
         container.AnchoredPosition = container.AnchoredPosition with { Y = y };
     }
@@ -367,4 +397,32 @@ public sealed class TutorialOverlay : Singleton<TutorialOverlay>
         _isShowingOverlay.Dispose();
         base.OnDestroy();
     }
+}
+
+/// <summary>The dialogue box's size, horizontal anchored place, anchored heights for Top, Center and Bottom, and text size.</summary>
+public readonly record struct TutorialBoxLayout(float Width, float Height, float X, float Top, float Center, float Bottom, float FontSize);
+
+/// <summary>While enabled, the tutorial box takes this scene's layout; the overlay's default comes back when it goes.</summary>
+public sealed class TutorialBoxLayoutScope : Behaviour
+{
+    public TutorialBoxLayout Layout { get; set; }
+
+    /// <summary>This scene's controls that the highlight's frame is never drawn over.</summary>
+    public RectTransform[] KeepFrameClearOf { get; set; } = [];
+
+    protected override void OnEnable()
+    {
+        if (TutorialOverlay.Instance is not { } overlay) return;
+        overlay.ApplyLayout(Layout);
+        if (Frame(overlay) is { } frame) frame.KeepClear = KeepFrameClearOf;
+    }
+
+    protected override void OnDisable()
+    {
+        if (TutorialOverlay.Instance is not { } overlay) return;
+        if (overlay.Layout == Layout) overlay.ApplyLayout(overlay.DefaultLayout);
+        if (Frame(overlay) is { } frame && ReferenceEquals(frame.KeepClear, KeepFrameClearOf)) frame.KeepClear = [];
+    }
+
+    private static CutoutFrame? Frame(TutorialOverlay overlay) => overlay.MaskTransform?.Owner.GetComponent<CutoutFrame>();
 }

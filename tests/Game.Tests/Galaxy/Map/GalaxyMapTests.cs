@@ -333,4 +333,45 @@ public class GalaxyMapTests
         wormhole.PlanetId = "Croth K";
         Assert.Equal("croth_k", wormhole.PlanetId);
     }
+
+    [Theory]
+    [InlineData(100f, 540f, 80f)]     // room on the right
+    [InlineData(417f, 540f, 80f)]     // just fits
+    [InlineData(418f, 540f, -80f)]    // past the edge: on the left
+    [InlineData(530f, 540f, -80f)]
+    [InlineData(60f, 120f, 17f)]      // neither side has room: on the right, pushed back inside the margin
+    public void Map_buttons_take_the_side_of_the_planet_that_keeps_them_on_screen(float planetX, float screenWidth, float expected)
+    {
+        Assert.Equal(expected, GalaxyMapOverlay.ChipX(planetX, screenWidth), 3);
+    }
+
+    [Fact]
+    public void Map_buttons_stay_inside_the_screen_wherever_the_map_is_panned()
+    {
+        using var bed = new MenuMapBed();
+        var seen = 0;
+        var onLeft = 0;
+        Span<Vector3> corners = stackalloc Vector3[4];
+        foreach (var planet in bed.View.Planets.ToList())
+        {
+            bed.Rig.SetPositionTo(planet.Transform.Position);
+            bed.Host.RunFrames(3);
+            foreach (var follow in SceneManager.FindAll<FollowWorldPoint>())
+            {
+                if (follow.SideChips is not { } chips) continue;
+                foreach (var chip in chips)
+                {
+                    if (!chip.Owner.ActiveInHierarchy) continue;
+                    chip.GetWorldCorners(corners);
+                    // The label follows the camera of the frame before, so the margin may be eaten by a pixel or two.
+                    Assert.InRange(corners[0].X, 0f, Camera.ScreenWidth);
+                    Assert.InRange(corners[2].X, 0f, Camera.ScreenWidth);
+                    seen++;
+                    if (chip.AnchoredPosition.X < 0f) onLeft++;
+                }
+            }
+        }
+        Assert.True(seen > 0, "no map button was on screen");
+        Assert.True(onLeft > 0, "no planet stood near the right edge, so no button changed sides");
+    }
 }
