@@ -33,8 +33,9 @@ internal static class HangarHelp
             (Find("Fleet/Actions"), "info_display_fleet_page5", TextOrientation.Top));
         var repairing = Overlay(canvasRoot, "info_display_fleet_repairing",
             (Find("Fleet/Carousel"), "info_display_repairing_page1", TextOrientation.Bottom),
-            (Find("Fleet/Health"), "info_display_repairing_page2", TextOrientation.Bottom),
-            (Find("Fleet/Actions"), "info_display_repairing_page3", TextOrientation.Top));
+            // The repair panel stands where the health panel is while the ship is repaired; its button skips the wait.
+            (Find("Fleet/RepairPanel"), "info_display_repairing_page2", TextOrientation.Bottom),
+            (Find("Fleet/RepairPanel/Skip"), "info_display_repairing_page3", TextOrientation.Bottom));
         var loadout = Overlay(canvasRoot, "info_display_loadout",
             (Find("Editor/Modules"), "info_display_loadout_page1", TextOrientation.Bottom),
             (Find("Editor/Weapons"), "info_display_loadout_page2", TextOrientation.Bottom),
@@ -70,11 +71,11 @@ internal static class HangarHelp
         _ = cutout;
         mask.Object.SetSiblingIndex(root.Object.ChildCount - 1);
 
-        Label top = null!, bottom = null!;
-        root.Add("TopText", t => top = t.Top(150, 30, 30, 150).Text("", 21, theme.Text, TextAlignment.Bottom).Get<Label>());
-        root.Add("BottomText", t => bottom = t.Bottom(150, 30, 30, 130).Text("", 21, theme.Text, TextAlignment.Top).Get<Label>());
-        var markers = root.Add("Markers").Bottom(16, 100, 100, 112).Horizontal(10, default, UiAlignment.Center, false, false);
-        var next = PopupTemplates.AddButton(root, "ContinueButton", UiText.Translate("info_display_continue"), true).Bottom(56, 150, 150, 40);
+        var top = TextField(root, "TopText", above: true);
+        var bottom = TextField(root, "BottomText", above: false);
+        // Page dots and CONTINUE sit over the footer, below the screens' own bottom buttons.
+        var markers = root.Add("Markers").Bottom(16, 100, 100, 82).Horizontal(10, default, UiAlignment.Center, false, false);
+        var next = PopupTemplates.AddButton(root, "ContinueButton", UiText.Translate("info_display_continue"), true).Bottom(52, 150, 150, 22);
 
         var animator = root.Object.Add<FleetDisplayInfoAnimationHandler>(a => { a.Canvas = canvas; a.CanvasGroup = root.Get<CanvasGroup>(); a.Mask = mask.Rect; });
         var pageHandler = root.Object.Add<FleetDisplayPageHandler>(p =>
@@ -95,5 +96,38 @@ internal static class HangarHelp
             o.TextHandler = text;
             o.ContinueButton = next.Get<Button>();
         });
+    }
+
+    /// <summary>
+    /// A page text on its own panel, which grows with the text away from the highlight (up from the field's lower
+    /// edge above, down from its upper edge below) so the shaded screen never shows through the words.
+    /// </summary>
+    private static Label TextField(UiNode root, string name, bool above)
+    {
+        var theme = UiTheme.Default;
+        var field = above ? root.Add(name).Top(170, 20, 20, 130) : root.Add(name).Bottom(170, 20, 20, 110);
+        Label label = null!;
+        var backing = field.Add("Backing");
+        (above ? backing.Bottom(0) : backing.Top(0))
+            .Panel(new Color(0.03f, 0.06f, 0.15f, 0.97f), 14, theme.Accent.WithAlpha(0.6f))
+            .Vertical(0, new RectOffset(18, 18, 12, 14), controlHeight: true, expandWidth: true).FitContent(FitMode.Unconstrained, FitMode.PreferredSize)
+            .Add("Text", t => label = t.Text("", 20, theme.Text).Get<Label>());
+        var panel = backing.Get<Image>();
+        panel.RaycastTarget = false;
+        backing.Object.Add<HelpTextBacking>(b => { b.Text = label; b.Panel = panel; });
+        return label;
+    }
+}
+
+/// <summary>Shows a help text's panel only while the text has words.</summary>
+internal sealed class HelpTextBacking : Behaviour
+{
+    public Label? Text { get; set; }
+
+    public Image? Panel { get; set; }
+
+    protected override void OnLateUpdate()
+    {
+        if (Panel is not null) Panel.Enabled = !string.IsNullOrEmpty(Text?.Text);
     }
 }

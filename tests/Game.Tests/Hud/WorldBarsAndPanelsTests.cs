@@ -206,6 +206,61 @@ public sealed class WorldBarsAndPanelsTests : IDisposable
         Assert.Equal(new[] { 1f, 0.5f }, display.StageEdges.Take(2).Select(e => e.Color.A));
     }
 
+    // A mission whose preview was drawn for fewer stages than it plays, as the developer missions are made.
+    private static MissionViewModel MissionOf(int playedStages)
+    {
+        var mission = MissionViewModel.Create(new MissionSaveData(MissionType.HUNT, MissionDifficulty.EASY, MissionLength.SHORT, 0), ConfigData.GetDefault(), null);
+        mission.PreviewData.NumberOfStages = 1;
+        var gameplay = new MissionGameplayViewModel();
+        for (var i = 0; i < playedStages; i++) gameplay.Stages.Add(new MissionGameplayViewModel.StageGameplayViewModel());
+        mission.SetGameplayData(gameplay);
+        return mission;
+    }
+
+    [Theory]
+    [InlineData(3, 1)]
+    [InlineData(3, 2)]
+    [InlineData(5, 4)]
+    public void Entering_a_stage_draws_its_marker_active_in_the_middle_of_the_map_after_the_earlier_ones(int stages, int entered)
+    {
+        var mission = MissionOf(stages);
+        var index = 0;
+        var display = Panel(default);
+        display.View = () => ObjectiveView.Of(mission, index, false);
+        _host.RunFrames(3);
+        // Each transition adjusts the hidden panel, then fades it in and out.
+        for (index = 1; index <= entered; index++)
+        {
+            display.Adjust();
+            display.Show();
+            _host.RunFrames(30);
+            if (index < entered)
+            {
+                display.Hide();
+                _host.RunFrames(30);
+            }
+        }
+        index = entered;
+
+        Assert.Equal(Enumerable.Range(0, display.StageIcons.Count).Select(i => i < stages), display.StageIcons.Select(i => i.Owner.ActiveSelf));
+        var map = display.StageIconContainer!.ParentRect!.GetWorldCorners();
+        var marker = display.StageIcons[entered].RectTransform.GetWorldCorners();
+        Assert.Equal(((map[0] + map[2]) / 2f).X, ((marker[0] + marker[2]) / 2f).X, 1f);
+        var expected = Enumerable.Range(0, stages).Select(i => i < entered ? MissionStageIcon.State.Completed : i == entered ? MissionStageIcon.State.Active : MissionStageIcon.State.Upcoming);
+        Assert.Equal(expected, display.StageIcons.Take(stages).Select(i => i.Current));
+        Assert.Equal(1f, display.StageIcons[entered].CanvasGroup!.Alpha);
+        Assert.Equal(1f, display.CanvasGroup!.Alpha);
+    }
+
+    [Fact]
+    public void A_mission_not_yet_made_counts_the_stages_of_its_preview()
+    {
+        var mission = MissionViewModel.Create(new MissionSaveData(MissionType.HUNT, MissionDifficulty.EASY, MissionLength.SHORT, 0), ConfigData.GetDefault(), null);
+        mission.PreviewData.NumberOfStages = 2;
+        Assert.Equal(new ObjectiveView(2, 0, false, null), ObjectiveView.Of(mission, 0, false));
+        Assert.Equal(new ObjectiveView(0, 0, false, null), ObjectiveView.Of(null, 0, false));
+    }
+
     [Fact]
     public void The_goal_part_shows_the_boss_or_clear_objective_and_the_goal_filled_with_its_context()
     {

@@ -198,12 +198,20 @@ public readonly record struct ObjectiveView(int StageCount, int StageIndex, bool
 {
     public static ObjectiveView FromMission()
     {
-        var mission = MissionsManager.Instance?.SelectedMission;
         var level = LevelController.Instance;
-        var index = level?.CurrentStageIndex ?? 0;
+        return Of(MissionsManager.Instance?.SelectedMission, level?.CurrentStageIndex ?? 0, level?.CurrentStage?.Boss is not null);
+    }
+
+    /// <summary>
+    /// The map counts the stages the run plays once they are made: a preview drawn for another length (the developer
+    /// missions keep the preview of a short mission) would hide the coming markers and slide the first one off centre.
+    /// </summary>
+    public static ObjectiveView Of(MissionViewModel? mission, int stageIndex, bool isBossStage)
+    {
         var stages = mission?.GameplayData.Stages;
-        var goal = stages is not null && index >= 0 && index < stages.Count ? stages[index].BonusGoal : null;
-        return new ObjectiveView(mission?.PreviewData.NumberOfStages ?? 0, index, level?.CurrentStage?.Boss is not null, goal);
+        var goal = stages is not null && stageIndex >= 0 && stageIndex < stages.Count ? stages[stageIndex].BonusGoal : null;
+        var count = stages is { Count: > 0 } ? stages.Count : mission?.PreviewData.NumberOfStages ?? 0;
+        return new ObjectiveView(count, stageIndex, isBossStage, goal);
     }
 }
 
