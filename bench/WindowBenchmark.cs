@@ -17,14 +17,16 @@ internal static partial class WindowBenchmark
     // Every 240 frames a drag from the bottom: it taps through the loading screen and steers the ship (as CI does).
     private static readonly string Drags = string.Join("; ", Enumerable.Range(0, 60).Select(i => (200 + i * 240) + ":drag 270,880,270,760,230"));
 
-    // Mean world draw calls per frame before the batched drawing (same scenes, same counting).
+    // Mean world draw calls per frame before the batched drawing (same scenes, same counting, measured with this
+    // bench on the tree before it); the share is the target for now/before, 0 for none (the background mission is
+    // not the heaviest fight, so its ratio is only printed).
     private static readonly Case[] Cases =
     [
-        new("boss3", "BONUS GOAL - BOSS Boss3", 0, 0.1, "--mission", "boss3", "--input", Drags),
-        new("background", "Spawn next wave.", 0, 0.1, "--mission", "background", "--input", Drags),
-        new("galaxy map", "Initialize GalaxyView", 0, 0.25, "--tutorial-step", "Completed", "--input", "1:wait Initialize GalaxyView"),
-        new("trader", "Initialize GalaxyView", 0, 0.25, "--tutorial-step", "Completed", "--input", "1:wait Initialize GalaxyView; 30:tap 270,906"),
-        new("hangar", "Initialize GalaxyView", 0, 0.25, "--tutorial-step", "Completed", "--input", "1:wait Initialize GalaxyView; 30:tap 167,906"),
+        new("boss3", "BONUS GOAL - BOSS Boss3", 35.1, 0.1, "--mission", "boss3", "--input", Drags),
+        new("background", "Spawn next wave.", 23.0, 0, "--mission", "background", "--input", Drags),
+        new("galaxy map", "Initialize GalaxyView", 136.0, 0.25, "--tutorial-step", "Completed", "--input", "1:wait Initialize GalaxyView"),
+        new("trader", "Initialize GalaxyView", 136.0, 0.25, "--tutorial-step", "Completed", "--input", "1:wait Initialize GalaxyView; 30:tap 270,906"),
+        new("hangar", "Initialize GalaxyView", 286.0, 0.25, "--tutorial-step", "Completed", "--input", "1:wait Initialize GalaxyView; 30:tap 167,906"),
     ];
 
     public static int Run(string[] args)
@@ -58,8 +60,9 @@ internal static partial class WindowBenchmark
             if (test.CallsBefore > 0)
             {
                 var ratio = calls / test.CallsBefore;
-                Console.WriteLine(string.Create(c, $"window {test.Name} draw calls now/before: {ratio:0.000} ({calls:0.0} / {test.CallsBefore:0.0}; target <= {test.MaxShare:0.00})"));
-                if (ratio > test.MaxShare)
+                var target = test.MaxShare > 0 ? string.Create(c, $"target <= {test.MaxShare:0.00}") : "no target";
+                Console.WriteLine(string.Create(c, $"window {test.Name} draw calls now/before: {ratio:0.000} ({calls:0.0} / {test.CallsBefore:0.0}; {target})"));
+                if (test.MaxShare > 0 && ratio > test.MaxShare)
                 {
                     Console.Error.WriteLine($"{test.Name}: too many draw calls per frame.");
                     ok = false;

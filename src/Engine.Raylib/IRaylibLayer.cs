@@ -35,6 +35,9 @@ public sealed class RaylibFrame
     public int TargetWidth { get; set; } = (int)LogicalWidth;
     public int TargetHeight { get; set; } = (int)LogicalHeight;
 
+    /// <summary>The colour the render target is cleared to before the layers draw.</summary>
+    public Color ClearColor { get; set; } = Color.Black;
+
     /// <summary>Logical point (origin top left, y down) to render-target pixels.</summary>
     public Vector2 ToTarget(Vector2 logical) => logical * Scale;
 }

@@ -38,7 +38,11 @@ public sealed class RaylibHost : IDisposable
         AddLayer(Screen);
         World = new WorldLayer(Textures);
         AddLayer(World);
+        Textures.Uploaded += image => Stats?.NoteUpload(image);
+        _warmUp = new TextureWarmUp(Textures, World);
     }
+
+    private readonly TextureWarmUp _warmUp;
 
     /// <summary>The layer drawing the 3D world.</summary>
     public WorldLayer World { get; }
@@ -123,7 +127,10 @@ public sealed class RaylibHost : IDisposable
     public int Run(string firstScene, int maxFrames = 0, string? screenshotPath = null)
     {
         Open();
+        SceneManager.SceneLoaded += _warmUp.SceneLoaded;
+        SceneManager.SceneUnloaded += _warmUp.SceneUnloaded;
         Engine.LoadFirstScene(firstScene);
+        Stats?.WatchScenes();
         var result = 0;
         while (!Engine.HasQuit)
         {
@@ -139,6 +146,7 @@ public sealed class RaylibHost : IDisposable
             var start = Stopwatch.GetTimestamp();
             var calls = World.DrawCalls;
             var uploads = Textures.Uploads;
+            var kept = World.KeptFrames;
             // raylib measures the previous frame (0 on the first one); a measurement steps a fixed 1/60 s.
             Engine.BeginFrame(measured ? (float)WindowStats.FrameBudget : Rl.GetFrameTime());
             if (Engine.HasQuit) break;
@@ -154,7 +162,7 @@ public sealed class RaylibHost : IDisposable
             {
                 var end = Stopwatch.GetTimestamp();
                 Stats!.Add(WindowStats.Seconds(start, updated) + WindowStats.Seconds(drawn, end), WindowStats.Seconds(updated, drawn),
-                    WindowStats.Seconds(start, end), World.DrawCalls - calls, Textures.Uploads - uploads);
+                    WindowStats.Seconds(start, end), World.DrawCalls - calls, Textures.Uploads - uploads, World.KeptFrames != kept);
             }
             if (last || Stats is { Done: true })
             {
@@ -176,7 +184,9 @@ public sealed class RaylibHost : IDisposable
         _frame.Scale = targetWidth / RaylibFrame.LogicalWidth;
         _frame.TargetWidth = targetWidth;
         _frame.TargetHeight = targetHeight;
+        _frame.ClearColor = ClearColor;
 
+        _warmUp.Run();
         for (var i = 0; i < _layers.Count; i++)
         {
             if (_layers[i] is not IRaylibOffscreenLayer offscreen) continue;

@@ -17,6 +17,7 @@ public sealed class TextureCache : IDisposable
         public int Version;
         public bool Smooth;
         public int LastUsedFrame;
+        public int Pins;
     }
 
     private readonly Dictionary<PixelImage, Entry> _entries = new(ReferenceEqualityComparer.Instance);
@@ -30,12 +31,23 @@ public sealed class TextureCache : IDisposable
     /// <summary>Images uploaded so far, first uploads and updates of changed images alike.</summary>
     public long Uploads { get; private set; }
 
+    /// <summary>Raised for each upload counted in <see cref="Uploads"/> (measurements name what was uploaded).</summary>
+    public event Action<PixelImage>? Uploaded;
+
+    /// <summary>Counts an image written to the GPU elsewhere (into a shared page) as an upload.</summary>
+    public void CountUpload(PixelImage image)
+    {
+        Uploads++;
+        Uploaded?.Invoke(image);
+    }
+
     public Texture2D Get(PixelImage image)
     {
         if (_targets.TryGetValue(image, out var shown)) return shown.Target.Texture;
         if (!_entries.TryGetValue(image, out var entry))
         {
             Uploads++;
+            Uploaded?.Invoke(image);
             entry = new Entry { Texture = Upload(image), Version = image.Version, Smooth = image.Smooth };
             _entries.Add(image, entry);
             ApplyFilter(entry.Texture, entry.Smooth);
@@ -46,6 +58,7 @@ public sealed class TextureCache : IDisposable
             {
                 Update(entry.Texture, image);
                 Uploads++;
+                Uploaded?.Invoke(image);
                 entry.Version = image.Version;
             }
             if (entry.Smooth != image.Smooth)
@@ -56,6 +69,19 @@ public sealed class TextureCache : IDisposable
         }
         entry.LastUsedFrame = _frame;
         return entry.Texture;
+    }
+
+    /// <summary>Keeps the image's texture from eviction until as many <see cref="Unpin"/> calls; false when it has none.</summary>
+    public bool Pin(PixelImage image)
+    {
+        if (!_entries.TryGetValue(image, out var entry)) return false;
+        entry.Pins++;
+        return true;
+    }
+
+    public void Unpin(PixelImage image)
+    {
+        if (_entries.TryGetValue(image, out var entry) && entry.Pins > 0) entry.Pins--;
     }
 
     /// <summary>Whether the image is a camera's render target (its rows are stored bottom up).</summary>
@@ -88,7 +114,7 @@ public sealed class TextureCache : IDisposable
         if (_frame % 120 != 0) return;
         foreach (var (image, entry) in _entries)
         {
-            if (_frame - entry.LastUsedFrame < IdleFramesBeforeEviction) continue;
+            if (entry.Pins > 0 || _frame - entry.LastUsedFrame < IdleFramesBeforeEviction) continue;
             Rl.UnloadTexture(entry.Texture);
             _entries.Remove(image);
         }

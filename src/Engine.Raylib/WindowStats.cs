@@ -18,6 +18,8 @@ public sealed class WindowStats : IDisposable
     private readonly double[] _whole;
     private readonly long[] _calls;
     private readonly long[] _uploads;
+    private int _keptFrames;
+    private readonly Dictionary<string, int> _uploadedNames = new(StringComparer.Ordinal);
     private int _recorded;
     private int _warmedUp;
 
@@ -43,7 +45,10 @@ public sealed class WindowStats : IDisposable
     /// <summary>The start line came: frames run on fixed steps, unpaced.</summary>
     public bool Started { get; private set; }
 
-    public bool Done => _recorded >= Frames;
+    public bool Done => _recorded >= Frames || EndedEarly;
+
+    /// <summary>A scene unloaded while frames were recorded: the measurement keeps to the scene it started in.</summary>
+    public bool EndedEarly { get; private set; }
 
     /// <summary>Whether the current frame is one of the recorded ones.</summary>
     internal bool Recording => Started && _warmedUp >= WarmUpFrames && !Done;
@@ -55,8 +60,21 @@ public sealed class WindowStats : IDisposable
         Log.MessageLogged -= OnLogged;
     }
 
+    /// <summary>A scene unloaded: a fight that ends hands over to the menu, whose first frames load, not draw, so recording stops there.</summary>
+    public void SceneEnded(Scene scene)
+    {
+        if (Recording && _recorded > 0) EndedEarly = true;
+    }
+
+    /// <summary>An image uploaded in the current frame; recorded frames keep its name for the report.</summary>
+    internal void NoteUpload(PixelImage image)
+    {
+        if (!Recording) return;
+        _uploadedNames[image.Name] = _uploadedNames.GetValueOrDefault(image.Name) + 1;
+    }
+
     /// <summary>One frame's figures, in seconds; counts are this frame's own.</summary>
-    internal void Add(double update, double draw, double whole, long drawCalls, long uploads)
+    internal void Add(double update, double draw, double whole, long drawCalls, long uploads, bool kept)
     {
         if (!Started || Done) return;
         if (_warmedUp < WarmUpFrames)
@@ -69,6 +87,7 @@ public sealed class WindowStats : IDisposable
         _whole[_recorded] = whole;
         _calls[_recorded] = drawCalls;
         _uploads[_recorded] = uploads;
+        if (kept) _keptFrames++;
         _recorded++;
     }
 
@@ -92,11 +111,28 @@ public sealed class WindowStats : IDisposable
         var sorted = _whole[.._recorded];
         Array.Sort(sorted);
         var p50 = sorted.Length == 0 ? 0 : sorted[sorted.Length / 2];
+        // Which images were uploaded in recorded frames, most first: what a steady frame should not do.
+        var names = _uploadedNames.Count == 0 ? "" : "; uploaded: " + string.Join(", ",
+            _uploadedNames.OrderByDescending(p => p.Value).ThenBy(p => p.Key, StringComparer.Ordinal).Take(8).Select(p => p.Key + " x" + p.Value.ToString(CultureInfo.InvariantCulture)));
         return string.Create(CultureInfo.InvariantCulture,
-            $"window stats: frames {_recorded}; draw calls per frame {calls / (double)n:0.0} (max {maxCalls}); texture uploads per frame {uploads / (double)n:0.000} (max {maxUploads}, total {uploads}); within 1/60 s {100.0 * within / n:0.0} %; frame p50 {p50 * 1000:0.00} ms; update {update * 1000 / n:0.00} ms, draw {draw * 1000 / n:0.00} ms per frame");
+            $"window stats: frames {_recorded}{(EndedEarly ? " (the scene ended)" : "")}; draw calls per frame {calls / (double)n:0.0} (max {maxCalls}); texture uploads per frame {uploads / (double)n:0.000} (max {maxUploads}, total {uploads}); within 1/60 s {100.0 * within / n:0.0} %; frame p50 {p50 * 1000:0.00} ms; update {update * 1000 / n:0.00} ms, draw {draw * 1000 / n:0.00} ms per frame; world from the kept picture {100.0 * _keptFrames / n:0.0} %{names}");
     }
 
-    public void Dispose() => Log.MessageLogged -= OnLogged;
+    public void Dispose()
+    {
+        Log.MessageLogged -= OnLogged;
+        if (_watchingScenes) SceneManager.SceneUnloaded -= SceneEnded;
+    }
+
+    private bool _watchingScenes;
+
+    /// <summary>Ends the recording when a scene unloads; needs the engine running.</summary>
+    internal void WatchScenes()
+    {
+        if (_watchingScenes) return;
+        SceneManager.SceneUnloaded += SceneEnded;
+        _watchingScenes = true;
+    }
 
     internal static double Seconds(long from, long to) => (to - from) / (double)Stopwatch.Frequency;
 }

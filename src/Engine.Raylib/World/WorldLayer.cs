@@ -18,7 +18,7 @@ namespace Zephrane.Engine.Raylib;
 /// back to front without writing depth. Lit meshes get the scene's directional light, ambient light,
 /// emission, rim, "_Damage" flash, "_Opacity" and fog.
 /// </summary>
-public sealed unsafe class WorldLayer : IRaylibLayer, IRaylibOffscreenLayer, IDisposable
+public sealed unsafe partial class WorldLayer : IRaylibLayer, IRaylibOffscreenLayer, IDisposable
 {
     /// <summary>Under every 2D and interface layer.</summary>
     public const int DefaultOrder = 0;
@@ -29,6 +29,9 @@ public sealed unsafe class WorldLayer : IRaylibLayer, IRaylibOffscreenLayer, IDi
 
     private readonly WorldMeshCache _meshes = new();
     private readonly TextureCache _textures;
+    private readonly WorldAtlas _atlas;
+    // Per mesh texture (a page or a texture of its own): the shader's cell values.
+    private readonly Dictionary<uint, Vector4> _cells = new();
     private readonly List<TransparentDraw> _transparent = new();
     private readonly Comparison<TransparentDraw> _backToFront = CompareBackToFront;
     private readonly Dictionary<BatchKey, Batch> _opaqueByKey = new();
@@ -55,6 +58,7 @@ public sealed unsafe class WorldLayer : IRaylibLayer, IRaylibOffscreenLayer, IDi
     public WorldLayer(TextureCache textures, int order = DefaultOrder)
     {
         _textures = textures;
+        _atlas = new WorldAtlas(textures);
         Order = order;
     }
 
@@ -93,6 +97,9 @@ public sealed unsafe class WorldLayer : IRaylibLayer, IRaylibOffscreenLayer, IDi
 
         public float MinX = minX, MinY = minY, MaxX = maxX, MaxY = maxY;
 
+        /// <summary>Wholly beside the viewport: nothing of it is drawn.</summary>
+        public readonly bool Outside => MaxX < -1f || MinX > 1f || MaxY < -1f || MinY > 1f;
+
         public readonly bool Overlaps(in ScreenBounds other) => MinX <= other.MaxX && other.MinX <= MaxX && MinY <= other.MaxY && other.MinY <= MaxY;
 
         /// <summary>Grows to hold the world point; false when the point lies at or behind the camera plane.</summary>
@@ -120,8 +127,8 @@ public sealed unsafe class WorldLayer : IRaylibLayer, IRaylibOffscreenLayer, IDi
 
     private sealed class Batch
     {
-        // Past this many draws a batch answers overlap tests by its whole area.
-        private const int ExactRects = 32;
+        // Past this many rectangles a batch answers overlap tests by its whole area.
+        private const int ExactRects = 256;
 
         public BatchKey Key;
         public RlMesh Mesh;
@@ -130,6 +137,7 @@ public sealed unsafe class WorldLayer : IRaylibLayer, IRaylibOffscreenLayer, IDi
         /// <summary>Quad batches: indices into the sorted transparent draws.</summary>
         public readonly List<int> Items = new();
         private readonly List<ScreenBounds> _rects = new();
+        private bool _overflow;
         private ScreenBounds _area = new(float.MaxValue, float.MaxValue, float.MinValue, float.MinValue);
 
         public void Add(in Instance instance)
@@ -138,19 +146,27 @@ public sealed unsafe class WorldLayer : IRaylibLayer, IRaylibOffscreenLayer, IDi
             Instances[Count++] = instance;
         }
 
-        public void AddRect(in ScreenBounds rect)
+        public void AddRects(List<ScreenBounds> rects)
         {
-            _area.Union(rect);
-            if (_rects.Count < ExactRects) _rects.Add(rect);
+            for (var i = 0; i < rects.Count; i++)
+            {
+                _area.Union(rects[i]);
+                if (_rects.Count < ExactRects) _rects.Add(rects[i]);
+                else _overflow = true;
+            }
         }
 
-        public bool Overlaps(in ScreenBounds rect)
+        public bool Overlaps(List<ScreenBounds> rects)
         {
-            if (!_area.Overlaps(rect)) return false;
-            if (Items.Count + Count > ExactRects) return true;
-            for (var i = 0; i < _rects.Count; i++)
+            for (var r = 0; r < rects.Count; r++)
             {
-                if (_rects[i].Overlaps(rect)) return true;
+                var rect = rects[r];
+                if (!_area.Overlaps(rect)) continue;
+                if (_overflow) return true;
+                for (var i = 0; i < _rects.Count; i++)
+                {
+                    if (_rects[i].Overlaps(rect)) return true;
+                }
             }
             return false;
         }
@@ -160,13 +176,14 @@ public sealed unsafe class WorldLayer : IRaylibLayer, IRaylibOffscreenLayer, IDi
             Count = 0;
             Items.Clear();
             _rects.Clear();
+            _overflow = false;
             _area = new ScreenBounds(float.MaxValue, float.MaxValue, float.MinValue, float.MinValue);
         }
     }
 
     private struct LitLocations
     {
-        public int Fog, LightDir, LightColor, LightRim, Ambient, CameraPos, Shading, Additive, FogColor, FogRange, Mvp, Texture;
+        public int Fog, LightDir, LightColor, LightRim, Ambient, CameraPos, Shading, Additive, FogColor, FogRange, Mvp, Texture, Cell;
     }
 
     private struct UnlitLocations
@@ -174,30 +191,58 @@ public sealed unsafe class WorldLayer : IRaylibLayer, IRaylibOffscreenLayer, IDi
         public int CameraPos, Additive, FogColor, FogRange;
     }
 
-    /// <summary>Cameras with a target image draw into their render textures, before the frame's target is bound.</summary>
+    /// <summary>
+    /// Cameras with a target image draw into their render textures, before the frame's target is bound; one whose
+    /// picture would not change keeps its texture. Then the frame's cameras are compared with the picture kept of
+    /// them (see <see cref="Draw"/>) and, when they changed after a still frame, drawn into it.
+    /// </summary>
     public void DrawOffscreen(RaylibFrame frame)
     {
         var cameras = WorldRegistry.Current.SortedCameras();
+        _redrawnTargets.Clear();
+        if (cameras.Count == 0)
+        {
+            _mode = PictureMode.None;
+            return;
+        }
+        EnsureLoaded();
+        _meshes.BeginFrame();
+        _atlas.BeginFrame();
         for (var i = 0; i < cameras.Count; i++)
         {
             if (cameras[i].TargetImage is not { } image) continue;
-            EnsureLoaded();
             var target = _textures.GetRenderTarget(image);
             var own = new RaylibFrame { Engine = frame.Engine, Scale = 1f, TargetWidth = image.Width, TargetHeight = image.Height };
+            if (TargetStill(cameras[i], own, image, target.Texture.Id)) continue;
+            _redrawnTargets.Add(image);
             Rl.BeginTextureMode(target);
             Rl.ClearBackground(new RlColor(0, 0, 0, 0));
             try { DrawCamera(cameras[i], own); }
             catch (Exception e) { Log.Exception(e, cameras[i]); }
             Rl.EndTextureMode();
         }
+        ChoosePicture(cameras, frame);
     }
 
+    /// <summary>
+    /// Draws the frame's cameras in ascending depth: from the kept picture while nothing on them moved by as much as
+    /// <see cref="StillTolerance"/> pixels since it was drawn, else directly.
+    /// </summary>
     public void Draw(RaylibFrame frame)
     {
-        var cameras = WorldRegistry.Current.SortedCameras();
-        if (cameras.Count == 0) return;
-        EnsureLoaded();
-        _meshes.BeginFrame();
+        switch (_mode)
+        {
+            case PictureMode.Kept:
+                DrawKept(frame);
+                return;
+            case PictureMode.Direct:
+                DrawCameras(WorldRegistry.Current.SortedCameras(), frame);
+                return;
+        }
+    }
+
+    private void DrawCameras(IReadOnlyList<Camera> cameras, RaylibFrame frame)
+    {
         for (var i = 0; i < cameras.Count; i++)
         {
             if (cameras[i].TargetImage is not null) continue;
@@ -227,6 +272,7 @@ public sealed unsafe class WorldLayer : IRaylibLayer, IRaylibOffscreenLayer, IDi
             FogRange = Loc(_lit, "fogRange"),
             Mvp = Loc(_lit, "mvp"),
             Texture = Loc(_lit, "texture0"),
+            Cell = Loc(_lit, "cell"),
         };
         _unlitLoc = new UnlitLocations
         {
@@ -239,6 +285,13 @@ public sealed unsafe class WorldLayer : IRaylibLayer, IRaylibOffscreenLayer, IDi
         _white = Rl.LoadTextureFromImage(white);
         Rl.UnloadImage(white);
         _dot = MakeDot();
+    }
+
+    /// <summary>Puts a mesh texture where the meshes will draw it from (a page, or a texture of its own).</summary>
+    internal void WarmMeshTexture(PixelImage image)
+    {
+        EnsureLoaded();
+        if (!_atlas.TryGet(image, out _, out _, out _)) _textures.Get(image);
     }
 
     private static int Loc(RlShader shader, string name) => Rl.GetShaderLocation(shader, name);
@@ -307,6 +360,8 @@ public sealed unsafe class WorldLayer : IRaylibLayer, IRaylibOffscreenLayer, IDi
         _cameraFog = camera.Fog;
         SetCameraUniforms(camera);
 
+        // Draws wholly beside the viewport are left out.
+        _viewProjection = camera.ViewProjectionMatrix;
         var renderers = WorldRegistry.Current.Renderers;
         _transparent.Clear();
         for (var i = 0; i < renderers.Count; i++)
@@ -326,7 +381,6 @@ public sealed unsafe class WorldLayer : IRaylibLayer, IRaylibOffscreenLayer, IDi
         DrawOpaque();
 
         _transparent.Sort(_backToFront);
-        _viewProjection = camera.ViewProjectionMatrix;
         GroupTransparent();
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
@@ -426,8 +480,25 @@ public sealed unsafe class WorldLayer : IRaylibLayer, IRaylibOffscreenLayer, IDi
         var texOffset = ShaderValueLookup.GetVector(material, block, ShaderProperty.MainTextureOffset, Vector4.Zero);
 
         gpuMesh = _meshes.GetMesh(mesh);
-        var texture = material.MainTexture is { } tex ? _textures.Get(tex) : _white;
-        key = new BatchKey(true, gpuMesh.VaoId, texture.Id, blend, material.Shading, material.DoubleSided, material.ReceivesFog);
+        // Textures of one size share a page, so meshes that differ only in their texture batch together.
+        uint textureId;
+        var origin = Vector2.Zero;
+        if (material.MainTexture is not { } tex)
+        {
+            textureId = _white.Id;
+            _cells[textureId] = new Vector4(1f, 1f, 0.5f, 0.5f);
+        }
+        else if (!_atlas.TryGet(tex, out textureId, out origin, out var cell))
+        {
+            var own = _textures.Get(tex);
+            textureId = own.Id;
+            _cells[textureId] = new Vector4(1f, 1f, 0.5f / own.Width, 0.5f / own.Height);
+        }
+        else
+        {
+            _cells[textureId] = cell;
+        }
+        key = new BatchKey(true, gpuMesh.VaoId, textureId, blend, material.Shading, material.DoubleSided, material.ReceivesFog);
         // The base colour was a byte colour of the material; it stays clamped and quantised the same way.
         var c = ToRaylib(baseColor);
         instance = new Instance
@@ -438,7 +509,7 @@ public sealed unsafe class WorldLayer : IRaylibLayer, IRaylibOffscreenLayer, IDi
             Rim = rimColor.ToVector4(),
             DamageColor = damageColor.ToVector4(),
             Params = new Vector4(opacity, damage, rimPower, specular),
-            TexOffset = new Vector4(texOffset.X, texOffset.Y, 0f, 0f),
+            TexOffset = new Vector4(texOffset.X, texOffset.Y, origin.X, origin.Y),
         };
         return true;
     }
@@ -446,6 +517,7 @@ public sealed unsafe class WorldLayer : IRaylibLayer, IRaylibOffscreenLayer, IDi
     // Opaque meshes write and test depth, so their order does not show: one instanced draw per key.
     private void CollectOpaque(MeshRenderer renderer)
     {
+        if (ScreenRect(renderer).Outside) return;
         if (!TryDescribe(renderer, BlendMode.Opaque, out var key, out var gpuMesh, out var instance)) return;
         if (!_opaqueByKey.TryGetValue(key, out var batch))
         {
@@ -499,8 +571,12 @@ public sealed unsafe class WorldLayer : IRaylibLayer, IRaylibOffscreenLayer, IDi
                 default:
                     continue;
             }
-            var rect = ScreenRect(renderer);
+            _rectsOfDraw.Clear();
+            ScreenRects(renderer, _rectsOfDraw);
+            if (AllOutside(_rectsOfDraw)) continue;
             var target = -1;
+            // Adding light is the same in any order (saturating sums commute), so additive draws pass additive batches where they overlap.
+            var additive = key.Blend == BlendMode.Additive;
             for (var b = _sequence.Count - 1; b >= 0; b--)
             {
                 var batch = _sequence[b];
@@ -509,7 +585,7 @@ public sealed unsafe class WorldLayer : IRaylibLayer, IRaylibOffscreenLayer, IDi
                     target = b;
                     break;
                 }
-                if (batch.Overlaps(rect)) break;
+                if (!(additive && batch.Key.Blend == BlendMode.Additive) && batch.Overlaps(_rectsOfDraw)) break;
             }
             Batch into;
             if (target >= 0)
@@ -521,7 +597,7 @@ public sealed unsafe class WorldLayer : IRaylibLayer, IRaylibOffscreenLayer, IDi
                 into = RentBatch(key, gpuMesh);
                 _sequence.Add(into);
             }
-            into.AddRect(rect);
+            into.AddRects(_rectsOfDraw);
             if (key.IsMesh) into.Add(in instance);
             else into.Items.Add(i);
         }
@@ -531,6 +607,51 @@ public sealed unsafe class WorldLayer : IRaylibLayer, IRaylibOffscreenLayer, IDi
         new(false, 0, (texture is null ? _white : _textures.Get(texture)).Id, blend, ShadingMode.Unlit, true, true);
 
     /// <summary>The draw's bounds on screen (normalised device coordinates); unbounded when it reaches behind the camera.</summary>
+    private readonly List<ScreenBounds> _rectsOfDraw = new();
+
+    /// <summary>A line's bounds as pieces along each segment: a long diagonal's one box would cover what it passes by.</summary>
+    private void ScreenRects(Renderer renderer, List<ScreenBounds> into)
+    {
+        if (renderer is not LineRenderer { PositionCount: >= 2 } lr)
+        {
+            into.Add(ScreenRect(renderer));
+            return;
+        }
+        var half = new Vector3(MathF.Max(lr.StartWidth, lr.EndWidth) * 0.5f);
+        var count = lr.PositionCount;
+        var segments = lr.Loop ? count : count - 1;
+        for (var i = 0; i < segments; i++)
+        {
+            var a = lr.GetWorldPosition(i);
+            var b = lr.GetWorldPosition((i + 1) % count);
+            for (var k = 0; k < LinePieces; k++)
+            {
+                var p0 = Vector3.Lerp(a, b, k / (float)LinePieces);
+                var p1 = Vector3.Lerp(a, b, (k + 1) / (float)LinePieces);
+                var min = Vector3.Min(p0, p1) - half;
+                var max = Vector3.Max(p0, p1) + half;
+                var box = new ScreenBounds(float.MaxValue, float.MaxValue, float.MinValue, float.MinValue);
+                for (var corner = 0; corner < 8 && !box.Equals(ScreenBounds.All); corner++)
+                {
+                    var p = new Vector3((corner & 1) == 0 ? min.X : max.X, (corner & 2) == 0 ? min.Y : max.Y, (corner & 4) == 0 ? min.Z : max.Z);
+                    if (!box.Include(p, _viewProjection)) box = ScreenBounds.All;
+                }
+                into.Add(box);
+            }
+        }
+    }
+
+    private const int LinePieces = 8;
+
+    private static bool AllOutside(List<ScreenBounds> rects)
+    {
+        for (var i = 0; i < rects.Count; i++)
+        {
+            if (!rects[i].Outside) return false;
+        }
+        return true;
+    }
+
     private ScreenBounds ScreenRect(Renderer renderer)
     {
         Vector3 min, max;
@@ -547,14 +668,14 @@ public sealed unsafe class WorldLayer : IRaylibLayer, IRaylibOffscreenLayer, IDi
                 }
                 return bounds;
             }
-            case SpriteRenderer sr:
+            case SpriteRenderer { Sprite: { } sprite } sr:
             {
-                var size = sr.WorldSize;
-                var reach = MathF.Max(MathF.Abs(size.X), MathF.Abs(size.Y));
-                // The pivot lies inside the sprite, so a cube of its larger side around the position holds it whichever way it faces.
-                min = sr.Transform.Position - new Vector3(reach);
-                max = sr.Transform.Position + new Vector3(reach);
-                break;
+                // The quad's own corners: it is flat, so they bound it exactly.
+                SpriteCorners(sr, sprite, out var origin, out var rx, out var uy);
+                var quad = new ScreenBounds(float.MaxValue, float.MaxValue, float.MinValue, float.MinValue);
+                if (!quad.Include(origin, _viewProjection) || !quad.Include(origin + rx, _viewProjection)
+                    || !quad.Include(origin + rx + uy, _viewProjection) || !quad.Include(origin + uy, _viewProjection)) return ScreenBounds.All;
+                return quad;
             }
             case LineRenderer lr:
             {
@@ -641,6 +762,7 @@ public sealed unsafe class WorldLayer : IRaylibLayer, IRaylibOffscreenLayer, IDi
         Rl.SetShaderValue(_lit, _litLoc.Additive, key.Blend == BlendMode.Additive ? 1 : 0, ShaderUniformDataType.Int);
         Rl.SetShaderValue(_lit, _litLoc.Fog, key.Fog ? 1 : 0, ShaderUniformDataType.Int);
         Rl.SetShaderValue(_lit, _litLoc.Texture, 0, ShaderUniformDataType.Int);
+        Rl.SetShaderValue(_lit, _litLoc.Cell, _cells[key.Texture], ShaderUniformDataType.Vec4);
         Rlgl.SetUniformMatrix(_litLoc.Mvp, Rlgl.GetMatrixProjection() * Rlgl.GetMatrixModelview());
         Rlgl.ActiveTextureSlot(0);
         Rlgl.EnableTexture(key.Texture);
@@ -712,6 +834,21 @@ public sealed unsafe class WorldLayer : IRaylibLayer, IRaylibOffscreenLayer, IDi
     {
         if (sr.Sprite is not { } sprite) return;
         BeginBatch(sr.Blend, sprite.Image);
+        SpriteCorners(sr, sprite, out var origin, out var rx, out var uy);
+        var img = sprite.Image;
+        float u0 = (float)sprite.Rect.X / img.Width, u1 = (float)(sprite.Rect.X + sprite.Rect.Width) / img.Width;
+        float vTop = (float)sprite.Rect.Y / img.Height, vBottom = (float)(sprite.Rect.Y + sprite.Rect.Height) / img.Height;
+        if (sr.FlipX) (u0, u1) = (u1, u0);
+        if (sr.FlipY) (vTop, vBottom) = (vBottom, vTop);
+        var col = sr.Color;
+        Quad(origin, origin + rx, origin + rx + uy, origin + uy,
+            new Vector2(u0, vBottom), new Vector2(u1, vBottom), new Vector2(u1, vTop), new Vector2(u0, vTop),
+            col, col, col, col);
+    }
+
+    /// <summary>A sprite's lower-left corner and its sides along its width and height, in world space.</summary>
+    private void SpriteCorners(SpriteRenderer sr, Sprite sprite, out Vector3 origin, out Vector3 rx, out Vector3 uy)
+    {
         var size = sr.WorldSize;
         Vector3 right, up;
         var t = sr.Transform;
@@ -727,18 +864,9 @@ public sealed unsafe class WorldLayer : IRaylibLayer, IRaylibOffscreenLayer, IDi
             right = t.Right;
             up = t.Up;
         }
-        var origin = t.Position - right * (size.X * sprite.Pivot.X) - up * (size.Y * sprite.Pivot.Y);
-        var rx = right * size.X;
-        var uy = up * size.Y;
-        var img = sprite.Image;
-        float u0 = (float)sprite.Rect.X / img.Width, u1 = (float)(sprite.Rect.X + sprite.Rect.Width) / img.Width;
-        float vTop = (float)sprite.Rect.Y / img.Height, vBottom = (float)(sprite.Rect.Y + sprite.Rect.Height) / img.Height;
-        if (sr.FlipX) (u0, u1) = (u1, u0);
-        if (sr.FlipY) (vTop, vBottom) = (vBottom, vTop);
-        var col = sr.Color;
-        Quad(origin, origin + rx, origin + rx + uy, origin + uy,
-            new Vector2(u0, vBottom), new Vector2(u1, vBottom), new Vector2(u1, vTop), new Vector2(u0, vTop),
-            col, col, col, col);
+        origin = t.Position - right * (size.X * sprite.Pivot.X) - up * (size.Y * sprite.Pivot.Y);
+        rx = right * size.X;
+        uy = up * size.Y;
     }
 
     private void DrawLine(LineRenderer lr)
@@ -841,6 +969,9 @@ public sealed unsafe class WorldLayer : IRaylibLayer, IRaylibOffscreenLayer, IDi
     public void Dispose()
     {
         if (!_loaded) return;
+        if (_hasKept) Rl.UnloadRenderTexture(_kept);
+        _hasKept = false;
+        _atlas.Dispose();
         _meshes.Dispose();
         Rl.UnloadShader(_lit);
         Rl.UnloadShader(_unlit);

@@ -30,6 +30,7 @@ internal static class WorldShaders
         flat out float rimPower;
         flat out float specular;
         flat out vec2 texOffset;
+        flat out vec2 cellOrigin;
         void main()
         {
             vec4 world = instanceWorld * vec4(vertexPosition, 1.0);
@@ -45,6 +46,7 @@ internal static class WorldShaders
             rimPower = instanceParams.z;
             specular = instanceParams.w;
             texOffset = instanceTexOffset.xy;
+            cellOrigin = instanceTexOffset.zw;
             gl_Position = mvp * world;
         }
         """;
@@ -65,7 +67,10 @@ internal static class WorldShaders
         flat in float rimPower;
         flat in float specular;
         flat in vec2 texOffset;
+        flat in vec2 cellOrigin;
         uniform sampler2D texture0;
+        // xy: the texture's cell in its page; zw: half a texel of the texture.
+        uniform vec4 cell;
         uniform vec3 lightDir;
         uniform vec3 lightColor;
         uniform vec4 lightRim;
@@ -81,6 +86,8 @@ internal static class WorldShaders
         {
             // Textures clamp at their edges; only a scrolled one wraps, so unscrolled edges never bleed.
             vec2 uv = texOffset == vec2(0.0) ? fragTexCoord : fract(fragTexCoord + texOffset);
+            // Clamped to the texel centres, as a texture of its own with clamped edges samples.
+            uv = cellOrigin + clamp(uv, cell.zw, 1.0 - cell.zw) * cell.xy;
             vec4 base = texture(texture0, uv) * fragColor;
             vec3 n = normalize(fragNormal);
             if (gl_FrontFacing) n = -n;
