@@ -82,11 +82,28 @@ public sealed class SceneObject : EngineObject
     /// <summary>Set once a rect transform was put on this object, and never cleared; layout ignores changes near objects without.</summary>
     internal bool MayHoldRect { get; private set; }
 
+    // The first rect transform put on the object: layout asks for it on every object it passes.
+    private UI.RectTransform? _rect;
+
+    /// <summary>As <c>GetComponent&lt;RectTransform&gt;()</c>, without a search while the first one stands.</summary>
+    internal UI.RectTransform? RectComponent
+    {
+        get
+        {
+            if (!MayHoldRect) return null;
+            var rect = _rect;
+            return rect is not null && !rect.IsDestroyed ? rect : GetComponent<UI.RectTransform>();
+        }
+    }
+
     /// <summary>
     /// Live graphics that take rays (enabled raycast targets) on this object or below it, kept by the graphics and
     /// carried along when the object moves; ray casts skip subtrees without one.
     /// </summary>
     internal int RayTargets;
+
+    /// <summary>The UI system's current gathering of changes when this object (holding a rect) joined it, itself or under a member.</summary>
+    internal long LayoutGathering;
 
     /// <summary>Set once a 2D collider was on this object or below it, and never cleared; moving an object without one touches no physics.</summary>
     private bool _mayHoldCollider;
@@ -137,7 +154,8 @@ public sealed class SceneObject : EngineObject
         if (at >= 0 && at == Math.Clamp(index, 0, list.Count - 1)) return;
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
-        TouchLayout();
+        // The order is the parent's: this subtree itself is unchanged, so what layout measured in it still holds.
+        TouchLayout(Parent ?? this);
         StructureChanged?.Invoke(this);
     }
 
@@ -334,7 +352,7 @@ public sealed class SceneObject : EngineObject
         ComponentVersion++;
         component.Attached();
         if (component is Collider2D) NoteCollider(this);
-        else if (component is UI.RectTransform) MayHoldRect = true;
+        else if (component is UI.RectTransform rect) { MayHoldRect = true; _rect ??= rect; }
         Physics2DWorld.ObjectChanged(this);
         TouchLayout();
         if (IsLiveFlag)
@@ -354,7 +372,7 @@ public sealed class SceneObject : EngineObject
         ComponentVersion++;
         component.Attached();
         if (component is Collider2D) NoteCollider(this);
-        else if (component is UI.RectTransform) MayHoldRect = true;
+        else if (component is UI.RectTransform rect) { MayHoldRect = true; _rect ??= rect; }
         Physics2DWorld.ObjectChanged(this);
         TouchLayout();
         configure?.Invoke(component);
@@ -368,7 +386,13 @@ public sealed class SceneObject : EngineObject
 
     internal void RemoveComponent(Component component)
     {
-        if (_components.Remove(component)) { ComponentVersion++; Physics2DWorld.ObjectChanged(this); TouchLayout(); }
+        if (_components.Remove(component))
+        {
+            if (ReferenceEquals(component, _rect)) _rect = null;
+            ComponentVersion++;
+            Physics2DWorld.ObjectChanged(this);
+            TouchLayout();
+        }
     }
 
     private static long s_layoutStamp;

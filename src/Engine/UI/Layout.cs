@@ -161,7 +161,7 @@ public abstract class LayoutGroup : Behaviour, ILayoutElement
         {
             var child = children[i];
             if (!child.ActiveSelf) continue;
-            var rt = child.GetComponent<RectTransform>();
+            var rt = child.RectComponent;
             if (rt is null || LayoutUtility.IgnoresLayout(child)) continue;
             list.Add(rt);
         }
@@ -552,10 +552,10 @@ internal static class UiLayout
     /// <summary>The highest object a change at <paramref name="obj"/> can reach through layout parents.</summary>
     internal static RectTransform? LayoutRoot(SceneObject obj)
     {
-        var root = obj.GetComponent<RectTransform>();
+        var root = obj.RectComponent;
         for (var p = obj.Parent; p is not null && ReadsChildren(p); p = p.Parent)
         {
-            var rt = p.GetComponent<RectTransform>();
+            var rt = p.RectComponent;
             if (rt is null) break;
             root = rt;
         }
@@ -614,23 +614,53 @@ internal static class UiLayout
         }
     }
 
+    /// <summary>The first live component of each kind that layout runs, in one look over the object's components.</summary>
+    private static void FindDrivers(IReadOnlyList<Component> components, out AspectRatioFitter? aspect, out SafeAreaFrame? safe,
+        out ContentSizeFitter? fitter, out LayoutGroup? group)
+    {
+        aspect = null;
+        safe = null;
+        fitter = null;
+        group = null;
+        for (var i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (c is RectTransform || c.IsDestroyed) continue;
+            switch (c)
+            {
+                case AspectRatioFitter a: aspect ??= a; break;
+                case SafeAreaFrame f: safe ??= f; break;
+                case ContentSizeFitter f: fitter ??= f; break;
+                case LayoutGroup g: group ??= g; break;
+            }
+        }
+    }
+
     private static void Pass(RectTransform rt)
     {
         var obj = rt.Owner;
         if (!obj.ActiveInHierarchy) return;
-        var aspect = obj.GetComponent<AspectRatioFitter>();
+        FindDrivers(obj.Components, out var aspect, out var safe, out var fitter, out var group);
         var aspectOn = aspect is { Enabled: true };
-        var size = rt.Rect.Size;
+        var rect = rt.Rect;
+        var size = rect.Size;
         var parentSize = aspectOn ? rt.ParentRect?.Rect.Size ?? default : default;
         // A pass over this subtree found nothing to move, and neither the subtree, its size nor the globals changed
         // since: this pass would find nothing either.
         var stamp = obj.LayoutStamp;
         var version = rt.Version;
-        if (!RedoAll && rt.SettledStamp == stamp && rt.SettledVersion == version && rt.SettledGlobals == _globals && rt.SettledSize == size && rt.SettledParentSize == parentSize) return;
-        var safe = obj.GetComponent<SafeAreaFrame>();
+        if (!RedoAll && rt.SettledStamp == stamp && rt.SettledGlobals == _globals && rt.SettledSize == size && rt.SettledParentSize == parentSize)
+        {
+            if (rt.SettledVersion == version) return;
+            // Only moved (a card placed further down the list): what lies below hangs from the same local rect and
+            // reads no position. A safe-area frame or an aspect fitter sets its own anchors, so it is redone.
+            if (!aspectOn && rt.SettledRect == rect && safe is not { Enabled: true })
+            {
+                rt.SettledVersion = version;
+                return;
+            }
+        }
         if (safe is { Enabled: true }) safe.Apply(rt);
-        var fitter = obj.GetComponent<ContentSizeFitter>();
-        var group = obj.GetComponent<LayoutGroup>();
         var groupOn = group is { Enabled: true };
         if (fitter is { Enabled: true }) fitter.Fit(rt, Axis.Horizontal);
         if (groupOn) group!.SetLayout();
@@ -644,7 +674,7 @@ internal static class UiLayout
         var children = obj.Children;
         for (var i = 0; i < children.Count; i++)
         {
-            var crt = children[i].GetComponent<RectTransform>();
+            var crt = children[i].RectComponent;
             if (crt is not null) Pass(crt);
         }
         // Every write of the pass lands in this subtree: an unmoved stamp and version mean nothing moved.
@@ -654,6 +684,7 @@ internal static class UiLayout
             rt.SettledVersion = version;
             rt.SettledGlobals = _globals;
             rt.SettledSize = size;
+            rt.SettledRect = rect;
             rt.SettledParentSize = parentSize;
         }
         else rt.SettledStamp = -1;

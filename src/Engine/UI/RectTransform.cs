@@ -63,6 +63,7 @@ public sealed class RectTransform : Component
     internal long SettledStamp = -1, SettledGlobals;
     internal int SettledVersion;
     internal Vector2 SettledSize, SettledParentSize;
+    internal UiRect SettledRect;
     internal long SizesStamp = -1, SizesGlobals;
     internal Vector2 SizesSize;
     internal int SizesKnown;
@@ -117,7 +118,7 @@ public sealed class RectTransform : Component
         set => Transform.LocalScale = new Vector3(value.X, value.Y, Transform.LocalScale.Z);
     }
 
-    public RectTransform? ParentRect => Owner.Parent?.GetComponent<RectTransform>();
+    public RectTransform? ParentRect => Owner.Parent?.RectComponent;
 
     /// <summary>The rect in local space, relative to the pivot (so X = -pivot.x × width).</summary>
     public UiRect Rect

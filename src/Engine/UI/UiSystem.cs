@@ -98,9 +98,25 @@ public sealed class UiSystem : IEngineSystem
     internal void MarkLayoutDirty(SceneObject obj)
     {
         if (_layingOut || !MayConcernLayout(obj)) return;
-        if (obj.GetComponent<RectTransform>() is null && obj.Parent?.GetComponent<RectTransform>() is null) return;
+        var hasRect = obj.RectComponent is not null;
+        // Under an object already gathered (a card filled in under a new card): the pass from that object's layout
+        // root reaches this one, so it is not kept apart. A move elsewhere is marked again under the new parent.
+        if (!obj.MayHoldCanvas && obj.Parent is { } parent && parent.LayoutGathering == _gathering)
+        {
+            if (hasRect) obj.LayoutGathering = _gathering;
+            return;
+        }
+        if (!hasRect && obj.Parent?.RectComponent is null) return;
+        // Only an object with a rect passes layout on to its children.
+        if (hasRect) obj.LayoutGathering = _gathering;
         _dirty.Add(obj);
     }
+
+    // Names the changes gathered since the last late update (unique across systems, so marks of another never match).
+    private long _gathering = NextGathering();
+    private static long s_gatherings;
+
+    private static long NextGathering() => Interlocked.Increment(ref s_gatherings);
 
     /// <summary>Objects outside any rect tree (world objects, pooled shots) are no concern of layout; most never held a rect.</summary>
     internal static bool MayConcernLayout(SceneObject obj) => obj.MayHoldRect || obj.Parent is { MayHoldRect: true };
@@ -206,7 +222,7 @@ public sealed class UiSystem : IEngineSystem
             if (obj.IsDestroyed) continue;
             // A changed parent's layout root holds this object's too (a card filled in under a new card): the pass
             // from there reaches it. An object with a canvas of its own may start a canvas of its own.
-            if (!obj.MayHoldCanvas && obj.Parent is { } parent && _dirty.Contains(parent) && parent.GetComponent<RectTransform>() is not null) continue;
+            if (!obj.MayHoldCanvas && obj.Parent is { } parent && parent.LayoutGathering == _gathering) continue;
             var canvas = RootCanvasOf(obj);
             if (canvas is null || canvas.IsDestroyed || !canvas.IsActiveAndEnabled || _laidOutWhole.Contains(canvas)) continue;
             // A canvas not laid out yet is laid out whole by the pass above once it is enabled.
@@ -217,6 +233,7 @@ public sealed class UiSystem : IEngineSystem
         }
         _dirty.Clear();
         _dirtyNow.Clear();
+        _gathering = NextGathering();
         _canvasOf.Clear();
         _layoutRootOf.Clear();
         // Each root once, and none inside another root (many new objects under one panel lay it out once).
@@ -237,7 +254,7 @@ public sealed class UiSystem : IEngineSystem
     private Canvas? RootCanvasOf(SceneObject obj)
     {
         if (_canvasOf.TryGetValue(obj, out var canvas)) return canvas;
-        var own = obj.GetComponent<Canvas>();
+        var own = obj.MayHoldCanvas ? obj.GetComponent<Canvas>() : null;
         canvas = own is not null ? own.RootCanvas : obj.Parent is { } p ? RootCanvasOf(p) : null;
         _canvasOf[obj] = canvas;
         return canvas;
@@ -248,9 +265,9 @@ public sealed class UiSystem : IEngineSystem
     {
         if (_layoutRootOf.TryGetValue(obj, out var root)) return root;
         var p = obj.Parent;
-        root = p is not null && UiLayout.ReadsChildren(p) && p.GetComponent<RectTransform>() is not null
+        root = p is not null && UiLayout.ReadsChildren(p) && p.RectComponent is not null
             ? LayoutRootOf(p)
-            : obj.GetComponent<RectTransform>();
+            : obj.RectComponent;
         _layoutRootOf[obj] = root;
         return root;
     }

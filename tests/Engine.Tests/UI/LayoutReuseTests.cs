@@ -89,6 +89,11 @@ public class LayoutReuseTests
             cell.GetComponentInChildren<Label>()!.Text = "a longer cell text";
             cell.Children[0].GetComponent<RectTransform>()!.SizeDelta = new Vector2(-8, -8);
         },
+        // Every card moves and none changes size: the cards keep their inner layout.
+        ["cards sorted in reverse"] = t => { for (var i = 0; i < 5; i++) t.Cards[4 - i].Object.SetSiblingIndex(i); },
+        ["card nudged by hand"] = t => t.Cards[1].Rect.AnchoredPosition += new Vector2(5, -7),
+        // Gathered under the new card, then moved out in the same frame: laid out where it went.
+        ["card appended and its badge moved into the grid"] = t => { var card = AddCard(t, t.List, 9); t.Badges[^1].Object.SetParent(t.Grid.Object, false); t.Badges.RemoveAt(t.Badges.Count - 1); },
         ["card destroyed"] = t => t.Cards[2].Object.Destroy(),
         ["card moved into the grid"] = t => t.Cards[1].Object.SetParent(t.Grid.Object, false),
         ["badge preferred width"] = t => t.Badges[2].LayoutSize(80, 50),
@@ -109,6 +114,26 @@ public class LayoutReuseTests
         var actual = Run(false, EditTable[edit]);
         Assert.Equal(expected.Keys.Order(), actual.Keys.Order());
         foreach (var (path, corners) in expected) Assert.True(corners.SequenceEqual(actual[path]), path + " differs after: " + edit);
+    }
+
+    [Fact]
+    public void A_safe_area_frame_moved_by_hand_without_changing_size_goes_back_to_the_safe_area()
+    {
+        using var scene = new UiTestScene();
+        // Anchors of exact halves and quarters: the move below keeps the size to the last bit.
+        scene.Ui.SafeArea = new UiRect(0, 0, 540, 480);
+        var canvas = scene.Canvas();
+        var frame = canvas.Add("Safe");
+        frame.Object.Add<SafeAreaFrame>();
+        frame.Add("Inner").Fill();
+        scene.Frame(2);
+        var placed = frame.Rect.GetWorldCorners();
+
+        frame.Rect.AnchorMin += new Vector2(0, 0.25f);
+        frame.Rect.AnchorMax += new Vector2(0, 0.25f);
+        scene.Frame();
+
+        Assert.Equal(placed, frame.Rect.GetWorldCorners());
     }
 
     [Theory]
