@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Runtime.InteropServices;
 using Zephrane.Engine;
 
 namespace Zephrane.Bench;
@@ -51,6 +50,8 @@ internal sealed class FrameStats
     public double MeanMs => _count == 0 ? 0 : _milliseconds.AsSpan(0, _count).ToArray().Average();
 
     public double LastMs => _count == 0 ? 0 : _milliseconds[_count - 1];
+
+    public double LastCpuMs => _count == 0 ? 0 : _cpuMilliseconds[_count - 1];
 
     public double MaxMs => _count == 0 ? 0 : _milliseconds.AsSpan(0, _count).ToArray().Max();
 
@@ -141,20 +142,6 @@ internal static class FrameHarness
         return stats;
     }
 
-    [StructLayout(LayoutKind.Sequential)]
-    private struct TimeSpec
-    {
-        public long Seconds;
-        public long Nanoseconds;
-    }
-
-    [DllImport("libc", EntryPoint = "clock_gettime")]
-    private static extern int ClockGetTime(int clock, out TimeSpec time);
-
     /// <summary>This thread's CPU time (CLOCK_THREAD_CPUTIME_ID on Linux); -1 where it is not available.</summary>
-    public static double ThreadCpuMilliseconds()
-    {
-        if (!OperatingSystem.IsLinux()) return -1;
-        return ClockGetTime(3, out var t) == 0 ? t.Seconds * 1000.0 + t.Nanoseconds / 1e6 : -1;
-    }
+    public static double ThreadCpuMilliseconds() => ThreadClock.CpuMilliseconds();
 }

@@ -15,7 +15,8 @@ namespace Zephrane.Bench;
 /// The menu's hangar headless over a fresh profile with a fleet of 20: steps the viewed ship through the fleet
 /// (the redraw of header, stats and pips per step; pips must come from the pool once it is warm), then fills the
 /// picker with 30 weapons and then with 300. The largest fill frame's time outside card building (the list's layout
-/// and the rest of the frame) with 300 must stay within 1.5 times that with 30, both measured in this run.
+/// and the rest of the frame) with 300 must stay within 1.5 times that with 30, both measured in this run; the same in
+/// this thread's CPU time is printed beside it.
 /// </summary>
 internal static class HangarBenchmark
 {
@@ -91,9 +92,12 @@ internal static class HangarBenchmark
         // The frames above include the rest of the menu (and the layout of the growing list): the idle frame for scale.
         Console.WriteLine(string.Create(c, $"idle menu frame ms: {idleMs:F1}"));
         Console.WriteLine(string.Create(c,
-            $"picker fill of {FewItems}: {few.Frames} frames, {few.Cards} cards, largest frame {few.MaxMs:F1} ms, outside card building {few.MaxOverheadMs:F1} ms"));
+            $"picker fill of {FewItems}: {few.Frames} frames, {few.Cards} cards, largest frame {few.MaxMs:F1} ms, outside card building {few.MaxOverheadMs:F1} ms ({Cpu(few)})"));
         Console.WriteLine(string.Create(c,
-            $"picker fill of {PickerItems}: {many.Frames} frames, {many.Cards} cards, largest frame {many.MaxMs:F1} ms, outside card building {many.MaxOverheadMs:F1} ms"));
+            $"picker fill of {PickerItems}: {many.Frames} frames, {many.Cards} cards, largest frame {many.MaxMs:F1} ms, outside card building {many.MaxOverheadMs:F1} ms ({Cpu(many)})"));
+        // On a loaded machine the wall clock also holds the waits for a core: the same ratio in this thread's CPU time, for comparison.
+        if (ThreadClock.IsAvailable)
+            Console.WriteLine(string.Create(c, $"picker fill overhead {PickerItems}/{FewItems} in CPU time: {many.MaxCpuOverheadMs / few.MaxCpuOverheadMs:0.00}"));
         Console.WriteLine(string.Create(c, $"picker fill overhead {PickerItems}/{FewItems}: {ratio:0.00}"));
         var ok = pipsCreated == 0;
         if (ratio > OverheadRatio)
@@ -104,39 +108,52 @@ internal static class HangarBenchmark
         return ok ? 0 : 1;
     }
 
-    private sealed record Fill(int Frames, int Cards, double MaxMs, double MaxOverheadMs, bool Failed);
+    private static string Cpu(Fill fill) => ThreadClock.IsAvailable ? FormattableString.Invariant($"CPU {fill.MaxCpuOverheadMs:F1} ms") : "no CPU clock";
+
+    /// <summary>A fill's frames and cards; the largest frame's wall time; the largest time outside card building in wall time and in this thread's CPU time.</summary>
+    private sealed record Fill(int Frames, int Cards, double MaxMs, double MaxOverheadMs, double MaxCpuOverheadMs, bool Failed);
 
     /// <summary>
     /// Opens the picker on the slot and runs frames until its fill is done: the opening counts as the first frame
     /// (a tap opens it inside a frame). Per frame, the time outside card building is the frame's minus what the
-    /// picker metered for taking and setting up cards.
+    /// picker metered for taking and setting up cards, in wall time and in this thread's CPU time (where the platform
+    /// tells it; else the wall figure stands for both).
     /// </summary>
     private static Fill FillPhase(HeadlessHost host, EditShipModulesDisplay picker, ShipSlotViewModel slot, bool printFrames)
     {
         picker.CloseButton_OnClick();
         FrameHarness.WarmUp(host, 30);
         var built = 0.0;
+        var builtCpu = 0.0;
+        var maxCpuOverhead = 0.0;
         var maxOverhead = 0.0;
         var open = FrameHarness.Measure(1, () => picker.Initialize(slot));
-        Account(open.LastMs, 0);
-        var fill = FrameHarness.MeasureWhile(_ => !picker.Fill.IsCompleted, () => host.Engine.RunFrame(FrameHarness.FrameSeconds), s => Account(s.LastMs, s.Frames));
+        Account(open, 0);
+        var fill = FrameHarness.MeasureWhile(_ => !picker.Fill.IsCompleted, () => host.Engine.RunFrame(FrameHarness.FrameSeconds), s => Account(s, s.Frames));
         if (picker.Fill.IsFaulted)
         {
             Console.Error.WriteLine("The picker fill failed: " + picker.Fill.Exception);
-            return new Fill(0, 0, 0, 0, true);
+            return new Fill(0, 0, 0, 0, 0, true);
         }
         // The frame after the last card: the list's layout of what the last slice placed.
         var after = FrameHarness.Measure(1, () => host.Engine.RunFrame(FrameHarness.FrameSeconds));
-        Account(after.LastMs, fill.Frames + 1);
-        return new Fill(1 + fill.Frames, picker.EntryInstances.Count, Math.Max(Math.Max(open.LastMs, fill.MaxMs), after.LastMs), maxOverhead, false);
+        Account(after, fill.Frames + 1);
+        return new Fill(1 + fill.Frames, picker.EntryInstances.Count, Math.Max(Math.Max(open.LastMs, fill.MaxMs), after.LastMs), maxOverhead, maxCpuOverhead, false);
 
-        void Account(double ms, int frame)
+        void Account(FrameStats stats, int frame)
         {
             var building = picker.BuildMilliseconds - built;
             built = picker.BuildMilliseconds;
-            maxOverhead = Math.Max(maxOverhead, ms - building);
+            var buildingCpu = picker.BuildCpuMilliseconds - builtCpu;
+            builtCpu = picker.BuildCpuMilliseconds;
+            var cpu = stats.LastCpuMs;
+            var overhead = stats.LastMs - building;
+            var cpuOverhead = cpu >= 0 && picker.BuildCpuMilliseconds >= 0 ? cpu - buildingCpu : overhead;
+            maxCpuOverhead = Math.Max(maxCpuOverhead, cpuOverhead);
+            maxOverhead = Math.Max(maxOverhead, overhead);
             if (printFrames)
-                Console.WriteLine(FormattableString.Invariant($"fill frame {frame}: {ms:F1} ms, card building {building:F1} ms, cards {picker.EntryInstances.Count}"));
+                Console.WriteLine(FormattableString.Invariant(
+                    $"fill frame {frame}: {stats.LastMs:F1} ms (CPU {cpu:F1} ms), card building {building:F1} ms (CPU {buildingCpu:F1} ms), cards {picker.EntryInstances.Count}"));
         }
     }
 

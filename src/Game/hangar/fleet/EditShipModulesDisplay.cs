@@ -233,9 +233,13 @@ public sealed class EditShipModulesDisplay : Behaviour
     public Task Fill { get; private set; } = Task.CompletedTask;
 
     private long _buildTicks;
+    private double _buildCpu;
 
     /// <summary>Time spent taking and setting up cards since the picker last opened (what the fill's budget meters).</summary>
     public double BuildMilliseconds => _buildTicks * 1000.0 / Stopwatch.Frequency;
+
+    /// <summary>This thread's CPU time in the same card building; -1 where the platform cannot tell.</summary>
+    public double BuildCpuMilliseconds => ThreadClock.IsAvailable ? _buildCpu : -1;
 
     private ShipViewModel? Ship => Fleet?.ViewedShip.Value;
 
@@ -248,6 +252,7 @@ public sealed class EditShipModulesDisplay : Behaviour
     public void Initialize(ShipSlotViewModel slot)
     {
         _buildTicks = 0;
+        _buildCpu = 0;
         Fleet ??= SaveViewModelManager.Instance?.SaveViewModel?.FleetViewModel;
         _shipSlot = slot;
         IsShowing = true;
@@ -373,6 +378,7 @@ public sealed class EditShipModulesDisplay : Behaviour
     private EditShipEquipment? Take(ObjectTemplate? template, RectTransform parent, IEquipment item, int contextValue)
     {
         var start = Stopwatch.GetTimestamp();
+        var cpuStart = ThreadClock.CpuMilliseconds();
         try
         {
             var card = template?.Get<EditShipEquipment>()?.GetInstance(parent.Transform, false);
@@ -386,6 +392,7 @@ public sealed class EditShipModulesDisplay : Behaviour
         finally
         {
             _buildTicks += Stopwatch.GetTimestamp() - start;
+            _buildCpu += ThreadClock.CpuMilliseconds() - cpuStart;
         }
     }
 
