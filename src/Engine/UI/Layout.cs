@@ -59,6 +59,31 @@ public static class LayoutUtility
     public static float GetFlexibleSize(RectTransform rt, Axis axis) =>
         axis == Axis.Horizontal ? Get(rt, 2) : Get(rt, 5);
 
+    /// <summary>
+    /// Min, preferred (never below min) and flexible size on an axis, as the three calls above give them; the kept
+    /// values are checked once while nothing changed in between.
+    /// </summary>
+    internal static (float Min, float Preferred, float Flexible) GetSizes(RectTransform rt, Axis axis)
+    {
+        var first = axis == Axis.Horizontal ? 0 : 3;
+        var changes = SceneObject.LayoutChanges;
+        var min = Get(rt, first);
+        // No change anywhere since before the first look (which may drive a root rect, or measure while something
+        // moves): the rect, its stamp and the globals are as that look left them.
+        var pref = UiLayout.Caching && SceneObject.LayoutChanges == changes ? Known(rt, first + 1) : Get(rt, first + 1);
+        var flex = UiLayout.Caching && SceneObject.LayoutChanges == changes ? Known(rt, first + 2) : Get(rt, first + 2);
+        return (min, Math.Max(min, pref), flex);
+    }
+
+    // As Get, for a value whose cache entry was just checked.
+    private static float Known(RectTransform rt, int which)
+    {
+        var bit = 1 << which;
+        if ((rt.SizesKnown & bit) == 0) return Get(rt, which);
+        ref var values = ref rt.Sizes;
+        return which switch { 0 => values.V0, 1 => values.V1, 2 => values.V2, 3 => values.V3, 4 => values.V4, _ => values.V5 };
+    }
+
     public static bool IgnoresLayout(SceneObject obj) => obj.GetComponent<LayoutElement>() is { Enabled: true, IgnoreLayout: true };
 
     /// <summary>Value <paramref name="which"/> (min, preferred, flexible width, then the same for height); kept during layout until the subtree changes.</summary>
@@ -102,11 +127,12 @@ public static class LayoutUtility
     {
         var best = 0f;
         var priority = int.MinValue;
-        var components = rt.Owner.Components;
-        for (var i = 0; i < components.Count; i++)
+        UiLayout.PartsOf(rt);
+        var elements = rt.PartElements;
+        for (var i = 0; i < rt.PartElementCount; i++)
         {
-            if (components[i] is not ILayoutElement e) continue;
-            if (components[i] is Behaviour { Enabled: false }) continue;
+            var e = (ILayoutElement)elements[i];
+            if (elements[i] is Behaviour { Enabled: false }) continue;
             var v = which switch
             {
                 0 => e.MinWidth, 1 => e.PreferredWidth, 2 => e.FlexibleWidth,
@@ -224,9 +250,7 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
         float min, pref, flex;
         if (Controls(axis))
         {
-            min = LayoutUtility.GetMinSize(child, axis);
-            pref = LayoutUtility.GetPreferredSize(child, axis);
-            flex = LayoutUtility.GetFlexibleSize(child, axis);
+            (min, pref, flex) = LayoutUtility.GetSizes(child, axis);
         }
         else
         {
@@ -614,33 +638,56 @@ internal static class UiLayout
         }
     }
 
-    /// <summary>The first live component of each kind that layout runs, in one look over the object's components.</summary>
-    private static void FindDrivers(IReadOnlyList<Component> components, out AspectRatioFitter? aspect, out SafeAreaFrame? safe,
-        out ContentSizeFitter? fitter, out LayoutGroup? group)
+    /// <summary>
+    /// Brings <paramref name="rt"/>'s parts up to date: the first live component of each kind that layout runs, and
+    /// the object's layout elements in component order. Found again when the component list changed or a part found
+    /// was destroyed (it stays listed until removed).
+    /// </summary>
+    internal static void PartsOf(RectTransform rt)
     {
-        aspect = null;
-        safe = null;
-        fitter = null;
-        group = null;
+        var obj = rt.Owner;
+        if (!RedoAll && rt.PartsVersion == obj.ComponentVersion && !Stale(rt.PartAspect) && !Stale(rt.PartSafe) && !Stale(rt.PartFitter) && !Stale(rt.PartGroup)) return;
+        rt.PartAspect = null;
+        rt.PartSafe = null;
+        rt.PartFitter = null;
+        rt.PartGroup = null;
+        var components = obj.Components;
+        var elements = rt.PartElements;
+        Array.Clear(elements, 0, rt.PartElementCount);
+        var count = 0;
         for (var i = 0; i < components.Count; i++)
         {
             var c = components[i];
+            if (c is ILayoutElement)
+            {
+                if (count == elements.Length) Array.Resize(ref elements, Math.Max(2, count * 2));
+                elements[count++] = c;
+            }
             if (c is RectTransform || c.IsDestroyed) continue;
             switch (c)
             {
-                case AspectRatioFitter a: aspect ??= a; break;
-                case SafeAreaFrame f: safe ??= f; break;
-                case ContentSizeFitter f: fitter ??= f; break;
-                case LayoutGroup g: group ??= g; break;
+                case AspectRatioFitter a: rt.PartAspect ??= a; break;
+                case SafeAreaFrame f: rt.PartSafe ??= f; break;
+                case ContentSizeFitter f: rt.PartFitter ??= f; break;
+                case LayoutGroup g: rt.PartGroup ??= g; break;
             }
         }
+        rt.PartElements = elements;
+        rt.PartElementCount = count;
+        rt.PartsVersion = obj.ComponentVersion;
+
+        static bool Stale(Component? c) => c is not null && c.IsDestroyed;
     }
 
     private static void Pass(RectTransform rt)
     {
         var obj = rt.Owner;
         if (!obj.ActiveInHierarchy) return;
-        FindDrivers(obj.Components, out var aspect, out var safe, out var fitter, out var group);
+        PartsOf(rt);
+        var aspect = rt.PartAspect;
+        var safe = rt.PartSafe;
+        var fitter = rt.PartFitter;
+        var group = rt.PartGroup;
         var aspectOn = aspect is { Enabled: true };
         var rect = rt.Rect;
         var size = rect.Size;

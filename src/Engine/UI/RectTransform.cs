@@ -68,6 +68,14 @@ public sealed class RectTransform : Component
     internal Vector2 SizesSize;
     internal int SizesKnown;
     internal SizeValues Sizes;
+    // What layout runs and asks on this object, found once per component list (see UiLayout.PartsOf).
+    internal int PartsVersion = -1;
+    internal AspectRatioFitter? PartAspect;
+    internal SafeAreaFrame? PartSafe;
+    internal ContentSizeFitter? PartFitter;
+    internal LayoutGroup? PartGroup;
+    internal Component[] PartElements = [];
+    internal int PartElementCount;
 
     internal struct SizeValues
     {

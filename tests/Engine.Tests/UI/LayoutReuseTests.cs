@@ -99,6 +99,11 @@ public class LayoutReuseTests
         ["badge preferred width"] = t => t.Badges[2].LayoutSize(80, 50),
         ["badge ignores layout"] = t => t.Badges[0].IgnoreLayout(),
         ["badge element switched off"] = t => t.Badges[4].Get<LayoutElement>().Enabled = false,
+        // What layout runs and asks on an object is kept per component list: a destroyed or added part counts at once.
+        ["badge element destroyed"] = t => t.Badges[1].Get<LayoutElement>().Destroy(),
+        ["card group destroyed"] = t => t.Cards[1].Get<HorizontalLayoutGroup>().Destroy(),
+        ["element added to a title"] = t => { var e = t.Titles[2].Object.Add<LayoutElement>(); e.PreferredWidth = 120; e.MinHeight = 40; },
+        ["fitter added to a card"] = t => t.Cards[0].Object.Add<ContentSizeFitter>().HorizontalFit = FitMode.PreferredSize,
         ["card spacing and padding"] = t => { var g = t.Cards[2].Get<HorizontalLayoutGroup>(); g.Spacing = 20; g.Padding = RectOffset.All(10); },
         ["list narrower"] = t => t.List.Size(180, 100),
         ["grid cell size"] = t => t.Grid.Get<GridLayoutGroup>().CellSize = new Vector2(90, 30),
