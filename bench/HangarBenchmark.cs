@@ -127,6 +127,8 @@ internal static class HangarBenchmark
         var builtCpu = 0.0;
         var maxCpuOverhead = 0.0;
         var maxOverhead = 0.0;
+        // The collector's pauses land in whichever frame allocates when it runs: printed per frame for the reader.
+        var paused = GC.GetTotalPauseDuration();
         var open = FrameHarness.Measure(1, () => picker.Initialize(slot));
         Account(open, 0);
         var fill = FrameHarness.MeasureWhile(_ => !picker.Fill.IsCompleted, () => host.Engine.RunFrame(FrameHarness.FrameSeconds), s => Account(s, s.Frames));
@@ -153,7 +155,8 @@ internal static class HangarBenchmark
             maxOverhead = Math.Max(maxOverhead, overhead);
             if (printFrames)
                 Console.WriteLine(FormattableString.Invariant(
-                    $"fill frame {frame}: {stats.LastMs:F1} ms (CPU {cpu:F1} ms), card building {building:F1} ms (CPU {buildingCpu:F1} ms), cards {picker.EntryInstances.Count}"));
+                    $"fill frame {frame}: {stats.LastMs:F1} ms (CPU {cpu:F1} ms), card building {building:F1} ms (CPU {buildingCpu:F1} ms), cards {picker.EntryInstances.Count}, GC pauses {(GC.GetTotalPauseDuration() - paused).TotalMilliseconds:F1} ms"));
+            paused = GC.GetTotalPauseDuration();
         }
     }
 
