@@ -138,6 +138,7 @@ public sealed unsafe partial class WorldLayer
         if (!any)
         {
             _mode = PictureMode.None;
+            ForgetKeptCameras();
             return;
         }
         // Under covering screens the picture taken when they came keeps standing for the world, however it moves.
@@ -163,6 +164,7 @@ public sealed unsafe partial class WorldLayer
         if (!keep)
         {
             _keptValid = false;
+            ForgetKeptCameras();
             _mode = PictureMode.Direct;
             return;
         }
@@ -193,6 +195,13 @@ public sealed unsafe partial class WorldLayer
             n++;
         }
         return n == _keptCameras.Count;
+    }
+
+    // The list must not hold a gone scene's cameras (and with them the scene) while a fight draws directly.
+    private void ForgetKeptCameras()
+    {
+        _keptCameras.Clear();
+        _keptBackdrop = false;
     }
 
     private static bool AllBackdrop(IReadOnlyList<Camera> cameras)
