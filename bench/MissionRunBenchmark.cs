@@ -87,7 +87,7 @@ internal static class MissionRunBenchmark
             services.AddComponent<Drom.Util.FrameTimeSentinel>();
         }).Missions;
 
-        var mission = HeavyMission(missions, scale);
+        var mission = missions.CreateTestCrowdMission(null, scale);
         missions.SelectMission(mission, null);
         var entering = transitions.TransitionToSceneAsync("GamePlay");
         // The mission's loading screen waits for a tap once it has loaded.
@@ -429,58 +429,5 @@ internal static class MissionRunBenchmark
         var count = 0;
         foreach (var shot in SceneManager.FindAll<Drom.Weapons.Projectile>()) if (shot.Owner.ActiveInHierarchy) count++;
         return count;
-    }
-
-    // The formations hold their places in the upper field until shot down, so they build the crowd; slow ships that
-    // spray 15 shots all round every 2.5 s fill them and fly the curves and random lines across the whole field, and
-    // the level's followers hover above the ship and take its fire.
-    private static readonly string[] Formations =
-    [
-        "FirstFormationWave", "SecondFormationWave", "MiniFormationWave_1", "MiniFormationWave_2", "MiniFormationWave_3",
-        "MiniFormationWave_4", "MiniFormationWave_5",
-    ];
-
-    private const int Followers = 30;
-    private const int FormationRepeats = 6;
-    private const int SprayRepeats = 4;
-
-    /// <summary>
-    /// One stage of the background test mission carrying the heavy waves, with no screen-fill limit; <paramref name="scale"/>
-    /// times the followers and the formation rounds (the spraying ones among them too).
-    /// </summary>
-    private static MissionViewModel HeavyMission(MissionsManager missions, int scale)
-    {
-        var mission = missions.CreateTestBackgroundMission(null);
-        var stage = mission.GameplayData.Stages[0];
-        var follower = mission.GameplayData.Stages[1].Waves[0];
-        stage.Waves.Clear();
-        for (var i = 0; i < Followers * scale; i++) stage.Waves.Add(Wave(follower.GroupID, 0, follower.EnemyShipGroupData));
-        for (var r = 0; r < FormationRepeats * scale; r++)
-            foreach (var formation in Formations) stage.Waves.Add(Wave(formation, 2, sprayers: r < SprayRepeats * scale));
-        stage.NumberOfWaves = stage.Waves.Count;
-        var gameplay = new MissionGameplayViewModel
-        {
-            ScreenfillRange = 1e9f,
-            MissionEnemyParameterModifiers = mission.GameplayData.MissionEnemyParameterModifiers,
-        };
-        gameplay.Stages.Add(stage);
-        mission.SetGameplayData(gameplay);
-        return mission;
-    }
-
-    private static Drom.Movement.GroupCreationData Wave(string group, int ships, List<Drom.Movement.EnemyShipGroupData>? records = null, bool sprayers = true)
-    {
-        var wave = new Drom.Movement.GroupCreationData { GroupID = group, GroupTag = GroupTag.None, TimeForNextGroup = 0.1f };
-        if (records is not null) wave.EnemyShipGroupData = records;
-        for (var i = 0; i < ships; i++)
-            wave.EnemyShipGroupData.Add(new Drom.Movement.EnemyShipGroupData
-            {
-                EnemyID = sprayers ? "ShootFly_DirectionMedium" : "Formation_1_Formation",
-                EnemyMeshID = sprayers ? Drom.Config.ID.EnemyMesh.Kamikaze2 : Drom.Config.ID.EnemyMesh.Formation1,
-                EnemyShipID = sprayers ? Drom.Config.ID.EnemyData.Kamikaze2 : Drom.Config.ID.EnemyData.Formation1,
-                WeaponType = WeaponTypes.Projectile,
-            });
-        wave.NumberOfShips = wave.EnemyShipGroupData.Count;
-        return wave;
     }
 }

@@ -5,28 +5,34 @@ using System.Text.RegularExpressions;
 namespace Zephrane.Bench;
 
 /// <summary>
-/// The window's frames: runs the built app (under a display, e.g. xvfb-run) on five scenes with
+/// The window's frames: runs the built app (under a display, e.g. xvfb-run) on six scenes with
 /// <c>--window-stats</c>, each on a fresh data folder, and prints its line per scene. Draw calls and uploads are
 /// counts, so their targets hold on any machine: the heaviest fight and the menu screens against the counts the
 /// world layer made before it drew in batches, and no texture upload in a steady frame.
 /// </summary>
 internal static partial class WindowBenchmark
 {
-    private sealed record Case(string Name, string StartText, double CallsBefore, double MaxShare, params string[] Args);
+    private sealed record Case(string Name, string StartText, double CallsBefore, double MaxShare, bool Covered, params string[] Args);
+
+    // A screen that covers the map shows it from the kept picture in at least this share of frames (it is drawn again
+    // only when the screen opens).
+    private const double MinKeptShare = 0.99;
 
     // Every 240 frames a drag from the bottom: it taps through the loading screen and steers the ship (as CI does).
     private static readonly string Drags = string.Join("; ", Enumerable.Range(0, 60).Select(i => (200 + i * 240) + ":drag 270,880,270,760,230"));
 
     // Mean world draw calls per frame before the batched drawing (same scenes, same counting, measured with this
-    // bench on the tree before it); the share is the target for now/before, 0 for none (the background mission is
-    // not the heaviest fight, so its ratio is only printed).
+    // bench on the tree before it); the share is the target for now/before, 0 for none. The crowd is the heaviest
+    // fight; boss 3 and the background mission draw a few dozen renderers of mostly different meshes, so their ratios
+    // are only printed.
     private static readonly Case[] Cases =
     [
-        new("boss3", "BONUS GOAL - BOSS Boss3", 35.1, 0.1, "--mission", "boss3", "--input", Drags),
-        new("background", "Spawn next wave.", 23.0, 0, "--mission", "background", "--input", Drags),
-        new("galaxy map", "Initialize GalaxyView", 136.0, 0.25, "--tutorial-step", "Completed", "--input", "1:wait Initialize GalaxyView"),
-        new("trader", "Initialize GalaxyView", 136.0, 0.25, "--tutorial-step", "Completed", "--input", "1:wait Initialize GalaxyView; 30:tap 270,906"),
-        new("hangar", "Initialize GalaxyView", 286.0, 0.25, "--tutorial-step", "Completed", "--input", "1:wait Initialize GalaxyView; 30:tap 167,906"),
+        new("crowd", "Spawn next wave.", 760.1, 0.1, false, "--mission", "crowd", "--input", Drags),
+        new("boss3", "BONUS GOAL - BOSS Boss3", 35.1, 0, false, "--mission", "boss3", "--input", Drags),
+        new("background", "Spawn next wave.", 23.0, 0, false, "--mission", "background", "--input", Drags),
+        new("galaxy map", "Initialize GalaxyView", 136.0, 0.25, false, "--tutorial-step", "Completed", "--input", "1:wait Initialize GalaxyView"),
+        new("trader", "Initialize GalaxyView", 136.0, 0.25, true, "--tutorial-step", "Completed", "--input", "1:wait Initialize GalaxyView; 30:tap 270,906"),
+        new("hangar", "Initialize GalaxyView", 286.0, 0.25, true, "--tutorial-step", "Completed", "--input", "1:wait Initialize GalaxyView; 30:tap 167,906"),
     ];
 
     public static int Run(string[] args)
@@ -68,6 +74,16 @@ internal static partial class WindowBenchmark
                     ok = false;
                 }
             }
+            if (test.Covered)
+            {
+                var kept = double.Parse(KeptPattern().Match(line).Groups["kept"].Value, c) / 100;
+                Console.WriteLine(string.Create(c, $"window {test.Name} map from the kept picture: {kept:0.000} of frames (target >= {MinKeptShare:0.00})"));
+                if (kept < MinKeptShare)
+                {
+                    Console.Error.WriteLine($"{test.Name}: the covered map was drawn again in too many frames.");
+                    ok = false;
+                }
+            }
             if (uploads > 0)
             {
                 Console.Error.WriteLine($"{test.Name}: textures were uploaded in steady frames.");
@@ -79,6 +95,9 @@ internal static partial class WindowBenchmark
 
     [GeneratedRegex(@"draw calls per frame (?<calls>[0-9.]+).*texture uploads per frame (?<uploads>[0-9.]+)")]
     private static partial Regex StatsPattern();
+
+    [GeneratedRegex(@"world from the kept picture (?<kept>[0-9.]+) %")]
+    private static partial Regex KeptPattern();
 
     private static string? RunApp(string root, Case test)
     {

@@ -10,7 +10,7 @@ internal sealed class AppOptions
         "Usage: zephrane [--headless] [--frames N] [--screenshot FILE] [--scene NAME]\n" +
         "                [--input SCRIPT] [--list-scenes] [--check-screenshot FILE] [--write-config FILE]\n" +
         "                [--unpaced] [--fps] [--throw-after N] [--upload-config] [--help]\n" +
-        "                [--mission boss1|boss2|boss3|background|waves[:BACKGROUND_ID]] [--mission-seed N]\n" +
+        "                [--mission boss1|boss2|boss3|background|waves|crowd[:BACKGROUND_ID]] [--mission-seed N]\n" +
         "                [--ads ok|nofill|fail|none] [--games-service ok|fail] [--cheats] [--tutorial-step NAME|NUMBER]\n" +
         "                [--window-stats TEXT]\n" +
         "  --headless              run without a window (1/60 s frames, paced to real time)\n" +
@@ -26,7 +26,7 @@ internal sealed class AppOptions
         "  --upload-config         upload the packaged configuration to the publisher's service under the app's version\n" +
         "  --fps                   show the frames-per-second overlay and the version\n" +
         "  --throw-after N         raise one exception at frame N (error overlay and report)\n" +
-        "  --mission KIND[:BG]     after start-up play a developer mission (boss1, boss2, boss3, background, waves) instead of the menu\n" +
+        "  --mission KIND[:BG]     after start-up play a developer mission (boss1, boss2, boss3, background, waves, crowd) instead of the menu\n" +
         "  --mission-seed N        after start-up play the HUNT MEDIUM MEDIUM mission of seed N on the current planet\n" +
         "  --ads MODE              the desktop ad: ok (loads, rewards), nofill (shows fail with No fill), fail (loads fail), none (never loads)\n" +
         "  --games-service MODE    the desktop games service: ok (sign-in succeeds) or fail (sign-in is refused)\n" +
@@ -152,7 +152,7 @@ internal sealed class AppOptions
                     if (!TryValue(args, ref i, arg, out var mission, out error)) return null;
                     if (!Drom.Main.DeveloperMissionStart.IsValid(mission))
                     {
-                        error = "--mission needs boss1, boss2, boss3, background or waves, optionally followed by :BACKGROUND_ID, not '" + mission + "'.";
+                        error = "--mission needs boss1, boss2, boss3, background, waves or crowd, optionally followed by :BACKGROUND_ID, not '" + mission + "'.";
                         return null;
                     }
                     options.Mission = mission;

@@ -69,6 +69,10 @@ internal sealed class TextureWarmUp
                 case MeshRenderer { Material.MainTexture: { } texture }:
                     _world.WarmMeshTexture(texture);
                     break;
+                case PreloadedImages preloaded:
+                    foreach (var image in preloaded.Images) Warm(image, pinned);
+                    foreach (var texture in preloaded.MeshTextures) _world.WarmMeshTexture(texture);
+                    break;
             }
         }
         var children = obj.Children;

@@ -30,6 +30,10 @@ public sealed unsafe partial class WorldLayer
     private bool _hasKept;
     private bool _keptValid;
     private bool _lastMoved;
+    // Whether the kept picture was drawn under covering screens, and over which clear colour.
+    private bool _keptBackdrop;
+    private Color _keptClear;
+    private readonly List<Camera> _keptCameras = new();
     // Target pixels per unit of normalised device coordinates, and the viewport's corner, for the camera being written down.
     private Vector2 _pixelScale;
     private Vector2 _pixelOrigin;
@@ -134,6 +138,16 @@ public sealed unsafe partial class WorldLayer
         if (!any)
         {
             _mode = PictureMode.None;
+            ForgetKeptCameras();
+            return;
+        }
+        // Under covering screens the picture taken when they came keeps standing for the world, however it moves.
+        var backdrop = AllBackdrop(cameras);
+        if (backdrop && _keptValid && _keptBackdrop && _kept.Texture.Width == frame.TargetWidth && _kept.Texture.Height == frame.TargetHeight
+            && _keptClear == frame.ClearColor && SameCameras(cameras))
+        {
+            _mode = PictureMode.Kept;
+            KeptFrames++;
             return;
         }
         var still = _signature.Matches(_drawnSignature);
@@ -145,11 +159,12 @@ public sealed unsafe partial class WorldLayer
             return;
         }
         (_signature, _drawnSignature) = (_drawnSignature, _signature);
-        var keep = (still || !_lastMoved) && !_drawnSignature.Volatile;
+        var keep = ((still || !_lastMoved) && !_drawnSignature.Volatile) || backdrop;
         _lastMoved = !still;
         if (!keep)
         {
             _keptValid = false;
+            ForgetKeptCameras();
             _mode = PictureMode.Direct;
             return;
         }
@@ -159,7 +174,43 @@ public sealed unsafe partial class WorldLayer
         DrawCameras(cameras, frame);
         Rl.EndTextureMode();
         _keptValid = true;
+        _keptBackdrop = backdrop;
+        _keptClear = frame.ClearColor;
+        _keptCameras.Clear();
+        for (var i = 0; i < cameras.Count; i++)
+        {
+            if (cameras[i].TargetImage is null) _keptCameras.Add(cameras[i]);
+        }
         _mode = PictureMode.Kept;
+    }
+
+    /// <summary>Whether the frame's cameras are the ones the kept picture was drawn with (a scene loaded again has new ones).</summary>
+    private bool SameCameras(IReadOnlyList<Camera> cameras)
+    {
+        var n = 0;
+        for (var i = 0; i < cameras.Count; i++)
+        {
+            if (cameras[i].TargetImage is not null) continue;
+            if (n >= _keptCameras.Count || !ReferenceEquals(_keptCameras[n], cameras[i])) return false;
+            n++;
+        }
+        return n == _keptCameras.Count;
+    }
+
+    // The list must not hold a gone scene's cameras (and with them the scene) while a fight draws directly.
+    private void ForgetKeptCameras()
+    {
+        _keptCameras.Clear();
+        _keptBackdrop = false;
+    }
+
+    private static bool AllBackdrop(IReadOnlyList<Camera> cameras)
+    {
+        for (var i = 0; i < cameras.Count; i++)
+        {
+            if (cameras[i].TargetImage is null && !cameras[i].Backdrop) return false;
+        }
+        return true;
     }
 
     private void EnsureKept(int width, int height)

@@ -72,6 +72,12 @@ public sealed class Camera : Behaviour
     public bool Fog { get; set; } = true;
 
     /// <summary>
+    /// Set while screens cover what this camera shows (it shows through their panels only dimly): a window may show
+    /// the picture it drew when this was set instead of drawing the camera again each frame.
+    /// </summary>
+    public bool Backdrop { get; set; }
+
+    /// <summary>
     /// When set, the camera draws into this image (sized by it, viewport ignored) before the screen's
     /// layers, for a UI image to show; screen cameras and <see cref="Main"/> skip it. Headless hosts draw nothing into it.
     /// </summary>

@@ -170,4 +170,59 @@ public sealed partial class MissionsManager
         wave.EnemyShipGroupData.Add(new EnemyShipGroupData { EnemyID = enemyId, EnemyMeshID = meshId, EnemyShipID = shipId, WeaponType = WeaponTypes.Projectile });
         return wave;
     }
+
+    // The formations hold their places in the upper field until shot down, so they build the crowd; slow ships that
+    // spray 15 shots all round every 2.5 s fill them and fly the curves and random lines across the whole field, and
+    // the level's followers hover above the ship and take its fire.
+    private static readonly string[] CrowdFormations =
+    [
+        "FirstFormationWave", "SecondFormationWave", "MiniFormationWave_1", "MiniFormationWave_2", "MiniFormationWave_3",
+        "MiniFormationWave_4", "MiniFormationWave_5",
+    ];
+
+    private const int CrowdFollowers = 30;
+    private const int CrowdFormationRepeats = 6;
+    private const int CrowdSprayRepeats = 4;
+
+    /// <summary>
+    /// The heavy fight: one stage of the background test mission carrying crowd waves, with no screen-fill limit (a
+    /// few hundred ships and thousands of shots at once), the player's ship invincible; <paramref name="scale"/> times
+    /// the followers and the formation rounds (the spraying ones among them too).
+    /// </summary>
+    public MissionViewModel CreateTestCrowdMission(string? backgroundId, int scale = 1)
+    {
+        var mission = CreateTestBackgroundMission(backgroundId);
+        var stage = mission.GameplayData.Stages[0];
+        var follower = mission.GameplayData.Stages[1].Waves[0];
+        stage.Waves.Clear();
+        for (var i = 0; i < CrowdFollowers * scale; i++) stage.Waves.Add(CrowdWave(follower.GroupID, 0, follower.EnemyShipGroupData));
+        for (var r = 0; r < CrowdFormationRepeats * scale; r++)
+            foreach (var formation in CrowdFormations) stage.Waves.Add(CrowdWave(formation, 2, sprayers: r < CrowdSprayRepeats * scale));
+        stage.NumberOfWaves = stage.Waves.Count;
+        var gameplay = new MissionGameplayViewModel
+        {
+            ScreenfillRange = 1e9f,
+            MissionEnemyParameterModifiers = mission.GameplayData.MissionEnemyParameterModifiers,
+            InvinciblePlayer = true,
+        };
+        gameplay.Stages.Add(stage);
+        mission.SetGameplayData(gameplay);
+        return mission;
+    }
+
+    private static GroupCreationData CrowdWave(string group, int ships, List<EnemyShipGroupData>? records = null, bool sprayers = true)
+    {
+        var wave = new GroupCreationData { GroupID = group, GroupTag = GroupTag.None, TimeForNextGroup = 0.1f };
+        if (records is not null) wave.EnemyShipGroupData = records;
+        for (var i = 0; i < ships; i++)
+            wave.EnemyShipGroupData.Add(new EnemyShipGroupData
+            {
+                EnemyID = sprayers ? "ShootFly_DirectionMedium" : "Formation_1_Formation",
+                EnemyMeshID = sprayers ? ID.EnemyMesh.Kamikaze2 : ID.EnemyMesh.Formation1,
+                EnemyShipID = sprayers ? ID.EnemyData.Kamikaze2 : ID.EnemyData.Formation1,
+                WeaponType = WeaponTypes.Projectile,
+            });
+        wave.NumberOfShips = wave.EnemyShipGroupData.Count;
+        return wave;
+    }
 }

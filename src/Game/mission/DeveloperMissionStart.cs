@@ -9,7 +9,7 @@ namespace Drom.Main;
 /// <summary>The developer flags' missions: started after start-up in place of the menu, never entered in the offer.</summary>
 public static class DeveloperMissionStart
 {
-    public static readonly string[] Kinds = ["boss1", "boss2", "boss3", "background", "waves"];
+    public static readonly string[] Kinds = ["boss1", "boss2", "boss3", "background", "waves", "crowd"];
 
     /// <summary>Whether the text names a developer mission ("kind" or "kind:BACKGROUND_ID").</summary>
     public static bool IsValid(string choice)
@@ -43,6 +43,7 @@ public static class DeveloperMissionStart
                 "boss3" => missions.CreateBoss3Mission(background),
                 "background" => missions.CreateTestBackgroundMission(background),
                 "waves" => missions.CreateTestWavesMission(background),
+                "crowd" => missions.CreateTestCrowdMission(background),
                 _ => null,
             };
         }

@@ -9,6 +9,7 @@ public class DeveloperMissionTests
     [InlineData("boss3", true)]
     [InlineData("background", true)]
     [InlineData("background:Background3D_1", true)]
+    [InlineData("crowd", true)]
     [InlineData("boss4", false)]
     [InlineData("background:", false)]
     [InlineData("Boss1", false)]

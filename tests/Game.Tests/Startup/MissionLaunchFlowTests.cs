@@ -13,6 +13,8 @@ public class MissionLaunchFlowTests
     public void Launch_goes_through_the_mission_loading_screen_which_waits_for_the_tap()
     {
         using var host = new HeadlessHost(GameScenes.Register);
+        // The content builds every shot's look, as the start-up's asset manager does.
+        _ = DefaultAssetContent.Build();
         SceneTransitionManager transitions = null!;
         Drom.Content.DefaultSoundBank.RegisterAll(Zephrane.Engine.Audio.AudioEventPlayer.Current);
         host.Engine.SceneRegistry.Register("Boot", s =>
@@ -48,5 +50,9 @@ public class MissionLaunchFlowTests
         Assert.Equal("GamePlay", completed[1]);
         Assert.Equal(new[] { "GamePlay" }, Enumerable.Range(0, SceneManager.SceneCount).Select(i => SceneManager.GetSceneAt(i).Name));
         Assert.Equal(MusicManager.GameplayMusic, MusicManager.Instance!.CurrentAudioEmitter?.EventId);
+        // What the fight shows only later goes to a window with the scene: the markers' later states, the shots' looks.
+        var preload = SceneManager.FindFirst<PreloadedImages>()!;
+        Assert.Contains(HudSprites.StageMarkers[2].Image, preload.Images);
+        Assert.Contains(preload.MeshTextures, t => t.Name == "enemy_shot_Rocket");
     }
 }

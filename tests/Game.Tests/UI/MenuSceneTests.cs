@@ -55,4 +55,31 @@ public class MenuSceneTests
         Assert.Equal(ID.MenuScreen.Galaxy, manager.CurrentScreenId);
         Assert.False(back.Interactable);
     }
+    [Theory]
+    [InlineData("FleetScreen", true)]
+    [InlineData("ShopScreen", true)]
+    [InlineData("ProfileScreen", true)]
+    [InlineData("SettingsScreen", true)]
+    [InlineData("MissionScreen", false)]
+    [InlineData("MainScreen", false)]
+    public void A_screen_that_covers_the_map_marks_the_map_camera_a_backdrop_until_the_map_shows_again(string screen, bool covers)
+    {
+        using var host = new HeadlessHost(GameScenes.Register);
+        host.LoadFirstScene(MenuScene.Name);
+        host.RunSeconds(0.5f);
+        var manager = MainMenuScreenManager.Instance!;
+        var onScreen = SceneManager.FindAll<Camera>().Where(c => c.TargetImage is null).ToList();
+        Assert.NotEmpty(onScreen);
+        Assert.All(onScreen, c => Assert.False(c.Backdrop));
+
+        manager.TransitionToScreen(screen);
+        host.RunSeconds(0.2f);
+        Assert.All(onScreen, c => Assert.Equal(covers, c.Backdrop));
+        // The hangar's ship view draws into its own picture and keeps moving.
+        Assert.All(SceneManager.FindAll<Camera>().Where(c => c.TargetImage is not null), c => Assert.False(c.Backdrop));
+
+        manager.TransitionToScreen(ID.MenuScreen.Galaxy);
+        host.RunFrame();
+        Assert.All(onScreen, c => Assert.False(c.Backdrop));
+    }
 }

@@ -103,6 +103,20 @@ public static class ProjectileTemplates
         });
     }
 
+    /// <summary>The textures of the shot looks built so far (every one of the content once it has loaded).</summary>
+    public static List<PixelImage> Textures()
+    {
+        lock (Gate)
+        {
+            var textures = new List<PixelImage>(Visuals.Count);
+            foreach (var (_, material) in Visuals.Values)
+            {
+                if (material.MainTexture is { } texture) textures.Add(texture);
+            }
+            return textures;
+        }
+    }
+
     /// <summary>The sprite of a look, shared across templates of the same colour and side.</summary>
     private static (Mesh, Material) Visual(ProjectileLook look, Color color, Shape shape, bool enemy)
     {

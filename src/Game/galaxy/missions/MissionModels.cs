@@ -62,6 +62,9 @@ public sealed class MissionGameplayViewModel
 
     public MissionEnemyParameterModifiers MissionEnemyParameterModifiers { get; set; } = new();
 
+    /// <summary>A developer measurement's mission: the player's ship takes no damage, so the crowd stays till the end.</summary>
+    public bool InvinciblePlayer { get; set; }
+
     public int NumberOfStages => Stages.Count;
 
     /// <summary>Every ship entry in stage, wave and entry order that carries no power-up.</summary>

@@ -69,6 +69,7 @@ public static partial class GamePlayScene
         });
         RenderSettings.AmbientLight = new Color(0.2f, 0.22f, 0.3f);
 
+        if (Drom.Galaxy.MissionsManager.Instance?.SelectedMission?.GameplayData.InvinciblePlayer == true) scene.CreateObject("InvinciblePlayer").Add<InvinciblePlayer>();
         scene.CreateObject("PauseController").Add<PauseController>();
         ctx.SlowMotion = scene.CreateObject("SlowMotionController").Add<SlowMotionController>();
         scene.CreateObject("PointsController").Add<PointsController>();

@@ -162,10 +162,24 @@ public class MainMenuScreenManager : Singleton<MainMenuScreenManager>
         TransitionBackground?.SetActive(current is not null && target is not null
             && !ReferenceEquals(current, DefaultScreen) && !ReferenceEquals(target, DefaultScreen));
         _currentScreen = target;
+        CoverMap(target is not null && CoveringScreens.Contains(target.Id));
         if (target is null) return;
         target.Show();
         OnCurrentMenuChanged?.Invoke(oldId, target.Id);
         OnBackChanged?.Invoke();
+    }
+
+    /// <summary>Screens whose panels cover the map, which then shows through them only dimly.</summary>
+    private static readonly HashSet<string> CoveringScreens = new(StringComparer.Ordinal)
+        { ID.MenuScreen.Hangar, ID.MenuScreen.Trader, ID.MenuScreen.Profile, ID.MenuScreen.Settings };
+
+    /// <summary>Under a covering screen the window may keep showing the map as it was instead of drawing it each frame.</summary>
+    private void CoverMap(bool covered)
+    {
+        foreach (var camera in SceneManager.FindAll<Camera>())
+        {
+            if (camera.TargetImage is null && ReferenceEquals(camera.Owner.Scene, Owner.Scene)) camera.Backdrop = covered;
+        }
     }
 
     private MainMenuScreen? FindScreen(string id) => Screens.FirstOrDefault(s => s.IsAlive() && s.Id == id);
