@@ -92,6 +92,9 @@ public class EquipmentCardTests
     {
         var rows = EditShipWeaponMod.Rows(new WeaponParameters(-0.1f, 2f, 0f, 0f, 0, false, false, false, false, WeaponTypes.Projectile));
         Assert.Equal(["-", "<color=#ff5133ff>-10</color>%", "+2"], rows.Select(r => r.Value));
+        // The percentage reads as the configuration writes it, without single-precision noise.
+        var faster = EditShipWeaponMod.Rows(new WeaponParameters(0.15f, 0f, 0.5f, 0f, 0, false, false, false, false, WeaponTypes.Projectile));
+        Assert.Equal(["+0.5", "+15%", "-"], faster.Select(r => r.Value));
     }
 
     public static TheoryData<int, bool, bool, bool, bool> ModuleScreens => new()

@@ -227,7 +227,8 @@ public sealed class EditShipWeaponMod : EditShipEquipment
     public static List<(string Name, string Value)> Rows(WeaponParameters offsets) =>
     [
         ("weaponattribute_damage_name", CardTexts.SignedOffset(offsets.Damage, string.Empty)),
-        ("weaponattribute_attackspeed_name", CardTexts.SignedOffset(offsets.ShotCooldown * 100f, "%")),
+        // Rounded: 0.15 × 100 in single precision prints as 15.000001.
+        ("weaponattribute_attackspeed_name", CardTexts.SignedOffset(MathF.Round(offsets.ShotCooldown * 100f, 3), "%")),
         ("weaponattribute_projectilespeed_name", CardTexts.SignedOffset(offsets.ProjectileSpeed, string.Empty)),
     ];
 
