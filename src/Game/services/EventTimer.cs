@@ -13,6 +13,7 @@ public sealed class EventTimer : Behaviour
     private readonly ReactiveProperty<string?> _timeUntilFinishedString = new();
     private double _completionTime;
     private IDisposable? _disposable;
+    private ReadOnlyReactiveProperty<double>? _clock;
     private bool _hasText;
 
     public event Action? OnEventOver;
@@ -33,8 +34,11 @@ public sealed class EventTimer : Behaviour
     /// <summary>(Re)starts the countdown on another clock; its current value is not a move.</summary>
     public void Init(double completionTime, ReadOnlyReactiveProperty<double> clock)
     {
-        _disposable?.Dispose();
         _completionTime = completionTime;
+        // A running countdown on the same clock keeps its subscription (the shop re-arms its timer on every draw).
+        if (_disposable is not null && ReferenceEquals(_clock, clock)) return;
+        _disposable?.Dispose();
+        _clock = clock;
         _disposable = clock.Skip(1).Subscribe(this, static (g, timer) => timer.OnClock(g));
     }
 

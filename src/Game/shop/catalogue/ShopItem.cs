@@ -41,10 +41,11 @@ public abstract class ShopItem<T> : IShopItem where T : IItemConfig
     {
         Host = host;
         ItemConfig = config;
-        _condition = new ReactiveProperty<PurchaseCondition>(host.ValidatePurchaseCondition(config));
+        _condition = new ReactiveProperty<PurchaseCondition>(Drom.Shop.PurchaseCondition.None);
         Disposables.Add(_condition);
-        // The first value is the one just worked out.
-        host.PurchaseConditionsUpdated.Skip(1).Subscribe(this, static (_, item) => item._condition.Value = item.UpdatePurchaseCondition()).AddTo(Disposables);
+        // The host gives its current value on subscription, which works the first condition out (a skip operator
+        // per entry and a second working-out would cost every redraw of the lists).
+        host.PurchaseConditionsUpdated.Subscribe(this, static (_, item) => item._condition.Value = item.UpdatePurchaseCondition()).AddTo(Disposables);
         var options = config.ShopConfig?.PurchaseOptions ?? PurchaseOptions.None;
         if (options.Has(PurchaseOptions.Credits)) PurchaseWithCredits = Command(PurchaseOptions.Credits);
         if (options.Has(PurchaseOptions.Crystals)) PurchaseWithCrystals = Command(PurchaseOptions.Crystals);
@@ -52,7 +53,8 @@ public abstract class ShopItem<T> : IShopItem where T : IItemConfig
 
     protected IShopItemHost Host { get; }
 
-    public CompositeDisposable Disposables { get; } = new();
+    // Room for all an entry holds (its condition and subscription, two commands with theirs, an offer's countdown) without regrowing.
+    public CompositeDisposable Disposables { get; } = new(8);
 
     public T ItemConfig { get; }
 
