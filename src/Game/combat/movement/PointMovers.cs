@@ -290,7 +290,7 @@ public sealed class BounceMover : AgentMover
 
     /// <summary>
     /// The wall ahead becomes the target and the reflected direction the next one. A zero direction or a ray that
-    /// finds no wall takes fresh random directions instead; false when none of them found a wall either. The
+    /// finds no wall tries directions spread evenly around a random one; false when none of them found a wall either. The
     /// arrival step can carry a fast boss a little into the wall it reached, or leave it in a corner beside the
     /// other wall: a wall it starts in, or one within arrival distance, is where it already is and is looked past.
     /// </summary>
@@ -298,10 +298,23 @@ public sealed class BounceMover : AgentMover
     {
         var origin = new Vector2(from.X, from.Y);
         var mask = Layers.GetMask(BoundsLayer);
+        var fan = Vector2.Zero;
+        var fanned = 0;
         for (var attempt = 0; attempt <= RetriesPerStep; attempt++)
         {
-            if (attempt > 0 || direction.LengthSquared() < 1e-12f) direction = Math2D.NormalizedOrZero(EngineRandom.InsideUnitCircle);
-            if (direction.LengthSquared() < 1e-12f) continue;
+            if (attempt > 0 || direction.LengthSquared() < 1e-12f)
+            {
+                // The retries fan out evenly from one random direction: in a corner, where most directions find only
+                // the walls it stands at, independent draws could all miss the open side and hold the boss a step.
+                if (fan == Vector2.Zero)
+                {
+                    fan = Math2D.NormalizedOrZero(EngineRandom.InsideUnitCircle);
+                    if (fan == Vector2.Zero) fan = Vector2.UnitX;
+                }
+                var angle = MathF.Tau * fanned++ / (RetriesPerStep + 1);
+                var (sin, cos) = MathF.SinCos(angle);
+                direction = new Vector2(fan.X * cos - fan.Y * sin, fan.X * sin + fan.Y * cos);
+            }
             Physics2D.RaycastAll(origin, direction, _hits, float.PositiveInfinity, mask);
             foreach (var hit in _hits)
             {
