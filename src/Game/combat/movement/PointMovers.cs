@@ -230,6 +230,8 @@ public sealed class BounceMover : AgentMover
     // Fresh directions tried in one step when a ray finds no wall, before trying again on the next step.
     private const int RetriesPerStep = 8;
     private const float ArrivalDistance = 0.1f;
+    // How far before a hit the ray must still be in open space.
+    private const float OpenSpaceProbe = 0.01f;
 
     private Vector3 _nextPosition;
     private float _startDistance;
@@ -292,7 +294,8 @@ public sealed class BounceMover : AgentMover
     /// The wall ahead becomes the target and the reflected direction the next one. A zero direction or a ray that
     /// finds no wall tries directions spread evenly around a random one; false when none of them found a wall either. The
     /// arrival step can carry a fast boss a little into the wall it reached, or leave it in a corner beside the
-    /// other wall: a wall it starts in, or one within arrival distance, is where it already is and is looked past.
+    /// other wall: a wall it starts in, or one within arrival distance, is where it already is and is looked past,
+    /// but a face the ray reaches only through a wall is not taken.
     /// </summary>
     private bool CastTo(Vector3 from, Vector2 direction)
     {
@@ -319,6 +322,9 @@ public sealed class BounceMover : AgentMover
             foreach (var hit in _hits)
             {
                 if (hit.Distance <= ArrivalDistance) continue;
+                // Walls overlap at the corners: a ray looked past a near wall runs on inside it and meets the other
+                // wall's face beyond the open area. Only a face reached through open space is a target.
+                if (Physics2D.OverlapPoint(hit.Point - direction * OpenSpaceProbe, mask) is not null) continue;
                 _nextPosition = new Vector3(hit.Point, 0f);
                 _nextDirection = Vector2.Reflect(direction, hit.Normal);
                 return true;
