@@ -18,11 +18,18 @@ public sealed class BackendFaults
     internal sealed record State(BackendFaultMode Mode, TimeSpan Delay, string? PathPrefix, string? Method = null);
 
     private volatile State _state = new(BackendFaultMode.None, TimeSpan.Zero, null);
+    private int _holding;
 
     public BackendFaultMode Mode => _state.Mode;
     public TimeSpan Delay => _state.Delay;
     public string? PathPrefix => _state.PathPrefix;
     public string? Method => _state.Method;
+
+    /// <summary>
+    /// Requests a delay fault is holding now. A client test waits for its request to be held before letting its own
+    /// deadline pass: a request that arrived only after the fault was cleared would be served after all.
+    /// </summary>
+    public int Holding => Volatile.Read(ref _holding);
 
     /// <summary>
     /// Sets the fault; <paramref name="pathPrefix"/> is a server path such as <see cref="BackendServer.PublisherPath"/>,
@@ -40,4 +47,8 @@ public sealed class BackendFaults
     public void Clear() => Set(BackendFaultMode.None);
 
     internal State Current => _state;
+
+    internal void Hold() => Interlocked.Increment(ref _holding);
+
+    internal void Release() => Interlocked.Decrement(ref _holding);
 }

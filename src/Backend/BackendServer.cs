@@ -146,7 +146,7 @@ public sealed class BackendServer : IAsyncDisposable
             app = builder.Build();
             app.Use(async (context, next) =>
             {
-                if (!await ApplyFaultAsync(faults.Current, context, next))
+                if (!await ApplyFaultAsync(faults, context, next))
                     await next(context);
             });
             GameBackendRoutes.Map(app, store, options);
@@ -225,8 +225,9 @@ public sealed class BackendServer : IAsyncDisposable
     }
 
     /// <summary>True when the fault answered the request itself.</summary>
-    private static async Task<bool> ApplyFaultAsync(BackendFaults.State fault, HttpContext context, RequestDelegate next)
+    private static async Task<bool> ApplyFaultAsync(BackendFaults faults, HttpContext context, RequestDelegate next)
     {
+        var fault = faults.Current;
         if (fault.Mode == BackendFaultMode.None
             || (fault.PathPrefix is not null && !context.Request.Path.StartsWithSegments(fault.PathPrefix))
             || (fault.Method is not null && !string.Equals(fault.Method, context.Request.Method, StringComparison.OrdinalIgnoreCase)))
@@ -255,6 +256,7 @@ public sealed class BackendServer : IAsyncDisposable
                 context.Abort();
                 return true;
             case BackendFaultMode.Delay:
+                faults.Hold();
                 try
                 {
                     await Task.Delay(fault.Delay, context.RequestAborted);
@@ -262,6 +264,10 @@ public sealed class BackendServer : IAsyncDisposable
                 catch (OperationCanceledException)
                 {
                     return true;
+                }
+                finally
+                {
+                    faults.Release();
                 }
                 return false;
             default:

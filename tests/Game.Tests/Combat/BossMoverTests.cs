@@ -86,6 +86,35 @@ public class BossMoverTests : IDisposable
     }
 
     [Fact]
+    public void A_bounce_mover_in_a_corner_leaves_it_at_once_whichever_way_it_first_looks()
+    {
+        Walls(Box);
+        // A hundredth from two walls: many directions find only those within arrival distance, so the open side
+        // must be found on the first step, not by luck.
+        const float inset = 0.01f;
+        var corners = new[]
+        {
+            new Vector2(Box.Min.X + inset, Box.Min.Y + inset), new Vector2(Box.Max.X - inset, Box.Min.Y + inset),
+            new Vector2(Box.Min.X + inset, Box.Max.Y - inset), new Vector2(Box.Max.X - inset, Box.Max.Y - inset),
+        };
+        foreach (var corner in corners)
+        {
+            for (var i = 0; i < 25; i++)
+            {
+                var mover = Body<BounceMover>(corner, m => m.AgentSpeed = 4f);
+                mover.Initialize(Vector3.Zero, null);
+                Assert.True(mover.IsMoving, "stuck in the corner at " + corner);
+                // The walls overlap beyond the corner: a face met through them is no target.
+                var target = mover.NextPosition;
+                Assert.True(OnAWall(target), "target " + target);
+                Assert.InRange(target.X, Box.Min.X - 1e-3f, Box.Max.X + 1e-3f);
+                Assert.InRange(target.Y, Box.Min.Y - 1e-3f, Box.Max.Y + 1e-3f);
+                Assert.True(Vector2.Distance(corner, new Vector2(target.X, target.Y)) > 0.1f);
+            }
+        }
+    }
+
+    [Fact]
     public void A_bounce_mover_without_a_wall_ahead_stays_put_and_bounces_once_there_are_walls()
     {
         var start = new Vector2(1f, 1.5f);

@@ -249,13 +249,20 @@ public sealed class CouponModuleTests : IDisposable
     [Fact]
     public void A_service_that_never_answers_times_out_and_the_code_can_be_sent_again()
     {
-        // An hour: the reply cannot win against the timeout however busy the machine is.
         _bed.Server.Faults.Set(BackendFaultMode.Delay, BackendServer.PublisherPath, TimeSpan.FromHours(1));
-        _bed.Module.RequestTimeout = TimeSpan.FromMilliseconds(300);
+        var clock = new EngineTimeProvider();
+        _bed.Module.Clock = clock;
         var window = _bed.Open();
         _bed.Type(Code);
-        _bed.Send();
-        _bed.Module.RequestTimeout = CouponBed.GenerousTimeout;
+        window.SubmitCode();
+        var check = _bed.Module.RunningCheck!;
+        // The timeout falls only once the service holds the request: one that reached it after the fault was
+        // cleared would spend the code, and the second send would rightly find it spent.
+        Assert.True(_bed.Host.RunUntilReal(() => _bed.Server.Faults.Holding == 1), "the request did not reach the service");
+        clock.Advance(_bed.Module.RequestTimeout);
+        _bed.Host.RunUntilDone(check);
+        _bed.Module.Clock = TimeProvider.System;
+        Assert.True(_bed.Host.RunUntilReal(() => _bed.Server.Faults.Holding == 0), "the service still holds the abandoned request");
         AssertFailedAndSendAgain(window, "Coupon Data Error: Request timeout");
     }
 

@@ -36,7 +36,8 @@ public sealed class HangarLessonTests : IDisposable
         Assert.Equal(TutorialManager.TutorialRepairDuration, ship.ShipConfig.RepairDuration);
 
         cancel.Cancel();
-        Assert.True(_bed.Host.RunUntil(() => lesson.IsCompleted, 120), "the lesson did not end");
+        // The cancelled click wait ends the lesson's WhenAll on a pool thread: a busy pool can take longer than any frame count.
+        Assert.True(_bed.Host.RunUntilReal(() => lesson.IsCompleted), "the lesson did not end");
 
         Assert.True(lesson.IsCanceled, lesson.Status + " " + lesson.Exception);
         Assert.Equal(duration, ship.ShipConfig.RepairDuration);

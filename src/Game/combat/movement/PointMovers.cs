@@ -230,6 +230,8 @@ public sealed class BounceMover : AgentMover
     // Fresh directions tried in one step when a ray finds no wall, before trying again on the next step.
     private const int RetriesPerStep = 8;
     private const float ArrivalDistance = 0.1f;
+    // How far before a hit the ray must still be in open space.
+    private const float OpenSpaceProbe = 0.01f;
 
     private Vector3 _nextPosition;
     private float _startDistance;
@@ -290,22 +292,39 @@ public sealed class BounceMover : AgentMover
 
     /// <summary>
     /// The wall ahead becomes the target and the reflected direction the next one. A zero direction or a ray that
-    /// finds no wall takes fresh random directions instead; false when none of them found a wall either. The
+    /// finds no wall tries directions spread evenly around a random one; false when none of them found a wall either. The
     /// arrival step can carry a fast boss a little into the wall it reached, or leave it in a corner beside the
-    /// other wall: a wall it starts in, or one within arrival distance, is where it already is and is looked past.
+    /// other wall: a wall it starts in, or one within arrival distance, is where it already is and is looked past,
+    /// but a face the ray reaches only through a wall is not taken.
     /// </summary>
     private bool CastTo(Vector3 from, Vector2 direction)
     {
         var origin = new Vector2(from.X, from.Y);
         var mask = Layers.GetMask(BoundsLayer);
+        var fan = Vector2.Zero;
+        var fanned = 0;
         for (var attempt = 0; attempt <= RetriesPerStep; attempt++)
         {
-            if (attempt > 0 || direction.LengthSquared() < 1e-12f) direction = Math2D.NormalizedOrZero(EngineRandom.InsideUnitCircle);
-            if (direction.LengthSquared() < 1e-12f) continue;
+            if (attempt > 0 || direction.LengthSquared() < 1e-12f)
+            {
+                // The retries fan out evenly from one random direction: in a corner, where most directions find only
+                // the walls it stands at, independent draws could all miss the open side and hold the boss a step.
+                if (fan == Vector2.Zero)
+                {
+                    fan = Math2D.NormalizedOrZero(EngineRandom.InsideUnitCircle);
+                    if (fan == Vector2.Zero) fan = Vector2.UnitX;
+                }
+                var angle = MathF.Tau * fanned++ / (RetriesPerStep + 1);
+                var (sin, cos) = MathF.SinCos(angle);
+                direction = new Vector2(fan.X * cos - fan.Y * sin, fan.X * sin + fan.Y * cos);
+            }
             Physics2D.RaycastAll(origin, direction, _hits, float.PositiveInfinity, mask);
             foreach (var hit in _hits)
             {
                 if (hit.Distance <= ArrivalDistance) continue;
+                // Walls overlap at the corners: a ray looked past a near wall runs on inside it and meets the other
+                // wall's face beyond the open area. Only a face reached through open space is a target.
+                if (Physics2D.OverlapPoint(hit.Point - direction * OpenSpaceProbe, mask) is not null) continue;
                 _nextPosition = new Vector3(hit.Point, 0f);
                 _nextDirection = Vector2.Reflect(direction, hit.Normal);
                 return true;

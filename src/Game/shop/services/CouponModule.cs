@@ -56,6 +56,9 @@ public sealed class CouponModule : Behaviour, ICouponModule
     /// <summary>Longest wait for the service; it then ends as a transport error, so the window never stays "checking".</summary>
     public TimeSpan RequestTimeout { get; set; } = TimeSpan.FromSeconds(10);
 
+    /// <summary>The clock <see cref="RequestTimeout"/> runs on; the system's unless set.</summary>
+    public TimeProvider Clock { get; set; } = TimeProvider.System;
+
     /// <summary>The window template; the asset catalogue's unless set.</summary>
     public ObjectTemplate? WindowTemplate { get; set; }
 
@@ -180,7 +183,7 @@ public sealed class CouponModule : Behaviour, ICouponModule
 
     private async Task<(string? Error, string Body)> Get(string address)
     {
-        using var deadline = new CancellationTokenSource(RequestTimeout);
+        using var deadline = new CancellationTokenSource(RequestTimeout, Clock);
         try
         {
             using var response = await Http.GetAsync(address, deadline.Token);
