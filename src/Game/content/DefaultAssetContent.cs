@@ -29,10 +29,12 @@ public static class DefaultAssetContent
         AddFaction(content, FactionType.Pirates, "pirates", sheet.Get(UiIcons.Shield), RewardType.FactionPirates, "#FF6640", "#8C2B19");
         AddFaction(content, FactionType.Scientists, "scientists", sheet.Get(UiIcons.Bolt), RewardType.FactionScientists, "#B7F770", "#4D8A26");
 
-        AddWeaponType(content, WeaponTypes.Projectile, "#FFC94A", "#FFE9A8", "#E0A020", Bullet);
-        AddWeaponType(content, WeaponTypes.Plasma, "#4AF2C8", "#B5FFF0", "#22B894", Orb);
-        AddWeaponType(content, WeaponTypes.Laser, "#FF4A6E", "#FFB3C2", "#D62850", Beam);
-        AddWeaponType(content, WeaponTypes.Nuclear, "#B46CFF", "#E2C8FF", "#8A3DDB", Trefoil);
+        // The accent tints a weapon card's icon; weapon icons are tiles in their tier's colour, so it stays white and
+        // the card shows the same tile as the trader and the loadout slot.
+        AddWeaponType(content, WeaponTypes.Projectile, "#FFC94A", "#FFFFFF", "#E0A020", Bullet);
+        AddWeaponType(content, WeaponTypes.Plasma, "#4AF2C8", "#FFFFFF", "#22B894", Orb);
+        AddWeaponType(content, WeaponTypes.Laser, "#FF4A6E", "#FFFFFF", "#D62850", Beam);
+        AddWeaponType(content, WeaponTypes.Nuclear, "#B46CFF", "#FFFFFF", "#8A3DDB", Trefoil);
 
         var slot = Color.FromHex("#9FC3E8");
         for (var mods = 0; mods <= 2; mods++)

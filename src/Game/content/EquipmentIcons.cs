@@ -24,7 +24,7 @@ public static class EquipmentIcons
         {
             if (content.WeaponIcons.Any(i => i.Id == weapon.BaseId)) continue;
             var type = weapon.WeaponParameters?.WeaponType ?? WeaponTypes.Projectile;
-            content.WeaponIcons.Add(new Icon { Id = weapon.BaseId, Sprite = Tile("weapon_icon_" + weapon.BaseId, TierColor(weapon.Tier), TypeColor(type), WeaponShape(weapon.WeaponTypeId ?? weapon.BaseId)) });
+            content.WeaponIcons.Add(new Icon { Id = weapon.BaseId, Sprite = Tile("weapon_icon_" + weapon.BaseId, TierColor(weapon.Tier), TypeColor(type), WeaponShape(weapon.WeaponTypeId ?? weapon.BaseId), 1.05f) });
         }
         foreach (var module in items.ModuleItems?.ShipBonusModuleItems ?? [])
         {
@@ -70,7 +70,7 @@ public static class EquipmentIcons
     /// A filled icon: a rounded tile in the tier's colour, dark at the foot and lit at the top, with the shape on it
     /// filled bright in the same colour under a dark outline; a small corner gem names the damage type.
     /// </summary>
-    private static Sprite Tile(string name, Color tier, Color mark, Func<Vector2, float> shape)
+    private static Sprite Tile(string name, Color tier, Color mark, Func<Vector2, float> shape, float zoom = 1.3f)
     {
         var image = new PixelImage(TileSize, TileSize, name);
         var edge = 2f / TileSize;
@@ -87,7 +87,7 @@ public static class EquipmentIcons
             var rim = Math.Clamp(0.5f - (MathF.Abs(tile + 0.035f) - 0.025f) / edge, 0f, 1f);
             shade = Color.Lerp(shade, Color.Lerp(tier * 0.7f, light, up), rim);
 
-            var d = shape(p * 1.3f) / 1.3f;
+            var d = shape(p * zoom) / zoom;
             var outline = Math.Clamp(0.5f - (d - 0.05f) / edge, 0f, 1f);
             shade = Color.Lerp(shade, tier * 0.08f, outline * 0.9f);
             var fill = Math.Clamp(0.5f - d / edge, 0f, 1f);
@@ -131,20 +131,54 @@ public static class EquipmentIcons
         ActionModuleType.Shield => p => MathF.Abs(p.Length() - 0.55f) - 0.1f,
         ActionModuleType.Laser => p => MathF.Min(Box(p, new Vector2(0.1f, 0.75f)), (p - new Vector2(0, -0.6f)).Length() - 0.25f),
         ActionModuleType.Swords => p => MathF.Min(Box(Rotate(p, 0.6f), new Vector2(0.08f, 0.7f)), Box(Rotate(p, -0.6f), new Vector2(0.08f, 0.7f))),
-        ActionModuleType.Missiles => p => MathF.Min(Rocket(p - new Vector2(-0.3f, 0)), Rocket(p - new Vector2(0.3f, 0))),
+        ActionModuleType.Missiles => p => MathF.Min(Missile(p - new Vector2(-0.3f, 0)), Missile(p - new Vector2(0.3f, 0))),
         ActionModuleType.Mines => p => MathF.Min(p.Length() - 0.32f, Spikes(p)),
         _ => p => p.Length() - 0.5f,
     };
 
-    private static float Bolt(Vector2 p) => MathF.Min(Box(p, new Vector2(0.16f, 0.6f)), Box(p - new Vector2(0, -0.55f), new Vector2(0.4f, 0.1f)));
+    // Weapons seen from above, muzzle up: a breech block with the barrels on it, wide enough to read as filled shapes
+    // at the size of a card's icon.
 
-    private static float Lance(Vector2 p) => MathF.Min(Box(p, new Vector2(0.07f, 0.8f)), Box(p - new Vector2(0, -0.35f), new Vector2(0.3f, 0.08f)));
+    private static float Breech(Vector2 p) => RoundBox(p - new Vector2(0f, -0.42f), new Vector2(0.34f, 0.24f), 0.08f);
 
-    private static float Twin(Vector2 p) => MathF.Min(Box(p - new Vector2(-0.22f, 0), new Vector2(0.1f, 0.6f)), Box(p - new Vector2(0.22f, 0), new Vector2(0.1f, 0.6f)));
+    private static float Barrel(Vector2 p, float x, float top, float half) =>
+        MathF.Min(RoundBox(p - new Vector2(x, (top - 0.3f) * 0.5f), new Vector2(half, (top + 0.3f) * 0.5f), 0.03f),
+            RoundBox(p - new Vector2(x, top - 0.06f), new Vector2(half + 0.05f, 0.07f), 0.03f));
 
-    private static float Spread(Vector2 p) => MathF.Min(MathF.Min(Box(p, new Vector2(0.09f, 0.6f)), Box(Rotate(p, 0.45f), new Vector2(0.08f, 0.55f))), Box(Rotate(p, -0.45f), new Vector2(0.08f, 0.55f)));
+    private static float Bolt(Vector2 p) => MathF.Min(Breech(p), Barrel(p, 0f, 0.72f, 0.16f));
 
-    private static float Rocket(Vector2 p) => MathF.Min(Box(p, new Vector2(0.14f, 0.45f)), (p - new Vector2(0, 0.45f)).Length() - 0.14f);
+    private static float Lance(Vector2 p)
+    {
+        // A long rail with coils along it.
+        var d = MathF.Min(Breech(p), RoundBox(p - new Vector2(0f, 0.2f), new Vector2(0.1f, 0.62f), 0.03f));
+        for (var i = 0; i < 3; i++) d = MathF.Min(d, RoundBox(p - new Vector2(0f, -0.05f + i * 0.26f), new Vector2(0.25f, 0.065f), 0.03f));
+        return d;
+    }
+
+    private static float Twin(Vector2 p) => MathF.Min(Breech(p), MathF.Min(Barrel(p, -0.18f, 0.66f, 0.12f), Barrel(p, 0.18f, 0.66f, 0.12f)));
+
+    private static float Spread(Vector2 p)
+    {
+        var d = MathF.Min(Breech(p), Barrel(p, 0f, 0.7f, 0.11f));
+        foreach (var a in new[] { 0.5f, -0.5f })
+        {
+            var q = Rotate(p - new Vector2(0f, -0.3f), a) + new Vector2(0f, -0.3f);
+            d = MathF.Min(d, Barrel(q, 0f, 0.62f, 0.1f));
+        }
+        return d;
+    }
+
+    private static float Rocket(Vector2 p)
+    {
+        // Body, pointed nose and two swept tail fins.
+        var body = RoundBox(p - new Vector2(0f, -0.12f), new Vector2(0.17f, 0.48f), 0.06f);
+        var nose = MathF.Max((p - new Vector2(0f, 0.06f)).Length() - 0.68f, MathF.Max(0.32f - p.Y, MathF.Abs(p.X) * 2.6f + p.Y - 0.74f));
+        var fins = MathF.Max(MathF.Max(MathF.Abs(p.X) - 0.4f, -0.66f - p.Y), p.Y + 0.22f + MathF.Max(MathF.Abs(p.X) - 0.17f, 0f) * 0.8f);
+        return MathF.Min(MathF.Min(body, nose), fins);
+    }
+
+    // The special missiles' slim glyph.
+    private static float Missile(Vector2 p) => MathF.Min(Box(p, new Vector2(0.14f, 0.45f)), (p - new Vector2(0, 0.45f)).Length() - 0.14f);
 
     private static float Hexagon(Vector2 p)
     {

@@ -5,8 +5,8 @@ namespace Drom.Main;
 
 /// <summary>
 /// Ship pictures drawn in code: a top-down hull whose family (the id's first part) gives the silhouette, whose
-/// number gives wing size, engines, fins and armour plates, and whose hash gives the colours, and its shadow (the
-/// same outline, dark and soft). No ship has authored art, so every id gets both.
+/// number gives wing size, strakes, engines, fins and armour plates, and whose hash gives the colours (the starter
+/// is plain steel), and its shadow (the same outline, dark and soft). No ship has authored art, so every id gets both.
 /// </summary>
 public static class ShipPictures
 {
@@ -157,7 +157,16 @@ public static class ShipPictures
         public List<Vector2[]> Fins()
         {
             var fins = new List<Vector2[]>();
-            var (_, tipLead, tipChord, _) = WingPlan();
+            var (rootLead, tipLead, tipChord, _) = WingPlan();
+            // Every numbered ship: strakes that run the wing root forward along the fuselage, so the first ship of a
+            // family already differs in outline from the plain starter, not only in size.
+            if (Variant >= 1)
+            {
+                var front = MathF.Min(rootLead + 0.3f, Length * 0.75f);
+                var root = HalfWidthAt(rootLead);
+                foreach (var side in new[] { -1f, 1f })
+                    fins.Add(Ordered([new(side * (HalfWidthAt(front) - 0.02f), front), new(side * (root + 0.14f), rootLead - 0.06f), new(side * (root - 0.03f), rootLead - 0.16f)]));
+            }
             // From the second ship of a family on: upright fins at the wing tips.
             if (Variant >= 2)
             {
@@ -254,6 +263,8 @@ public static class ShipPictures
                 Family.Alien => (0.6f + grow * 0.03f, 0.62f + grow * 0.06f, 0.1f + grow * 0.08f),
                 _ => (0.72f + grow * 0.04f, 0.56f + grow * 0.07f, 0.2f + grow * 0.07f),
             };
+            // The starter is painted plain steel, so no bought ship shares its look by the hash's chance.
+            if (shipId == "default") return new Look(length, sweep, span, Color.FromHex("#9FB0C8"), Color.FromHex("#7FE3FF"), kind, variant);
             return new Look(length, sweep, span, FromHue(hue, 0.55f, 0.85f), FromHue((hue + 0.5f) % 1f, 0.35f, 1f), kind, variant);
         }
 

@@ -30,9 +30,13 @@ internal static class HangarScreen
         var node = new UiNode(o).At(UiAnchor.Center, 0, 6, 200, 170);
         UiNode shadow = null!, ship = null!;
         // The holder keeps the shadow's resting place; the shadow itself is moved per carousel step.
-        node.Add("ShadowHolder", h => h.At(UiAnchor.Center, 12, -18, 128, 128)
+        node.Add("ShadowHolder", h => h.At(UiAnchor.Center, 14, -20, 128, 128)
             .Add("Shadow", s => shadow = s.At(UiAnchor.Center, 0, 0, 128, 128).Sprite(Blank, Color.White)));
         node.Add("Ship", s => ship = s.At(UiAnchor.Center, 0, 4, 128, 128).Sprite(Blank, Color.White));
+        // Drawn larger than the rectangles the pivots are matched in, so the picture fills the carousel's height and
+        // the wings, fins and plates that tell ships apart can be seen.
+        ship.Rect.LocalScale = new Vector2(1.22f);
+        o.Find("ShadowHolder")!.GetComponent<RectTransform>()!.LocalScale = new Vector2(1.22f);
         CanvasGroup destroyed = null!;
         node.Add("Destroyed", d => destroyed = d.Fill().Group(0f, blocksRaycasts: false).With(overlay =>
         {

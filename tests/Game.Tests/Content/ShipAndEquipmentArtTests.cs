@@ -97,6 +97,30 @@ public class ShipAndEquipmentArtTests
         }
     }
 
+    [Fact]
+    public void Weapon_icons_draw_a_solid_weapon_not_a_thin_glyph()
+    {
+        var items = EquipmentIcons.LoadShipped()!;
+        var content = DefaultAssetContent.Build();
+        EquipmentIcons.AddTo(content, items);
+        foreach (var weapon in items.WeaponItems!.WeaponItems!)
+        {
+            var image = content.WeaponIcons.Single(i => i.Id == weapon.BaseId).Sprite!.Image;
+            var tier = EquipmentIcons.TierColor(weapon.Tier);
+            var bright = MathF.Max(tier.R, MathF.Max(tier.G, tier.B)) * 0.9f;
+            // The weapon is the part filled bright in the tier's colour; the tile around it is dark.
+            var mask = new bool[image.Width * image.Height];
+            for (var y = 0; y < image.Height; y++)
+            for (var x = 0; x < image.Width; x++)
+            {
+                var c = image.GetPixel(x, y);
+                mask[y * image.Width + x] = c.A > 0.9f && MathF.Max(c.R, MathF.Max(c.G, c.B)) >= bright;
+            }
+            var share = mask.Count(m => m) / (float)mask.Length;
+            Assert.True(share > 0.15f, $"{weapon.BaseId}: the weapon fills only {share:P0} of its icon");
+        }
+    }
+
     private static float Hue(Color c)
     {
         var max = MathF.Max(c.R, MathF.Max(c.G, c.B));

@@ -150,7 +150,8 @@ public static class AdMenuTemplates
     private static void BuildDoubleReward(SceneObject obj)
     {
         var panel = PopupTemplates.BuildShell(obj, new Vector2(500, 640));
-        PopupTemplates.AddHeadline(panel, UiText.Translate("popup_doublereward_title"));
+        // A size below the other headlines: the longest translation of the title must end clear of the close button.
+        PopupTemplates.AddHeadline(panel, UiText.Translate("popup_doublereward_title")).FontSize = 27;
         panel.Add("Desc", d => d.Top(50, 34, 34, 78).Text(UiText.Translate("popup_doublereward_desc"), 19, UiTheme.Default.TextDim));
         UiNode list = null!;
         panel.Add("Rewards", l => list = l.Fill(40, 140, 40, 120).Vertical(10, default, UiAlignment.TopLeft, controlWidth: true, expandWidth: true));
