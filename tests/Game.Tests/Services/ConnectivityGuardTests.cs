@@ -43,6 +43,15 @@ public sealed class ConnectivityGuardTests : IDisposable
         if (!_bed.Host.RunUntilReal(condition)) throw new TimeoutException();
     }
 
+    /// <summary>Taps as the frame loop would: the retry's continuations come back to the frames, not to a pool thread racing the test.</summary>
+    private void Tap(Button button)
+    {
+        var previous = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(_bed.Host.Engine.Context);
+        try { button.OnClick.Invoke(); }
+        finally { SynchronizationContext.SetSynchronizationContext(previous); }
+    }
+
     private PauseController AddPause()
     {
         PauseController pause = null!;
@@ -98,7 +107,7 @@ public sealed class ConnectivityGuardTests : IDisposable
         Assert.Equal(ConnectionCheckState.IDLE, popup.State);
         Assert.True(popup.RetryButton!.Interactable);
 
-        popup.RetryButton.OnClick.Invoke();
+        Tap(popup.RetryButton!);
         Assert.Equal(ConnectionCheckState.CHECKING, popup.State);
         Assert.False(popup.RetryButton.Interactable);
         RunUntil(() => popup.State != ConnectionCheckState.CHECKING);
@@ -106,7 +115,7 @@ public sealed class ConnectivityGuardTests : IDisposable
         Assert.False(call.IsCompleted);
 
         GameBackendUp();
-        popup.RetryButton.OnClick.Invoke();
+        Tap(popup.RetryButton!);
         RunUntil(() => popup.State == ConnectionCheckState.DONE);
         _bed.Await(call);
         Assert.False(pause.IsPaused.CurrentValue);
@@ -118,7 +127,7 @@ public sealed class ConnectivityGuardTests : IDisposable
         Assert.Same(popup, Shown());
         Assert.Single(SceneManager.FindAll<InternetConnectionErrorPopup>());
         GameBackendUp();
-        popup.RetryButton.OnClick.Invoke();
+        Tap(popup.RetryButton!);
         _bed.Await(again);
     }
 
@@ -129,7 +138,7 @@ public sealed class ConnectivityGuardTests : IDisposable
         var call = _guard.AssureInternetConnection(CheckType.Ad);
         RunUntil(() => Shown() is not null && _guard.WaitingCount == 1);
         GameBackendUp();
-        Shown()!.RetryButton!.OnClick.Invoke();
+        Tap(Shown()!.RetryButton!);
         _bed.Await(call);
         Assert.Null(PauseController.Instance);
     }
@@ -146,7 +155,7 @@ public sealed class ConnectivityGuardTests : IDisposable
         var popup = Shown()!;
 
         PublisherUp();
-        popup.RetryButton!.OnClick.Invoke();
+        Tap(popup.RetryButton!);
         _bed.Await(publisherWait);
         Assert.False(backendWait.IsCompleted);
         Assert.True(pause.IsPaused.CurrentValue);
@@ -154,7 +163,7 @@ public sealed class ConnectivityGuardTests : IDisposable
         RunUntil(() => popup.State == ConnectionCheckState.IDLE);
 
         GameBackendUp();
-        popup.RetryButton.OnClick.Invoke();
+        Tap(popup.RetryButton!);
         _bed.Await(backendWait);
         Assert.False(pause.IsPaused.CurrentValue);
         Assert.Equal(0, _guard.WaitingCount);
@@ -200,7 +209,7 @@ public sealed class ConnectivityGuardTests : IDisposable
         var popup = Shown()!;
         Assert.Equal(ConnectionCheckState.IDLE, popup.State);
         PublisherUp();
-        popup.RetryButton!.OnClick.Invoke();
+        Tap(popup.RetryButton!);
         _bed.Await(wait);
         Assert.Equal(ConnectionCheckState.DONE, popup.State);
 
