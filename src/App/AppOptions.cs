@@ -20,6 +20,7 @@ internal sealed class AppOptions
         "  --scene NAME            start in the named scene instead of the first one\n" +
         "  --input SCRIPT          scripted input, \"FRAME:tap X,Y; FRAME:key NAME; FRAME:drag X1,Y1,X2,Y2,FRAMES; FRAME:type TEXT\"\n" +
         "                          (logical 540x960 pixels, the first frame is 1); @FILE reads one entry per line, # comments\n" +
+        "                          also FRAME:hold KEY,FRAMES; FRAME:wait TEXT; FRAME:shot FILE (writes that frame as a PNG)\n" +
         "  --list-scenes           print the registered scene names and exit\n" +
         "  --check-screenshot FILE exit 0 when the PNG holds more than one colour, 1 when it is blank\n" +
         "  --write-config FILE     write the packaged configuration document (built-in tree + authored part) and exit\n" +

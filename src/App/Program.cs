@@ -144,7 +144,8 @@ static int RunWindow(string scene, AppOptions options, QuitSignal quit)
     host.AddLayer(new UiLayer(host.Engine, host.Textures, host.Fonts));
     // The one reader of the window's input; the UI reads it through the engine's input.
     RaylibInputFeeder.Install();
-    ScriptedInput.Install();
+    var script = ScriptedInput.Install();
+    if (script is not null) host.ShotRequest = () => script.PendingShot;
     InstallAudio(host);
     Platform.Clipboard = new RaylibClipboard();
     quit.Requested += host.RequestQuit;
@@ -177,9 +178,12 @@ internal static class ScriptedInput
 {
     public static InputScript? Script { get; set; }
 
-    public static void Install()
+    public static InputScriptPlayer? Install()
     {
-        if (Script is not null) Input.State.AddSource(new InputScriptPlayer(Script));
+        if (Script is null) return null;
+        var player = new InputScriptPlayer(Script);
+        Input.State.AddSource(player);
+        return player;
     }
 }
 

@@ -50,6 +50,9 @@ public sealed class RaylibHost : IDisposable
     /// <summary>When set, <see cref="Run"/> measures frames into it and stops once it is done.</summary>
     public WindowStats? Stats { get; set; }
 
+    /// <summary>Asked once a frame, after the update: a file to write this frame's picture to, or null.</summary>
+    public Func<string?>? ShotRequest { get; set; }
+
     public GameEngine Engine { get; }
 
     public TextureCache Textures { get; }
@@ -153,7 +156,8 @@ public sealed class RaylibHost : IDisposable
 
             var last = maxFrames > 0 && FramesRun + 1 >= maxFrames;
             var updated = Stopwatch.GetTimestamp();
-            DrawFrame(last ? screenshotPath : null, ref result);
+            var shot = last ? screenshotPath : ShotRequest?.Invoke();
+            DrawFrame(shot, ref result);
             var drawn = Stopwatch.GetTimestamp();
             Engine.EndFrame();
             Textures.EndFrame();

@@ -11,6 +11,7 @@ public enum InputScriptAction
     Type,
     Hold,
     Wait,
+    Shot,
 }
 
 /// <summary>One scripted action: at <see cref="Frame"/> (the first frame is 1) a tap, a key press, a drag or typed text.</summary>
@@ -18,12 +19,13 @@ public readonly record struct InputScriptStep(int Frame, InputScriptAction Actio
 
 /// <summary>
 /// A developer's input script: "FRAME:tap X,Y; FRAME:key NAME; FRAME:hold NAME,FRAMES; FRAME:drag X1,Y1,X2,Y2,FRAMES;
-/// FRAME:type TEXT; FRAME:wait TEXT", positions in logical pixels (540 x 960, origin top left). A tap holds touch 0 for one
+/// FRAME:type TEXT; FRAME:wait TEXT; FRAME:shot FILE", positions in logical pixels (540 x 960, origin top left). A tap holds touch 0 for one
 /// frame, a key is pressed for one frame, a hold keeps the key down for FRAMES frames, a drag presses at the start, moves
 /// evenly over FRAMES frames and lifts in the frame after, typed text arrives in its frame. A wait holds the script at its
 /// frame until a log line containing TEXT comes; when the line comes before the script gets there, what is left before the
 /// wait is dropped (what is held is let go) and the script goes on from the wait's frame. Waits are met in the order
-/// written, each by a line logged after the one that met the wait before it.
+/// written, each by a line logged after the one that met the wait before it. A shot asks the window to write its
+/// frame's picture to FILE (a PNG), so one run can keep frames from the middle of an animation.
 /// </summary>
 public sealed class InputScript
 {
@@ -140,8 +142,15 @@ public sealed class InputScript
                     return null;
                 }
                 return new InputScriptStep(frame, InputScriptAction.Wait, Key.None, default, default, 0, args);
+            case "shot":
+                if (args.Length == 0)
+                {
+                    error = "'" + part + "': shot needs the file to write.";
+                    return null;
+                }
+                return new InputScriptStep(frame, InputScriptAction.Shot, Key.None, default, default, 0, args);
             default:
-                error = "'" + part + "': unknown action '" + verb + "' (tap, key, hold, drag, type or wait).";
+                error = "'" + part + "': unknown action '" + verb + "' (tap, key, hold, drag, type, wait or shot).";
                 return null;
         }
     }
@@ -164,6 +173,8 @@ public sealed class InputScriptPlayer : IInputSource, IDisposable
 {
     private readonly List<(int Frame, InputEvent Event)> _events;
     private readonly List<(int Frame, string Text)> _waits;
+    private readonly List<(int Frame, string File)> _shots;
+    private int _nextShot;
     private readonly HashSet<Key> _heldKeys = new();
     private bool _touchDown;
     private int _next;
@@ -182,6 +193,7 @@ public sealed class InputScriptPlayer : IInputSource, IDisposable
         // A stable sort keeps each frame's events in the order written.
         _events = events.OrderBy(e => e.Frame).ToList();
         _waits = script.Steps.Where(s => s.Action == InputScriptAction.Wait).Select(s => (s.Frame, s.Text!)).ToList();
+        _shots = script.Steps.Where(s => s.Action == InputScriptAction.Shot).Select(s => (s.Frame, s.Text!)).ToList();
         if (_waits.Count > 0)
         {
             Log.MessageLogged += OnLogged;
@@ -192,7 +204,10 @@ public sealed class InputScriptPlayer : IInputSource, IDisposable
     /// <summary>The script's frames played so far (a wait holds them).</summary>
     public int Frame { get; private set; }
 
-    public bool IsFinished => _next >= _events.Count && _nextWait >= _waits.Count;
+    public bool IsFinished => _next >= _events.Count && _nextWait >= _waits.Count && _nextShot >= _shots.Count;
+
+    /// <summary>The file the frame just polled asks its picture to be written to, or null.</summary>
+    public string? PendingShot { get; private set; }
 
     public void Dispose()
     {
@@ -211,6 +226,7 @@ public sealed class InputScriptPlayer : IInputSource, IDisposable
     public void Poll(InputState input)
     {
         _polls++;
+        PendingShot = null;
         while (_nextWait < _waits.Count)
         {
             var wait = _waits[_nextWait];
@@ -229,6 +245,9 @@ public sealed class InputScriptPlayer : IInputSource, IDisposable
         }
         Frame++;
         while (_next < _events.Count && _events[_next].Frame <= Frame) Deliver(_events[_next++].Event, input);
+        // Shots a met wait skipped over are dropped with the rest; two in one frame keep the last.
+        while (_nextShot < _shots.Count && _shots[_nextShot].Frame < Frame) _nextShot++;
+        while (_nextShot < _shots.Count && _shots[_nextShot].Frame == Frame) PendingShot = _shots[_nextShot++].File;
     }
 
     private void ReleaseDueBy(int frame, InputState input)
@@ -296,6 +315,7 @@ public sealed class InputScriptPlayer : IInputSource, IDisposable
                 foreach (var c in step.Text ?? string.Empty) events.Add((f, new InputEvent(InputEventKind.Text, Character: c)));
                 break;
             case InputScriptAction.Wait:
+            case InputScriptAction.Shot:
                 break;
         }
     }

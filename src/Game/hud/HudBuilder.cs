@@ -17,6 +17,9 @@ public static class HudBuilder
     public const int SlotCount = 3;
     public const float HeaderHeight = 128f;
     public const float FooterHeight = 120f;
+    // The pause button's side and its gap to the screen's top and right edges, in logical pixels.
+    public const float PauseSize = 30f;
+    public const float PauseInset = 2f;
 
     public static readonly Color HealthTop = Color.FromHex("#FF8A7A");
     public static readonly Color HealthBottom = Color.FromHex("#D9304A");
@@ -89,8 +92,8 @@ public static class HudBuilder
         });
 
         // Tucked into the corner the ship's nose and wing leave free when it flies against the top and right walls.
-        header.Add("Pause", p => p.At(UiAnchor.TopRight, -3, -3, 34, 34).Circle(new Color(0.06f, 0.1f, 0.2f, 0.85f), 2f, theme.Accent.WithAlpha(0.6f))
-            .Add("Glyph", g => g.Fill(7, 7, 7, 7).Sprite(HudSprites.Pause).With(n => n.Get<Image>().RaycastTarget = false)));
+        header.Add("Pause", p => p.At(UiAnchor.TopRight, -PauseInset, -PauseInset, PauseSize, PauseSize).Circle(new Color(0.06f, 0.1f, 0.2f, 0.85f), 2f, theme.Accent.WithAlpha(0.6f))
+            .Add("Glyph", g => g.Fill(6, 6, 6, 6).Sprite(HudSprites.Pause).With(n => n.Get<Image>().RaycastTarget = false)));
         var pauseNode = header.Object.Find("Pause")!;
         pauseNode.Add<Button>(b => b.TargetGraphic = pauseNode.GetComponent<Image>());
         pauseNode.Add<PauseButton>(b => b.PauseMenu = pauseMenu);

@@ -150,13 +150,18 @@ public static class GalaxyPopupTemplates
     /// The card's animator: "IsShowing" false covers the card with its overlay; true turns it back (a flip), with a success
     /// stamp when "Success" is set. A face turned away is hidden whole: its texts do not narrow with it.
     /// </summary>
+    /// <summary>The share of its width below which a turning card's face is hidden.</summary>
+    public const float MinLegibleWidth = 0.5f;
+
     private static AnimatorGraph CardGraph(RectTransform content, CanvasGroup contentFace, SceneObject overlay, RectTransform overlayRect, CanvasGroup overlayFace, SceneObject stamp)
     {
-        void Faces(bool front)
+        // Labels keep their glyphs' size as a face narrows, so they crowd: the face fades out before it is half wide.
+        static float Legible(float width) => width >= 1f ? 1f : MathF.Pow(Math.Clamp((width - MinLegibleWidth) / (1f - MinLegibleWidth), 0f, 1f), 2f);
+        void Faces(bool front, float width = 1f)
         {
-            contentFace.Alpha = front ? 1f : 0f;
+            contentFace.Alpha = front ? Legible(width) : 0f;
             contentFace.BlocksRaycasts = front;
-            overlayFace.Alpha = front ? 0f : 1f;
+            overlayFace.Alpha = front ? 0f : Legible(width);
         }
         var graph = new AnimatorGraph("MissionCard").AddBool(MissionCardAnimation.IsShowing, true).AddBool(MissionCardAnimation.Replace).AddBool(MissionCardAnimation.Success);
         graph.AddState("Showing").OnEnter(_ => { overlay.SetActive(false); content.LocalScale = Vector2.One; Faces(true); });
@@ -173,9 +178,11 @@ public static class GalaxyPopupTemplates
             .Animate(Ease.InOutQuad, (_, k) =>
             {
                 // First half: the old card folds away; second half: the new one unfolds.
-                overlayRect.LocalScale = new Vector2(MathF.Max(0f, 1f - k * 2f), 1f);
-                content.LocalScale = new Vector2(MathF.Max(0f, k * 2f - 1f), 1f);
-                Faces(k > 0.5f);
+                var back = MathF.Max(0f, 1f - k * 2f);
+                var front = MathF.Max(0f, k * 2f - 1f);
+                overlayRect.LocalScale = new Vector2(back, 1f);
+                content.LocalScale = new Vector2(front, 1f);
+                Faces(k > 0.5f, k > 0.5f ? front : back);
             });
         graph.DefaultState = "Showing";
         graph.AddTransition("Showing", "Covered").WhenFalse(MissionCardAnimation.IsShowing);

@@ -50,7 +50,8 @@ internal static class ItemDetailsTemplate
         var weaponModule = Note(note, "WeaponModuleNote", "item_details_weaponmodule_note");
         var special = Note(note, "SpecialNote", "item_details_special_note", indent: 96);
         Image preview = null!;
-        var previewNode = note.Add("SpecialPreview", p => preview = p.At(UiAnchor.Left, 44, 0, 88, 88).Sprite(new Sprite(new PixelImage(1, 1, "Blank"), "Blank")).Get<Image>()).Object.Find("SpecialPreview")!;
+        // The picture stands in the note's indent, left of the text.
+        var previewNode = note.Add("SpecialPreview", p => preview = p.At(UiAnchor.Left, 0, 0, 88, 88).Sprite(new Sprite(new PixelImage(1, 1, "Blank"), "Blank")).Get<Image>()).Object.Find("SpecialPreview")!;
 
         var buttons = panel.Add("Buttons").Bottom(58, 24, 24, 30);
         var row = buttons.Add("Row").Fill().Horizontal(16, default, UiAlignment.Center, controlWidth: true, controlHeight: true, expandWidth: true, expandHeight: true);

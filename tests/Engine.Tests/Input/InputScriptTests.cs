@@ -46,6 +46,7 @@ public class InputScriptTests
     [InlineData("4:jump 1,2", "unknown action")]
     [InlineData("4:type", "needs the text")]
     [InlineData("4:wait", "text of the log line")]
+    [InlineData("4:shot", "file to write")]
     [InlineData("4:hold Left", "KEY,FRAMES")]
     [InlineData("4:hold Left,0", "KEY,FRAMES")]
     [InlineData("4:hold Banana,5", "KEY,FRAMES")]
@@ -164,5 +165,26 @@ public class InputScriptTests
         });
 
         Assert.Equal(new[] { "3:touch@10", "5:touch@20", "9:touch@30" }, seen);
+    }
+
+    [Fact]
+    public void A_shot_is_asked_for_in_its_script_frame_and_one_a_met_wait_skips_is_dropped()
+    {
+        using var host = new HeadlessHost();
+        host.LoadScene("Input", _ => { });
+        using var player = new InputScriptPlayer(InputScript.Parse("2:shot a.png; 3:shot b.png; 3:shot c.png; 50:shot skipped.png; 100:wait Done; 102:shot d.png", out _)!);
+        Input.State.AddSource(player);
+
+        var asked = new List<string>();
+        for (var frame = 1; frame <= 12; frame++)
+        {
+            if (frame == 6) player.Observe("Done");
+            host.RunFrame();
+            if (player.PendingShot is { } file) asked.Add(frame + ":" + file);
+        }
+
+        // The line comes in frame 6: script frame 100 follows at once, its shot two frames later.
+        Assert.Equal(new[] { "2:a.png", "3:c.png", "8:d.png" }, asked);
+        Assert.True(player.IsFinished);
     }
 }

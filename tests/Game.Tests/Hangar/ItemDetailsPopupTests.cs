@@ -6,6 +6,7 @@ using Drom.UI;
 using Drom.UI.Info;
 using Drom.UI.Inventory;
 using Zephrane.Engine;
+using Zephrane.Engine.UI;
 using Zephrane.Game.Tests.Galaxy.Map;
 
 namespace Zephrane.Game.Tests.Hangar;
@@ -186,6 +187,20 @@ public sealed class ItemDetailsPopupTests
         Assert.Empty(bed.Host.LogMessages(LogType.Exception));
         // Each kind has a picture of its own.
         Assert.Equal(kinds.Count, kinds.Select(k => AssetManager.Instance!.GetSpecialTypePreviewImage(k)).Distinct().Count());
+    }
+
+    [Fact]
+    public void The_special_kinds_preview_stands_beside_its_note_not_over_the_text()
+    {
+        using var bed = new MenuMapBed();
+        var template = bed.Config.ConfigData.ItemsConfigData.SpecialItems!.SpecialItems!.First();
+        var (popup, _, _) = Loadout(bed, new SpecialItem(template));
+
+        var note = popup.SpecialSpecificObjects[0].GetComponent<RectTransform>()!.GetWorldCorners();
+        var preview = popup.SpecialPreviewImage!.Owner.GetComponent<RectTransform>()!.GetWorldCorners();
+        var panel = popup.SpecialPreviewImage.Owner.Transform.Parent!.Owner.GetComponent<RectTransform>()!.GetWorldCorners();
+        Assert.True(preview.Max(c => c.X) <= note.Min(c => c.X), "the preview reaches into the note's text");
+        Assert.True(preview.Min(c => c.X) >= panel.Min(c => c.X) - 0.5f, "the preview sticks out of the note");
     }
 
     [Fact]

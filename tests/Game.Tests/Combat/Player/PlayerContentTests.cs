@@ -59,6 +59,33 @@ public class PlayerContentTests : IDisposable
     }
 
     [Fact]
+    public void No_ship_held_in_the_top_right_corner_of_the_playfield_reaches_under_the_pause_button()
+    {
+        // The 540 x 960 screen shows 9 x 16 units at z = 0 (60 pixels a unit); the walls hold the collider inside 95 % of it.
+        const float PixelsPerUnit = 60f, HalfWidth = 9f * 0.95f / 2f, HalfHeight = 16f * 0.95f / 2f;
+        var radius = Drom.UI.HUD.HudBuilder.PauseSize / 2f;
+        var centre = new Vector2(540f - Drom.UI.HUD.HudBuilder.PauseInset - radius, Drom.UI.HUD.HudBuilder.PauseInset + radius);
+        foreach (var ship in _bed.Data.ShipsConfigData.PlayerShipConfigList!)
+        {
+            var model = _bed.Host.RunUntilDone(_bed.Assets.GetShipTemplateInstanceAsync(ship.Id, null, new Vector3(10000f)));
+            var points = model!.Owner.Find(PlayerShipModel.ShipColliderName)!.GetComponent<PolygonCollider2D>()!.Points;
+            var at = new Vector2(HalfWidth - points.Max(p => p.X), HalfHeight - points.Max(p => p.Y));
+            var outline = points.Select(p => new Vector2(270f + (at.X + p.X) * PixelsPerUnit, 480f - (at.Y + p.Y) * PixelsPerUnit)).ToArray();
+            var nearest = float.MaxValue;
+            for (var i = 0; i < outline.Length; i++) nearest = MathF.Min(nearest, DistanceToSegment(centre, outline[i], outline[(i + 1) % outline.Length]));
+            Assert.True(nearest > radius, ship.Id + " comes within " + nearest + " px of the pause button's centre");
+            _bed.Assets.ReleaseInstance(model.Owner);
+        }
+    }
+
+    private static float DistanceToSegment(Vector2 p, Vector2 a, Vector2 b)
+    {
+        var ab = b - a;
+        var t = ab.LengthSquared() == 0f ? 0f : Math.Clamp(Vector2.Dot(p - a, ab) / ab.LengthSquared(), 0f, 1f);
+        return Vector2.Distance(p, a + ab * t);
+    }
+
+    [Fact]
     public void Every_weapon_type_and_projectile_id_of_the_item_catalogue_resolves_to_a_single_shot_gun_and_a_projectile()
     {
         var weapons = _bed.Data.ItemsConfigData.WeaponItems!.WeaponItems!;

@@ -310,6 +310,33 @@ public class PlanetPanelAndMissionTests
     }
 
     [Fact]
+    public void A_turning_cards_face_is_hidden_while_it_is_too_narrow_for_its_texts()
+    {
+        using var bed = new MenuMapBed();
+        bed.Menu.TransitionToScreen(Drom.UI.ID.MenuScreen.Mission);
+        bed.Host.RunFrames(30);
+        var list = SceneManager.FindFirst<MissionListDisplay>()!;
+        bed.Missions.RerollMissionsForCurrentPlanet();
+        var cards = list.CurrentMissionDisplays;
+        var sawNarrow = false;
+        for (var frame = 0; frame < 120; frame++)
+        {
+            bed.Host.RunFrame();
+            foreach (var face in cards.SelectMany(c => new[] { c.Owner.Find("Content")!, c.Owner.Find("Overlay")! }))
+            {
+                if (!face.ActiveInHierarchy) continue;
+                var width = face.GetComponent<RectTransform>()!.LocalScale.X;
+                var alpha = face.GetComponent<CanvasGroup>()!.Alpha;
+                sawNarrow |= width > 0f && width < 1f;
+                if (width < Drom.Scenes.GalaxyPopupTemplates.MinLegibleWidth) Assert.Equal(0f, alpha);
+                else Assert.True(alpha <= 1f && (width < 1f || alpha is 0f or 1f), "face at width " + width + " has alpha " + alpha);
+            }
+        }
+        Assert.True(sawNarrow);
+        Assert.All(cards, c => Assert.Equal(1f, c.Owner.Find("Content")!.GetComponent<CanvasGroup>()!.Alpha));
+    }
+
+    [Fact]
     public void While_a_card_turns_only_the_face_towards_the_player_shows_its_texts()
     {
         using var bed = new MenuMapBed();
