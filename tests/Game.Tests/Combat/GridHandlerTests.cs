@@ -39,6 +39,24 @@ public class GridHandlerTests : IDisposable
     }
 
     [Fact]
+    public void Handlers_put_away_with_the_enemies_before_their_last_ship_is_active_start_nothing_and_log_no_error()
+    {
+        var parent = _scene.CreateObject("Enemies");
+        var formation = SceneObject.Create("FormationHandler", parent).Add<FormationHandler>();
+        _grid.Owner.SetParent(parent);
+        Add(0, 0f);
+        parent.SetActive(false);
+
+        _grid.AllShipsInitialized();
+        formation.AllShipsInitialized();
+        _host.RunSeconds(1f);
+
+        Assert.Empty(_host.LogMessages(LogType.Error));
+        Assert.True(_grid.IsAlive());
+        Assert.True(formation.IsAlive());
+    }
+
+    [Fact]
     public void A_ship_put_on_a_path_again_after_it_reached_its_place_flies_to_the_new_place()
     {
         var ship = SceneObject.Create("Ship", _grid.Owner);

@@ -187,6 +187,8 @@ public sealed class FormationHandler : Behaviour, SwaySchedule.ITarget
 
     public void AllShipsInitialized()
     {
+        // As the grid's: a handler put away with the enemies starts nothing.
+        if (!IsActiveAndEnabled) return;
         StartRoutine(WaitForInitialMovementFinish());
         StartRoutine(GridHandler.DestroyWhenChildless(this));
     }

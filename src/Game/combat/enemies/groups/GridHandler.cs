@@ -65,6 +65,8 @@ public sealed class GridHandler : Behaviour, SwaySchedule.ITarget
 
     public void AllShipsInitialized()
     {
+        // Enemies put away (a mission over deactivates their parent) while the group still activated ships: nothing to move.
+        if (!IsActiveAndEnabled) return;
         StartRoutine(WaitForInitialMovementFinish());
         StartRoutine(DestroyWhenChildless(this));
     }
