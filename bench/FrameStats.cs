@@ -123,15 +123,15 @@ internal static class FrameHarness
         var stats = new FrameStats(expected);
         var excluded = 0L;
         // The first native call binds its stub, which allocates: not inside the count.
-        ThreadCpuMilliseconds();
+        ThreadClock.CpuMilliseconds();
         stats.Begin();
         for (var i = 0; more(i); i++)
         {
-            var cpuStart = ThreadCpuMilliseconds();
+            var cpuStart = ThreadClock.CpuMilliseconds();
             var start = Stopwatch.GetTimestamp();
             frame();
             var end = Stopwatch.GetTimestamp();
-            var cpuEnd = ThreadCpuMilliseconds();
+            var cpuEnd = ThreadClock.CpuMilliseconds();
             var outside = GC.GetAllocatedBytesForCurrentThread();
             stats.Record(start, end, cpuStart >= 0 && cpuEnd >= 0 ? cpuEnd - cpuStart : -1);
             after?.Invoke(stats);
@@ -141,7 +141,4 @@ internal static class FrameHarness
         stats.Exclude(excluded);
         return stats;
     }
-
-    /// <summary>This thread's CPU time (CLOCK_THREAD_CPUTIME_ID on Linux); -1 where it is not available.</summary>
-    public static double ThreadCpuMilliseconds() => ThreadClock.CpuMilliseconds();
 }
